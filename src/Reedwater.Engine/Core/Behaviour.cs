@@ -1,0 +1,160 @@
+using System.Collections;
+using Reedwater.Engine.Physics;
+
+namespace Reedwater.Engine.Core;
+
+/// <summary>Where a behaviour stands in its life.</summary>
+public enum Lifecycle
+{
+    /// <summary>Attached, creation call not made yet.</summary>
+    Attached,
+
+    /// <summary>Creation call made, first-frame call not yet.</summary>
+    Created,
+
+    /// <summary>First-frame call made; frame ticks and physics steps reach it while active.</summary>
+    Running,
+
+    /// <summary>Scheduled for removal at the end of the frame.</summary>
+    Destroying,
+
+    /// <summary>Removed; its destroyed call has run.</summary>
+    Destroyed,
+}
+
+/// <summary>
+/// Game code attached to a scene object. The engine calls its moments: creation, before the first frame
+/// tick, every frame tick, every physics step, trigger and collision events, the GUI pass and destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    public Lifecycle Stage { get; internal set; } = Lifecycle.Attached;
+
+    /// <summary>Lower runs earlier, for creation and first-frame calls and for ticks.</summary>
+    public virtual int ExecutionOrder => ExecutionOrderAttribute.Of(GetType());
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (!value)
+            {
+                Engine.Sequences.StopAll(this);
+            }
+            else if (SceneObject.ActiveInHierarchy)
+            {
+                Engine.EnsureCreated(this);
+            }
+        }
+    }
+
+    /// <summary>Active object and enabled behaviour: receives frame ticks and physics steps.</summary>
+    public bool IsActiveAndEnabled => _enabled && SceneObject.ActiveInHierarchy && Stage is Lifecycle.Created or Lifecycle.Running;
+
+    /// <summary>At creation (or when the object first becomes active).</summary>
+    protected internal virtual void Awake()
+    {
+    }
+
+    /// <summary>Before the first frame tick.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>Every frame tick.</summary>
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>Every physics step.</summary>
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>The immediate-mode GUI pass, after the scene and the widgets are drawn.</summary>
+    protected internal virtual void OnGUI()
+    {
+    }
+
+    /// <summary>When the behaviour (or its object) is removed.</summary>
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Starts a timed sequence owned by this behaviour; it ends when the behaviour is destroyed or its object deactivated.</summary>
+    public Sequence StartSequence(IEnumerator routine) => Engine.Sequences.Start(this, routine);
+
+    public void StopSequence(Sequence? sequence)
+    {
+        if (sequence is not null)
+        {
+            Engine.Sequences.Stop(sequence);
+        }
+    }
+
+    public void StopAllSequences() => Engine.Sequences.StopAll(this);
+
+    /// <summary>Calls the operation named <paramref name="methodName"/> (a parameterless method, overrides included) after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => Engine.DelayedCalls.Schedule(this, methodName, delay);
+
+    public void CancelInvoke() => Engine.DelayedCalls.CancelAll(this);
+
+    public void CancelInvoke(string methodName) => Engine.DelayedCalls.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => Engine.DelayedCalls.IsScheduled(this, methodName);
+
+    protected Time Time => Engine.Time;
+
+    protected Input.InputSystem Input => Engine.Input;
+
+    protected void Log(string line) => Engine.Log.Write(line);
+}
+
+/// <summary>Fixes where a behaviour class runs among others: lower values run earlier.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    private static readonly Dictionary<Type, int> Cache = new();
+
+    public int Order { get; } = order;
+
+    internal static int Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(type, out int order))
+            {
+                var attribute = (ExecutionOrderAttribute?)GetCustomAttribute(type, typeof(ExecutionOrderAttribute), inherit: true);
+                order = attribute?.Order ?? 0;
+                Cache[type] = order;
+            }
+
+            return order;
+        }
+    }
+}

@@ -1,0 +1,48 @@
+namespace Reedwater.Engine.Core;
+
+/// <summary>Something attached to a scene object: behaviours, colliders, renderers, sound players.</summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public Engine Engine => SceneObject.Engine;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    /// <summary>True once the component's end has been scheduled or has happened.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Its place in the engine's lists, set by the engine.</summary>
+    internal long Serial { get; set; }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    /// <summary>Called when the component has been added to its scene object (before any behaviour moment).</summary>
+    protected internal virtual void OnAttached()
+    {
+    }
+
+    /// <summary>Called when the object's active-in-hierarchy state changes.</summary>
+    protected internal virtual void OnActiveChanged(bool active)
+    {
+    }
+
+    /// <summary>Called when the component is removed at the end of a frame.</summary>
+    protected internal virtual void OnRemoved()
+    {
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Reedwater.Engine.Scenes;
+
+namespace Reedwater.Engine.Core;
+
+/// <summary>A node of the scene graph: a name, a tag, an active flag, a transform and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new(4);
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    /// <summary>Makes an object in the engine's current scene (or the scene being built). It is active unless told otherwise.</summary>
+    public SceneObject(Engine engine, string name = "Object", Transform? parent = null)
+    {
+        Engine = engine;
+        Name = name;
+        Transform = new Transform(this);
+        Scene = parent?.SceneObject.Scene ?? engine.Scenes.SceneForNewObjects;
+        Serial = engine.NextSerial();
+        Scene.AddRoot(this);
+        _activeInHierarchy = true;
+        if (parent is not null)
+        {
+            Transform.SetParent(parent, worldPositionStays: false);
+        }
+    }
+
+    public Engine Engine { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public Transform Transform { get; }
+
+    public Scene Scene { get; private set; }
+
+    internal long Serial { get; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>True once destruction has been asked for; it happens at the end of the frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+
+        _activeSelf = value;
+        UpdateActiveInHierarchy();
+    }
+
+    /// <summary>Attaches a new component of type <typeparamref name="T"/>.</summary>
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attaches <paramref name="component"/>; behaviours get their creation call when the engine next settles new objects.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.Attach(this);
+        component.Serial = Engine.NextSerial();
+        _components.Add(component);
+        component.OnAttached();
+        if (component is Behaviour behaviour)
+        {
+            Engine.Register(behaviour);
+        }
+
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (Component c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Searches this object, then its children depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+        {
+            return null;
+        }
+
+        T? own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (Transform child in Transform.Children)
+        {
+            T? found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        foreach (Transform child in Transform.Children)
+        {
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    /// <summary>Searches this object, then its parents up to the root.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            T? found = t.SceneObject.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Makes a child object at a local position.</summary>
+    public SceneObject AddChild(string name, Vector3 localPosition = default)
+    {
+        var child = new SceneObject(Engine, name, Transform);
+        child.Transform.LocalPosition = localPosition;
+        return child;
+    }
+
+    public override string ToString() => Name;
+
+    internal void OnReparented()
+    {
+        Scene newScene = Transform.Parent?.SceneObject.Scene ?? Scene;
+        if (Transform.Parent is null)
+        {
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            Scene.RemoveRoot(this);
+        }
+
+        if (newScene != Scene)
+        {
+            MoveToScene(newScene);
+        }
+    }
+
+    internal void RefreshActiveAfterReparent() => UpdateActiveInHierarchy();
+
+    internal void MoveToScene(Scene scene)
+    {
+        if (Transform.Parent is null)
+        {
+            Scene.RemoveRoot(this);
+            Scene = scene;
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            Scene = scene;
+        }
+
+        foreach (Transform child in Transform.Children)
+        {
+            child.SceneObject.MoveToScene(scene);
+        }
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    // Flags first for the whole subtree, then the calls, so that a creation call sees its children's real state.
+    internal void UpdateActiveInHierarchy()
+    {
+        List<SceneObject> changed = Engine.RentObjectList();
+        CollectActiveChanges(changed);
+        foreach (SceneObject obj in changed)
+        {
+            Engine.OnActiveChanged(obj, obj._activeInHierarchy);
+        }
+
+        Engine.ReturnObjectList(changed);
+    }
+
+    private void CollectActiveChanges(List<SceneObject> changed)
+    {
+        bool now = _activeSelf && (Transform.Parent?.SceneObject._activeInHierarchy ?? true);
+        if (now == _activeInHierarchy)
+        {
+            return;
+        }
+
+        _activeInHierarchy = now;
+        changed.Add(this);
+        foreach (Transform child in Transform.Children)
+        {
+            child.SceneObject.CollectActiveChanges(changed);
+        }
+    }
+}

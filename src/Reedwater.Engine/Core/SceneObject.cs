@@ -11,7 +11,7 @@ public sealed class SceneObject
     private bool _activeInHierarchy;
 
     /// <summary>Makes an object in the engine's current scene (or the scene being built). It is active unless told otherwise.</summary>
-    public SceneObject(Engine engine, string name = "Object", Transform? parent = null)
+    public SceneObject(GameEngine engine, string name = "Object", Transform? parent = null)
     {
         Engine = engine;
         Name = name;
@@ -26,7 +26,7 @@ public sealed class SceneObject
         }
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public string Name { get; set; }
 

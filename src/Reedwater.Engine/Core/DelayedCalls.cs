@@ -1,0 +1,106 @@
+using System.Reflection;
+
+namespace Reedwater.Engine.Core;
+
+/// <summary>
+/// Calls a behaviour's parameterless operation by name after a delay in game time. The name is looked up on
+/// the behaviour's own class, so a subclass's override is the one that runs.
+/// </summary>
+public sealed class DelayedCallRunner
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+
+    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+
+    private readonly List<Call> _calls = new();
+    private readonly GameEngine _engine;
+
+    internal DelayedCallRunner(GameEngine engine)
+    {
+        _engine = engine;
+    }
+
+    public int Count => _calls.Count;
+
+    public void Schedule(Behaviour owner, string methodName, float delay)
+    {
+        MethodInfo? method = Find(owner.GetType(), methodName);
+        if (method is null)
+        {
+            _engine.Log.Write($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+
+        _calls.Add(new Call(owner, methodName, method, _engine.Time.GameTime + Math.Max(0f, delay)));
+    }
+
+    public void Cancel(Behaviour owner, string methodName) => _calls.RemoveAll(c => c.Owner == owner && c.Name == methodName);
+
+    public void CancelAll(Behaviour owner) => _calls.RemoveAll(c => c.Owner == owner);
+
+    public bool IsScheduled(Behaviour owner, string methodName)
+    {
+        foreach (Call c in _calls)
+        {
+            if (c.Owner == owner && c.Name == methodName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void RunDue()
+    {
+        float now = _engine.Time.GameTime;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            Call call = _calls[i];
+            if (call.DueAt > now)
+            {
+                continue;
+            }
+
+            _calls.RemoveAt(i);
+            i--;
+            if (call.Owner.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                call.Method.Invoke(call.Owner, null);
+            }
+            catch (TargetInvocationException e) when (!_engine.RethrowExceptions && e.InnerException is not null)
+            {
+                _engine.Report(call.Owner, call.Name, e.InnerException);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+        }
+    }
+
+    private static MethodInfo? Find(Type type, string name)
+    {
+        lock (Methods)
+        {
+            if (!Methods.TryGetValue((type, name), out MethodInfo? method))
+            {
+                for (Type? t = type; t is not null && method is null; t = t.BaseType)
+                {
+                    method = t.GetMethod(name, Flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                }
+
+                Methods[(type, name)] = method;
+            }
+
+            return method;
+        }
+    }
+
+    private readonly record struct Call(Behaviour Owner, string Name, MethodInfo Method, float DueAt);
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Maths;
+
+namespace Reedwater.Engine.Rendering;
+
+/// <summary>Vertices, vertex normals and one triangle list per sub-mesh; code may edit all of them.</summary>
+public sealed class Mesh
+{
+    private readonly List<int[]> _subMeshes = new();
+
+    public string Name { get; set; } = "Mesh";
+
+    public Vector3[] Vertices { get; set; } = [];
+
+    public Vector3[] Normals { get; set; } = [];
+
+    /// <summary>Optional per-vertex tint multiplied with the renderer's material colour.</summary>
+    public Color[]? Colors { get; set; }
+
+    public int SubMeshCount => _subMeshes.Count;
+
+    /// <summary>Bumped by every edit so that a renderer knows to upload again.</summary>
+    public int Version { get; private set; }
+
+    public int[] GetTriangles(int subMesh) => _subMeshes[subMesh];
+
+    public void SetTriangles(int[] triangles, int subMesh)
+    {
+        while (_subMeshes.Count <= subMesh)
+        {
+            _subMeshes.Add([]);
+        }
+
+        _subMeshes[subMesh] = triangles;
+        Version++;
+    }
+
+    /// <summary>Marks the mesh changed after its arrays were edited in place.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>Normals from the triangles, averaged per vertex.</summary>
+    public void RecalculateNormals()
+    {
+        var normals = new Vector3[Vertices.Length];
+        foreach (int[] tris in _subMeshes)
+        {
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                Vector3 a = Vertices[tris[i]], b = Vertices[tris[i + 1]], c = Vertices[tris[i + 2]];
+                Vector3 n = Vector3.Cross(b - a, c - a);
+                normals[tris[i]] += n;
+                normals[tris[i + 1]] += n;
+                normals[tris[i + 2]] += n;
+            }
+        }
+
+        for (int i = 0; i < normals.Length; i++)
+        {
+            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        }
+
+        Normals = normals;
+        Version++;
+    }
+
+    /// <summary>A deep copy: editing it leaves this mesh alone.</summary>
+    public Mesh Clone()
+    {
+        var copy = new Mesh
+        {
+            Name = Name,
+            Vertices = (Vector3[])Vertices.Clone(),
+            Normals = (Vector3[])Normals.Clone(),
+            Colors = (Color[]?)Colors?.Clone(),
+        };
+        for (int i = 0; i < _subMeshes.Count; i++)
+        {
+            copy.SetTriangles((int[])_subMeshes[i].Clone(), i);
+        }
+
+        return copy;
+    }
+
+    /// <summary>Smallest box holding every vertex.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        if (Vertices.Length == 0)
+        {
+            return (Vector3.Zero, Vector3.Zero);
+        }
+
+        Vector3 min = Vertices[0], max = Vertices[0];
+        foreach (Vector3 v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+
+        return (min, max);
+    }
+}
+
+/// <summary>Holds the mesh an object shows (and that its mesh collider may take).</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}
+
+/// <summary>Draws the object's mesh, one colour per sub-mesh.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Color[] Colors { get; set; } = [Color.White];
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Colours without lighting (water glints, effects).</summary>
+    public bool Unlit { get; set; }
+
+    public Color ColorFor(int subMesh) => Colors.Length == 0 ? Color.White : Colors[Math.Min(subMesh, Colors.Length - 1)];
+}
+
+/// <summary>The view the scene is drawn from.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 55f;
+
+    public float Near { get; set; } = 0.1f;
+
+    public float Far { get; set; } = 400f;
+
+    public Color Background { get; set; } = Color.FromBytes(150, 200, 230);
+}
+
+/// <summary>A sun-like light shining along its object's forward axis.</summary>
+public sealed class Light : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Light everything gets, whatever way it faces.</summary>
+    public Color Ambient { get; set; } = Color.FromBytes(110, 120, 135);
+}

@@ -1,0 +1,187 @@
+using Reedwater.Engine.Core;
+
+namespace Reedwater.Engine.Scenes;
+
+/// <summary>Loads the scenes of the build list, one active scene at a time, plus the scene of objects that survive loads.</summary>
+public sealed class SceneManager
+{
+    /// <summary>Frames a load spends preparing before it reports 0.9, so a loading bar has something to show.</summary>
+    public const int PreparationFrames = 3;
+
+    private readonly GameEngine _engine;
+    private readonly List<SceneDefinition> _buildList = new();
+    private readonly Scene _empty = new("Empty", -1);
+    private SceneLoad? _pending;
+    private Scene? _building;
+
+    internal SceneManager(GameEngine engine)
+    {
+        _engine = engine;
+        Persistent = new Scene("DontDestroyOnLoad", -1);
+        ActiveScene = _empty;
+    }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Objects moved here survive scene loads.</summary>
+    public Scene Persistent { get; }
+
+    public int SceneCount => _buildList.Count;
+
+    public IReadOnlyList<SceneDefinition> BuildList => _buildList;
+
+    /// <summary>The load in progress, if any.</summary>
+    public SceneLoad? PendingLoad => _pending;
+
+    /// <summary>Where new objects go: the scene being built, else the active one.</summary>
+    public Scene SceneForNewObjects => _building ?? ActiveScene;
+
+    public void Add(SceneDefinition definition) => _buildList.Add(definition);
+
+    public int IndexOf(string name) => _buildList.FindIndex(d => d.Name == name);
+
+    public string? NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < _buildList.Count ? _buildList[buildIndex].Name : null;
+
+    /// <summary>Replaces the active scene at once.</summary>
+    public bool LoadScene(int buildIndex)
+    {
+        if (!Exists(buildIndex))
+        {
+            return false;
+        }
+
+        _pending = null;
+        Swap(buildIndex);
+        return true;
+    }
+
+    public bool LoadScene(string name) => LoadScene(Resolve(name));
+
+    /// <summary>Starts loading a scene over the next frames; null (and a log line) when it is not in the build list.</summary>
+    public SceneLoad? LoadSceneAsync(int buildIndex)
+    {
+        if (!Exists(buildIndex))
+        {
+            return null;
+        }
+
+        _pending = new SceneLoad(buildIndex);
+        return _pending;
+    }
+
+    public SceneLoad? LoadSceneAsync(string name) => LoadSceneAsync(Resolve(name));
+
+    /// <summary>Moves a load along: called once per frame after the frame ticks.</summary>
+    internal void Advance()
+    {
+        SceneLoad? load = _pending;
+        if (load is null)
+        {
+            return;
+        }
+
+        if (load.Frames < PreparationFrames)
+        {
+            load.Frames++;
+            load.Progress = 0.9f * load.Frames / PreparationFrames;
+            return;
+        }
+
+        if (!load.AllowSceneActivation)
+        {
+            return;
+        }
+
+        _pending = null;
+        Swap(load.BuildIndex);
+        load.Progress = 1f;
+        load.IsDone = true;
+    }
+
+    /// <summary>Builds a scene straight away for tests and tools, replacing the active one.</summary>
+    public Scene Open(string name, Action<GameEngine> build)
+    {
+        Unload(ActiveScene);
+        var scene = new Scene(name, IndexOf(name));
+        ActiveScene = scene;
+        BuildInto(scene, build);
+        return scene;
+    }
+
+    internal void DestroyAll()
+    {
+        Unload(ActiveScene);
+        Unload(Persistent);
+        ActiveScene = _empty;
+    }
+
+    private void Swap(int buildIndex)
+    {
+        Unload(ActiveScene);
+        SceneDefinition definition = _buildList[buildIndex];
+        var scene = new Scene(definition.Name, buildIndex);
+        ActiveScene = scene;
+        _engine.Log.Write($"Loading scene {definition.Name} ({buildIndex})");
+        BuildInto(scene, definition.Build);
+    }
+
+    private void BuildInto(Scene scene, Action<GameEngine> build)
+    {
+        _building = scene;
+        _engine.BeginBatch();
+        try
+        {
+            build(_engine);
+        }
+        finally
+        {
+            _building = null;
+            _engine.EndBatch();
+        }
+    }
+
+    private void Unload(Scene scene)
+    {
+        if (scene.Roots.Count == 0)
+        {
+            scene.IsLoaded = scene == Persistent;
+            return;
+        }
+
+        foreach (SceneObject root in scene.Roots.ToArray())
+        {
+            _engine.Destroy(root);
+        }
+
+        _engine.FlushDestroyed();
+        scene.IsLoaded = scene == Persistent;
+    }
+
+    private int Resolve(string name)
+    {
+        int index = IndexOf(name);
+        if (index < 0)
+        {
+            _engine.Log.Write($"Scene '{name}' couldn't be loaded because it has not been added to the build list");
+            return int.MinValue;
+        }
+
+        return index;
+    }
+
+    private bool Exists(int buildIndex)
+    {
+        if (buildIndex == int.MinValue)
+        {
+            return false;
+        }
+
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+        {
+            _engine.Log.Write($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list ({_buildList.Count} scenes)");
+            return false;
+        }
+
+        return true;
+    }
+}

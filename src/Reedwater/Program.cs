@@ -1,1 +1,6 @@
-class P{static void Main(){}}
+namespace Reedwater;
+
+public static class Program
+{
+    public static int Main(string[] args) => Launcher.Run(args);
+}

@@ -35,6 +35,47 @@ public abstract class Behaviour : Component
     /// <summary>Lower runs earlier, for creation and first-frame calls and for ticks.</summary>
     public virtual int ExecutionOrder => ExecutionOrderAttribute.Of(GetType());
 
+    /// <summary>The execution order taken once when the behaviour was attached, so the engine's sorted lists stay sorted.</summary>
+    internal int Order { get; set; }
+
+    /// <summary>Which ticks this behaviour's class overrides; the engine calls only those.</summary>
+    internal Moments Ticks { get; set; } = Moments.All;
+
+    [Flags]
+    internal enum Moments
+    {
+        None = 0,
+        FixedUpdate = 1,
+        Update = 2,
+        OnGUI = 4,
+        All = FixedUpdate | Update | OnGUI,
+    }
+
+    private static readonly Dictionary<Type, Moments> TickCache = new();
+
+    internal static Moments TicksOf(Type type)
+    {
+        lock (TickCache)
+        {
+            if (!TickCache.TryGetValue(type, out Moments moments))
+            {
+                moments = Overrides(type, nameof(FixedUpdate), Moments.FixedUpdate)
+                    | Overrides(type, nameof(Update), Moments.Update)
+                    | Overrides(type, nameof(OnGUI), Moments.OnGUI);
+                TickCache[type] = moments;
+            }
+
+            return moments;
+        }
+    }
+
+    private static Moments Overrides(Type type, string name, Moments moment)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        System.Reflection.MethodInfo? method = type.GetMethod(name, flags, Type.EmptyTypes);
+        return method is not null && method.DeclaringType == typeof(Behaviour) ? Moments.None : moment;
+    }
+
     public bool Enabled
     {
         get => _enabled;
@@ -45,12 +86,9 @@ public abstract class Behaviour : Component
                 return;
             }
 
+            // Switching a behaviour off stops its ticks only; its sequences end with its object's deactivation.
             _enabled = value;
-            if (!value)
-            {
-                Engine.Sequences.StopAll(this);
-            }
-            else if (SceneObject.ActiveInHierarchy)
+            if (value && SceneObject.ActiveInHierarchy)
             {
                 Engine.EnsureCreated(this);
             }

@@ -20,6 +20,9 @@ public abstract class Component
     /// <summary>True once the component's end has been scheduled or has happened.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True once the component has left its object (at the end of the frame it was destroyed in).</summary>
+    internal bool IsRemoved { get; set; }
+
     /// <summary>Its place in the engine's lists, set by the engine.</summary>
     internal long Serial { get; set; }
 

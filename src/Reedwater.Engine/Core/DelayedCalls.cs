@@ -14,6 +14,8 @@ public sealed class DelayedCallRunner
 
     private readonly List<Call> _calls = new();
     private readonly GameEngine _engine;
+    private int _pass;
+    private int _cursor;
 
     internal DelayedCallRunner(GameEngine engine)
     {
@@ -34,9 +36,27 @@ public sealed class DelayedCallRunner
         _calls.Add(new Call(owner, methodName, method, _engine.Time.GameTime + Math.Max(0f, delay)));
     }
 
-    public void Cancel(Behaviour owner, string methodName) => _calls.RemoveAll(c => c.Owner == owner && c.Name == methodName);
+    public void Cancel(Behaviour owner, string methodName)
+    {
+        for (int i = _calls.Count - 1; i >= 0; i--)
+        {
+            if (_calls[i].Owner == owner && _calls[i].Name == methodName)
+            {
+                Remove(i);
+            }
+        }
+    }
 
-    public void CancelAll(Behaviour owner) => _calls.RemoveAll(c => c.Owner == owner);
+    public void CancelAll(Behaviour owner)
+    {
+        for (int i = _calls.Count - 1; i >= 0; i--)
+        {
+            if (_calls[i].Owner == owner)
+            {
+                Remove(i);
+            }
+        }
+    }
 
     public bool IsScheduled(Behaviour owner, string methodName)
     {
@@ -53,17 +73,19 @@ public sealed class DelayedCallRunner
 
     internal void RunDue()
     {
+        // Only calls that were waiting when the pass began: one scheduled now with no delay waits for the
+        // next frame, so a call that schedules itself again cannot spin forever.
         float now = _engine.Time.GameTime;
-        for (int i = 0; i < _calls.Count; i++)
+        _pass = _calls.Count;
+        for (_cursor = 0; _cursor < _pass; _cursor++)
         {
-            Call call = _calls[i];
+            Call call = _calls[_cursor];
             if (call.DueAt > now)
             {
                 continue;
             }
 
-            _calls.RemoveAt(i);
-            i--;
+            Remove(_cursor);
             if (call.Owner.IsDestroyed)
             {
                 continue;
@@ -79,7 +101,24 @@ public sealed class DelayedCallRunner
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
+                _pass = 0;
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+        }
+
+        _pass = 0;
+    }
+
+    // Keeps the running pass on track when a call cancels others (or itself) while it runs.
+    private void Remove(int index)
+    {
+        _calls.RemoveAt(index);
+        if (index < _pass)
+        {
+            _pass--;
+            if (index <= _cursor)
+            {
+                _cursor--;
             }
         }
     }

@@ -30,7 +30,9 @@ public sealed record Template(string Name, Func<GameEngine, SceneObject> Build);
 public sealed class GameEngine
 {
     private readonly List<Behaviour> _behaviours = new(256);
-    private readonly List<Behaviour> _tick = new(256);
+    private readonly List<Behaviour> _fixedTicks = new(256);
+    private readonly List<Behaviour> _frameTicks = new(256);
+    private readonly List<Behaviour> _guiTicks = new(64);
     private readonly List<Behaviour> _pendingAwake = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly Stack<List<Behaviour>> _behaviourLists = new();
@@ -39,6 +41,7 @@ public sealed class GameEngine
     private readonly Stack<List<SceneObject>> _objectLists = new();
     private readonly Dictionary<Type, object> _services = new();
     private bool _tickDirty = true;
+    private bool _flushing;
     private int _batchDepth;
     private long _serial;
 
@@ -105,7 +108,7 @@ public sealed class GameEngine
         {
             Time.InPhysicsStep = true;
             RefreshTickList();
-            foreach (Behaviour b in _tick)
+            foreach (Behaviour b in _fixedTicks)
             {
                 if (b.Stage == Lifecycle.Running && b.IsActiveAndEnabled)
                 {
@@ -120,7 +123,7 @@ public sealed class GameEngine
 
         Settle();
         RefreshTickList();
-        foreach (Behaviour b in _tick)
+        foreach (Behaviour b in _frameTicks)
         {
             if (b.Stage == Lifecycle.Running && b.IsActiveAndEnabled)
             {
@@ -136,7 +139,7 @@ public sealed class GameEngine
 
         Gui.BeginPass();
         RefreshTickList();
-        foreach (Behaviour b in _tick)
+        foreach (Behaviour b in _guiTicks)
         {
             if (b.Stage == Lifecycle.Running && b.IsActiveAndEnabled)
             {
@@ -214,7 +217,25 @@ public sealed class GameEngine
         }
     }
 
-    public SceneObject Instantiate(Template template, Transform? parent = null) => Instantiate(template, parent?.Position ?? Vector3.Zero, parent?.Rotation ?? Quaternion.Identity, parent);
+    /// <summary>Makes a copy of a template where the template places it; under <paramref name="parent"/> its placement counts as local to the parent.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        BeginBatch();
+        try
+        {
+            SceneObject obj = template.Build(this);
+            if (parent is not null)
+            {
+                obj.Transform.SetParent(parent, worldPositionStays: false);
+            }
+
+            return obj;
+        }
+        finally
+        {
+            EndBatch();
+        }
+    }
 
     /// <summary>Removes an object, its children and their components at the end of the frame.</summary>
     public void Destroy(SceneObject obj)
@@ -259,20 +280,16 @@ public sealed class GameEngine
         root.MoveToScene(Scenes.Persistent);
     }
 
-    /// <summary>The first active object with this name; objects that survive loads are searched first.</summary>
-    public SceneObject? Find(string name)
-    {
-        SceneObject? found = FindIn(Scenes.Persistent, name, byTag: false);
-        return found ?? FindIn(Scenes.ActiveScene, name, byTag: false);
-    }
+    /// <summary>
+    /// The first active object with this name. Objects that survive loads are searched first, and an object
+    /// not scheduled for destruction wins over one that is (which stays findable until the frame ends).
+    /// </summary>
+    public SceneObject? Find(string name) => FindFirst(name, byTag: false);
 
-    /// <summary>The first active object with this tag.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        SceneObject? found = FindIn(Scenes.Persistent, tag, byTag: true);
-        return found ?? FindIn(Scenes.ActiveScene, tag, byTag: true);
-    }
+    /// <summary>The first active object with this tag, searched as <see cref="Find"/> searches.</summary>
+    public SceneObject? FindWithTag(string tag) => FindFirst(tag, byTag: true);
 
+    /// <summary>Adds every active object with this tag to <paramref name="results"/>, those destroyed this frame included.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
         CollectTagged(Scenes.Persistent, tag, results);
@@ -290,7 +307,13 @@ public sealed class GameEngine
             }
         }
 
-        return null;
+        if (typeof(Behaviour).IsAssignableFrom(typeof(T)))
+        {
+            return null;
+        }
+
+        // Colliders, renderers and the like are not in the behaviour list: walk the scenes.
+        return FindComponentIn<T>(Scenes.Persistent) ?? FindComponentIn<T>(Scenes.ActiveScene);
     }
 
     internal long NextSerial() => ++_serial;
@@ -308,6 +331,8 @@ public sealed class GameEngine
 
     internal void Register(Behaviour behaviour)
     {
+        behaviour.Order = behaviour.ExecutionOrder;
+        behaviour.Ticks = Behaviour.TicksOf(behaviour.GetType());
         int index = _behaviours.BinarySearch(behaviour, OrderComparer.Instance);
         _behaviours.Insert(index < 0 ? ~index : index, behaviour);
         _tickDirty = true;
@@ -344,15 +369,15 @@ public sealed class GameEngine
 
     internal void OnActiveChanged(SceneObject obj, bool active)
     {
-        foreach (Component c in obj.Components)
+        // By index: a creation call may add components to this very object.
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             c.OnActiveChanged(active);
-            if (c is Behaviour b && !b.IsDestroyed)
+            if (active && c is Behaviour b && !b.IsDestroyed)
             {
-                if (active)
-                {
-                    EnsureCreated(b);
-                }
+                EnsureCreated(b);
             }
         }
 
@@ -444,26 +469,61 @@ public sealed class GameEngine
         }
     }
 
-    /// <summary>Runs every pending removal; destroyed calls may destroy more, which go in the same flush.</summary>
+    /// <summary>
+    /// Runs every pending removal. All destroyed calls come first, parents before children, while every tree
+    /// is still whole; destroyed calls may destroy more, which join the same flush.
+    /// </summary>
     internal void FlushDestroyed()
     {
-        for (int i = 0; i < _destroyQueue.Count; i++)
+        if (_flushing)
         {
-            switch (_destroyQueue[i])
-            {
-                case SceneObject obj:
-                    RemoveObject(obj);
-                    break;
-                case Component c:
-                    RemoveComponent(c);
-                    break;
-            }
+            return;
         }
 
-        _destroyQueue.Clear();
+        _flushing = true;
+        try
+        {
+            int start = 0;
+            while (start < _destroyQueue.Count)
+            {
+                for (int i = start; i < _destroyQueue.Count; i++)
+                {
+                    switch (_destroyQueue[i])
+                    {
+                        case SceneObject obj:
+                            CallDestroyedBelow(obj);
+                            break;
+                        case Behaviour b:
+                            CallDestroyed(b);
+                            break;
+                    }
+                }
+
+                int end = _destroyQueue.Count;
+                for (int i = start; i < end; i++)
+                {
+                    switch (_destroyQueue[i])
+                    {
+                        case SceneObject obj:
+                            RemoveObject(obj);
+                            break;
+                        case Component c:
+                            RemoveComponent(c);
+                            break;
+                    }
+                }
+
+                start = end;
+            }
+        }
+        finally
+        {
+            _destroyQueue.Clear();
+            _flushing = false;
+        }
     }
 
-    private static int CompareOrder(Behaviour a, Behaviour b) => OrderComparer.Instance.Compare(a, b);
+    private static readonly Comparison<Behaviour> CompareOrder = OrderComparer.Instance.Compare;
 
     private void SettleAwake()
     {
@@ -510,8 +570,29 @@ public sealed class GameEngine
             return;
         }
 
-        _tick.Clear();
-        _tick.AddRange(_behaviours);
+        // Each tick list holds only the behaviours whose class has that moment, in execution order.
+        _fixedTicks.Clear();
+        _frameTicks.Clear();
+        _guiTicks.Clear();
+        foreach (Behaviour b in _behaviours)
+        {
+            Behaviour.Moments moments = b.Ticks;
+            if ((moments & Behaviour.Moments.FixedUpdate) != 0)
+            {
+                _fixedTicks.Add(b);
+            }
+
+            if ((moments & Behaviour.Moments.Update) != 0)
+            {
+                _frameTicks.Add(b);
+            }
+
+            if ((moments & Behaviour.Moments.OnGUI) != 0)
+            {
+                _guiTicks.Add(b);
+            }
+        }
+
         _tickDirty = false;
     }
 
@@ -550,28 +631,61 @@ public sealed class GameEngine
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (Component c in obj.Components)
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             c.IsDestroyed = true;
-            if (c is Behaviour b && b.Stage != Lifecycle.Attached)
+            if (c is Behaviour b && b.Stage is not (Lifecycle.Attached or Lifecycle.Destroyed))
             {
                 b.Stage = Lifecycle.Destroying;
             }
         }
 
         Sequences.StopAllOn(obj);
-        foreach (Transform child in obj.Transform.Children)
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            MarkDestroyed(child.SceneObject);
+            MarkDestroyed(transform.GetChild(i).SceneObject);
         }
+    }
+
+    private void CallDestroyedBelow(SceneObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                CallDestroyed(b);
+            }
+        }
+
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            CallDestroyedBelow(transform.GetChild(i).SceneObject);
+        }
+    }
+
+    // A behaviour that never had its creation call gets no destroyed call either.
+    private void CallDestroyed(Behaviour b)
+    {
+        if (b.Stage is Lifecycle.Attached or Lifecycle.Destroyed)
+        {
+            return;
+        }
+
+        b.Stage = Lifecycle.Destroyed;
+        Call(b, Moment.OnDestroy);
     }
 
     private void RemoveObject(SceneObject obj)
     {
-        // Children go first, as their parent's destroyed call may still read them.
-        for (int i = obj.Transform.ChildCount - 1; i >= 0; i--)
+        Transform transform = obj.Transform;
+        for (int i = transform.ChildCount - 1; i >= 0; i--)
         {
-            RemoveObject(obj.Transform.GetChild(i).SceneObject);
+            RemoveObject(transform.GetChild(i).SceneObject);
         }
 
         for (int i = obj.Components.Count - 1; i >= 0; i--)
@@ -579,26 +693,21 @@ public sealed class GameEngine
             RemoveComponent(obj.Components[i]);
         }
 
-        obj.Transform.Parent?.RemoveChildOnDestroy(obj.Transform);
+        transform.Parent?.RemoveChildOnDestroy(transform);
         obj.Scene.RemoveRoot(obj);
     }
 
     private void RemoveComponent(Component c)
     {
+        if (c.IsRemoved)
+        {
+            return;
+        }
+
+        c.IsRemoved = true;
         if (c is Behaviour b)
         {
-            if (b.Stage == Lifecycle.Destroyed)
-            {
-                return;
-            }
-
-            bool wasAwake = b.Stage != Lifecycle.Attached;
             b.Stage = Lifecycle.Destroyed;
-            if (wasAwake)
-            {
-                Call(b, Moment.OnDestroy);
-            }
-
             Sequences.StopAll(b);
             DelayedCalls.CancelAll(b);
             _behaviours.Remove(b);
@@ -630,11 +739,18 @@ public sealed class GameEngine
         }
     }
 
-    private static SceneObject? FindIn(Scene scene, string key, bool byTag)
+    private SceneObject? FindFirst(string key, bool byTag)
     {
-        foreach (SceneObject root in scene.Roots)
+        SceneObject? doomed = null;
+        return FindIn(Scenes.Persistent, key, byTag, ref doomed) ?? FindIn(Scenes.ActiveScene, key, byTag, ref doomed) ?? doomed;
+    }
+
+    private static SceneObject? FindIn(Scene scene, string key, bool byTag, ref SceneObject? doomed)
+    {
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            SceneObject? found = FindBelow(root, key, byTag);
+            SceneObject? found = FindBelow(roots[i], key, byTag, ref doomed);
             if (found is not null)
             {
                 return found;
@@ -644,22 +760,44 @@ public sealed class GameEngine
         return null;
     }
 
-    private static SceneObject? FindBelow(SceneObject obj, string key, bool byTag)
+    // Returns the first live match; remembers the first match that is only waiting for its removal.
+    private static SceneObject? FindBelow(SceneObject obj, string key, bool byTag, ref SceneObject? doomed)
     {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        if (!obj.ActiveInHierarchy)
         {
             return null;
         }
 
         if (byTag ? obj.Tag == key : obj.Name == key)
         {
-            return obj;
+            if (!obj.IsDestroyed)
+            {
+                return obj;
+            }
+
+            doomed ??= obj;
         }
 
-        foreach (Transform child in obj.Transform.Children)
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            SceneObject? found = FindBelow(child.SceneObject, key, byTag);
+            SceneObject? found = FindBelow(transform.GetChild(i).SceneObject, key, byTag, ref doomed);
             if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static T? FindComponentIn<T>(Scene scene) where T : class
+    {
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            T? found = roots[i].GetComponentInChildren<T>();
+            if (found is not null && found is Component { IsDestroyed: false })
             {
                 return found;
             }
@@ -670,15 +808,16 @@ public sealed class GameEngine
 
     private static void CollectTagged(Scene scene, string tag, List<SceneObject> results)
     {
-        foreach (SceneObject root in scene.Roots)
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            CollectBelow(root, tag, results);
+            CollectBelow(roots[i], tag, results);
         }
     }
 
     private static void CollectBelow(SceneObject obj, string tag, List<SceneObject> results)
     {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        if (!obj.ActiveInHierarchy)
         {
             return;
         }
@@ -688,9 +827,10 @@ public sealed class GameEngine
             results.Add(obj);
         }
 
-        foreach (Transform child in obj.Transform.Children)
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            CollectBelow(child.SceneObject, tag, results);
+            CollectBelow(transform.GetChild(i).SceneObject, tag, results);
         }
     }
 
@@ -715,7 +855,7 @@ public sealed class GameEngine
                 return 0;
             }
 
-            int byOrder = a!.ExecutionOrder.CompareTo(b!.ExecutionOrder);
+            int byOrder = a!.Order.CompareTo(b!.Order);
             return byOrder != 0 ? byOrder : a.Serial.CompareTo(b.Serial);
         }
     }

@@ -6,7 +6,7 @@ public sealed class Log
     private readonly List<Action<string>> _sinks = new();
     private readonly List<string> _lines = new();
 
-    /// <summary>How many lines are remembered in <see cref="Lines"/>.</summary>
+    /// <summary>At most how many lines are remembered in <see cref="Lines"/> (the newest ones).</summary>
     public int Keep { get; set; } = 10_000;
 
     public IReadOnlyList<string> Lines => _lines;
@@ -17,7 +17,8 @@ public sealed class Log
     {
         if (_lines.Count >= Keep)
         {
-            _lines.RemoveAt(0);
+            // Drop the oldest tenth at once, so a chatty game does not shift the whole list on every line.
+            _lines.RemoveRange(0, Math.Min(_lines.Count, Keep / 10 + 1));
         }
 
         _lines.Add(line);

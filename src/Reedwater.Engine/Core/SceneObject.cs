@@ -78,19 +78,30 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>
+    /// The first component of a type. One destroyed this frame is still there until the frame ends; a live one
+    /// of the same type wins over it.
+    /// </summary>
     public T? GetComponent<T>() where T : class
     {
+        T? doomed = null;
         foreach (Component c in _components)
         {
-            if (c is T t && !c.IsDestroyed)
+            if (c is T t)
             {
-                return t;
+                if (!c.IsDestroyed)
+                {
+                    return t;
+                }
+
+                doomed ??= t;
             }
         }
 
-        return null;
+        return doomed;
     }
 
+    /// <summary>Adds every component of a type that is not scheduled for destruction.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (Component c in _components)
@@ -116,9 +127,9 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (Transform child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            T? found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            T? found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -136,9 +147,9 @@ public sealed class SceneObject
         }
 
         GetComponents(results);
-        foreach (Transform child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+            Transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
@@ -200,25 +211,39 @@ public sealed class SceneObject
             Scene = scene;
         }
 
-        foreach (Transform child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.MoveToScene(scene);
+            Transform.GetChild(i).SceneObject.MoveToScene(scene);
         }
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
-    // Flags first for the whole subtree, then the calls, so that a creation call sees its children's real state.
+    // Flags first for the whole subtree, then the calls, so that a creation call sees its children's real state;
+    // the creation calls of the whole subtree run as one batch, in execution order.
     internal void UpdateActiveInHierarchy()
     {
         List<SceneObject> changed = Engine.RentObjectList();
         CollectActiveChanges(changed);
-        foreach (SceneObject obj in changed)
+        if (changed.Count == 0)
         {
-            Engine.OnActiveChanged(obj, obj._activeInHierarchy);
+            Engine.ReturnObjectList(changed);
+            return;
         }
 
-        Engine.ReturnObjectList(changed);
+        Engine.BeginBatch();
+        try
+        {
+            foreach (SceneObject obj in changed)
+            {
+                Engine.OnActiveChanged(obj, obj._activeInHierarchy);
+            }
+        }
+        finally
+        {
+            Engine.ReturnObjectList(changed);
+            Engine.EndBatch();
+        }
     }
 
     private void CollectActiveChanges(List<SceneObject> changed)
@@ -231,9 +256,9 @@ public sealed class SceneObject
 
         _activeInHierarchy = now;
         changed.Add(this);
-        foreach (Transform child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.CollectActiveChanges(changed);
+            Transform.GetChild(i).SceneObject.CollectActiveChanges(changed);
         }
     }
 }

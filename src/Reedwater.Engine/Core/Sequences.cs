@@ -57,7 +57,15 @@ public sealed class Sequence
         while (IsRunning && _stack.Count > 0)
         {
             IEnumerator top = _stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+
+            // The routine may have stopped itself (or destroyed its owner) while it ran.
+            if (!IsRunning)
+            {
+                return false;
+            }
+
+            if (!more)
             {
                 _stack.Pop();
                 continue;

@@ -26,6 +26,8 @@ public struct GuiCommand
     public Rect Rect;
     public Color Color;
     public string? Text;
+
+    /// <summary>Text size in pixels; for a rounded box its corner radius (0: the platform's choice).</summary>
     public float Size;
 }
 
@@ -69,6 +71,10 @@ public sealed class GuiLayer
 
     public void Box(Rect rect, Color color, bool rounded = false) =>
         _commands.Add(new GuiCommand { Kind = rounded ? GuiCommandKind.RoundedRect : GuiCommandKind.Rect, Rect = rect, Color = color });
+
+    /// <summary>A box with corners rounded by <paramref name="radius"/> pixels.</summary>
+    public void RoundedBox(Rect rect, Color color, float radius) =>
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = rect, Color = color, Size = radius });
 
     public void Circle(Vector2 center, float radius, Color color) =>
         _commands.Add(new GuiCommand { Kind = GuiCommandKind.Circle, Rect = new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2), Color = color });

@@ -1,44 +1,332 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Reedwater.Engine.Core;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Reedwater.Engine.Physics;
 
-/// <summary>Steps the rigid bodies and reports trigger and collision events to the behaviours on the colliders' objects.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// Steps the rigid bodies (on Jitter2) and reports trigger and collision events to the behaviours on the
+/// colliders' objects.
+/// <para>
+/// Each physics step: changes made by code since the last step are taken over (colliders switched on or
+/// off, shapes edited, transforms moved or teleported, bodies added), the simulation advances, moved bodies
+/// are written back to their transforms, and then the events go out, both sides of every pair getting the
+/// other side's collider: trigger leaves, trigger enters, trigger stays (every step a pair overlaps, the
+/// first included), then collision begins. A pair needs a trigger on at least one side to report as a
+/// trigger pair, and a rigid body on at least one side to report at all (scenery never meets scenery).
+/// Overlaps are tested on the poses the step starts from.
+/// </para>
+/// </summary>
+public sealed partial class PhysicsWorld
 {
+    private const float MinSize = 1e-4f;
+
     private readonly GameEngine _engine;
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
+    private readonly List<ColliderState> _colliderStates = new(256);
+    private readonly List<BodyState> _bodyStates = new(32);
+    private readonly Dictionary<ulong, ColliderState> _byShape = new(1024);
+    private readonly List<IDynamicTreeProxy> _proxies = new(64);
+    private readonly List<ColliderState> _queryHits = new(16);
+    private readonly HashSet<int> _querySeen = new();
+    private readonly SphereShape _querySphere = new(1f);
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private World? _world;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _nextColliderId;
+    private int _epoch;
+    private bool _rayHitsTriggers;
 
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
+        _rayFilter = AcceptRay;
+    }
+
+    // A world owns unmanaged buffers; an engine dropped without ceremony gives them back here.
+    ~PhysicsWorld()
+    {
+        _world?.Dispose();
     }
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
-    internal void Add(Collider collider) => _colliders.Add(collider);
-
-    internal void Remove(Collider collider) => _colliders.Remove(collider);
-
-    internal void Add(RigidBody body) => _bodies.Add(body);
-
-    internal void Remove(RigidBody body) => _bodies.Remove(body);
-
-    /// <summary>One fixed step: move the bodies, then deliver enter / stay / leave and collision-begin events.</summary>
-    internal void Step(float dt)
+    /// <summary>Pull on bodies whose <see cref="RigidBody.UseGravity"/> is set.</summary>
+    public Vector3 Gravity
     {
-        foreach (RigidBody body in _bodies)
+        get => _gravity;
+        set
         {
-            if (!body.SceneObject.ActiveInHierarchy || body.IsKinematic)
+            _gravity = value;
+            if (_world is not null)
+            {
+                _world.Gravity = value;
+            }
+        }
+    }
+
+    /// <summary>Physics steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>
+    /// Adds every live collider touching the sphere to <paramref name="results"/> (in registration order) and
+    /// returns how many it added. Sees the world as code left it: transforms moved since the last step count.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    {
+        SyncToWorld();
+        if (_world is null)
+        {
+            return 0;
+        }
+
+        float r = MathF.Max(radius, MinSize);
+        var box = new JBoundingBox(center - new Vector3(r), center + new Vector3(r));
+        _proxies.Clear();
+        _world.DynamicTree.Query(_proxies, in box);
+        _querySphere.Radius = r;
+        JQuaternion identity = JQuaternion.Identity;
+        JVector at = center;
+        _queryHits.Clear();
+        _querySeen.Clear();
+        foreach (IDynamicTreeProxy proxy in _proxies)
+        {
+            if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out ColliderState? state))
             {
                 continue;
             }
 
-            body.Transform.Position += body.Velocity * dt;
+            if (!state.Collider.IsLive || (!includeTriggers && state.BuiltTrigger) || _querySeen.Contains(state.Id))
+            {
+                continue;
+            }
+
+            JRigidBody body = shape.RigidBody!;
+            JQuaternion orientation = body.Orientation;
+            JVector position = body.Position;
+            if (NarrowPhase.Overlap(_querySphere, shape, identity, orientation, at, position))
+            {
+                _querySeen.Add(state.Id);
+                _queryHits.Add(state);
+            }
         }
 
-        _ = _engine;
+        _queryHits.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        foreach (ColliderState hit in _queryHits)
+        {
+            results.Add(hit.Collider);
+        }
+
+        int count = _queryHits.Count;
+        _queryHits.Clear();
+        _proxies.Clear();
+        return count;
+    }
+
+    /// <summary>The nearest live collider a ray meets within <paramref name="maxDistance"/>; triggers only when asked.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
+    {
+        hit = default;
+        SyncToWorld();
+        if (_world is null || direction.LengthSquared() < 1e-12f || maxDistance <= 0f)
+        {
+            return false;
+        }
+
+        Vector3 dir = Vector3.Normalize(direction);
+        _rayHitsTriggers = includeTriggers;
+        float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!_world.DynamicTree.RayCast(origin, dir, limit, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+        {
+            return false;
+        }
+
+        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out ColliderState? state))
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(state.Collider, origin + (dir * lambda), normal, lambda);
+        return true;
+    }
+
+    internal void Add(Collider collider)
+    {
+        _colliders.Add(collider);
+        var state = new ColliderState(collider, _nextColliderId++);
+        collider.State = state;
+        _colliderStates.Add(state);
+        EnsureWorld();
+    }
+
+    internal void Remove(Collider collider)
+    {
+        _colliders.Remove(collider);
+        if (collider.State is not { } state)
+        {
+            return;
+        }
+
+        Detach(state);
+        ForgetShapes(state);
+        if (state.OwnBody is not null && _world is not null)
+        {
+            _world.Remove(state.OwnBody);
+            state.OwnBody = null;
+        }
+
+        state.Removed = true;
+        collider.State = null;
+        _colliderStates.Remove(state);
+    }
+
+    internal void Add(RigidBody body)
+    {
+        _bodies.Add(body);
+        var state = new BodyState(this, body);
+        body.State = state;
+        _bodyStates.Add(state);
+        EnsureWorld();
+    }
+
+    internal void Remove(RigidBody body)
+    {
+        _bodies.Remove(body);
+        if (body.State is not { } state)
+        {
+            return;
+        }
+
+        DestroyBody(state);
+        state.Removed = true;
+        body.State = null;
+        _bodyStates.Remove(state);
+    }
+
+    /// <summary>One fixed step: take over code's changes, move the bodies, write them back, deliver the events.</summary>
+    internal void Step(float dt)
+    {
+        if (_world is null)
+        {
+            return;
+        }
+
+        SyncToWorld(dt);
+        _triggersNow.Clear();
+        _world.Step(dt, false);
+        StepCount++;
+        WriteBack();
+        GatherContacts();
+        DeliverTriggerEvents();
+        DeliverCollisionEvents();
+    }
+
+    /// <summary>Pushes body settings (motion type, constraints, damping, gravity, mass) into the simulation.</summary>
+    internal void ApplySettings(BodyState state)
+    {
+        if (state.Body is not { } body)
+        {
+            return;
+        }
+
+        RigidBody rb = state.Component;
+        float dt = _engine.Time.FixedDeltaTime;
+        MotionType motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion)
+        {
+            body.MotionType = motion;
+            state.MassDirty = true;
+        }
+
+        MotionAxes axes = ToAxes(rb.Constraints);
+        if (body.AllowedMotion != axes)
+        {
+            body.AllowedMotion = axes;
+        }
+
+        body.AffectedByGravity = rb.UseGravity;
+        body.Damping = (DampingFactor(rb.Drag, dt), DampingFactor(rb.AngularDrag, dt));
+        state.DampingStep = dt;
+
+        // Fast dashes must not tunnel through thin walls.
+        body.EnableCcd = motion == MotionType.Dynamic;
+        if (state.MassDirty)
+        {
+            RecomputeMass(state);
+        }
+    }
+
+    private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(1f - MathF.Exp(-perSecond * dt), 0f, 1f);
+
+    private static MotionAxes ToAxes(RigidBodyConstraints frozen)
+    {
+        MotionAxes axes = MotionAxes.None;
+        if ((frozen & RigidBodyConstraints.FreezePositionX) == 0)
+        {
+            axes |= MotionAxes.LinearX;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezePositionY) == 0)
+        {
+            axes |= MotionAxes.LinearY;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezePositionZ) == 0)
+        {
+            axes |= MotionAxes.LinearZ;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationX) == 0)
+        {
+            axes |= MotionAxes.AngularX;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationY) == 0)
+        {
+            axes |= MotionAxes.AngularY;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationZ) == 0)
+        {
+            axes |= MotionAxes.AngularZ;
+        }
+
+        return axes;
+    }
+
+    private void EnsureWorld()
+    {
+        if (_world is not null)
+        {
+            return;
+        }
+
+        _world = new World
+        {
+            AllowDeactivation = false,
+            Gravity = _gravity,
+            BroadPhaseFilter = new PairFilter(this),
+            NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+        };
+    }
+
+    private bool AcceptRay(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape
+        && _byShape.TryGetValue(shape.ShapeId, out ColliderState? state)
+        && state.Collider.IsLive
+        && (_rayHitsTriggers || !state.BuiltTrigger);
+
+    /// <summary>Sees every overlapping pair of shapes the simulation considers, whatever their motion.</summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => owner.FilterPair(proxyA, proxyB);
     }
 }

@@ -148,12 +148,17 @@ public sealed class SceneManager
             return;
         }
 
-        foreach (SceneObject root in scene.Roots.ToArray())
+        // Destroyed calls may make new objects in the scene that is going away; they go with it.
+        for (int round = 0; round < 4 && scene.Roots.Count > 0; round++)
         {
-            _engine.Destroy(root);
+            foreach (SceneObject root in scene.Roots.ToArray())
+            {
+                _engine.Destroy(root);
+            }
+
+            _engine.FlushDestroyed();
         }
 
-        _engine.FlushDestroyed();
         scene.IsLoaded = scene == Persistent;
     }
 

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Gui;
+using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Input;
+
+namespace Reedwater.Desktop;
+
+/// <summary>How a desktop run goes: how long, what input it plays and whether it keeps a picture of the end.</summary>
+public sealed class DesktopOptions
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const string Title = "Reedwater";
+
+    /// <summary>End after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save a PNG of what the window shows at the end (absolute, or relative to the working folder).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Timed input played on top of the real devices.</summary>
+    public InputScript? Script { get; init; }
+
+    /// <summary>Font file; the one shipped next to the executable by default.</summary>
+    public string FontPath { get; init; } = GameFont.DefaultPath;
+}
+
+/// <summary>The window could not be opened (no display, no OpenGL).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The desktop platform: a resizable window capped at 60 frames per second. Each frame it polls the devices,
+/// runs one engine frame with the real frame time, draws the 3D scene and then the GUI commands.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>Null when a window can be tried here; otherwise a sentence saying why not.</summary>
+    public static string? WindowProblem() =>
+        DisplayProbe.Problem() is { } problem ? $"Cannot open a window: {problem}; --headless runs without one" : null;
+
+    /// <summary>Runs until the window closes, the game or the script quits, or the frame count is reached; then shuts the engine down and closes the window. Returns the frames run.</summary>
+    public static int Run(GameEngine engine, DesktopOptions options)
+    {
+        if (WindowProblem() is { } problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DesktopOptions.Width, DesktopOptions.Height, DesktopOptions.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("Cannot open a window (no OpenGL?); --headless runs without one");
+        }
+
+        ITextMeasure previousMeasure = engine.Gui.TextMeasure;
+        GameFont? font = null;
+        SceneRenderer? scene = null;
+        try
+        {
+            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetTargetFPS(60);
+
+            // Escape belongs to the game (pause); the window closes through its close button.
+            Raylib.SetExitKey(KeyboardKey.Null);
+
+            font = GameFont.Load(options.FontPath, engine.Log);
+            engine.Gui.TextMeasure = font;
+            scene = new SceneRenderer(engine.Log);
+            var gui = new GuiRenderer(font);
+            var devices = new DeviceInput();
+            var state = new InputState();
+            InputScriptPlayer? script = options.Script is null ? null : new InputScriptPlayer(options.Script);
+
+            int frames = 0;
+            while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frames < limit))
+            {
+                devices.Poll(state);
+                script?.Apply(engine.Time.UnscaledTime, state, engine.Input);
+                if (script is { QuitReached: true })
+                {
+                    break;
+                }
+
+                engine.Input.BeginFrame(state);
+                engine.Gui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                engine.Frame(Raylib.GetFrameTime());
+                frames++;
+
+                Raylib.BeginDrawing();
+                scene.Draw(engine);
+                gui.Draw(engine.Gui.Commands);
+                Raylib.EndDrawing();
+
+                if (engine.Lifetime().QuitRequested)
+                {
+                    break;
+                }
+            }
+
+            if (options.ScreenshotPath is { } path)
+            {
+                // The last frame drawn again, read back before it is shown.
+                Raylib.BeginDrawing();
+                scene.Draw(engine);
+                gui.Draw(engine.Gui.Commands);
+                SaveScreenshot(path, engine.Log);
+                Raylib.EndDrawing();
+            }
+
+            engine.Shutdown();
+            return frames;
+        }
+        finally
+        {
+            engine.Gui.TextMeasure = previousMeasure;
+            scene?.Dispose();
+            font?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void SaveScreenshot(string path, Log log)
+    {
+        // raylib's own screenshot call keeps only the file name and writes into the working folder,
+        // so the picture is read back and written to the full path here.
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        bool saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        log.Write(saved ? $"Screenshot saved to {full}" : $"Screenshot could not be saved to {full}");
+    }
+}

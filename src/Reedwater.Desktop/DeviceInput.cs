@@ -1,0 +1,76 @@
+using System.Numerics;
+using Raylib_cs;
+using Reedwater.Engine.Input;
+using GamepadButton = Reedwater.Engine.Input.GamepadButton;
+
+namespace Reedwater.Desktop;
+
+/// <summary>Reads the keyboard, the mouse and the first gamepad into one frame's <see cref="InputState"/>.</summary>
+internal sealed class DeviceInput
+{
+    /// <summary>Stick travel, as a fraction of full, that counts as resting.</summary>
+    public const float DeadZone = 0.2f;
+
+    private const int Gamepad = 0;
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.Null).ToArray();
+    private static readonly GamepadButton[] Buttons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
+
+    public void Poll(InputState state)
+    {
+        state.Clear();
+        foreach (Key key in Keys)
+        {
+            if (Raylib.IsKeyDown((KeyboardKey)(int)key))
+            {
+                state.Set(key, true);
+            }
+        }
+
+        state.MousePosition = Raylib.GetMousePosition();
+        state.MouseLeft = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        state.HasGamepad = Raylib.IsGamepadAvailable(Gamepad);
+        if (!state.HasGamepad)
+        {
+            return;
+        }
+
+        foreach (GamepadButton button in Buttons)
+        {
+            if (Raylib.IsGamepadButtonDown(Gamepad, (Raylib_cs.GamepadButton)(int)button))
+            {
+                state.Set(button, true);
+            }
+        }
+
+        // The platform reports the stick with y pointing down; the game wants up positive.
+        var stick = new Vector2(
+            Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX),
+            -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
+        stick = ApplyDeadZone(stick);
+
+        // The d-pad steers too when the stick rests.
+        if (stick == Vector2.Zero)
+        {
+            stick = new Vector2(
+                (state.IsDown(GamepadButton.LeftFaceRight) ? 1f : 0f) - (state.IsDown(GamepadButton.LeftFaceLeft) ? 1f : 0f),
+                (state.IsDown(GamepadButton.LeftFaceUp) ? 1f : 0f) - (state.IsDown(GamepadButton.LeftFaceDown) ? 1f : 0f));
+        }
+
+        state.GamepadStick = stick;
+    }
+
+    /// <summary>Inside the dead zone the stick rests; outside it the travel is rescaled so that it still reaches 1.</summary>
+    public static Vector2 ApplyDeadZone(Vector2 stick)
+    {
+        float length = stick.Length();
+        if (length <= DeadZone)
+        {
+            return Vector2.Zero;
+        }
+
+        float scaled = MathF.Min((length - DeadZone) / (1f - DeadZone), 1f);
+        return stick / length * scaled;
+    }
+}

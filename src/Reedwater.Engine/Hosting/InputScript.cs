@@ -1,0 +1,176 @@
+using System.Globalization;
+using Reedwater.Engine.Input;
+
+namespace Reedwater.Engine.Hosting;
+
+/// <summary>What one line of an input script does.</summary>
+public enum InputAction
+{
+    /// <summary>Writes the on-screen joystick's value for an axis; it stays until written again.</summary>
+    Axis,
+
+    /// <summary>Holds a key down until an <see cref="Up"/> line.</summary>
+    Down,
+
+    /// <summary>Lets go of a held key.</summary>
+    Up,
+
+    /// <summary>A key down for one frame, up the next.</summary>
+    Press,
+
+    /// <summary>Ends the run.</summary>
+    Quit,
+}
+
+/// <summary>One timed line of an input script; <see cref="Time"/> is in unscaled seconds from the start.</summary>
+public readonly record struct InputEvent(float Time, InputAction Action, Key Key = Key.Null, string? Axis = null, float Value = 0f, int LineNumber = 0);
+
+/// <summary>Why a script could not be read: the line's number (from 1), its text and what is wrong with it.</summary>
+public sealed record InputScriptError(int LineNumber, string Text, string Reason)
+{
+    public override string ToString() => $"Input script line {LineNumber}: {Reason}: \"{Text}\"";
+}
+
+/// <summary>The result of reading a script: either its events or the first line that could not be read.</summary>
+public sealed record InputScriptParse(InputScript? Script, InputScriptError? Error)
+{
+    public bool Ok => Script is not null;
+}
+
+/// <summary>
+/// Timed input read from text, one line each: <c>&lt;seconds&gt; axis Horizontal|Vertical &lt;value&gt;</c>,
+/// <c>&lt;seconds&gt; down|up|press &lt;key&gt;</c> or <c>&lt;seconds&gt; quit</c>. Blank lines and lines
+/// starting with # are skipped. Events are kept in time order (lines with the same time in file order).
+/// </summary>
+public sealed class InputScript
+{
+    private readonly InputEvent[] _events;
+
+    public InputScript(IEnumerable<InputEvent> events)
+    {
+        // OrderBy is stable, so equal times keep the order they were written in.
+        _events = events.OrderBy(e => e.Time).ToArray();
+    }
+
+    public IReadOnlyList<InputEvent> Events => _events;
+
+    public static InputScriptParse Parse(string text)
+    {
+        var events = new List<InputEvent>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            string? reason = TryParseLine(line, i + 1, out InputEvent e);
+            if (reason is not null)
+            {
+                return new InputScriptParse(null, new InputScriptError(i + 1, line, reason));
+            }
+
+            events.Add(e);
+        }
+
+        return new InputScriptParse(new InputScript(events), null);
+    }
+
+    /// <summary>Reads a script file; a file that cannot be read is reported as an error on line 0.</summary>
+    public static InputScriptParse Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new InputScriptParse(null, new InputScriptError(0, path, "cannot read the file (" + e.Message + ")"));
+        }
+
+        return Parse(text);
+    }
+
+    private static string? TryParseLine(string line, int number, out InputEvent e)
+    {
+        e = default;
+        string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (!float.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float time) || !float.IsFinite(time))
+        {
+            return "the line must start with a time in seconds";
+        }
+
+        if (time < 0f)
+        {
+            return "the time cannot be negative";
+        }
+
+        if (words.Length < 2)
+        {
+            return "an action is missing (axis, down, up, press or quit)";
+        }
+
+        string action = words[1].ToLowerInvariant();
+        switch (action)
+        {
+            case "quit":
+                if (words.Length != 2)
+                {
+                    return "quit takes nothing after it";
+                }
+
+                e = new InputEvent(time, InputAction.Quit, LineNumber: number);
+                return null;
+
+            case "down":
+            case "up":
+            case "press":
+                if (words.Length != 3)
+                {
+                    return $"{action} takes one key name";
+                }
+
+                if (!KeyNames.TryParse(words[2], out Key key))
+                {
+                    return $"unknown key '{words[2]}'";
+                }
+
+                InputAction kind = action == "down" ? InputAction.Down : action == "up" ? InputAction.Up : InputAction.Press;
+                e = new InputEvent(time, kind, key, LineNumber: number);
+                return null;
+
+            case "axis":
+                if (words.Length != 4)
+                {
+                    return "axis takes an axis name and a value";
+                }
+
+                string? axis = words[2].Equals(InputSystem.Horizontal, StringComparison.OrdinalIgnoreCase) ? InputSystem.Horizontal
+                    : words[2].Equals(InputSystem.Vertical, StringComparison.OrdinalIgnoreCase) ? InputSystem.Vertical
+                    : null;
+                if (axis is null)
+                {
+                    return $"unknown axis '{words[2]}' (Horizontal or Vertical)";
+                }
+
+                if (!float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
+                {
+                    return $"'{words[3]}' is not a number";
+                }
+
+                if (value < -1f || value > 1f)
+                {
+                    return "an axis value lies between -1 and 1";
+                }
+
+                e = new InputEvent(time, InputAction.Axis, Axis: axis, Value: value, LineNumber: number);
+                return null;
+
+            default:
+                return $"unknown action '{words[1]}' (axis, down, up, press or quit)";
+        }
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Reedwater.Engine.Core;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Reedwater.Engine.Physics;
+
+/// <summary>
+/// Trigger and collision bookkeeping. Each step's pairs are compared with the previous step's: new pairs
+/// enter (or begin), pairs in both stay, vanished pairs leave. A collider switched off, deactivated or
+/// destroyed leaves the world, so its pairs vanish and leave too. Pairs are keyed and ordered by the
+/// colliders' registration numbers, so events come in the same order on every run.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<long> _keys = new(256);
+    private readonly List<long> _enterKeys = new(64);
+    private readonly List<ColliderPair> _exits = new(32);
+    private Dictionary<long, ColliderPair> _triggersNow = new(256);
+    private Dictionary<long, ColliderPair> _triggersBefore = new(256);
+    private Dictionary<long, ContactPair> _contactsNow = new(64);
+    private Dictionary<long, ContactPair> _contactsBefore = new(64);
+
+    /// <summary>
+    /// Called by the simulation for every pair of shapes whose boxes overlap. Trigger pairs are tested and
+    /// recorded here and never become contacts; solid pairs go on to contact only when one side is dynamic.
+    /// </summary>
+    private bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
+        {
+            return true;
+        }
+
+        if (!_byShape.TryGetValue(shapeA.ShapeId, out ColliderState? a) || !_byShape.TryGetValue(shapeB.ShapeId, out ColliderState? b))
+        {
+            return true;
+        }
+
+        JRigidBody bodyA = shapeA.RigidBody!;
+        JRigidBody bodyB = shapeB.RigidBody!;
+        if (a == b || bodyA == bodyB || (a.Owner is null && b.Owner is null))
+        {
+            return false;
+        }
+
+        if (a.BuiltTrigger || b.BuiltTrigger)
+        {
+            long key = ColliderPair.Key(a.Id, b.Id);
+            if (!_triggersNow.ContainsKey(key))
+            {
+                JQuaternion orientationA = bodyA.Orientation;
+                JQuaternion orientationB = bodyB.Orientation;
+                JVector positionA = bodyA.Position;
+                JVector positionB = bodyB.Position;
+                if (NarrowPhase.Overlap(shapeA, shapeB, orientationA, orientationB, positionA, positionB))
+                {
+                    _triggersNow[key] = a.Id < b.Id ? new ColliderPair(a, b) : new ColliderPair(b, a);
+                }
+            }
+
+            return false;
+        }
+
+        return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+    }
+
+    /// <summary>Every solid contact the simulation holds after the step (each has a dynamic body on one side).</summary>
+    private void GatherContacts()
+    {
+        _contactsNow.Clear();
+        for (int i = 0; i < _bodyStates.Count; i++)
+        {
+            if (_bodyStates[i].Body is not { } body || body.MotionType != MotionType.Dynamic)
+            {
+                continue;
+            }
+
+            foreach (Arbiter arbiter in body.Contacts)
+            {
+                ref ContactData data = ref arbiter.Handle.Data;
+                uint used = data.UsageMask & ContactData.MaskContactAll;
+                if (used == 0)
+                {
+                    continue;
+                }
+
+                if (!_byShape.TryGetValue(data.Key.Key1, out ColliderState? first) || !_byShape.TryGetValue(data.Key.Key2, out ColliderState? second) || first == second)
+                {
+                    continue;
+                }
+
+                long key = ColliderPair.Key(first.Id, second.Id);
+                if (_contactsNow.ContainsKey(key))
+                {
+                    continue;
+                }
+
+                ContactData.Contact contact = (used & ContactData.MaskContact0) != 0 ? data.Contact0
+                    : (used & ContactData.MaskContact1) != 0 ? data.Contact1
+                    : (used & ContactData.MaskContact2) != 0 ? data.Contact2
+                    : data.Contact3;
+                JRigidBody body1 = arbiter.Body1;
+                Vector3 point = (Vector3)body1.Position + (Vector3)contact.RelativePosition1;
+
+                // The contact normal pushes the first body away from the second.
+                Vector3 normal = contact.Normal;
+                Vector3 onFirst = first.Host == body1 ? normal : -normal;
+                ContactPair pair = first.Id < second.Id
+                    ? new ContactPair(new ColliderPair(first, second), point, onFirst)
+                    : new ContactPair(new ColliderPair(second, first), point, -onFirst);
+                _contactsNow[key] = pair;
+            }
+        }
+    }
+
+    private void DeliverTriggerEvents()
+    {
+        _exits.Clear();
+        _keys.Clear();
+        _enterKeys.Clear();
+        foreach (long key in _triggersBefore.Keys)
+        {
+            if (!_triggersNow.ContainsKey(key))
+            {
+                _keys.Add(key);
+            }
+        }
+
+        _keys.Sort();
+        foreach (long key in _keys)
+        {
+            _exits.Add(_triggersBefore[key]);
+        }
+
+        _keys.Clear();
+        foreach (long key in _triggersNow.Keys)
+        {
+            _keys.Add(key);
+            if (!_triggersBefore.ContainsKey(key))
+            {
+                _enterKeys.Add(key);
+            }
+        }
+
+        _keys.Sort();
+        _enterKeys.Sort();
+
+        // From here on "before" is this step's set: what the next step compares with.
+        (_triggersBefore, _triggersNow) = (_triggersNow, _triggersBefore);
+        _triggersNow.Clear();
+        Dictionary<long, ColliderPair> current = _triggersBefore;
+
+        foreach (ColliderPair pair in _exits)
+        {
+            Send(pair, TriggerPhase.Exit);
+        }
+
+        // A pair whose collider went off before its enter could be told counts as never met: no stay, no leave.
+        foreach (long key in _enterKeys)
+        {
+            if (!current.TryGetValue(key, out ColliderPair pair))
+            {
+                continue;
+            }
+
+            if (pair.A.Collider.IsLive && pair.B.Collider.IsLive)
+            {
+                Send(pair, TriggerPhase.Enter);
+            }
+            else
+            {
+                current.Remove(key);
+            }
+        }
+
+        foreach (long key in _keys)
+        {
+            if (current.TryGetValue(key, out ColliderPair pair) && pair.A.Collider.IsLive && pair.B.Collider.IsLive)
+            {
+                Send(pair, TriggerPhase.Stay);
+            }
+        }
+
+        _exits.Clear();
+        _keys.Clear();
+        _enterKeys.Clear();
+    }
+
+    private void DeliverCollisionEvents()
+    {
+        _keys.Clear();
+        foreach (long key in _contactsNow.Keys)
+        {
+            if (!_contactsBefore.ContainsKey(key))
+            {
+                _keys.Add(key);
+            }
+        }
+
+        (_contactsBefore, _contactsNow) = (_contactsNow, _contactsBefore);
+        _contactsNow.Clear();
+        if (_keys.Count == 0)
+        {
+            return;
+        }
+
+        _keys.Sort();
+        foreach (long key in _keys)
+        {
+            if (!_contactsBefore.TryGetValue(key, out ContactPair contact))
+            {
+                continue;
+            }
+
+            ColliderState a = contact.Pair.A;
+            ColliderState b = contact.Pair.B;
+            if (!a.Collider.IsLive || !b.Collider.IsLive)
+            {
+                continue;
+            }
+
+            _engine.SendCollision(a.Collider.SceneObject, new Collision(b.Collider, contact.Point, contact.NormalOnA));
+            _engine.SendCollision(b.Collider.SceneObject, new Collision(a.Collider, contact.Point, -contact.NormalOnA));
+        }
+
+        _keys.Clear();
+    }
+
+    private void Send(ColliderPair pair, TriggerPhase phase)
+    {
+        _engine.SendTrigger(pair.A.Collider.SceneObject, pair.B.Collider, phase);
+        _engine.SendTrigger(pair.B.Collider.SceneObject, pair.A.Collider, phase);
+    }
+}

@@ -1,0 +1,423 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Rendering;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Reedwater.Engine.Physics;
+
+/// <summary>Keeping the simulation in step with the scene: bodies, shapes and poses.</summary>
+public sealed partial class PhysicsWorld
+{
+    private const float PoseTolerance = 1e-5f;
+
+    private void SyncToWorld() => SyncToWorld(_engine.Time.FixedDeltaTime);
+
+    private void SyncToWorld(float dt)
+    {
+        if (_world is null)
+        {
+            return;
+        }
+
+        // Bodies first, so that colliders find the body they ride on.
+        for (int i = 0; i < _bodyStates.Count; i++)
+        {
+            BodyState state = _bodyStates[i];
+            RigidBody rb = state.Component;
+            bool live = !rb.IsDestroyed && rb.SceneObject.ActiveInHierarchy;
+            if (live && state.Body is null)
+            {
+                CreateBody(state);
+            }
+            else if (!live && state.Body is not null)
+            {
+                DestroyBody(state);
+            }
+            else if (state.Body is not null && state.DampingStep != dt)
+            {
+                ApplySettings(state);
+            }
+        }
+
+        for (int i = 0; i < _colliderStates.Count; i++)
+        {
+            SyncCollider(_colliderStates[i]);
+        }
+
+        for (int i = 0; i < _bodyStates.Count; i++)
+        {
+            BodyState state = _bodyStates[i];
+            if (state.Body is not { } body)
+            {
+                continue;
+            }
+
+            if (state.MassDirty)
+            {
+                RecomputeMass(state);
+            }
+
+            // Code moved or turned the object since the last sync: that pose wins.
+            Transform t = state.Component.Transform;
+            if (t.Version != state.SyncedVersion)
+            {
+                Vector3 position = t.Position;
+                Quaternion rotation = t.Rotation;
+                if (position != state.SyncedPosition)
+                {
+                    body.Position = position;
+                    state.BodyPosition = position;
+                }
+
+                if (rotation != state.SyncedRotation)
+                {
+                    body.Orientation = rotation;
+                    state.BodyRotation = rotation;
+                }
+
+                state.SyncedPosition = position;
+                state.SyncedRotation = rotation;
+                state.SyncedVersion = t.Version;
+            }
+        }
+    }
+
+    private void CreateBody(BodyState state)
+    {
+        RigidBody rb = state.Component;
+        JRigidBody body = _world!.CreateRigidBody();
+        body.Tag = state;
+        state.Body = body;
+        Transform t = rb.Transform;
+        Vector3 position = t.Position;
+        Quaternion rotation = t.Rotation;
+        body.Position = position;
+        body.Orientation = rotation;
+        state.SyncedPosition = position;
+        state.SyncedRotation = rotation;
+        state.SyncedVersion = t.Version;
+        state.BodyPosition = position;
+        state.BodyRotation = rotation;
+        state.MassDirty = true;
+        ApplySettings(state);
+        body.Velocity = rb.StoredVelocity;
+        body.AngularVelocity = rb.StoredAngularVelocity;
+        _epoch++;
+    }
+
+    private void DestroyBody(BodyState state)
+    {
+        if (state.Body is not { } body)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _colliderStates.Count; i++)
+        {
+            ColliderState c = _colliderStates[i];
+            if (c.Owner == state)
+            {
+                Detach(c);
+                c.Owner = null;
+            }
+        }
+
+        state.Component.KeepMotion(body.Velocity, body.AngularVelocity);
+        _world!.Remove(body);
+        state.Body = null;
+        _epoch++;
+    }
+
+    private void SyncCollider(ColliderState c)
+    {
+        Collider collider = c.Collider;
+        if (!collider.IsLive)
+        {
+            Detach(c);
+            return;
+        }
+
+        Transform t = collider.Transform;
+        int version = t.Version;
+        Mesh? mesh = (collider as MeshCollider)?.EffectiveMesh;
+        int meshVersion = mesh?.Version ?? 0;
+        bool sameShape = c.Built && c.BuiltShapeVersion == collider.ShapeVersion && c.BuiltMesh == mesh && c.BuiltMeshVersion == meshVersion;
+        if (c.Host is not null && sameShape && version == c.SeenVersion && c.SeenEpoch == _epoch)
+        {
+            return;
+        }
+
+        c.SeenVersion = version;
+        c.SeenEpoch = _epoch;
+
+        BodyState? owner = collider.AttachedRigidBody?.State;
+        if (owner?.Body is null)
+        {
+            owner = null;
+        }
+
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        Vector3 offset = Vector3.Zero;
+        Quaternion turn = Quaternion.Identity;
+        if (owner is not null && owner.Component.SceneObject != collider.SceneObject)
+        {
+            // A child collider rides on its parent's body at its pose relative to that body.
+            Transform bodyTransform = owner.Component.Transform;
+            Quaternion inverse = Quaternion.Inverse(bodyTransform.Rotation);
+            offset = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
+            turn = Quaternion.Normalize(inverse * t.Rotation);
+        }
+
+        bool reusable = sameShape && Near(c.BuiltScale, scale) && Near(c.BuiltOffset, offset) && Near(c.BuiltTurn, turn);
+        JRigidBody host = owner?.Body ?? EnsureOwnBody(c);
+        if (!reusable)
+        {
+            Detach(c);
+            ForgetShapes(c);
+            BuildShapes(c, mesh, scale, offset, turn);
+        }
+
+        if (c.Host != host)
+        {
+            Detach(c);
+            foreach (RigidBodyShape shape in c.Shapes)
+            {
+                host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
+            c.Host = host;
+        }
+
+        if (owner is not null)
+        {
+            if (!reusable || c.Owner != owner)
+            {
+                owner.MassDirty = true;
+            }
+        }
+        else
+        {
+            Vector3 position = t.Position;
+            Quaternion rotation = t.Rotation;
+            if (position != c.OwnPosition || rotation != c.OwnRotation)
+            {
+                host.Position = position;
+                host.Orientation = rotation;
+                c.OwnPosition = position;
+                c.OwnRotation = rotation;
+            }
+        }
+
+        c.Owner = owner;
+    }
+
+    private JRigidBody EnsureOwnBody(ColliderState c)
+    {
+        if (c.OwnBody is { } existing)
+        {
+            return existing;
+        }
+
+        JRigidBody body = _world!.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = c;
+        Transform t = c.Collider.Transform;
+        c.OwnPosition = t.Position;
+        c.OwnRotation = t.Rotation;
+        body.Position = c.OwnPosition;
+        body.Orientation = c.OwnRotation;
+        c.OwnBody = body;
+        return body;
+    }
+
+    /// <summary>Takes the collider's shapes off their body; they are kept for when it is switched on again.</summary>
+    private void Detach(ColliderState c)
+    {
+        if (c.Host is not { } host)
+        {
+            return;
+        }
+
+        foreach (RigidBodyShape shape in c.Shapes)
+        {
+            host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        c.Host = null;
+        if (c.Owner is not null)
+        {
+            c.Owner.MassDirty = true;
+        }
+    }
+
+    private void ForgetShapes(ColliderState c)
+    {
+        foreach (RigidBodyShape shape in c.Shapes)
+        {
+            _byShape.Remove(shape.ShapeId);
+        }
+
+        c.Shapes.Clear();
+        c.Built = false;
+    }
+
+    /// <summary>Makes the collider's shapes, placed at <paramref name="offset"/> / <paramref name="turn"/> in the frame of the body carrying them.</summary>
+    private void BuildShapes(ColliderState c, Mesh? mesh, Vector3 scale, Vector3 offset, Quaternion turn)
+    {
+        Collider collider = c.Collider;
+        Vector3 center = offset + Vector3.Transform(collider.Center * scale, turn);
+        RigidBodyShape? convex = null;
+        switch (collider)
+        {
+            case BoxCollider box:
+                Vector3 size = Vector3.Max(Vector3.Abs(box.Size * scale), new Vector3(MinSize));
+                convex = new BoxShape(size);
+                break;
+            case SphereCollider sphere:
+                float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+                convex = new SphereShape(MathF.Max(MathF.Abs(sphere.Radius) * largest, MinSize));
+                break;
+            case CapsuleCollider capsule:
+                float radius = MathF.Max(MathF.Abs(capsule.Radius) * MathF.Max(scale.X, scale.Z), MinSize);
+                float height = MathF.Abs(capsule.Height) * scale.Y;
+                convex = new CapsuleShape(radius, MathF.Max(0f, height - (2f * radius)));
+                break;
+            case MeshCollider when mesh is not null:
+                AddMeshShapes(c, mesh, scale, center, turn);
+                break;
+        }
+
+        if (convex is not null)
+        {
+            bool placed = center.LengthSquared() > PoseTolerance * PoseTolerance || !Near(turn, Quaternion.Identity);
+            RigidBodyShape shape = placed ? new TransformedShape(convex, center, JMatrix.CreateFromQuaternion(turn)) : convex;
+            c.Shapes.Add(shape);
+        }
+
+        foreach (RigidBodyShape shape in c.Shapes)
+        {
+            _byShape[shape.ShapeId] = c;
+        }
+
+        c.Built = true;
+        c.BuiltTrigger = collider.IsTrigger;
+        c.BuiltShapeVersion = collider.ShapeVersion;
+        c.BuiltMesh = mesh;
+        c.BuiltMeshVersion = mesh?.Version ?? 0;
+        c.BuiltScale = scale;
+        c.BuiltOffset = offset;
+        c.BuiltTurn = turn;
+    }
+
+    // Triangles keep the mesh's winding: Jitter2's triangle normal is the same cross product the mesh uses.
+    private static void AddMeshShapes(ColliderState c, Mesh mesh, Vector3 scale, Vector3 center, Quaternion turn)
+    {
+        int count = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            count += mesh.GetTriangles(s).Length / 3 * 3;
+        }
+
+        if (count == 0 || mesh.Vertices.Length == 0)
+        {
+            return;
+        }
+
+        var vertices = new Vector3[mesh.Vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = center + Vector3.Transform(mesh.Vertices[i] * scale, turn);
+        }
+
+        var indices = new int[count];
+        int at = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            int[] triangles = mesh.GetTriangles(s);
+            int usable = triangles.Length / 3 * 3;
+            Array.Copy(triangles, 0, indices, at, usable);
+            at += usable;
+        }
+
+        TriangleMesh triangleMesh = TriangleMesh.Create<Vector3>(vertices, indices, true);
+        for (int i = 0; i < triangleMesh.Indices.Length; i++)
+        {
+            c.Shapes.Add(new TriangleShape(triangleMesh, i));
+        }
+    }
+
+    /// <summary>Mass as set, inertia from the solid convex shapes (triggers and triangles weigh nothing).</summary>
+    private void RecomputeMass(BodyState state)
+    {
+        state.MassDirty = false;
+        if (state.Body is not { } body || body.MotionType != MotionType.Dynamic)
+        {
+            return;
+        }
+
+        float mass = MathF.Max(state.Component.Mass, MinSize);
+        JSymmetricMatrix sum = default;
+        float total = 0f;
+        foreach (RigidBodyShape shape in body.Shapes)
+        {
+            if (shape is TriangleShape || (_byShape.TryGetValue(shape.ShapeId, out ColliderState? c) && c.BuiltTrigger))
+            {
+                continue;
+            }
+
+            shape.CalculateMassInertia(out JSymmetricMatrix inertia, out _, out float shapeMass);
+            sum += inertia;
+            total += shapeMass;
+        }
+
+        // No solid shape: a ball of half a unit.
+        JSymmetricMatrix scaled = total > 0f ? sum * (mass / total) : JSymmetricMatrix.CreateScale(0.1f * mass, 0.1f * mass, 0.1f * mass);
+        body.SetMassInertia(in scaled, mass, false);
+    }
+
+    /// <summary>Poses the simulation changed go back to the transforms.</summary>
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodyStates.Count; i++)
+        {
+            BodyState state = _bodyStates[i];
+            if (state.Body is not { } body || body.MotionType == MotionType.Static)
+            {
+                continue;
+            }
+
+            Vector3 position = body.Position;
+            Quaternion rotation = body.Orientation;
+            bool moved = position != state.BodyPosition;
+            bool turned = rotation != state.BodyRotation;
+            if (!moved && !turned)
+            {
+                continue;
+            }
+
+            Transform t = state.Component.Transform;
+            if (moved)
+            {
+                t.Position = position;
+            }
+
+            if (turned)
+            {
+                t.Rotation = rotation;
+            }
+
+            state.BodyPosition = position;
+            state.BodyRotation = rotation;
+            state.SyncedPosition = t.Position;
+            state.SyncedRotation = t.Rotation;
+            state.SyncedVersion = t.Version;
+        }
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= PoseTolerance * PoseTolerance;
+
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - 1e-7f;
+}

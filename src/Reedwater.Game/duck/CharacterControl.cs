@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Input;
+using Reedwater.Engine.Maths;
+using Reedwater.Engine.Physics;
+using Reedwater.Game;
+
+namespace Controllers;
+
+/// <summary>Pushes the duck by the input axes every physics step and turns it toward the way it was pushed.</summary>
+public sealed class CharacterControl : Behaviour
+{
+    private static readonly int IsSwimming = AnimatorHash.Of("IsSwimming");
+
+    /// <summary>Turn rate factor per second: the share of the remaining turn taken per second.</summary>
+    public float rotation = 3.8f;
+
+    private readonly float _baseSpeed = 2f;
+    private RigidBody _duck = null!;
+    private DuckAnimatorState _animator = null!;
+    private float _speed;
+    private Vector3 _lookDir;
+    private Vector3 _movement;
+    private float x;
+    private float z;
+
+    /// <summary>The current speed, for tests and labels.</summary>
+    internal float Speed => _speed;
+
+    /// <summary>The velocity change of the last physics step.</summary>
+    internal Vector3 Movement => _movement;
+
+    /// <summary>Replaces any earlier modifier: the speed becomes the base speed times <paramref name="multiplier"/>.</summary>
+    public void AddSpeedModifier(float multiplier)
+    {
+        _speed = _baseSpeed * multiplier;
+        Log("New speed: " + _speed.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void Start()
+    {
+        _duck = GetComponent<RigidBody>()!;
+        _animator = GetComponent<DuckAnimatorState>()!;
+        _speed = _baseSpeed;
+    }
+
+    protected override void Update()
+    {
+        x = Input.GetAxis(InputSystem.Horizontal);
+        z = Input.GetAxis(InputSystem.Vertical);
+
+        // The push of the last physics step, not this frame's input: the first frame of input turns nothing.
+        _lookDir = new Vector3(_movement.X, 0f, _movement.Z);
+
+        if (x != 0f || z != 0f)
+        {
+            Vector3 heading = TurnToward(Transform.Forward, _lookDir, rotation * Time.DeltaTime);
+            if (heading.LengthSquared() > 1e-12f)
+            {
+                Transform.Rotation = MathX.LookRotation(heading, MathX.Up);
+            }
+
+            _animator.SetBool(IsSwimming, true);
+        }
+        else
+        {
+            _animator.SetBool(IsSwimming, false);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        _movement = new Vector3(x, 0f, z) * (_speed * Time.FixedDeltaTime);
+        _duck.AddForce(_movement, ForceMode.VelocityChange);
+    }
+
+    // A straight about-turn has no plane of its own; the duck's is the water's, so it turns about the up axis.
+    private static Vector3 TurnToward(Vector3 from, Vector3 to, float t)
+    {
+        float lengths = from.Length() * to.Length();
+        if (lengths > 0f && Vector3.Dot(from, to) <= -0.999999f * lengths && MathF.Abs(from.Y) < 1e-3f)
+        {
+            t = MathX.Clamp01(t);
+            float length = from.Length() + (to.Length() - from.Length()) * t;
+            Vector3 turned = Vector3.Transform(Vector3.Normalize(from), Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI * t));
+            return turned * length;
+        }
+
+        return MathX.Slerp(from, to, t);
+    }
+}

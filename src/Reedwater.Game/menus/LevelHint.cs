@@ -1,0 +1,54 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Gui;
+using Reedwater.Engine.Maths;
+
+namespace UI;
+
+/// <summary>The pond's name and how to swim, shown at the start of a level and faded out once the player is under way.</summary>
+public sealed class LevelHint : Behaviour
+{
+    public const string SwimHint = "WASD / arrows to swim";
+
+    public string title = "";
+
+    /// <summary>Game seconds the hint stays fully shown, then the seconds it takes to fade.</summary>
+    public float showFor = 8f;
+
+    public float fadeFor = 2f;
+
+    private float _shownAt;
+
+    protected override void Start() => _shownAt = Time.GameTime;
+
+    protected override void OnGUI()
+    {
+        float alpha = 1f - MathX.Clamp01((Time.GameTime - _shownAt - showFor) / fadeFor);
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        GuiLayer gui = Engine.Gui;
+        float s = gui.Scale;
+        Vector2 screen = gui.ScreenSize;
+        var ink = new Color(1f, 1f, 1f, alpha);
+        var shade = new Color(0.08f, 0.16f, 0.22f, 0.45f * alpha);
+
+        if (title.Length > 0)
+        {
+            Shadowed(gui, title, new Vector2(screen.X / 2f, 56f * s), 40f * s, ink, shade);
+        }
+
+        float width = gui.TextMeasure.Measure(SwimHint, 26f * s).X + 48f * s;
+        gui.Box(new Rect((screen.X - width) / 2f, screen.Y - 84f * s, width, 48f * s), new Color(0.1f, 0.2f, 0.26f, 0.35f * alpha), rounded: true);
+        gui.TextCentered(SwimHint, new Vector2(screen.X / 2f, screen.Y - 60f * s), 26f * s, ink);
+    }
+
+    internal static void Shadowed(GuiLayer gui, string text, Vector2 center, float size, Color ink, Color shade)
+    {
+        float drop = MathF.Max(1f, size * 0.05f);
+        gui.TextCentered(text, center + new Vector2(drop, drop), size, shade);
+        gui.TextCentered(text, center, size, ink);
+    }
+}

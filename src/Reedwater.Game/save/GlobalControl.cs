@@ -1,0 +1,73 @@
+using Reedwater.Engine.Core;
+using Reedwater.Game;
+
+namespace Controllers;
+
+/// <summary>
+/// The shared store: owns the record graph of the whole game for the life of the app. The first one that
+/// starts survives every scene load; one found in a reloaded start menu is a duplicate and goes at the end
+/// of its first frame.
+/// </summary>
+[ExecutionOrder(ExecutionOrders.SharedStore)]
+public sealed class GlobalControl : Behaviour
+{
+    /// <summary>The store every level reads through; null only before the start menu has loaded.</summary>
+    public static GlobalControl Instance = null!;
+
+    public GameData savedGame = new();
+
+    public void ResetData() => savedGame = new GameData { savedScenes = FreshScenes(Engine.Scenes.SceneCount) };
+
+    /// <summary>Replaces the graph with the save file's, when there is one. The save file does not exist yet.</summary>
+    public void LoadData()
+    {
+    }
+
+    /// <summary>Writes the graph to the save file. The save file does not exist yet.</summary>
+    public void SaveData()
+    {
+    }
+
+    protected override void Awake()
+    {
+        int count = Engine.Scenes.SceneCount;
+        Log("Scene index " + Engine.Scenes.ActiveScene.BuildIndex);
+        Log("Number of scenes " + count);
+
+        if (Instance is null)
+        {
+            Engine.DontDestroyOnLoad(SceneObject);
+            Instance = this;
+        }
+        else if (Instance != this)
+        {
+            // The duplicate still builds and loads its own graph; it only must not outlive this frame.
+            Engine.Destroy(SceneObject);
+        }
+
+        savedGame.savedScenes = FreshScenes(count);
+        LoadData();
+    }
+
+    protected override void OnDestroy()
+    {
+        SaveData();
+
+        // The app is over for this store: a later engine (a test, a restart) starts with an empty one.
+        if (Instance == this)
+        {
+            Instance = null!;
+        }
+    }
+
+    private static SceneData[] FreshScenes(int count)
+    {
+        var scenes = new SceneData[count];
+        for (int i = 0; i < count; i++)
+        {
+            scenes[i] = new SceneData();
+        }
+
+        return scenes;
+    }
+}

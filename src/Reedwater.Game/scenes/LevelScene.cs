@@ -1,0 +1,39 @@
+using System.Numerics;
+using Controllers;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Maths;
+using Reedwater.Game.Content;
+using UI;
+
+namespace Reedwater.Game.Scenes;
+
+/// <summary>Builds a level: its pond, rocks, the duck and the camera that follows it.</summary>
+public static class LevelScene
+{
+    /// <summary>Where the camera sits from the duck at the start: behind and above, looking down at about 40°.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 6.2f, -6.6f);
+
+    public static void Build(GameEngine engine, PondLayout layout)
+    {
+        // A level started on its own (not from the start menu) still needs the store its stores read.
+        if (engine.Find(ObjectNames.GlobalControl) is null)
+        {
+            new SceneObject(engine, ObjectNames.GlobalControl).AddComponent<GlobalControl>();
+        }
+
+        Vector2[] outline = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
+        PondScenery.AddSun(engine);
+        PondScenery.AddPond(engine, outline, layout.Seed, walls: true);
+        PondScenery.AddRocks(engine, layout.Rocks, layout.Seed);
+        _ = new SceneObject(engine, ObjectNames.CollectableSticks);
+
+        var start = new Vector3(layout.DuckStart.X, 0f, layout.DuckStart.Y);
+        SceneObject duck = PlayerDuck.Build(engine, start, Quaternion.Identity);
+
+        SceneObject camera = PondScenery.AddCamera(engine, start + CameraOffset, start + new Vector3(0f, 0.4f, 1.5f));
+        camera.AddComponent<PlayerFollow>().PlayerTransform = duck.Transform;
+
+        LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
+        hint.title = layout.Title;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Controllers;
+using Inventory;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Physics;
+
+namespace Reedwater.Game.Scenes;
+
+/// <summary>The player's duck as every level places it: stores, steering, body and model.</summary>
+public static class PlayerDuck
+{
+    /// <summary>Slows the duck by itself: full input along one axis settles near 2 / drag units per second.</summary>
+    public const float Drag = 0.8f;
+
+    public const float BodyRadius = 0.4f;
+
+    public static SceneObject Build(GameEngine engine, Vector3 position, Quaternion heading)
+    {
+        var duck = new SceneObject(engine, ObjectNames.Duck) { Tag = ObjectNames.PlayerTag };
+        duck.Transform.SetPositionAndRotation(position, heading);
+
+        SceneObject carried = duck.AddChild(ObjectNames.CarriedSticks, new Vector3(0f, 0.42f, -0.05f));
+        duck.AddChild(ObjectNames.Effects);
+
+        // The quack's reach ahead of the duck; the quack switches it on.
+        SceneObject cone = duck.AddChild(ObjectNames.QuackingCone, new Vector3(0f, 0f, 1.6f));
+        SphereCollider reach = cone.AddComponent<SphereCollider>();
+        reach.Radius = 1.6f;
+        reach.IsTrigger = true;
+        reach.Enabled = false;
+
+        RigidBody body = duck.AddComponent<RigidBody>();
+        body.Mass = 1f;
+        body.Drag = Drag;
+        body.AngularDrag = 5f;
+        body.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
+        duck.AddComponent<SphereCollider>().Radius = BodyRadius;
+
+        duck.AddComponent<DuckAnimatorState>();
+        duck.AddComponent<CharacterControl>();
+        duck.AddComponent<EnergyInventory>();
+        duck.AddComponent<DucklingsInventory>();
+        duck.AddComponent<StickInventory>().carriedSticks = carried.Transform;
+
+        Art.AddDuck(duck);
+        return duck;
+    }
+}

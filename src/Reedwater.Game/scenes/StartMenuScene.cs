@@ -1,0 +1,34 @@
+using System.Numerics;
+using Controllers;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Maths;
+using Reedwater.Game.Content;
+using UI;
+
+namespace Reedwater.Game.Scenes;
+
+/// <summary>The start menu: the shared store, and the title over a small pond with a duck bobbing on it.</summary>
+public static class StartMenuScene
+{
+    public const int PondSeed = 5;
+
+    public static void Build(GameEngine engine)
+    {
+        new SceneObject(engine, ObjectNames.GlobalControl).AddComponent<GlobalControl>();
+
+        Vector2[] outline = PondOutline.Blob(7f, 5.5f, 0.15f, PondSeed);
+        PondScenery.AddSun(engine);
+        PondScenery.AddPond(engine, outline, PondSeed, walls: false);
+        PondScenery.AddRocks(engine, [new RockSpot(-3.2f, 1.8f, 0.9f), new RockSpot(3.6f, 2.4f, 0.7f)], PondSeed);
+
+        // The duck turns slowly in front of the camera, a little below the title.
+        var duck = new SceneObject(engine, "MenuDuck");
+        duck.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 0.5f), MathX.Euler(0f, 200f, 0f));
+        duck.Transform.LocalScale = new Vector3(1.3f);
+        duck.AddComponent<BobOnWater>();
+        Art.AddDuck(duck);
+
+        PondScenery.AddCamera(engine, new Vector3(0f, 2.1f, -3.9f), new Vector3(0f, 0.75f, 0.5f));
+        new SceneObject(engine, "TitleScreen").AddComponent<TitleScreen>();
+    }
+}

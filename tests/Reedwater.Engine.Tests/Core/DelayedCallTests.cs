@@ -1,0 +1,148 @@
+using Reedwater.Engine.Core;
+
+namespace Reedwater.Engine.Tests.Core;
+
+public class DelayedCallTests
+{
+    private class SpawnerBase : Behaviour
+    {
+        public List<string> Spawns { get; } = new();
+
+        public void SpawnLater(float seconds) => Invoke("Spawn", seconds);
+
+        protected virtual void Spawn() => Spawns.Add("base");
+    }
+
+    private sealed class FrogSpawnerLike : SpawnerBase
+    {
+        protected override void Spawn() => Spawns.Add("subclass");
+    }
+
+    private sealed class PlainSpawner : SpawnerBase
+    {
+    }
+
+    private sealed class Caller : Behaviour
+    {
+        public List<string> Calls { get; } = new();
+
+        public Action<Caller>? DuringFirst { get; set; }
+
+        public void First()
+        {
+            Calls.Add("first");
+            DuringFirst?.Invoke(this);
+        }
+
+        public void Second() => Calls.Add("second");
+
+        public void Third() => Calls.Add("third");
+
+        public void Again()
+        {
+            Calls.Add("again");
+            Invoke(nameof(Again), 0f);
+        }
+    }
+
+    private static (World W, T Behaviour) Setup<T>() where T : Behaviour, new()
+    {
+        var w = new World();
+        T b = null!;
+        w.Open(e => b = new SceneObject(e, "o").AddComponent<T>());
+        w.Step();
+        return (w, b);
+    }
+
+    [Fact]
+    public void A_delayed_call_by_name_reaches_the_subclass_override_and_otherwise_the_base()
+    {
+        var (w, frog) = Setup<FrogSpawnerLike>();
+        PlainSpawner plain = frog.SceneObject.AddComponent<PlainSpawner>();
+
+        frog.SpawnLater(0.5f);
+        plain.SpawnLater(0.5f);
+        w.Step(24, 0.02f);
+        Assert.Empty(frog.Spawns);
+
+        w.Step(2, 0.02f);
+        Assert.Equal(["subclass"], frog.Spawns);
+        Assert.Equal(["base"], plain.Spawns);
+        Assert.False(frog.IsInvoking("Spawn"));
+    }
+
+    [Fact]
+    public void Delayed_calls_wait_in_game_time_and_halt_while_paused()
+    {
+        var (w, s) = Setup<FrogSpawnerLike>();
+        s.SpawnLater(0.2f);
+        w.Engine.Time.TimeScale = 0f;
+        w.Step(100, 0.02f);
+        Assert.Empty(s.Spawns);
+        Assert.True(s.IsInvoking("Spawn"));
+
+        w.Engine.Time.TimeScale = 1f;
+        w.Step(11, 0.02f);
+        Assert.Single(s.Spawns);
+    }
+
+    [Fact]
+    public void Pending_calls_end_with_their_owner_or_a_cancel()
+    {
+        var (w, s) = Setup<FrogSpawnerLike>();
+        SceneObject other = new SceneObject(w.Engine, "other");
+        FrogSpawnerLike cancelled = other.AddComponent<FrogSpawnerLike>();
+
+        s.SpawnLater(0.1f);
+        cancelled.SpawnLater(0.1f);
+        cancelled.SpawnLater(0.3f);
+        w.Engine.Destroy(s.SceneObject);
+        cancelled.CancelInvoke("Spawn");
+        w.Step(30, 0.02f);
+
+        Assert.Empty(s.Spawns);
+        Assert.Empty(cancelled.Spawns);
+        Assert.Equal(0, w.Engine.DelayedCalls.Count);
+    }
+
+    [Fact]
+    public void A_call_that_cancels_an_earlier_entry_does_not_hold_back_the_calls_due_with_it()
+    {
+        var (w, c) = Setup<Caller>();
+        c.DuringFirst = self => self.CancelInvoke(nameof(Caller.Third));
+        c.Invoke(nameof(Caller.Third), 5f);
+        c.Invoke(nameof(Caller.First), 0.1f);
+        c.Invoke(nameof(Caller.Second), 0.1f);
+
+        while (c.Calls.Count == 0)
+        {
+            w.Step(1, 0.02f);
+        }
+
+        Assert.Equal(["first", "second"], c.Calls);
+        w.Step(300, 0.02f);
+        Assert.Equal(["first", "second"], c.Calls);
+    }
+
+    [Fact]
+    public void A_call_that_schedules_itself_with_no_delay_runs_once_per_frame()
+    {
+        var (w, c) = Setup<Caller>();
+        c.Invoke(nameof(Caller.Again), 0f);
+
+        w.Step(3);
+
+        Assert.Equal(["again", "again", "again"], c.Calls);
+    }
+
+    [Fact]
+    public void An_unknown_operation_is_logged_and_nothing_is_scheduled()
+    {
+        var (w, c) = Setup<Caller>();
+
+        c.Invoke("Nope", 0.1f);
+
+        Assert.Contains("Trying to Invoke method: Caller.Nope couldn't be called.", w.Engine.Log.Lines);
+        Assert.Equal(0, w.Engine.DelayedCalls.Count);
+    }
+}

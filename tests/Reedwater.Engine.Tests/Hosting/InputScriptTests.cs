@@ -1,0 +1,204 @@
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Input;
+
+namespace Reedwater.Engine.Tests.Hosting;
+
+public class InputScriptParseTests
+{
+    // line, action, key, axis, value, time
+    public static TheoryData<string, InputAction, Key, string?, float, float> GoodLines => new()
+    {
+        { "0.5 press Enter", InputAction.Press, Key.Enter, null, 0f, 0.5f },
+        { "1 down Space", InputAction.Down, Key.Space, null, 0f, 1f },
+        { "2.25 up LeftShift", InputAction.Up, Key.LeftShift, null, 0f, 2.25f },
+        { "3 down KEY_LEFT_SHIFT", InputAction.Down, Key.LeftShift, null, 0f, 3f },
+        { "0 press q", InputAction.Press, Key.Q, null, 0f, 0f },
+        { "0 press 7", InputAction.Press, Key.Seven, null, 0f, 0f },
+        { "  4\taxis   Horizontal  -0.75 ", InputAction.Axis, Key.Null, "Horizontal", -0.75f, 4f },
+        { "5 axis vertical 1", InputAction.Axis, Key.Null, "Vertical", 1f, 5f },
+        { "6 QUIT", InputAction.Quit, Key.Null, null, 0f, 6f },
+        { "1e1 quit", InputAction.Quit, Key.Null, null, 0f, 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Reads_a_good_line(string line, InputAction action, Key key, string? axis, float value, float time)
+    {
+        InputScriptParse result = InputScript.Parse(line);
+
+        Assert.Null(result.Error);
+        InputEvent e = Assert.Single(result.Script!.Events);
+        Assert.Equal(new InputEvent(time, action, key, axis, value, 1), e);
+    }
+
+    // line, words the reason must contain
+    [Theory]
+    [InlineData("press Enter", "time")]
+    [InlineData("-1 press Enter", "negative")]
+    [InlineData("NaN press Enter", "time")]
+    [InlineData("1,5 press Enter", "time")]
+    [InlineData("1", "action is missing")]
+    [InlineData("1 jump", "unknown action")]
+    [InlineData("1 press", "one key name")]
+    [InlineData("1 press Enter Space", "one key name")]
+    [InlineData("1 press Enterr", "unknown key 'Enterr'")]
+    [InlineData("1 down Null", "unknown key")]
+    [InlineData("1 axis Sideways 1", "unknown axis")]
+    [InlineData("1 axis Horizontal", "axis name and a value")]
+    [InlineData("1 axis Horizontal left", "not a number")]
+    [InlineData("1 axis Horizontal 1.5", "between -1 and 1")]
+    [InlineData("1 quit now", "nothing after it")]
+    public void Names_the_bad_line(string line, string reason)
+    {
+        string text = "# warm-up\n0 press Enter\n\n" + line + "\n9 quit\n";
+
+        InputScriptParse result = InputScript.Parse(text);
+
+        Assert.False(result.Ok);
+        Assert.Null(result.Script);
+        Assert.Equal(4, result.Error!.LineNumber);
+        Assert.Equal(line.Trim(), result.Error.Text);
+        Assert.Contains(reason, result.Error.Reason, StringComparison.Ordinal);
+        Assert.Contains("line 4", result.Error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Skips_comments_and_blank_lines_and_orders_by_time_keeping_file_order_for_ties()
+    {
+        const string text = "# a comment\r\n\r\n   # indented comment\r\n2 quit\r\n1 down A\r\n1 up A\r\n0.5 axis Horizontal 1\r\n";
+
+        InputScript script = InputScript.Parse(text).Script!;
+
+        Assert.Equal(
+            [(0.5f, InputAction.Axis, 7), (1f, InputAction.Down, 5), (1f, InputAction.Up, 6), (2f, InputAction.Quit, 4)],
+            script.Events.Select(e => (e.Time, e.Action, e.LineNumber)));
+    }
+
+    [Fact]
+    public void A_missing_file_is_an_error_not_an_exception()
+    {
+        InputScriptParse result = InputScript.Load(Path.Combine(Path.GetTempPath(), "no-such-reedwater-script.input"));
+
+        Assert.False(result.Ok);
+        Assert.Contains("cannot read", result.Error!.Reason, StringComparison.Ordinal);
+    }
+}
+
+public class InputScriptPlayerTests
+{
+    private static HeadlessHost HostWith(string script) =>
+        new(new EngineOptions { Seed = 1, RethrowExceptions = true }, InputScript.Parse(script).Script!);
+
+    /// <summary>Runs frames and records, per frame, what a behaviour reading the input would see.</summary>
+    private static List<string> Watch(HeadlessHost host, Key key, int frames)
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < frames && host.StepOne(); i++)
+        {
+            InputSystem input = host.Engine.Input;
+            seen.Add(input.GetKeyDown(key) ? "down" : input.GetKeyUp(key) ? "up" : input.GetKey(key) ? "held" : "-");
+        }
+
+        return seen;
+    }
+
+    [Fact]
+    public void A_press_is_down_for_one_frame_and_up_the_next()
+    {
+        // At 1/60 s per frame, unscaled time before frame n is (n - 1) / 60: 0.05 s is the 4th frame.
+        HeadlessHost host = HostWith("0.05 press Space");
+
+        Assert.Equal(["-", "-", "-", "down", "up", "-"], Watch(host, Key.Space, 6));
+    }
+
+    [Fact]
+    public void Two_presses_within_one_frame_still_give_two_separate_presses()
+    {
+        HeadlessHost host = HostWith("0 press Enter\n0 press Enter\n0 down Enter\n0.1 up Enter");
+
+        Assert.Equal(["down", "up", "down", "up", "down", "held", "up", "-"], Watch(host, Key.Enter, 8));
+    }
+
+    [Fact]
+    public void Down_holds_until_up()
+    {
+        HeadlessHost host = HostWith("0 down W\n0.05 up W");
+
+        Assert.Equal(["down", "held", "held", "up", "-"], Watch(host, Key.W, 5));
+    }
+
+    [Fact]
+    public void An_axis_stays_until_written_again_and_adds_to_the_keyboard()
+    {
+        HeadlessHost host = HostWith("0 axis Horizontal 0.5\n0.1 axis Horizontal -0.25");
+        var values = new List<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            host.StepOne();
+            values.Add(host.Engine.Input.GetAxis(InputSystem.Horizontal));
+        }
+
+        Assert.All(values.Take(6), v => Assert.Equal(0.5f, v));
+        Assert.All(values.Skip(7), v => Assert.Equal(-0.25f, v));
+
+        host.Devices.Set(Key.D, true);
+        host.StepOne();
+        Assert.Equal(0.75f, host.Engine.Input.GetAxis(InputSystem.Horizontal));
+    }
+
+    [Fact]
+    public void Script_keys_are_merged_with_the_devices()
+    {
+        HeadlessHost host = HostWith("0 down A\n0.02 up A");
+        host.Devices.Set(Key.B, true);
+
+        host.StepOne();
+        Assert.True(host.Engine.Input.GetKey(Key.A));
+        Assert.True(host.Engine.Input.GetKey(Key.B));
+
+        host.Devices.Set(Key.A, true);
+        host.Step(3);
+        Assert.True(host.Engine.Input.GetKey(Key.A), "the script letting go does not release a key the device still holds");
+    }
+
+    [Fact]
+    public void Quit_ends_the_run_before_the_frame_it_falls_in()
+    {
+        HeadlessHost host = HostWith("0.1 quit\n0.2 press Space");
+
+        int ran = host.Step(100);
+
+        Assert.Equal(6, ran);
+        Assert.True(host.Ended);
+        Assert.True(host.Script!.QuitReached);
+        Assert.False(host.StepOne());
+        Assert.False(host.Engine.Input.GetKey(Key.Space));
+    }
+
+    [Fact]
+    public void Times_are_counted_in_unscaled_time_even_while_the_game_is_paused()
+    {
+        HeadlessHost host = HostWith("0.5 press Enter");
+        host.Engine.Time.TimeScale = 0f;
+
+        bool pressed = host.RunUntil(() => host.Engine.Input.GetKeyDown(Key.Enter), 120);
+
+        Assert.True(pressed);
+        Assert.Equal(31, host.FramesRun);
+        Assert.Equal(0f, host.Engine.Time.GameTime);
+    }
+
+    [Fact]
+    public void The_game_asking_to_quit_ends_the_run_after_its_frame()
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        host.Step(3);
+
+        host.Engine.Quit();
+
+        Assert.True(host.Ended);
+        Assert.Equal(0, host.Step(5));
+        Assert.False(host.RunUntil(() => false, 10));
+    }
+}

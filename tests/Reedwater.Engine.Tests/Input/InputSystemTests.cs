@@ -1,0 +1,83 @@
+using System.Numerics;
+using Reedwater.Engine.Input;
+
+namespace Reedwater.Engine.Tests.Input;
+
+public class InputSystemTests
+{
+    // Columns: keys held, on-screen joystick value, gamepad stick x, expected "Horizontal".
+    [Theory]
+    [InlineData(new Key[0], 0f, 0f, 0f)]
+    [InlineData(new[] { Key.D }, 0f, 0f, 1f)]
+    [InlineData(new[] { Key.Left }, 0f, 0f, -1f)]
+    [InlineData(new[] { Key.A, Key.D }, 0f, 0f, 0f)]
+    [InlineData(new[] { Key.D, Key.Right }, 0f, 0f, 1f)] // two keys of one side count once
+    [InlineData(new[] { Key.D }, 1f, 0f, 2f)] // keyboard and joystick add up
+    [InlineData(new Key[0], -0.4f, 0.25f, -0.15f)]
+    public void The_horizontal_axis_is_keyboard_plus_joystick_plus_gamepad(Key[] held, float joystick, float stick, float expected)
+    {
+        var input = new InputSystem();
+        var state = new InputState { GamepadStick = new Vector2(stick, 0f) };
+        foreach (Key k in held)
+        {
+            state.Set(k, true);
+        }
+
+        input.SetVirtualAxis(InputSystem.Horizontal, joystick);
+        input.BeginFrame(state);
+
+        Assert.Equal(expected, input.GetAxis("Horizontal"), 5);
+        Assert.Equal(0f, input.GetAxis("Vertical"), 5);
+        Assert.Equal(0f, input.GetAxis("Jump"));
+    }
+
+    [Fact]
+    public void The_joystick_value_stays_until_written_again()
+    {
+        var input = new InputSystem();
+        var state = new InputState();
+        state.Set(Key.W, true);
+
+        input.SetVirtualAxis(InputSystem.Vertical, 0.5f);
+        input.BeginFrame(state);
+        input.BeginFrame(state);
+        Assert.Equal(1.5f, input.GetAxis(InputSystem.Vertical), 5);
+
+        input.SetVirtualAxis(InputSystem.Vertical, 0f);
+        Assert.Equal(1f, input.GetAxis(InputSystem.Vertical), 5);
+    }
+
+    [Fact]
+    public void A_key_is_down_in_the_frame_it_is_pressed_and_up_in_the_frame_it_is_released()
+    {
+        var input = new InputSystem();
+        var state = new InputState();
+        var seen = new List<string>();
+
+        foreach (bool held in new[] { false, true, true, false, false })
+        {
+            state.Set(Key.Space, held);
+            input.BeginFrame(state);
+            seen.Add($"{(input.GetKey(Key.Space) ? "held" : "-")}{(input.GetKeyDown(Key.Space) ? " down" : "")}{(input.GetKeyUp(Key.Space) ? " up" : "")}");
+        }
+
+        Assert.Equal(["-", "held down", "held", "- up", "-"], seen);
+    }
+
+    // Columns: text, key expected (Null when it does not parse).
+    [Theory]
+    [InlineData("Space", Key.Space)]
+    [InlineData("q", Key.Q)]
+    [InlineData("KEY_LEFT_SHIFT", Key.LeftShift)]
+    [InlineData("3", Key.Three)]
+    [InlineData("Enter", Key.Enter)]
+    [InlineData("NoSuchKey", Key.Null)]
+    [InlineData("65", Key.Null)]
+    public void Key_names_parse_as_the_platform_spells_them(string text, Key expected)
+    {
+        bool ok = KeyNames.TryParse(text, out Key key);
+
+        Assert.Equal(expected != Key.Null, ok);
+        Assert.Equal(expected, key);
+    }
+}

@@ -1,0 +1,138 @@
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Scenes;
+using Reedwater.Engine.Tests.Core;
+
+namespace Reedwater.Engine.Tests.Scenes;
+
+public class SceneLoadTests
+{
+    // A build list of a menu and two levels; each scene holds one probe named after it.
+    private static World Build()
+    {
+        var w = new World();
+        foreach (string name in new[] { "StartMenu", "Level1", "Level2" })
+        {
+            w.Engine.Scenes.Add(new SceneDefinition(name, e => w.Add<Probe>(new SceneObject(e, name + " object"), name)));
+        }
+
+        w.Engine.Scenes.LoadScene(0);
+        w.Step();
+        w.Take();
+        return w;
+    }
+
+    [Fact]
+    public void An_async_load_reports_progress_up_to_point_nine_and_waits_while_activation_is_held()
+    {
+        World w = Build();
+        SceneManager scenes = w.Engine.Scenes;
+
+        SceneLoad load = scenes.LoadSceneAsync("Level2")!;
+        load.AllowSceneActivation = false;
+        var progress = new List<float>();
+        for (int i = 0; i < 6; i++)
+        {
+            w.Step();
+            progress.Add(load.Progress);
+        }
+
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.True(progress[0] > 0f);
+        Assert.Equal(0.9f, progress[^1], 5);
+        Assert.False(load.IsDone);
+        Assert.Equal("StartMenu", scenes.ActiveScene.Name);
+        Assert.Contains("StartMenu.Update", w.Calls);
+
+        load.AllowSceneActivation = true;
+        w.Step();
+
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
+        Assert.Equal(("Level2", 2), (scenes.ActiveScene.Name, scenes.ActiveScene.BuildIndex));
+        Assert.Equal(3, scenes.SceneCount);
+        Assert.NotNull(w.Engine.Find("Level2 object"));
+        Assert.Null(w.Engine.Find("StartMenu object"));
+    }
+
+    [Fact]
+    public void A_load_by_index_swaps_in_as_soon_as_it_is_ready()
+    {
+        World w = Build();
+
+        SceneLoad load = w.Engine.Scenes.LoadSceneAsync(1)!;
+        int frames = 0;
+        while (!load.IsDone && frames < 100)
+        {
+            w.Step();
+            frames++;
+        }
+
+        Assert.InRange(frames, 2, 10);
+        Assert.Equal("Level1", w.Engine.Scenes.ActiveScene.Name);
+        w.Step();
+        Assert.Contains("Level1.Start", w.Calls);
+    }
+
+    // Columns: the name or index asked for, the log line expected.
+    [Theory]
+    [InlineData("Level9", -1, "Scene 'Level9' couldn't be loaded because it has not been added to the build list")]
+    [InlineData(null, 3, "Scene with build index 3 couldn't be loaded because it is not in the build list (3 scenes)")]
+    [InlineData(null, -1, "Scene with build index -1 couldn't be loaded because it is not in the build list (3 scenes)")]
+    public void A_scene_not_in_the_build_list_is_logged_and_nothing_changes(string? name, int index, string line)
+    {
+        World w = Build();
+        SceneManager scenes = w.Engine.Scenes;
+
+        SceneLoad? asyncLoad = name is null ? scenes.LoadSceneAsync(index) : scenes.LoadSceneAsync(name);
+        bool loaded = name is null ? scenes.LoadScene(index) : scenes.LoadScene(name);
+        w.Step(5);
+
+        Assert.Null(asyncLoad);
+        Assert.False(loaded);
+        Assert.Contains(line, w.Engine.Log.Lines);
+        Assert.Equal("StartMenu", scenes.ActiveScene.Name);
+        Assert.Contains("StartMenu.Update", w.Calls);
+    }
+
+    [Fact]
+    public void A_load_destroys_the_old_scene_with_its_destroyed_calls_and_keeps_the_survivors()
+    {
+        World w = Build();
+        GameEngine e = w.Engine;
+        var keeper = new SceneObject(e, "GlobalControl");
+        w.Add<Probe>(keeper, "Keeper");
+        SceneObject keptChild = keeper.AddChild("kept child");
+        e.DontDestroyOnLoad(keeper);
+        string? sceneDuringDestroyedCall = null;
+        e.Find("StartMenu object")!.GetComponent<Probe>()!.OnDestroyed = () => sceneDuringDestroyedCall = e.Scenes.ActiveScene.Name;
+        w.Step();
+        w.Take();
+
+        e.Scenes.LoadScene("Level1");
+        w.Step();
+
+        List<string> calls = w.Take();
+        Assert.Contains("StartMenu.OnDestroy", calls);
+        Assert.DoesNotContain("Keeper.OnDestroy", calls);
+        Assert.Contains("Keeper.Update", calls);
+        Assert.Equal("StartMenu", sceneDuringDestroyedCall);
+        Assert.Same(keeper, e.Find("GlobalControl"));
+        Assert.Same(keptChild, e.Find("kept child"));
+        Assert.Same(e.Scenes.Persistent, keptChild.Scene);
+        Assert.NotNull(e.Find("Level1 object"));
+    }
+
+    [Fact]
+    public void Objects_made_by_destroyed_calls_of_a_dying_scene_go_with_it()
+    {
+        World w = Build();
+        GameEngine e = w.Engine;
+        e.Find("StartMenu object")!.GetComponent<Probe>()!.OnDestroyed = () => w.Add<Probe>(new SceneObject(e, "straggler"), "Straggler");
+
+        e.Scenes.LoadScene(1);
+        w.Step(2);
+
+        Assert.Null(e.Find("straggler"));
+        Assert.DoesNotContain(w.Calls, c => c == "Straggler.Update");
+    }
+}

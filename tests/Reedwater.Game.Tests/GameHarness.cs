@@ -1,0 +1,82 @@
+using Controllers;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Input;
+using Reedwater.Engine.Scenes;
+using Reedwater.Game;
+
+namespace Reedwater.Game.Tests;
+
+/// <summary>Tests that make engines share the game's one static store, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SharedStoreCollection
+{
+    public const string Name = "Shared store";
+}
+
+/// <summary>
+/// A headless game for one test: fixed seed, 1/60 s frames, exceptions thrown, input set on
+/// <see cref="Input"/>. By default the game is installed, so the start menu has made the shared store
+/// before any level opens.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const int Seed = 1234;
+
+    private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "reedwater-game-tests", Guid.NewGuid().ToString("N"));
+
+    public GameHarness(bool install = true)
+    {
+        GlobalControl.Instance = null!;
+        Host = new HeadlessHost(new EngineOptions { Seed = Seed, DataDirectory = _dataDirectory, RethrowExceptions = true });
+        if (install)
+        {
+            ReedwaterGame.Install(Engine);
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameEngine Engine => Host.Engine;
+
+    /// <summary>What the devices hold; it stays until changed.</summary>
+    public InputState Input => Host.Devices;
+
+    public IReadOnlyList<string> Log => Engine.Log.Lines;
+
+    public float FrameTime
+    {
+        get => Host.FrameTime;
+        set => Host.FrameTime = value;
+    }
+
+    public void Step(int frames = 1) => Assert.Equal(frames, Host.Step(frames));
+
+    public bool RunUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);
+
+    public void Hold(params Key[] keys)
+    {
+        Input.Clear();
+        foreach (Key key in keys)
+        {
+            Input.Set(key, true);
+        }
+    }
+
+    public void Release() => Input.Clear();
+
+    /// <summary>Builds a test scene in place of the active one, under the name (and so the build index) of a scene of the build.</summary>
+    public Scene Open(int buildIndex, Action<GameEngine> build) => Engine.Scenes.Open(ReedwaterGame.SceneNames[buildIndex], build);
+
+    public SceneObject Find(string name) => Engine.Find(name) ?? throw new Xunit.Sdk.XunitException($"No object named '{name}'");
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        GlobalControl.Instance = null!;
+        if (Directory.Exists(_dataDirectory))
+        {
+            Directory.Delete(_dataDirectory, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Controllers;
+using Inventory;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Physics;
+using Reedwater.Engine.Rendering;
+using Reedwater.Game;
+using Reedwater.Game.Content;
+using Reedwater.Game.Scenes;
+using UI;
+
+namespace Reedwater.Game.Tests;
+
+/// <summary>Every scene of the build, loaded headlessly, holds what the code looks up by name, tag and reference.</summary>
+[Collection(SharedStoreCollection.Name)]
+public class SceneLintTests
+{
+    public static TheoryData<int> Levels => new() { 1, 2, 3 };
+
+    [Fact]
+    public void The_build_list_is_the_start_menu_then_the_levels()
+    {
+        using var game = new GameHarness();
+
+        Assert.Equal(ReedwaterGame.SceneNames, game.Engine.Scenes.BuildList.Select(d => d.Name));
+        Assert.Equal("StartMenu", ReedwaterGame.SceneNames[0]);
+        Assert.Equal(4, game.Engine.Scenes.SceneCount);
+        Assert.Equal(("StartMenu", 0), (game.Engine.Scenes.ActiveScene.Name, game.Engine.Scenes.ActiveScene.BuildIndex));
+    }
+
+    [Fact]
+    public void The_start_menu_holds_the_store_and_the_title()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+
+        SceneObject store = game.Find(ObjectNames.GlobalControl);
+        Assert.Same(GlobalControl.Instance, store.GetComponent<GlobalControl>());
+        Assert.NotNull(game.Engine.FindObjectOfType<TitleScreen>());
+        Assert.NotNull(game.Engine.FindObjectOfType<Camera>());
+        Assert.Null(game.Engine.FindWithTag(ObjectNames.PlayerTag));
+        Assert.Contains(game.Engine.Gui.Commands, c => c.Text == TitleScreen.Title);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_holds_the_duck_its_camera_the_shore_and_the_containers(int level)
+    {
+        using var game = new GameHarness();
+        game.Engine.Scenes.LoadScene(level);
+        game.Step(2);
+        Assert.Equal((ReedwaterGame.SceneNames[level], level), (game.Engine.Scenes.ActiveScene.Name, game.Engine.Scenes.ActiveScene.BuildIndex));
+
+        SceneObject duck = game.Engine.FindWithTag(ObjectNames.PlayerTag)!;
+        Assert.Equal(ObjectNames.Duck, duck.Name);
+        Assert.Same(duck, game.Find(ObjectNames.Duck));
+        Transform carried = duck.Transform.Find(ObjectNames.CarriedSticks)!;
+        Assert.NotNull(carried);
+        Assert.NotNull(duck.Transform.Find(ObjectNames.Effects));
+        Collider cone = duck.Transform.Find(ObjectNames.QuackingCone)!.SceneObject.GetComponent<Collider>()!;
+        Assert.True(cone.IsTrigger);
+        Assert.False(cone.Enabled);
+
+        Assert.NotNull(duck.GetComponent<CharacterControl>());
+        Assert.NotNull(duck.GetComponent<DuckAnimatorState>());
+        Assert.NotNull(duck.GetComponent<EnergyInventory>());
+        Assert.NotNull(duck.GetComponent<DucklingsInventory>());
+        Assert.Same(carried, duck.GetComponent<StickInventory>()!.carriedSticks);
+        Collider body = duck.GetComponent<Collider>()!;
+        Assert.False(body.IsTrigger);
+        RigidBodyConstraints constraints = duck.GetComponent<RigidBody>()!.Constraints;
+        RigidBodyConstraints floating = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
+        Assert.Equal(floating, constraints & floating);
+        Assert.True(duck.GetComponent<RigidBody>()!.Drag > 0f);
+
+        PlayerFollow follow = game.Engine.FindObjectOfType<PlayerFollow>()!;
+        Assert.NotNull(follow.GetComponent<Camera>());
+        Assert.Same(duck.Transform, follow.PlayerTransform);
+
+        Assert.NotNull(game.Engine.Find(ObjectNames.CollectableSticks));
+        Assert.NotNull(game.Engine.FindObjectOfType<Light>());
+        Assert.Same(GlobalControl.Instance, game.Find(ObjectNames.GlobalControl).GetComponent<GlobalControl>());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_shore_wall_faces_into_the_pond_and_the_duck_and_rocks_are_well_inside_it(int level)
+    {
+        using var game = new GameHarness();
+        game.Engine.Scenes.LoadScene(level);
+        game.Step(2);
+        PondLayout layout = PondLayout.Levels[level - 1];
+        Vector2[] outline = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
+        Vector2 centre = PondOutline.Centroid(outline);
+
+        ReverseWallCollider wall = game.Engine.FindObjectOfType<ReverseWallCollider>()!;
+        Mesh mesh = wall.GetComponent<MeshFilter>()!.Mesh!;
+        Assert.Same(mesh, wall.GetComponent<MeshCollider>()!.SharedMesh);
+        int[] triangles = mesh.GetTriangles(0);
+        Assert.NotEmpty(triangles);
+        for (int i = 0; i < triangles.Length; i += 3)
+        {
+            Vector3 a = mesh.Vertices[triangles[i]], b = mesh.Vertices[triangles[i + 1]], c = mesh.Vertices[triangles[i + 2]];
+            Vector3 face = Vector3.Cross(b - a, c - a);
+            Vector3 inward = new Vector3(centre.X, 0f, centre.Y) - (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(face, inward) > 0f, $"triangle {i / 3} faces out of the pond");
+            Assert.True(Vector3.Dot(mesh.Normals[triangles[i]], inward) > 0f, $"normal of triangle {i / 3} points out of the pond");
+        }
+
+        Vector3 duck = game.Find(ObjectNames.Duck).Transform.Position;
+        Assert.True(PondOutline.DistanceToEdge(outline, new Vector2(duck.X, duck.Z)) > 1.5f);
+        Assert.True(PondOutline.Contains(outline, new Vector2(duck.X, duck.Z)));
+        foreach (RockSpot rock in layout.Rocks)
+        {
+            var spot = new Vector2(rock.X, rock.Z);
+            Assert.True(PondOutline.Contains(outline, spot) && PondOutline.DistanceToEdge(outline, spot) > rock.Radius + 1f, $"rock at {spot} is too near the shore");
+            Assert.True(Vector2.Distance(spot, new Vector2(duck.X, duck.Z)) > rock.Radius + 1f, $"rock at {spot} is on the duck");
+        }
+
+        Assert.Equal(layout.Rocks.Length, game.Find("Rocks").Transform.ChildCount);
+    }
+
+    [Fact]
+    public void The_three_ponds_differ_in_size_and_rocks()
+    {
+        PondLayout[] levels = PondLayout.Levels;
+        Assert.Equal(3, levels.Length);
+        Assert.Equal(3, levels.Select(l => l.Rocks.Length).Distinct().Count());
+        Assert.Equal(3, levels.Select(l => (l.RadiusX, l.RadiusZ)).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_level_started_on_its_own_makes_the_store_it_needs()
+    {
+        using var game = new GameHarness(install: false);
+        ReedwaterGame.Install(game.Engine);
+        GlobalControl.Instance.SceneObject.Engine.Destroy(GlobalControl.Instance.SceneObject);
+        game.Step();
+        Assert.Null(GlobalControl.Instance);
+
+        game.Engine.Scenes.LoadScene(2);
+        game.Step(2);
+
+        Assert.NotNull(GlobalControl.Instance);
+        Assert.Equal(4, GlobalControl.Instance.savedGame.savedScenes.Length);
+        Assert.Equal(0f, game.Find(ObjectNames.Duck).GetComponent<EnergyInventory>()!.energy);
+    }
+}

@@ -36,10 +36,14 @@ public class FrameBenchmarks
             EnterLevel1();
         }
 
+        System.Numerics.Vector3 before = _engine.Find("Duck")?.Transform.Position ?? default;
         for (int i = 0; i < WarmFrames; i++)
         {
             OneFrame();
         }
+
+        System.Numerics.Vector3 after = _engine.Find("Duck")?.Transform.Position ?? default;
+        Console.WriteLine($"// {World}: scene {_engine.Scenes.ActiveScene.Name}, {_engine.Behaviours.Count} behaviours, time scale {_engine.Time.TimeScale}, duck {before} -> {after}");
     }
 
     [GlobalCleanup]

@@ -106,9 +106,9 @@ public sealed partial class PhysicsWorld
                 JRigidBody body1 = arbiter.Body1;
                 Vector3 point = (Vector3)body1.Position + (Vector3)contact.RelativePosition1;
 
-                // The contact normal pushes the first body away from the second.
+                // The contact normal points from the first body toward the second (it pushes the second away).
                 Vector3 normal = contact.Normal;
-                Vector3 onFirst = first.Host == body1 ? normal : -normal;
+                Vector3 onFirst = first.Host == body1 ? -normal : normal;
                 ContactPair pair = first.Id < second.Id
                     ? new ContactPair(new ColliderPair(first, second), point, onFirst)
                     : new ContactPair(new ColliderPair(second, first), point, -onFirst);

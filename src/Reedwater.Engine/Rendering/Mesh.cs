@@ -8,15 +8,43 @@ namespace Reedwater.Engine.Rendering;
 public sealed class Mesh
 {
     private readonly List<int[]> _subMeshes = new();
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Color[]? _colors;
 
     public string Name { get; set; } = "Mesh";
 
-    public Vector3[] Vertices { get; set; } = [];
+    /// <summary>Vertex positions; giving a new array counts as an edit (in-place edits need <see cref="MarkChanged"/>).</summary>
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set
+        {
+            _vertices = value;
+            Version++;
+        }
+    }
 
-    public Vector3[] Normals { get; set; } = [];
+    public Vector3[] Normals
+    {
+        get => _normals;
+        set
+        {
+            _normals = value;
+            Version++;
+        }
+    }
 
     /// <summary>Optional per-vertex tint multiplied with the renderer's material colour.</summary>
-    public Color[]? Colors { get; set; }
+    public Color[]? Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value;
+            Version++;
+        }
+    }
 
     public int SubMeshCount => _subMeshes.Count;
 
@@ -61,7 +89,6 @@ public sealed class Mesh
         }
 
         Normals = normals;
-        Version++;
     }
 
     /// <summary>A deep copy: editing it leaves this mesh alone.</summary>

@@ -12,8 +12,11 @@ namespace Reedwater.Game.Content;
 /// </summary>
 public static class Decor
 {
-    /// <summary>Dresses the edge of <paramref name="outline"/> for a bank as made by <see cref="PondMeshes.ShoreBank"/> 6 wide and 0.5 high.</summary>
-    public static void AddShore(SceneObject parent, Vector2[] outline, int seed) => AddShore(parent, outline, seed, 6f, 0.5f);
+    public const float DefaultBankWidth = 9f;
+    public const float DefaultBankHeight = 0.7f;
+
+    /// <summary>Dresses the edge of <paramref name="outline"/> for a bank <see cref="DefaultBankWidth"/> wide and <see cref="DefaultBankHeight"/> high.</summary>
+    public static void AddShore(SceneObject parent, Vector2[] outline, int seed) => AddShore(parent, outline, seed, DefaultBankWidth, DefaultBankHeight);
 
     /// <summary>Dresses the edge of <paramref name="outline"/>; the bank's width and height say where the grass is for the trees.</summary>
     public static void AddShore(SceneObject parent, Vector2[] outline, int seed, float bankWidth, float bankHeight)

@@ -69,7 +69,9 @@ public static class PondMeshes
     /// <summary>
     /// The shore seen from the water: a sandy slope from just under the waterline up to
     /// <paramref name="height"/>, then gently uneven grass out to <paramref name="width"/> beyond the
-    /// outline. Every face looks up (and, on the slope, toward the water).
+    /// outline. Every face looks up (and, on the slope, toward the water). Made for outlines seen whole
+    /// from their middle, as <see cref="PondOutline.Blob"/> makes them; round a narrower bay the bank
+    /// stops short rather than cross the water.
     /// </summary>
     public static Mesh ShoreBank(Vector2[] outline, float width, float height)
     {
@@ -137,8 +139,8 @@ public static class PondMeshes
 
     /// <summary>
     /// Point <paramref name="index"/> of the ring moved <paramref name="distance"/> out of the pond (in for
-    /// negative values). From a star centre the point slides along its own ray, so offset rings stay simple
-    /// however far they go; the step is lengthened where the ray meets the edge at a slant.
+    /// negative values). From a star centre the point slides along its own ray to where the shore is that
+    /// far away; the grown pond is still star-shaped, so offset rings never cross, however far they go.
     /// </summary>
     internal static Vector2 Offset(Vector2[] outline, Vector2? centre, int index, float distance)
     {
@@ -146,17 +148,59 @@ public static class PondMeshes
         Vector2 normal = PondOutline.OutwardNormal(outline, index);
         if (centre is not Vector2 c || Vector2.DistanceSquared(p, c) < 1e-8f)
         {
-            return p + normal * distance;
+            return distance <= 0f ? p + normal * distance : ClampedOffset(outline, p, normal, distance);
         }
 
         Vector2 ray = Vector2.Normalize(p - c);
-        float cos = MathF.Max(Vector2.Dot(ray, normal), 0.35f);
-        float step = distance / cos;
-
-        // Never slide past the centre when moving inward.
         float reach = Vector2.Distance(p, c);
-        step = MathF.Max(step, -reach * 0.9f);
-        return p + ray * step;
+        if (distance <= 0f)
+        {
+            // Inward (under the water) a slanted step is near enough; never slide past the centre.
+            float cos = MathF.Max(Vector2.Dot(ray, normal), 0.35f);
+            return p + ray * MathF.Max(distance / cos, -reach * 0.9f);
+        }
+
+        // Beyond its own edge point a ray from a star centre is outside the pond, and the distance to the
+        // shore only grows along it: find where it equals the distance by halving.
+        float lo = reach, hi = reach + distance;
+        for (int grow = 0; grow < 8 && PondOutline.DistanceToEdge(outline, c + ray * hi) < distance; grow++)
+        {
+            lo = hi;
+            hi += distance;
+        }
+
+        for (int step = 0; step < 20; step++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (PondOutline.DistanceToEdge(outline, c + ray * mid) < distance)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return c + ray * hi;
+    }
+
+    // Without a star centre, straight offsets can cross a bay and come up in the water on its far side:
+    // stop short where the point would be nearer some other stretch of shore than to its own.
+    private static Vector2 ClampedOffset(Vector2[] outline, Vector2 p, Vector2 normal, float distance)
+    {
+        const int steps = 12;
+        for (int k = steps; k >= 1; k--)
+        {
+            float d = distance * k / steps;
+            Vector2 q = p + normal * d;
+            if (!PondOutline.Contains(outline, q) && PondOutline.DistanceToEdge(outline, q) >= d * 0.9f)
+            {
+                return q;
+            }
+        }
+
+        return p;
     }
 
     private static void RequireRing(Vector2[] outline)

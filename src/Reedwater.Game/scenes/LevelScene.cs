@@ -11,7 +11,7 @@ namespace Reedwater.Game.Scenes;
 public static class LevelScene
 {
     /// <summary>Where the camera sits from the duck at the start: behind and above, looking down at about 40°.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 6.2f, -6.6f);
+    public static readonly Vector3 CameraOffset = new(0f, 5.4f, -5.8f);
 
     public static void Build(GameEngine engine, PondLayout layout)
     {

@@ -3,6 +3,7 @@ using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
+using Reedwater.Game.Content;
 
 namespace Reedwater.Game.Scenes;
 
@@ -42,7 +43,7 @@ public static class PlayerDuck
         duck.AddComponent<DucklingsInventory>();
         duck.AddComponent<StickInventory>().carriedSticks = carried.Transform;
 
-        Art.AddDuck(duck);
+        Models.AddDuck(duck);
         return duck;
     }
 }

@@ -55,7 +55,7 @@ internal static class PondScenery
         }
 
         SceneObject decor = pond.AddChild("Decor");
-        Art.AddShore(decor, outline, seed);
+        Decor.AddShore(decor, outline, seed, BankWidth, BankHeight);
         return pond;
     }
 
@@ -67,7 +67,7 @@ internal static class PondScenery
             RockSpot spot = spots[i];
             SceneObject rock = rocks.AddChild("Rock", new Vector3(spot.X, 0f, spot.Z));
             rock.AddComponent<SphereCollider>().Radius = spot.Radius * 0.9f;
-            Art.AddRock(rock, spot.Radius, seed * 31 + i);
+            Models.AddRock(rock, spot.Radius, seed * 31 + i);
         }
 
         return rocks;

@@ -26,7 +26,7 @@ public static class StartMenuScene
         duck.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 0.5f), MathX.Euler(0f, 200f, 0f));
         duck.Transform.LocalScale = new Vector3(1.3f);
         duck.AddComponent<BobOnWater>();
-        Art.AddDuck(duck);
+        Models.AddDuck(duck);
 
         PondScenery.AddCamera(engine, new Vector3(0f, 2.1f, -3.9f), new Vector3(0f, 0.75f, 0.5f));
         new SceneObject(engine, "TitleScreen").AddComponent<TitleScreen>();

@@ -127,17 +127,15 @@ public class TriggerTests
         Body(duck);
         SceneObject cone = rig.Object("Cone", new Vector3(0f, 0f, 2f), duck.Transform);
         BoxCollider coneCollider = Box(cone, new Vector3(2f), trigger: true);
-        coneCollider.Enabled = false;
         Sphere(rig.Object("Frog", new Vector3(-0.5f, 0f, 2f)), 0.3f);
         Sphere(rig.Object("Stick", new Vector3(0.5f, 0f, 2f)), 0.3f);
 
         // The cone handles the first collider it meets and switches itself off, as the quack does.
         cone.GetComponent<EventLog>()!.OnStay = _ => coneCollider.Enabled = false;
-        rig.Run();
-        coneCollider.Enabled = true;
-        rig.Run(2);
+        rig.Run(3);
 
         Assert.Equal(["Enter:Frog", "Enter:Stick", "Stay:Frog", "Exit:Frog", "Exit:Stick"], rig.Of("Cone"));
+        Assert.Equal(["Enter:Cone", "Stay:Cone", "Exit:Cone"], rig.Of("Frog"));
         Assert.Equal(["Enter:Cone", "Exit:Cone"], rig.Of("Stick"));
     }
 
@@ -196,17 +194,20 @@ public class TriggerTests
         SceneObject carried = rig.Object("Carried", Vector3.Zero, duck.Transform);
         SceneObject stick = rig.Object("Stick", new Vector3(0f, 0f, 10f));
         Sphere(stick, 0.2f, trigger: true);
-        Box(rig.Object("Marker", new Vector3(6f, 0f, 0f)), new Vector3(0.5f), trigger: true);
+        SceneObject marker = rig.Object("Marker", new Vector3(6f, 0f, 0f));
+        Body(marker, kinematic: true);
+        Box(marker, new Vector3(0.5f), trigger: true);
         rig.Run();
 
         stick.Transform.SetParent(carried.Transform, worldPositionStays: false);
+        stick.Transform.LocalPosition = Vector3.Zero;
         body.Velocity = new Vector3(5f, 0f, 0f);
         rig.RunUntil(() => rig.Count("Marker", "Enter:Stick") == 1);
 
-        // Dropped back into the pond: scenery again, it no longer follows the duck.
+        // Dropped back into the pond: scenery again, it stays in the marker while the duck swims on.
         stick.Transform.SetParent(null);
         rig.Run(30);
-        Assert.Equal(Visit("Stick", 2), rig.Of("Marker"));
+        Assert.Equal(["Enter:Stick", .. Enumerable.Repeat("Stay:Stick", 31)], rig.Of("Marker"));
         Assert.InRange(duck.Transform.Position.X, 8f, 10f);
     }
 }

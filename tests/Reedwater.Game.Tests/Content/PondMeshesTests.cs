@@ -46,7 +46,12 @@ public class PondMeshesTests
             samples.Add(Vector2.Lerp(outline[i], outline[(i + 1) % outline.Length], 0.5f) + normal * 0.5f);
         }
 
-        samples.Add(PondOutline.Centroid(outline));
+        Vector2 centroid = PondOutline.Centroid(outline);
+        if (PondOutline.Contains(outline, centroid))
+        {
+            samples.Add(centroid);
+        }
+
         foreach (Vector2 p in samples.Where(p => PondOutline.DistanceToEdge(outline, p) > 0.1f || PondOutline.Contains(outline, p)))
         {
             Assert.True(Covered(water, p), $"{name}: no water at {p}");
@@ -122,7 +127,7 @@ public class PondMeshesTests
     }
 
     [Theory]
-    [MemberData(nameof(Outlines))]
+    [MemberData(nameof(StarOutlines))]
     public void Shore_bank_rises_from_under_the_water_to_grass_that_faces_the_sky(string name, Vector2[] outline)
     {
         const float width = 9f, height = 0.7f;
@@ -134,24 +139,29 @@ public class PondMeshesTests
         Assert.True(bank.Vertices.Min(v => v.Y) < -0.2f, $"{name}: the bank does not start under the water");
         Assert.InRange(bank.Vertices.Max(v => v.Y), height - 0.01f, height + 0.2f);
 
-        // Nothing above the water pokes into the pond, and the grass reaches about the width asked for.
-        float reach = 0f;
-        foreach (Vector3 v in bank.Vertices)
+        NothingStandsInTheWater(name, outline, bank);
+    }
+
+    [Fact]
+    public void A_bank_round_a_narrow_bay_stops_short_instead_of_crossing_the_water()
+    {
+        Mesh bank = PondMeshes.ShoreBank(Hook, 9f, 0.7f);
+        MeshChecks.WellFormed(bank);
+        MeshChecks.WindingAgreesWithNormals(bank);
+        NothingStandsInTheWater("hook", Hook, bank);
+    }
+
+    [Theory]
+    [MemberData(nameof(StarOutlines))]
+    public void Grass_reaches_at_least_the_width_asked_for_all_round(string name, Vector2[] outline)
+    {
+        const float width = 9f;
+        Mesh bank = PondMeshes.ShoreBank(outline, width, 0.7f);
+        for (int i = 0; i < outline.Length; i++)
         {
-            var p = new Vector2(v.X, v.Z);
-            bool inside = PondOutline.Contains(outline, p);
-            if (v.Y > 0.01f)
-            {
-                Assert.False(inside && PondOutline.DistanceToEdge(outline, p) > 0.05f, $"{name}: bank at {v} stands in the water");
-            }
-
-            if (!inside)
-            {
-                reach = MathF.Max(reach, PondOutline.DistanceToEdge(outline, p));
-            }
+            Vector2 far = outline[i] + PondOutline.OutwardNormal(outline, i) * width * 0.85f;
+            Assert.True(Covered(bank, far), $"{name}: no grass at {far}");
         }
-
-        Assert.InRange(reach, width * 0.9f, width * 1.6f);
     }
 
     [Fact]
@@ -173,7 +183,16 @@ public class PondMeshesTests
         Assert.All(bank.Normals, n => Assert.True(n.Y > 0f));
     }
 
-    private static bool Covered(Mesh mesh, Vector2 p)
+    private static void NothingStandsInTheWater(string name, Vector2[] outline, Mesh bank)
+    {
+        foreach (Vector3 v in bank.Vertices.Where(v => v.Y > 0.01f))
+        {
+            var p = new Vector2(v.X, v.Z);
+            Assert.False(PondOutline.Contains(outline, p) && PondOutline.DistanceToEdge(outline, p) > 0.05f, $"{name}: bank at {v} stands in the water");
+        }
+    }
+
+    internal static bool Covered(Mesh mesh, Vector2 p)
     {
         foreach ((int a, int b, int c) in MeshChecks.Triangles(mesh))
         {

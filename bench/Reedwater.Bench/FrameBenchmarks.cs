@@ -1,12 +1,16 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
 using Reedwater.Game;
 
 namespace Reedwater.Bench;
 
-/// <summary>The cost of one steady-state frame in the headless host: time and bytes allocated.</summary>
+/// <summary>
+/// The cost of one steady-state frame in the headless host: time and bytes allocated. "Level1" is the game's
+/// first level entered from the start menu; "Synthetic" is a made-up pond of 200 drifting props with colliders.
+/// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 8)]
 public class FrameBenchmarks
@@ -14,7 +18,7 @@ public class FrameBenchmarks
     private const float FrameTime = 1f / 60f;
     private const int WarmFrames = 600;
 
-    private readonly InputState _input = new();
+    private HeadlessHost _host = null!;
     private GameEngine _engine = null!;
     private string _dataDirectory = null!;
     private int _frame;
@@ -26,7 +30,8 @@ public class FrameBenchmarks
     public void Setup()
     {
         _dataDirectory = Path.Combine(Path.GetTempPath(), "reedwater-bench-" + Environment.ProcessId);
-        _engine = new GameEngine(new EngineOptions { Seed = 1234, DataDirectory = _dataDirectory });
+        _host = new HeadlessHost(new EngineOptions { Seed = 1234, DataDirectory = _dataDirectory }) { FrameTime = FrameTime };
+        _engine = _host.Engine;
         if (World == "Synthetic")
         {
             _engine.Scenes.Open("Synthetic", SyntheticPond.Build);
@@ -95,7 +100,6 @@ public class FrameBenchmarks
         float t = _frame++ * FrameTime;
         _engine.Input.SetVirtualAxis(InputSystem.Horizontal, MathF.Sin(t * 0.5f));
         _engine.Input.SetVirtualAxis(InputSystem.Vertical, MathF.Cos(t * 0.5f));
-        _engine.Input.BeginFrame(_input);
-        _engine.Frame(FrameTime);
+        _host.StepOne();
     }
 }

@@ -60,11 +60,16 @@ public static class MathX
             return Vector3.Normalize(Vector3.Lerp(dirA, dirB, t)) * length;
         }
 
-        // The plane the two span; for opposite vectors any perpendicular will do.
+        // The plane the two span. Opposite vectors span none: turn about the part of up square to a, so a
+        // heading on the water swings round level instead of pitching over.
         Vector3 axis = Vector3.Cross(dirA, dirB);
         if (axis.LengthSquared() < 1e-12f)
         {
-            axis = Vector3.Cross(dirA, MathF.Abs(dirA.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+            axis = Vector3.UnitY - dirA * dirA.Y;
+            if (axis.LengthSquared() < 1e-6f)
+            {
+                axis = Vector3.Cross(dirA, Vector3.UnitX);
+            }
         }
 
         axis = Vector3.Normalize(axis);

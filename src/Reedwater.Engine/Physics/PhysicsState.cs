@@ -127,14 +127,19 @@ internal readonly struct ColliderPair
     public static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 }
 
-/// <summary>A solid contact between two colliders: a point and the normal pushing <see cref="ColliderPair.A"/> away from B.</summary>
+/// <summary>
+/// A solid contact between two colliders: a point, the normal pushing <see cref="ColliderPair.A"/> away from B,
+/// and the two shapes (by id) that touched, to tell later whether the colliders have really parted.
+/// </summary>
 internal readonly struct ContactPair
 {
-    public ContactPair(ColliderPair pair, Vector3 point, Vector3 normalOnA)
+    public ContactPair(ColliderPair pair, Vector3 point, Vector3 normalOnA, ulong shapeOfA, ulong shapeOfB)
     {
         Pair = pair;
         Point = point;
         NormalOnA = normalOnA;
+        ShapeOfA = shapeOfA;
+        ShapeOfB = shapeOfB;
     }
 
     public ColliderPair Pair { get; }
@@ -142,4 +147,8 @@ internal readonly struct ContactPair
     public Vector3 Point { get; }
 
     public Vector3 NormalOnA { get; }
+
+    public ulong ShapeOfA { get; }
+
+    public ulong ShapeOfB { get; }
 }

@@ -16,6 +16,9 @@ namespace Reedwater.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Colliders closer than this after touching still count as touching: no new collision begins.</summary>
+    private const float ContactMargin = 0.05f;
+
     private readonly List<long> _keys = new(256);
     private readonly List<long> _enterKeys = new(64);
     private readonly List<ColliderPair> _exits = new(32);
@@ -35,14 +38,19 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
+        JRigidBody bodyA = shapeA.RigidBody!;
+        JRigidBody bodyB = shapeB.RigidBody!;
+        if (bodyA == bodyB || (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static))
+        {
+            return false;
+        }
+
         if (!_byShape.TryGetValue(shapeA.ShapeId, out ColliderState? a) || !_byShape.TryGetValue(shapeB.ShapeId, out ColliderState? b))
         {
             return true;
         }
 
-        JRigidBody bodyA = shapeA.RigidBody!;
-        JRigidBody bodyB = shapeB.RigidBody!;
-        if (a == b || bodyA == bodyB || (a.Owner is null && b.Owner is null))
+        if (a == b || (a.Owner is null && b.Owner is null))
         {
             return false;
         }
@@ -81,8 +89,10 @@ public sealed partial class PhysicsWorld
 
             foreach (Arbiter arbiter in body.Contacts)
             {
+                // A resting contact may be held by the solver alone (its "valid" bit clears while the
+                // bodies sit a hair apart), so any contact slot in use counts as touching.
                 ref ContactData data = ref arbiter.Handle.Data;
-                uint used = data.UsageMask & ContactData.MaskContactAll;
+                uint used = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
                 if (used == 0)
                 {
                     continue;
@@ -110,11 +120,52 @@ public sealed partial class PhysicsWorld
                 Vector3 normal = contact.Normal;
                 Vector3 onFirst = first.Host == body1 ? -normal : normal;
                 ContactPair pair = first.Id < second.Id
-                    ? new ContactPair(new ColliderPair(first, second), point, onFirst)
-                    : new ContactPair(new ColliderPair(second, first), point, -onFirst);
+                    ? new ContactPair(new ColliderPair(first, second), point, onFirst, data.Key.Key1, data.Key.Key2)
+                    : new ContactPair(new ColliderPair(second, first), point, -onFirst, data.Key.Key2, data.Key.Key1);
                 _contactsNow[key] = pair;
             }
         }
+
+        // The solver drops and remakes contacts of bodies resting a hair apart; such a pair has not parted.
+        foreach (KeyValuePair<long, ContactPair> before in _contactsBefore)
+        {
+            if (!_contactsNow.ContainsKey(before.Key) && StillTouching(before.Value))
+            {
+                _contactsNow[before.Key] = before.Value;
+            }
+        }
+    }
+
+    private static bool StillTouching(in ContactPair contact)
+    {
+        ColliderState a = contact.Pair.A;
+        ColliderState b = contact.Pair.B;
+        if (!a.Collider.IsLive || !b.Collider.IsLive
+            || FindShape(a, contact.ShapeOfA) is not { RigidBody: { } bodyA } shapeA
+            || FindShape(b, contact.ShapeOfB) is not { RigidBody: { } bodyB } shapeB)
+        {
+            return false;
+        }
+
+        JQuaternion orientationA = bodyA.Orientation;
+        JQuaternion orientationB = bodyB.Orientation;
+        JVector positionA = bodyA.Position;
+        JVector positionB = bodyB.Position;
+        bool apart = NarrowPhase.Distance(shapeA, shapeB, orientationA, orientationB, positionA, positionB, out _, out _, out _, out float distance);
+        return !apart || distance < ContactMargin;
+    }
+
+    private static RigidBodyShape? FindShape(ColliderState state, ulong id)
+    {
+        foreach (RigidBodyShape shape in state.Shapes)
+        {
+            if (shape.ShapeId == id)
+            {
+                return shape;
+            }
+        }
+
+        return null;
     }
 
     private void DeliverTriggerEvents()

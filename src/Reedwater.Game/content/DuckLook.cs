@@ -18,7 +18,7 @@ public sealed record DuckLook(
 {
     /// <summary>The farmyard duck: creamy white with an orange bill and feet.</summary>
     public static readonly DuckLook White = new(
-        Palette.DuckWhite, Palette.DuckWhite, Palette.DuckCream, Palette.DuckCream, Palette.DuckWhite,
+        Palette.DuckWhite, Palette.DuckWhite, Palette.DuckWing, Palette.DuckWing, Palette.DuckWhite,
         Palette.DuckWhite, Palette.DuckCream, Palette.Beak, Palette.Feet);
 
     /// <summary>The mallard drake: green head, white collar, chestnut breast, grey sides.</summary>

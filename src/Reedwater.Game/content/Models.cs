@@ -31,8 +31,8 @@ public static partial class Models
         float s = DuckUnit * look.Scale;
         SceneObject model = Attach(duck, ModelName, DuckBody(look, s));
         Attach(model, "Head", DuckHead(look, s), new Vector3(0f, 0.25f, 0.2f) * s);
-        Attach(model, "WingLeft", DuckWing(look, s, -1f), new Vector3(-0.175f, 0.18f, 0.1f) * s);
-        Attach(model, "WingRight", DuckWing(look, s, 1f), new Vector3(0.175f, 0.18f, 0.1f) * s);
+        Attach(model, "WingLeft", DuckWing(look, s, -1f), new Vector3(-0.165f, 0.2f, 0.1f) * s);
+        Attach(model, "WingRight", DuckWing(look, s, 1f), new Vector3(0.165f, 0.2f, 0.1f) * s);
         return model;
     }
 
@@ -136,10 +136,13 @@ public static partial class Models
             b.AddEllipsoid(new Vector3(0f, 0.13f, -0.04f), new Vector3(0.23f, 0.17f, 0.33f), look.Body, 2);
             b.AddEllipsoid(new Vector3(0f, 0.16f, 0.12f), new Vector3(0.2f, 0.17f, 0.2f), look.Chest, 2);
 
+            // A rounded base the neck flows out of, so that from behind the head does not sit on a stalk.
+            b.AddEllipsoid(new Vector3(0f, 0.26f, 0.17f), new Vector3(0.125f, 0.1f, 0.12f), look.Chest, 1);
+
             // The tail: a flat fan swept up and back.
-            var tailDirection = Vector3.Normalize(new Vector3(0f, 0.72f, -0.7f));
+            var tailDirection = Vector3.Normalize(new Vector3(0f, 0.8f, -0.6f));
             b.AddCone(
-                MeshBuilder.Trs(new Vector3(0f, 0.16f, -0.29f), MeshBuilder.FromTo(Vector3.UnitY, tailDirection), new Vector3(0.13f, 0.26f, 0.05f)),
+                MeshBuilder.Trs(new Vector3(0f, 0.16f, -0.28f), MeshBuilder.FromTo(Vector3.UnitY, tailDirection), new Vector3(0.15f, 0.3f, 0.06f)),
                 look.Tail,
                 6);
             b.AddEllipsoid(new Vector3(0f, 0.19f, -0.31f), new Vector3(0.11f, 0.07f, 0.08f), look.Tail, 1);
@@ -163,7 +166,7 @@ public static partial class Models
             // A thick neck rising from the pivot, banded when the look has a collar.
             Color neckBase = look.Head == look.Body ? look.Body : look.Chest;
             var bottom = new Vector3(0f, -0.03f, -0.01f);
-            var top = new Vector3(0f, 0.18f, 0.04f);
+            var top = new Vector3(0f, 0.15f, 0.05f);
             if (look.NeckRing == look.Head)
             {
                 b.AddTube(bottom, top, 0.105f, 0.085f, neckBase, 8);
@@ -176,7 +179,7 @@ public static partial class Models
                 b.AddTube(ringHigh, top, 0.092f, 0.085f, look.Head, 8);
             }
 
-            var centre = new Vector3(0f, 0.22f + 0.04f * (h - 1f), 0.06f);
+            var centre = new Vector3(0f, 0.19f + 0.04f * (h - 1f), 0.08f);
             using (b.Push(Matrix4x4.CreateScale(h) * Matrix4x4.CreateTranslation(centre)))
             {
                 b.AddEllipsoid(Vector3.Zero, new Vector3(0.11f, 0.115f, 0.125f), look.Head, 2);
@@ -204,7 +207,7 @@ public static partial class Models
         using (b.Push(Matrix4x4.CreateScale(s)))
         {
             // Folded along the side: the back end rises and tucks in toward the tail.
-            Quaternion fold = MathX.Euler(10f, 7f * side, 14f * side);
+            Quaternion fold = MathX.Euler(13f, 9f * side, 18f * side);
             b.AddEllipsoid(new Vector3(0f, 0f, -0.17f), new Vector3(0.04f, 0.09f, 0.24f), fold, look.Wing, 1);
             if (look.WingPatch != look.Wing)
             {

@@ -28,6 +28,7 @@ public static class Palette
     // The white farmyard duck.
     public static readonly Color DuckWhite = Rgb(250, 246, 232);
     public static readonly Color DuckCream = Rgb(240, 228, 196);
+    public static readonly Color DuckWing = Rgb(236, 232, 220);
     public static readonly Color DuckYellow = Rgb(255, 222, 92);
     public static readonly Color DucklingYellow = Rgb(255, 214, 80);
     public static readonly Color Beak = Rgb(250, 150, 40);

@@ -134,7 +134,7 @@ public static class PondMeshes
     }
 
     /// <summary>How far out from the outline the bank's slope reaches the grass.</summary>
-    internal static float SlopeRun(float width, float height) => 
+    internal static float SlopeRun(float width, float height) =>
         MathF.Min(MathF.Max(MathF.Max(height, 0.1f) * 2.2f, 0.8f), MathF.Max(width * 0.5f, 0.4f));
 
     /// <summary>

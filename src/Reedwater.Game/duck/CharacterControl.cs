@@ -55,7 +55,7 @@ public sealed class CharacterControl : Behaviour
 
         if (x != 0f || z != 0f)
         {
-            Vector3 heading = TurnToward(Transform.Forward, _lookDir, rotation * Time.DeltaTime);
+            Vector3 heading = MathX.Slerp(Transform.Forward, _lookDir, rotation * Time.DeltaTime);
             if (heading.LengthSquared() > 1e-12f)
             {
                 Transform.Rotation = MathX.LookRotation(heading, MathX.Up);
@@ -73,20 +73,5 @@ public sealed class CharacterControl : Behaviour
     {
         _movement = new Vector3(x, 0f, z) * (_speed * Time.FixedDeltaTime);
         _duck.AddForce(_movement, ForceMode.VelocityChange);
-    }
-
-    // A straight about-turn has no plane of its own; the duck's is the water's, so it turns about the up axis.
-    private static Vector3 TurnToward(Vector3 from, Vector3 to, float t)
-    {
-        float lengths = from.Length() * to.Length();
-        if (lengths > 0f && Vector3.Dot(from, to) <= -0.999999f * lengths && MathF.Abs(from.Y) < 1e-3f)
-        {
-            t = MathX.Clamp01(t);
-            float length = from.Length() + (to.Length() - from.Length()) * t;
-            Vector3 turned = Vector3.Transform(Vector3.Normalize(from), Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI * t));
-            return turned * length;
-        }
-
-        return MathX.Slerp(from, to, t);
     }
 }

@@ -60,6 +60,10 @@ public class MathsTests
 
         Assert.Equal(1f, r.Length(), 4);
         Assert.Equal(0f, r.X, 4);
+
+        // A heading on the water swings round level rather than pitching over.
+        Assert.Equal(0f, r.Y, 4);
+        Assert.Equal(0f, MathX.Slerp(Vector3.UnitZ, -Vector3.UnitZ, 0.3f).Y, 4);
     }
 
     // Columns: current, target, max step, expected.

@@ -119,6 +119,9 @@ public class ModelsTests
         { "cloud", o => Models.AddCloud(o, 9) },
         { "arrow", o => Models.AddArrow(o, Palette.LilyHeart) },
         { "duckling", o => Models.AddDuckling(o) },
+        { "alligator", o => Models.AddAlligator(o) },
+        { "beaver", o => Models.AddBeaver(o) },
+        { "frog", o => Models.AddFrog(o) },
     };
 
     [Theory]
@@ -135,6 +138,19 @@ public class ModelsTests
             MeshChecks.WellFormed(mesh);
             MeshChecks.WindingAgreesWithNormals(mesh);
         }
+    }
+
+    [Fact]
+    public void Creatures_keep_their_moving_parts_on_children_and_the_alligator_mouth_is_at_its_snout()
+    {
+        SceneObject alligator = Fresh("Alligator");
+        SceneObject jaw = Models.AddAlligator(alligator).Transform.Find("Jaw")!.SceneObject;
+        (Vector3 min, Vector3 max) = MeshChecks.WorldBounds(alligator);
+        Assert.InRange(max.Z - min.Z, 2f, 3f);
+        Assert.InRange(Models.AlligatorMouth.Z, max.Z - 0.4f, max.Z);
+        Assert.True(MeshChecks.WorldBounds(jaw).Max.Z > Models.AlligatorMouth.Z - 0.1f, "the jaw does not reach the mouth");
+
+        Assert.NotNull(Models.AddBeaver(Fresh("Beaver")).Transform.Find("Tail"));
     }
 
     [Fact]

@@ -311,7 +311,7 @@ public sealed class RigidBody : Component
     /// <summary>World velocity; components along frozen axes read back as 0.</summary>
     public Vector3 Velocity
     {
-        get => State?.Body is { } body ? (Vector3)body.Velocity : Mask(_velocity, RigidBodyConstraints.FreezePositionX);
+        get => State?.Body is { } body ? (Vector3)body.Velocity : Mask(_velocity, rotation: false);
         set
         {
             _velocity = value;
@@ -325,7 +325,7 @@ public sealed class RigidBody : Component
     /// <summary>World angular velocity in radians per second; components about frozen axes read back as 0.</summary>
     public Vector3 AngularVelocity
     {
-        get => State?.Body is { } body ? (Vector3)body.AngularVelocity : Mask(_angularVelocity, RigidBodyConstraints.FreezeRotationX);
+        get => State?.Body is { } body ? (Vector3)body.AngularVelocity : Mask(_angularVelocity, rotation: true);
         set
         {
             _angularVelocity = value;
@@ -389,10 +389,9 @@ public sealed class RigidBody : Component
     protected internal override void OnRemoved() => Engine.Physics.Remove(this);
 
     // Before the body is in the world, frozen axes still read as 0.
-    private Vector3 Mask(Vector3 v, RigidBodyConstraints firstAxis)
+    private Vector3 Mask(Vector3 v, bool rotation)
     {
-        int shift = firstAxis == RigidBodyConstraints.FreezePositionX ? 0 : 3;
-        int frozen = (int)_constraints >> shift;
+        int frozen = (int)_constraints >> (rotation ? 3 : 0);
         return new Vector3((frozen & 1) != 0 ? 0f : v.X, (frozen & 2) != 0 ? 0f : v.Y, (frozen & 4) != 0 ? 0f : v.Z);
     }
 }

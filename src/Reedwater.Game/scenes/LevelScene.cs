@@ -10,8 +10,8 @@ namespace Reedwater.Game.Scenes;
 /// <summary>Builds a level: its pond, rocks, the duck and the camera that follows it.</summary>
 public static class LevelScene
 {
-    /// <summary>Where the camera sits from the duck at the start: behind and above, looking down at about 40°.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 5.4f, -5.8f);
+    /// <summary>Where the camera sits from the duck at the start: behind, a little to the side and above, so the duck shows its beak.</summary>
+    public static readonly Vector3 CameraOffset = new(1.8f, 4.6f, -4.9f);
 
     public static void Build(GameEngine engine, PondLayout layout)
     {

@@ -60,6 +60,10 @@ public sealed class GameEngine
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
         Gui = new GuiLayer(Input);
+        Audio = new Audio.AudioSystem(this);
+        Analytics = new Analytics.AnalyticsService(this);
+        Animation = new Animation.AnimationSystem(this);
+        UI = new UI.UiSystem(this);
     }
 
     public Log Log { get; }
@@ -79,6 +83,16 @@ public sealed class GameEngine
     public DelayedCallRunner DelayedCalls { get; }
 
     public GuiLayer Gui { get; }
+
+    public Audio.AudioSystem Audio { get; }
+
+    public Analytics.AnalyticsService Analytics { get; }
+
+    /// <summary>Animation controllers, clip players and particle effects.</summary>
+    public Animation.AnimationSystem Animation { get; }
+
+    /// <summary>The widgets: labels, panels, buttons, drawn before the GUI pass.</summary>
+    public UI.UiSystem UI { get; }
 
     public string DataDirectory { get; }
 
@@ -133,10 +147,13 @@ public sealed class GameEngine
 
         Sequences.Resume();
         DelayedCalls.RunDue();
+        Animation.Update();
+        Audio.Update();
         Scenes.Advance();
         RunDelayedDestroys();
         FlushDestroyed();
 
+        UI.Build();
         Gui.BeginPass();
         RefreshTickList();
         foreach (Behaviour b in _guiTicks)

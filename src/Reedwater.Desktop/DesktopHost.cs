@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Reedwater.Desktop.Audio;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Gui;
 using Reedwater.Engine.Hosting;
@@ -59,6 +60,7 @@ public static class DesktopHost
         ITextMeasure previousMeasure = engine.Gui.TextMeasure;
         GameFont? font = null;
         SceneRenderer? scene = null;
+        DesktopAudio? audio = null;
         try
         {
             Raylib.SetWindowMinSize(640, 360);
@@ -69,8 +71,10 @@ public static class DesktopHost
 
             font = GameFont.Load(options.FontPath, engine.Log);
             engine.Gui.TextMeasure = font;
+            audio = DesktopAudio.Open(engine);
             scene = new SceneRenderer(engine.Log);
             var gui = new GuiRenderer(font);
+            var ui = new UiRenderer(gui);
             var devices = new DeviceInput();
             var state = new InputState();
             InputScriptPlayer? script = options.Script is null ? null : new InputScriptPlayer(options.Script);
@@ -92,6 +96,7 @@ public static class DesktopHost
 
                 Raylib.BeginDrawing();
                 scene.Draw(engine);
+                ui.Draw(engine.UI);
                 gui.Draw(engine.Gui.Commands);
                 Raylib.EndDrawing();
 
@@ -106,6 +111,7 @@ public static class DesktopHost
                 // The last frame drawn again, read back before it is shown.
                 Raylib.BeginDrawing();
                 scene.Draw(engine);
+                ui.Draw(engine.UI);
                 gui.Draw(engine.Gui.Commands);
                 SaveScreenshot(path, engine.Log);
                 Raylib.EndDrawing();
@@ -118,6 +124,7 @@ public static class DesktopHost
         {
             engine.Gui.TextMeasure = previousMeasure;
             scene?.Dispose();
+            audio?.Dispose();
             font?.Dispose();
             Raylib.CloseWindow();
         }

@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
     private readonly MeshCache _meshes = new();
+    private readonly ParticleRenderer _particles = new();
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _transparent = new(32);
     private readonly Log _log;
@@ -109,6 +110,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        _particles.Draw(engine, _material, _unlit);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _meshes.EndFrame();
@@ -117,6 +119,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _particles.Dispose();
 
         // Also unloads the shader.
         Raylib.UnloadMaterial(_material);

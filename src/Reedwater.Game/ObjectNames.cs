@@ -12,5 +12,23 @@ public static class ObjectNames
     /// <summary>Parent of every stick lying in the pond (spelled so in every scene).</summary>
     public const string CollectableSticks = "CollectableSicks";
 
+    /// <summary>Parent of the stick spawn points.</summary>
+    public const string StickSpawnSpots = "StickSpawnSpots";
+
+    /// <summary>Holds the level's spawners.</summary>
+    public const string SpawningBehaviour = "SpawningBehaviour";
+
+    public const string Analytics = "Analytics";
+    public const string NestAnalytics = "NestAnalytics";
+
+    /// <summary>Parent of the duck's nests.</summary>
+    public const string DuckNests = "DuckNests";
+
+    /// <summary>Inside each nest: its visible parts, and the point delivered sticks glide to.</summary>
+    public const string NestBuildingContainer = "NestBuildingContainer";
+
     public const string PlayerTag = "Player";
+    public const string StickTag = "Stick";
+    public const string PeaTag = "Pea";
+    public const string NestTag = "Nest";
 }

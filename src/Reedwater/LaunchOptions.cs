@@ -19,6 +19,9 @@ public sealed class LaunchOptions
           --data-dir DIR        folder for the save file, the log and the analytics file
                                 (default: the per-user application data folder + Reedwater)
           --fail-on-exception   exit with code 3 if any behaviour threw an exception
+          --no-analytics        send no play statistics (nothing is written to analytics.jsonl)
+          --audio-check         play a tone on the audio device and check that it reaches the mix,
+                                and that the mix is silent with the sound volume at -80 dB; exit 1 if not
           --help                show this text
         """;
 
@@ -35,6 +38,10 @@ public sealed class LaunchOptions
     public string? DataDirectory { get; private set; }
 
     public bool FailOnException { get; private set; }
+
+    public bool NoAnalytics { get; private set; }
+
+    public bool AudioCheck { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -66,7 +73,7 @@ public sealed class LaunchOptions
             arg = arg[..eq];
         }
 
-        bool isSwitch = arg is "--help" or "-h" or "-?" or "--headless" or "--fail-on-exception";
+        bool isSwitch = arg is "--help" or "-h" or "-?" or "--headless" or "--fail-on-exception" or "--no-analytics" or "--audio-check";
         if (isSwitch)
         {
             if (inlineValue is not null)
@@ -77,6 +84,8 @@ public sealed class LaunchOptions
             Help |= arg is "--help" or "-h" or "-?";
             Headless |= arg == "--headless";
             FailOnException |= arg == "--fail-on-exception";
+            NoAnalytics |= arg == "--no-analytics";
+            AudioCheck |= arg == "--audio-check";
             return null;
         }
 

@@ -1,4 +1,5 @@
 using Reedwater.Desktop;
+using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Hosting;
 using Reedwater.Game;
@@ -30,6 +31,13 @@ internal static class Launcher
             return ExitOk;
         }
 
+        if (options.AudioCheck)
+        {
+            var checkLog = new Log();
+            checkLog.AddSink(Console.WriteLine);
+            return Reedwater.Desktop.Audio.AudioCheck.Run(checkLog) ? ExitOk : ExitError;
+        }
+
         InputScript? script = null;
         if (options.InputPath is { } inputPath)
         {
@@ -59,6 +67,15 @@ internal static class Launcher
         engine.Log.AddSink(Console.WriteLine);
         using IDisposable? logFile = engine.Log.AddFileSink(Path.Combine(dataDirectory, "reedwater.log"));
         engine.Log.Write($"Seed {seed}");
+        if (options.NoAnalytics)
+        {
+            engine.Analytics.Enabled = false;
+        }
+        else
+        {
+            engine.Analytics.AddSink(JsonLinesAnalyticsSink.InDataDirectory(engine));
+        }
+
         engine.Log.Write($"Reedwater started: {(options.Headless ? "headless" : "desktop")}, seed {seed}, data folder {dataDirectory}");
         if (options.Headless && options.ScreenshotPath is not null)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Controllers;
+using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
@@ -34,7 +35,7 @@ public class CharacterControlTests
             Assert.Equal(Vector3.Zero, duck.GetComponent<CharacterControl>()!.Movement);
             Assert.Equal(Vector3.Zero, duck.GetComponent<RigidBody>()!.Velocity);
             Assert.True(Quaternion.Dot(Quaternion.Identity, duck.Transform.Rotation) > 0.99999f);
-            Assert.False(duck.GetComponent<DuckAnimatorState>()!.IsSwimming);
+            Assert.False(duck.GetComponent<AnimationController>()!.GetBool("IsSwimming"));
         }
     }
 
@@ -64,7 +65,7 @@ public class CharacterControlTests
 
             var control = duck.GetComponent<CharacterControl>()!;
             AssertClose(push, control.Movement);
-            Assert.True(duck.GetComponent<DuckAnimatorState>()!.IsSwimming);
+            Assert.True(duck.GetComponent<AnimationController>()!.GetBool("IsSwimming"));
         }
     }
 
@@ -106,7 +107,7 @@ public class CharacterControlTests
             game.Step(10);
 
             Assert.True(Quaternion.Dot(heading, duck.Transform.Rotation) > 0.99999f);
-            Assert.False(duck.GetComponent<DuckAnimatorState>()!.IsSwimming);
+            Assert.False(duck.GetComponent<AnimationController>()!.GetBool("IsSwimming"));
         }
     }
 
@@ -168,7 +169,7 @@ public class CharacterControlTests
 
             game.Release();
             game.Step();
-            Assert.False(duck.GetComponent<DuckAnimatorState>()!.IsSwimming);
+            Assert.False(duck.GetComponent<AnimationController>()!.GetBool("IsSwimming"));
         }
     }
 

@@ -1,4 +1,5 @@
 using Controllers;
+using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
@@ -29,6 +30,7 @@ public sealed class GameHarness : IDisposable
     {
         GlobalControl.Instance = null!;
         Host = new HeadlessHost(new EngineOptions { Seed = Seed, DataDirectory = _dataDirectory, RethrowExceptions = true });
+        Engine.Analytics.AddSink(Analytics);
         if (install)
         {
             ReedwaterGame.Install(Engine);
@@ -43,6 +45,9 @@ public sealed class GameHarness : IDisposable
     public InputState Input => Host.Devices;
 
     public IReadOnlyList<string> Log => Engine.Log.Lines;
+
+    /// <summary>Every analytics event the game sent, from the start menu's on.</summary>
+    public MemoryAnalyticsSink Analytics { get; } = new();
 
     public float FrameTime
     {

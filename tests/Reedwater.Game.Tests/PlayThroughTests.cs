@@ -1,5 +1,6 @@
 using System.Numerics;
 using Controllers;
+using Reedwater.Engine.Animation;
 using Reedwater.Engine.Input;
 using Reedwater.Game;
 using UI;
@@ -48,7 +49,7 @@ public class PlayThroughTests
         game.Hold(Key.D);
         game.Step(90);
 
-        Assert.True(duck.GetComponent<DuckAnimatorState>()!.IsSwimming);
+        Assert.True(duck.GetComponent<AnimationController>()!.GetBool("IsSwimming"));
         Assert.True(duck.Transform.Position.X - start.X > 0.5f, $"moved {duck.Transform.Position - start}");
         Assert.Contains(game.Engine.Gui.Commands, c => c.Text == LevelHint.SwimHint);
     }

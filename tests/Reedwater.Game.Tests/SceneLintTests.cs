@@ -1,6 +1,7 @@
 using System.Numerics;
 using Controllers;
 using Inventory;
+using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.Rendering;
@@ -62,7 +63,7 @@ public class SceneLintTests
         Assert.False(cone.Enabled);
 
         Assert.NotNull(duck.GetComponent<CharacterControl>());
-        Assert.NotNull(duck.GetComponent<DuckAnimatorState>());
+        Assert.NotNull(duck.GetComponent<AnimationController>());
         Assert.NotNull(duck.GetComponent<EnergyInventory>());
         Assert.NotNull(duck.GetComponent<DucklingsInventory>());
         Assert.Same(carried, duck.GetComponent<StickInventory>()!.carriedSticks);

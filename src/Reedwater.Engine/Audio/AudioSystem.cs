@@ -1,17 +1,205 @@
 namespace Reedwater.Engine.Audio;
 
-/// <summary>Every audio source of the world and the one mixer they play through.</summary>
+/// <summary>Where the mix goes on a machine with sound: the platform's device takes each frame's samples.</summary>
+public interface IAudioOutput
+{
+    /// <summary>Sample frames per second the device wants.</summary>
+    int SampleRate { get; }
+
+    /// <summary>Takes the next mono samples of the mix (the span is only valid during the call).</summary>
+    void Write(ReadOnlySpan<float> samples);
+}
+
+/// <summary>
+/// Every audio source of the world and the one mixer they play through. Each frame the sources move on by
+/// the frame's real time: with an <see cref="Output"/> the mix of that time is rendered and handed to it,
+/// without one the playheads and delays move on just the same, unheard.
+/// </summary>
 public sealed class AudioSystem
 {
+    /// <summary>The rate time is counted in when nothing renders.</summary>
+    public const int LogicalSampleRate = 44100;
+
+    private readonly List<AudioSource> _sources = new(32);
+    private float[] _buffer = new float[8192];
+    private double _carry;
+    private int _carryRate;
+
     internal AudioSystem(Core.GameEngine engine)
     {
         Engine = engine;
+        Mixer = new AudioMixer(this);
     }
 
+    public AudioMixer Mixer { get; }
+
+    /// <summary>The device the mix is written to every frame; null when there is none (headless, no sound card).</summary>
+    public IAudioOutput? Output { get; set; }
+
+    /// <summary>Every source attached in this world.</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
     internal Core.GameEngine Engine { get; }
+
+    internal void Add(AudioSource source) => _sources.Add(source);
+
+    internal void Remove(AudioSource source) => _sources.Remove(source);
 
     /// <summary>Moves playback along by one frame of real time.</summary>
     internal void Update()
     {
+        IAudioOutput? output = Output;
+        int rate = output?.SampleRate ?? LogicalSampleRate;
+        if (rate != _carryRate)
+        {
+            _carryRate = rate;
+            _carry = 0d;
+        }
+
+        _carry += Engine.Time.UnscaledDeltaTime * (double)rate;
+        int frames = (int)_carry;
+        _carry -= frames;
+        if (frames <= 0)
+        {
+            return;
+        }
+
+        if (output is null)
+        {
+            Process(Span<float>.Empty, frames, rate, mix: false);
+            return;
+        }
+
+        if (_buffer.Length < frames)
+        {
+            _buffer = new float[Math.Max(frames, _buffer.Length * 2)];
+        }
+
+        Span<float> span = _buffer.AsSpan(0, frames);
+        Process(span, frames, rate, mix: true);
+        output.Write(span);
+    }
+
+    /// <summary>
+    /// Moves every source on by <paramref name="frames"/> sample frames at <paramref name="rate"/>, adding
+    /// their samples into <paramref name="output"/> when mixing. Both ways step the sources alike, so a world
+    /// with a device and one without keep the same playing state.
+    /// </summary>
+    internal void Process(Span<float> output, int frames, int rate, bool mix)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rate);
+        if (mix)
+        {
+            output.Clear();
+        }
+
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            AudioSource source = _sources[i];
+            if (source.State != AudioSource.PlayState.Stopped)
+            {
+                Step(source, output, frames, rate, mix);
+            }
+        }
+
+        if (mix)
+        {
+            for (int i = 0; i < output.Length; i++)
+            {
+                output[i] = Math.Clamp(output[i], -1f, 1f);
+            }
+        }
+    }
+
+    private void Step(AudioSource source, Span<float> output, int frames, int rate, bool mix)
+    {
+        AudioClip? clip = source.Clip;
+        if (clip is null)
+        {
+            source.Stop();
+            return;
+        }
+
+        int at = 0;
+        if (source.State == AudioSource.PlayState.Waiting)
+        {
+            double waitFrames = source.DelayLeft * rate;
+            if (mix)
+            {
+                // A lazy clip is made while its start is still waiting.
+                clip.LoadInBackground();
+            }
+
+            if (waitFrames >= frames)
+            {
+                source.DelayLeft -= frames / (double)rate;
+                return;
+            }
+
+            // Delays come in float seconds: a hair of slack keeps a whole number of samples whole.
+            at = (int)Math.Ceiling(waitFrames - 1e-6);
+            source.BeginPlaying();
+            if (at >= frames)
+            {
+                return;
+            }
+        }
+
+        int length = clip.SampleCount;
+        double step = clip.SampleRate / (double)rate;
+        float gain = source.Volume * (source.Output ?? Mixer.Master).EffectiveGain;
+        float[]? samples = null;
+        if (mix && gain > 0f)
+        {
+            // A lazy clip that is not made yet plays as silence (its playhead still moves) rather than stall the frame.
+            if (clip.IsLoaded)
+            {
+                samples = clip.Samples;
+            }
+            else
+            {
+                clip.LoadInBackground();
+            }
+        }
+        while (at < frames)
+        {
+            double position = source.Position;
+            int toEnd = length <= position ? 0 : (int)Math.Ceiling((length - position) / step);
+            int count = Math.Min(frames - at, toEnd);
+            if (samples is not null)
+            {
+                MixInto(output.Slice(at, count), samples, position, step, gain);
+            }
+
+            at += count;
+            if (count < toEnd)
+            {
+                source.Position = position + step * count;
+                return;
+            }
+
+            // The clip has run out inside this buffer.
+            if (!source.Loop || length == 0)
+            {
+                source.Stop();
+                return;
+            }
+
+            source.Position = Math.Max(0d, position + step * count - length);
+        }
+    }
+
+    private static void MixInto(Span<float> output, float[] samples, double position, double step, float gain)
+    {
+        int last = samples.Length - 1;
+        for (int i = 0; i < output.Length; i++)
+        {
+            double p = position + step * i;
+            int index = (int)p;
+            float frac = (float)(p - index);
+            float a = samples[index];
+            float b = index < last ? samples[index + 1] : 0f;
+            output[i] += (a + (b - a) * frac) * gain;
+        }
     }
 }

@@ -123,6 +123,9 @@ public sealed class DelayedCallRunner
         }
     }
 
+    /// <summary>The parameterless method a delayed call of <paramref name="name"/> on <paramref name="type"/> would run (clip events use the same lookup).</summary>
+    internal static MethodInfo? FindMethod(Type type, string name) => Find(type, name);
+
     private static MethodInfo? Find(Type type, string name)
     {
         lock (Methods)

@@ -1,16 +1,162 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Gui;
+
 namespace Reedwater.Engine.UI;
 
-/// <summary>Lays out the active widgets against the window and records what to draw, before the GUI pass.</summary>
+/// <summary>
+/// Lays out the active widgets against the window and records what to draw, once a frame before the GUI
+/// pass. Each widget with no widget above it is a top of its own tree, laid out in the window; the tops are
+/// drawn by <see cref="Widget.SortOrder"/>, then in the order they were made, and each tree parent first,
+/// children in their order. Nothing is allocated per frame once the lists have grown to the interface's size.
+/// </summary>
 public sealed class UiSystem
 {
-    internal UiSystem(Core.GameEngine engine)
+    private readonly List<Widget> _widgets = new(64);
+    private readonly List<Widget> _tops = new(16);
+    private readonly List<Widget> _drawn = new(64);
+    private readonly List<GuiCommand> _commands = new(128);
+
+    internal UiSystem(GameEngine engine)
     {
         Engine = engine;
     }
 
-    internal Core.GameEngine Engine { get; }
+    /// <summary>What the visible widgets draw this frame, in order; the platform draws it after the 3D scene and before the GUI pass.</summary>
+    public IReadOnlyList<GuiCommand> Commands => _commands;
+
+    /// <summary>The visible widgets in the order they were drawn this frame.</summary>
+    public IReadOnlyList<Widget> Drawn => _drawn;
+
+    /// <summary>Every widget attached to an object, shown or not.</summary>
+    public int WidgetCount => _widgets.Count;
+
+    /// <summary>Pixels per reference pixel: the window's height over 720.</summary>
+    public float Scale => Engine.Gui.ScreenSize.Y / Widget.ReferenceSize.Y;
+
+    public Rect Window => new(0f, 0f, Engine.Gui.ScreenSize.X, Engine.Gui.ScreenSize.Y);
+
+    /// <summary>The game's font metrics, supplied by the platform through the GUI layer.</summary>
+    public ITextMeasure TextMeasure => Engine.Gui.TextMeasure;
+
+    internal GameEngine Engine { get; }
+
+    /// <summary>The topmost visible widget under a window point that stops the pointer, as laid out this frame.</summary>
+    public Widget? WidgetAt(Vector2 point)
+    {
+        for (int i = _drawn.Count - 1; i >= 0; i--)
+        {
+            Widget w = _drawn[i];
+            if (w.BlocksPointer && w.HitTest(point))
+            {
+                return w;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Register(Widget widget) => _widgets.Add(widget);
+
+    internal void Unregister(Widget widget) => _widgets.Remove(widget);
 
     internal void Build()
     {
+        _commands.Clear();
+        _drawn.Clear();
+        _tops.Clear();
+        for (int i = 0; i < _widgets.Count; i++)
+        {
+            Widget w = _widgets[i];
+            if (w.Visible && IsTop(w))
+            {
+                _tops.Add(w);
+            }
+        }
+
+        _tops.Sort(TopOrder.Instance);
+        float scale = Scale;
+        Rect window = Window;
+        SceneObject? last = null;
+        for (int i = 0; i < _tops.Count; i++)
+        {
+            // Two widgets on one object both count as tops; the object is laid out once.
+            SceneObject obj = _tops[i].SceneObject;
+            if (obj != last)
+            {
+                Visit(obj, window, scale);
+                last = obj;
+            }
+        }
+    }
+
+    // The first widget of an object gives its children their rectangle.
+    private void Visit(SceneObject obj, Rect parent, float scale)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        Rect inner = parent;
+        bool hasWidget = false;
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Widget w || w.IsDestroyed)
+            {
+                continue;
+            }
+
+            w.Scale = scale;
+            w.ScreenRect = w.Layout(parent, scale);
+            w.Emit(this, _commands);
+            _drawn.Add(w);
+            if (!hasWidget)
+            {
+                inner = w.ScreenRect;
+                hasWidget = true;
+            }
+        }
+
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            Visit(transform.GetChild(i).SceneObject, inner, scale);
+        }
+    }
+
+    private static bool IsTop(Widget widget)
+    {
+        for (Transform? t = widget.Transform.Parent; t is not null; t = t.Parent)
+        {
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Widget { IsDestroyed: false })
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private sealed class TopOrder : IComparer<Widget>
+    {
+        public static readonly TopOrder Instance = new();
+
+        public int Compare(Widget? a, Widget? b)
+        {
+            int bySort = a!.SortOrder.CompareTo(b!.SortOrder);
+            if (bySort != 0)
+            {
+                return bySort;
+            }
+
+            int byObject = a.SceneObject.Serial.CompareTo(b.SceneObject.Serial);
+            return byObject != 0 ? byObject : a.Serial.CompareTo(b.Serial);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
@@ -18,7 +19,7 @@ public sealed class CharacterControl : Behaviour
 
     private readonly float _baseSpeed = 2f;
     private RigidBody _duck = null!;
-    private DuckAnimatorState _animator = null!;
+    private AnimationController _animator = null!;
     private float _speed;
     private Vector3 _lookDir;
     private Vector3 _movement;
@@ -41,7 +42,7 @@ public sealed class CharacterControl : Behaviour
     protected override void Start()
     {
         _duck = GetComponent<RigidBody>()!;
-        _animator = GetComponent<DuckAnimatorState>()!;
+        _animator = GetComponent<AnimationController>()!;
         _speed = _baseSpeed;
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Props;
 using Reedwater.Engine.Core;
 using Reedwater.Game;
 
@@ -44,6 +46,55 @@ public sealed class StickInventory : Behaviour
     public void RemoveStick(int amount) => numberOfSticks = Math.Max(0, numberOfSticks - amount);
 
     public int GetNumberOfSticks() => numberOfSticks;
+
+    /// <summary>Lets the first carried stick fall: it glides to a point <see cref="dropRadius"/> away and lies there to be collected again.</summary>
+    public void DropStick()
+    {
+        if (carriedSticks.ChildCount == 0)
+        {
+            return;
+        }
+
+        Vector2 direction = Engine.Random.InsideUnitCircle();
+        direction = direction == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(direction);
+        Vector3 own = Transform.Position;
+        var target = new Vector3(own.X + direction.X * dropRadius, 0f, own.Z + direction.Y * dropRadius);
+
+        Transform stick = carriedSticks.GetChild(0);
+        stick.SetParent(_stickEnvironmentContainer, worldPositionStays: true);
+        numberOfSticks = Math.Max(0, numberOfSticks - 1);
+        stick.SceneObject.GetComponent<StickTriggerEnter>()!.MoveStickToPos(target, deleteStick: false);
+    }
+
+    /// <summary>Drops up to <paramref name="number"/> sticks, as long as stick objects are left.</summary>
+    public void DropSticks(int number)
+    {
+        for (int i = 0; i < number && carriedSticks.ChildCount > 0; i++)
+        {
+            DropStick();
+        }
+    }
+
+    /// <summary>Hands the first carried stick to a nest: it glides to just above <paramref name="position"/> and is gone on arrival.</summary>
+    public void MoveStickToNest(Transform position)
+    {
+        Transform stick = carriedSticks.GetChild(0);
+        stick.SetParent(position, worldPositionStays: true);
+        numberOfSticks = Math.Max(0, numberOfSticks - 1);
+        stick.SceneObject.GetComponent<StickTriggerEnter>()!.MoveStickToPos(position.Position + new Vector3(0f, 0.4f, 0f), deleteStick: true);
+    }
+
+    /// <summary>Hands <paramref name="number"/> sticks to a nest; the count falls only by the stick objects really handed over.</summary>
+    public void MoveSticksToNest(int number, Transform position)
+    {
+        for (int i = 0; i < number; i++)
+        {
+            if (carriedSticks.ChildCount > 0)
+            {
+                MoveStickToNest(position);
+            }
+        }
+    }
 
     protected override void Start() => _stickEnvironmentContainer = Engine.Find(ObjectNames.CollectableSticks)?.Transform;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Controllers;
+using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Game.Content;
@@ -7,7 +8,7 @@ using UI;
 
 namespace Reedwater.Game.Scenes;
 
-/// <summary>Builds a level: its pond, rocks, the duck and the camera that follows it.</summary>
+/// <summary>Builds a level: its pond and rocks, sticks, peas and nests, the duck, the camera that follows it and the counters on screen.</summary>
 public static class LevelScene
 {
     /// <summary>Where the camera sits from the duck at the start: behind, a little to the side and above, so the duck shows its beak.</summary>
@@ -25,13 +26,18 @@ public static class LevelScene
         PondScenery.AddSun(engine);
         PondScenery.AddPond(engine, outline, layout.Seed, walls: true);
         PondScenery.AddRocks(engine, layout.Rocks, layout.Seed);
-        _ = new SceneObject(engine, ObjectNames.CollectableSticks);
+        LevelProps.AddSpawners(engine, layout);
+        NestBuilding[] nests = LevelProps.AddNests(engine, layout);
 
         var start = new Vector3(layout.DuckStart.X, 0f, layout.DuckStart.Y);
         SceneObject duck = PlayerDuck.Build(engine, start, Quaternion.Identity);
 
         SceneObject camera = PondScenery.AddCamera(engine, start + CameraOffset, start + new Vector3(0f, 0.4f, 1.5f));
         camera.AddComponent<PlayerFollow>().PlayerTransform = duck.Transform;
+
+        Analytics.AnalyticsSetup.AddToLevel(engine);
+        Sound.SoundSetup.AddToLevel(engine, duck);
+        LevelProps.AddCounters(Hud.AddToLevel(engine), nests[0]);
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
         hint.title = layout.Title;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Controllers;
 using Inventory;
+using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Content;
@@ -37,13 +38,14 @@ public static class PlayerDuck
         body.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
         duck.AddComponent<SphereCollider>().Radius = BodyRadius;
 
-        duck.AddComponent<DuckAnimatorState>();
+        duck.AddComponent<AnimationController>();
         duck.AddComponent<CharacterControl>();
         duck.AddComponent<EnergyInventory>();
         duck.AddComponent<DucklingsInventory>();
         duck.AddComponent<StickInventory>().carriedSticks = carried.Transform;
 
         Models.AddDuck(duck);
+        duck.AddComponent<Reedwater.Game.Animation.DuckAnimation>();
         return duck;
     }
 }

@@ -15,6 +15,8 @@ public static class StartMenuScene
     public static void Build(GameEngine engine)
     {
         new SceneObject(engine, ObjectNames.GlobalControl).AddComponent<GlobalControl>();
+        Analytics.AnalyticsSetup.AddToStartMenu(engine);
+        Sound.SoundSetup.AddToStartMenu(engine);
 
         Vector2[] outline = PondOutline.Blob(7f, 5.5f, 0.15f, PondSeed);
         PondScenery.AddSun(engine);

@@ -1,0 +1,118 @@
+namespace Reedwater.Engine.Audio;
+
+/// <summary>One stage of the mixer: its sources (or child groups) are scaled by its level, then by its parent's.</summary>
+public sealed class AudioMixerGroup
+{
+    /// <summary>The lowest level; it is silence exactly.</summary>
+    public const float SilenceDb = -80f;
+
+    /// <summary>The highest level a group takes.</summary>
+    public const float MaxDb = 20f;
+
+    private float _volumeDb;
+
+    internal AudioMixerGroup(string name, AudioMixerGroup? parent)
+    {
+        Name = name;
+        Parent = parent;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The group this one feeds; null for the master.</summary>
+    public AudioMixerGroup? Parent { get; }
+
+    /// <summary>Level in decibels, kept between −80 (silence) and +20.</summary>
+    public float VolumeDb
+    {
+        get => _volumeDb;
+        set => _volumeDb = float.IsNaN(value) ? SilenceDb : Math.Clamp(value, SilenceDb, MaxDb);
+    }
+
+    /// <summary>The linear factor of this group and all above it.</summary>
+    public float EffectiveGain
+    {
+        get
+        {
+            float gain = AudioMixer.DbToGain(_volumeDb);
+            for (AudioMixerGroup? g = Parent; g is not null && gain > 0f; g = g.Parent)
+            {
+                gain *= AudioMixer.DbToGain(g._volumeDb);
+            }
+
+            return gain;
+        }
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// The one mixer every source plays through: Effects and Music feed Master. Two levels are exposed by
+/// name, "sound_volume" (Effects) and "music_volume" (Music), in decibels.
+/// </summary>
+public sealed class AudioMixer
+{
+    public const string SoundVolume = "sound_volume";
+    public const string MusicVolume = "music_volume";
+
+    private readonly AudioSystem _system;
+
+    internal AudioMixer(AudioSystem system)
+    {
+        _system = system;
+        Master = new AudioMixerGroup("Master", null);
+        Effects = new AudioMixerGroup("Effects", Master);
+        Music = new AudioMixerGroup("Music", Master);
+        Groups = [Master, Effects, Music];
+    }
+
+    public AudioMixerGroup Master { get; }
+
+    public AudioMixerGroup Effects { get; }
+
+    public AudioMixerGroup Music { get; }
+
+    public IReadOnlyList<AudioMixerGroup> Groups { get; }
+
+    /// <summary>Linear factor of a level: −80 dB and below is 0 exactly, 0 dB is 1.</summary>
+    public static float DbToGain(float db) => db <= AudioMixerGroup.SilenceDb ? 0f : MathF.Pow(10f, db / 20f);
+
+    /// <summary>Level of a linear factor; 0 and below (and anything under −80 dB) is −80.</summary>
+    public static float GainToDb(float gain) => gain <= 0.0001f ? AudioMixerGroup.SilenceDb : 20f * MathF.Log10(gain);
+
+    /// <summary>Sets an exposed level; false (and nothing changes) for a name the mixer does not expose.</summary>
+    public bool SetFloat(string name, float dB)
+    {
+        AudioMixerGroup? group = Exposed(name);
+        if (group is null)
+        {
+            return false;
+        }
+
+        group.VolumeDb = dB;
+        return true;
+    }
+
+    /// <summary>Reads an exposed level; false (and −80) for a name the mixer does not expose.</summary>
+    public bool GetFloat(string name, out float dB)
+    {
+        AudioMixerGroup? group = Exposed(name);
+        dB = group?.VolumeDb ?? AudioMixerGroup.SilenceDb;
+        return group is not null;
+    }
+
+    /// <summary>
+    /// Mixes every playing source into <paramref name="output"/> (mono, one float per sample frame at
+    /// <paramref name="sampleRate"/>, overwritten, held within −1..1) and moves the playheads and the
+    /// delays on by as much time as the buffer holds.
+    /// </summary>
+    public void Render(Span<float> output, int sampleRate) => _system.Process(output, output.Length, sampleRate, mix: true);
+
+    private AudioMixerGroup? Exposed(string name) => name switch
+    {
+        SoundVolume => Effects,
+        MusicVolume => Music,
+        _ => null,
+    };
+}

@@ -1,0 +1,31 @@
+namespace Reedwater.Engine.Navigation;
+
+/// <summary>
+/// Navigation areas and their masks. Areas are numbered from 1, and area <c>n</c> is bit <c>n − 1</c> of a
+/// mask: mask 1 is the first area (open water) only, mask 3 the first two, and −1 every area.
+/// </summary>
+public static class NavAreas
+{
+    /// <summary>The pond's free water: what a walkable outline is made of unless a region says otherwise.</summary>
+    public const int OpenWater = 1;
+
+    /// <summary>Reeds and shallows: still walkable, but outside a query limited to open water.</summary>
+    public const int Reeds = 2;
+
+    /// <summary>The highest area number a mask can hold.</summary>
+    public const int MaxArea = 32;
+
+    /// <summary>The mask that lets every area through.</summary>
+    public const int AllAreas = -1;
+
+    /// <summary>The mask bit of one area.</summary>
+    public static int Mask(int area)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(area, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(area, MaxArea);
+        return 1 << (area - 1);
+    }
+
+    /// <summary>True when <paramref name="areaMask"/> lets <paramref name="area"/> through.</summary>
+    public static bool Allows(int areaMask, int area) => (areaMask & (1 << (area - 1))) != 0;
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Scenes;
+
+namespace Reedwater.Engine.Navigation;
+
+/// <summary>
+/// The engine's navigation: the active scene's mesh, the queries on it, and the agents, which it moves once
+/// per frame right after the frame ticks. A mesh belongs to the scene it was set in and is dropped when
+/// another scene becomes active.
+/// </summary>
+public sealed class NavigationSystem
+{
+    private readonly GameEngine _engine;
+    private readonly List<NavAgent> _agents = new();
+    private NavMesh? _mesh;
+    private Scene? _meshScene;
+
+    internal NavigationSystem(GameEngine engine)
+    {
+        _engine = engine;
+    }
+
+    /// <summary>The mesh of the active scene, or null. Set it while building the scene (or from its behaviours).</summary>
+    public NavMesh? Mesh
+    {
+        get
+        {
+            if (_mesh is not null && _meshScene != _engine.Scenes.ActiveScene)
+            {
+                _mesh = null;
+                _meshScene = null;
+            }
+
+            return _mesh;
+        }
+
+        set
+        {
+            _mesh = value;
+            _meshScene = value is null ? null : _engine.Scenes.SceneForNewObjects;
+        }
+    }
+
+    /// <summary>Every agent attached to an object, active or not.</summary>
+    public IReadOnlyList<NavAgent> Agents => _agents;
+
+    /// <summary>Nearest mesh point; see <see cref="NavMesh.SamplePosition"/>. False when there is no mesh.</summary>
+    public bool SamplePosition(Vector3 position, out NavMeshHit hit, float maxDistance, int areaMask)
+    {
+        if (Mesh is { } mesh)
+        {
+            return mesh.SamplePosition(position, out hit, maxDistance, areaMask);
+        }
+
+        hit = NavMeshHit.None;
+        return false;
+    }
+
+    /// <summary>A path over the mesh; see <see cref="NavMesh.CalculatePath"/>. Invalid when there is no mesh.</summary>
+    public bool CalculatePath(Vector3 start, Vector3 end, int areaMask, NavMeshPath path)
+    {
+        if (Mesh is { } mesh)
+        {
+            return mesh.CalculatePath(start, end, areaMask, path);
+        }
+
+        ArgumentNullException.ThrowIfNull(path);
+        path.ClearCorners();
+        return false;
+    }
+
+    internal void Add(NavAgent agent) => _agents.Add(agent);
+
+    internal void Remove(NavAgent agent) => _agents.Remove(agent);
+
+    /// <summary>Computes the paths asked for since the last frame and moves every live agent by this frame's game time.</summary>
+    internal void Update()
+    {
+        NavMesh? mesh = Mesh;
+        float dt = _engine.Time.FrameDeltaTime;
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            NavAgent agent = _agents[i];
+            if (agent.Enabled && !agent.IsDestroyed && agent.SceneObject.ActiveInHierarchy)
+            {
+                agent.Tick(mesh, dt);
+            }
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Reedwater.Engine.Gui;
+using Reedwater.Engine.Maths;
+
+namespace Reedwater.Engine.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A line of text in the game's font, aligned in its rectangle and centred top to bottom.</summary>
+public sealed class TextLabel : Widget
+{
+    private string? _measuredText;
+    private float _measuredPixels;
+    private ITextMeasure? _measuredWith;
+    private Vector2 _measure;
+
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of the text in reference pixels.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAlign Align { get; set; } = TextAlign.Left;
+
+    /// <summary>A copy drawn a little down and to the right, behind the text; transparent draws none.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Where the text itself was last drawn, in window pixels.</summary>
+    public Rect TextRect { get; private set; }
+
+    protected internal override void Emit(UiSystem ui, List<GuiCommand> commands)
+    {
+        if (Text.Length == 0 || Color.A <= 0f)
+        {
+            return;
+        }
+
+        float pixels = FontSize * Scale;
+        Vector2 size = Measure(ui.TextMeasure, pixels);
+        Rect r = ScreenRect;
+        float x = Align switch
+        {
+            TextAlign.Center => r.X + (r.Width - size.X) / 2f,
+            TextAlign.Right => r.X + r.Width - size.X,
+            _ => r.X,
+        };
+        float y = r.Y + (r.Height - size.Y) / 2f;
+        TextRect = new Rect(x, y, size.X, size.Y);
+
+        if (ShadowColor.A > 0f)
+        {
+            float drop = MathF.Max(1f, pixels * 0.06f);
+            commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(x + drop, y + drop, 0f, 0f), Color = ShadowColor, Text = Text, Size = pixels });
+        }
+
+        commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(x, y, 0f, 0f), Color = Color, Text = Text, Size = pixels });
+    }
+
+    // Measuring can be dear on the platform's side; labels keep their text for many frames.
+    private Vector2 Measure(ITextMeasure measure, float pixels)
+    {
+        if (!ReferenceEquals(_measuredText, Text) || _measuredPixels != pixels || !ReferenceEquals(_measuredWith, measure))
+        {
+            _measure = measure.Measure(Text, pixels);
+            _measuredText = Text;
+            _measuredPixels = pixels;
+            _measuredWith = measure;
+        }
+
+        return _measure;
+    }
+}
+
+/// <summary>A filled box, square or with rounded corners; a square panel rounded by half its side is a disc.</summary>
+public sealed class Panel : Widget
+{
+    public Color Color { get; set; } = new(1f, 1f, 1f, 0.8f);
+
+    /// <summary>Corner radius in reference pixels; 0 draws square corners.</summary>
+    public float CornerRadius { get; set; }
+
+    protected internal override void Emit(UiSystem ui, List<GuiCommand> commands)
+    {
+        if (Color.A <= 0f)
+        {
+            return;
+        }
+
+        commands.Add(CornerRadius > 0f
+            ? new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = ScreenRect, Color = Color, Size = CornerRadius * Scale }
+            : new GuiCommand { Kind = GuiCommandKind.Rect, Rect = ScreenRect, Color = Color });
+    }
+}

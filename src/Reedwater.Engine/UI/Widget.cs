@@ -1,0 +1,100 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Gui;
+
+namespace Reedwater.Engine.UI;
+
+/// <summary>
+/// A piece of the on-screen interface, placed in its parent widget's rectangle (or the window's): the point
+/// <see cref="Anchor"/> of the parent, moved by <see cref="Offset"/>, is where the point <see cref="Pivot"/>
+/// of this widget sits. Offsets and sizes are in pixels of a 1280×720 window and grow with the window's
+/// height. A widget shows while its object is active in the hierarchy.
+/// </summary>
+public abstract class Widget : Component
+{
+    /// <summary>Width and height of the window that offsets and sizes are given for.</summary>
+    public static readonly Vector2 ReferenceSize = new(1280f, 720f);
+
+    /// <summary>Point of the parent's rectangle, 0..1 each way; (0,0) is the top left.</summary>
+    public Vector2 Anchor { get; set; }
+
+    /// <summary>Point of this widget's own rectangle that sits on the anchor, 0..1 each way.</summary>
+    public Vector2 Pivot { get; set; }
+
+    /// <summary>From the anchor to the pivot, in reference pixels (y grows downward).</summary>
+    public Vector2 Offset { get; set; }
+
+    /// <summary>Width and height in reference pixels.</summary>
+    public Vector2 Size { get; set; }
+
+    /// <summary>Take the whole of the parent's rectangle, shrunk by <see cref="Padding"/> on every side; anchor, pivot, offset and size are then unused.</summary>
+    public bool FillParent { get; set; }
+
+    /// <summary>With <see cref="FillParent"/>: the margin kept inside the parent, in reference pixels.</summary>
+    public float Padding { get; set; }
+
+    /// <summary>For a widget with no widget above it: tops with a higher order draw over those with a lower one.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Whether the pointer stops at this widget (see <see cref="UiSystem.WidgetAt"/>).</summary>
+    public bool BlocksPointer { get; set; }
+
+    /// <summary>Where the widget was last laid out, in window pixels.</summary>
+    public Rect ScreenRect { get; internal set; }
+
+    /// <summary>Pixels per reference pixel at the last layout.</summary>
+    public float Scale { get; internal set; } = 1f;
+
+    public bool Visible => !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Anchors the widget: sets anchor and pivot to the same point, and the offset and size.</summary>
+    public void Place(Vector2 anchor, Vector2 offset, Vector2 size) => Place(anchor, anchor, offset, size);
+
+    public void Place(Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
+    {
+        Anchor = anchor;
+        Pivot = pivot;
+        Offset = offset;
+        Size = size;
+    }
+
+    /// <summary>True when the window point lies in the widget as last laid out and the widget shows.</summary>
+    public bool HitTest(Vector2 point) => Visible && ScreenRect.Contains(point);
+
+    /// <summary>The rectangle inside <paramref name="parent"/> for a window whose reference pixel is <paramref name="scale"/> pixels.</summary>
+    public Rect Layout(Rect parent, float scale)
+    {
+        if (FillParent)
+        {
+            float pad = Padding * scale;
+            return new Rect(parent.X + pad, parent.Y + pad, MathF.Max(0f, parent.Width - 2f * pad), MathF.Max(0f, parent.Height - 2f * pad));
+        }
+
+        float width = Size.X * scale;
+        float height = Size.Y * scale;
+        float x = parent.X + Anchor.X * parent.Width + Offset.X * scale - Pivot.X * width;
+        float y = parent.Y + Anchor.Y * parent.Height + Offset.Y * scale - Pivot.Y * height;
+        return new Rect(x, y, width, height);
+    }
+
+    /// <summary>Adds what this widget draws, inside <see cref="ScreenRect"/>, to the frame's command list.</summary>
+    protected internal abstract void Emit(UiSystem ui, List<GuiCommand> commands);
+
+    protected internal override void OnAttached() => Engine.UI.Register(this);
+
+    protected internal override void OnRemoved() => Engine.UI.Unregister(this);
+}
+
+/// <summary>Well-known anchor points.</summary>
+public static class Anchors
+{
+    public static readonly Vector2 TopLeft = new(0f, 0f);
+    public static readonly Vector2 Top = new(0.5f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 0f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 1f);
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+using Inventory;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.UI;
+using Reedwater.Game;
+
+namespace UI;
+
+/// <summary>Shows the duck's energy as a whole number, rewriting its label only when that number changes.</summary>
+public sealed class PeaBar : Behaviour
+{
+    /// <summary>Always the object named "Duck" once the level runs.</summary>
+    public SceneObject duck = null!;
+
+    private EnergyInventory _inventory = null!;
+    private TextLabel _text = null!;
+    private int _energy;
+
+    protected override void Start()
+    {
+        duck = Engine.Find(ObjectNames.Duck)!;
+        _inventory = duck.GetComponent<EnergyInventory>()!;
+        _text = GetComponent<TextLabel>()!;
+        _energy = (int)_inventory.energy;
+        _text.Text = _energy.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        int energy = (int)_inventory.energy;
+        if (energy != _energy)
+        {
+            _energy = energy;
+            _text.Text = energy.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

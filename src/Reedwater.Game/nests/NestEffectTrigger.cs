@@ -1,0 +1,12 @@
+using Reedwater.Engine.Animation;
+using Reedwater.Engine.Core;
+
+namespace Nest;
+
+/// <summary>Holds the nest's finished burst.</summary>
+public sealed class NestEffectTrigger : Behaviour
+{
+    public ParticleEffect nestIsFinishedEffect = null!;
+
+    public void NestFinishedEffect() => nestIsFinishedEffect.Play();
+}

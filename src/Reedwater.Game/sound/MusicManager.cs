@@ -1,0 +1,41 @@
+using Reedwater.Engine.Audio;
+
+namespace Sound;
+
+/// <summary>
+/// Plays its tracks in order, round and round, with a pause before each. The source must not loop by
+/// itself: the next track starts only once the source has stopped.
+/// </summary>
+public sealed class MusicManager : AudioManager
+{
+    /// <summary>Pause in seconds before each following track, and the longest random pause before the first.</summary>
+    public float waitForSeconds;
+
+    private int _sourceIndex;
+
+    /// <summary>Index in the list of the current track.</summary>
+    internal int SourceIndex => _sourceIndex;
+
+    protected internal override void Start()
+    {
+        Audio = GetComponent<AudioSource>()!;
+        _sourceIndex = 0;
+        PlaySoundAfterDelay(soundClips[0], Engine.Random.Range(0f, waitForSeconds));
+    }
+
+    protected internal override void Update()
+    {
+        if (Audio.IsPlaying)
+        {
+            return;
+        }
+
+        _sourceIndex++;
+        if (_sourceIndex == soundClips.Count)
+        {
+            _sourceIndex = 0;
+        }
+
+        PlaySoundAfterDelay(soundClips[_sourceIndex], waitForSeconds);
+    }
+}

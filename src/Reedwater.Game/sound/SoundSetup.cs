@@ -1,0 +1,71 @@
+using Controllers;
+using Reedwater.Engine.Audio;
+using Reedwater.Engine.Core;
+using Reedwater.Game;
+using Reedwater.Game.Animation;
+using Reedwater.Game.Content.Sounds;
+
+namespace Sound;
+
+/// <summary>How the scenes set up their sound: the music object with its playlist, and the duck's sound players and effects.</summary>
+public static class SoundSetup
+{
+    public const string MusicName = "Music";
+    public const string DashSoundName = "DashSound";
+    public const string QuackSoundName = "QuackSound";
+    public const string EatingSoundName = "EatingSound";
+    public const string StickSoundName = "StickSound";
+
+    /// <summary>Pause between tracks, and the longest wait before the first.</summary>
+    public const float MusicPause = 3f;
+
+    public const float MusicVolume = 0.7f;
+
+    /// <summary>The level's music and the duck's sound players under its "Effects" child, held by its <see cref="EffectAccessorDuck"/>.</summary>
+    public static void AddToLevel(GameEngine engine, SceneObject duck)
+    {
+        AddMusic(engine);
+        SoundBank bank = SoundBank.Of(engine);
+        AudioMixer mixer = engine.Audio.Mixer;
+        Transform effectsChild = duck.Transform.Find(ObjectNames.Effects) ?? duck.AddChild(ObjectNames.Effects).Transform;
+        SceneObject effects = effectsChild.SceneObject;
+
+        AddPlayer<DashAudioManager>(effects, DashSoundName, mixer, bank.DashWhooshes, 0.8f);
+        AddPlayer<QuackAudioManager>(effects, QuackSoundName, mixer, bank.Quacks, 0.9f);
+        EatingAudioManager eating = AddPlayer<EatingAudioManager>(effects, EatingSoundName, mixer, bank.Gulps, 1f);
+        StickBreakingAudioManager stick = AddPlayer<StickBreakingAudioManager>(effects, StickSoundName, mixer, [bank.StickSnap], 0.8f);
+
+        EffectAccessorDuck holder = effects.AddComponent<EffectAccessorDuck>();
+        holder.dashEffect = Effects.AddDash(duck);
+        holder.quackEffect = Effects.AddQuack(duck);
+        holder.stickAudioManager = stick;
+        holder.eatingAudioManager = eating;
+    }
+
+    /// <summary>The start menu plays the same playlist.</summary>
+    public static void AddToStartMenu(GameEngine engine) => AddMusic(engine);
+
+    private static void AddMusic(GameEngine engine)
+    {
+        var music = new SceneObject(engine, MusicName);
+        AudioSource source = music.AddComponent<AudioSource>();
+        source.Output = engine.Audio.Mixer.Music;
+        source.Volume = MusicVolume;
+        source.Loop = false;
+        MusicManager manager = music.AddComponent<MusicManager>();
+        manager.soundClips.AddRange(SoundBank.Of(engine).MusicTracks);
+        manager.waitForSeconds = MusicPause;
+        music.AddComponent<MusicLooper>();
+    }
+
+    private static T AddPlayer<T>(SceneObject effects, string name, AudioMixer mixer, IReadOnlyList<AudioClip> clips, float volume) where T : AudioManager, new()
+    {
+        SceneObject holder = effects.AddChild(name);
+        AudioSource source = holder.AddComponent<AudioSource>();
+        source.Output = mixer.Effects;
+        source.Volume = volume;
+        T player = holder.AddComponent<T>();
+        player.soundClips.AddRange(clips);
+        return player;
+    }
+}

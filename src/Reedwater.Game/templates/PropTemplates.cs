@@ -1,0 +1,58 @@
+using System.Numerics;
+using Props;
+using Reedwater.Engine.Animation;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Maths;
+using Reedwater.Engine.Physics;
+using Reedwater.Engine.Rendering;
+using Reedwater.Game.Animation;
+using Reedwater.Game.Content;
+
+namespace Reedwater.Game.Templates;
+
+/// <summary>The sticks and peas the spawners copy.</summary>
+public static class PropTemplates
+{
+    public const int StickLooks = 4;
+
+    /// <summary>The full size of a stick's pick-up volume: the duck takes it on touching this box.</summary>
+    public static readonly Vector3 StickReach = new(0.5f, 0.5f, 0.9f);
+
+    public const float StickBodyRadius = 0.1f;
+
+    public const float PeaReach = 0.35f;
+
+    /// <summary>One template per stick look.</summary>
+    public static IReadOnlyList<Template> Sticks { get; } = [.. Enumerable.Range(0, StickLooks).Select(look => new Template("Stick", e => BuildStick(e, look)))];
+
+    public static Template Pea { get; } = new("Pea", BuildPea);
+
+    /// <summary>
+    /// A stick with its pick-up volume, a small solid body and its pick-up clip. The look is drawn by the stick
+    /// itself, not by a child: a stick handed to a nest gives its first child back to the spawn spots, and a
+    /// stick has nothing to give back.
+    /// </summary>
+    public static SceneObject BuildStick(GameEngine engine, int look)
+    {
+        var stick = new SceneObject(engine, "Stick") { Tag = ObjectNames.StickTag };
+        stick.AddComponent(new BoxCollider { Size = StickReach, IsTrigger = true, Center = new Vector3(0f, 0.05f, 0f) });
+        stick.AddComponent(new SphereCollider { Radius = StickBodyRadius });
+        stick.AddComponent(new ClipPlayer { Clip = StickClips.PickUp });
+        stick.AddComponent<StickTriggerEnter>();
+
+        int variant = ((look % StickLooks) + StickLooks) % StickLooks;
+        stick.AddComponent(new MeshFilter { Mesh = ContentCache.Get(engine, "stick" + variant, () => Models.StickMesh(variant)) });
+        stick.AddComponent(new MeshRenderer { Colors = [Color.White] });
+        return stick;
+    }
+
+    /// <summary>A floating pea pod that feeds whatever with an energy store touches it.</summary>
+    public static SceneObject BuildPea(GameEngine engine)
+    {
+        var pea = new SceneObject(engine, "Pea") { Tag = ObjectNames.PeaTag };
+        pea.AddComponent(new SphereCollider { Radius = PeaReach, IsTrigger = true, Center = new Vector3(0f, 0.05f, 0f) });
+        pea.AddComponent<PeaCollecting>();
+        Models.AddPea(pea);
+        return pea;
+    }
+}

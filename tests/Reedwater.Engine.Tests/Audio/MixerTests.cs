@@ -1,0 +1,108 @@
+using Reedwater.Engine.Audio;
+
+namespace Reedwater.Engine.Tests.Audio;
+
+public sealed class MixerTests
+{
+    public static TheoryData<string, float, float, float, float, float> Routes => new()
+    {
+        // route, effects dB, music dB, master dB, source volume, expected gain
+        { "Effects", 0f, 0f, 0f, 1f, 1f },
+        { "Effects", -6.0206f, 0f, 0f, 1f, 0.5f },
+        { "Effects", -80f, 0f, 0f, 1f, 0f },
+        { "Effects", 0f, -80f, 0f, 1f, 1f },
+        { "Music", -80f, 0f, 0f, 1f, 1f },
+        { "Music", 0f, -20f, 0f, 1f, 0.1f },
+        { "Effects", 0f, 0f, -80f, 1f, 0f },
+        { "Effects", -6.0206f, 0f, -6.0206f, 1f, 0.25f },
+        { "Effects", 0f, 0f, 0f, 0.5f, 0.5f },
+        { "Master", -80f, -80f, 0f, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void A_source_is_scaled_by_its_group_and_the_master_only(string route, float effectsDb, float musicDb, float masterDb, float volume, float gain)
+    {
+        var rig = new AudioRig();
+        AudioMixerGroup? group = route switch
+        {
+            "Effects" => rig.Mixer.Effects,
+            "Music" => rig.Mixer.Music,
+            _ => null,
+        };
+        AudioSource source = rig.Source(AudioRig.Constant(0.5f, 1000), group);
+        source.Volume = volume;
+        rig.Mixer.Effects.VolumeDb = effectsDb;
+        rig.Mixer.Music.VolumeDb = musicDb;
+        rig.Mixer.Master.VolumeDb = masterDb;
+        source.Play();
+
+        float[] mix = rig.Render(100);
+
+        Assert.All(mix, s => Assert.Equal(0.5f * gain, s, 1e-4f));
+        if (gain == 0f)
+        {
+            Assert.All(mix, s => Assert.Equal(0f, s));
+        }
+    }
+
+    [Fact]
+    public void The_exposed_levels_are_the_effects_and_music_groups_in_decibels()
+    {
+        var rig = new AudioRig();
+
+        Assert.True(rig.Mixer.SetFloat("sound_volume", -12f));
+        Assert.True(rig.Mixer.SetFloat("music_volume", -200f));
+        Assert.False(rig.Mixer.SetFloat("master_volume", -5f));
+
+        Assert.Equal(-12f, rig.Mixer.Effects.VolumeDb);
+        Assert.True(rig.Mixer.GetFloat("music_volume", out float music));
+        Assert.Equal(-80f, music);
+        Assert.False(rig.Mixer.GetFloat("Sound_Volume", out _));
+        Assert.Equal(0f, rig.Mixer.Master.VolumeDb);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-20f, 0.1f)]
+    [InlineData(-80f, 0f)]
+    [InlineData(-100f, 0f)]
+    [InlineData(6.0206f, 2f)]
+    public void Decibels_convert_to_gain_with_minus_80_as_silence(float db, float gain)
+    {
+        Assert.Equal(gain, AudioMixer.DbToGain(db), 1e-4f);
+        if (gain > 0f)
+        {
+            Assert.Equal(db, AudioMixer.GainToDb(gain), 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void Sources_add_up_and_the_mix_is_held_within_one()
+    {
+        var rig = new AudioRig();
+        rig.Source(AudioRig.Constant(0.25f, 1000), rig.Mixer.Effects).Play();
+        rig.Source(AudioRig.Constant(0.5f, 1000), rig.Mixer.Music).Play();
+        Assert.All(rig.Render(10), s => Assert.Equal(0.75f, s, 1e-5f));
+
+        rig.Source(AudioRig.Constant(0.5f, 1000)).Play();
+        Assert.All(rig.Render(10), s => Assert.Equal(1f, s));
+    }
+
+    [Fact]
+    public void A_clip_at_another_rate_keeps_its_length_and_pitch()
+    {
+        var rig = new AudioRig();
+        AudioSource source = rig.Source(AudioRig.Ramp(1000, rate: 22050));
+        source.Play();
+
+        float[] mix = rig.Render(4000, rate: 44100);
+
+        // Every clip sample lasts two output samples, halfway points interpolated.
+        Assert.Equal(0.1f, mix[200], 1e-5f);
+        Assert.Equal(0.1005f, mix[201], 1e-5f);
+        Assert.False(source.IsPlaying);
+        Assert.NotEqual(0f, mix[1997]);
+        Assert.Equal(0f, mix[2000]);
+    }
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Gui;
+using Reedwater.Engine.Maths;
+using Reedwater.Engine.Tests.Core;
+using Reedwater.Engine.UI;
+
+namespace Reedwater.Engine.Tests.UI;
+
+public class WidgetLayoutTests
+{
+    private static World InWindow(float width, float height)
+    {
+        var w = new World();
+        w.Engine.Gui.ScreenSize = new Vector2(width, height);
+        return w;
+    }
+
+    private static T Add<T>(SceneObject obj, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size) where T : Widget, new()
+    {
+        var widget = new T();
+        widget.Place(anchor, pivot, offset, size);
+        return obj.AddComponent(widget);
+    }
+
+    // Columns: window, anchor, pivot, offset, size (reference pixels), then the rectangle expected in window pixels.
+    public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Placements => new()
+    {
+        { new(1280, 720), new(0, 0), new(0, 0), new(20, 20), new(300, 60), new Rect(20, 20, 300, 60) },
+        { new(1280, 720), new(1, 1), new(1, 1), new(-10, -10), new(100, 50), new Rect(1170, 660, 100, 50) },
+        { new(2560, 1440), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(200, 100), new Rect(1080, 620, 400, 200) },
+        { new(2560, 1440), new(0, 0), new(0, 0), new(20, 20), new(300, 60), new Rect(40, 40, 600, 120) },
+        // A wide window keeps the height's scale; the right edge moves out.
+        { new(1920, 720), new(1, 0), new(1, 0), new(-20, 20), new(100, 40), new Rect(1800, 20, 100, 40) },
+        { new(640, 360), new(0.5f, 1), new(0.5f, 1), new(0, -20), new(200, 60), new Rect(270, 320, 100, 30) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_widget_sits_at_its_anchor_by_its_pivot_scaled_by_the_window_height(Vector2 window, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Rect expected)
+    {
+        World w = InWindow(window.X, window.Y);
+        Panel panel = null!;
+        w.Open(e => panel = Add<Panel>(new SceneObject(e, "Panel"), anchor, pivot, offset, size));
+
+        w.Step();
+
+        Assert.Equal(expected, panel.ScreenRect);
+        Assert.Equal(expected, Assert.Single(w.Engine.UI.Commands).Rect);
+    }
+
+    [Fact]
+    public void Children_are_laid_out_in_the_nearest_widget_above_them_and_follow_a_resize()
+    {
+        World w = InWindow(1280, 720);
+        Panel box = null!, fill = null!;
+        TextLabel corner = null!;
+        w.Open(e =>
+        {
+            var parent = new SceneObject(e, "Box");
+            box = Add<Panel>(parent, Anchors.TopLeft, Anchors.TopLeft, new Vector2(100, 50), new Vector2(400, 200));
+
+            // A plain object in between passes the box's rectangle on.
+            SceneObject group = parent.AddChild("Group");
+            corner = Add<TextLabel>(group.AddChild("Corner"), Anchors.BottomRight, Anchors.BottomRight, new Vector2(-10, -10), new Vector2(80, 20));
+            fill = parent.AddChild("Fill").AddComponent(new Panel { FillParent = true, Padding = 5 });
+        });
+
+        w.Step();
+        Assert.Equal(new Rect(410, 220, 80, 20), corner.ScreenRect);
+        Assert.Equal(new Rect(105, 55, 390, 190), fill.ScreenRect);
+
+        w.Engine.Gui.ScreenSize = new Vector2(1920, 1080);
+        w.Step();
+        Assert.Equal(new Rect(150, 75, 600, 300), box.ScreenRect);
+        Assert.Equal(new Rect(615, 330, 120, 30), corner.ScreenRect);
+        Assert.Equal(new Rect(157.5f, 82.5f, 585, 285), fill.ScreenRect);
+    }
+
+    [Fact]
+    public void Inactive_widgets_and_everything_under_them_draw_nothing_until_shown_again()
+    {
+        World w = InWindow(1280, 720);
+        SceneObject parent = null!, hiddenChild = null!;
+        Panel kept = null!;
+        w.Open(e =>
+        {
+            parent = new SceneObject(e, "Parent");
+            Add<Panel>(parent, Anchors.TopLeft, Anchors.TopLeft, Vector2.Zero, new Vector2(100, 100));
+            Add<Panel>(parent.AddChild("Child"), Anchors.TopLeft, Anchors.TopLeft, Vector2.Zero, new Vector2(10, 10));
+            hiddenChild = parent.AddChild("Hidden child");
+            Add<Panel>(hiddenChild, Anchors.TopLeft, Anchors.TopLeft, Vector2.Zero, new Vector2(20, 20));
+            hiddenChild.SetActive(false);
+            kept = Add<Panel>(new SceneObject(e, "Other"), Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(50, 50));
+        });
+
+        w.Step();
+        Assert.Equal(3, w.Engine.UI.Commands.Count);
+        Assert.False(hiddenChild.GetComponent<Panel>()!.Visible);
+
+        parent.SetActive(false);
+        w.Step();
+        Assert.Equal(kept, Assert.Single(w.Engine.UI.Drawn));
+
+        parent.SetActive(true);
+        hiddenChild.SetActive(true);
+        w.Step();
+        Assert.Equal(4, w.Engine.UI.Commands.Count);
+
+        w.Engine.Destroy(parent);
+        w.Step();
+        Assert.Equal(kept, Assert.Single(w.Engine.UI.Drawn));
+        Assert.Equal(1, w.Engine.UI.WidgetCount);
+    }
+
+    [Fact]
+    public void Drawing_goes_parent_first_in_child_order_and_tops_by_sort_order()
+    {
+        World w = InWindow(1280, 720);
+        w.Open(e =>
+        {
+            var overlay = new SceneObject(e, "Overlay");
+            overlay.AddComponent(new Panel { FillParent = true, SortOrder = 10 });
+            var hud = new SceneObject(e, "Hud");
+            hud.AddComponent(new Panel { Size = new Vector2(10, 10) });
+            hud.AddChild("A").AddComponent(new Panel { Size = new Vector2(1, 1) });
+            SceneObject b = hud.AddChild("B");
+            b.AddComponent(new Panel { Size = new Vector2(2, 2) });
+            b.AddChild("B1").AddComponent(new TextLabel { Text = "b1", Size = new Vector2(3, 3) });
+            hud.AddChild("C").AddComponent(new Panel { Size = new Vector2(4, 4) });
+        });
+
+        w.Step();
+
+        Assert.Equal(["Hud", "A", "B", "B1", "C", "Overlay"], w.Engine.UI.Drawn.Select(d => d.Name));
+    }
+
+    // Columns: alignment, expected left edge of the text. The label's rectangle is 200 px wide from x 100;
+    // the ruler measures "abcd" at 20 px as 88 px wide.
+    [Theory]
+    [InlineData(TextAlign.Left, 100f)]
+    [InlineData(TextAlign.Center, 156f)]
+    [InlineData(TextAlign.Right, 212f)]
+    public void Labels_align_their_text_and_centre_it_top_to_bottom(TextAlign align, float left)
+    {
+        World w = InWindow(2560, 1440);
+        w.Engine.Gui.TextMeasure = new Ruler();
+        TextLabel label = null!;
+        w.Open(e => label = new SceneObject(e, "Label").AddComponent(new TextLabel
+        {
+            Offset = new Vector2(50, 50),
+            Size = new Vector2(100, 40),
+            Text = "abcd",
+            FontSize = 10,
+            Align = align,
+            Color = Color.White,
+        }));
+
+        w.Step();
+
+        GuiCommand text = Assert.Single(w.Engine.UI.Commands);
+        Assert.Equal(GuiCommandKind.Text, text.Kind);
+        Assert.Equal(20f, text.Size);
+        Assert.Equal(left, text.Rect.X, 3);
+        Assert.Equal(130f, text.Rect.Y, 3);
+    }
+
+    [Fact]
+    public void A_label_measures_again_when_its_text_or_the_window_changes()
+    {
+        World w = InWindow(1280, 720);
+        var ruler = new Ruler();
+        w.Engine.Gui.TextMeasure = ruler;
+        TextLabel label = null!;
+        w.Open(e => label = new SceneObject(e, "Label").AddComponent(new TextLabel
+        {
+            Size = new Vector2(200, 40),
+            Text = "3 / 10",
+            FontSize = 20,
+            Align = TextAlign.Right,
+        }));
+
+        w.Step(3);
+        Assert.Equal(1, ruler.Calls);
+        Assert.Equal(200f - (6 * 22f), label.TextRect.X, 3);
+
+        label.Text = "10 / 10";
+        w.Step();
+        Assert.Equal(200f - (7 * 22f), label.TextRect.X, 3);
+
+        w.Engine.Gui.ScreenSize = new Vector2(2560, 1440);
+        w.Step();
+        Assert.Equal(400f - (7 * 44f), label.TextRect.X, 3);
+        Assert.Equal(3, ruler.Calls);
+    }
+
+    [Fact]
+    public void Rounded_panels_scale_their_corners_and_transparent_ones_draw_nothing()
+    {
+        World w = InWindow(2560, 1440);
+        w.Open(e =>
+        {
+            new SceneObject(e, "Round").AddComponent(new Panel { Size = new Vector2(30, 30), CornerRadius = 15, Color = Color.White });
+            new SceneObject(e, "Square").AddComponent(new Panel { Size = new Vector2(30, 30), Color = Color.White });
+            new SceneObject(e, "Clear").AddComponent(new Panel { Size = new Vector2(30, 30), Color = Color.Clear });
+        });
+
+        w.Step();
+
+        Assert.Equal([(GuiCommandKind.RoundedRect, 30f), (GuiCommandKind.Rect, 0f)], w.Engine.UI.Commands.Select(c => (c.Kind, c.Size)));
+    }
+
+    [Fact]
+    public void The_pointer_finds_the_topmost_visible_widget_that_blocks_it()
+    {
+        World w = InWindow(1280, 720);
+        SceneObject button = null!;
+        Panel back = null!, front = null!;
+        w.Open(e =>
+        {
+            var root = new SceneObject(e, "Back");
+            back = root.AddComponent(new Panel { Size = new Vector2(200, 200), BlocksPointer = true });
+            button = root.AddChild("Front");
+            front = button.AddComponent(new Panel { Offset = new Vector2(50, 50), Size = new Vector2(50, 50), BlocksPointer = true });
+            root.AddChild("Label over it").AddComponent(new TextLabel { Offset = new Vector2(50, 50), Size = new Vector2(50, 50), Text = "x" });
+        });
+
+        w.Step();
+        Assert.Same(front, w.Engine.UI.WidgetAt(new Vector2(60, 60)));
+        Assert.Same(back, w.Engine.UI.WidgetAt(new Vector2(10, 10)));
+        Assert.Null(w.Engine.UI.WidgetAt(new Vector2(300, 10)));
+
+        button.SetActive(false);
+        w.Step();
+        Assert.Same(back, w.Engine.UI.WidgetAt(new Vector2(60, 60)));
+    }
+
+    // Every character is 1.1 × the size wide.
+    private sealed class Ruler : ITextMeasure
+    {
+        public int Calls { get; private set; }
+
+        public Vector2 Measure(string text, float size)
+        {
+            Calls++;
+            return new Vector2(text.Length * size * 1.1f, size);
+        }
+    }
+}

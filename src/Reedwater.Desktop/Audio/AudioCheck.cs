@@ -20,6 +20,7 @@ public static unsafe class AudioCheck
     /// <summary>Runs the check, writing what it finds to <paramref name="log"/>; true when both halves hold.</summary>
     public static bool Run(Log log)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var engine = new GameEngine(new EngineOptions { Seed = 1, RethrowExceptions = true });
         engine.Log.AddSink(log.Write);
         using DesktopAudio? audio = DesktopAudio.Open(engine);
@@ -65,7 +66,7 @@ public static unsafe class AudioCheck
         // What was queued before must leave the device first, so each half hears only itself.
         Settle(engine);
         audio.ResetPeak();
-        Volatile.Write(ref s_finalPeakBits, 0);
+        Interlocked.Exchange(ref s_finalPeakBits, 0);
 
         source.Play();
         for (int frame = 0; frame < 120 && source.IsPlaying; frame++)
@@ -107,12 +108,23 @@ public static unsafe class AudioCheck
     {
         // The device's mix is interleaved stereo.
         var mix = new ReadOnlySpan<float>(buffer, (int)frames * 2);
-        float peak = BitConverter.Int32BitsToSingle(Volatile.Read(ref s_finalPeakBits));
+        float peak = 0f;
         for (int i = 0; i < mix.Length; i++)
         {
             peak = Math.Max(peak, Math.Abs(mix[i]));
         }
 
-        Volatile.Write(ref s_finalPeakBits, BitConverter.SingleToInt32Bits(peak));
+        // Raise the shared peak only if nobody (the reset included) changed it meanwhile.
+        int seen = Volatile.Read(ref s_finalPeakBits);
+        while (peak > BitConverter.Int32BitsToSingle(seen))
+        {
+            int was = Interlocked.CompareExchange(ref s_finalPeakBits, BitConverter.SingleToInt32Bits(peak), seen);
+            if (was == seen)
+            {
+                break;
+            }
+
+            seen = was;
+        }
     }
 }

@@ -76,6 +76,9 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         return audio;
     }
 
+    /// <summary>Largest sample magnitude written since the device opened.</summary>
+    public float LoudestPeak { get; private set; }
+
     public void Write(ReadOnlySpan<float> samples)
     {
         float peak = Peak;
@@ -85,6 +88,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         }
 
         Peak = peak;
+        LoudestPeak = Math.Max(LoudestPeak, peak);
         SamplesWritten += samples.Length;
         _queue.Write(samples);
     }
@@ -105,6 +109,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         }
 
         s_queue = null;
+        _engine.Log.Write($"Audio device closed after {SamplesWritten / (double)Rate:0.0} s of sound, loudest {LoudestPeak:0.00}, {_queue.Underruns} underruns");
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         _stream = default;

@@ -14,6 +14,7 @@ internal sealed class SampleQueue
     private long _written;
     private long _read;
     private bool _primed;
+    private int _underruns;
 
     /// <param name="capacity">Ring size, a power of two.</param>
     /// <param name="prime">Samples queued before reading starts (again after running dry).</param>
@@ -30,6 +31,9 @@ internal sealed class SampleQueue
         _prime = prime;
         _maxQueued = Math.Min(maxQueued, capacity);
     }
+
+    /// <summary>Times the reader ran dry while playing (each is a short gap in the sound).</summary>
+    public int Underruns => Volatile.Read(ref _underruns);
 
     /// <summary>Samples queued and not yet read.</summary>
     public int Queued => (int)(Volatile.Read(ref _written) - Volatile.Read(ref _read));
@@ -81,6 +85,7 @@ internal sealed class SampleQueue
         if (count < output.Length)
         {
             _primed = false;
+            Interlocked.Increment(ref _underruns);
         }
 
         Volatile.Write(ref _read, read + count);

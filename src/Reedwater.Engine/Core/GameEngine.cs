@@ -64,6 +64,7 @@ public sealed class GameEngine
         Analytics = new Analytics.AnalyticsService(this);
         Animation = new Animation.AnimationSystem(this);
         UI = new UI.UiSystem(this);
+        Navigation = new Navigation.NavigationSystem(this);
     }
 
     public Log Log { get; }
@@ -93,6 +94,9 @@ public sealed class GameEngine
 
     /// <summary>The widgets: labels, panels, buttons, drawn before the GUI pass.</summary>
     public UI.UiSystem UI { get; }
+
+    /// <summary>The active scene's navigation mesh, its queries and the agents moving on it.</summary>
+    public Navigation.NavigationSystem Navigation { get; }
 
     public string DataDirectory { get; }
 
@@ -145,6 +149,7 @@ public sealed class GameEngine
             }
         }
 
+        Navigation.Update();
         Sequences.Resume();
         DelayedCalls.RunDue();
         Animation.Update();

@@ -349,12 +349,12 @@ public sealed class NavMesh
                 }
                 else
                 {
-                    if (x0 >= 0)
+                    if (x0 >= 0 && x0 < _gridWidth)
                     {
                         VisitCell(x0, y, p, areaMask, ref best, ref bestSquared, ref nearest);
                     }
 
-                    if (x1 < _gridWidth && x1 != x0)
+                    if (x1 >= 0 && x1 < _gridWidth && x1 != x0)
                     {
                         VisitCell(x1, y, p, areaMask, ref best, ref bestSquared, ref nearest);
                     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
-using Reedwater.Game.Content;
+using Reedwater.Engine.Maths;
 
 namespace Reedwater.Game.Animation;
 
@@ -15,27 +15,36 @@ public static class StickClips
 
     /// <summary>
     /// The pick-up: from the duck's bill at the water the stick hops over the head with a twirl, shrinking
-    /// as the bill takes it, and lands full size on the duck's back. It poses the stick's "Model" child
-    /// (the stick itself when it has none) and ends at rest, so a carried stick looks as it was built.
+    /// as the bill takes it, and lands full size at the carried-sticks point (local origin, no turn). It poses
+    /// only a stick hanging under "CarriedSticks": one dropped or handed on mid-clip is only laid flat at full size
+    /// and otherwise left to its glide.
     /// </summary>
     public static AnimationClip PickUp { get; } = new("StickPickUp", PickUpLength, SamplePickUp);
 
     private static void SamplePickUp(Transform stick, float time)
     {
-        Transform target = stick.Find(Models.ModelName) ?? stick;
+        if (stick.Parent?.SceneObject.Name != ObjectNames.CarriedSticks)
+        {
+            // Dropped mid-hop: full size and lying flat again, wherever the glide takes it.
+            Vector3 along = stick.Forward with { Y = 0f };
+            stick.Rotation = along.LengthSquared() > 1e-8f ? MathX.LookRotation(along, MathX.Up) : Quaternion.Identity;
+            stick.LocalScale = Vector3.One;
+            return;
+        }
+
         if (time >= PickUpLength)
         {
-            target.LocalPosition = Vector3.Zero;
-            target.LocalRotation = Quaternion.Identity;
-            target.LocalScale = Vector3.One;
+            stick.LocalPosition = Vector3.Zero;
+            stick.LocalRotation = Quaternion.Identity;
+            stick.LocalScale = Vector3.One;
             return;
         }
 
         float u = time / PickUpLength;
         float ease = 1f - (1f - u) * (1f - u);
         float arc = MathF.Sin(MathF.PI * u);
-        target.LocalPosition = FromBill * (1f - ease) + new Vector3(0f, 0.28f * arc, 0f);
-        target.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Tau * ease) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f * arc);
-        target.LocalScale = new Vector3(1f - 0.4f * arc);
+        stick.LocalPosition = FromBill * (1f - ease) + new Vector3(0f, 0.28f * arc, 0f);
+        stick.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Tau * ease) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f * arc);
+        stick.LocalScale = new Vector3(1f - 0.4f * arc);
     }
 }

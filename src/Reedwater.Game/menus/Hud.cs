@@ -80,11 +80,11 @@ public static class Hud
         // The nest's progress and, in its place once the nest is finished, the nest button.
         var nestProgress = new SceneObject(engine, NestProgressName, canvas.Transform);
         var nestSpot = new Vector2(Margin, Margin + PanelHeight + Gap);
-        var nestSize = new Vector2(236f, 54f);
+        var nestSize = new Vector2(250f, 54f);
         SceneObject stickStatistic = AddPanel(nestProgress, StickStatisticName, nestSpot, nestSize, PanelFill);
         AddSticksIcon(stickStatistic);
         AddText(stickStatistic, "NestCaption", NestCaption, new Vector2(58f, 0f), new Vector2(70f, 40f), 22f, CaptionInk, TextAlign.Left);
-        TextLabel stickText = AddText(stickStatistic, StickTextName, "0 / 0", new Vector2(-16f, 0f), new Vector2(110f, 40f), NumberSize, Ink, TextAlign.Right, Anchors.Right);
+        TextLabel stickText = AddText(stickStatistic, StickTextName, "0 / 0", new Vector2(-16f, 0f), new Vector2(150f, 40f), NumberSize, Ink, TextAlign.Right, Anchors.Right);
 
         SceneObject nestButton = AddPanel(nestProgress, NestButtonName, nestSpot, nestSize, ButtonFill);
         nestButton.GetComponent<Panel>()!.BlocksPointer = true;

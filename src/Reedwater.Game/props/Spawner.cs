@@ -171,7 +171,7 @@ public abstract class Spawner : Behaviour
         }
 
         int missing = maxItemsInWorld - count;
-        int newObjects = missing - _remainingNumberOfObjectsToSpawn;
+        int newObjects = missing;
         _remainingNumberOfObjectsToSpawn = missing;
         AutoSpawnLoopWithDelay(newObjects);
     }

@@ -43,7 +43,7 @@ public class AudioManager : Behaviour
         }
     }
 
-    protected internal override void Start() => Audio = GetComponent<AudioSource>()!;
+    protected override void Start() => Audio = GetComponent<AudioSource>()!;
 
     private AudioClip? GetAudioClip() => soundClips.Count == 0 ? null : soundClips[Engine.Random.Range(0, soundClips.Count)];
 }

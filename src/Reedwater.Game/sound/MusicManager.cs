@@ -16,14 +16,14 @@ public sealed class MusicManager : AudioManager
     /// <summary>Index in the list of the current track.</summary>
     internal int SourceIndex => _sourceIndex;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Audio = GetComponent<AudioSource>()!;
         _sourceIndex = 0;
         PlaySoundAfterDelay(soundClips[0], Engine.Random.Range(0f, waitForSeconds));
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Audio.IsPlaying)
         {

@@ -38,7 +38,7 @@ internal sealed record MusicTrack(string Name, double Bpm, int BeatsPerBar, stri
     {
         var notes = new List<(int?, double, double)>();
         double beat = 0d;
-        foreach (string token in Melody.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (string token in Melody.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
         {
             string[] parts = token.Split(':');
             if (parts.Length != 2)

@@ -42,7 +42,7 @@ internal static class SoundEffects
             double x = t / length;
             double sweep = x < peakAt ? Math.Sin(0.5 * Math.PI * x / peakAt) : Math.Cos(0.5 * Math.PI * (x - peakAt) / (1d - peakAt));
             float noise = rng.Next();
-            band.Step(noise, low + (high - low) * sweep * sweep, 1.4d);
+            band.Step(noise, Stepped(low + (high - low) * sweep * sweep), 1.4d);
             body.Step(noise, 500d, 0.7d);
             float env = Synth.Swell(t, length, length * peakAt, length * (1d - peakAt));
             samples[i] = (band.Band * 0.9f + body.Low * 0.35f) * env;
@@ -150,7 +150,7 @@ internal static class SoundEffects
             double step = hz / Synth.Rate;
             phase += step;
             float source = Synth.Saw(phase, step) + 0.15f * rng.Next();
-            formant1.Step(source, f1 * (1d - 0.15d * x), 5d);
+            formant1.Step(source, Stepped(f1 * (1d - 0.15d * x)), 5d);
             formant2.Step(source, f2, 7d);
             formant3.Step(source, 3600d, 6d);
             float env = Synth.Swell(t, length, 0.012d, length * 0.55d);
@@ -162,19 +162,23 @@ internal static class SoundEffects
     {
         (double Ratio, float Amp, double Decay)[] partials = [(1d, 1f, 0.9d), (2d, 0.32f, 0.45d), (3d, 0.14f, 0.28d), (4.16d, 0.08f, 0.14d)];
         int first = (int)(at * Synth.Rate);
-        for (int i = first; i < samples.Length; i++)
+        int attack = (int)(0.003 * Synth.Rate);
+        foreach ((double ratio, float amp, double decay) in partials)
         {
-            double t = (i - first) / (double)Synth.Rate;
-            float attack = (float)Math.Min(1d, t / 0.003);
-            float value = 0f;
-            foreach ((double ratio, float amp, double decay) in partials)
+            var tone = new Oscillator(hz * ratio);
+            double fall = Math.Exp(-1d / (decay * Synth.Rate));
+            double env = amp * level;
+            for (int i = 0; first + i < samples.Length && env > 1e-5; i++)
             {
-                value += amp * (float)Math.Exp(-t / decay) * Synth.Sine(hz * ratio * t);
+                float rise = i < attack ? i / (float)attack : 1f;
+                samples[first + i] += (float)env * rise * tone.Next();
+                env *= fall;
             }
-
-            samples[i] += value * attack * level;
         }
     }
+
+    // Swept filters move in 4 Hz steps: the filter is retuned only when a step is crossed, which costs far less and sounds the same.
+    private static double Stepped(double hz) => Math.Round(hz / 4d) * 4d;
 
     private static float Pulse(double t, double at, double decay) => t < at ? 0f : (float)Math.Exp(-(t - at) / decay);
 }

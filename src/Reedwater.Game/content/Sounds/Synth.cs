@@ -116,6 +116,23 @@ internal static class Synth
     }
 }
 
+/// <summary>A steady sine by rotation (no table, no trigonometry per sample), starting at phase 0.</summary>
+internal struct Oscillator(double hz)
+{
+    private readonly double _k = 2d * Math.Cos(2d * Math.PI * hz / Synth.Rate);
+    private double _previous = -Math.Sin(2d * Math.PI * hz / Synth.Rate);
+    private double _current;
+
+    public float Next()
+    {
+        double value = _current;
+        double next = _k * _current - _previous;
+        _previous = _current;
+        _current = next;
+        return (float)value;
+    }
+}
+
 /// <summary>Repeatable white noise (xorshift), so every run makes the same sounds.</summary>
 internal struct NoiseSource(uint seed)
 {
@@ -141,6 +158,10 @@ internal struct Filter
 {
     private double _ic1;
     private double _ic2;
+    private double _hz;
+    private double _q;
+    private double _g;
+    private double _k;
 
     public float Low { get; private set; }
 
@@ -151,8 +172,16 @@ internal struct Filter
     /// <summary>Runs one sample through at cutoff <paramref name="hz"/>; <paramref name="q"/> above 0.5, higher rings more.</summary>
     public void Step(float input, double hz, double q)
     {
-        double g = Math.Tan(Math.PI * Math.Clamp(hz, 10d, Synth.Rate * 0.45) / Synth.Rate);
-        double k = 1d / q;
+        if (hz != _hz || q != _q)
+        {
+            _hz = hz;
+            _q = q;
+            _g = Math.Tan(Math.PI * Math.Clamp(hz, 10d, Synth.Rate * 0.45) / Synth.Rate);
+            _k = 1d / q;
+        }
+
+        double g = _g;
+        double k = _k;
         double a1 = 1d / (1d + g * (g + k));
         double a2 = g * a1;
         double a3 = g * a2;

@@ -12,6 +12,7 @@ namespace Reedwater.Bench;
 /// reachable points; "50 agents frame" is one engine frame in which 50 agents roam the pond.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 8)]
 public class NavigationBenchmarks
 {
@@ -93,6 +94,15 @@ public class NavigationBenchmarks
         {
             _engine.Frame(FrameTime);
         }
+
+        int moving = 0, arrivals = 0;
+        foreach (NavAgent agent in _engine.Navigation.Agents)
+        {
+            moving += agent.Velocity.LengthSquared() > 0f ? 1 : 0;
+            arrivals += agent.GetComponent<Roamer>()!.Arrivals;
+        }
+
+        Console.WriteLine($"// after 10 s: {moving} of {Agents} agents moving, {arrivals} arrivals");
     }
 
     [GlobalCleanup]
@@ -119,10 +129,13 @@ public class NavigationBenchmarks
 
         public int Next { get; set; }
 
+        public int Arrivals { get; private set; }
+
         protected override void Update()
         {
             if (!Agent.PathPending && Agent.RemainingDistance < 0.05f)
             {
+                Arrivals++;
                 Next = (Next + 1) % Points.Length;
                 Agent.SetDestination(Points[Next]);
             }

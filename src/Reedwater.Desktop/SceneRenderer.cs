@@ -65,10 +65,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes currently held on the GPU.</summary>
     public int UploadedMeshes => _meshes.Count;
 
+    /// <summary>The raylib camera of the last drawn frame (already mirrored), or null when no camera was found.</summary>
+    public Camera3D? LastCamera { get; private set; }
+
     public void Draw(GameEngine engine)
     {
         _camera = null;
         _light = null;
+        LastCamera = null;
         _opaque.Clear();
         _transparent.Clear();
         Collect(engine.Scenes.Persistent);
@@ -87,6 +91,7 @@ internal sealed class SceneRenderer : IDisposable
         Transform view = _camera.Transform;
         Vector3 eye = Mirrored(view.Position);
         var camera = new Camera3D(eye, eye + MirroredDirection(view.Forward), MirroredDirection(view.Up), _camera.FieldOfView, CameraProjection.Perspective);
+        LastCamera = camera;
         Rlgl.SetClipPlanes(_camera.Near, _camera.Far);
         SetLighting(eye, background, _camera.Far);
 

@@ -35,7 +35,7 @@ public static class Effects
         SceneObject holder = nest.AddChild(NestFinishedName, at + new Vector3(0f, 0.15f, 0f));
         ParticleEffect sparkles = holder.AddComponent(new ParticleEffect
         {
-            Count = 70,
+            Count = 90,
             Color = Gold,
             SecondColor = PaleGold,
             StartSpeed = 3.4f,
@@ -45,8 +45,8 @@ public static class Effects
             Drag = 0.9f,
             Lifetime = 1.7f,
             LifetimeVariation = 0.45f,
-            Size = 0.1f,
-            SizeAtEnd = 0.15f,
+            Size = 0.14f,
+            SizeAtEnd = 0.2f,
             Radius = 0.35f,
             Unlit = true,
         });
@@ -54,7 +54,7 @@ public static class Effects
         SceneObject leaves = holder.AddChild("Leaves");
         leaves.AddComponent(new ParticleEffect
         {
-            Count = 18,
+            Count = 22,
             Color = new Color(0.33f, 0.6f, 0.2f),
             SecondColor = new Color(0.72f, 0.74f, 0.24f),
             StartSpeed = 2.4f,
@@ -63,8 +63,8 @@ public static class Effects
             Gravity = 1.1f,
             Drag = 1.6f,
             Lifetime = 2.4f,
-            Size = 0.16f,
-            SizeAtEnd = 0.6f,
+            Size = 0.24f,
+            SizeAtEnd = 0.7f,
             Spin = 400f,
             Radius = 0.3f,
             Floor = 0f,

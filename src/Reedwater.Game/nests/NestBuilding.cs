@@ -101,7 +101,7 @@ public sealed class NestBuilding : Behaviour
 
         // Only the delivery that fills the nest finishes it: a carrier waiting in a full nest changes nothing.
         bool full = nestDataToSave.numberOfSticks >= neededSticks;
-        if (full)
+        if (full && (n > 0 || !nestDataToSave.nestIsFinished))
         {
             Finish();
         }

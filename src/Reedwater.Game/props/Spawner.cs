@@ -171,7 +171,7 @@ public abstract class Spawner : Behaviour
         }
 
         int missing = maxItemsInWorld - count;
-        int newObjects = missing;
+        int newObjects = missing - _remainingNumberOfObjectsToSpawn;
         _remainingNumberOfObjectsToSpawn = missing;
         AutoSpawnLoopWithDelay(newObjects);
     }

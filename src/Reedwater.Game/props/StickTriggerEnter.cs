@@ -99,7 +99,7 @@ public sealed class StickTriggerEnter : Behaviour
         }
 
         Transform.Position = MathX.MoveTowards(Transform.Position, _targetPos, speed * Time.DeltaTime);
-        if (Vector3.Distance(Transform.Position, _targetPos) <= ArrivalDistance)
+        if (Vector3.Distance(Transform.Position, _targetPos) < ArrivalDistance)
         {
             _shouldMove = false;
             if (_deleteOnPositionReached)

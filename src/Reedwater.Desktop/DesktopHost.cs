@@ -75,6 +75,7 @@ public static class DesktopHost
             scene = new SceneRenderer(engine.Log);
             var gui = new GuiRenderer(font);
             var ui = new UiRenderer(gui);
+            var navigationView = new NavDebugRenderer();
             var devices = new DeviceInput();
             var state = new InputState();
             InputScriptPlayer? script = options.Script is null ? null : new InputScriptPlayer(options.Script);
@@ -93,9 +94,11 @@ public static class DesktopHost
                 engine.Gui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 engine.Frame(Raylib.GetFrameTime());
                 frames++;
+                navigationView.Update(engine);
 
                 Raylib.BeginDrawing();
                 scene.Draw(engine);
+                navigationView.Draw(engine, scene.LastCamera);
                 ui.Draw(engine.UI);
                 gui.Draw(engine.Gui.Commands);
                 Raylib.EndDrawing();
@@ -111,6 +114,7 @@ public static class DesktopHost
                 // The last frame drawn again, read back before it is shown.
                 Raylib.BeginDrawing();
                 scene.Draw(engine);
+                navigationView.Draw(engine, scene.LastCamera);
                 ui.Draw(engine.UI);
                 gui.Draw(engine.Gui.Commands);
                 SaveScreenshot(path, engine.Log);

@@ -22,7 +22,7 @@ public static class Effects
     private static readonly Color PaleGold = new(1f, 0.97f, 0.7f);
     private static readonly Color Spray = new(0.9f, 0.97f, 1f, 0.95f);
     private static readonly Color DeepSpray = new(0.55f, 0.78f, 0.95f, 0.85f);
-    private static readonly Color Foam = new(0.95f, 0.98f, 1f, 0.55f);
+    private static readonly Color Foam = new(0.95f, 0.98f, 1f, 0.42f);
 
     /// <summary>
     /// A burst of golden sparkles with fluttering leaves over a finished nest. It sits at the nest's

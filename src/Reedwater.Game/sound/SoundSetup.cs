@@ -21,8 +21,8 @@ public static class SoundSetup
 
     public const float MusicVolume = 0.7f;
 
-    /// <summary>The level's music and the duck's sound players under its "Effects" child, held by its <see cref="EffectAccessorDuck"/>.</summary>
-    public static void AddToLevel(GameEngine engine, SceneObject duck)
+    /// <summary>The level's music and the duck's sound players under its "Effects" child, held by its <see cref="EffectAccessorDuck"/>; returns the players for the scene to hand on.</summary>
+    public static DuckSounds AddToLevel(GameEngine engine, SceneObject duck)
     {
         AddMusic(engine);
         SoundBank bank = SoundBank.Of(engine);
@@ -30,8 +30,8 @@ public static class SoundSetup
         Transform effectsChild = duck.Transform.Find(ObjectNames.Effects) ?? duck.AddChild(ObjectNames.Effects).Transform;
         SceneObject effects = effectsChild.SceneObject;
 
-        AddPlayer<DashAudioManager>(effects, DashSoundName, mixer, bank.DashWhooshes, 0.8f);
-        AddPlayer<QuackAudioManager>(effects, QuackSoundName, mixer, bank.Quacks, 0.9f);
+        DashAudioManager dash = AddPlayer<DashAudioManager>(effects, DashSoundName, mixer, bank.DashWhooshes, 0.8f);
+        QuackAudioManager quack = AddPlayer<QuackAudioManager>(effects, QuackSoundName, mixer, bank.Quacks, 0.9f);
         EatingAudioManager eating = AddPlayer<EatingAudioManager>(effects, EatingSoundName, mixer, bank.Gulps, 1f);
         StickBreakingAudioManager stick = AddPlayer<StickBreakingAudioManager>(effects, StickSoundName, mixer, [bank.StickSnap], 0.8f);
 
@@ -40,6 +40,7 @@ public static class SoundSetup
         holder.quackEffect = Effects.AddQuack(duck);
         holder.stickAudioManager = stick;
         holder.eatingAudioManager = eating;
+        return new DuckSounds(holder, dash, quack, eating, stick);
     }
 
     /// <summary>The start menu plays the same playlist.</summary>
@@ -69,3 +70,6 @@ public static class SoundSetup
         return player;
     }
 }
+
+/// <summary>The duck's effect holder and sound players as a level sets them up.</summary>
+public sealed record DuckSounds(EffectAccessorDuck Holder, DashAudioManager Dash, QuackAudioManager Quack, EatingAudioManager Eating, StickBreakingAudioManager StickBreaking);

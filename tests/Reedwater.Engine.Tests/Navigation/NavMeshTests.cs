@@ -1,12 +1,14 @@
 using System.Numerics;
 using Reedwater.Engine.Navigation;
+using Reedwater.Game.Content;
+using Reedwater.Game.Scenes;
 using static Reedwater.Engine.Tests.Navigation.Meshes;
 
 namespace Reedwater.Engine.Tests.Navigation;
 
 public class NavMeshBuildTests
 {
-    public static TheoryData<string> AllMeshes => new() { "square", "hole", "rooms", "split", "strip", "pond" };
+    public static TheoryData<string> AllMeshes => new() { "square", "hole", "rooms", "split", "strip", "pond", "level1", "level2", "level3" };
 
     internal static NavMesh Named(string name) => name switch
     {
@@ -15,8 +17,22 @@ public class NavMeshBuildTests
         "rooms" => TwoRooms(),
         "split" => Split(),
         "strip" => Strip(),
-        _ => Pond(),
+        "pond" => Pond(),
+        _ => Level(PondLayout.Levels[name[^1] - '1']),
     };
+
+    // The game's own ponds and rocks, pulled in by an agent's radius.
+    private static NavMesh Level(PondLayout layout)
+    {
+        var builder = new NavMeshBuilder { AgentRadius = 0.35f };
+        builder.SetOutline(PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed));
+        foreach (RockSpot rock in layout.Rocks)
+        {
+            builder.AddCircleObstacle(new Vector2(rock.X, rock.Z), rock.Radius);
+        }
+
+        return builder.Build();
+    }
 
     // Polygons convex and counter-clockwise, each link answered by a link back across the same edge.
     [Theory]
@@ -98,6 +114,73 @@ public class NavMeshBuildTests
         Assert.True(mesh.FindPolygon(At(-14, 0)) >= 0);
         Assert.Equal(NavAreas.Reeds, mesh.GetArea(mesh.FindPolygon(At(-16, -11))));
     }
+
+    // Random jagged rocks piled on each other and on the shore, and a random reed bed: every point the mesh
+    // holds must be water outside every rock, in the right area, and every such point must be held.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Random_piles_of_rocks_leave_exactly_the_open_water(int seed)
+    {
+        var random = new Random(seed);
+        Vector2[] outline = PondOutline.Blob(12f, 9f, 0.3f, seed);
+        var rocks = new List<Vector2[]>();
+        var builder = new NavMeshBuilder().SetOutline(outline);
+        for (int i = 0; i < 8; i++)
+        {
+            Vector2[] rock = Jagged(random, new Vector2(random.NextSingle() * 24 - 12, random.NextSingle() * 18 - 9), 0.5f + random.NextSingle() * 2.5f);
+            rocks.Add(rock);
+            builder.AddObstacle(rock);
+        }
+
+        Vector2[] reeds = Jagged(random, new Vector2(random.NextSingle() * 10 - 5, random.NextSingle() * 8 - 4), 4f);
+        builder.AddAreaRegion(reeds, NavAreas.Reeds);
+        NavMesh mesh = builder.Build();
+
+        int checkedPoints = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var p = new Vector2(random.NextSingle() * 30 - 15, random.NextSingle() * 24 - 12);
+            if (NearAnyEdge(p, outline, rocks, reeds))
+            {
+                continue;
+            }
+
+            bool water = PondOutline.Contains(outline, p) && !rocks.Exists(r => PondOutline.Contains(r, p));
+            int polygon = mesh.FindPolygon(new Vector3(p.X, 0, p.Y));
+            Assert.True(water == polygon >= 0, $"seed {seed}: {p} water {water} polygon {polygon}");
+            if (water)
+            {
+                Assert.Equal(PondOutline.Contains(reeds, p) ? NavAreas.Reeds : NavAreas.OpenWater, mesh.GetArea(polygon));
+            }
+
+            checkedPoints++;
+        }
+
+        Assert.True(checkedPoints > 2000);
+    }
+
+    private static Vector2[] Jagged(Random random, Vector2 center, float radius)
+    {
+        int n = random.Next(5, 11);
+        var ring = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            float angle = MathF.Tau * i / n;
+            float r = radius * (0.4f + 0.6f * random.NextSingle());
+            ring[i] = center + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+        }
+
+        return ring;
+    }
+
+    private static bool NearAnyEdge(Vector2 p, Vector2[] outline, List<Vector2[]> rocks, Vector2[] reeds) =>
+        PondOutline.DistanceToEdge(outline, p) < 1e-3f || PondOutline.DistanceToEdge(reeds, p) < 1e-3f
+        || rocks.Exists(r => PondOutline.DistanceToEdge(r, p) < 1e-3f);
 
     [Fact]
     public void Bad_shapes_are_refused()

@@ -40,7 +40,6 @@ public class ZzScriptGen
         var rest = new Vector3(float.Parse(Environment.GetEnvironmentVariable("GEN_RX") ?? "0.3", CultureInfo.InvariantCulture), 0f, float.Parse(Environment.GetEnvironmentVariable("GEN_RZ") ?? "0.2", CultureInfo.InvariantCulture));
         var initial = loose.Children.ToList();
         Transform? goal = null;
-        bool braking = false;
         string? ft = Environment.GetEnvironmentVariable("GEN_FT");
         if (ft is not null)
         {

@@ -51,9 +51,9 @@ public sealed record PondLayout(
         {
             Nests = [new(1, 5, Pile: false)],
             StickSpots = [new(0.5f, 1.5f), new(-1f, 3.8f), new(-2.6f, -1.6f), new(1.6f, -3.6f)],
-            PeaSpots = [new(-6.5f, -1f), new(-3.5f, -3.5f), new(6.5f, 0.6f), new(0.5f, 4.3f)],
+            PeaSpots = [new(-6.5f, -1f), new(-3.5f, -3.5f), new(6.5f, 0.6f), new(0.5f, 4.3f), new(2.4f, -0.8f)],
             Sticks = new(Start: 6),
-            Peas = new(Start: 4),
+            Peas = new(Start: 5),
         },
         new("Reed Marsh", 12f, 9f, 0.2f, 23, new Vector2(-2f, -4.5f),
         [

@@ -22,6 +22,8 @@ public static class PropTemplates
 
     public const float PeaReach = 0.35f;
 
+    public const float PeaLookScale = 1.35f;
+
     /// <summary>One template per stick look.</summary>
     public static IReadOnlyList<Template> Sticks { get; } = [.. Enumerable.Range(0, StickLooks).Select(look => new Template("Stick", e => BuildStick(e, look)))];
 
@@ -52,7 +54,9 @@ public static class PropTemplates
         var pea = new SceneObject(engine, "Pea") { Tag = ObjectNames.PeaTag };
         pea.AddComponent(new SphereCollider { Radius = PeaReach, IsTrigger = true, Center = new Vector3(0f, 0.05f, 0f) });
         pea.AddComponent<PeaCollecting>();
-        Models.AddPea(pea);
+
+        // A little larger than life, so a pea reads on a phone screen across the pond.
+        Models.AddPea(pea).Transform.LocalScale = new Vector3(PeaLookScale);
         return pea;
     }
 }

@@ -84,8 +84,8 @@ public static class DesktopHost
             while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frames < limit))
             {
                 devices.Poll(state);
-                script?.Apply(engine.Time.UnscaledTime, state, engine.Input);
-                if (script is { QuitReached: true })
+                script?.Apply(engine.Time.UnscaledTime, state, engine);
+                if (script is { QuitReached: true } or { Failed: true })
                 {
                     break;
                 }

@@ -110,6 +110,13 @@ internal static class Launcher
             return ExitError;
         }
 
+        // A script line that could not be played (a click on no button) is a bad input script.
+        if (engine.Lifetime().Failure is { } failure)
+        {
+            Console.Error.WriteLine($"Reedwater: {options.InputPath}: {failure}");
+            return ExitUsage;
+        }
+
         if (options.FailOnException && engine.ExceptionCount > 0)
         {
             engine.Log.Write($"{engine.ExceptionCount} exceptions were thrown by the game's behaviours");

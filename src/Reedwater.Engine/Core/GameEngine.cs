@@ -121,6 +121,8 @@ public sealed class GameEngine
     {
         Time.Advance(realDelta);
         Settle();
+        UI.RoutePointer();
+        Settle();
 
         while (Time.TryTakeStep())
         {
@@ -421,6 +423,17 @@ public sealed class GameEngine
     {
         ExceptionCount++;
         Log.Write($"{e.GetType().Name} in {behaviour.GetType().Name}.{where} on '{behaviour.SceneObject.Name}': {e.Message}");
+        if (e.StackTrace is { } trace)
+        {
+            Log.Write(trace);
+        }
+    }
+
+    /// <summary>Logs and counts an exception from game code run outside a behaviour's moments (a button's click listeners).</summary>
+    internal void Report(string where, Exception e)
+    {
+        ExceptionCount++;
+        Log.Write($"{e.GetType().Name} in {where}: {e.Message}");
         if (e.StackTrace is { } trace)
         {
             Log.Write(trace);

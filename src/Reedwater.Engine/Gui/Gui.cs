@@ -17,6 +17,9 @@ public enum GuiCommandKind
     RoundedRect,
     Text,
     Circle,
+
+    /// <summary>A piece of the circle inscribed in <see cref="GuiCommand.Rect"/>, from 12 o'clock, <see cref="GuiCommand.Size"/> degrees clockwise (counter-clockwise when negative).</summary>
+    Sector,
 }
 
 /// <summary>One thing to draw on top of the scene, recorded during the GUI pass and drawn by the platform.</summary>
@@ -29,6 +32,9 @@ public struct GuiCommand
 
     /// <summary>Text size in pixels; for a rounded box its corner radius (0: the platform's choice).</summary>
     public float Size;
+
+    /// <summary>Only the part inside this rectangle is drawn; an empty rectangle clips nothing.</summary>
+    public Rect Clip;
 }
 
 /// <summary>Measures text in the game's font; the platform supplies the real one.</summary>

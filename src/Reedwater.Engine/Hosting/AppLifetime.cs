@@ -7,7 +7,17 @@ public sealed class AppLifetime
 {
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Why the run was stopped short (an input script's click that found no button); null for an ordinary end.</summary>
+    public string? Failure { get; private set; }
+
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Ends the run as <see cref="Quit"/> does and keeps the reason; the first reason given is kept.</summary>
+    public void Fail(string reason)
+    {
+        Failure ??= reason;
+        QuitRequested = true;
+    }
 }
 
 public static class AppLifetimeExtensions

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.UI;
 
 namespace Reedwater.Engine.Hosting;
 
@@ -39,8 +40,8 @@ public sealed class HeadlessHost
     /// <summary>Frames run by this host.</summary>
     public int FramesRun { get; private set; }
 
-    /// <summary>The script reached its quit line or the game asked to quit: no more frames run.</summary>
-    public bool Ended => (Script?.QuitReached ?? false) || Engine.Lifetime().QuitRequested || Engine.IsShutDown;
+    /// <summary>The script reached its quit line or stopped on a bad click, or the game asked to quit: no more frames run.</summary>
+    public bool Ended => (Script?.QuitReached ?? false) || (Script?.Failed ?? false) || Engine.Lifetime().QuitRequested || Engine.IsShutDown;
 
     /// <summary>Runs one frame unless the run has ended; true if it ran.</summary>
     public bool StepOne()
@@ -51,7 +52,7 @@ public sealed class HeadlessHost
         }
 
         Devices.CopyTo(_frameInput);
-        Script?.Apply(Engine.Time.UnscaledTime, _frameInput, Engine.Input);
+        Script?.Apply(Engine.Time.UnscaledTime, _frameInput, Engine);
         if (Ended)
         {
             return false;
@@ -111,6 +112,21 @@ public sealed class HeadlessHost
         StepOne();
         Devices.MouseLeft = false;
         StepOne();
+    }
+
+    /// <summary>
+    /// Clicks the button on the named active object as the mouse would: pressed at its centre (as last drawn)
+    /// for one frame, released there the next. Throws when there is no such button shown.
+    /// </summary>
+    public void Click(string buttonName)
+    {
+        SceneObject? obj = Engine.Find(buttonName);
+        if (obj?.GetComponent<Button>() is not { Visible: true } button || !Engine.UI.Drawn.Contains(button))
+        {
+            throw new InvalidOperationException($"'{buttonName}' is not an active button");
+        }
+
+        Click(button.ScreenRect.Center);
     }
 
     /// <summary>The app's end: every object destroyed, each destroyed call run.</summary>

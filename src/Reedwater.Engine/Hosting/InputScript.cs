@@ -20,10 +20,13 @@ public enum InputAction
 
     /// <summary>Ends the run.</summary>
     Quit,
+
+    /// <summary>The pointer pressed on a button one frame and released there the next.</summary>
+    Click,
 }
 
-/// <summary>One timed line of an input script; <see cref="Time"/> is in unscaled seconds from the start.</summary>
-public readonly record struct InputEvent(float Time, InputAction Action, Key Key = Key.Null, string? Axis = null, float Value = 0f, int LineNumber = 0);
+/// <summary>One timed line of an input script; <see cref="Time"/> is in unscaled seconds from the start; <see cref="Target"/> names the object a click goes to.</summary>
+public readonly record struct InputEvent(float Time, InputAction Action, Key Key = Key.Null, string? Axis = null, float Value = 0f, int LineNumber = 0, string? Target = null);
 
 /// <summary>Why a script could not be read: the line's number (from 1), its text and what is wrong with it.</summary>
 public sealed record InputScriptError(int LineNumber, string Text, string Reason)
@@ -39,12 +42,14 @@ public sealed record InputScriptParse(InputScript? Script, InputScriptError? Err
 
 /// <summary>
 /// Timed input read from text, one line each: <c>&lt;seconds&gt; axis Horizontal|Vertical &lt;value&gt;</c>,
-/// <c>&lt;seconds&gt; down|up|press &lt;key&gt;</c> or <c>&lt;seconds&gt; quit</c>. Blank lines and lines
+/// <c>&lt;seconds&gt; down|up|press &lt;key&gt;</c>, <c>&lt;seconds&gt; click &lt;scene object name&gt;</c> or
+/// <c>&lt;seconds&gt; quit</c>. Blank lines and lines
 /// starting with # are skipped. Events are kept in time order (lines with the same time in file order).
 /// </summary>
 public sealed class InputScript
 {
     private readonly InputEvent[] _events;
+    private readonly Dictionary<int, string> _lines = new();
 
     public InputScript(IEnumerable<InputEvent> events)
     {
@@ -54,9 +59,13 @@ public sealed class InputScript
 
     public IReadOnlyList<InputEvent> Events => _events;
 
+    /// <summary>The text of a line as written (trimmed), for messages; a line never read gives null.</summary>
+    public string? LineText(int lineNumber) => _lines.TryGetValue(lineNumber, out string? text) ? text : null;
+
     public static InputScriptParse Parse(string text)
     {
         var events = new List<InputEvent>();
+        var texts = new Dictionary<int, string>();
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -73,9 +82,16 @@ public sealed class InputScript
             }
 
             events.Add(e);
+            texts[i + 1] = line;
         }
 
-        return new InputScriptParse(new InputScript(events), null);
+        var script = new InputScript(events);
+        foreach ((int number, string line) in texts)
+        {
+            script._lines[number] = line;
+        }
+
+        return new InputScriptParse(script, null);
     }
 
     /// <summary>Reads a script file; a file that cannot be read is reported as an error on line 0.</summary>
@@ -110,7 +126,7 @@ public sealed class InputScript
 
         if (words.Length < 2)
         {
-            return "an action is missing (axis, down, up, press or quit)";
+            return "an action is missing (axis, down, up, press, click or quit)";
         }
 
         string action = words[1].ToLowerInvariant();
@@ -169,8 +185,22 @@ public sealed class InputScript
                 e = new InputEvent(time, InputAction.Axis, Axis: axis, Value: value, LineNumber: number);
                 return null;
 
+            case "click":
+                {
+                    // The name is the rest of the line: object names may hold spaces.
+                    string[] parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+                    string rest = parts.Length == 3 ? parts[2].Trim() : "";
+                    if (rest.Length == 0)
+                    {
+                        return "click takes the name of a button's scene object";
+                    }
+
+                    e = new InputEvent(time, InputAction.Click, LineNumber: number, Target: rest);
+                    return null;
+                }
+
             default:
-                return $"unknown action '{words[1]}' (axis, down, up, press or quit)";
+                return $"unknown action '{words[1]}' (axis, down, up, press, click or quit)";
         }
     }
 }

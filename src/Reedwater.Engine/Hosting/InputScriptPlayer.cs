@@ -1,4 +1,7 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.UI;
 
 namespace Reedwater.Engine.Hosting;
 
@@ -6,7 +9,9 @@ namespace Reedwater.Engine.Hosting;
 /// Plays an <see cref="InputScript"/> frame by frame: keys the script holds are added to the frame's device
 /// state, axis lines go to the on-screen joystick. A key changes at most once per frame, so a press is
 /// always seen down one frame and up the next; an event that would change a key twice waits a frame
-/// (with everything after it, to keep the order).
+/// (with everything after it, to keep the order). A click presses the pointer at the centre of the button
+/// named on its line for one frame and releases it there the next, through the same routing as the mouse;
+/// a name that is not a button shown in the last frame stops the run (see <see cref="Error"/>).
 /// </summary>
 public sealed class InputScriptPlayer
 {
@@ -18,6 +23,8 @@ public sealed class InputScriptPlayer
     private readonly List<Key> _releaseNext = new();
     private readonly HashSet<Key> _changed = new();
     private int _next;
+    private bool _releasePointer;
+    private Vector2 _clickPoint;
 
     public InputScriptPlayer(InputScript script)
     {
@@ -28,7 +35,12 @@ public sealed class InputScriptPlayer
     public bool QuitReached { get; private set; }
 
     /// <summary>Every line has been played and no press is waiting for its release.</summary>
-    public bool Finished => _next >= _script.Events.Count && _releaseNext.Count == 0;
+    public bool Finished => _next >= _script.Events.Count && _releaseNext.Count == 0 && !_releasePointer;
+
+    /// <summary>The line that stopped the run (a click on a name that is not an active button); null while all is well.</summary>
+    public InputScriptError? Error { get; private set; }
+
+    public bool Failed => Error is not null;
 
     /// <summary>Keys the script holds down right now.</summary>
     public IReadOnlyCollection<Key> HeldKeys => _held;
@@ -37,9 +49,24 @@ public sealed class InputScriptPlayer
     /// Plays the lines due by <paramref name="now"/> (unscaled seconds since the start, read before the frame
     /// runs), then marks the keys the script holds as down in <paramref name="state"/>.
     /// </summary>
-    public void Apply(float now, InputState state, InputSystem input)
+    public void Apply(float now, InputState state, InputSystem input) => Play(now, state, input, null);
+
+    /// <summary>
+    /// As <see cref="Apply(float, InputState, InputSystem)"/>, and plays click lines on the engine's buttons.
+    /// A click whose name is not an active button records <see cref="Error"/>, writes it to the log and asks
+    /// the host to end the run with it as the reason (<see cref="AppLifetime.Failure"/>).
+    /// </summary>
+    public void Apply(float now, InputState state, GameEngine engine) => Play(now, state, engine.Input, engine);
+
+    private void Play(float now, InputState state, InputSystem input, GameEngine? engine)
     {
         _changed.Clear();
+        bool pointerChanged = false;
+        if (_releasePointer)
+        {
+            _releasePointer = false;
+            pointerChanged = true;
+        }
         foreach (Key key in _releaseNext)
         {
             _held.Remove(key);
@@ -48,7 +75,7 @@ public sealed class InputScriptPlayer
 
         _releaseNext.Clear();
 
-        while (!QuitReached && _next < _script.Events.Count)
+        while (!QuitReached && !Failed && _next < _script.Events.Count)
         {
             InputEvent e = _script.Events[_next];
             if (e.Time > now + Slack)
@@ -57,6 +84,12 @@ public sealed class InputScriptPlayer
             }
 
             if (e.Action is (InputAction.Down or InputAction.Up or InputAction.Press) && _changed.Contains(e.Key))
+            {
+                break;
+            }
+
+            // A click takes the pointer for two frames; the next one waits.
+            if (e.Action == InputAction.Click && pointerChanged)
             {
                 break;
             }
@@ -83,12 +116,55 @@ public sealed class InputScriptPlayer
                 case InputAction.Quit:
                     QuitReached = true;
                     break;
+                case InputAction.Click:
+                    if (FindButton(engine, e.Target!) is { } button)
+                    {
+                        _clickPoint = button.ScreenRect.Center;
+                        _releasePointer = true;
+                        pointerChanged = true;
+                    }
+                    else
+                    {
+                        string reason = engine is null ? "click lines need the engine to find their button" : $"'{e.Target}' is not an active button";
+                        Error = new InputScriptError(e.LineNumber, _script.LineText(e.LineNumber) ?? $"{e.Time} click {e.Target}", reason);
+                        engine?.Log.Write(Error.ToString());
+                        engine?.Lifetime().Fail(Error.ToString());
+                    }
+
+                    break;
             }
+        }
+
+        // Pressed on the frame of the click, let go at the same spot on the next.
+        if (pointerChanged)
+        {
+            state.MousePosition = _clickPoint;
+            state.MouseLeft = _releasePointer;
         }
 
         foreach (Key key in _held)
         {
             state.Set(key, true);
         }
+    }
+
+    /// <summary>A button on the named active object that was drawn in the last frame, so that the pointer can find it.</summary>
+    private static Button? FindButton(GameEngine? engine, string name)
+    {
+        if (engine?.Find(name) is not { IsDestroyed: false } obj || obj.GetComponent<Button>() is not { Visible: true } button)
+        {
+            return null;
+        }
+
+        IReadOnlyList<Widget> drawn = engine.UI.Drawn;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i] == button)
+            {
+                return button;
+            }
+        }
+
+        return null;
     }
 }

@@ -12,7 +12,7 @@ public enum TextAlign
 }
 
 /// <summary>A line of text in the game's font, aligned in its rectangle and centred top to bottom.</summary>
-public sealed class TextLabel : Widget
+public sealed class TextLabel : Graphic
 {
     private string? _measuredText;
     private float _measuredPixels;
@@ -24,8 +24,6 @@ public sealed class TextLabel : Widget
     /// <summary>Height of the text in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;
 
-    public Color Color { get; set; } = Color.White;
-
     public TextAlign Align { get; set; } = TextAlign.Left;
 
     /// <summary>A copy drawn a little down and to the right, behind the text; transparent draws none.</summary>
@@ -36,7 +34,8 @@ public sealed class TextLabel : Widget
 
     protected internal override void Emit(UiSystem ui, List<GuiCommand> commands)
     {
-        if (Text.Length == 0 || Color.A <= 0f)
+        Color color = DrawnColor;
+        if (Text.Length == 0 || color.A <= 0f)
         {
             return;
         }
@@ -53,13 +52,15 @@ public sealed class TextLabel : Widget
         float y = r.Y + (r.Height - size.Y) / 2f;
         TextRect = new Rect(x, y, size.X, size.Y);
 
-        if (ShadowColor.A > 0f)
+        // The shadow fades out with the text.
+        Color shadow = ShadowColor.WithAlpha(ShadowColor.A * Tint.A);
+        if (shadow.A > 0f)
         {
             float drop = MathF.Max(1f, pixels * 0.06f);
-            commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(x + drop, y + drop, 0f, 0f), Color = ShadowColor, Text = Text, Size = pixels });
+            commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(x + drop, y + drop, 0f, 0f), Color = shadow, Text = Text, Size = pixels });
         }
 
-        commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(x, y, 0f, 0f), Color = Color, Text = Text, Size = pixels });
+        commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(x, y, 0f, 0f), Color = color, Text = Text, Size = pixels });
     }
 
     // Measuring can be dear on the platform's side; labels keep their text for many frames.
@@ -77,23 +78,31 @@ public sealed class TextLabel : Widget
     }
 }
 
-/// <summary>A filled box, square or with rounded corners; a square panel rounded by half its side is a disc.</summary>
-public sealed class Panel : Widget
+/// <summary>
+/// A filled box, square or with rounded corners; a square panel rounded by half its side is a disc. A screen
+/// is a panel filling the window: shown and hidden with its object, and with <see cref="Widget.BlocksPointer"/>
+/// it keeps clicks from what lies under it.
+/// </summary>
+public sealed class Panel : Graphic
 {
-    public Color Color { get; set; } = new(1f, 1f, 1f, 0.8f);
+    public Panel()
+    {
+        Color = new Color(1f, 1f, 1f, 0.8f);
+    }
 
     /// <summary>Corner radius in reference pixels; 0 draws square corners.</summary>
     public float CornerRadius { get; set; }
 
     protected internal override void Emit(UiSystem ui, List<GuiCommand> commands)
     {
-        if (Color.A <= 0f)
+        Color color = DrawnColor;
+        if (color.A <= 0f)
         {
             return;
         }
 
         commands.Add(CornerRadius > 0f
-            ? new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = ScreenRect, Color = Color, Size = CornerRadius * Scale }
-            : new GuiCommand { Kind = GuiCommandKind.Rect, Rect = ScreenRect, Color = Color });
+            ? new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = ScreenRect, Color = color, Size = CornerRadius * Scale }
+            : new GuiCommand { Kind = GuiCommandKind.Rect, Rect = ScreenRect, Color = color });
     }
 }

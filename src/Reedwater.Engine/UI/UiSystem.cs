@@ -5,8 +5,8 @@ using Reedwater.Engine.Gui;
 namespace Reedwater.Engine.UI;
 
 /// <summary>
-/// Lays out the active widgets against the window and records what to draw, once a frame before the GUI
-/// pass. Each widget with no widget above it is a top of its own tree, laid out in the window; the tops are
+/// Routes the pointer to the widgets at the start of each frame, and lays out the active widgets against
+/// the window and records what to draw, once a frame before the GUI pass. Each widget with no widget above it is a top of its own tree, laid out in the window; the tops are
 /// drawn by <see cref="Widget.SortOrder"/>, then in the order they were made, and each tree parent first,
 /// children in their order. Nothing is allocated per frame once the lists have grown to the interface's size.
 /// </summary>
@@ -16,6 +16,8 @@ public sealed class UiSystem
     private readonly List<Widget> _tops = new(16);
     private readonly List<Widget> _drawn = new(64);
     private readonly List<GuiCommand> _commands = new(128);
+    private Widget? _pressed;
+    private Widget? _hovered;
 
     internal UiSystem(GameEngine engine)
     {
@@ -41,6 +43,12 @@ public sealed class UiSystem
 
     internal GameEngine Engine { get; }
 
+    /// <summary>The button or joystick under the pointer at the start of this frame, if nothing in front of it stops the pointer.</summary>
+    public Widget? Hovered => _hovered;
+
+    /// <summary>The button or joystick the held pointer went down on.</summary>
+    public Widget? Pressed => _pressed;
+
     /// <summary>The topmost visible widget under a window point that stops the pointer, as laid out this frame.</summary>
     public Widget? WidgetAt(Vector2 point)
     {
@@ -56,12 +64,136 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>The button or joystick that a pointer stopped at <paramref name="point"/> goes to: the widget that stops it or the nearest one above it that takes the pointer.</summary>
+    public Widget? PointerTargetAt(Vector2 point)
+    {
+        Widget? hit = WidgetAt(point);
+        if (hit is null)
+        {
+            return null;
+        }
+
+        for (Transform? t = hit.Transform; t is not null; t = t.Parent)
+        {
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Widget { TakesPointer: true } w && w.Visible)
+                {
+                    return w;
+                }
+            }
+        }
+
+        return null;
+    }
+
     internal void Register(Widget widget) => _widgets.Add(widget);
 
-    internal void Unregister(Widget widget) => _widgets.Remove(widget);
+    internal void Unregister(Widget widget)
+    {
+        Release(widget);
+        if (_hovered == widget)
+        {
+            _hovered = null;
+        }
+
+        _widgets.Remove(widget);
+    }
+
+    /// <summary>A widget holding the pointer is hidden or removed: it lets go (a joystick goes back to the middle) and no click follows.</summary>
+    internal void Release(Widget widget)
+    {
+        if (_pressed == widget)
+        {
+            _pressed = null;
+            widget.PointerCancel();
+        }
+    }
+
+    /// <summary>The pointer is held on a widget other than <paramref name="widget"/>.</summary>
+    internal bool PointerTaken(Widget widget) => _pressed is not null && _pressed != widget;
+
+    /// <summary>
+    /// Gives this frame's pointer to the widgets, before any behaviour runs: a press goes to the button or
+    /// joystick under it, a drag to the one it went down on, and a release there ends the press (a click if
+    /// it is still over the same button). Uses the layout of the last frame drawn.
+    /// </summary>
+    internal void RoutePointer()
+    {
+        Input.InputSystem input = Engine.Input;
+        Vector2 point = input.MousePosition;
+        if (_pressed is not null && !_pressed.Visible)
+        {
+            Release(_pressed);
+        }
+
+        Widget? target = PointerTargetAt(point);
+        if (_hovered != target)
+        {
+            if (_hovered is Button left)
+            {
+                left.IsHovered = false;
+            }
+
+            if (target is Button entered)
+            {
+                entered.IsHovered = true;
+            }
+
+            _hovered = target;
+        }
+
+        if (input.MouseDown)
+        {
+            if (_pressed is not null)
+            {
+                Release(_pressed);
+            }
+
+            _pressed = target;
+            target?.PointerDown(point);
+        }
+        else if (_pressed is not null && input.MouseHeld)
+        {
+            _pressed.PointerDrag(point);
+        }
+        else if (_pressed is not null && !input.MouseHeld)
+        {
+            Widget released = _pressed;
+            _pressed = null;
+            try
+            {
+                released.PointerUp(point, target == released);
+            }
+            catch (Exception e) when (!Engine.RethrowExceptions)
+            {
+                Engine.Report("a click on '" + released.SceneObject.Name + "'", e);
+            }
+        }
+    }
 
     internal void Build()
     {
+        // States first (their fades start now), then every fade takes this frame's time.
+        float real = Engine.Time.UnscaledDeltaTime;
+        float game = Engine.Time.FrameDeltaTime;
+        for (int i = 0; i < _widgets.Count; i++)
+        {
+            if (_widgets[i] is Button { Visible: true } button)
+            {
+                button.Refresh();
+            }
+        }
+
+        for (int i = 0; i < _widgets.Count; i++)
+        {
+            if (_widgets[i] is Graphic graphic)
+            {
+                graphic.AdvanceFade(real, game);
+            }
+        }
+
         _commands.Clear();
         _drawn.Clear();
         _tops.Clear();

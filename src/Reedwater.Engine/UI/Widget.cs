@@ -59,7 +59,7 @@ public abstract class Widget : Component
     }
 
     /// <summary>True when the window point lies in the widget as last laid out and the widget shows.</summary>
-    public bool HitTest(Vector2 point) => Visible && ScreenRect.Contains(point);
+    public virtual bool HitTest(Vector2 point) => Visible && ScreenRect.Contains(point);
 
     /// <summary>The rectangle inside <paramref name="parent"/> for a window whose reference pixel is <paramref name="scale"/> pixels.</summary>
     public Rect Layout(Rect parent, float scale)
@@ -77,12 +77,43 @@ public abstract class Widget : Component
         return new Rect(x, y, width, height);
     }
 
+    /// <summary>True for widgets that answer the pointer themselves (buttons, the joystick); the pointer stopped by a child of one goes to it.</summary>
+    internal virtual bool TakesPointer => false;
+
     /// <summary>Adds what this widget draws, inside <see cref="ScreenRect"/>, to the frame's command list.</summary>
     protected internal abstract void Emit(UiSystem ui, List<GuiCommand> commands);
 
     protected internal override void OnAttached() => Engine.UI.Register(this);
 
     protected internal override void OnRemoved() => Engine.UI.Unregister(this);
+
+    protected internal override void OnActiveChanged(bool active)
+    {
+        if (!active)
+        {
+            Engine.UI.Release(this);
+        }
+    }
+
+    /// <summary>The pointer went down over this widget.</summary>
+    internal virtual void PointerDown(Vector2 point)
+    {
+    }
+
+    /// <summary>The pointer is held and was pressed on this widget; it may have left it.</summary>
+    internal virtual void PointerDrag(Vector2 point)
+    {
+    }
+
+    /// <summary>The pointer pressed on this widget went up, over it or not.</summary>
+    internal virtual void PointerUp(Vector2 point, bool over)
+    {
+    }
+
+    /// <summary>The widget was hidden or removed while it held the pointer.</summary>
+    internal virtual void PointerCancel()
+    {
+    }
 }
 
 /// <summary>Well-known anchor points.</summary>

@@ -22,6 +22,9 @@ public sealed class AlligatorAnimation : ModelAnimation
 
     internal bool Biting => _bite >= 0f;
 
+    /// <summary>A bite has played to its end (a bite fired again mid-bite starts over and ends once).</summary>
+    public event Action? BiteEnded;
+
     internal float JawAngle { get; private set; }
 
     protected override void FindParts(Transform? body)
@@ -43,7 +46,12 @@ public sealed class AlligatorAnimation : ModelAnimation
             _bite = 0f;
         }
 
+        bool wasBiting = _bite >= 0f;
         _bite = Tick(_bite, dt, BiteLength);
+        if (wasBiting && _bite < 0f)
+        {
+            BiteEnded?.Invoke();
+        }
 
         float s = MathF.Sin(Phase);
         pose.Offset.Y = s * (0.01f + 0.012f * _idle);

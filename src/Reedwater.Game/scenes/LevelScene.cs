@@ -31,13 +31,17 @@ public static class LevelScene
 
         var start = new Vector3(layout.DuckStart.X, 0f, layout.DuckStart.Y);
         SceneObject duck = PlayerDuck.Build(engine, start, Quaternion.Identity);
+        AI.CreatureSetup.AddToLevel(engine, layout);
+        Creatures.WildlifeSetup.AddToLevel(engine, layout);
 
         SceneObject camera = PondScenery.AddCamera(engine, start + CameraOffset, start + new Vector3(0f, 0.4f, 1.5f));
         camera.AddComponent<PlayerFollow>().PlayerTransform = duck.Transform;
 
         Analytics.AnalyticsSetup.AddToLevel(engine);
-        Sound.SoundSetup.AddToLevel(engine, duck);
+        Sound.DuckSounds sounds = Sound.SoundSetup.AddToLevel(engine, duck);
+        DuckActions.AddToLevel(engine, duck, sounds);
         LevelProps.AddCounters(Hud.AddToLevel(engine), nests[0]);
+        EggsAndDeath.AddToLevel(engine, layout, duck, nests, engine.Find(ControlsPanel.ControlsName)!);
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
         hint.title = layout.Title;

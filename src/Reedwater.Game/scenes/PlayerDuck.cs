@@ -16,6 +16,9 @@ public static class PlayerDuck
 
     public const float BodyRadius = 0.4f;
 
+    /// <summary>Heavy enough that the dash's fixed shove of 100 sends the duck off at 4 units per second.</summary>
+    public const float Mass = 25f;
+
     public static SceneObject Build(GameEngine engine, Vector3 position, Quaternion heading)
     {
         var duck = new SceneObject(engine, ObjectNames.Duck) { Tag = ObjectNames.PlayerTag };
@@ -32,7 +35,7 @@ public static class PlayerDuck
         reach.Enabled = false;
 
         RigidBody body = duck.AddComponent<RigidBody>();
-        body.Mass = 1f;
+        body.Mass = Mass;
         body.Drag = Drag;
         body.AngularDrag = 5f;
         body.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;

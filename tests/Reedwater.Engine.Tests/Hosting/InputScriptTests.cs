@@ -49,6 +49,7 @@ public class InputScriptParseTests
     [InlineData("1 axis Horizontal left", "not a number")]
     [InlineData("1 axis Horizontal 1.5", "between -1 and 1")]
     [InlineData("1 quit now", "nothing after it")]
+    [InlineData("1 click", "name of a button")]
     public void Names_the_bad_line(string line, string reason)
     {
         string text = "# warm-up\n0 press Enter\n\n" + line + "\n9 quit\n";
@@ -73,6 +74,17 @@ public class InputScriptParseTests
         Assert.Equal(
             [(0.5f, InputAction.Axis, 7), (1f, InputAction.Down, 5), (1f, InputAction.Up, 6), (2f, InputAction.Quit, 4)],
             script.Events.Select(e => (e.Time, e.Action, e.LineNumber)));
+    }
+
+    [Theory]
+    [InlineData("2 click DashButton", "DashButton")]
+    [InlineData("2 CLICK   Lay egg button ", "Lay egg button")]
+    public void A_click_names_the_rest_of_the_line(string line, string target)
+    {
+        InputScript script = InputScript.Parse("# clicks\n" + line).Script!;
+
+        Assert.Equal(new InputEvent(2f, InputAction.Click, LineNumber: 2, Target: target), Assert.Single(script.Events));
+        Assert.Equal(line.Trim(), script.LineText(2));
     }
 
     [Fact]

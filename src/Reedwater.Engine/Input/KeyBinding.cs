@@ -1,0 +1,163 @@
+using Reedwater.Engine.Core;
+
+namespace Reedwater.Engine.Input;
+
+/// <summary>
+/// A named control bound to some keys and gamepad buttons, read as one button: it is held while any of them
+/// is held, goes down when the first of them goes down and up when the last of them is let go. Holding
+/// Shift and pressing J as well is still one press.
+/// </summary>
+public sealed class KeyBinding
+{
+    private readonly Key[] _keys;
+    private readonly GamepadButton[] _buttons;
+
+    public KeyBinding(string name, IEnumerable<Key> keys, IEnumerable<GamepadButton>? buttons = null)
+    {
+        Name = name;
+        _keys = keys.Where(k => k != Key.Null).Distinct().ToArray();
+        _buttons = (buttons ?? []).Where(b => b != GamepadButton.Unknown).Distinct().ToArray();
+    }
+
+    public string Name { get; }
+
+    public IReadOnlyList<Key> Keys => _keys;
+
+    public IReadOnlyList<GamepadButton> Buttons => _buttons;
+
+    /// <summary>The first key's short name for a button's caption ("Shift"); empty with no key.</summary>
+    public string KeyLabel => _keys.Length > 0 ? InputLabels.Of(_keys[0]) : "";
+
+    /// <summary>Every key and button by its short name: "Shift / J / pad A".</summary>
+    public string Describe()
+    {
+        IEnumerable<string> keys = _keys.Select(InputLabels.Of);
+        IEnumerable<string> buttons = _buttons.Select(b => "pad " + InputLabels.Of(b));
+        return string.Join(" / ", keys.Concat(buttons));
+    }
+
+    public bool Get(InputSystem input) => HeldNow(input);
+
+    public bool GetDown(InputSystem input) => HeldNow(input) && !HeldBefore(input);
+
+    public bool GetUp(InputSystem input) => !HeldNow(input) && HeldBefore(input);
+
+    private bool HeldNow(InputSystem input)
+    {
+        foreach (Key key in _keys)
+        {
+            if (input.GetKey(key))
+            {
+                return true;
+            }
+        }
+
+        foreach (GamepadButton button in _buttons)
+        {
+            if (input.GetButton(button))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Held last frame: let go this frame, or held now without having just gone down.
+    private bool HeldBefore(InputSystem input)
+    {
+        foreach (Key key in _keys)
+        {
+            if (input.GetKeyUp(key) || (input.GetKey(key) && !input.GetKeyDown(key)))
+            {
+                return true;
+            }
+        }
+
+        foreach (GamepadButton button in _buttons)
+        {
+            if (input.GetButtonUp(button) || (input.GetButton(button) && !input.GetButtonDown(button)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
+
+/// <summary>The engine's named controls, set up by the scene that uses them; binding a name again replaces it.</summary>
+public sealed class KeyBindings
+{
+    private readonly Dictionary<string, KeyBinding> _bindings = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<KeyBinding> All => _bindings.Values;
+
+    public KeyBinding Bind(string name, IEnumerable<Key> keys, IEnumerable<GamepadButton>? buttons = null)
+    {
+        var binding = new KeyBinding(name, keys, buttons);
+        _bindings[name] = binding;
+        return binding;
+    }
+
+    public KeyBinding? Find(string name) => _bindings.TryGetValue(name, out KeyBinding? b) ? b : null;
+
+    /// <summary>The binding of this name; a name never bound is a set-up error.</summary>
+    public KeyBinding this[string name] => Find(name) ?? throw new KeyNotFoundException($"No key binding named '{name}'");
+}
+
+public static class KeyBindingExtensions
+{
+    /// <summary>The engine's named controls, made on first use.</summary>
+    public static KeyBindings KeyBindings(this GameEngine engine)
+    {
+        KeyBindings? bindings = engine.GetService<KeyBindings>();
+        if (bindings is null)
+        {
+            bindings = new KeyBindings();
+            engine.SetService(bindings);
+        }
+
+        return bindings;
+    }
+}
+
+/// <summary>Short names of keys and gamepad buttons, as a caption on a button shows them.</summary>
+public static class InputLabels
+{
+    public static string Of(Key key) => key switch
+    {
+        Key.LeftShift or Key.RightShift => "Shift",
+        Key.LeftControl or Key.RightControl => "Ctrl",
+        Key.LeftAlt or Key.RightAlt => "Alt",
+        Key.LeftSuper or Key.RightSuper => "Super",
+        Key.Escape => "Esc",
+        Key.Backspace => "Backspace",
+        Key.PageUp => "Page Up",
+        Key.PageDown => "Page Down",
+        Key.CapsLock => "Caps Lock",
+        >= Key.Zero and <= Key.Nine => ((char)('0' + (key - Key.Zero))).ToString(),
+        >= Key.Kp0 and <= Key.Kp9 => "Num " + (char)('0' + (key - Key.Kp0)),
+        _ => key.ToString(),
+    };
+
+    /// <summary>The face buttons by the letters most pads print on them (A below, B right, X left, Y above).</summary>
+    public static string Of(GamepadButton button) => button switch
+    {
+        GamepadButton.RightFaceDown => "A",
+        GamepadButton.RightFaceRight => "B",
+        GamepadButton.RightFaceLeft => "X",
+        GamepadButton.RightFaceUp => "Y",
+        GamepadButton.LeftTrigger1 => "LB",
+        GamepadButton.LeftTrigger2 => "LT",
+        GamepadButton.RightTrigger1 => "RB",
+        GamepadButton.RightTrigger2 => "RT",
+        GamepadButton.MiddleLeft => "Back",
+        GamepadButton.MiddleRight => "Start",
+        GamepadButton.LeftFaceUp => "Up",
+        GamepadButton.LeftFaceDown => "Down",
+        GamepadButton.LeftFaceLeft => "Left",
+        GamepadButton.LeftFaceRight => "Right",
+        _ => button.ToString(),
+    };
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Reedwater.Engine.Gui;
+using Reedwater.Engine.Maths;
+
+namespace Reedwater.Engine.UI;
+
+/// <summary>The outline a graphic is drawn in.</summary>
+public enum ImageShape
+{
+    /// <summary>The whole rectangle, square corners.</summary>
+    Rectangle,
+
+    /// <summary>The rectangle with corners rounded by the corner radius.</summary>
+    Rounded,
+
+    /// <summary>The circle inscribed in the rectangle.</summary>
+    Circle,
+}
+
+/// <summary>How a partly filled image shows its fill.</summary>
+public enum FillMethod
+{
+    /// <summary>From the left edge (from the right when reversed).</summary>
+    Horizontal,
+
+    /// <summary>From the bottom edge (from the top when reversed).</summary>
+    Vertical,
+
+    /// <summary>A pie from 12 o'clock, clockwise (counter-clockwise when reversed): a cooldown dial.</summary>
+    Radial360,
+}
+
+/// <summary>
+/// A coloured shape that can be partly filled, for gauges, icons and button faces, with an optional glyph or
+/// short text centred on it ("Dash", "Quack" ...). The fill amount is kept in 0..1.
+/// </summary>
+public sealed class Image : Graphic
+{
+    private float _fillAmount = 1f;
+
+    public ImageShape Shape { get; set; }
+
+    /// <summary>Corner radius of a <see cref="ImageShape.Rounded"/> image, in reference pixels.</summary>
+    public float CornerRadius { get; set; } = 12f;
+
+    /// <summary>How much of the shape is filled: 0 shows nothing of the fill, 1 all of it. Values outside are clamped; not-a-number counts as 0.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public FillMethod FillMethod { get; set; }
+
+    /// <summary>Fill from the other side: from the right, from the top, counter-clockwise.</summary>
+    public bool ReverseFill { get; set; }
+
+    /// <summary>Drawn under the fill over the whole shape (the empty part of a gauge); transparent draws none.</summary>
+    public Color BackColor { get; set; } = Color.Clear;
+
+    /// <summary>A glyph or short text centred on the image; null or empty draws none.</summary>
+    public string? Icon { get; set; }
+
+    /// <summary>Height of the icon text in reference pixels.</summary>
+    public float IconSize { get; set; } = 24f;
+
+    public Color IconColor { get; set; } = Color.White;
+
+    /// <summary>A circle answers the pointer only inside the circle.</summary>
+    public override bool HitTest(Vector2 point) =>
+        Shape == ImageShape.Circle ? Visible && Shapes.InCircle(ScreenRect, point) : base.HitTest(point);
+
+    protected internal override void Emit(UiSystem ui, List<GuiCommand> commands)
+    {
+        Rect rect = ScreenRect;
+        Color tint = Tint;
+        if (BackColor.A > 0f)
+        {
+            Shapes.Add(commands, Shape, rect, Multiply(BackColor, tint), CornerRadius * Scale, default);
+        }
+
+        Color color = DrawnColor;
+        if (_fillAmount > 0f && color.A > 0f)
+        {
+            EmitFill(commands, rect, color);
+        }
+
+        if (!string.IsNullOrEmpty(Icon))
+        {
+            Shapes.AddCenteredText(commands, ui.TextMeasure, Icon, rect.Center, IconSize * Scale, Multiply(IconColor, tint));
+        }
+    }
+
+    private void EmitFill(List<GuiCommand> commands, Rect rect, Color color)
+    {
+        float radius = CornerRadius * Scale;
+        if (_fillAmount >= 1f)
+        {
+            Shapes.Add(commands, Shape, rect, color, radius, default);
+            return;
+        }
+
+        Rect shape = Shape == ImageShape.Circle ? Shapes.Inscribed(rect) : rect;
+        switch (FillMethod)
+        {
+            case FillMethod.Horizontal:
+                {
+                    float width = shape.Width * _fillAmount;
+                    var part = new Rect(ReverseFill ? shape.X + shape.Width - width : shape.X, shape.Y, width, shape.Height);
+                    AddPart(commands, rect, part, color, radius);
+                    break;
+                }
+
+            case FillMethod.Vertical:
+                {
+                    float height = shape.Height * _fillAmount;
+                    var part = new Rect(shape.X, ReverseFill ? shape.Y : shape.Y + shape.Height - height, shape.Width, height);
+                    AddPart(commands, rect, part, color, radius);
+                    break;
+                }
+
+            default:
+                {
+                    // A circle fills its own disc; other shapes take a disc round the whole rectangle, cut to it.
+                    float sweep = 360f * _fillAmount * (ReverseFill ? -1f : 1f);
+                    if (Shape == ImageShape.Circle)
+                    {
+                        commands.Add(new GuiCommand { Kind = GuiCommandKind.Sector, Rect = shape, Color = color, Size = sweep });
+                    }
+                    else
+                    {
+                        float side = MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height);
+                        Vector2 c = rect.Center;
+                        var disc = new Rect(c.X - side / 2f, c.Y - side / 2f, side, side);
+                        commands.Add(new GuiCommand { Kind = GuiCommandKind.Sector, Rect = disc, Color = color, Size = sweep, Clip = rect });
+                    }
+
+                    break;
+                }
+        }
+    }
+
+    // A plain rectangle is simply drawn smaller; rounded shapes are drawn whole and cut.
+    private void AddPart(List<GuiCommand> commands, Rect rect, Rect part, Color color, float radius)
+    {
+        if (Shape == ImageShape.Rectangle)
+        {
+            commands.Add(new GuiCommand { Kind = GuiCommandKind.Rect, Rect = part, Color = color });
+        }
+        else
+        {
+            Shapes.Add(commands, Shape, rect, color, radius, part);
+        }
+    }
+}
+
+/// <summary>Drawing helpers shared by the widgets.</summary>
+internal static class Shapes
+{
+    public static Rect Inscribed(Rect rect)
+    {
+        float side = MathF.Min(rect.Width, rect.Height);
+        return new Rect(rect.X + (rect.Width - side) / 2f, rect.Y + (rect.Height - side) / 2f, side, side);
+    }
+
+    public static bool InCircle(Rect rect, Vector2 point)
+    {
+        float radius = MathF.Min(rect.Width, rect.Height) / 2f;
+        return radius > 0f && Vector2.DistanceSquared(rect.Center, point) <= radius * radius;
+    }
+
+    public static void Add(List<GuiCommand> commands, ImageShape shape, Rect rect, Color color, float radius, Rect clip)
+    {
+        commands.Add(shape switch
+        {
+            ImageShape.Circle => new GuiCommand { Kind = GuiCommandKind.Circle, Rect = Inscribed(rect), Color = color, Clip = clip },
+            ImageShape.Rounded => new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = rect, Color = color, Size = radius, Clip = clip },
+            _ => new GuiCommand { Kind = GuiCommandKind.Rect, Rect = rect, Color = color, Clip = clip },
+        });
+    }
+
+    public static void AddCenteredText(List<GuiCommand> commands, ITextMeasure measure, string text, Vector2 center, float pixels, Color color)
+    {
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        Vector2 size = measure.Measure(text, pixels);
+        commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(center.X - size.X / 2f, center.Y - size.Y / 2f, 0f, 0f), Color = color, Text = text, Size = pixels });
+    }
+}

@@ -1,0 +1,18 @@
+namespace AI;
+
+/// <summary>The names and tags the creatures are looked up by; creature scenes and templates build them with these.</summary>
+public static class CreatureNames
+{
+    /// <summary>The creature root's child holding the driver, the movement and the states.</summary>
+    public const string AI = "AI";
+
+    /// <summary>The child of "AI" holding the scare receiver.</summary>
+    public const string Scare = "Scare";
+
+    public const string AlligatorTag = "Alligator";
+    public const string BeaverTag = "Beaver";
+    public const string FrogTag = "Frog";
+
+    /// <summary>Where the killers find the death sequence.</summary>
+    public const string DeathBehaviour = "DeathBehaviour";
+}

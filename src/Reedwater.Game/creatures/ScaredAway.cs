@@ -1,0 +1,62 @@
+using System.Globalization;
+using Reedwater.Engine.Core;
+
+namespace AI;
+
+/// <summary>
+/// Decides by chance whether a quack frightens the creature. Every failed attempt makes the next one likelier
+/// by its weight; the chance drains back toward <see cref="minChance"/> by a fixed amount each frame tick.
+/// </summary>
+public class ScaredAway : Behaviour
+{
+    /// <summary>Where the last successful scare came from; the scarer writes it before switching the creature to its scared state.</summary>
+    public Transform source = null!;
+
+    /// <summary>An attempt succeeded during the current frame tick.</summary>
+    public bool isScared;
+
+    /// <summary>The running chance, in percent points.</summary>
+    public float currentChance;
+
+    public float minChance;
+
+    /// <summary>Taken off each frame tick while the chance is above <see cref="minChance"/>.</summary>
+    public float chanceDropRate;
+
+    /// <summary>How far the creature runs when scared.</summary>
+    public float howFarAway;
+
+    public float runAwaySpeedBonus;
+
+    /// <summary>One scare attempt of weight <paramref name="heaviness"/>; true when the creature is scared (also by an earlier attempt this tick).</summary>
+    public bool AttemptScare(float heaviness)
+    {
+        float roll = Engine.Random.Range(0, 100);
+        Log(roll.ToString(CultureInfo.InvariantCulture) + "/" + (currentChance + heaviness).ToString(CultureInfo.InvariantCulture));
+        if (roll < IncreaseChance(heaviness))
+        {
+            isScared = true;
+            currentChance = minChance;
+            return true;
+        }
+
+        return isScared;
+    }
+
+    protected override void Update()
+    {
+        // Per tick, not per second: a paused game drains too.
+        if (currentChance > minChance)
+        {
+            currentChance -= chanceDropRate;
+        }
+
+        isScared = false;
+    }
+
+    private float IncreaseChance(float amount)
+    {
+        currentChance += amount;
+        return currentChance;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Reedwater.Engine.Animation;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Navigation;
+using Reedwater.Engine.Physics;
+using Reedwater.Game.Animation;
+using Reedwater.Game.Content;
+using Reedwater.Game.Scenes;
+
+namespace AI;
+
+/// <summary>How one level's alligator behaves: later ponds have a quicker, keener one.</summary>
+/// <param name="Speed">the agent's cruising speed</param>
+/// <param name="ChaseSpeedBonus">added while chasing; the duck (about 2.5 flat out) stays a little faster</param>
+/// <param name="DetectionRadius">how near the duck may come before the chase begins</param>
+/// <param name="Waypoints">how many waypoints it roams between</param>
+public sealed record AlligatorTuning(float Speed, float ChaseSpeedBonus, float DetectionRadius, int Waypoints)
+{
+    public float BiteSpeedBonus { get; init; } = 1f;
+
+    public float IdleSeconds { get; init; } = 3f;
+
+    public float SwimSeconds { get; init; } = 9f;
+
+    /// <summary>Percent per frame tick once a wait is over.</summary>
+    public int SwitchChance { get; init; } = 2;
+
+    public float MinChance { get; init; } = 5f;
+
+    public float ChanceDropRate { get; init; } = 0.05f;
+
+    public float HowFarAway { get; init; } = 7f;
+
+    public float RunAwaySpeedBonus { get; init; } = 1.6f;
+
+    /// <summary>The tunings of the three levels, level 1 first.</summary>
+    public static readonly AlligatorTuning[] Levels =
+    [
+        new(Speed: 1.1f, ChaseSpeedBonus: 0.8f, DetectionRadius: 3.2f, Waypoints: 6),
+        new(Speed: 1.25f, ChaseSpeedBonus: 0.9f, DetectionRadius: 3.8f, Waypoints: 8),
+        new(Speed: 1.4f, ChaseSpeedBonus: 0.95f, DetectionRadius: 4.4f, Waypoints: 10) { IdleSeconds = 2f },
+    ];
+
+    /// <summary>The tuning of <paramref name="layout"/>'s level; a pond of no level gets level 1's.</summary>
+    public static AlligatorTuning For(PondLayout layout) => Levels[Math.Max(0, Array.IndexOf(PondLayout.Levels, layout))];
+}
+
+/// <summary>
+/// Puts the alligator into a level: its waypoints on open water round the pond, and the creature itself on
+/// the waypoint farthest from the duck's start.
+/// </summary>
+/// <remarks>
+/// The alligator's tree: the root carries the agent, the animation and the model, whose "Mouth" (tagged
+/// "Alligator", two levels down) kills; "Body" (tagged "Alligator", beside "AI") is what the quack finds;
+/// "Senses" holds the detection and bite-reach volumes; "AI" holds the driver, the movement, "Scare" and one
+/// object per state.
+/// </remarks>
+public static class AlligatorSetup
+{
+    public const string Name = "Alligator";
+    public const string WaypointsName = "AlligatorWaypoints";
+    public const string BodyName = "Body";
+    public const string MouthName = "Mouth";
+    public const string SensesName = "Senses";
+    public const string DetectionName = "Detection";
+    public const string BiteReachName = "BiteReach";
+
+    /// <summary>How far waypoints keep from rocks (beyond their radius) and from the duck's start.</summary>
+    private const float RockClearance = 1.4f;
+    private const float StartClearance = 4f;
+
+    public static SceneObject AddToLevel(GameEngine engine, PondLayout layout, NavMesh mesh)
+    {
+        AlligatorTuning tuning = AlligatorTuning.For(layout);
+        var waypoints = new SceneObject(engine, WaypointsName);
+        foreach (Vector3 point in Waypoints(layout, mesh, tuning.Waypoints))
+        {
+            waypoints.AddChild("Waypoint", point);
+        }
+
+        var duckStart = new Vector3(layout.DuckStart.X, 0f, layout.DuckStart.Y);
+        Vector3 start = waypoints.Transform.Children
+            .Select(w => w.Position)
+            .DefaultIfEmpty(Vector3.Zero)
+            .MaxBy(p => Vector3.DistanceSquared(p, duckStart));
+        Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(duckStart.X - start.X, duckStart.Z - start.Z));
+        return Build(engine, start, facing, waypoints.Transform, tuning);
+    }
+
+    /// <summary>
+    /// Points on open water on rings round the pond's middle, clear of the rocks and of the duck's start, as
+    /// many as asked for if the pond has room.
+    /// </summary>
+    public static List<Vector3> Waypoints(PondLayout layout, NavMesh mesh, int count)
+    {
+        var points = new List<Vector3>(count);
+        int openWater = NavAreas.Mask(NavAreas.OpenWater);
+        foreach (float ring in (ReadOnlySpan<float>)[0.6f, 0.35f, 0.8f])
+        {
+            for (int i = 0; i < count && points.Count < count; i++)
+            {
+                // Half a step round on every other ring, so the rings interleave.
+                float angle = MathF.Tau * (i + (ring == 0.35f ? 0.5f : 0f)) / count;
+                var p = new Vector3(layout.RadiusX * ring * MathF.Cos(angle), 0f, layout.RadiusZ * ring * MathF.Sin(angle));
+                bool clear = mesh.FindPolygon(p, openWater) >= 0
+                    && Vector2.Distance(new(p.X, p.Z), layout.DuckStart) > StartClearance
+                    && layout.Rocks.All(r => Vector2.Distance(new(p.X, p.Z), new(r.X, r.Z)) > r.Radius + RockClearance)
+                    && points.All(q => Vector3.Distance(p, q) > 2f);
+                if (clear)
+                {
+                    points.Add(p);
+                }
+            }
+        }
+
+        return points;
+    }
+
+    /// <summary>The alligator at <paramref name="position"/>, roaming the children of <paramref name="waypoints"/>.</summary>
+    public static SceneObject Build(GameEngine engine, Vector3 position, Quaternion rotation, Transform waypoints, AlligatorTuning tuning)
+    {
+        var root = new SceneObject(engine, Name);
+        root.Transform.SetPositionAndRotation(position, rotation);
+        NavAgent agent = root.AddComponent<NavAgent>();
+        agent.Speed = tuning.Speed;
+        agent.Acceleration = 5f;
+        agent.AngularSpeed = 150f;
+        AnimationController animator = root.AddComponent<AnimationController>();
+        SceneObject model = Models.AddAlligator(root);
+        root.AddComponent<AlligatorAnimation>();
+
+        // Solid, so the duck bumps into its flank; the quack finds the alligator through it.
+        SceneObject body = root.AddChild(BodyName, new Vector3(0f, 0f, -0.05f));
+        body.Tag = CreatureNames.AlligatorTag;
+        body.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.4f, 2.1f);
+
+        SceneObject mouth = model.AddChild(MouthName, Models.AlligatorMouth + new Vector3(0f, 0f, 0.1f));
+        mouth.Tag = CreatureNames.AlligatorTag;
+        SphereCollider jaws = mouth.AddComponent<SphereCollider>();
+        jaws.Radius = 0.3f;
+        jaws.IsTrigger = true;
+        mouth.AddComponent<AlligatorMouthTrigger>();
+
+        SceneObject ai = root.AddChild(CreatureNames.AI);
+        var methods = new BehaviourMethodsAlligator
+        {
+            navigation = agent,
+            wayPointContainer = waypoints,
+            animator = animator,
+            chaseSpeedBonus = tuning.ChaseSpeedBonus,
+            biteSpeedBonus = tuning.BiteSpeedBonus,
+        };
+        ai.AddComponent(methods);
+        StateHandlerAlligator handler = ai.AddComponent(new StateHandlerAlligator { methods = methods, concreteMethods = methods });
+
+        ScaredAway scare = ai.AddChild(CreatureNames.Scare).AddComponent(new ScaredAway
+        {
+            currentChance = tuning.MinChance,
+            minChance = tuning.MinChance,
+            chanceDropRate = tuning.ChanceDropRate,
+            howFarAway = tuning.HowFarAway,
+            runAwaySpeedBonus = tuning.RunAwaySpeedBonus,
+        });
+
+        handler.idle = ai.AddChild("Idle").AddComponent(new IdleStateAlligator { waitSecondsToSwitch = tuning.IdleSeconds, chanceToSwitchState = tuning.SwitchChance });
+        handler.swimming = ai.AddChild("Swimming").AddComponent(new SwimmingStateAlligator { waitSecondsToSwitch = tuning.SwimSeconds, chanceToSwitchState = tuning.SwitchChance });
+        handler.chasing = ai.AddChild("Chasing").AddComponent<ChasingStateAlligator>();
+        handler.scared = ai.AddChild("Scared").AddComponent(new ScaredStateAlligator { scaredAway = scare, divingEnabled = false });
+
+        // A level below the root, so that the quack cone meeting them finds no "AI" beside them.
+        SceneObject senses = root.AddChild(SensesName);
+        SceneObject detection = senses.AddChild(DetectionName, new Vector3(0f, 0f, 0.6f));
+        SphereCollider near = detection.AddComponent<SphereCollider>();
+        near.Radius = tuning.DetectionRadius;
+        near.IsTrigger = true;
+        detection.AddComponent(new AlligatorDetectionTriggered { stateHandler = handler });
+
+        SceneObject reach = senses.AddChild(BiteReachName, new Vector3(0f, 0f, 1.3f));
+        SphereCollider snap = reach.AddComponent<SphereCollider>();
+        snap.Radius = 0.75f;
+        snap.IsTrigger = true;
+        reach.AddComponent(new AlligatorPreyInReach { alligator = handler });
+        return root;
+    }
+}

@@ -1,0 +1,73 @@
+using Controllers;
+using Inventory;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Physics;
+using Reedwater.Game;
+
+namespace AI;
+
+/// <summary>The beaver's body: touching the duck kills it; anything else it touches goes to the current state.</summary>
+public class BeaverBodyCollider : Behaviour
+{
+    /// <summary>Share of the duck's energy a beaver's bite costs, in percent.</summary>
+    public const float PercentEnergyLost = 20f;
+
+    public StateHandlerBeaver stateHandler = null!;
+
+    protected override void OnTriggerEnter(Collider other) => Touched(other);
+
+    protected override void OnCollisionEnter(Collision collision) => Touched(collision.Collider);
+
+    private void Touched(Collider other)
+    {
+        if (!PlayerIsTrigger(other))
+        {
+            stateHandler.MouthTriggerEntered(other);
+        }
+    }
+
+    private bool PlayerIsTrigger(Collider other)
+    {
+        if (!other.CompareTag(ObjectNames.PlayerTag))
+        {
+            return false;
+        }
+
+        DeathOfDuck();
+        return true;
+    }
+
+    // The death runs on the body: it goes on only while the body exists and is active.
+    private void DeathOfDuck()
+    {
+        DeathBehaviour death = Engine.Find(CreatureNames.DeathBehaviour)!.GetComponent<DeathBehaviour>()!;
+        StartSequence(death.DuckDied(PercentEnergyLost, GetComponentInParent<Collider>()!));
+    }
+}
+
+/// <summary>The beaver's detection volume: what enters and leaves it goes to the driver.</summary>
+public class BeaverDetectionTriggered : Behaviour
+{
+    public StateHandlerBeaver stateHandler = null!;
+
+    protected override void OnTriggerEnter(Collider other) => stateHandler.DetectionTriggerEntered(other);
+
+    protected override void OnTriggerExit(Collider other) => stateHandler.DetectionTriggerExited(other);
+}
+
+/// <summary>A beaver lodge: a beaver going home hands its sticks over on touching it.</summary>
+public class BeaverNest : Behaviour
+{
+    public const string BeaverNestTag = "BeaverNest";
+
+    /// <summary>Set up in the scene; nothing reads or writes it.</summary>
+    public int sticks;
+
+    /// <summary>Every stick <paramref name="inventory"/> carries glides onto the lodge and is gone; returns how many were carried.</summary>
+    public int TransferSticksToNest(StickInventory inventory)
+    {
+        int n = inventory.numberOfSticks;
+        inventory.MoveSticksToNest(n, Transform);
+        return n;
+    }
+}

@@ -1,0 +1,32 @@
+using Inventory;
+using Reedwater.Engine.Physics;
+using Reedwater.Game;
+using Spawning;
+
+namespace AI;
+
+/// <summary>The beaver's movement: reach-tested roaming and chasing, its own stick store, and the dive home to a lodge.</summary>
+public class BehaviourMethodsBeaver : ReachTestedMethods
+{
+    public static readonly int DoDive = AnimatorHash.Of("DoDive");
+
+    /// <summary>The level's stick spawner; the beaver spawner hands it over, nothing reads it.</summary>
+    public StickSpawner stickSpawner = null!;
+
+    /// <summary>Kept with the stick spawner; nothing reads it.</summary>
+    public float respawnDelayStick = 20f;
+
+    /// <summary>The beaver's own sticks.</summary>
+    public StickInventory stickInventory = null!;
+
+    /// <summary>Takes the touched stick into the beaver's store if it is collecting and has room; true when it did.</summary>
+    public bool CollectStick(Collider other) => stickInventory.collectingEnabled && stickInventory.AddStick(other.Transform);
+
+    /// <summary>Drops every carried stick back into the pond around the beaver.</summary>
+    public void LetSticksFall() => stickInventory.DropSticks(stickInventory.numberOfSticks);
+
+    /// <summary>Goes under; the beaver spawner puts a new beaver at one of the lodges after <paramref name="respawnTime"/>.</summary>
+    public void DiveAndRespawnAtNest(float respawnTime) => Dive<BeaverSpawner>(DoDive, respawnTime, nameof(DestroyBeaver));
+
+    private void DestroyBeaver() => DestroyCreature();
+}

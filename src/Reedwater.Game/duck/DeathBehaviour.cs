@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Numerics;
+using Analytics;
+using Inventory;
+using Nest;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Physics;
+using Reedwater.Game;
+
+namespace Controllers;
+
+/// <summary>
+/// The duck's death and its way back. A killer starts the sequence <see cref="DuckDied"/> builds: the game
+/// pauses, the duck drops a stick and loses part of its energy; with the nest still unfinished the death screen
+/// shows for three real seconds, the nest loses its sticks and the duck comes back at its starting spot, while
+/// a finished nest shows the respawn-to-nest screen instead and leaves the return to it.
+/// </summary>
+public sealed class DeathBehaviour : Behaviour
+{
+    public const string KillerTagAlligator = "Alligator";
+    public const string KillerTagBeaver = "Beaver";
+
+    /// <summary>Real seconds the death screen stays up.</summary>
+    public const float DeathScreenSeconds = 3f;
+
+    private SceneObject _duck = null!;
+
+    /// <summary>The on-screen controls; hidden while the duck is dead.</summary>
+    public SceneObject controls = null!;
+
+    /// <summary>The death screen.</summary>
+    public SceneObject youDied = null!;
+
+    /// <summary>Shown instead of the death screen when the nest is finished.</summary>
+    public SceneObject respawnToNest = null!;
+
+    /// <summary>Its children are where the alligator goes after a kill.</summary>
+    public Transform alligatorMoveSpots = null!;
+
+    /// <summary>Where, and facing which way, the duck comes back.</summary>
+    public Transform duckStartingSpot = null!;
+
+    private StickInventory _stickInventory = null!;
+    private EnergyInventory _energyInventory = null!;
+    private NestBuilding _nestBuilding = null!;
+    private int _maxSticks;
+    private DucklingsInventory _ducklings = null!;
+    private Collider? _enemy;
+    private TutorialAnalytics _analytics = null!;
+
+    /// <summary>The collider of the last killer, from the moment its death began.</summary>
+    public Collider? Enemy => _enemy;
+
+    /// <summary>
+    /// The death sequence; the killer starts it on its own behaviour, which then owns it. A negative
+    /// <paramref name="numberOfSticksLost"/> empties the unfinished nest.
+    /// </summary>
+    public IEnumerator DuckDied(float percentEnergyLost, Collider enemy, int numberOfSticksLost = -1)
+    {
+        Time.TimeScale = 0f;
+        controls.SetActive(false);
+        _analytics.IncrementDeaths(enemy.SceneObject.Tag);
+        _enemy = enemy;
+
+        // The stick glides into the pond only once time runs again.
+        _stickInventory.DropStick();
+
+        float lost = _energyInventory.energy * percentEnergyLost / 100f;
+        _energyInventory.energy -= lost;
+        _analytics.LostPeas(lost);
+
+        // The finished nest keeps the duck where it is, paused, until the player picks the way back.
+        if (_nestBuilding.nestDataToSave.nestIsFinished)
+        {
+            respawnToNest.SetActive(true);
+            yield break;
+        }
+
+        youDied.SetActive(true);
+        yield return new WaitForSecondsRealtime(DeathScreenSeconds);
+        youDied.SetActive(false);
+
+        if (numberOfSticksLost < 0)
+        {
+            numberOfSticksLost = _maxSticks;
+        }
+
+        _nestBuilding.RemoveSticks(numberOfSticksLost);
+        BackToNest(0);
+    }
+
+    /// <summary>The respawn-to-nest screen's way back: the duck returns to its starting spot and play goes on, no ducklings lost.</summary>
+    public void RespawnToNest() => BackToNest(0);
+
+    protected override void Start()
+    {
+        _duck = Engine.FindWithTag(ObjectNames.PlayerTag)!;
+        _stickInventory = _duck.GetComponent<StickInventory>()!;
+        _energyInventory = _duck.GetComponent<EnergyInventory>()!;
+        _nestBuilding = Engine.FindWithTag(ObjectNames.NestTag)!.GetComponent<NestBuilding>()!;
+        _maxSticks = _nestBuilding.neededSticks;
+        _ducklings = _duck.GetComponent<DucklingsInventory>()!;
+        _analytics = Engine.Find(ObjectNames.Analytics)!.GetComponent<TutorialAnalytics>()!;
+    }
+
+    private void BackToNest(int lostHatchlings)
+    {
+        _ducklings.RemoveDucklings(lostHatchlings);
+        _duck.Transform.SetPositionAndRotation(duckStartingSpot.Position, duckStartingSpot.Rotation);
+        _duck.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+
+        // A duck without a dash or a quack (a bare test pond) has nothing to reset.
+        if (_duck.GetComponent<DashingBehaviour>() is { } dash)
+        {
+            dash.nextDash = Time.GameTime;
+        }
+
+        if (_duck.GetComponent<QuackingBehaviour>() is { } quack)
+        {
+            quack.overHeat = 0f;
+        }
+
+        respawnToNest.SetActive(false);
+        RespawnKiller();
+        Time.TimeScale = 1f;
+        controls.SetActive(true);
+    }
+
+    private void RespawnKiller()
+    {
+        if (_enemy is null || !_enemy.SceneObject.CompareTag(KillerTagAlligator))
+        {
+            return;
+        }
+
+        // The mouth sits two levels below the alligator's root.
+        Transform root = _enemy.Transform.Parent!.Parent!;
+        Transform spot = alligatorMoveSpots.GetChild(Engine.Random.Range(0, alligatorMoveSpots.ChildCount));
+        root.Position = spot.Position;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Controllers;
+using Nest;
+using Reedwater.Engine.Core;
+using Reedwater.Game.Content;
+using UI;
+
+namespace Reedwater.Game.Scenes;
+
+/// <summary>What a level's eggs and deaths are made of.</summary>
+/// <param name="Eggs">the egg store of every nest, in the nests' order</param>
+/// <param name="EggPanel">the lay and hatch panel</param>
+/// <param name="Death">the death sequence's behaviour, on "DeathBehaviour"</param>
+/// <param name="Screens">the death and respawn-to-nest screens</param>
+public sealed record EggsAndDeathObjects(LayAndHatchEgg[] Eggs, EggPanelObjects EggPanel, DeathBehaviour Death, DeathScreenObjects Screens);
+
+/// <summary>
+/// Sets up a level's eggs (an egg store and its eggs on every nest, the egg panel) and its death (the
+/// "DeathBehaviour" object, the duck's starting spot, the alligator's spots and the two screens).
+/// </summary>
+public static class EggsAndDeath
+{
+    public const string DeathBehaviourName = "DeathBehaviour";
+    public const string DuckStartingSpotName = "DuckStartingSpot";
+    public const string AlligatorMoveSpotsName = "AlligatorMoveSpots";
+    public const string EggsName = "Eggs";
+
+    /// <summary>Energy an egg costs: two peas.</summary>
+    public const float LayCost = 2f;
+
+    /// <summary>Energy a hatch costs, whatever the number of eggs.</summary>
+    public const float HatchCost = 3f;
+
+    /// <summary>The starting capacity and the two nest upgrade steps of one egg each.</summary>
+    public const int MostEggs = 5;
+
+    /// <summary>How many open-water spots, the farthest from the duck's start, the alligator is sent to.</summary>
+    public const int AlligatorSpots = 3;
+
+    private const float EggRing = 0.17f;
+    private const float NestFloor = 0.04f;
+
+    public static EggsAndDeathObjects AddToLevel(GameEngine engine, PondLayout layout, SceneObject duck, IReadOnlyList<NestBuilding> nests, SceneObject controls)
+    {
+        var eggs = new LayAndHatchEgg[nests.Count];
+        for (int i = 0; i < eggs.Length; i++)
+        {
+            eggs[i] = AddEggs(nests[i]);
+        }
+
+        EggPanelObjects panel = UI.EggPanel.AddToLevel(engine, eggs);
+        var start = new Vector2(duck.Transform.Position.X, duck.Transform.Position.Z);
+        Vector3[] spots = [.. layout.PeaSpots.Concat(layout.StickSpots)
+            .OrderByDescending(s => Vector2.DistanceSquared(s, start))
+            .Take(AlligatorSpots)
+            .Select(s => new Vector3(s.X, 0f, s.Y))];
+        (DeathBehaviour death, DeathScreenObjects screens) = AddDeath(engine, duck, controls, spots);
+        return new EggsAndDeathObjects(eggs, panel, death, screens);
+    }
+
+    /// <summary>
+    /// The egg store of <paramref name="nest"/> and its container of <see cref="MostEggs"/> hidden eggs in a ring on
+    /// the nest's floor (where a finished pile ends up).
+    /// </summary>
+    public static LayAndHatchEgg AddEggs(NestBuilding nest, float layCost = LayCost, float hatchCost = HatchCost)
+    {
+        SceneObject obj = nest.SceneObject;
+        Transform parts = obj.Transform.Find(ObjectNames.NestBuildingContainer)!;
+        float floor = parts.LocalPosition.Y + (nest.enableDynamicBuilding ? nest.heightForDynBuilding : 0f) + NestFloor;
+        SceneObject container = obj.AddChild(EggsName, new Vector3(0f, floor, 0f));
+        for (int i = 0; i < MostEggs; i++)
+        {
+            float angle = MathF.Tau * i / MostEggs + 0.4f;
+            SceneObject egg = container.AddChild("Egg" + i, new Vector3(MathF.Cos(angle) * EggRing, 0f, MathF.Sin(angle) * EggRing));
+
+            // Each leans a little outward, as eggs do in a bowl.
+            egg.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle)), 0.22f);
+            Models.AddEgg(egg);
+            egg.SetActive(false);
+        }
+
+        LayAndHatchEgg store = obj.AddComponent<LayAndHatchEgg>();
+        store.nest = container;
+        store.neededEnergyForLayingEgg = layCost;
+        store.neededEnergyForHatchingEgg = hatchCost;
+        return store;
+    }
+
+    /// <summary>The "DeathBehaviour" object with the duck's starting spot (where the duck is now), the alligator's spots and the screens.</summary>
+    public static (DeathBehaviour Death, DeathScreenObjects Screens) AddDeath(GameEngine engine, SceneObject duck, SceneObject controls, IReadOnlyList<Vector3> alligatorSpots)
+    {
+        var startingSpot = new SceneObject(engine, DuckStartingSpotName);
+        startingSpot.Transform.SetPositionAndRotation(duck.Transform.Position, duck.Transform.Rotation);
+
+        var spots = new SceneObject(engine, AlligatorMoveSpotsName);
+        foreach (Vector3 spot in alligatorSpots)
+        {
+            spots.AddChild("Spot", spot);
+        }
+
+        var holder = new SceneObject(engine, DeathBehaviourName);
+        DeathBehaviour death = holder.AddComponent<DeathBehaviour>();
+        death.controls = controls;
+        death.duckStartingSpot = startingSpot.Transform;
+        death.alligatorMoveSpots = spots.Transform;
+
+        DeathScreenObjects screens = DeathScreens.AddToLevel(engine, death);
+        death.youDied = screens.YouDied;
+        death.respawnToNest = screens.RespawnToNest;
+        return (death, screens);
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Input;
+using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
+
+namespace UI;
+
+/// <summary>The on-screen controls as a level builds them.</summary>
+/// <param name="Controls">the whole panel: hidden while the duck is dead or a menu is open</param>
+/// <param name="Joystick">the stick, bottom left</param>
+/// <param name="Dash">the dash button, bottom right</param>
+/// <param name="Quack">the quack button, beside the dash button</param>
+public sealed record ControlsObjects(SceneObject Controls, Joystick Joystick, DashButton Dash, QuackButton Quack);
+
+/// <summary>
+/// Builds the on-screen controls: the joystick in the bottom left corner, and in the bottom right the dash
+/// button with its cooldown dial and the quack button with its heat gauge, each captioned with its key.
+/// </summary>
+public static class ControlsPanel
+{
+    public const string ControlsName = "Controls";
+    public const string JoystickName = "Joystick";
+    public const string DashButtonName = "DashButton";
+    public const string QuackButtonName = "QuackButton";
+    public const string DashGaugeName = "DashGauge";
+    public const string HeatGaugeName = "HeatGauge";
+
+    /// <summary>Names of the key bindings the buttons read.</summary>
+    public const string DashBinding = "Dash";
+    public const string QuackBinding = "Quack";
+
+    public const string DashCaption = "Dash";
+    public const string QuackCaption = "Quack";
+
+    public static readonly Key DashKey = Key.LeftShift;
+    public static readonly Key QuackKey = Key.Space;
+
+    // Reference pixels of a 720-line window.
+    private const float Margin = 48f;
+    private const float JoystickSize = 200f;
+    private const float DashSize = 148f;
+    private const float QuackSize = 118f;
+
+    private static readonly Color DashFace = Color.FromBytes(56, 164, 206, 235);
+    private static readonly Color QuackFace = Color.FromBytes(250, 196, 84, 235);
+
+    // The part of the cooldown still to run darkens the face, like a shadow sweeping off it.
+    private static readonly Color CooldownShade = Color.FromBytes(12, 34, 48, 165);
+    private static readonly Color Ink = Color.FromBytes(255, 253, 244);
+    private static readonly Color Shade = Color.FromBytes(10, 30, 40, 150);
+    private static readonly Color ChipFill = Color.FromBytes(16, 40, 52, 170);
+
+    /// <summary>The panel for <paramref name="duck"/>, with the dash and quack key bindings set up on the engine.</summary>
+    public static ControlsObjects AddToLevel(GameEngine engine, SceneObject duck)
+    {
+        KeyBindings bindings = engine.KeyBindings();
+        KeyBinding dashKeys = bindings.Bind(DashBinding, [DashKey, Key.J], [GamepadButton.RightFaceDown]);
+        KeyBinding quackKeys = bindings.Bind(QuackBinding, [QuackKey, Key.K], [GamepadButton.RightFaceLeft]);
+
+        var controls = new SceneObject(engine, ControlsName);
+        controls.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
+
+        SceneObject stick = controls.AddChild(JoystickName);
+        Joystick joystick = stick.AddComponent(new Joystick { BaseColor = new Color(1f, 1f, 1f, 0.22f), KnobColor = new Color(1f, 1f, 1f, 0.85f) });
+        joystick.Place(Anchors.BottomLeft, new Vector2(Margin, -Margin), new Vector2(JoystickSize));
+
+        // The dash in the corner, the quack up and to its left, as thumbs reach them.
+        Button dashFace = AddRoundButton(controls, DashButtonName, new Vector2(-Margin, -Margin), DashSize, DashFace);
+        dashFace.SceneObject.AddChild(DashGaugeName).AddComponent(new Image
+        {
+            FillParent = true,
+            Shape = ImageShape.Circle,
+            FillMethod = FillMethod.Radial360,
+            Color = CooldownShade,
+            FillAmount = 0f,
+        });
+        AddCaptions(dashFace.SceneObject, DashCaption, dashKeys.KeyLabel, 32f);
+        DashButton dash = dashFace.SceneObject.AddComponent(new DashButton { player = duck, key = DashKey, binding = dashKeys });
+        dashFace.OnClick.AddListener(dash.Dash);
+
+        Button quackFace = AddRoundButton(controls, QuackButtonName, new Vector2(-Margin - DashSize - 22f, -Margin - 58f), QuackSize, QuackFace);
+        quackFace.SceneObject.AddChild(HeatGaugeName).AddComponent(new Image
+        {
+            FillParent = true,
+            Shape = ImageShape.Circle,
+            FillMethod = FillMethod.Vertical,
+            Color = new Color(1f, 0f, 0f, 0.75f),
+            FillAmount = 0f,
+        });
+        AddCaptions(quackFace.SceneObject, QuackCaption, quackKeys.KeyLabel, 27f);
+        QuackButton quack = quackFace.SceneObject.AddComponent(new QuackButton { player = duck, key = QuackKey, binding = quackKeys });
+        quackFace.OnClick.AddListener(quack.Quack);
+
+        return new ControlsObjects(controls, joystick, dash, quack);
+    }
+
+    // The gauge must stay the button's first child: the button behaviours take it from there.
+    private static Button AddRoundButton(SceneObject parent, string name, Vector2 offset, float size, Color face)
+    {
+        SceneObject obj = parent.AddChild(name);
+        Button button = obj.AddComponent(new Button
+        {
+            Shape = ImageShape.Circle,
+            Color = face,
+            NormalColor = Color.White,
+            HighlightedColor = new Color(1f, 1f, 1f, 0.92f),
+            PressedColor = new Color(0.72f, 0.72f, 0.72f),
+            DisabledColor = new Color(0.62f, 0.62f, 0.62f, 0.55f),
+            FadeDuration = 0.1f,
+        });
+        button.Place(Anchors.BottomRight, offset, new Vector2(size));
+        return button;
+    }
+
+    // The action's name and, under it, the key on a small chip.
+    private static void AddCaptions(SceneObject button, string caption, string keyLabel, float fontSize)
+    {
+        button.AddChild("Label").AddComponent(new TextLabel
+        {
+            Anchor = Anchors.Center,
+            Pivot = Anchors.Center,
+            Offset = new Vector2(0f, -10f),
+            Size = new Vector2(140f, 36f),
+            Text = caption,
+            FontSize = fontSize,
+            Color = Ink,
+            Align = TextAlign.Center,
+            ShadowColor = Shade,
+        });
+
+        SceneObject chip = button.AddChild("KeyCaption");
+        chip.AddComponent(new Panel { Anchor = Anchors.Center, Pivot = Anchors.Center, Offset = new Vector2(0f, 24f), Size = new Vector2(64f, 24f), CornerRadius = 12f, Color = ChipFill });
+        chip.AddChild("KeyText").AddComponent(new TextLabel { FillParent = true, Text = keyLabel, FontSize = 16f, Color = Ink, Align = TextAlign.Center });
+    }
+}
+
+/// <summary>A button's keyboard twin: the press shows on the button, the release clicks it.</summary>
+internal static class ButtonKeys
+{
+    public static void Handle(InputSystem input, Key key, KeyBinding? binding, Button button, Graphic graphic)
+    {
+        bool down = binding?.GetDown(input) ?? input.GetKeyDown(key);
+        bool up = binding?.GetUp(input) ?? input.GetKeyUp(key);
+        if (down && button.Interactable)
+        {
+            graphic.CrossFadeColor(button.PressedColor, button.FadeDuration, ignoreTimeScale: true, useAlpha: true);
+        }
+        else if (up && button.Interactable)
+        {
+            button.OnClick.Invoke();
+            graphic.CrossFadeColor(button.NormalColor, button.FadeDuration, ignoreTimeScale: true, useAlpha: true);
+        }
+    }
+}

@@ -2,8 +2,8 @@ using Controllers;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Tests.Props;
 using UI;
 
 namespace Reedwater.Game.Tests;
@@ -86,14 +86,14 @@ public class QuackTests
         rig.Tap(ControlsPanel.QuackKey);
         Assert.False(rig.Quack.isRecovering);
         Assert.True(face.Interactable);
-        Assert.Equal(new Reedwater.Engine.Maths.Color(1f, 0f, 0f, 0.75f), rig.HeatGauge.Color);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.75f), rig.HeatGauge.Color);
 
         rig.Tap(ControlsPanel.QuackKey);
         game.Step();
         Assert.True(rig.Quack.isRecovering);
         Assert.False(face.Interactable);
         Assert.Equal(1f, rig.HeatGauge.FillAmount);
-        Assert.Equal(new Reedwater.Engine.Maths.Color(1f, 0f, 0f, 0.88f), rig.HeatGauge.Color);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.88f), rig.HeatGauge.Color);
 
         // Locked: neither the key nor a click quacks, however far the heat has fallen.
         rig.Tap(ControlsPanel.QuackKey);
@@ -107,7 +107,7 @@ public class QuackTests
         game.Step();
         Assert.False(rig.Quack.isRecovering);
         Assert.True(face.Interactable);
-        Assert.Equal(new Reedwater.Engine.Maths.Color(1f, 0f, 0f, 0.75f), rig.HeatGauge.Color);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.75f), rig.HeatGauge.Color);
         Assert.Equal(3, rig.Pond.QuitStatistics()["totalQuack"]);
     }
 

@@ -37,7 +37,8 @@ public static class EggsAndDeath
     /// <summary>How many open-water spots, the farthest from the duck's start, the alligator is sent to.</summary>
     public const int AlligatorSpots = 3;
 
-    private const float EggRing = 0.17f;
+    private const float EggRing = 0.19f;
+    private const float EggSize = 1.2f;
     private const float NestFloor = 0.04f;
 
     public static EggsAndDeathObjects AddToLevel(GameEngine engine, PondLayout layout, SceneObject duck, IReadOnlyList<NestBuilding> nests, SceneObject controls)
@@ -75,6 +76,7 @@ public static class EggsAndDeath
 
             // Each leans a little outward, as eggs do in a bowl.
             egg.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle)), 0.22f);
+            egg.Transform.LocalScale = new Vector3(EggSize);
             Models.AddEgg(egg);
             egg.SetActive(false);
         }

@@ -76,8 +76,9 @@ public class QuackingArea : Behaviour
     private void ScareFrog(Transform ai, ScaredAway scaredAway)
     {
         Log("Frog is scared away");
-        // FROG-PENDING
+        StateHandlerFrog handler = ai.SceneObject.GetComponent<StateHandlerFrog>()!;
         scaredAway.source = Transform;
+        handler.ChangeState(handler.scared);
     }
 
     private void ScareAlligator(Transform ai, ScaredAway scaredAway)

@@ -49,8 +49,6 @@ public sealed class QuackingBehaviour : Behaviour
     /// <summary>The cone's trigger volume, for the cone's own behaviour and tests.</summary>
     internal Collider ConeCollider => _coneCollider;
 
-    internal ParticleEffect? QuackEffect => _quackEffect;
-
     public void Quack()
     {
         _analytics.IncrementQuacks();

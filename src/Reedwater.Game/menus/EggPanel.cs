@@ -20,7 +20,7 @@ namespace UI;
 public sealed record EggPanelObjects(SceneObject Root, SceneObject Panel, EggButtons Buttons, TextLabel Count, EggPanelShow Show);
 
 /// <summary>
-/// A small panel at the bottom of the screen with the lay and hatch buttons of the nest the duck is at; it
+/// A small panel in the top right corner with the lay and hatch buttons of the nest the duck is at; it
 /// shows while the duck is inside a finished nest's reach and play is running.
 /// </summary>
 public static class EggPanel
@@ -47,9 +47,9 @@ public static class EggPanel
         SceneObject panel = root.AddChild(PanelName);
         panel.AddComponent(new Panel
         {
-            Anchor = Anchors.Bottom,
-            Pivot = Anchors.Bottom,
-            Offset = new Vector2(0f, -22f),
+            Anchor = Anchors.TopRight,
+            Pivot = Anchors.TopRight,
+            Offset = new Vector2(-20f, 20f),
             Size = new Vector2(470f, 142f),
             CornerRadius = 20f,
             Color = Fill,

@@ -67,7 +67,25 @@ public class BeaverNest : Behaviour
     public int TransferSticksToNest(StickInventory inventory)
     {
         int n = inventory.numberOfSticks;
+        TakeOutOfPlay(inventory.carriedSticks, n);
         inventory.MoveSticksToNest(n, Transform);
         return n;
+    }
+
+    // A beaver carries its sticks with their volumes on. Handed over, they would lie live in the doorway for the
+    // length of their glide, and a beaver there would fetch its own stick back, keep counting it once the glide
+    // deleted it, and never rest at home: the lodge takes them out of play, as the duck's carried sticks are.
+    private static void TakeOutOfPlay(Transform carried, int n)
+    {
+        var colliders = new List<Collider>();
+        for (int i = 0; i < n && i < carried.ChildCount; i++)
+        {
+            carried.GetChild(i).SceneObject.GetComponents(colliders);
+        }
+
+        foreach (Collider collider in colliders)
+        {
+            collider.Enabled = false;
+        }
     }
 }

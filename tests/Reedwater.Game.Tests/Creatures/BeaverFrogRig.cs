@@ -1,0 +1,164 @@
+using System.Numerics;
+using AI;
+using Controllers;
+using Nest;
+using Props;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.UI;
+using Reedwater.Game.Creatures;
+using Reedwater.Game.Scenes;
+using Reedwater.Game.Templates;
+using Reedwater.Game.Tests.Props;
+using Sound;
+using Spawning;
+
+namespace Reedwater.Game.Tests.Creatures;
+
+/// <summary>
+/// The props test pond on the creature tests' square navigation mesh, with the duck parked in the south-west
+/// corner and its sounds, one beaver lodge with its doorway at <see cref="Door"/>, the beaver and frog spawners
+/// in replacement mode with nothing spawned, a frog spawn spot at <see cref="FrogSpot"/>, and the death
+/// sequence with an unfinished nest in the north-west corner.
+/// </summary>
+internal sealed class BeaverFrogRig
+{
+    public static readonly Vector3 Door = new(0f, 0f, 10f);
+    public static readonly Vector3 FrogSpot = new(8f, 0f, -8f);
+    public static readonly Vector3 DuckParked = new(-12f, 0f, -12f);
+
+    private BeaverFrogRig(TestPond pond)
+    {
+        Pond = pond;
+    }
+
+    public TestPond Pond { get; }
+
+    public GameHarness Game => Pond.Game;
+
+    public GameEngine Engine => Pond.Engine;
+
+    public BeaverNest Lodge { get; private set; } = null!;
+
+    public BeaverSpawner BeaverSpawner { get; private set; } = null!;
+
+    public FrogSpawner FrogSpawner { get; private set; } = null!;
+
+    public SceneObject Beavers { get; private set; } = null!;
+
+    public SceneObject Frogs { get; private set; } = null!;
+
+    public DuckSounds Sounds { get; private set; } = null!;
+
+    public bool Paused => Engine.Time.TimeScale == 0f;
+
+    public static BeaverFrogRig Open(GameHarness game)
+    {
+        BeaverFrogRig rig = null!;
+        TestPond pond = TestPond.Open(game, (e, p) =>
+        {
+            e.Navigation.Mesh = CreatureRig.Square(wall: false);
+            p.PlaceDuck(DuckParked);
+            rig = new BeaverFrogRig(p) { Sounds = SoundSetup.AddToLevel(e, p.Duck) };
+
+            var lodges = new SceneObject(e, WildlifeSetup.Lodges);
+            rig.Lodge = WildlifeSetup.AddLodge(lodges, new Vector2(Door.X, Door.Z + WildlifeSetup.DoorInset), Vector2.UnitY);
+            var frogSpots = new SceneObject(e, WildlifeSetup.FrogSpawnSpots);
+            frogSpots.AddChild("SpawnPoint", FrogSpot).AddComponent<SpawnPoint>();
+
+            SceneObject spawning = e.Find(ObjectNames.SpawningBehaviour)!;
+            rig.Beavers = new SceneObject(e, WildlifeSetup.Beavers);
+            rig.Frogs = new SceneObject(e, WildlifeSetup.Frogs);
+            rig.BeaverSpawner = spawning.AddComponent(new BeaverSpawner
+            {
+                objectsToSpawn = [BeaverTemplate.Beaver],
+                targetParent = rig.Beavers,
+                spawningPointParent = lodges.Transform,
+                spawnRadius = WildlifeSetup.BeaverSpawnRadius,
+            });
+            rig.FrogSpawner = spawning.AddComponent(new FrogSpawner
+            {
+                objectsToSpawn = [FrogTemplate.Frog],
+                targetParent = rig.Frogs,
+                spawningPointParent = frogSpots.Transform,
+                spawnRadius = 0f,
+            });
+
+            NestBuilding nest = LevelProps.AddNest(new SceneObject(e, ObjectNames.DuckNests), new RockSpot(-12f, 12f, 1f), new NestSpot(0, 5, Pile: false), null);
+            nest.nestDataToSave = new NestData();
+            var controls = new SceneObject(e, "Controls");
+            controls.AddComponent(new Panel { FillParent = true });
+            EggsAndDeath.AddDeath(e, p.Duck, controls, [new Vector3(-12f, 0f, 0f)]);
+        });
+        return rig;
+    }
+
+    /// <summary>A beaver placed by hand at <paramref name="position"/>, at home at the rig's lodge, that never switches between idle and swimming by itself.</summary>
+    public Beaver AddBeaver(Vector3 position)
+    {
+        SceneObject root = Engine.Instantiate(BeaverTemplate.Beaver, position, Quaternion.Identity);
+        var beaver = new Beaver(root);
+        beaver.Handler.goingHome.beaverNest = Lodge;
+        beaver.Handler.idle.chanceToSwitchState = 0;
+        beaver.Handler.swimming.chanceToSwitchState = 0;
+        Engine.Settle();
+        return beaver;
+    }
+
+    /// <summary>A frog placed by hand, fed by the pond's pea spawner.</summary>
+    public Frog AddFrog(Vector3 position)
+    {
+        SceneObject root = Engine.Instantiate(FrogTemplate.Frog, position, Quaternion.Identity);
+        var frog = new Frog(root);
+        frog.Methods.peaSpawner = Pond.PeaSpawner;
+        Engine.Settle();
+        return frog;
+    }
+
+    public SceneObject AddPea(Vector3 position)
+    {
+        SceneObject pea = Engine.Instantiate(PropTemplates.Pea, position, Quaternion.Identity, Pond.Peas.Transform);
+        Engine.Settle();
+        return pea;
+    }
+
+    public StickTriggerEnter AddStick(Vector3 position) => Pond.AddStick(position);
+
+    /// <summary>Game time, in whole frames, for <paramref name="seconds"/>.</summary>
+    public static int Frames(float seconds) => (int)MathF.Ceiling(seconds * 60f);
+}
+
+/// <summary>The parts of a beaver the tests look at.</summary>
+internal sealed class Beaver(SceneObject root)
+{
+    public SceneObject Root { get; } = root;
+
+    public StateHandlerBeaver Handler { get; } = root.GetComponentInChildren<StateHandlerBeaver>()!;
+
+    public BehaviourMethodsBeaver Methods => Handler.SceneObject.GetComponent<BehaviourMethodsBeaver>()!;
+
+    public Inventory.StickInventory Sticks => Methods.stickInventory;
+
+    public ScaredAway Scare => Handler.scared.scaredAway;
+
+    public Transform Body => Root.Transform.Find("Body")!;
+
+    public IState? State => Handler.state;
+
+    public Vector3 Position => Root.Transform.Position;
+}
+
+/// <summary>The parts of a frog the tests look at.</summary>
+internal sealed class Frog(SceneObject root)
+{
+    public SceneObject Root { get; } = root;
+
+    public StateHandlerFrog Handler { get; } = root.GetComponentInChildren<StateHandlerFrog>()!;
+
+    public BehaviourMethodsFrog Methods => Handler.SceneObject.GetComponent<BehaviourMethodsFrog>()!;
+
+    public ScaredAway Scare => Handler.scared.scaredAway;
+
+    public IState? State => Handler.state;
+
+    public Vector3 Position => Root.Transform.Position;
+}

@@ -254,18 +254,22 @@ public class DeathTests
         Assert.True(death.Screens.RespawnToNest.ActiveSelf);
     }
 
-    [Fact]
-    public void The_death_screen_names_the_killer_and_counts_down_in_real_seconds()
+    [Theory]
+    [InlineData(Alligator, 0)]
+    [InlineData(Beaver, 4)]
+    public void The_death_screen_names_the_killer_and_counts_down_in_real_seconds(string killer, int held)
     {
         using var game = new GameHarness();
-        Death death = Open(game, needed: 10, held: 0, energy: 0f);
+        Death death = Open(game, needed: 10, held, energy: 0f);
 
-        death.MeetKiller(Alligator);
+        death.MeetKiller(killer);
         game.Step();
         TextLabel title = death.Screens.YouDied.Transform.Find("Card")!.Find(DeathScreens.TitleName)!.SceneObject.GetComponent<TextLabel>()!;
         TextLabel message = death.Screens.YouDied.Transform.Find("Card")!.Find(DeathScreens.MessageName)!.SceneObject.GetComponent<TextLabel>()!;
-        Assert.Equal(DeathScreen.TitleFor(Alligator), title.Text);
+        Assert.Equal(DeathScreen.TitleFor(killer), title.Text);
+        Assert.NotEqual(DeathScreen.TitleFor(killer == Alligator ? Beaver : Alligator), title.Text);
         Assert.EndsWith("3...", message.Text);
+        Assert.Equal(held > 0, message.Text.Contains("nest", StringComparison.Ordinal));
 
         game.Step(65);
         Assert.EndsWith("2...", message.Text);

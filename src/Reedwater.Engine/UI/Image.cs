@@ -37,6 +37,7 @@ public enum FillMethod
 public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
+    private TextMeasureCache _iconMeasure;
 
     public ImageShape Shape { get; set; }
 
@@ -87,7 +88,14 @@ public sealed class Image : Graphic
 
         if (!string.IsNullOrEmpty(Icon))
         {
-            Shapes.AddCenteredText(commands, ui.TextMeasure, Icon, rect.Center, IconSize * Scale, Multiply(IconColor, tint));
+            Color iconColor = Multiply(IconColor, tint);
+            if (iconColor.A > 0f)
+            {
+                float pixels = IconSize * Scale;
+                Vector2 size = _iconMeasure.Measure(ui.TextMeasure, Icon, pixels);
+                Vector2 c = rect.Center;
+                commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(c.X - size.X / 2f, c.Y - size.Y / 2f, 0f, 0f), Color = iconColor, Text = Icon, Size = pixels });
+            }
         }
     }
 
@@ -179,14 +187,26 @@ internal static class Shapes
         });
     }
 
-    public static void AddCenteredText(List<GuiCommand> commands, ITextMeasure measure, string text, Vector2 center, float pixels, Color color)
+}
+
+/// <summary>The last text measured and its size: measuring can be dear on the platform's side, and icons keep their text for many frames.</summary>
+internal struct TextMeasureCache
+{
+    private string? _text;
+    private float _pixels;
+    private ITextMeasure? _with;
+    private Vector2 _size;
+
+    public Vector2 Measure(ITextMeasure measure, string text, float pixels)
     {
-        if (color.A <= 0f)
+        if (!ReferenceEquals(_text, text) || _pixels != pixels || !ReferenceEquals(_with, measure))
         {
-            return;
+            _size = measure.Measure(text, pixels);
+            _text = text;
+            _pixels = pixels;
+            _with = measure;
         }
 
-        Vector2 size = measure.Measure(text, pixels);
-        commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(center.X - size.X / 2f, center.Y - size.Y / 2f, 0f, 0f), Color = color, Text = text, Size = pixels });
+        return _size;
     }
 }

@@ -51,6 +51,9 @@ public sealed class DeathBehaviour : Behaviour
     /// <summary>The collider of the last killer, from the moment its death began.</summary>
     public Collider? Enemy => _enemy;
 
+    /// <summary>The nest a death empties while it is unfinished.</summary>
+    public NestBuilding Nest => _nestBuilding;
+
     /// <summary>
     /// The death sequence; the killer starts it on its own behaviour, which then owns it. A negative
     /// <paramref name="numberOfSticksLost"/> empties the unfinished nest.

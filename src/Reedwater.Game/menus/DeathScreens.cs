@@ -147,7 +147,8 @@ public sealed class DeathScreen : Behaviour
         }
 
         int left = Math.Max(1, (int)MathF.Ceiling(DeathBehaviour.DeathScreenSeconds - (Time.UnscaledTime - _shownAt) - 1e-4f));
-        string text = "Your nest fell apart. Back to the start in " + left.ToString(CultureInfo.InvariantCulture) + "...";
+        string back = "Back to the start in " + left.ToString(CultureInfo.InvariantCulture) + "...";
+        string text = death.Nest.GETNumberOfSticks() > 0 ? "Your unfinished nest falls apart. " + back : back;
         if (message.Text != text)
         {
             message.Text = text;

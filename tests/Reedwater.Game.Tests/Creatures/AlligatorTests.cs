@@ -1,0 +1,294 @@
+using System.Numerics;
+using AI;
+using Controllers;
+using Reedwater.Engine.Animation;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Navigation;
+using Reedwater.Game.Animation;
+
+namespace Reedwater.Game.Tests.Creatures;
+
+[Collection(SharedStoreCollection.Name)]
+public class AlligatorTests
+{
+    /// <summary>The rig's quiet alligator at the origin facing +z, a duck-like toucher far north and a stick-like one far south.</summary>
+    private sealed class Gator
+    {
+        public required GameHarness Game { get; init; }
+
+        public required SceneObject Root { get; init; }
+
+        public required SceneObject Duck { get; init; }
+
+        public required SceneObject Stick { get; init; }
+
+        public StateHandlerAlligator Handler => Root.Transform.Find(CreatureNames.AI)!.SceneObject.GetComponent<StateHandlerAlligator>()!;
+
+        public BehaviourMethodsAlligator Methods => Handler.concreteMethods;
+
+        public float Speed => Methods.navigation.Speed;
+
+        public AnimationController Animator => Methods.animator;
+
+        public static Gator Open(GameHarness game, AlligatorTuning? tuning = null, params Vector3[] waypoints)
+        {
+            SceneObject root = null!, duck = null!, stick = null!;
+            CreatureRig.Open(game, (e, _) =>
+            {
+                root = CreatureRig.AddAlligator(e, Vector3.Zero, tuning, waypoints);
+                duck = CreatureRig.AddToucher(e, "Duck", ObjectNames.PlayerTag, new Vector3(0f, 0f, 12f));
+                stick = CreatureRig.AddToucher(e, "Stick", ObjectNames.StickTag, new Vector3(0f, 0f, -12f));
+            });
+            game.Step(2);
+            return new Gator { Game = game, Root = root, Duck = duck, Stick = stick };
+        }
+
+        /// <summary>Puts a toucher somewhere and lets the physics see it there.</summary>
+        public void Put(SceneObject toucher, Vector3 position, int frames = 3)
+        {
+            toucher.Transform.Position = position;
+            Game.Step(frames);
+        }
+    }
+
+    // In the detection volume, out of bite reach.
+    private static readonly Vector3 Near = new(0f, 0f, 3.2f);
+    private static readonly Vector3 Far = new(0f, 0f, 12f);
+
+    [Fact]
+    public void The_alligator_starts_idle_and_stopped_with_its_idle_look()
+    {
+        using var game = new GameHarness();
+        Gator g = Gator.Open(game);
+
+        Assert.Same(g.Handler.idle, g.Handler.state);
+        Assert.True(g.Methods.navigation.IsStopped);
+        Assert.True(g.Animator.GetBool(IdleStateAlligator.IsIdle));
+        Assert.False(g.Animator.GetBool(SwimmingStateAlligator.IsSwimming));
+    }
+
+    [Fact]
+    public void The_duck_coming_near_is_chased_at_raised_speed_until_it_leaves_and_only_its_leaving_ends_the_chase()
+    {
+        using var game = new GameHarness();
+        Gator g = Gator.Open(game);
+
+        g.Put(g.Stick, new Vector3(2f, 0f, 0f));
+        Assert.Same(g.Handler.idle, g.Handler.state);
+
+        g.Put(g.Duck, Near);
+        Assert.Same(g.Handler.chasing, g.Handler.state);
+        Assert.Same(g.Duck.Transform, g.Handler.chasing.target);
+        Assert.Equal(1f + 2f, g.Speed);
+        Assert.False(g.Methods.navigation.IsStopped);
+        Assert.Equal(g.Duck.Transform.Position, g.Methods.currentTarget);
+
+        // The destination follows the duck every tick.
+        g.Put(g.Duck, new Vector3(1.5f, 0f, 3f), frames: 1);
+        Assert.Equal(g.Duck.Transform.Position, g.Methods.currentTarget);
+
+        g.Put(g.Stick, new Vector3(0f, 0f, -12f));
+        Assert.Same(g.Handler.chasing, g.Handler.state);
+
+        g.Put(g.Duck, Far);
+        Assert.Same(g.Handler.idle, g.Handler.state);
+        Assert.Equal(1f, g.Speed);
+    }
+
+    [Fact]
+    public void While_scared_the_alligator_flees_from_the_source_for_its_distance_over_its_speed_then_swims()
+    {
+        using var game = new GameHarness();
+        Gator g = Gator.Open(game);
+        StateHandlerAlligator h = g.Handler;
+        var source = new SceneObject(game.Engine, "Quack");
+        source.Transform.Position = new Vector3(0f, 0f, -2f);
+        h.scared.scaredAway.source = source.Transform;
+        int before = GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared;
+
+        float start = game.Engine.Time.GameTime;
+        h.ChangeState(h.scared);
+        Assert.Equal(1f + 2f, g.Speed);
+        Assert.Equal(new Vector3(0f, 0f, 6f), g.Methods.currentTarget);
+        Assert.Equal(before + 1, GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared);
+
+        // 6 units at 3 units a second: two seconds, and the duck coming near meanwhile is ignored.
+        g.Put(g.Duck, Near);
+        game.RunUntil(() => h.state != h.scared, 600);
+        Assert.InRange(game.Engine.Time.GameTime - start, 2f, 2f + 1.5f / 60f);
+        Assert.Same(h.swimming, h.state);
+        Assert.Equal(1f, g.Speed);
+
+        // Still in the volume, the duck is chased only once it comes in again.
+        game.Step(5);
+        Assert.Same(h.swimming, h.state);
+        g.Put(g.Duck, Far);
+        g.Put(g.Duck, Near);
+        Assert.Same(h.chasing, h.state);
+    }
+
+    [Fact]
+    public void A_new_scare_while_scared_counts_again_and_keeps_one_bonus_and_leaving_a_chase_for_a_scare_takes_the_chase_bonus_off()
+    {
+        using var game = new GameHarness();
+        Gator g = Gator.Open(game);
+        StateHandlerAlligator h = g.Handler;
+        h.scared.scaredAway.source = g.Stick.Transform;
+        int before = GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared;
+
+        g.Put(g.Duck, Near);
+        Assert.Same(h.chasing, h.state);
+        h.ChangeState(h.scared);
+        Assert.Equal(1f + 2f, g.Speed);
+
+        game.Step(30);
+        float firstEnd = game.Engine.Time.GameTime;
+        h.ChangeState(h.scared);
+        Assert.Equal(1f + 2f, g.Speed);
+        Assert.Equal(before + 2, GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared);
+
+        game.RunUntil(() => h.state != h.scared, 600);
+        Assert.True(game.Engine.Time.GameTime - firstEnd >= 6f / 3f, "the second scare sets its own end");
+        Assert.Equal(1f, g.Speed);
+    }
+
+    // forwarders on the bite-reach volume
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Anything_in_bite_reach_makes_the_alligator_lunge_and_each_bite_gives_its_bonus_back_when_the_bite_has_played(int forwarders)
+    {
+        using var game = new GameHarness();
+        Gator g = Gator.Open(game);
+        if (forwarders == 2)
+        {
+            g.Root.Transform.Find(AlligatorSetup.SensesName)!.Find(AlligatorSetup.BiteReachName)!.SceneObject
+                .AddComponent(new AlligatorStartBiting { handler = g.Handler });
+            game.Step();
+        }
+
+        var bite = g.Root.GetComponent<AlligatorAnimation>()!;
+        g.Put(g.Stick, new Vector3(0f, 0f, 1.8f), frames: 2);
+        Assert.Equal(1f + 0.5f * forwarders, g.Speed);
+        Assert.Equal(forwarders, g.Methods.BitesUnfinished);
+        Assert.True(bite.Biting);
+
+        game.RunUntil(() => !bite.Biting, 120);
+        Assert.Equal(1f, g.Speed);
+        Assert.Equal(0, g.Methods.BitesUnfinished);
+        Assert.False(g.Animator.IsTriggerSet(BehaviourMethodsAlligator.DoBite));
+
+        // Staying in reach, or leaving it, bites no more.
+        game.Step(30);
+        g.Put(g.Stick, new Vector3(0f, 0f, -12f));
+        Assert.Equal(1f, g.Speed);
+        Assert.False(bite.Biting);
+    }
+
+    [Fact]
+    public void Bites_fired_while_a_bite_plays_are_all_given_back_at_its_end_and_a_chase_keeps_its_own_bonus()
+    {
+        using var game = new GameHarness();
+        Gator g = Gator.Open(game);
+        var bite = g.Root.GetComponent<AlligatorAnimation>()!;
+        g.Put(g.Duck, Near);
+        Assert.Equal(3f, g.Speed);
+
+        g.Methods.InvokeBiting();
+        game.Step(10);
+        g.Methods.InvokeBiting();
+        g.Methods.InvokeBiting();
+        Assert.Equal(3f + 1.5f, g.Speed);
+
+        game.RunUntil(() => !bite.Biting, 120);
+        Assert.Equal(3f, g.Speed);
+
+        g.Put(g.Duck, Far);
+        Assert.Equal(1f, g.Speed);
+    }
+
+    [Fact]
+    public void Idle_and_swimming_take_turns_by_chance_once_the_wait_is_over()
+    {
+        using var game = new GameHarness();
+        Gator g = Gator.Open(game, CreatureRig.QuietAlligator with { }, new Vector3(5f, 0f, 5f));
+        StateHandlerAlligator h = g.Handler;
+        IdleStateAlligator idle = h.idle;
+
+        // Never on the very time of the wait, at once just after it with a chance of 100, never with 0.
+        idle.chanceToSwitchState = 100;
+        idle.waitUntilToSwitch = game.Engine.Time.GameTime;
+        Assert.False(idle.SwitchStatesAfterTime());
+        idle.chanceToSwitchState = 0;
+        game.Step(120);
+        Assert.Same(idle, h.state);
+
+        idle.chanceToSwitchState = 100;
+        game.Step();
+        Assert.Same(h.swimming, h.state);
+        Assert.False(g.Methods.navigation.IsStopped);
+        Assert.True(g.Animator.GetBool(SwimmingStateAlligator.IsSwimming));
+        Assert.False(g.Animator.GetBool(IdleStateAlligator.IsIdle));
+        Assert.True(idle.waitUntilToSwitch > game.Engine.Time.GameTime - 1f / 60f, "the idle state restarts its own wait when it hands over");
+        Assert.Equal(game.Engine.Time.GameTime + h.swimming.waitSecondsToSwitch, h.swimming.waitUntilToSwitch, 4);
+    }
+
+    [Fact]
+    public void A_swimming_tick_that_turns_idle_still_picks_the_next_waypoint_when_it_has_arrived()
+    {
+        using var game = new GameHarness();
+        var waypoint = new Vector3(6f, 0f, -4f);
+        Gator g = Gator.Open(game, CreatureRig.QuietAlligator, waypoint);
+        StateHandlerAlligator h = g.Handler;
+        h.ChangeState(h.swimming);
+        g.Methods.SetDestination(g.Root.Transform.Position);
+        game.Step();
+        Assert.True(g.Methods.HasReachedDestination());
+
+        h.swimming.chanceToSwitchState = 100;
+        h.swimming.waitUntilToSwitch = -1f;
+        game.Step();
+
+        Assert.Same(h.idle, h.state);
+        Assert.Equal(waypoint, g.Methods.currentTarget);
+        Assert.True(g.Methods.navigation.IsStopped);
+    }
+
+    [Fact]
+    public void The_alligator_cannot_dive()
+    {
+        using var game = new GameHarness();
+        Gator g = Gator.Open(game);
+        Assert.Throws<NotImplementedException>(() => g.Methods.DiveAndRespawnAtNest(1f));
+    }
+
+    [Fact]
+    public void A_roaming_alligator_cruises_between_its_waypoints_on_the_mesh()
+    {
+        using var game = new GameHarness();
+        Vector3[] points = [new(8f, 0f, 8f), new(-8f, 0f, 8f), new(-8f, 0f, -8f), new(8f, 0f, -8f)];
+        Gator g = Gator.Open(game, CreatureRig.QuietAlligator, points);
+        StateHandlerAlligator h = g.Handler;
+        h.ChangeState(h.swimming);
+
+        var visited = new HashSet<Vector3>();
+        Vector3 last = g.Root.Transform.Position;
+        float travelled = 0f;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            game.Step();
+            Vector3 now = g.Root.Transform.Position;
+            travelled += Vector3.Distance(now, last);
+            last = now;
+            foreach (Vector3 p in points.Where(p => Vector3.Distance(p, now) < 0.1f))
+            {
+                visited.Add(p);
+            }
+
+            Assert.True(game.Engine.Navigation.Mesh!.FindPolygon(now) >= 0, $"{now} at frame {i}");
+        }
+
+        Assert.True(visited.Count >= 3, $"visited {visited.Count} waypoints");
+        Assert.InRange(travelled, 40f, 61f);
+    }
+}

@@ -102,28 +102,33 @@ public class AlligatorTests
         Gator g = Gator.Open(game);
         StateHandlerAlligator h = g.Handler;
         var source = new SceneObject(game.Engine, "Quack");
-        source.Transform.Position = new Vector3(0f, 0f, -2f);
+        source.Transform.Position = new Vector3(0f, 0f, 2f);
         h.scared.scaredAway.source = source.Transform;
         int before = GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared;
 
         float start = game.Engine.Time.GameTime;
         h.ChangeState(h.scared);
         Assert.Equal(1f + 2f, g.Speed);
-        Assert.Equal(new Vector3(0f, 0f, 6f), g.Methods.currentTarget);
+        Assert.Equal(new Vector3(0f, 0f, -6f), g.Methods.currentTarget);
         Assert.Equal(before + 1, GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared);
 
-        // 6 units at 3 units a second: two seconds, and the duck coming near meanwhile is ignored.
-        g.Put(g.Duck, Near);
-        game.RunUntil(() => h.state != h.scared, 600);
+        // 6 units at 3 units a second: two seconds. The duck swimming alongside meanwhile is not chased.
+        Vector3 Beside() => g.Root.Transform.Position + new Vector3(2.5f, 0f, 0.6f);
+        g.Put(g.Duck, Beside(), frames: 1);
+        game.RunUntil(() =>
+        {
+            g.Duck.Transform.Position = Beside();
+            return h.state != h.scared;
+        }, 600);
         Assert.InRange(game.Engine.Time.GameTime - start, 2f, 2f + 1.5f / 60f);
         Assert.Same(h.swimming, h.state);
         Assert.Equal(1f, g.Speed);
 
         // Still in the volume, the duck is chased only once it comes in again.
-        game.Step(5);
+        g.Put(g.Duck, Beside());
         Assert.Same(h.swimming, h.state);
         g.Put(g.Duck, Far);
-        g.Put(g.Duck, Near);
+        g.Put(g.Duck, Beside());
         Assert.Same(h.chasing, h.state);
     }
 
@@ -133,7 +138,7 @@ public class AlligatorTests
         using var game = new GameHarness();
         Gator g = Gator.Open(game);
         StateHandlerAlligator h = g.Handler;
-        h.scared.scaredAway.source = g.Stick.Transform;
+        h.scared.scaredAway.source = g.Duck.Transform;
         int before = GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared;
 
         g.Put(g.Duck, Near);
@@ -142,13 +147,13 @@ public class AlligatorTests
         Assert.Equal(1f + 2f, g.Speed);
 
         game.Step(30);
-        float firstEnd = game.Engine.Time.GameTime;
+        float secondStart = game.Engine.Time.GameTime;
         h.ChangeState(h.scared);
         Assert.Equal(1f + 2f, g.Speed);
         Assert.Equal(before + 2, GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared);
 
         game.RunUntil(() => h.state != h.scared, 600);
-        Assert.True(game.Engine.Time.GameTime - firstEnd >= 6f / 3f, "the second scare sets its own end");
+        Assert.True(game.Engine.Time.GameTime - secondStart >= 6f / 3f, "the second scare sets its own end");
         Assert.Equal(1f, g.Speed);
     }
 
@@ -193,6 +198,9 @@ public class AlligatorTests
         var bite = g.Root.GetComponent<AlligatorAnimation>()!;
         g.Put(g.Duck, Near);
         Assert.Equal(3f, g.Speed);
+
+        // Held back, so that it does not reach the duck meanwhile.
+        g.Methods.StopMovement();
 
         g.Methods.InvokeBiting();
         game.Step(10);
@@ -266,7 +274,7 @@ public class AlligatorTests
     public void A_roaming_alligator_cruises_between_its_waypoints_on_the_mesh()
     {
         using var game = new GameHarness();
-        Vector3[] points = [new(8f, 0f, 8f), new(-8f, 0f, 8f), new(-8f, 0f, -8f), new(8f, 0f, -8f)];
+        Vector3[] points = [new(4f, 0f, 4f), new(-4f, 0f, 4f), new(-4f, 0f, -4f), new(4f, 0f, -4f)];
         Gator g = Gator.Open(game, CreatureRig.QuietAlligator, points);
         StateHandlerAlligator h = g.Handler;
         h.ChangeState(h.swimming);
@@ -288,7 +296,8 @@ public class AlligatorTests
             Assert.True(game.Engine.Navigation.Mesh!.FindPolygon(now) >= 0, $"{now} at frame {i}");
         }
 
+        // At one unit a second, slowing only near each waypoint.
         Assert.True(visited.Count >= 3, $"visited {visited.Count} waypoints");
-        Assert.InRange(travelled, 40f, 61f);
+        Assert.InRange(travelled, 45f, 60f);
     }
 }

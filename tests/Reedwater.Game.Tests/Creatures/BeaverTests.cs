@@ -1,9 +1,25 @@
 using System.Numerics;
 using AI;
+using Controllers;
 using Props;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Physics;
+using Reedwater.Game.Animation;
 using Reedwater.Game.Creatures;
 
 namespace Reedwater.Game.Tests.Creatures;
+
+/// <summary>The beaver's swimming state, counting how often it is entered.</summary>
+internal sealed class CountingSwimmingBeaver : SwimmingStateBeaver
+{
+    public int Enters { get; private set; }
+
+    public override void Enter()
+    {
+        Enters++;
+        base.Enter();
+    }
+}
 
 [Collection(SharedStoreCollection.Name)]
 public class BeaverFetchTests
@@ -24,12 +40,197 @@ public class BeaverFetchTests
         Assert.Equal(1, beaver.Sticks.numberOfSticks);
         Assert.Same(beaver.Sticks.carriedSticks, stick.Transform.Parent);
 
-        // The stick travels with the beaver; at the doorway it is handed over and glides onto the lodge.
+        // The stick travels with the beaver; in the doorway it is handed over and glides onto the lodge.
         Assert.True(game.RunUntil(() => stick.Transform.Parent == rig.Lodge.Transform, 600), $"never handed over; beaver at {beaver.Position} in {beaver.State}");
         Assert.Equal(0, beaver.Sticks.numberOfSticks);
-        Assert.True(game.RunUntil(() => beaver.State == beaver.Handler.idle, 300), $"{beaver.State} n={beaver.Sticks.numberOfSticks} c={beaver.Sticks.carriedSticks.ChildCount} {beaver.Position} pending {beaver.Methods.navigation.PathPending} rem {beaver.Methods.navigation.RemainingDistance} target {beaver.Methods.currentTarget} dest {beaver.Methods.navigation.Destination} stopped {beaver.Methods.navigation.IsStopped} {string.Join(",", beaver.Methods.navigation.PathCorners.ToArray())}");
+
+        // Home: it rests, and its time out of the lodge starts afresh. The stick it handed over is not fetched back.
+        Assert.True(game.RunUntil(() => beaver.State == beaver.Handler.idle, 300), $"{beaver.State} at {beaver.Position}");
         Assert.Equal(game.Engine.Time.GameTime + BeaverTemplate.TimeOutsideNest, beaver.Handler.swimming.GoHomeAfter, 0.05f);
         Assert.True(game.RunUntil(() => stick.SceneObject.IsDestroyed, 120));
+        game.Step(30);
+        Assert.Same(beaver.Handler.idle, beaver.State);
         Assert.True(Vector3.Distance(beaver.Position, BeaverFrogRig.Door) < 0.1f);
+    }
+
+    [Fact]
+    public void A_beaver_out_too_long_gets_tired_and_swims_home()
+    {
+        using var game = new GameHarness();
+        BeaverFrogRig rig = BeaverFrogRig.Open(game);
+        Beaver beaver = rig.AddBeaver(new Vector3(6f, 0f, 2f));
+        SwimmingStateBeaver swimming = beaver.Handler.swimming;
+        swimming.possibleTimeOutsideNest = 0.5f;
+        swimming.ResetTimer();
+        beaver.Handler.ChangeState(swimming);
+
+        game.Step(BeaverFrogRig.Frames(0.4f));
+        Assert.Same(swimming, beaver.State);
+        Assert.True(game.RunUntil(() => beaver.State == beaver.Handler.goingHome, 10));
+        Assert.Single(game.Log, l => l == SwimmingStateBeaver.TiredLine);
+        Assert.Equal(rig.Lodge.Transform.Position, beaver.Methods.currentTarget);
+    }
+
+    // the fetch's tick finds: the store full, its path run out (arrived), the stick gone → entries into swimming.
+    // A change leaves a path pending, so "arrived" no longer holds after the store check has fired.
+    [Theory]
+    [InlineData(false, false, false, 0)]
+    [InlineData(true, false, false, 1)]
+    [InlineData(false, true, false, 1)]
+    [InlineData(false, false, true, 1)]
+    [InlineData(true, false, true, 2)]
+    [InlineData(false, true, true, 2)]
+    [InlineData(true, true, true, 2)]
+    public void Every_check_of_a_fetching_tick_runs_even_after_one_has_changed_the_state(bool full, bool arrived, bool gone, int swims)
+    {
+        using var game = new GameHarness();
+        BeaverFrogRig rig = BeaverFrogRig.Open(game);
+        Beaver beaver = rig.AddBeaver(new Vector3(6f, 0f, -6f));
+        CountingSwimmingBeaver counting = beaver.Handler.SceneObject.AddChild("Counting").AddComponent(new CountingSwimmingBeaver { possibleTimeOutsideNest = 1000f });
+        beaver.Handler.swimming = counting;
+        StickTriggerEnter stick = rig.AddStick(new Vector3(6f, 0f, 0f));
+        beaver.Handler.StickDetected(stick.Transform);
+        game.Step();
+        Assert.Same(beaver.Handler.fetching, beaver.State);
+
+        if (full)
+        {
+            beaver.Sticks.numberOfSticks = beaver.Sticks.maxCapacityOfSticks;
+        }
+
+        if (arrived)
+        {
+            beaver.Methods.navigation.ResetPath();
+        }
+
+        if (gone)
+        {
+            game.Engine.Destroy(stick.SceneObject);
+        }
+
+        game.Step();
+        Assert.Equal(swims, counting.Enters);
+        Assert.Same(swims > 0 ? counting : beaver.Handler.fetching, beaver.State);
+    }
+
+    [Fact]
+    public void A_full_beaver_that_touches_a_stick_leaves_it_and_still_goes_home()
+    {
+        using var game = new GameHarness();
+        BeaverFrogRig rig = BeaverFrogRig.Open(game);
+        Beaver beaver = rig.AddBeaver(new Vector3(6f, 0f, -6f));
+        StickTriggerEnter stick = rig.AddStick(new Vector3(6f, 0f, -4f));
+        beaver.Handler.StickDetected(stick.Transform);
+        beaver.Sticks.numberOfSticks = beaver.Sticks.maxCapacityOfSticks;
+
+        beaver.Handler.fetching.MouthTriggerEntered(stick.GetComponent<BoxCollider>()!);
+
+        Assert.Same(beaver.Handler.goingHome, beaver.State);
+        Assert.Same(rig.Pond.LooseSticks.Transform, stick.Transform.Parent);
+        Assert.Equal(beaver.Sticks.maxCapacityOfSticks, beaver.Sticks.numberOfSticks);
+    }
+}
+
+[Collection(SharedStoreCollection.Name)]
+public class BeaverKillAndScareTests
+{
+    // dived: whether the beaver has gone under (its colliders off) before the duck swims into it
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_duck_swimming_into_a_beaver_dies_losing_a_fifth_of_its_energy_unless_the_beaver_has_dived(bool dived)
+    {
+        using var game = new GameHarness();
+        BeaverFrogRig rig = BeaverFrogRig.Open(game);
+        Beaver beaver = rig.AddBeaver(new Vector3(5f, 0f, 5f));
+        rig.Pond.Energy.energy = 10f;
+        if (dived)
+        {
+            beaver.Methods.DiveAndRespawnAtNest(100f);
+        }
+
+        rig.Pond.PlaceDuck(beaver.Position + new Vector3(0f, 0f, -0.6f));
+        bool died = game.RunUntil(() => rig.Paused, 30);
+
+        Assert.Equal(!dived, died);
+        Assert.Equal(dived ? 10f : 8f, rig.Pond.Energy.energy);
+        if (!dived)
+        {
+            DeathBehaviour death = game.Find(CreatureNames.DeathBehaviour).GetComponent<DeathBehaviour>()!;
+            Assert.Same(beaver.Body.SceneObject.GetComponent<Collider>(), death.Enemy);
+            Assert.Equal(CreatureNames.BeaverTag, death.Enemy!.Tag);
+        }
+    }
+
+    [Fact]
+    public void A_scared_diving_beaver_drops_its_sticks_goes_under_and_a_new_one_comes_out_of_a_lodge()
+    {
+        using var game = new GameHarness();
+        BeaverFrogRig rig = BeaverFrogRig.Open(game);
+        Beaver beaver = rig.AddBeaver(new Vector3(4f, 0f, 0f));
+        var carried = new List<StickTriggerEnter>();
+        for (int i = 0; i < 2; i++)
+        {
+            StickTriggerEnter stick = rig.AddStick(beaver.Position + new Vector3(0f, 0f, 0.5f));
+            Assert.True(beaver.Methods.CollectStick(stick.GetComponent<BoxCollider>()!));
+            carried.Add(stick);
+        }
+
+        int scaredBefore = GlobalControl.Instance.savedGame.savedMillstonesData.beaverScared;
+        beaver.Scare.source = rig.Pond.Duck.Transform;
+        beaver.Handler.ChangeState(beaver.Handler.scared);
+
+        Assert.Equal(0, beaver.Sticks.numberOfSticks);
+        Assert.All(carried, s => Assert.Same(rig.Pond.LooseSticks.Transform, s.Transform.Parent));
+        Assert.All(carried, s => Assert.True(s.IsGliding));
+        var colliders = new List<Collider>();
+        beaver.Root.GetComponentsInChildren(colliders);
+        Assert.All(colliders, c => Assert.False(c.Enabled));
+        Assert.Equal(scaredBefore + 1, GlobalControl.Instance.savedGame.savedMillstonesData.beaverScared);
+
+        game.Step();
+        Assert.True(beaver.Root.GetComponent<DiveAnimation>()!.Dived);
+        game.Step(BeaverFrogRig.Frames(ReachTestedMethods.DiveDestroyDelay) - 3);
+        Assert.False(beaver.Root.IsDestroyed);
+        game.Step(4);
+        Assert.True(beaver.Root.IsDestroyed);
+
+        // The replacement comes out of the lodge, at home there and handed the stick spawner.
+        Assert.Equal(0, rig.Beavers.Transform.ChildCount);
+        Assert.True(game.RunUntil(() => rig.Beavers.Transform.ChildCount == 1, BeaverFrogRig.Frames(BeaverTemplate.RespawnTime)));
+        var fresh = new Beaver(rig.Beavers.Transform.GetChild(0).SceneObject);
+        Assert.Same(rig.Lodge, fresh.Handler.goingHome.beaverNest);
+        Assert.Same(rig.Pond.StickSpawner, fresh.Methods.stickSpawner);
+        Assert.True(Vector3.Distance(fresh.Position, BeaverFrogRig.Door) <= WildlifeSetup.BeaverSpawnRadius + 0.01f);
+        game.Step();
+        Assert.Same(fresh.Handler.idle, fresh.State);
+    }
+
+    [Fact]
+    public void A_scared_beaver_flees_straight_from_the_quack_for_as_long_as_the_run_takes_then_swims_at_its_old_speed()
+    {
+        using var game = new GameHarness();
+        BeaverFrogRig rig = BeaverFrogRig.Open(game);
+        Beaver beaver = rig.AddBeaver(new Vector3(0f, 0f, 0f));
+        beaver.Handler.scared.divingEnabled = false;
+        var quack = new SceneObject(game.Engine, "Quack");
+        quack.Transform.Position = new Vector3(-3f, 0f, 0f);
+        beaver.Scare.source = quack.Transform;
+        int scaredBefore = GlobalControl.Instance.savedGame.savedMillstonesData.beaverScared;
+        float speed = beaver.Methods.GetSpeed();
+
+        // A second quack while scared takes the bonus off and puts it on again.
+        beaver.Handler.ChangeState(beaver.Handler.scared);
+        beaver.Handler.ChangeState(beaver.Handler.scared);
+        float scaredAt = game.Engine.Time.GameTime;
+        Assert.Equal(speed + beaver.Scare.runAwaySpeedBonus, beaver.Methods.GetSpeed());
+        Assert.Equal(new Vector3(beaver.Scare.howFarAway, 0f, 0f), beaver.Methods.currentTarget);
+        Assert.Equal(scaredBefore + 2, GlobalControl.Instance.savedGame.savedMillstonesData.beaverScared);
+
+        Assert.True(game.RunUntil(() => beaver.State == beaver.Handler.swimming, 300));
+        float ran = game.Engine.Time.GameTime - scaredAt;
+        Assert.InRange(ran, beaver.Scare.howFarAway / (speed + beaver.Scare.runAwaySpeedBonus), beaver.Scare.howFarAway / (speed + beaver.Scare.runAwaySpeedBonus) + 0.02f);
+        Assert.Equal(speed, beaver.Methods.GetSpeed());
+        Assert.True(beaver.Position.X > 2f, $"at {beaver.Position}");
     }
 }

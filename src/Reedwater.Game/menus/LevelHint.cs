@@ -8,7 +8,7 @@ namespace UI;
 /// <summary>The pond's name and how to swim, shown at the start of a level and faded out once the player is under way.</summary>
 public sealed class LevelHint : Behaviour
 {
-    public const string SwimHint = "WASD / arrows to swim";
+    public const string SwimHint = "WASD / arrows to swim  ·  Shift to dash  ·  Space to quack";
 
     public string title = "";
 
@@ -23,6 +23,12 @@ public sealed class LevelHint : Behaviour
 
     protected override void OnGUI()
     {
+        // Paused means a screen of its own is up (death, menus): the hint would sit on top of it.
+        if (Time.TimeScale == 0f)
+        {
+            return;
+        }
+
         float alpha = 1f - MathX.Clamp01((Time.GameTime - _shownAt - showFor) / fadeFor);
         if (alpha <= 0f)
         {

@@ -97,7 +97,7 @@ public class QuackingAreaTests
         Assert.False(q.Cone.Enabled);
 
         // Away from the cone: farther along +z than it stood.
-        Assert.True(q.Driver.methods.currentTarget.Z > at.Z || q.Driver.methods.currentTarget == q.Ai.Position);
+        Assert.True(q.Driver.methods.currentTarget.Z > at.Z + 3f, $"flees to {q.Driver.methods.currentTarget}");
     }
 
     [Fact]
@@ -107,6 +107,7 @@ public class QuackingAreaTests
         Quack q = Quack.Open(game, Alligator, new Vector3(0f, 0f, 3.4f));
         q.Scare.currentChance = -1000f;
         q.Scare.minChance = -1000f;
+        q.Scare.chanceDropRate = 0f;
 
         q.Sound(frames: 10);
 

@@ -92,12 +92,13 @@ internal sealed class BeaverFrogRig
         return rig;
     }
 
-    /// <summary>A beaver placed by hand at <paramref name="position"/>, at home at the rig's lodge, that never switches between idle and swimming by itself.</summary>
+    /// <summary>A beaver placed by hand at <paramref name="position"/>, at home at the rig's lodge and handed the stick spawner, that never switches between idle and swimming by itself.</summary>
     public Beaver AddBeaver(Vector3 position)
     {
         SceneObject root = Engine.Instantiate(BeaverTemplate.Beaver, position, Quaternion.Identity);
         var beaver = new Beaver(root);
         beaver.Handler.goingHome.beaverNest = Lodge;
+        beaver.Methods.stickSpawner = Pond.StickSpawner;
         beaver.Handler.idle.chanceToSwitchState = 0;
         beaver.Handler.swimming.chanceToSwitchState = 0;
         Engine.Settle();

@@ -53,6 +53,32 @@ public class BeaverFetchTests
         Assert.True(Vector3.Distance(beaver.Position, BeaverFrogRig.Door) < 0.1f);
     }
 
+    // snatched: the stick the beaver carried was taken from its mouth on the way → sticks handed over and replaced
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void At_the_lodge_the_beaver_empties_its_mouth_and_the_stick_spawner_replaces_what_it_took_home(bool snatched, int replaced)
+    {
+        using var game = new GameHarness();
+        BeaverFrogRig rig = BeaverFrogRig.Open(game);
+        Beaver beaver = rig.AddBeaver(BeaverFrogRig.Door + new Vector3(4f, 0f, -4f));
+        StickTriggerEnter stick = rig.AddStick(beaver.Position + new Vector3(0f, 0f, 0.5f));
+        Assert.True(beaver.Methods.CollectStick(stick.GetComponent<BoxCollider>()!));
+        if (snatched)
+        {
+            stick.Transform.SetParent(rig.Pond.LooseSticks.Transform);
+        }
+
+        beaver.Handler.ChangeState(beaver.Handler.goingHome);
+        beaver.Handler.goingHome.MouthTriggerEntered(rig.Lodge.GetComponent<Collider>()!);
+
+        Assert.Equal(0, beaver.Sticks.numberOfSticks);
+        Assert.Equal(snatched ? rig.Pond.LooseSticks.Transform : rig.Lodge.Transform, stick.Transform.Parent);
+        int loose = rig.Pond.LooseSticks.Transform.ChildCount;
+        game.Step(BeaverFrogRig.Frames(beaver.Methods.respawnDelayStick) + 1);
+        Assert.Equal(loose + replaced, rig.Pond.LooseSticks.Transform.ChildCount);
+    }
+
     [Fact]
     public void A_beaver_out_too_long_gets_tired_and_swims_home()
     {

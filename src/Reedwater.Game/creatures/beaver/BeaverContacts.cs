@@ -69,6 +69,10 @@ public class BeaverNest : Behaviour
         int n = inventory.numberOfSticks;
         TakeOutOfPlay(inventory.carriedSticks, n);
         inventory.MoveSticksToNest(n, Transform);
+
+        // A stick another beaver (or the duck) snatched from this one's mouth is still counted; at home the
+        // count comes back to what it really holds, or the beaver would stay "full" for good.
+        inventory.numberOfSticks = Math.Min(inventory.numberOfSticks, inventory.carriedSticks.ChildCount);
         return n;
     }
 

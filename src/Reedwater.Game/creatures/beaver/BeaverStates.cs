@@ -174,7 +174,10 @@ public class GoingHomeStateBeaver : IStateBeaver
     {
         if (other.CompareTag(BeaverNest.BeaverNestTag))
         {
+            Transform carried = ConcreteMethods.stickInventory.carriedSticks;
+            int held = carried.ChildCount;
             other.GetComponent<BeaverNest>()!.TransferSticksToNest(ConcreteMethods.stickInventory);
+            ConcreteMethods.ReplaceSticksTakenHome(held - carried.ChildCount);
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed record WildlifePlan(float[] LodgeAngles, SpawnPlan Beavers, Vector
     /// <summary>The three levels' wildlife, level 1 first: each pond busier than the last.</summary>
     public static readonly WildlifePlan[] Levels =
     [
-        new([100f], new SpawnPlan(Start: 2), [new(-5.5f, -2.5f), new(4.5f, -0.2f)], new SpawnPlan(Start: 2)),
+        new([125f], new SpawnPlan(Start: 2), [new(-5.5f, -2.5f), new(4.5f, -0.2f)], new SpawnPlan(Start: 2)),
         new(
             [70f, 200f],
             new SpawnPlan(Start: 3),

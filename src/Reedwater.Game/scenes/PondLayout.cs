@@ -52,7 +52,8 @@ public sealed record PondLayout(
             Nests = [new(1, 5, Pile: false)],
             StickSpots = [new(0.5f, 1.5f), new(-1f, 3.8f), new(-2.6f, -1.6f), new(1.6f, -3.6f)],
             PeaSpots = [new(-6.5f, -1f), new(-3.5f, -3.5f), new(6.5f, 0.6f), new(0.5f, 4.3f), new(2.4f, -0.8f)],
-            Sticks = new(Start: 6),
+            // Beavers carry sticks off for good, so the pond keeps itself topped up.
+            Sticks = new(Start: 6, Automatic: true, Max: 6, Delay: 4f),
             Peas = new(Start: 5),
         },
         new("Reed Marsh", 12f, 9f, 0.2f, 23, new Vector2(-2f, -4.5f),
@@ -67,7 +68,7 @@ public sealed record PondLayout(
             Nests = [new(2, 8, Pile: true), new(0, 6, Pile: false)],
             StickSpots = [new(-3f, -2.5f), new(-4f, 1.2f), new(4f, 6f), new(4f, -4.5f), new(-1f, -5.5f)],
             PeaSpots = [new(0.5f, 7f), new(1f, -6f), new(-8f, -1.5f), new(-6f, 6f)],
-            Sticks = new(Start: 7),
+            Sticks = new(Start: 7, Automatic: true, Max: 8, Delay: 3f),
             Peas = new(Start: 3, Automatic: true, Max: 6, Delay: 3f),
         },
         new("Old Mill Lake", 14.5f, 10.5f, 0.26f, 37, new Vector2(0f, -6f),

@@ -53,11 +53,11 @@ public class BeaverFetchTests
         Assert.True(Vector3.Distance(beaver.Position, BeaverFrogRig.Door) < 0.1f);
     }
 
-    // snatched: the stick the beaver carried was taken from its mouth on the way → sticks handed over and replaced
+    // snatched: the stick the beaver carried was taken from its mouth on the way
     [Theory]
-    [InlineData(false, 1)]
-    [InlineData(true, 0)]
-    public void At_the_lodge_the_beaver_empties_its_mouth_and_the_stick_spawner_replaces_what_it_took_home(bool snatched, int replaced)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_the_lodge_the_beaver_empties_its_mouth_of_the_sticks_it_really_holds(bool snatched)
     {
         using var game = new GameHarness();
         BeaverFrogRig rig = BeaverFrogRig.Open(game);
@@ -74,9 +74,6 @@ public class BeaverFetchTests
 
         Assert.Equal(0, beaver.Sticks.numberOfSticks);
         Assert.Equal(snatched ? rig.Pond.LooseSticks.Transform : rig.Lodge.Transform, stick.Transform.Parent);
-        int loose = rig.Pond.LooseSticks.Transform.ChildCount;
-        game.Step(BeaverFrogRig.Frames(beaver.Methods.respawnDelayStick) + 1);
-        Assert.Equal(loose + replaced, rig.Pond.LooseSticks.Transform.ChildCount);
     }
 
     [Fact]

@@ -144,7 +144,7 @@ public class LevelPropsLintTests
         Assert.Contains(nests, n => n.Pile);
         Assert.Contains(nests, n => !n.Pile);
         Assert.Contains(levels, l => l.Sticks.Automatic || l.Peas.Automatic);
-        Assert.Contains(levels, l => !l.Sticks.Automatic);
+        Assert.Contains(levels, l => !l.Sticks.Automatic || !l.Peas.Automatic);
         Assert.All(levels, l => Assert.NotEmpty(l.Nests));
     }
 }

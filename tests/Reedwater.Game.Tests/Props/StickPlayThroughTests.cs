@@ -48,7 +48,7 @@ public class StickPlayThroughTests
 
         Assert.True(SwimUntil(game, duck, () => stick.Position, () => sticks.numberOfSticks == 1, 20 * 60), "the duck never took the stick");
         Assert.Same(sticks.carriedSticks, stick.Parent);
-        Assert.Equal(looseAtStart - 1, loose.ChildCount);
+        Assert.DoesNotContain(stick, loose.Children);
 
         NestBuilding nest = game.Find(ObjectNames.DuckNests).Transform.GetChild(0).SceneObject.GetComponent<NestBuilding>()!;
         Assert.True(SwimUntil(game, duck, () => nest.Transform.Position, () => nest.nestDataToSave.numberOfSticks == 1, 30 * 60), "the nest never took the stick");
@@ -56,7 +56,8 @@ public class StickPlayThroughTests
         game.Step();
 
         Assert.Equal(0, sticks.numberOfSticks);
-        Assert.Equal(looseAtStart, loose.ChildCount);
+        // The pond tops itself up (beavers carry sticks off), so it never runs dry.
+        Assert.InRange(loose.ChildCount, 1, looseAtStart);
         Assert.True(nest.Container.GetChild(0).SceneObject.ActiveSelf);
         Assert.Equal("1 / " + nest.neededSticks, game.Engine.FindObjectOfType<StickBar>()!.text.Text);
         Assert.True(game.RunUntil(() => stick.SceneObject.IsDestroyed, 120), "the stick never glided onto the nest");

@@ -174,10 +174,7 @@ public class GoingHomeStateBeaver : IStateBeaver
     {
         if (other.CompareTag(BeaverNest.BeaverNestTag))
         {
-            Transform carried = ConcreteMethods.stickInventory.carriedSticks;
-            int held = carried.ChildCount;
             other.GetComponent<BeaverNest>()!.TransferSticksToNest(ConcreteMethods.stickInventory);
-            ConcreteMethods.ReplaceSticksTakenHome(held - carried.ChildCount);
         }
     }
 }

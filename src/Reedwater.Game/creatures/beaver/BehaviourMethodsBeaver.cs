@@ -10,10 +10,10 @@ public class BehaviourMethodsBeaver : ReachTestedMethods
 {
     public static readonly int DoDive = AnimatorHash.Of("DoDive");
 
-    /// <summary>The level's stick spawner, handed over by the beaver spawner; asked to replace the sticks the beaver takes home.</summary>
+    /// <summary>The level's stick spawner, handed over by the beaver spawner.</summary>
     public StickSpawner? stickSpawner;
 
-    /// <summary>Seconds after a stick is taken home before the stick spawner replaces it.</summary>
+    /// <summary>Kept with the scene's tuning; nothing reads it (sticks taken home are made up by the pond's own spawner).</summary>
     public float respawnDelayStick = 20f;
 
     /// <summary>The beaver's own sticks.</summary>
@@ -21,19 +21,6 @@ public class BehaviourMethodsBeaver : ReachTestedMethods
 
     /// <summary>Takes the touched stick into the beaver's store if it is collecting and has room; true when it did.</summary>
     public bool CollectStick(Collider other) => stickInventory.collectingEnabled && stickInventory.AddStick(other.Transform);
-
-    /// <summary>
-    /// Asks the stick spawner (in replacement mode) for <paramref name="taken"/> new sticks, each after
-    /// <see cref="respawnDelayStick"/>: without it a pond that only replaces what is used up would run dry,
-    /// its sticks all gone into the lodges, and its nests could never be finished.
-    /// </summary>
-    public void ReplaceSticksTakenHome(int taken)
-    {
-        for (int i = 0; i < taken && stickSpawner is not null; i++)
-        {
-            stickSpawner.RespawnWithDelay(respawnDelayStick);
-        }
-    }
 
     /// <summary>Drops every carried stick back into the pond around the beaver.</summary>
     public void LetSticksFall() => stickInventory.DropSticks(stickInventory.numberOfSticks);

@@ -147,10 +147,10 @@ public static class Effects
             Spread = 0f,
             StartSpeed = 0f,
             SpeedVariation = 0f,
-            Lifetime = 1.3f,
+            Lifetime = 1.1f,
             LifetimeVariation = 0.1f,
             Size = 0.35f,
-            SizeAtEnd = 3.2f,
+            SizeAtEnd = 1.9f,
             Shape = ParticleShape.Ring,
             Unlit = true,
         });

@@ -25,6 +25,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles = new();
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _transparent = new(32);
+    private Vector3 _sortFrom;
+    private Comparison<DrawItem>? _farthestFirst;
     private readonly Log _log;
     private Material _material;
     private readonly int _sunDirection;
@@ -104,8 +106,10 @@ internal sealed class SceneRenderer : IDisposable
 
         if (_transparent.Count > 0)
         {
-            Vector3 from = view.Position;
-            _transparent.Sort((a, b) => Vector3.DistanceSquared(b.Position, from).CompareTo(Vector3.DistanceSquared(a.Position, from)));
+            // One comparison made once, reading the eye from a field: a capturing lambda here would be garbage every frame.
+            _sortFrom = view.Position;
+            _farthestFirst ??= (a, b) => Vector3.DistanceSquared(b.Position, _sortFrom).CompareTo(Vector3.DistanceSquared(a.Position, _sortFrom));
+            _transparent.Sort(_farthestFirst);
             Rlgl.DisableDepthMask();
             foreach (DrawItem item in _transparent)
             {

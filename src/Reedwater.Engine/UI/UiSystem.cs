@@ -206,7 +206,8 @@ public sealed class UiSystem
             }
         }
 
-        _tops.Sort(TopOrder.Instance);
+        // A comparison, not a comparer: sorting through a comparer makes a new delegate every call.
+        _tops.Sort(TopOrder.Compare);
         float scale = Scale;
         Rect window = Window;
         SceneObject? last = null;
@@ -275,13 +276,13 @@ public sealed class UiSystem
         return true;
     }
 
-    private sealed class TopOrder : IComparer<Widget>
+    private static class TopOrder
     {
-        public static readonly TopOrder Instance = new();
+        public static readonly Comparison<Widget> Compare = CompareWidgets;
 
-        public int Compare(Widget? a, Widget? b)
+        private static int CompareWidgets(Widget a, Widget b)
         {
-            int bySort = a!.SortOrder.CompareTo(b!.SortOrder);
+            int bySort = a.SortOrder.CompareTo(b.SortOrder);
             if (bySort != 0)
             {
                 return bySort;

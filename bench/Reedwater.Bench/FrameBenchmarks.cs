@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
-using Reedwater.Game;
 
 namespace Reedwater.Bench;
 
@@ -18,9 +16,8 @@ public class FrameBenchmarks
     private const float FrameTime = 1f / 60f;
     private const int WarmFrames = 600;
 
-    private HeadlessHost _host = null!;
+    private BenchWorld _world = null!;
     private GameEngine _engine = null!;
-    private string _dataDirectory = null!;
     private int _frame;
 
     [Params("Level1", "Synthetic")]
@@ -29,16 +26,15 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataDirectory = Path.Combine(Path.GetTempPath(), "reedwater-bench-" + Environment.ProcessId);
-        _host = new HeadlessHost(new EngineOptions { Seed = 1234, DataDirectory = _dataDirectory }) { FrameTime = FrameTime };
-        _engine = _host.Engine;
+        _world = new BenchWorld("frame", FrameTime);
+        _engine = _world.Engine;
         if (World == "Synthetic")
         {
             _engine.Scenes.Open("Synthetic", SyntheticPond.Build);
         }
         else
         {
-            EnterLevel1();
+            _world.EnterLevel1(OneFrame);
         }
 
         System.Numerics.Vector3 before = _engine.Find("Duck")?.Transform.Position ?? default;
@@ -52,47 +48,10 @@ public class FrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _engine.Shutdown();
-        try
-        {
-            Directory.Delete(_dataDirectory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Cleanup() => _world.Close();
 
     [Benchmark(Description = "one frame")]
     public void Frame() => OneFrame();
-
-    // The start menu runs first so that the shared store exists, as it does when a player picks level 1.
-    private void EnterLevel1()
-    {
-        ReedwaterGame.Install(_engine);
-        for (int i = 0; i < 30; i++)
-        {
-            OneFrame();
-        }
-
-        if (_engine.Find("GlobalControl") is null)
-        {
-            throw new InvalidOperationException("the start menu made no GlobalControl");
-        }
-
-        _engine.Scenes.LoadScene(1);
-        for (int i = 0; i < 5; i++)
-        {
-            OneFrame();
-        }
-
-        // A level opens paused on its task tab; the player closes it and swims.
-        _engine.Time.TimeScale = 1f;
-    }
 
     // The duck swims in wide circles on the on-screen joystick.
     private void OneFrame()
@@ -100,6 +59,6 @@ public class FrameBenchmarks
         float t = _frame++ * FrameTime;
         _engine.Input.SetVirtualAxis(InputSystem.Horizontal, MathF.Sin(t * 0.5f));
         _engine.Input.SetVirtualAxis(InputSystem.Vertical, MathF.Cos(t * 0.5f));
-        _host.StepOne();
+        _world.Host.StepOne();
     }
 }

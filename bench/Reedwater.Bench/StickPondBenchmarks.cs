@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Game;
@@ -27,9 +26,8 @@ public class StickPondBenchmarks
     private const float FrameTime = 1f / 60f;
     private const int WarmFrames = 900;
 
-    private HeadlessHost _host = null!;
+    private BenchWorld _world = null!;
     private GameEngine _engine = null!;
-    private string _dataDirectory = null!;
     private int _frame;
 
     [Params("Still", "Swimming")]
@@ -38,10 +36,9 @@ public class StickPondBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataDirectory = Path.Combine(Path.GetTempPath(), "reedwater-bench-sticks-" + Environment.ProcessId);
-        _host = new HeadlessHost(new EngineOptions { Seed = 1234, DataDirectory = _dataDirectory }) { FrameTime = FrameTime };
-        _engine = _host.Engine;
-        EnterLevel1();
+        _world = new BenchWorld("sticks", FrameTime);
+        _engine = _world.Engine;
+        _world.EnterLevel1(OneFrame);
         ScatterSticks();
         StartPeaSpawner();
 
@@ -66,43 +63,12 @@ public class StickPondBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _engine.Shutdown();
-        try
-        {
-            Directory.Delete(_dataDirectory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Cleanup() => _world.Close();
 
     [Benchmark(Description = "one frame, 1,000 sticks")]
     public void Frame() => OneFrame();
 
     private const string SpawnerObject = "SpawningBehaviour";
-
-    private void EnterLevel1()
-    {
-        ReedwaterGame.Install(_engine);
-        for (int i = 0; i < 30; i++)
-        {
-            OneFrame();
-        }
-
-        _engine.Scenes.LoadScene(1);
-        for (int i = 0; i < 5; i++)
-        {
-            OneFrame();
-        }
-
-        // A level may open paused on its task list; the player closes it and plays.
-        _engine.Time.TimeScale = 1f;
-    }
 
     // Uniformly over the open water of the pond's ellipse, away from the banks, in every look.
     private void ScatterSticks()
@@ -144,6 +110,6 @@ public class StickPondBenchmarks
         }
 
         _frame++;
-        _host.StepOne();
+        _world.Host.StepOne();
     }
 }

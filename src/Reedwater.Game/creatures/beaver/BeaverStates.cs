@@ -1,4 +1,3 @@
-using System.Numerics;
 using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
@@ -106,7 +105,7 @@ public class FetchingStickStateBeaver : IStateBeaver
             StateHandler.ChangeState(StateHandler.swimming);
         }
 
-        if (IsGone(stickPosition))
+        if (CreatureTargets.IsGone(stickPosition))
         {
             StateHandler.ChangeState(StateHandler.swimming);
         }
@@ -132,16 +131,11 @@ public class FetchingStickStateBeaver : IStateBeaver
         }
     }
 
-    internal static bool IsGone(Transform? target) => target is null || target.SceneObject.IsDestroyed;
-
-    // Only a strictly nearer stick is worth turning for; one that is gone counts as endlessly far.
-    private void AnotherStickDetected(Transform stickPositionNew)
+    private void AnotherStickDetected(Transform candidate)
     {
-        Vector3 s = Transform.Position;
-        float now = IsGone(stickPosition) ? float.PositiveInfinity : Vector3.DistanceSquared(s, stickPosition.Position);
-        if (Vector3.DistanceSquared(s, stickPositionNew.Position) < now)
+        if (CreatureTargets.IsNearer(Transform.Position, candidate, stickPosition))
         {
-            stickPosition = stickPositionNew;
+            stickPosition = candidate;
             StateHandler.ChangeState(StateHandler.fetching);
         }
     }

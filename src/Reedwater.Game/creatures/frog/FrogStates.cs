@@ -1,4 +1,3 @@
-using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
@@ -56,7 +55,7 @@ public class CatchingPeaStateFrog : IStateFrog
             StateHandler.ChangeState(StateHandler.swimming);
         }
 
-        if (IsGone(peaPosition))
+        if (CreatureTargets.IsGone(peaPosition))
         {
             StateHandler.ChangeState(StateHandler.swimming);
         }
@@ -81,16 +80,11 @@ public class CatchingPeaStateFrog : IStateFrog
         }
     }
 
-    internal static bool IsGone(Transform? target) => target is null || target.SceneObject.IsDestroyed;
-
-    // Only a strictly nearer pea is worth turning for; one that is gone counts as endlessly far.
-    private void AnotherPeaDetected(Transform stickPositionNew)
+    private void AnotherPeaDetected(Transform candidate)
     {
-        Vector3 s = Transform.Position;
-        float now = IsGone(peaPosition) ? float.PositiveInfinity : Vector3.DistanceSquared(s, peaPosition.Position);
-        if (Vector3.DistanceSquared(s, stickPositionNew.Position) < now)
+        if (CreatureTargets.IsNearer(Transform.Position, candidate, peaPosition))
         {
-            peaPosition = stickPositionNew;
+            peaPosition = candidate;
             StateHandler.ChangeState(StateHandler.catching);
         }
     }

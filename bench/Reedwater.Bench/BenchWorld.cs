@@ -1,0 +1,60 @@
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
+using Reedwater.Game;
+
+namespace Reedwater.Bench;
+
+/// <summary>A headless engine in a throwaway data folder, with the way a player gets into level 1.</summary>
+internal sealed class BenchWorld
+{
+    private readonly string _dataDirectory;
+
+    public BenchWorld(string name, float frameTime)
+    {
+        _dataDirectory = Path.Combine(Path.GetTempPath(), $"reedwater-bench-{name}-{Environment.ProcessId}");
+        Host = new HeadlessHost(new EngineOptions { Seed = 1234, DataDirectory = _dataDirectory }) { FrameTime = frameTime };
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameEngine Engine => Host.Engine;
+
+    /// <summary>Runs the start menu first, so the shared store exists, then loads level 1; <paramref name="step"/> runs one frame.</summary>
+    public void EnterLevel1(Action step)
+    {
+        ReedwaterGame.Install(Engine);
+        for (int i = 0; i < 30; i++)
+        {
+            step();
+        }
+
+        if (Engine.Find("GlobalControl") is null)
+        {
+            throw new InvalidOperationException("the start menu made no GlobalControl");
+        }
+
+        Engine.Scenes.LoadScene(1);
+        for (int i = 0; i < 5; i++)
+        {
+            step();
+        }
+
+        // A level may open paused on its task list; the player closes it and plays.
+        Engine.Time.TimeScale = 1f;
+    }
+
+    public void Close()
+    {
+        Engine.Shutdown();
+        try
+        {
+            Directory.Delete(_dataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Controllers;
+using Inventory;
+using LeavingScene.Save;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Game.Content;
+using Tasks;
 using UI;
 
 namespace Reedwater.Game.Scenes;
@@ -13,6 +16,9 @@ public static class LevelScene
 {
     /// <summary>Where the camera sits from the duck at the start: behind, a little to the side and above, so the duck shows its beak.</summary>
     public static readonly Vector3 CameraOffset = new(1.8f, 4.6f, -4.9f);
+
+    /// <summary>The object that frames the level's save.</summary>
+    public const string LevelSave = "LevelSave";
 
     public static void Build(GameEngine engine, PondLayout layout)
     {
@@ -45,5 +51,12 @@ public static class LevelScene
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
         hint.title = layout.Title;
+
+        SceneObject nestsParent = nests[0].Transform.Parent!.SceneObject;
+        nestsParent.AddComponent<SaveNests>();
+        TaskSetup.AddToLevel(engine, engine.Scenes.SceneForNewObjects.BuildIndex, nestsParent, duck.GetComponent<StickInventory>()!);
+
+        // Made last, so that its teardown follows every other write-back of the level.
+        new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
     }
 }

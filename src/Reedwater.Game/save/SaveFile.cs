@@ -50,10 +50,11 @@ public sealed class SaveFile
         try
         {
             using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxBytes)
+            long length = stream.Length;
+            if (length > MaxBytes)
             {
                 stream.Dispose();
-                SetAside($"it is {stream.Length} bytes, far more than a save");
+                SetAside($"it is {length} bytes, far more than a save");
                 return null;
             }
 

@@ -55,7 +55,7 @@ internal sealed class SaveReader
     {
         if (ClassName(record) != SaveFormat.GameDataClass)
         {
-            throw new SaveFileException($"it holds a {ClassName(record)}, not a {SaveFormat.GameDataClass}");
+            throw new SaveFileException($"it holds {A(ClassName(record))}, not a {SaveFormat.GameDataClass}");
         }
 
         var game = new GameData();
@@ -251,7 +251,7 @@ internal sealed class SaveReader
         {
             null => null,
             ClassRecord record => Made(record, member, className, fill),
-            object other => throw new SaveFileException($"{member} is {Kind(other)}, not a {className}"),
+            object other => throw new SaveFileException($"{member} is {Kind(other)}, not {A(className)}"),
         };
     }
 
@@ -265,7 +265,7 @@ internal sealed class SaveReader
 
         if (ClassName(record) != className)
         {
-            throw new SaveFileException($"{where} is a {ClassName(record)}, not a {className}");
+            throw new SaveFileException($"{where} is {A(ClassName(record))}, not {A(className)}");
         }
 
         var made = new T();
@@ -298,9 +298,11 @@ internal sealed class SaveReader
     private static string Kind(object? value) => value switch
     {
         null => "empty",
-        ClassRecord record => "a " + ClassName(record),
+        ClassRecord record => A(ClassName(record)),
         ArrayRecord => "an array",
-        SerializationRecord record => "a " + record.RecordType + " record",
-        _ => "a " + value.GetType().Name,
+        SerializationRecord record => A(record.RecordType + " record"),
+        _ => A(value.GetType().Name),
     };
+
+    private static string A(string name) => (name.Length > 0 && "AEIOU".Contains(name[0]) ? "an " : "a ") + name;
 }

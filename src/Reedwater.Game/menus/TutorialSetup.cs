@@ -79,7 +79,7 @@ public static class TutorialSetup
         return popUp;
     }
 
-    // A soft speech bubble under the top edge, with the duck's head at its left so the words read as its own.
+    // A soft speech bubble below the counters, with the duck's head at its left so the words read as its own.
     private static SceneObject AddBubble(GameEngine engine, string name, string text, out TextLabel label)
     {
         var bubble = new SceneObject(engine, name);
@@ -87,8 +87,8 @@ public static class TutorialSetup
         {
             Anchor = Anchors.Top,
             Pivot = Anchors.Top,
-            Offset = new Vector2(0f, 104f),
-            Size = new Vector2(700f, 96f),
+            Offset = new Vector2(0f, 166f),
+            Size = new Vector2(840f, 96f),
             CornerRadius = 26f,
             Color = Fill,
             SortOrder = AdviceOrder,
@@ -104,9 +104,9 @@ public static class TutorialSetup
             Anchor = Anchors.Left,
             Pivot = Anchors.Left,
             Offset = new Vector2(100f, 0f),
-            Size = new Vector2(584f, 80f),
+            Size = new Vector2(724f, 80f),
             Text = text,
-            FontSize = 22f,
+            FontSize = 21f,
             Color = Ink,
             Align = TextAlign.Left,
         });

@@ -21,7 +21,7 @@ internal sealed class BehaviourScheduler
     private readonly Stack<List<Behaviour>> _behaviourLists = new();
     private readonly Stack<List<SceneObject>> _objectLists = new();
     private readonly List<object> _destroyQueue = new();
-    private readonly List<(object Target, float At)> _delayedDestroys = new();
+    private readonly List<(object Target, double At)> _delayedDestroys = new();
     private readonly Teardown _teardown;
     private bool _tickDirty = true;
     private bool _flushing;
@@ -186,12 +186,12 @@ internal sealed class BehaviourScheduler
         _destroyQueue.Add(component);
     }
 
-    public void DestroyLater(SceneObject obj, float at) => _delayedDestroys.Add((obj, at));
+    public void DestroyLater(SceneObject obj, double at) => _delayedDestroys.Add((obj, at));
 
     /// <summary>Queues the objects whose delayed destroy is due.</summary>
     public void RunDelayedDestroys()
     {
-        float now = _engine.Time.GameTime;
+        double now = _engine.Time.GameTime;
         for (int i = 0; i < _delayedDestroys.Count; i++)
         {
             if (_delayedDestroys[i].At > now)

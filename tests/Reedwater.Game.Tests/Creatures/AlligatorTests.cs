@@ -108,7 +108,7 @@ public class AlligatorTests
         h.scared.scaredAway.source = source.Transform;
         int before = GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared;
 
-        float start = game.Engine.Time.GameTime;
+        double start = game.Engine.Time.GameTime;
         h.ChangeState(h.scared);
         Assert.Equal(1f + 2f, g.Speed);
         Assert.Equal(new Vector3(0f, 0f, -6f), g.Methods.currentTarget);
@@ -149,7 +149,7 @@ public class AlligatorTests
         Assert.Equal(1f + 2f, g.Speed);
 
         game.Step(30);
-        float secondStart = game.Engine.Time.GameTime;
+        double secondStart = game.Engine.Time.GameTime;
         h.ChangeState(h.scared);
         Assert.Equal(1f + 2f, g.Speed);
         Assert.Equal(before + 2, GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared);

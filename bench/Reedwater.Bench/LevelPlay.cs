@@ -92,7 +92,7 @@ public sealed class LevelPlay
         NestBuilding[] nests = [.. Engine.Find(ObjectNames.DuckNests)!.Transform.Children.Select(n => n.SceneObject.GetComponent<NestBuilding>()!)];
         float topSpeed = 0f;
         float topPace = 0f;
-        float start = Engine.Time.GameTime;
+        double start = Engine.Time.GameTime;
         int maxFrames = (int)(gameSeconds / FrameTime) * 4;
         for (int frame = 0; frame < maxFrames && Engine.Time.GameTime - start < gameSeconds; frame++)
         {
@@ -107,7 +107,7 @@ public sealed class LevelPlay
         }
 
         int finished = nests.Count(n => n.nestDataToSave.nestIsFinished);
-        float played = Engine.Time.GameTime - start;
+        float played = (float)(Engine.Time.GameTime - start);
 
         // Leaving the level sends its statistics, deaths by killer among them.
         Engine.Time.TimeScale = 1f;
@@ -200,7 +200,7 @@ public sealed class LevelPlay
         }
 
         // Stuck against a rock or the shore: a short swim in a random way.
-        float now = Engine.Time.GameTime;
+        float now = (float)Engine.Time.GameTime;
         if (Vector3.Distance(here, _lastSpot) > 0.4f)
         {
             _lastSpot = here;

@@ -354,7 +354,7 @@ public class DeathTests
         // A beaver waits where the duck comes back.
         death.BeaverRoot.Position = Vector3.Zero;
         Assert.True(game.RunUntil(() => !death.Paused, 400));
-        float backAt = game.Engine.Time.GameTime;
+        double backAt = game.Engine.Time.GameTime;
         Assert.True(death.Behaviour.IsUntouchable);
 
         bool hidden = false, shown = false;

@@ -19,13 +19,13 @@ public sealed class RespawnGrace : Behaviour
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<MeshRenderer> _blinking = new();
     private SceneObject _duck = null!;
-    private float _until = float.NegativeInfinity;
+    private double _until = double.NegativeInfinity;
 
     /// <summary>The duck cannot be caught now.</summary>
     public bool IsOn => Time.GameTime < _until;
 
     /// <summary>Game seconds of safety left.</summary>
-    public float SecondsLeft => Math.Max(0f, _until - Time.GameTime);
+    public float SecondsLeft => (float)Math.Max(0.0, _until - Time.GameTime);
 
     /// <summary>Starts the safe moment, and the blink, from now.</summary>
     public void Begin()

@@ -208,7 +208,7 @@ public class AlligatorTests
         // Held back, so that it does not reach the duck meanwhile.
         g.Methods.StopMovement();
 
-        float start = game.Engine.Time.GameTime;
+        double start = game.Engine.Time.GameTime;
         g.Methods.InvokeBiting();
         game.Step(20);
         g.Methods.InvokeBiting();
@@ -242,10 +242,10 @@ public class AlligatorTests
         float top = 0f;
         int bites = 0;
         bool wasBiting = false;
-        float start = game.Engine.Time.GameTime;
+        double start = game.Engine.Time.GameTime;
         while (game.Engine.Time.GameTime - start < 180f)
         {
-            float t = game.Engine.Time.GameTime - start;
+            float t = (float)(game.Engine.Time.GameTime - start);
             float radius = 2.4f + 1.6f * MathF.Sin(0.7f * t);
             beaver.Transform.Position = new Vector3(MathF.Sin(t) * radius, 0f, 1.3f + MathF.Cos(t) * radius);
             game.Step();

@@ -19,7 +19,7 @@ public class BehaviourMethodsAlligator : BehaviourMethods
     public float biteSpeedBonus;
 
     private bool _biting;
-    private float _biteEndsAt;
+    private double _biteEndsAt;
 
     /// <summary>A bite is under way and its bonus is on the agent.</summary>
     public bool IsBiting => _biting;

@@ -1,13 +1,14 @@
 using System.Globalization;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Files;
 
 namespace Reedwater.Game.Save;
 
 /// <summary>
 /// The save file in the data folder. A read never destroys progress: a file that cannot be read is moved
-/// aside under a name of its own before anything could overwrite it. A write goes to a temporary file in
-/// the same folder, flushed to the disk, then renamed over the old one, so a crash or a power cut leaves
-/// the old file or the new one and never half of one. A write that fails is said once, and the game goes on.
+/// aside under a name of its own before anything could overwrite it. A write replaces the file whole (a
+/// temporary file beside it, flushed to the disk, renamed over it), so a crash or a power cut leaves the old
+/// file or the new one and never half of one; a write that fails is said once, and the game goes on.
 /// </summary>
 public sealed class SaveFile
 {
@@ -17,12 +18,14 @@ public sealed class SaveFile
     public const int MaxBytes = 256 * 1024;
 
     private readonly Log _log;
+    private readonly SafeFile _file;
     private bool _failing;
 
     private SaveFile(string folder, Log log)
     {
         Path = System.IO.Path.Combine(folder, FileName);
         _log = log;
+        _file = new SafeFile(Path, "the save file", problem => log.Write(problem + "; the last saved progress is kept"));
     }
 
     public string Path { get; }
@@ -96,28 +99,9 @@ public sealed class SaveFile
             return false;
         }
 
-        byte[] bytes = Save.SaveWriter.ToBytes(data);
-        string temporary = Path + ".tmp";
-        try
+        if (!_file.WriteAll(Save.SaveWriter.ToBytes(data)))
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, Path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temporary);
-            if (!_failing)
-            {
-                _failing = true;
-                _log.Write($"Progress could not be saved to {Path} ({e.Message}); the last saved progress is kept");
-            }
-
+            _failing = true;
             return false;
         }
 
@@ -148,18 +132,6 @@ public sealed class SaveFile
         {
             WritesAllowed = false;
             _log.Write($"Save file {Path} could not be read: {problem}. It could not be moved aside ({e.Message}), so the game starts from fresh progress and will not write over it");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file is overwritten by the next write.
         }
     }
 }

@@ -10,6 +10,7 @@ namespace LeavingScene.Save;
 /// the store write the save file, so a game that is killed later keeps what was played up to here.
 /// </summary>
 [ExecutionOrder(ExecutionOrders.LevelSave)]
+[TeardownAfter(typeof(Behaviour))] // every other behaviour of the level: the task driver's completion and every write-back
 public sealed class SaveScene : Behaviour
 {
     private GameData _globalControl = null!;

@@ -51,12 +51,29 @@ public static class LevelScene
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
         hint.title = layout.Title;
+        AddAdvice(engine, layout, duck, nests);
+        FpsOverlayToggle.AddToScene(engine);
 
         SceneObject nestsParent = nests[0].Transform.Parent!.SceneObject;
         nestsParent.AddComponent<SaveNests>();
-        TaskSetup.AddToLevel(engine, engine.Scenes.SceneForNewObjects.BuildIndex, nestsParent, duck.GetComponent<StickInventory>()!);
-
-        // Made last, so that its teardown follows every other write-back of the level.
+        TaskSetup.AddToLevel(engine, layout.Tasks, nestsParent, duck.GetComponent<StickInventory>()!);
         new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
+    }
+
+    // The first pond teaches with the duck's thoughts; the later ones only nudge.
+    private static void AddAdvice(GameEngine engine, PondLayout layout, SceneObject duck, NestBuilding[] nests)
+    {
+        switch (Array.IndexOf(PondLayout.Levels, layout))
+        {
+            case 0:
+                TutorialSetup.AddTextForm(engine, duck);
+                break;
+            case 1:
+                TutorialSetup.AddPopUpForm(engine, duck, "Two rocks to build on this time... \nEach nest needs its own sticks.");
+                break;
+            case 2:
+                TutorialSetup.AddFixedForm(engine, "Three nests to build on the old mill lake... \nand the alligator knows every reed here.", nests, duck);
+                break;
+        }
     }
 }

@@ -8,18 +8,10 @@ public static class TaskSetup
 {
     public const string LevelTasks = "LevelTasks";
 
-    /// <summary>The task set of level <paramref name="level"/> (1 to 3), counting the nests under <paramref name="nestsParent"/>.</summary>
-    public static TasksUpdater AddToLevel(GameEngine engine, int level, SceneObject nestsParent, StickInventory duckSticks)
+    /// <summary>The level's task set, made by <paramref name="addTasks"/>, counting the nests under <paramref name="nestsParent"/>.</summary>
+    public static TasksUpdater AddToLevel(GameEngine engine, Func<SceneObject, TasksUpdater> addTasks, SceneObject nestsParent, StickInventory duckSticks)
     {
-        var holder = new SceneObject(engine, LevelTasks);
-        TasksUpdater tasks = level switch
-        {
-            1 => holder.AddComponent<Level_1_Tasks>(),
-            2 => holder.AddComponent<Level_2_Tasks>(),
-            3 => holder.AddComponent<Level_3_Tasks>(),
-            _ => throw new ArgumentOutOfRangeException(nameof(level), level, "levels are 1 to 3"),
-        };
-
+        TasksUpdater tasks = addTasks(new SceneObject(engine, LevelTasks));
         tasks.nestsParent = nestsParent;
         if (tasks is Level_1_Tasks first)
         {

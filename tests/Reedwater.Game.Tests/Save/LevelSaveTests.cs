@@ -236,7 +236,7 @@ public class LevelSaveTests
             LevelRig.ToStartMenu(game);
         }
 
-        Assert.Single(game.Log, l => l.StartsWith("Progress could not be saved"));
+        Assert.Single(game.Log, l => l.StartsWith("Cannot write the save file") && l.EndsWith("the last saved progress is kept"));
         Assert.Equal(good, File.ReadAllBytes(game.SavePath));
         Assert.Equal(2f, LevelRig.Saved.savedScenes[1].savedInventoryData.energy);
 

@@ -179,6 +179,45 @@ public class LevelSaveTests
     }
 
     [Fact]
+    public void A_scripted_run_that_quits_in_level_1_is_taken_up_again_by_the_next_run_on_its_folder()
+    {
+        const string play = "0.5 press Enter\n1.5 press Enter\n2.0 axis Vertical 1\n6.0 axis Vertical 0\n7.0 quit\n";
+        const string look = "0.5 press Enter\n3.0 quit\n";
+        string folder = GameHarness.NewDataDirectory();
+        try
+        {
+            GameData played = Run(folder, play, out List<string> firstLog);
+            Assert.Contains("tasks 'Collect a stick' is completed", firstLog);
+            Assert.True(played.savedScenes[1].saveTasksProgression.levelTasks![0].isCompleted);
+
+            GameData again = Run(folder, look, out List<string> secondLog);
+            Assert.Contains("--- Tasks were loaded by save... ---", secondLog);
+            Assert.DoesNotContain("tasks 'Collect a stick' is completed", secondLog);
+            Assert.Equal(SaveSamples.Dump(played), SaveSamples.Dump(again));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        // The game as the executable runs it: title, script, app end; the graph as it was at the end.
+        static GameData Run(string folder, string script, out List<string> log)
+        {
+            GlobalControl.Instance = null!;
+            var host = new Engine.Hosting.HeadlessHost(
+                new Engine.Core.EngineOptions { Seed = 7, DataDirectory = folder, RethrowExceptions = true },
+                Engine.Hosting.InputScript.Parse(script).Script);
+            ReedwaterGame.Install(host.Engine);
+            host.Step(2000);
+            Assert.True(host.Ended);
+            GameData graph = GlobalControl.Instance.savedGame;
+            host.Shutdown();
+            log = [.. host.Engine.Log.Lines];
+            return graph;
+        }
+    }
+
+    [Fact]
     public void Entering_the_start_menu_again_and_again_never_loses_progress()
     {
         string folder = GameHarness.NewDataDirectory();

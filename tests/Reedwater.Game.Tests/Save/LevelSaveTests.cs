@@ -39,6 +39,10 @@ public class LevelSaveTests
 
         Assert.Equal(4, again.Nests[2].GETNumberOfSticks());
         Assert.Equal(1, again.Eggs(2).GetNumEggs());
+
+        // The nest's own start-up ran after the binding: it shows the restored sticks and egg.
+        Assert.True(again.Nests[2].Container.GetChild(0).SceneObject.ActiveSelf);
+        Assert.True(again.Eggs(2).nest.Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.Equal(10.5f, again.Energy.energy);
         Assert.Equal(2, again.Ducklings.ducklingCount);
         Assert.Equal([0, 0], again.Nests[..2].Select(n => n.GETNumberOfSticks()));

@@ -90,6 +90,32 @@ public sealed class MixMeasurementTests(PondMixFixture fixture, ITestOutputHelpe
     }
 
     [Fact]
+    public void Mixing_a_busy_frame_allocates_nothing()
+    {
+        PondMix.Heard track = _pond.Clips.First(c => c.IsMusic);
+        _pond.Silence();
+        _pond.Music.Clip = track.Clip;
+        _pond.Music.Play();
+        var frame = new float[PondMix.Chunk];
+        Everything();
+        _pond.Render(frame);
+
+        // Every few frames everything starts again, so clips are replaced and fade under the new ones.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            if (i % 7 == 0)
+            {
+                Everything();
+            }
+
+            _pond.Render(frame.AsSpan());
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Music_alone_passes_the_master_at_its_own_level()
     {
         PondMix.Heard track = _pond.Clips.First(c => c.IsMusic);

@@ -144,13 +144,16 @@ public sealed class MixMeasurementTests(PondMixFixture fixture, ITestOutputHelpe
         float own = 0f;
         for (int i = 1; i < cut + 2 * PondMix.Chunk; i++)
         {
-            float residual = replaced[i] - second[i];
-            float before = replaced[i - 1] - second[i - 1];
-            worst = Math.Max(worst, Math.Abs(residual - before));
             own = Math.Max(own, Math.Abs(first[i] - first[i - 1]));
+            if (i >= cut)
+            {
+                float residual = replaced[i] - second[i];
+                float before = replaced[i - 1] - second[i - 1];
+                worst = Math.Max(worst, Math.Abs(residual - before));
+            }
         }
 
-        output.WriteLine($"replacing a quack at its peak: step {worst:0.000}, the quack's own largest step {own:0.000}");
+        output.WriteLine($"replacing a quack at its peak: largest step after the cut {worst:0.000}, the quack's own largest step {own:0.000}");
         Assert.True(worst <= own + 0.01f, $"a step of {worst:0.000} where the quack itself moves at most {own:0.000}");
 
         float[] Play(AudioClip? a, AudioClip? b, int at)

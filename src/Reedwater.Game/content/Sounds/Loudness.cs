@@ -2,7 +2,7 @@ namespace Reedwater.Game.Content.Sounds;
 
 /// <summary>
 /// How loud a mono sound seems, in LUFS: K-weighted (a high shelf, then a high-pass), mean square over
-/// 400 ms blocks, gated at −70 LUFS and 10 LU below the ungated mean. A sound shorter than one block is
+/// 400 ms blocks, gated at −70 LUFS and then 10 LU below the mean of the blocks left. A sound shorter than one block is
 /// measured as one block of its own length, so short effects and long tunes compare on one scale.
 /// </summary>
 internal static class Loudness

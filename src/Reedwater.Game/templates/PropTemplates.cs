@@ -38,7 +38,7 @@ public static class PropTemplates
     {
         var stick = new SceneObject(engine, "Stick") { Tag = ObjectNames.StickTag };
         stick.AddComponent(new BoxCollider { Size = StickReach, IsTrigger = true, Center = new Vector3(0f, 0.05f, 0f) });
-        stick.AddComponent(new SphereCollider { Radius = StickBodyRadius });
+        stick.AddComponent(new SphereCollider { Radius = StickBodyRadius, Enabled = false });
         stick.AddComponent(new ClipPlayer { Clip = StickClips.PickUp });
         stick.AddComponent<StickTriggerEnter>();
 

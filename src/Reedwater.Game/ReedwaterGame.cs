@@ -13,6 +13,8 @@ public static class ReedwaterGame
     /// <summary>Adds the build list and opens the start menu.</summary>
     public static void Install(GameEngine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        PhysicsLayers.Install(engine.Physics);
         engine.Scenes.Add(new SceneDefinition(SceneNames[0], StartMenuScene.Build));
         for (int level = 1; level < SceneNames.Count; level++)
         {

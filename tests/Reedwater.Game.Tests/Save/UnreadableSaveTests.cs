@@ -40,6 +40,37 @@ public class UnreadableSaveTests
     }
 
     [Fact]
+    public void A_pipe_in_the_save_files_place_is_set_aside_without_waiting_for_a_writer()
+    {
+        using var game = new GameHarness(install: false);
+        Directory.CreateDirectory(game.DataDirectory);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", game.SavePath))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        ReedwaterGame.Install(game.Engine);
+
+        Assert.Single(game.Log, l => l.Contains("could not be read: it is not a regular file"));
+        Assert.False(File.Exists(game.SavePath));
+    }
+
+    [Fact]
+    public void A_folder_in_the_save_files_place_is_left_alone_and_never_written_over()
+    {
+        using var game = new GameHarness(install: false);
+        Directory.CreateDirectory(game.SavePath);
+
+        ReedwaterGame.Install(game.Engine);
+        game.Engine.Shutdown();
+
+        Assert.Single(game.Log, l => l.Contains("could not be opened") && l.EndsWith("will not write over it"));
+        Assert.True(Directory.Exists(game.SavePath));
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("Cannot write the save file"));
+    }
+
+    [Fact]
     public void Two_bad_files_in_a_row_are_both_kept()
     {
         using var game = new GameHarness(install: false);

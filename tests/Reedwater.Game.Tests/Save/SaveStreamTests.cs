@@ -78,6 +78,27 @@ public class SaveStreamTests
     }
 
     [Fact]
+    public void A_file_of_an_older_build_with_fewer_members_loads_with_the_defaults_for_the_rest()
+    {
+        var stream = new MemoryStream();
+        using (var w = new Engine.Persistence.NrbfWriter(stream))
+        {
+            w.WriteHeader(1);
+            w.WriteLibrary(2, "Reedwater.Game, Version=0.1.0.0, Culture=neutral, PublicKeyToken=null");
+            w.WriteClass(1, new Engine.Persistence.NrbfClass("GameData", 2, ("higherSceneCompletedID", Engine.Persistence.NrbfMemberType.Of(Engine.Persistence.NrbfPrimitive.Int32))));
+            w.WriteValue(2);
+            w.WriteMessageEnd();
+        }
+
+        GameData read = SaveReader.Read(stream.ToArray());
+
+        Assert.Equal(2, read.higherSceneCompletedID);
+        Assert.Equal(0, read.savedUpgradesProgression.dashStep);
+        Assert.Equal(0, read.savedMillstonesData.peasEaten);
+        Assert.Null(read.savedScenes);
+    }
+
+    [Fact]
     public void The_platforms_serialiser_reads_our_stream_into_the_game_records()
     {
         GameData written = SaveSamples.Full();

@@ -34,6 +34,10 @@ public class LevelSaveTests
         first.Energy.energy = 10.5f;
         first.Ducklings.ducklingCount = 2;
 
+        // A nest that took another record while the level ran leaves that one in the list.
+        var replaced = new NestData { numberOfSticks = 2 };
+        first.Nests[0].nestDataToSave = replaced;
+
         LevelRig.ToStartMenu(game);
         LevelRig again = LevelRig.Enter(game, 3);
 
@@ -45,7 +49,8 @@ public class LevelSaveTests
         Assert.True(again.Eggs(2).nest.Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.Equal(10.5f, again.Energy.energy);
         Assert.Equal(2, again.Ducklings.ducklingCount);
-        Assert.Equal([0, 0], again.Nests[..2].Select(n => n.GETNumberOfSticks()));
+        Assert.Same(replaced, again.Nests[0].nestDataToSave);
+        Assert.Equal(0, again.Nests[1].GETNumberOfSticks());
     }
 
     // Columns: level left, whether its tasks are done, the highest completed level before, and after.
@@ -280,6 +285,7 @@ public class LevelSaveTests
         }
 
         Assert.Single(game.Log, l => l.StartsWith("Cannot write the save file") && l.EndsWith("the last saved progress is kept"));
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("Progress saved to"));
         Assert.Equal(good, File.ReadAllBytes(game.SavePath));
         Assert.Equal(2f, LevelRig.Saved.savedScenes[1].savedInventoryData.energy);
 

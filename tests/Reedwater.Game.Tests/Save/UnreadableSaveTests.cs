@@ -162,7 +162,7 @@ public class UnreadableSaveTests
         public static readonly string[] Names =
         [
             "empty", "truncated", "random bytes", "another root class", "member of the wrong type", "absurd array length",
-            "negative array length", "negative list count", "count beyond the element array", "cycle", "deep nesting", "too large",
+            "negative array length", "negative list count", "count beyond the element array", "an empty nest slot", "cycle", "deep nesting", "too large",
         ];
 
         public static byte[] Make(string kind)
@@ -215,6 +215,7 @@ public class UnreadableSaveTests
                     break;
                 case "negative list count":
                 case "count beyond the element array":
+                case "an empty nest slot":
                     GameWithScenes(w);
                     w.WriteClassArray(3, 1, "SceneData", 2);
                     w.WriteReference(4);
@@ -224,7 +225,7 @@ public class UnreadableSaveTests
                     w.WriteNull();
                     w.WriteClass(5, SaveFormat.NestListShape);
                     w.WriteReference(6);
-                    w.WriteValue(kind == "negative list count" ? -1 : 3);
+                    w.WriteValue(kind switch { "negative list count" => -1, "an empty nest slot" => 1, _ => 3 });
                     w.WriteValue(0);
                     w.WriteClassArray(6, 2, "NestData", 2);
                     w.WriteNulls(2);

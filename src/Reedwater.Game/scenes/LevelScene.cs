@@ -40,8 +40,11 @@ public static class LevelScene
         Analytics.AnalyticsSetup.AddToLevel(engine);
         Sound.DuckSounds sounds = Sound.SoundSetup.AddToLevel(engine, duck);
         DuckActions.AddToLevel(engine, duck, sounds);
-        LevelProps.AddCounters(Hud.AddToLevel(engine), nests[0]);
-        EggsAndDeath.AddToLevel(engine, layout, duck, nests, engine.Find(ControlsPanel.ControlsName)!);
+        HudObjects hud = Hud.AddToLevel(engine);
+        StickBar stickBar = LevelProps.AddCounters(hud, nests[0]);
+        SceneObject controls = engine.Find(ControlsPanel.ControlsName)!;
+        EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, layout, duck, nests, controls);
+        NestGuide.AddToLevel(engine, duck, nests, eggsAndDeath.Eggs, hud, stickBar, controls, eggsAndDeath.Death);
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
         hint.title = layout.Title;

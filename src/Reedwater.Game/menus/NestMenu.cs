@@ -115,17 +115,7 @@ public static class NestMenu
 
         Upgrades upgrades = root.AddComponent<Upgrades>();
         upgrades.nestsParent = nestsParent;
-        Button[] lineButtons = new Button[Lines.Length];
-        for (int i = 0; i < Lines.Length; i++)
-        {
-            lineButtons[i] = AddLine(card, i);
-        }
-
-        upgrades.dashUpgrade = lineButtons[0];
-        upgrades.beakUpgrade = lineButtons[1];
-        upgrades.speedUpgrade = lineButtons[2];
-        upgrades.scareUpgrade = lineButtons[3];
-        upgrades.nestUpgrade = lineButtons[4];
+        AddUpgradeLines(card, upgrades);
         upgrades.dashUpgrade.OnClick.AddListener(upgrades.UpgradeDashCooldown);
         upgrades.beakUpgrade.OnClick.AddListener(upgrades.UpgradeBeakCapacity);
         upgrades.speedUpgrade.OnClick.AddListener(upgrades.UpgradeDuckSpeed);
@@ -139,6 +129,16 @@ public static class NestMenu
 
         panel.SetActive(false);
         return new NestMenuObjects(root, panel, buttons, info, upgrades, close);
+    }
+
+    /// <summary>The five upgrade rows on <paramref name="card"/>, their buttons handed to <paramref name="panel"/> (not yet bound to its operations).</summary>
+    public static void AddUpgradeLines(SceneObject card, UpgradePanel panel)
+    {
+        panel.dashUpgrade = AddLine(card, 0);
+        panel.beakUpgrade = AddLine(card, 1);
+        panel.speedUpgrade = AddLine(card, 2);
+        panel.scareUpgrade = AddLine(card, 3);
+        panel.nestUpgrade = AddLine(card, 4);
     }
 
     private static string EggCost(float cost, Key key) => cost.ToString(CultureInfo.InvariantCulture) + " energy   [" + InputLabels.Of(key) + "]";

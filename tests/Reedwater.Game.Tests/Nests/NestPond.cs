@@ -57,15 +57,14 @@ internal sealed class NestPond
     /// <summary>
     /// A level with a nest at each of <paramref name="nestsAt"/> (records from <paramref name="records"/>, fresh
     /// ones past its end) and the duck at <paramref name="duckAt"/>. <paramref name="bought"/> are the purchases
-    /// the shared record holds when the level starts; <paramref name="before"/> runs first in the scene.
+    /// the shared record holds when the level starts; <paramref name="extra"/> runs last in the scene.
     /// </summary>
-    public static NestPond Open(GameHarness game, Vector3[] nestsAt, NestData[]? records = null, Vector3? duckAt = null, Action<UpgradesProgression>? bought = null, Action<GameEngine>? before = null)
+    public static NestPond Open(GameHarness game, Vector3[] nestsAt, NestData[]? records = null, Vector3? duckAt = null, Action<UpgradesProgression>? bought = null, Action<GameEngine, NestPond>? extra = null)
     {
         NestPond nests = null!;
         TestPond pond = TestPond.Open(game, (e, p) =>
         {
             nests = new NestPond(p);
-            before?.Invoke(e);
             bought?.Invoke(GlobalControl.Instance.savedGame.savedUpgradesProgression);
             p.Duck.Transform.Position = duckAt ?? new Vector3(0f, 0f, -6f);
             p.Duck.AddComponent(new DashingBehaviour());
@@ -89,6 +88,7 @@ internal sealed class NestPond
             nests.Controls.AddComponent(new Panel { FillParent = true, Color = Reedwater.Engine.Maths.Color.Clear });
             (nests.DeathBehaviour, nests.Screens) = EggsAndDeath.AddDeath(e, p.Duck, nests.Controls, [new Vector3(-12f, 0f, 0f)]);
             nests.Guide = NestGuide.AddToLevel(e, p.Duck, nests.Nests, nests.Eggs, nests.Hud, nests.StickBar, nests.Controls, nests.DeathBehaviour);
+            extra?.Invoke(e, nests);
         });
         game.Step();
         return nests;
@@ -102,7 +102,10 @@ internal sealed class NestPond
         Assert.True(Menu.Panel.ActiveSelf, "the nest menu did not open");
     }
 
-    public Button ButtonNamed(string name) => Game.Find(name).GetComponent<Button>()!;
+    /// <summary>A button of the menu by name, found also while the menu is closed.</summary>
+    public Button ButtonNamed(string name) =>
+        new[] { Upgrades.dashUpgrade, Upgrades.beakUpgrade, Upgrades.speedUpgrade, Upgrades.scareUpgrade, Upgrades.nestUpgrade, Menu.Buttons.layButton, Menu.Buttons.hatchButton, Menu.Close }
+            .FirstOrDefault(b => b.SceneObject.Name == name) ?? Game.Find(name).GetComponent<Button>()!;
 
     public string CostText(string button) => ButtonNamed(button).Transform.Find(UpgradePanel.CostTextName)!.SceneObject.GetComponent<TextLabel>()!.Text;
 

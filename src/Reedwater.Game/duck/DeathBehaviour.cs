@@ -50,9 +50,20 @@ public sealed class DeathBehaviour : Behaviour
     private DucklingsInventory _ducklings = null!;
     private Collider? _enemy;
     private TutorialAnalytics _analytics = null!;
+    private RespawnGrace _grace = null!;
+    private bool _dying;
 
     /// <summary>The collider of the last killer, from the moment its death began.</summary>
     public Collider? Enemy => _enemy;
+
+    /// <summary>
+    /// A death is under way, or the duck has only just come back: a kill now changes nothing. Two killers
+    /// touching the duck in one physics step make one death.
+    /// </summary>
+    public bool IsUntouchable => _dying || _grace.IsOn;
+
+    /// <summary>The safe moment after a return, with the duck's blink.</summary>
+    public RespawnGrace Grace => _grace;
 
     /// <summary>The nest a death empties while it is unfinished: with several nests, the one the stick bar and the nest menu show.</summary>
     public NestBuilding Nest => nestGuide?.CurrentNest ?? _nestBuilding;
@@ -63,6 +74,12 @@ public sealed class DeathBehaviour : Behaviour
     /// </summary>
     public IEnumerator DuckDied(float percentEnergyLost, Collider enemy, int numberOfSticksLost = -1)
     {
+        if (IsUntouchable)
+        {
+            yield break;
+        }
+
+        _dying = true;
         Time.TimeScale = 0f;
         controls.SetActive(false);
         _analytics.IncrementDeaths(enemy.SceneObject.Tag);
@@ -109,6 +126,7 @@ public sealed class DeathBehaviour : Behaviour
         _maxSticks = _nestBuilding.neededSticks;
         _ducklings = _duck.GetComponent<DucklingsInventory>()!;
         _analytics = Engine.Find(ObjectNames.Analytics)!.GetComponent<TutorialAnalytics>()!;
+        _grace = GetComponent<RespawnGrace>()!;
     }
 
     private void BackToNest(int lostHatchlings)
@@ -132,6 +150,8 @@ public sealed class DeathBehaviour : Behaviour
         RespawnKiller();
         Time.TimeScale = 1f;
         controls.SetActive(true);
+        _dying = false;
+        _grace.Begin();
     }
 
     private void RespawnKiller()

@@ -28,7 +28,8 @@ public static class DeathScreens
 
     public const string RespawnTitle = "Your nest kept you safe!";
     public const string RespawnMessage = "The finished nest keeps all its sticks and eggs.";
-    public const string RespawnCaption = "Back to the nest";
+    /// <summary>Says where the duck goes: the same starting spot as after any death.</summary>
+    public const string RespawnCaption = "Back to the start";
 
     /// <summary>Also brings the duck back from the respawn-to-nest screen, on release.</summary>
     public const Key RespawnKey = Key.Enter;
@@ -117,7 +118,7 @@ public sealed class DeathScreen : Behaviour
 
     public TextLabel message = null!;
 
-    private float _shownAt;
+    private double _shownAt;
 
     public static string TitleFor(string? killerTag) => killerTag switch
     {
@@ -146,7 +147,7 @@ public sealed class DeathScreen : Behaviour
             title.Text = heading;
         }
 
-        int left = Math.Max(1, (int)MathF.Ceiling(DeathBehaviour.DeathScreenSeconds - (Time.UnscaledTime - _shownAt) - 1e-4f));
+        int left = Math.Max(1, (int)Math.Ceiling(DeathBehaviour.DeathScreenSeconds - (Time.UnscaledTime - _shownAt) - 1e-4));
         string back = "Back to the start in " + left.ToString(CultureInfo.InvariantCulture) + "...";
         string text = death.Nest.GETNumberOfSticks() > 0 ? "Your unfinished nest falls apart. " + back : back;
         if (message.Text != text)

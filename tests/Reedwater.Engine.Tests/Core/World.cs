@@ -7,9 +7,9 @@ internal sealed class World
 {
     public const float Frame60 = 1f / 60f;
 
-    public World(int seed = 7)
+    public World(int seed = 7, bool rethrow = true)
     {
-        Engine = new GameEngine(new EngineOptions { Seed = seed, RethrowExceptions = true, DataDirectory = Path.GetTempPath() });
+        Engine = new GameEngine(new EngineOptions { Seed = seed, RethrowExceptions = rethrow, DataDirectory = Path.GetTempPath() });
     }
 
     public GameEngine Engine { get; }
@@ -25,6 +25,17 @@ internal sealed class World
         {
             Engine.Frame(dt);
         }
+    }
+
+    /// <summary>Steps until an asynchronous load has swapped its scene in (a few frames).</summary>
+    public void RunUntilDone(Reedwater.Engine.Scenes.SceneLoad load)
+    {
+        for (int i = 0; i < 60 && !load.IsDone; i++)
+        {
+            Step();
+        }
+
+        Assert.True(load.IsDone, "the load did not finish in 60 frames");
     }
 
     public T Add<T>(SceneObject obj, string label) where T : Probe, new()

@@ -35,7 +35,7 @@ public class NestMenuTests
         AssertOverlayShown(level, true);
 
         level.OpenMenu();
-        float gameTime = game.Engine.Time.GameTime;
+        double gameTime = game.Engine.Time.GameTime;
         game.Step(30);
         Assert.True(level.Paused);
         Assert.Equal(gameTime, game.Engine.Time.GameTime);

@@ -158,7 +158,11 @@ public static class Hud
             FontSize = fontSize,
             Color = color,
             Align = align,
-            ShadowColor = color == ButtonInk ? Color.Clear : Shade,
+            ShadowColor = IsDark(color) ? Color.Clear : Shade,
         });
     }
+
+    /// <summary>Dark ink sits on a light face: a shadow under it would only blur it.</summary>
+    internal static bool IsDark(Color color) => color.R * 0.3f + color.G * 0.59f + color.B * 0.11f < 0.5f;
+
 }

@@ -249,7 +249,7 @@ public static class NestMenu
             FontSize = fontSize,
             Color = color,
             Align = align,
-            ShadowColor = color == ButtonInk ? Color.Clear : Shade,
+            ShadowColor = Hud.IsDark(color) ? Color.Clear : Shade,
         });
     }
 }

@@ -133,4 +133,31 @@ public class GuideArrowTests
 
         Assert.Equal((firstKeeps, secondKeeps), (first.numberOfSticks, second.numberOfSticks));
     }
+
+    // level → the arrow leads to one fixed nest, or picks among several
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_level_has_its_arrow_its_nest_menu_and_the_upgrades_replayed_before_the_menu_is_opened(int level)
+    {
+        using var game = new GameHarness();
+        game.Step();
+        GlobalControl.Instance.savedGame.savedUpgradesProgression.speedStep = 1;
+        game.Engine.Scenes.LoadScene(level);
+        game.Step(3);
+
+        int nests = PondLayout.Levels[level - 1].Nests.Length;
+        ArrowPointing? pointing = game.Engine.FindObjectOfType<ArrowPointing>();
+        Assert.Equal(nests > 1, pointing is not null);
+        Assert.Equal(nests == 1, game.Engine.FindObjectOfType<NestLocation>() is not null);
+        DeathBehaviour death = game.Find(EggsAndDeath.DeathBehaviourName).GetComponent<DeathBehaviour>()!;
+        Assert.Same(pointing, death.nestGuide);
+        Assert.True(game.Find(NestGuide.ArrowName).Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Enabled);
+
+        Assert.Null(game.Engine.Find(NestMenu.PanelName));
+        Assert.Equal(2.4f, game.Find(ObjectNames.Duck).GetComponent<CharacterControl>()!.Speed, 4);
+        Assert.Equal(nests, game.Find(ObjectNames.DuckNests).Transform.Children.Count(n => n.SceneObject.GetComponent<NestButtonTrigger>() is not null));
+    }
+
 }

@@ -185,15 +185,6 @@ public abstract class UpgradePanel : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        // Never started: the record still holds what was bought.
-        if (_savedProgression is not null)
-        {
-            Keep();
-        }
-    }
-
     private static TextLabel CostText(Button button) => button.Transform.Find(CostTextName)!.SceneObject.GetComponent<TextLabel>()!;
 
     private static int Bought(UpgradesProgression record, Kind kind) => kind switch
@@ -222,6 +213,7 @@ public abstract class UpgradePanel : Behaviour
     }
 
     // The record keeps purchases, not steps: a line bought twice must come back full, not at its second price.
+    // It is written at each purchase, so it is up to date whenever the level ends, and untouched by a visit that buys nothing.
     protected void Keep()
     {
         UpgradesProgression record = _savedProgression!;

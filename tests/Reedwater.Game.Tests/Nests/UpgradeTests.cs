@@ -6,6 +6,7 @@ using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Scenes;
+using Reedwater.Game.Tests.Save;
 using UI;
 
 namespace Reedwater.Game.Tests.Nests;
@@ -156,36 +157,50 @@ public class UpgradeTests
     }
 
     [Fact]
-    public void A_line_bought_twice_comes_back_full_at_the_next_visit_and_one_bought_once_at_its_second_price()
+    public void Purchases_come_back_from_the_save_file_a_line_bought_twice_full_and_one_bought_once_at_its_second_price()
     {
-        using var game = new GameHarness();
-        NestPond first = OpenWithDucklings(game, 20);
-        game.Host.Click(NestMenu.SpeedButtonName);
-        game.Host.Click(NestMenu.SpeedButtonName);
-        game.Host.Click(NestMenu.BeakButtonName);
-        UpgradesProgression record = GlobalControl.Instance.savedGame.savedUpgradesProgression;
-        Assert.Equal((2, 1, 0), (record.speedStep, record.beakStep, record.dashStep));
+        static string Cost(Button b) => b.Transform.Find(UpgradePanel.CostTextName)!.SceneObject.GetComponent<TextLabel>()!.Text;
+        static int On(Button b) => UpgradePanel.GetToggleHandler(b.SceneObject)!.visualSteps.Count(t => t.IsOn);
+        string folder = GameHarness.NewDataDirectory();
+        try
+        {
+            using (var game = new GameHarness(dataDirectory: folder))
+            {
+                LevelRig level = LevelRig.Enter(game, 1);
+                level.Ducklings.ducklingCount = 20;
+                Upgrades upgrades = game.Engine.FindObjectOfType<Upgrades>()!;
+                upgrades.UpgradeDuckSpeed();
+                upgrades.UpgradeDuckSpeed();
+                upgrades.UpgradeBeakCapacity();
+                UpgradesProgression bought = LevelRig.Saved.savedUpgradesProgression;
+                Assert.Equal((2, 1, 0), (bought.speedStep, bought.beakStep, bought.dashStep));
 
-        // Leaving the level keeps the purchases in the shared store; the next visit replays them.
-        game.Open(2, _ => { });
-        game.Step();
-        Assert.Equal((2, 1, 0), (record.speedStep, record.beakStep, record.dashStep));
-        NestPond again = OpenWithDucklings(game, 20);
+                // The app ends in the level and writes the file.
+            }
 
-        Assert.Equal(3f, Effect(again, NestMenu.SpeedButtonName), 4);
-        Assert.Equal("MAX", again.CostText(NestMenu.SpeedButtonName));
-        Assert.False(again.ButtonNamed(NestMenu.SpeedButtonName).Interactable);
-        Assert.Equal(2, again.Markers(NestMenu.SpeedButtonName));
-        Assert.Equal(2f, Effect(again, NestMenu.BeakButtonName));
-        Assert.Equal("3", again.CostText(NestMenu.BeakButtonName));
-        Assert.Equal(1, again.Markers(NestMenu.BeakButtonName));
-        Assert.NotSame(first.Upgrades, again.Upgrades);
+            using (var game = new GameHarness(dataDirectory: folder))
+            {
+                UpgradesProgression bought = LevelRig.Saved.savedUpgradesProgression;
+                Assert.Equal((2, 1, 0), (bought.speedStep, bought.beakStep, bought.dashStep));
+                LevelRig level = LevelRig.Enter(game, 1);
+                game.Step();
+                Upgrades upgrades = game.Engine.FindObjectOfType<Upgrades>()!;
 
-        // Nothing is paid for again: the second beak purchase completes the line.
-        game.Host.Click(NestMenu.SpeedButtonName);
-        game.Host.Click(NestMenu.BeakButtonName);
-        Assert.Equal(17, again.Ducklings.ducklingCount);
-        Assert.Equal((2, 2), (record.speedStep, record.beakStep));
+                Assert.Equal(3f, game.Find(ObjectNames.Duck).GetComponent<CharacterControl>()!.Speed, 4);
+                Assert.Equal(("MAX", 2, false), (Cost(upgrades.speedUpgrade), On(upgrades.speedUpgrade), upgrades.speedUpgrade.Interactable));
+                Assert.Equal((2, "3", 1), (level.Sticks.maxCapacityOfSticks, Cost(upgrades.beakUpgrade), On(upgrades.beakUpgrade)));
+                Assert.Equal(4, level.Ducklings.ducklingCount);
+
+                // Nothing is paid for again: the second beak purchase completes the line.
+                upgrades.UpgradeBeakCapacity();
+                Assert.Equal((1, 3, "MAX"), (level.Ducklings.ducklingCount, level.Sticks.maxCapacityOfSticks, Cost(upgrades.beakUpgrade)));
+                Assert.Equal((2, 2), (bought.speedStep, bought.beakStep));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public abstract class UpgradePanel : Behaviour
     private DashingBehaviour _dashingBehaviour = null!;
     private QuackingArea _quackingArea = null!;
     private CharacterControl _characterControl = null!;
-    private UpgradesProgression? _savedProgression;
+    private UpgradesProgression _savedProgression = null!;
 
     private Line[] _lines = [];
 
@@ -61,12 +61,6 @@ public abstract class UpgradePanel : Behaviour
         Scare,
         Nest,
     }
-
-    /// <summary>The next price of each line in the order dash, beak, speed, scare, nest; <see cref="Full"/> once a line is full.</summary>
-    public int NeededAmount(int line) => _lines[line].Needed;
-
-    /// <summary>The step of each line: the index of its next price.</summary>
-    public int Step(int line) => _lines[line].Step;
 
     /// <summary>Writes <paramref name="newCost"/> into the button's "CostText" and returns it.</summary>
     public static int ShowCost(int newCost, Button button)
@@ -216,7 +210,7 @@ public abstract class UpgradePanel : Behaviour
     // It is written at each purchase, so it is up to date whenever the level ends, and untouched by a visit that buys nothing.
     protected void Keep()
     {
-        UpgradesProgression record = _savedProgression!;
+        UpgradesProgression record = _savedProgression;
         record.dashStep = _lines[(int)Kind.Dash].Bought;
         record.beakStep = _lines[(int)Kind.Beak].Bought;
         record.speedStep = _lines[(int)Kind.Speed].Bought;

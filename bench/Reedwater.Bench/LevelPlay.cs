@@ -57,8 +57,8 @@ public sealed class LevelPlay
     private readonly HashSet<SceneObject> _offMesh = new();
     private Vector2[] _shore = [];
     private Vector3 _lastSpot;
-    private float _stuckSince;
-    private float _wanderUntil;
+    private double _stuckSince;
+    private double _wanderUntil;
     private Vector2 _wander;
     private bool _quackHeld;
     private bool _dashHeld;
@@ -205,7 +205,7 @@ public sealed class LevelPlay
         }
 
         // Stuck against a rock or the shore: a short swim in a random way.
-        float now = (float)Engine.Time.GameTime;
+        double now = Engine.Time.GameTime;
         if (Vector3.Distance(here, _lastSpot) > 0.4f)
         {
             _lastSpot = here;

@@ -53,9 +53,11 @@ public sealed class RunTests : IDisposable
         game.WaitForOutput("Loading scene Level1");
         Thread.Sleep(300);
 
+        DateTime signalled = DateTime.UtcNow.AddSeconds(-1);
         game.Signal(signal);
 
         Assert.Equal(0, game.WaitForExit(30));
+        Assert.True(File.GetLastWriteTimeUtc(DataFile("savedGame.gd")) >= signalled, "the progress was not written at the stop");
         string[] log = File.ReadAllLines(DataFile("reedwater.log"));
         Assert.Equal($"Stopped by SIG{signal}", log[^2]);
         Assert.StartsWith("Reedwater ended after ", log[^1], StringComparison.Ordinal);

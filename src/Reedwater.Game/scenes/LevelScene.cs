@@ -40,8 +40,15 @@ public static class LevelScene
         Analytics.AnalyticsSetup.AddToLevel(engine);
         Sound.DuckSounds sounds = Sound.SoundSetup.AddToLevel(engine, duck);
         DuckActions.AddToLevel(engine, duck, sounds);
-        LevelProps.AddCounters(Hud.AddToLevel(engine), nests[0]);
-        EggsAndDeath.AddToLevel(engine, layout, duck, nests, engine.Find(ControlsPanel.ControlsName)!);
+        HudObjects hud = Hud.AddToLevel(engine);
+        LevelProps.AddCounters(hud, nests[0]);
+        SceneObject controls = engine.Find(ControlsPanel.ControlsName)!;
+        EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, layout, duck, nests, controls);
+
+        Sound.SoundSettings.For(engine);
+        LoadingScene loading = LoadingScreenUi.Add(engine);
+        int taskRows = Array.IndexOf(PondLayout.Levels, layout) == 0 ? 3 : 1;
+        PauseMenuUi.Build(engine, layout.Title, taskRows, loading, hud.Canvas, eggsAndDeath.EggPanel.Root, controls);
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
         hint.title = layout.Title;

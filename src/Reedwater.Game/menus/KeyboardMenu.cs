@@ -1,0 +1,123 @@
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Gui;
+using Reedwater.Engine.Input;
+using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
+
+namespace UI;
+
+/// <summary>
+/// The keyboard and gamepad path through a menu: of the buttons under this object that were drawn in the
+/// last frame and can be pressed, one has the focus (the preferred one, else the first); arrows, Tab and the
+/// d-pad move it, Enter or the pad's A presses it, Escape or the pad's B runs <see cref="back"/>. A bar
+/// under the focused button shows where Enter goes.
+/// </summary>
+public sealed class KeyboardMenu : Behaviour
+{
+    public static readonly Color FocusColor = Color.FromBytes(255, 253, 244, 230);
+
+    /// <summary>What Escape does here; null does nothing.</summary>
+    public Action? back;
+
+    /// <summary>Buttons that take the focus first when they can be pressed, in this order.</summary>
+    public readonly List<Button> preferred = new();
+
+    private readonly List<Button> _buttons = new(16);
+    private Button? _focused;
+
+    /// <summary>The button Enter presses now; null when none can be pressed.</summary>
+    public Button? Focused => _focused;
+
+    protected override void Update()
+    {
+        Collect();
+        if (_buttons.Count == 0)
+        {
+            _focused = null;
+        }
+        else
+        {
+            if (_focused is null || !_buttons.Contains(_focused))
+            {
+                _focused = Preferred() ?? _buttons[0];
+            }
+
+            int step = Pressed(Key.Down, Key.Right, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceRight) ? 1
+                : Pressed(Key.Up, Key.Left, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceLeft) ? -1
+                : Input.GetKeyDown(Key.Tab) ? (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1)
+                : 0;
+            if (step != 0)
+            {
+                int at = _buttons.IndexOf(_focused);
+                _focused = _buttons[(at + step + _buttons.Count) % _buttons.Count];
+            }
+
+            if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KpEnter) || Input.GetButtonDown(GamepadButton.RightFaceDown))
+            {
+                _focused.OnClick.Invoke();
+                return;
+            }
+        }
+
+        if (back is not null && (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.RightFaceRight)))
+        {
+            back();
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        // Only while the focused button is still on screen: a press may just have closed its menu.
+        if (_focused is not { Visible: true, Interactable: true })
+        {
+            return;
+        }
+
+        Rect r = _focused.ScreenRect;
+        float s = _focused.Scale;
+        float width = r.Width * 0.5f;
+        Engine.Gui.RoundedBox(new Rect(r.X + (r.Width - width) / 2f, r.Y + r.Height + 6f * s, width, 5f * s), FocusColor, 2.5f * s);
+    }
+
+    private bool Pressed(Key a, Key b, GamepadButton c, GamepadButton d) =>
+        Input.GetKeyDown(a) || Input.GetKeyDown(b) || Input.GetButtonDown(c) || Input.GetButtonDown(d);
+
+    private Button? Preferred()
+    {
+        foreach (Button button in preferred)
+        {
+            if (_buttons.Contains(button))
+            {
+                return button;
+            }
+        }
+
+        return null;
+    }
+
+    private void Collect()
+    {
+        _buttons.Clear();
+        IReadOnlyList<Widget> drawn = Engine.UI.Drawn;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i] is Button { Interactable: true, Visible: true } button && IsUnder(button.Transform))
+            {
+                _buttons.Add(button);
+            }
+        }
+    }
+
+    private bool IsUnder(Transform t)
+    {
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            if (at == Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -103,7 +103,6 @@ public static class StartMenuUi
     {
         MenuKit.AddText(map, "MapTitle", MapTitle, Anchors.Top, new Vector2(0f, 22f), new Vector2(800f, 60f), 46f);
         Button back = MenuKit.AddButton(map, MapBackName, "Back", Anchors.TopLeft, new Vector2(28f, 24f), new Vector2(150f, 54f), handler.ClosePondMap, warm: false);
-        map.GetComponentInParent<KeyboardMenu>()?.preferred.Add(back);
 
         SceneObject board = MenuKit.AddPanel(map, "Board", Anchors.Center, new Vector2(0f, 36f), Board, Palette.GrassDark, 44f);
         board.GetComponent<Panel>()!.Anchor = Anchors.Center;
@@ -124,6 +123,9 @@ public static class StartMenuUi
         handler.level1 = buttons[0];
         handler.level2 = buttons[1];
         handler.level3 = buttons[2];
+        KeyboardMenu keys = map.GetComponentInParent<KeyboardMenu>()!;
+        keys.preferred.InsertRange(1, buttons);
+        keys.preferred.Add(back);
         handler.cloudCoverLevel2 = AddCloud(board, 2, handler);
         handler.cloudCoverLevel3 = AddCloud(board, 3, handler);
     }
@@ -141,7 +143,7 @@ public static class StartMenuUi
         AddDiscs(lake, "Shore", lobes, 16f, 1f, Palette.Sand);
         AddDiscs(lake, "Shallows", lobes, 0f, 1f, Palette.WaterShallow);
         AddDiscs(lake, "Water", lobes, -28f, 1f, Palette.WaterMid);
-        AddDiscs(lake, "Deep", lobes, -80f, 1f, Palette.WaterDeep.WithAlpha(0.55f));
+        AddDiscs(lake, "Glint", [(300f, 230f, 26f), (610f, 200f, 20f), (700f, 420f, 22f)], 0f, 1f, Palette.WaterFoam.WithAlpha(0.25f));
 
         (float X, float Y, float R)[] pads = [(330f, 400f, 16f), (350f, 418f, 11f), (640f, 190f, 15f), (860f, 380f, 13f), (470f, 170f, 12f)];
         AddDiscs(lake, "LilyPad", pads, 0f, 1f, Palette.LilyPad);
@@ -198,7 +200,7 @@ public static class StartMenuUi
         button.AddLabel(level.ToString(System.Globalization.CultureInfo.InvariantCulture), 48f, MenuKit.WarmInk);
         button.OnClick.AddListener(onClick);
 
-        SceneObject chip = MenuKit.AddPanel(spot, "NameChip", Anchors.Bottom, new Vector2(0f, 52f), new Vector2(230f, 42f), Color.FromBytes(20, 52, 66, 200), 21f);
+        SceneObject chip = MenuKit.AddPanel(spot, "NameChip", Anchors.Bottom, new Vector2(0f, 4f), new Vector2(230f, 42f), Color.FromBytes(20, 52, 66, 200), 21f);
         chip.GetComponent<Panel>()!.Pivot = Anchors.Top;
         MenuKit.AddText(chip, "Name", PondLayout.Levels[level - 1].Title, Anchors.Center, Vector2.Zero, new Vector2(220f, 36f), 24f);
         return button;
@@ -215,6 +217,7 @@ public static class StartMenuUi
         [
             (-95f, 30f, 62f), (95f, 34f, 64f), (-40f, -40f, 70f), (45f, -46f, 66f), (0f, 30f, 84f),
             (-120f, 86f, 46f), (118f, 90f, 48f), (0f, 96f, 60f), (-60f, 70f, 56f), (62f, 72f, 56f),
+            (-86f, 112f, 44f), (88f, 116f, 44f), (0f, 126f, 50f),
         ];
         for (int pass = 0; pass < 2; pass++)
         {

@@ -4,7 +4,7 @@ using Reedwater.Game;
 
 namespace Reedwater.Bench;
 
-/// <summary>A headless engine in a throwaway data folder, with the way a player gets into level 1.</summary>
+/// <summary>A headless engine in a throwaway data folder, with the way a player gets into a level.</summary>
 internal sealed class BenchWorld
 {
     private readonly string _dataDirectory;
@@ -20,7 +20,10 @@ internal sealed class BenchWorld
     public GameEngine Engine => Host.Engine;
 
     /// <summary>Runs the start menu first, so the shared store exists, then loads level 1; <paramref name="step"/> runs one frame.</summary>
-    public void EnterLevel1(Action step)
+    public void EnterLevel1(Action step) => EnterLevel(1, step);
+
+    /// <summary>Runs the start menu first, so the shared store exists, then loads the level of <paramref name="buildIndex"/>.</summary>
+    public void EnterLevel(int buildIndex, Action step)
     {
         ReedwaterGame.Install(Engine);
         for (int i = 0; i < 30; i++)
@@ -33,7 +36,11 @@ internal sealed class BenchWorld
             throw new InvalidOperationException("the start menu made no GlobalControl");
         }
 
-        Engine.Scenes.LoadScene(1);
+        if (!Engine.Scenes.LoadScene(buildIndex))
+        {
+            throw new InvalidOperationException($"no scene {buildIndex} in the build");
+        }
+
         for (int i = 0; i < 5; i++)
         {
             step();

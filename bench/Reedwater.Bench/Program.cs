@@ -1,8 +1,27 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Reedwater.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// BenchmarkDotNet's switcher, or with "play [minutes] [seeds] [levels]" a scripted play of the levels
+    /// (seeds and levels comma-separated, e.g. "play 15 1,2,3,4 1,2,3").
+    /// </summary>
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "play")
+        {
+            float minutes = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 15f;
+            int[] seeds = args.Length > 2 ? Numbers(args[2]) : [1, 2, 3, 4];
+            int[] levels = args.Length > 3 ? Numbers(args[3]) : [1, 2, 3];
+            LevelPlay.PlayAll(minutes, seeds, levels);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    private static int[] Numbers(string list) => [.. list.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
 }

@@ -1,115 +1,48 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Reedwater.Engine.Core;
-using Reedwater.Engine.Input;
-using Reedwater.Engine.Maths;
-using Reedwater.Game;
-using Reedwater.Game.Scenes;
-using Reedwater.Game.Templates;
-using Spawning;
 
 namespace Reedwater.Bench;
 
 /// <summary>
-/// Level 1 with 1,000 loose sticks scattered over the pond and the pea spawner keeping the pond topped up by
-/// itself: the time and bytes of one frame. "Still" leaves the duck where it starts, so nothing is eaten or
-/// picked up and every frame should allocate nothing; "Swimming" steers it round the pond, through sticks
-/// and peas, so spawns and pick-ups happen as in play.
+/// Level 1 with 100, 1,000 and 10,000 loose sticks scattered over the pond and the pea spawner keeping the pond
+/// topped up, the duck swimming wide circles through them: one frame of simulation, against its floor, a bare
+/// Jitter2 world holding the same bodies stepped at the same cadence.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 8)]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 5)]
 public class StickPondBenchmarks
 {
-    public const int LooseSticks = 1000;
     public const int PeasKept = 12;
 
-    private const float FrameTime = 1f / 60f;
-    private const int WarmFrames = 900;
+    private const int WarmFrames = 240;
 
-    private BenchWorld _world = null!;
-    private GameEngine _engine = null!;
-    private int _frame;
+    private PondCrowd _pond = null!;
+    private BareJitterFloor _floor = null!;
 
-    [Params("Still", "Swimming")]
-    public string Duck { get; set; } = "Still";
+    [Params(100, 1000, 10000)]
+    public int Sticks { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        _world = new BenchWorld("sticks", FrameTime);
-        _engine = _world.Engine;
-        _world.EnterLevel1(OneFrame);
-        ScatterSticks();
-        StartPeaSpawner();
-
-        for (int i = 0; i < WarmFrames; i++)
-        {
-            OneFrame();
-        }
-
-        // A plain count of what the steady frames allocate, next to the benchmark's own figure.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        const int Counted = 600;
-        for (int i = 0; i < Counted; i++)
-        {
-            OneFrame();
-        }
-
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        SceneObject sticks = _engine.Find(ObjectNames.CollectableSticks)!;
-        SceneObject peas = _engine.Find(SpawnerObject)!.GetComponent<PeaSpawner>()!.targetParent;
-        Console.WriteLine($"// {Duck}: {sticks.Transform.ChildCount} loose sticks, {peas.Transform.ChildCount} peas, {_engine.Behaviours.Count} behaviours, " +
-            $"{bytes / (double)Counted:F1} B per frame over {Counted} frames after warm-up");
+        _pond = new PondCrowd("sticks", level: 1);
+        _pond.ScatterSticks(Sticks);
+        _pond.KeepPeas(PeasKept);
+        _pond.Frames(WarmFrames);
+        _floor = new BareJitterFloor(_pond.Engine);
+        Console.WriteLine($"// {Sticks}: {_pond.LooseSticks} loose sticks, {_pond.Peas} peas, {_pond.Engine.Behaviours.Count} behaviours; " +
+            $"floor {_floor.Bodies} bodies, {_floor.Pairs} broad-phase pairs");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Close();
-
-    [Benchmark(Description = "one frame, 1,000 sticks")]
-    public void Frame() => OneFrame();
-
-    private const string SpawnerObject = "SpawningBehaviour";
-
-    // Uniformly over the open water of the pond's ellipse, away from the banks, in every look.
-    private void ScatterSticks()
+    public void Cleanup()
     {
-        PondLayout layout = PondLayout.Levels[0];
-        SceneObject container = _engine.Find(ObjectNames.CollectableSticks)
-            ?? throw new InvalidOperationException("level 1 has no " + ObjectNames.CollectableSticks);
-        var random = new RandomSource(99);
-        _engine.Batch(() =>
-        {
-            for (int i = 0; i < LooseSticks; i++)
-            {
-                float angle = random.Range(0f, MathF.Tau);
-                float r = MathF.Sqrt(random.Range(0f, 1f)) * 0.8f;
-                var position = new Vector3(MathF.Cos(angle) * r * layout.RadiusX, 0f, MathF.Sin(angle) * r * layout.RadiusZ);
-                Quaternion heading = MathX.Euler(0f, random.Range(0f, 360f), 0f);
-                _engine.Instantiate(PropTemplates.Sticks[i % PropTemplates.StickLooks], position, heading, container.Transform);
-            }
-        });
+        _floor.Dispose();
+        _pond.Close();
     }
 
-    private void StartPeaSpawner()
-    {
-        PeaSpawner peas = _engine.Find(SpawnerObject)?.GetComponent<PeaSpawner>()
-            ?? throw new InvalidOperationException("level 1 has no PeaSpawner on " + SpawnerObject);
-        peas.maxItemsInWorld = PeasKept;
-        peas.spawningDelay = 0.25f;
-        peas.updateSpawnsEnabled = true;
-    }
+    [Benchmark(Baseline = true, Description = "bare Jitter2, same bodies")]
+    public void Floor() => _floor.Frame(PondCrowd.FrameTime);
 
-    private void OneFrame()
-    {
-        if (Duck == "Swimming")
-        {
-            // Wide circles on the on-screen joystick.
-            float t = _frame * FrameTime;
-            _engine.Input.SetVirtualAxis(InputSystem.Horizontal, MathF.Sin(t * 0.5f));
-            _engine.Input.SetVirtualAxis(InputSystem.Vertical, MathF.Cos(t * 0.5f));
-        }
-
-        _frame++;
-        _world.Host.StepOne();
-    }
+    [Benchmark(Description = "level 1 frame")]
+    public void Frame() => _pond.Frame();
 }

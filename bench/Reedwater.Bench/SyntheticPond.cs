@@ -36,10 +36,10 @@ internal sealed class Drifter : Behaviour
     protected override void Update()
     {
         Vector3 p = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3(p.X, 0.05f * MathF.Sin(Time.GameTime * 2f + Phase), p.Z);
+        Transform.LocalPosition = new Vector3(p.X, 0.05f * MathF.Sin((float)Time.GameTime * 2f + Phase), p.Z);
     }
 
-    protected override void FixedUpdate() => Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Time.GameTime + Phase);
+    protected override void FixedUpdate() => Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)Time.GameTime + Phase);
 
     private IEnumerator Beat()
     {

@@ -40,7 +40,7 @@ internal sealed class DashQuackRig
 
     public Image HeatGauge => Controls.Quack.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
 
-    public float GameTime => Engine.Time.GameTime;
+    public double GameTime => Engine.Time.GameTime;
 
     public static DashQuackRig Open(GameHarness game)
     {

@@ -81,7 +81,7 @@ public class DashTests
         game.FrameTime = 0.05f;
 
         rig.Tap(ControlsPanel.DashKey);
-        float dashedAt = rig.Dash.nextDash - cooldown;
+        double dashedAt = rig.Dash.nextDash - cooldown;
         Assert.InRange(dashedAt, 10f, 10.2f);
 
         // The button reads the dash in the frame tick after it.
@@ -90,10 +90,10 @@ public class DashTests
         bool sawHalf = false;
         while (rig.GameTime < dashedAt + cooldown + 0.2f)
         {
-            float left = dashedAt + cooldown - rig.GameTime;
+            double left = dashedAt + cooldown - rig.GameTime;
             Assert.Equal(left < 0f, rig.DashFace.Interactable);
             Assert.Equal(Math.Clamp(left / cooldown, 0f, 1f), rig.DashGauge.FillAmount, 3);
-            sawHalf |= MathF.Abs(left - cooldown / 2f) < 0.01f && MathF.Abs(rig.DashGauge.FillAmount - 0.5f) < 0.01f;
+            sawHalf |= Math.Abs(left - cooldown / 2f) < 0.01f && MathF.Abs(rig.DashGauge.FillAmount - 0.5f) < 0.01f;
             game.Step();
         }
 
@@ -154,7 +154,7 @@ public class DashTests
         using var game = new GameHarness();
         DashQuackRig rig = DashQuackRig.Open(game);
         rig.Tap(ControlsPanel.DashKey);
-        float next = rig.Dash.nextDash;
+        double next = rig.Dash.nextDash;
 
         rig.Tap(ControlsPanel.DashKey);
         rig.Click(rig.DashFace);

@@ -152,8 +152,8 @@ public class DeathTests
         Vector3 beaverAt = death.BeaverRoot.Position;
 
         death.MeetKiller(killer);
-        float diedAt = game.Engine.Time.UnscaledTime;
-        float gameTime = game.Engine.Time.GameTime;
+        double diedAt = game.Engine.Time.UnscaledTime;
+        double gameTime = game.Engine.Time.GameTime;
         Assert.Equal(killer, death.Behaviour.Enemy!.SceneObject.Tag);
         Assert.Equal(energyLeft, death.Pond.Energy.energy);
         Assert.Equal(kept, death.Pond.Sticks.numberOfSticks);

@@ -38,7 +38,7 @@ public class QuackTests
         DashQuackRig rig = DashQuackRig.Open(game);
         game.FrameTime = 0.01f;
         rig.Quack.Quack();
-        float quackedAt = rig.GameTime;
+        double quackedAt = rig.GameTime;
 
         game.Step(10);
         game.Engine.Time.TimeScale = 0f;

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Files;
 using Reedwater.Engine.Scenes;
 
 namespace Reedwater.Engine.Analytics;
@@ -10,30 +11,29 @@ namespace Reedwater.Engine.Analytics;
 /// Appends each event to a file as one JSON object on its own line:
 /// <c>{"name":"level_start","time":"2026-12-01T09:30:00.000Z","values":{"level_name":"Level1","level_index":1}}</c>.
 /// A scene value is written as <c>{"name":"Level1","buildIndex":1}</c>. When the file cannot be written the
-/// event is dropped; the first such failure goes to the log, later ones are silent, and play goes on.
+/// event is dropped whole (no torn line stays); the first such failure goes to the log, later ones are
+/// silent, and play goes on. A torn last line left by a crash is dropped before the first new event.
 /// </summary>
-public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
+public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 {
     /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "analytics.jsonl";
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
 
-    private readonly Log _log;
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
-    private bool _failureReported;
+    private readonly SafeFile _file;
 
-    public JsonLinesAnalyticsSink(string path, Log log)
+    public JsonLinesAnalyticsSink(string path, Log log, Func<string, FileMode, FileAccess, Stream>? open = null)
     {
-        Path = path;
-        _log = log;
+        _file = new SafeFile(path, "the analytics file", log.Write, open);
     }
 
     /// <summary>The file the events are appended to.</summary>
-    public string Path { get; }
+    public string Path => _file.Path;
 
     /// <summary>Events that could not be written.</summary>
-    public int Failures { get; private set; }
+    public int Failures => _file.Failures;
 
     /// <summary>The sink for "analytics.jsonl" in the engine's data folder.</summary>
     public static JsonLinesAnalyticsSink InDataDirectory(GameEngine engine) =>
@@ -48,27 +48,10 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
         }
 
         _buffer.Write("\n"u8);
-        try
-        {
-            string? folder = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(_buffer.WrittenSpan);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
-        {
-            Failures++;
-            if (!_failureReported)
-            {
-                _failureReported = true;
-                _log.Write($"Cannot write the analytics file {Path}: {ex.Message}");
-            }
-        }
+        _file.AppendLine(_buffer.WrittenSpan);
     }
+
+    public void Dispose() => _file.Dispose();
 
     /// <summary>The line an event becomes, without its line end.</summary>
     public static string Format(AnalyticsEvent e)

@@ -9,6 +9,7 @@ public sealed class AudioClip
 {
     private readonly Lazy<float[]> _samples;
     private int _loading;
+    private volatile bool _failed;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
@@ -69,15 +70,25 @@ public sealed class AudioClip
 
     public override string ToString() => Name;
 
-    // A clip that cannot be made stays silent; a failure on a worker thread must not end the game.
-    private void MakeQuietly()
+    /// <summary>The samples, made now if need be (waiting for a making already under way); null for a clip that cannot be made.</summary>
+    internal float[]? MakeNow()
     {
+        if (_failed)
+        {
+            return null;
+        }
+
+        // A clip that cannot be made stays silent; a failure, on a worker thread or not, must not end the game.
         try
         {
-            _ = _samples.Value;
+            return _samples.Value;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            _failed = true;
+            return null;
         }
     }
+
+    private void MakeQuietly() => _ = MakeNow();
 }

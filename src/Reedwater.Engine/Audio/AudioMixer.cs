@@ -145,7 +145,7 @@ public sealed class AudioMixer
 
     /// <summary>
     /// Mixes every playing source into <paramref name="output"/> (mono, one float per sample frame at
-    /// <paramref name="sampleRate"/>, overwritten, held within −1..1) and moves the playheads and the
+    /// <paramref name="sampleRate"/>, overwritten, kept under full scale by the master's limiter) and moves the playheads and the
     /// delays on by as much time as the buffer holds.
     /// </summary>
     public void Render(Span<float> output, int sampleRate) => _system.Process(output, output.Length, sampleRate, mix: true);

@@ -5,11 +5,17 @@ namespace Reedwater.Engine.Audio;
 /// <summary>
 /// Plays one clip at a time through a mixer group. Playback runs in real time (it goes on while the game
 /// is paused); a delayed start counts as playing while it waits. Switching the object off stops it.
+/// A clip that is replaced while it sounds (a new start, another clip) fades out over a few milliseconds
+/// under the new one instead of being cut, which would click.
 /// </summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>How long a replaced clip takes to fade out.</summary>
+    public const float ReplaceFadeSeconds = 0.005f;
+
     private AudioClip? _clip;
     private float _volume = 1f;
+    private float _pitch = 1f;
 
     internal enum PlayState
     {
@@ -26,7 +32,8 @@ public sealed class AudioSource : Component
         {
             if (!ReferenceEquals(_clip, value))
             {
-                Stop();
+                FadeOutCurrent();
+                Halt();
                 _clip = value;
             }
         }
@@ -37,6 +44,13 @@ public sealed class AudioSource : Component
     {
         get => _volume;
         set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Playback speed, and so pitch: 1 is the clip as made, 2 an octave up and twice as quick. Kept between 0.25 and 4.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 4f);
     }
 
     /// <summary>Start again from the beginning at the clip's end instead of stopping.</summary>
@@ -69,13 +83,34 @@ public sealed class AudioSource : Component
     /// <summary>Real seconds left before a delayed start.</summary>
     internal double DelayLeft { get; set; }
 
+    /// <summary>The replaced clip still fading out, or null.</summary>
+    internal AudioClip? FadingClip { get; set; }
+
+    /// <summary>The fading clip's playhead in its samples, its speed and volume as they were, and how much of the fade is left (1 to 0).</summary>
+    internal double FadingPosition { get; set; }
+
+    internal float FadingPitch { get; private set; }
+
+    internal float FadingVolume { get; private set; }
+
+    internal float FadingLevel { get; set; }
+
     /// <summary>Plays the clip from the start; nothing without a clip or on an inactive object.</summary>
     public void Play() => Start(0d);
 
     /// <summary>Plays the clip from the start after <paramref name="seconds"/> of real time.</summary>
     public void PlayDelayed(float seconds) => Start(seconds > 0f ? seconds : 0d);
 
+    /// <summary>Silences the source at once, a fading clip included.</summary>
     public void Stop()
+    {
+        FadingClip = null;
+        FadingLevel = 0f;
+        Halt();
+    }
+
+    /// <summary>Stops the clip itself; a fade already running goes on.</summary>
+    internal void Halt()
     {
         State = PlayState.Stopped;
         Position = 0d;
@@ -87,6 +122,21 @@ public sealed class AudioSource : Component
         State = PlayState.Playing;
         Position = 0d;
         DelayLeft = 0d;
+    }
+
+    // A sounding clip hands its playhead to the fade; a fade still running is dropped for the newer one.
+    private void FadeOutCurrent()
+    {
+        if (State != PlayState.Playing || _clip is null || !_clip.IsLoaded || Position >= _clip.SampleCount)
+        {
+            return;
+        }
+
+        FadingClip = _clip;
+        FadingPosition = Position;
+        FadingPitch = _pitch;
+        FadingVolume = _volume;
+        FadingLevel = 1f;
     }
 
     protected internal override void OnAttached() => Engine.Audio.Add(this);
@@ -110,6 +160,13 @@ public sealed class AudioSource : Component
         if (_clip is null || IsDestroyed || !SceneObject.ActiveInHierarchy)
         {
             return;
+        }
+
+        FadeOutCurrent();
+        if (Engine.Audio.Output is not null)
+        {
+            // Where sound is heard, a lazy clip is made from now on, so that it is ready when its start comes.
+            _clip.LoadInBackground();
         }
 
         Position = 0d;

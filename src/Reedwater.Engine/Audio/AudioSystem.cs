@@ -22,6 +22,7 @@ public sealed class AudioSystem
 
     private readonly List<AudioSource> _sources = new(32);
     private float[] _buffer = new float[8192];
+    private readonly MasterLimiter _limiter = new();
     private double _carry;
     private int _carryRate;
 
@@ -96,6 +97,11 @@ public sealed class AudioSystem
         for (int i = 0; i < _sources.Count; i++)
         {
             AudioSource source = _sources[i];
+            if (source.FadingClip is not null)
+            {
+                Fade(source, output, frames, rate, mix);
+            }
+
             if (source.State != AudioSource.PlayState.Stopped)
             {
                 Step(source, output, frames, rate, mix);
@@ -104,10 +110,7 @@ public sealed class AudioSystem
 
         if (mix)
         {
-            for (int i = 0; i < output.Length; i++)
-            {
-                output[i] = Math.Clamp(output[i], -1f, 1f);
-            }
+            _limiter.Process(output, rate);
         }
     }
 
@@ -116,7 +119,7 @@ public sealed class AudioSystem
         AudioClip? clip = source.Clip;
         if (clip is null)
         {
-            source.Stop();
+            source.Halt();
             return;
         }
 
@@ -146,21 +149,12 @@ public sealed class AudioSystem
         }
 
         int length = clip.SampleCount;
-        double step = clip.SampleRate / (double)rate;
+        double step = clip.SampleRate / (double)rate * source.Pitch;
         float gain = source.Volume * (source.Output ?? Mixer.Master).EffectiveGain;
-        float[]? samples = null;
-        if (mix && gain > 0f)
-        {
-            // A lazy clip that is not made yet plays as silence (its playhead still moves) rather than stall the frame.
-            if (clip.IsLoaded)
-            {
-                samples = clip.Samples;
-            }
-            else
-            {
-                clip.LoadInBackground();
-            }
-        }
+
+        // A lazy clip not made yet (its start came sooner than its making) is made now, stalling this one
+        // frame: playing on silently and coming in once made would start the tune in the middle of a note.
+        float[]? samples = mix && gain > 0f ? clip.MakeNow() : null;
         while (at < frames)
         {
             double position = source.Position;
@@ -181,11 +175,46 @@ public sealed class AudioSystem
             // The clip has run out inside this buffer.
             if (!source.Loop || length == 0)
             {
-                source.Stop();
+                source.Halt();
                 return;
             }
 
             source.Position = Math.Max(0d, position + step * count - length);
+        }
+    }
+
+    /// <summary>Moves a replaced clip on under its fade, adding it into <paramref name="output"/> when mixing.</summary>
+    private void Fade(AudioSource source, Span<float> output, int frames, int rate, bool mix)
+    {
+        AudioClip clip = source.FadingClip!;
+        float fall = 1f / (AudioSource.ReplaceFadeSeconds * rate);
+        double step = clip.SampleRate / (double)rate * source.FadingPitch;
+        double position = source.FadingPosition;
+        float level = source.FadingLevel;
+        int count = Math.Min(frames, (int)Math.Ceiling(level / fall));
+        count = Math.Max(0, Math.Min(count, (int)Math.Ceiling((clip.SampleCount - position) / step)));
+        if (mix && count > 0)
+        {
+            float gain = source.FadingVolume * (source.Output ?? Mixer.Master).EffectiveGain;
+            float[] samples = clip.Samples;
+            int last = samples.Length - 1;
+            for (int i = 0; i < count; i++)
+            {
+                double p = position + step * i;
+                int index = (int)p;
+                float frac = (float)(p - index);
+                float a = samples[index];
+                float b = index < last ? samples[index + 1] : 0f;
+                output[i] += (a + (b - a) * frac) * gain * (level - fall * i);
+            }
+        }
+
+        source.FadingPosition = position + step * count;
+        source.FadingLevel = level - fall * count;
+        if (source.FadingLevel <= 0f || source.FadingPosition >= clip.SampleCount)
+        {
+            source.FadingClip = null;
+            source.FadingLevel = 0f;
         }
     }
 

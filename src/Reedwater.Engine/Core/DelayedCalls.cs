@@ -75,7 +75,7 @@ public sealed class DelayedCallRunner
     {
         // Only calls that were waiting when the pass began: one scheduled now with no delay waits for the
         // next frame, so a call that schedules itself again cannot spin forever.
-        float now = _engine.Time.GameTime;
+        double now = _engine.Time.GameTime;
         _pass = _calls.Count;
         for (_cursor = 0; _cursor < _pass; _cursor++)
         {
@@ -144,5 +144,5 @@ public sealed class DelayedCallRunner
         }
     }
 
-    private readonly record struct Call(Behaviour Owner, string Name, MethodInfo Method, float DueAt);
+    private readonly record struct Call(Behaviour Owner, string Name, MethodInfo Method, double DueAt);
 }

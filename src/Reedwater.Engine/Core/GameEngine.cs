@@ -37,7 +37,7 @@ public sealed class GameEngine
     private readonly List<Behaviour> _pendingStart = new();
     private readonly Stack<List<Behaviour>> _behaviourLists = new();
     private readonly List<object> _destroyQueue = new();
-    private readonly List<(object Target, float At)> _delayedDestroys = new();
+    private readonly List<(object Target, double At)> _delayedDestroys = new();
     private readonly Stack<List<SceneObject>> _objectLists = new();
     private readonly Dictionary<Type, object> _services = new();
     private bool _tickDirty = true;

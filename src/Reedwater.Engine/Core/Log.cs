@@ -1,3 +1,5 @@
+using Reedwater.Engine.Files;
+
 namespace Reedwater.Engine.Core;
 
 /// <summary>Plain text lines, no levels. Written to every sink; the last lines are kept for tests and tools.</summary>
@@ -5,6 +7,7 @@ public sealed class Log
 {
     private readonly List<Action<string>> _sinks = new();
     private readonly List<string> _lines = new();
+    private readonly List<Action<string>> _failedSinks = new();
 
     /// <summary>At most how many lines are remembered in <see cref="Lines"/> (the newest ones).</summary>
     public int Keep { get; set; } = 10_000;
@@ -22,26 +25,35 @@ public sealed class Log
         }
 
         _lines.Add(line);
-        foreach (Action<string> sink in _sinks)
+
+        // By index: a failing sink is reported to the others, which writes lines from inside this loop.
+        for (int i = 0; i < _sinks.Count; i++)
         {
-            sink(line);
+            Action<string> sink = _sinks[i];
+            try
+            {
+                sink(line);
+            }
+            catch (Exception e) when (SafeFile.IsWriteFailure(e))
+            {
+                // A console on a full disk or a closed pipe: the game goes on, the line still reaches the others.
+                if (!_failedSinks.Contains(sink))
+                {
+                    _failedSinks.Add(sink);
+                    Write($"A log output failed: {e.Message}");
+                }
+            }
         }
     }
 
-    /// <summary>Adds a sink that appends to <paramref name="path"/>; a file that cannot be opened is reported once and skipped.</summary>
-    public IDisposable? AddFileSink(string path)
+    /// <summary>
+    /// Adds a sink that appends whole lines to <paramref name="path"/>. A write that fails (a full disk) is
+    /// reported once here and the game goes on; a line is never left half-written.
+    /// </summary>
+    public SafeFile AddFileSink(string path, Func<string, FileMode, FileAccess, Stream>? open = null)
     {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var writer = new StreamWriter(path, append: false) { AutoFlush = true };
-            AddSink(writer.WriteLine);
-            return writer;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Write($"Cannot write the log file {path}: {e.Message}");
-            return null;
-        }
+        var file = new SafeFile(path, "the log file", Write, open);
+        AddSink(line => file.AppendLine(line));
+        return file;
     }
 }

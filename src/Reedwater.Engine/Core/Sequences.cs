@@ -35,9 +35,9 @@ public sealed class Sequence
 
     public bool IsRunning { get; private set; } = true;
 
-    internal float WakeGameTime { get; set; } = float.NegativeInfinity;
+    internal double WakeGameTime { get; set; } = double.NegativeInfinity;
 
-    internal float WakeRealTime { get; set; } = float.NegativeInfinity;
+    internal double WakeRealTime { get; set; } = double.NegativeInfinity;
 
     internal Func<bool>? WaitCondition { get; set; }
 

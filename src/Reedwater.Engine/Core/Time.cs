@@ -1,6 +1,9 @@
 namespace Reedwater.Engine.Core;
 
-/// <summary>The engine's one clock. Game time follows the time scale; real time does not.</summary>
+/// <summary>
+/// The engine's one clock. Game time follows the time scale; real time does not. What accumulates is kept in
+/// double precision, so days of play still advance by every frame; a frame's length stays a float.
+/// </summary>
 public sealed class Time
 {
     /// <summary>Longest real frame the game takes in one go, so a stall does not fling the duck across the pond.</summary>
@@ -9,10 +12,10 @@ public sealed class Time
     private float _timeScale = 1f;
 
     /// <summary>Game seconds since start (stops while the time scale is 0).</summary>
-    public float GameTime { get; private set; }
+    public double GameTime { get; private set; }
 
     /// <summary>Real seconds since start.</summary>
-    public float UnscaledTime { get; private set; }
+    public double UnscaledTime { get; private set; }
 
     /// <summary>This frame's game-time length; the physics step length inside a physics step.</summary>
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
@@ -26,7 +29,7 @@ public sealed class Time
     public float FixedDeltaTime { get; set; } = 0.02f;
 
     /// <summary>Game time reached by the physics steps.</summary>
-    public float FixedTime { get; private set; }
+    public double FixedTime { get; private set; }
 
     public bool InPhysicsStep { get; internal set; }
 
@@ -38,7 +41,7 @@ public sealed class Time
         set => _timeScale = value < 0f ? 0f : value;
     }
 
-    private float _accumulator;
+    private double _accumulator;
 
     internal void Advance(float realDelta)
     {
@@ -55,7 +58,7 @@ public sealed class Time
     internal bool TryTakeStep()
     {
         // A hair of slack so that 0.06 s made of float frames still gives three steps.
-        if (_accumulator + 1e-6f < FixedDeltaTime)
+        if (_accumulator + 1e-6 < FixedDeltaTime)
         {
             return false;
         }

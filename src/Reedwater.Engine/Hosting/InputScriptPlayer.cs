@@ -49,16 +49,16 @@ public sealed class InputScriptPlayer
     /// Plays the lines due by <paramref name="now"/> (unscaled seconds since the start, read before the frame
     /// runs), then marks the keys the script holds as down in <paramref name="state"/>.
     /// </summary>
-    public void Apply(float now, InputState state, InputSystem input) => Play(now, state, input, null);
+    public void Apply(double now, InputState state, InputSystem input) => Play(now, state, input, null);
 
     /// <summary>
-    /// As <see cref="Apply(float, InputState, InputSystem)"/>, and plays click lines on the engine's buttons.
+    /// As <see cref="Apply(double, InputState, InputSystem)"/>, and plays click lines on the engine's buttons.
     /// A click whose name is not an active button records <see cref="Error"/>, writes it to the log and asks
     /// the host to end the run with it as the reason (<see cref="AppLifetime.Failure"/>).
     /// </summary>
-    public void Apply(float now, InputState state, GameEngine engine) => Play(now, state, engine.Input, engine);
+    public void Apply(double now, InputState state, GameEngine engine) => Play(now, state, engine.Input, engine);
 
-    private void Play(float now, InputState state, InputSystem input, GameEngine? engine)
+    private void Play(double now, InputState state, InputSystem input, GameEngine? engine)
     {
         _changed.Clear();
         bool pointerChanged = false;

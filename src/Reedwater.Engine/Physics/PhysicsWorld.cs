@@ -316,7 +316,21 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
+
+        // Scenery never meets scenery, so two fixed bodies' shapes are kept out of the pair list altogether:
+        // a pond strewn with sticks would otherwise hold (and walk, every step) a pair for every two sticks
+        // that lie close. The tree asks again whenever a shape is added or moves out of its margin.
+        Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> sameBody = _world.DynamicTree.Filter;
+        _world.DynamicTree.Filter = (a, b) => sameBody(a, b) && MayEverMeet(a, b);
     }
+
+    /// <summary>
+    /// False for two shapes on fixed bodies. A fixed body is only ever the own body of a collider with no rigid
+    /// body to ride on, and never becomes anything else, so the answer holds for as long as the pair exists.
+    /// </summary>
+    private static bool MayEverMeet(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is not RigidBodyShape { RigidBody: { MotionType: MotionType.Static } }
+        || b is not RigidBodyShape { RigidBody: { MotionType: MotionType.Static } };
 
     private bool AcceptRay(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape shape

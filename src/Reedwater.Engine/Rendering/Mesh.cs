@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 
 namespace Reedwater.Engine.Rendering;
@@ -126,46 +125,4 @@ public sealed class Mesh
 
         return (min, max);
     }
-}
-
-/// <summary>Holds the mesh an object shows (and that its mesh collider may take).</summary>
-public sealed class MeshFilter : Component
-{
-    public Mesh? Mesh { get; set; }
-}
-
-/// <summary>Draws the object's mesh, one colour per sub-mesh.</summary>
-public sealed class MeshRenderer : Component
-{
-    public Color[] Colors { get; set; } = [Color.White];
-
-    public bool Enabled { get; set; } = true;
-
-    /// <summary>Colours without lighting (water glints, effects).</summary>
-    public bool Unlit { get; set; }
-
-    public Color ColorFor(int subMesh) => Colors.Length == 0 ? Color.White : Colors[Math.Min(subMesh, Colors.Length - 1)];
-}
-
-/// <summary>The view the scene is drawn from.</summary>
-public sealed class Camera : Component
-{
-    public float FieldOfView { get; set; } = 55f;
-
-    public float Near { get; set; } = 0.1f;
-
-    public float Far { get; set; } = 400f;
-
-    public Color Background { get; set; } = Color.FromBytes(150, 200, 230);
-}
-
-/// <summary>A sun-like light shining along its object's forward axis.</summary>
-public sealed class Light : Component
-{
-    public Color Color { get; set; } = Color.White;
-
-    public float Intensity { get; set; } = 1f;
-
-    /// <summary>Light everything gets, whatever way it faces.</summary>
-    public Color Ambient { get; set; } = Color.FromBytes(110, 120, 135);
 }

@@ -20,14 +20,14 @@ public static class ScaredFlight
     }
 
     /// <summary>Sets off and returns the game time at which the scare ends: the distance over the speed now (bonus included).</summary>
-    public static float Run(BehaviourMethods methods, ScaredAway scaredAway)
+    public static double Run(BehaviourMethods methods, ScaredAway scaredAway)
     {
-        float until = methods.Engine.Time.GameTime + scaredAway.howFarAway / methods.GetSpeed();
+        double until = methods.Engine.Time.GameTime + scaredAway.howFarAway / methods.GetSpeed();
         methods.StartMovement();
         return until;
     }
 
-    public static bool IsOver(Behaviour state, float waitUntil) => waitUntil < state.Engine.Time.GameTime;
+    public static bool IsOver(Behaviour state, double waitUntil) => waitUntil < state.Engine.Time.GameTime;
 
     /// <summary>Takes the run-away bonus off again.</summary>
     public static void Calm(BehaviourMethods methods, ScaredAway scaredAway) => methods.AddSpeed(-scaredAway.runAwaySpeedBonus);

@@ -21,7 +21,7 @@ public sealed class DashingBehaviour : Behaviour
     public float cooldown = 1f;
 
     /// <summary>Game time from which the next dash is allowed.</summary>
-    public float nextDash;
+    public double nextDash;
 
     private AnimationController _animator = null!;
 

@@ -34,7 +34,7 @@ public sealed class QuackingBehaviour : Behaviour
 
     private SceneObject _quackingCone = null!;
     private Collider _coneCollider = null!;
-    private float _activeColliderTime;
+    private double _activeColliderTime;
     private StickInventory _stickInventory = null!;
     private TutorialAnalytics _analytics = null!;
     private AnimationController _animator = null!;

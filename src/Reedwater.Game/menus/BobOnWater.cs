@@ -24,7 +24,7 @@ public sealed class BobOnWater : Behaviour
 
     protected override void Update()
     {
-        float t = Time.GameTime;
+        float t = (float)Time.GameTime;
         Transform.Position = _rest + new Vector3(0f, height * MathF.Sin(t * 2.3f), 0f);
         Transform.Rotation = MathX.Euler(3f * MathF.Sin(t * 1.7f), _restYaw + turnRate * t, 2.5f * MathF.Sin(t * 1.3f + 0.6f));
     }

@@ -46,10 +46,10 @@ public sealed class DashButton : Behaviour
 
     protected override void Update()
     {
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         _interactable = _control.nextDash < now;
         _button.Interactable = _interactable;
-        _filling.FillAmount = (_control.nextDash - now) / _control.cooldown;
+        _filling.FillAmount = (float)((_control.nextDash - now) / _control.cooldown);
         ButtonKeys.Handle(Input, key, binding, _button, _graphic);
     }
 }

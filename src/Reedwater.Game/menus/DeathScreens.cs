@@ -117,7 +117,7 @@ public sealed class DeathScreen : Behaviour
 
     public TextLabel message = null!;
 
-    private float _shownAt;
+    private double _shownAt;
 
     public static string TitleFor(string? killerTag) => killerTag switch
     {
@@ -146,7 +146,7 @@ public sealed class DeathScreen : Behaviour
             title.Text = heading;
         }
 
-        int left = Math.Max(1, (int)MathF.Ceiling(DeathBehaviour.DeathScreenSeconds - (Time.UnscaledTime - _shownAt) - 1e-4f));
+        int left = Math.Max(1, (int)Math.Ceiling(DeathBehaviour.DeathScreenSeconds - (Time.UnscaledTime - _shownAt) - 1e-4));
         string back = "Back to the start in " + left.ToString(CultureInfo.InvariantCulture) + "...";
         string text = death.Nest.GETNumberOfSticks() > 0 ? "Your unfinished nest falls apart. " + back : back;
         if (message.Text != text)

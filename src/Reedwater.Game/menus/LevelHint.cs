@@ -17,7 +17,7 @@ public sealed class LevelHint : Behaviour
 
     public float fadeFor = 2f;
 
-    private float _shownAt;
+    private double _shownAt;
 
     protected override void Start() => _shownAt = Time.GameTime;
 
@@ -29,7 +29,7 @@ public sealed class LevelHint : Behaviour
             return;
         }
 
-        float alpha = 1f - MathX.Clamp01((Time.GameTime - _shownAt - showFor) / fadeFor);
+        float alpha = 1f - MathX.Clamp01((float)((Time.GameTime - _shownAt - showFor) / fadeFor));
         if (alpha <= 0f)
         {
             return;

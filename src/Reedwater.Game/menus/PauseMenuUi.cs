@@ -60,8 +60,8 @@ public static class PauseMenuUi
     /// <summary>Over the in-game interface, under the loading screen.</summary>
     public const int Order = 150;
 
-    private static readonly Vector2 CardSize = new(840f, 580f);
-    private static readonly Vector2 PageSize = new(780f, 330f);
+    private static readonly Vector2 CardSize = new(840f, 640f);
+    private static readonly Vector2 PageSize = new(780f, 384f);
     private static readonly Color Done = Color.FromBytes(120, 200, 120);
 
     public static PauseMenuObjects Build(GameEngine engine, string levelTitle, int taskRows, LoadingScene loading, SceneObject statistics, SceneObject nestMenu, SceneObject controls)
@@ -177,10 +177,9 @@ public static class PauseMenuUi
 
     private static SceneObject AddMilestones(SceneObject page)
     {
-        MenuKit.AddText(page, "Heading", "Milestones", Anchors.Top, new Vector2(0f, 14f), new Vector2(700f, 40f), 26f, MenuKit.SoftInk);
         SceneObject panels = page.AddChild(MilestonePanelsName);
-        panels.AddComponent(new Panel { FillParent = true, Padding = 0f, Color = Color.Clear });
-        MenuKit.AddText(page, "Hint", "Scare beavers, hatch eggs and eat frogs: your milestones gather here.", Anchors.Center, new Vector2(0f, 10f), new Vector2(740f, 40f), 22f, MenuKit.SoftInk);
+        panels.AddComponent(new Panel { FillParent = true, Padding = 10f, Color = Color.Clear });
+        MilestonesTab.AddTo(panels);
         return panels;
     }
 }

@@ -24,7 +24,7 @@ public abstract class Spawner : Behaviour
     public float spawningDelay;
 
     private readonly float _spawnCheckTime = 0.5f;
-    private float _nextSpawnCheck;
+    private double _nextSpawnCheck;
     private int _remainingNumberOfObjectsToSpawn;
 
     /// <summary>The looks to choose from.</summary>

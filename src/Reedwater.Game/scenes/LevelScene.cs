@@ -52,5 +52,24 @@ public static class LevelScene
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
         hint.title = layout.Title;
+        AddAdvice(engine, layout, duck, nests);
+        FpsOverlayToggle.AddToScene(engine);
+    }
+
+    // The first pond teaches with the duck's thoughts; the later ones only nudge.
+    private static void AddAdvice(GameEngine engine, PondLayout layout, SceneObject duck, NestBuilding[] nests)
+    {
+        switch (Array.IndexOf(PondLayout.Levels, layout))
+        {
+            case 0:
+                TutorialSetup.AddTextForm(engine, duck);
+                break;
+            case 1:
+                TutorialSetup.AddPopUpForm(engine, duck, "Two rocks to build on this time... \nEach nest needs its own sticks.");
+                break;
+            case 2:
+                TutorialSetup.AddFixedForm(engine, "Three nests to build on the old mill lake... \nand the alligator knows every reed here.", nests, duck);
+                break;
+        }
     }
 }

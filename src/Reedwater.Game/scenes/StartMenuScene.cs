@@ -34,5 +34,6 @@ public static class StartMenuScene
         Sound.SoundSettings.For(engine);
         LoadingScene loading = LoadingScreenUi.Add(engine);
         StartMenuUi.Build(engine, loading);
+        FpsOverlayToggle.AddToScene(engine);
     }
 }

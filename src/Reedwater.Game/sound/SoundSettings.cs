@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Files;
 
 namespace Sound;
 
@@ -13,12 +14,11 @@ public sealed class SoundSettings
 {
     public const string FileName = "settings.json";
 
-    private readonly GameEngine _engine;
-    private bool _writeFailed;
+    private readonly SafeFile _file;
 
     private SoundSettings(GameEngine engine, bool soundOn, bool musicOn)
     {
-        _engine = engine;
+        _file = new SafeFile(PathIn(engine), "the sound settings file", engine.Log.Write);
         SoundOn = soundOn;
         MusicOn = musicOn;
     }
@@ -27,7 +27,7 @@ public sealed class SoundSettings
 
     public bool MusicOn { get; private set; }
 
-    public string Path => System.IO.Path.Combine(_engine.DataDirectory, FileName);
+    public string Path => _file.Path;
 
     /// <summary>This run's settings; the first call reads the file and mutes the mixer's groups the player had switched off.</summary>
     public static SoundSettings For(GameEngine engine)
@@ -63,21 +63,27 @@ public sealed class SoundSettings
 
         SoundOn = soundOn;
         MusicOn = musicOn;
-        string text = JsonSerializer.Serialize(new Stored { sound = soundOn, music = musicOn });
-        string? error = SafeFile.TryWriteAllText(Path, text);
-        if (error is not null && !_writeFailed)
-        {
-            _writeFailed = true;
-            _engine.Log.Write($"Sound settings could not be written to {Path} ({error}); the choice holds until the game ends");
-        }
+        _file.WriteAll(JsonSerializer.Serialize(new Stored { sound = soundOn, music = musicOn }));
     }
 
     private static SoundSettings Read(GameEngine engine)
     {
-        string path = System.IO.Path.Combine(engine.DataDirectory, FileName);
+        string path = PathIn(engine);
         string why;
         try
         {
+            // Only a plain file is read: a pipe or a device could hold the game up for ever.
+            FileKind kind = FileKinds.Of(path);
+            if (kind is FileKind.Missing)
+            {
+                throw new FileNotFoundException();
+            }
+
+            if (kind is not FileKind.Regular)
+            {
+                throw new IOException("it is not a plain file");
+            }
+
             Stored? stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path));
             if (stored is { sound: { } sound, music: { } music })
             {
@@ -102,6 +108,8 @@ public sealed class SoundSettings
         engine.Log.Write($"Sound settings not read from {path} ({why}): sound and music are on");
         return new SoundSettings(engine, true, true);
     }
+
+    private static string PathIn(GameEngine engine) => System.IO.Path.Combine(engine.DataDirectory, FileName);
 
     // The file's shape: {"sound":true,"music":false}.
     private sealed class Stored

@@ -78,15 +78,43 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void Sources_add_up_and_the_mix_is_held_within_one()
+    public void Sources_add_up_and_a_quiet_mix_leaves_the_master_untouched()
     {
         var rig = new AudioRig();
         rig.Source(AudioRig.Constant(0.25f, 1000), rig.Mixer.Effects).Play();
         rig.Source(AudioRig.Constant(0.5f, 1000), rig.Mixer.Music).Play();
         Assert.All(rig.Render(10), s => Assert.Equal(0.75f, s, 1e-5f));
+    }
 
-        rig.Source(AudioRig.Constant(0.5f, 1000)).Play();
-        Assert.All(rig.Render(10), s => Assert.Equal(1f, s));
+    public static TheoryData<float, float> Overloads => new()
+    {
+        // sine amplitude of the sum, master dB
+        { 0.9f, 0f },
+        { 1.3f, 0f },
+        { 2f, 0f },
+        { 1f, 20f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overloads))]
+    public void An_overloaded_mix_bends_under_full_scale_and_recovers_after(float amplitude, float masterDb)
+    {
+        var rig = new AudioRig();
+        var tone = new AudioClip("tone", Enumerable.Range(0, AudioRig.Rate / 2).Select(i => amplitude / 2f * MathF.Sin(i * 0.05f)).ToArray());
+        rig.Source(tone, rig.Mixer.Effects).Play();
+        rig.Source(tone, rig.Mixer.Music).Play();
+        rig.Mixer.Master.VolumeDb = masterDb;
+
+        float[] loud = rig.Render(AudioRig.Rate / 2);
+        Assert.All(loud, s => Assert.True(Math.Abs(s) < 0.98f, $"{s}"));
+        Assert.True(loud.Max(MathF.Abs) > 0.8f);
+
+        // Half a second after the overload ends, a quiet sound is back at its own level.
+        rig.Mixer.Master.VolumeDb = 0f;
+        rig.Source(AudioRig.Constant(0.5f, AudioRig.Rate), rig.Mixer.Effects).Play();
+        float[] after = rig.Render(AudioRig.Rate);
+        Assert.Equal(0.5f, after[^1], 1e-5f);
+        Assert.True(after[0] < 0.5f);
     }
 
     [Fact]

@@ -44,8 +44,8 @@ public sealed class SourceTests
         AudioSource once = rig.Source(AudioRig.Ramp(1000));
         AudioSource looped = rig.Source(AudioRig.Ramp(1000));
         looped.Loop = true;
-        once.Volume = 0.5f;
-        looped.Volume = 0.5f;
+        once.Volume = 0.35f;
+        looped.Volume = 0.35f;
         once.Play();
         looped.Play();
 
@@ -58,10 +58,10 @@ public sealed class SourceTests
         Assert.True(looped.IsPlaying);
         Assert.Equal(50f / AudioRig.Rate, looped.Time, 1e-6f);
 
-        // Sample 999 of both at half volume, then the looped one starts over alone.
-        Assert.Equal(0.999f, mix[0], 1e-5f);
+        // Sample 999 of both, then the looped one starts over alone.
+        Assert.Equal(0.999f * 0.7f, mix[0], 1e-5f);
         Assert.Equal(0f, mix[1]);
-        Assert.Equal(0.0005f, mix[2], 1e-6f);
+        Assert.Equal(0.00035f, mix[2], 1e-6f);
     }
 
     [Fact]
@@ -84,6 +84,98 @@ public sealed class SourceTests
         Assert.Equal(0f, rig.Render(2)[0]);
         source.Play();
         Assert.Equal(0f, source.Time);
+    }
+
+    public static TheoryData<string> Replacements => new() { "play again", "another clip", "another clip later" };
+
+    [Theory]
+    [MemberData(nameof(Replacements))]
+    public void A_sounding_clip_that_is_replaced_fades_out_in_a_few_milliseconds(string how)
+    {
+        var rig = new AudioRig();
+
+        // Silent for its first 2000 samples, then held at 0.6: a start over is silent at first too.
+        AudioClip gate = new("gate", Enumerable.Range(0, AudioRig.Rate).Select(i => i < 2000 ? 0f : 0.6f).ToArray());
+        AudioSource source = rig.Source(gate);
+        source.Play();
+        float[] before = rig.Render(3000);
+
+        switch (how)
+        {
+            case "play again":
+                source.Play();
+                break;
+            case "another clip":
+                source.Clip = AudioRig.Constant(0f, AudioRig.Rate);
+                source.Play();
+                break;
+            default:
+                source.Clip = AudioRig.Constant(0f, AudioRig.Rate);
+                source.PlayDelayed(0.01f);
+                break;
+        }
+
+        float[] after = rig.Render(1900);
+        int fade = (int)(AudioSource.ReplaceFadeSeconds * AudioRig.Rate);
+        float step = Math.Abs(after[0] - before[^1]);
+        for (int i = 1; i < after.Length; i++)
+        {
+            step = Math.Max(step, Math.Abs(after[i] - after[i - 1]));
+        }
+
+        Assert.True(step <= 0.6f / fade + 1e-4f, $"a step of {step}");
+        Assert.True(after[fade / 2] > 0.2f);
+        Assert.All(after[(fade + 1)..], s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void Stop_cuts_a_fading_clip_too()
+    {
+        var rig = new AudioRig();
+        AudioSource source = rig.Source(AudioRig.Constant(0.6f, AudioRig.Rate));
+        source.Play();
+        rig.Render(100);
+        source.Clip = AudioRig.Ramp(100);
+        source.Stop();
+
+        Assert.All(rig.Render(50), s => Assert.Equal(0f, s));
+    }
+
+    [Theory]
+    [InlineData(2f, 500)]
+    [InlineData(0.5f, 2000)]
+    [InlineData(9f, 250)]
+    public void Pitch_sets_the_speed_a_clip_plays_at(float pitch, int samples)
+    {
+        var rig = new AudioRig();
+        AudioSource source = rig.Source(AudioRig.Ramp(1000));
+        source.Pitch = pitch;
+        source.Play();
+
+        float[] mix = rig.Render(samples - 1);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1000f / samples * 10f / 1000f, mix[10], 1e-5f);
+        rig.Render(2);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_lazy_clip_that_is_slow_to_make_still_starts_from_its_first_sample()
+    {
+        var rig = new AudioRig();
+        var device = new CapturedOutput(AudioRig.Rate);
+        rig.Engine.Audio.Output = device;
+        var clip = new AudioClip("slow tune", 4410, AudioRig.Rate, () =>
+        {
+            Thread.Sleep(100);
+            return Enumerable.Range(0, 4410).Select(i => 0.1f + i / 44100f).ToArray();
+        });
+        rig.Source(clip, rig.Mixer.Music).Play();
+
+        rig.Step(3);
+
+        Assert.Equal(0.1f, device.Samples[0], 1e-6f);
+        Assert.Equal(0.1f + 100 / 44100f, device.Samples[100], 1e-6f);
     }
 
     [Fact]

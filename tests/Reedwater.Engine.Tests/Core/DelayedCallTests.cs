@@ -38,6 +38,8 @@ public class DelayedCallTests
 
         public void Third() => Calls.Add("third");
 
+        public void Faulty() => throw new InvalidOperationException("spawn spot missing");
+
         public void Again()
         {
             Calls.Add("again");
@@ -144,5 +146,68 @@ public class DelayedCallTests
 
         Assert.Contains("Trying to Invoke method: Caller.Nope couldn't be called.", w.Engine.Log.Lines);
         Assert.Equal(0, w.Engine.DelayedCalls.Count);
+    }
+    [Fact]
+    public void Cancelling_all_of_one_owners_calls_leaves_other_owners_calls_and_the_pending_query_is_per_owner()
+    {
+        var (w, a) = Setup<Caller>();
+        Caller sameObject = a.SceneObject.AddComponent<Caller>();
+        Caller elsewhere = new SceneObject(w.Engine, "elsewhere").AddComponent<Caller>();
+        w.Step();
+
+        a.Invoke(nameof(Caller.First), 0.1f);
+        a.Invoke(nameof(Caller.Second), 0.1f);
+        sameObject.Invoke(nameof(Caller.Second), 0.1f);
+        elsewhere.Invoke(nameof(Caller.Third), 0.1f);
+
+        Assert.True(a.IsInvoking(nameof(Caller.First)));
+        Assert.False(sameObject.IsInvoking(nameof(Caller.First)));
+        Assert.False(elsewhere.IsInvoking(nameof(Caller.Second)));
+        Assert.True(elsewhere.IsInvoking(nameof(Caller.Third)));
+
+        a.CancelInvoke();
+        Assert.False(a.IsInvoking(nameof(Caller.First)));
+        Assert.False(a.IsInvoking(nameof(Caller.Second)));
+        Assert.True(sameObject.IsInvoking(nameof(Caller.Second)));
+        w.Step(10, 0.02f);
+
+        Assert.Empty(a.Calls);
+        Assert.Equal(["second"], sameObject.Calls);
+        Assert.Equal(["third"], elsewhere.Calls);
+        Assert.False(elsewhere.IsInvoking(nameof(Caller.Third)));
+    }
+
+    [Fact]
+    public void A_throwing_call_is_reported_and_the_calls_due_with_it_still_run()
+    {
+        var w = new World(rethrow: false);
+        Caller c = null!;
+        w.Open(e => c = new SceneObject(e, "spawner").AddComponent<Caller>());
+        w.Step();
+
+        c.Invoke(nameof(Caller.First), 0.1f);
+        c.Invoke(nameof(Caller.Faulty), 0.1f);
+        c.Invoke(nameof(Caller.Second), 0.1f);
+        w.Step(10, 0.02f);
+
+        Assert.Equal(["first", "second"], c.Calls);
+        Assert.Equal(1, w.Engine.ExceptionCount);
+        Assert.Contains("InvalidOperationException in Caller.Faulty on 'spawner': spawn spot missing", w.Engine.Log.Lines);
+        Assert.Equal(0, w.Engine.DelayedCalls.Count);
+    }
+
+    [Fact]
+    public void When_faults_are_rethrown_a_throwing_call_escapes_the_frame_as_itself_and_later_frames_go_on()
+    {
+        var (w, c) = Setup<Caller>();
+        c.Invoke(nameof(Caller.Faulty), 0.05f);
+        c.Invoke(nameof(Caller.Second), 0.5f);
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => w.Step(5, 0.02f));
+        Assert.Equal("spawn spot missing", thrown.Message);
+
+        w.Step(30, 0.02f);
+        Assert.Equal(["second"], c.Calls);
+        Assert.False(c.IsInvoking(nameof(Caller.Faulty)));
     }
 }

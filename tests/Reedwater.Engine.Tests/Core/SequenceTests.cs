@@ -249,4 +249,135 @@ public class SequenceTests
         Assert.False(ran);
         Assert.Contains("Sequence couldn't be started because 'owner' is inactive", w.Engine.Log.Lines);
     }
+    // Columns: what ends the owner, and whether that happens before or after the sequence is started in the same frame.
+    [Theory]
+    [InlineData("destroy behaviour", false)]
+    [InlineData("destroy object", false)]
+    [InlineData("deactivate object", false)]
+    [InlineData("destroy behaviour", true)]
+    [InlineData("destroy object", true)]
+    [InlineData("deactivate object", true)]
+    public void A_sequence_started_in_the_frame_its_owner_ends_never_resumes(string how, bool endFirst)
+    {
+        var (w, owner) = Setup();
+        int ticks = 0;
+
+        IEnumerator Count()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+
+        void End()
+        {
+            switch (how)
+            {
+                case "destroy behaviour":
+                    w.Engine.Destroy(owner);
+                    break;
+                case "destroy object":
+                    w.Engine.Destroy(owner.SceneObject);
+                    break;
+                default:
+                    owner.SceneObject.SetActive(false);
+                    break;
+            }
+        }
+
+        if (endFirst)
+        {
+            End();
+        }
+
+        Sequence s = owner.StartSequence(Count());
+        if (!endFirst)
+        {
+            End();
+        }
+
+        int ranAtStart = ticks;
+        w.Step(3);
+        owner.SceneObject.SetActive(true);
+        w.Step(3);
+
+        Assert.Equal(endFirst ? 0 : 1, ranAtStart);
+        Assert.Equal(ranAtStart, ticks);
+        Assert.False(s.IsRunning);
+        Assert.Equal(0, w.Engine.Sequences.Count);
+    }
+
+    // Columns: whether the faulty sequence throws on its first run (inside the start call) or after a wait.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_throwing_sequence_is_reported_and_stops_while_the_others_go_on(bool atStart)
+    {
+        var w = new World(rethrow: false);
+        Probe owner = null!;
+        w.Open(e => owner = w.Add<Probe>(new SceneObject(e, "owner"), "O"));
+        w.Step();
+        int faultyRuns = 0;
+        int healthyTicks = 0;
+
+        IEnumerator Faulty()
+        {
+            if (!atStart)
+            {
+                yield return null;
+            }
+
+            faultyRuns++;
+            throw new InvalidOperationException("broken glide");
+        }
+
+        IEnumerator Healthy()
+        {
+            while (true)
+            {
+                healthyTicks++;
+                yield return null;
+            }
+        }
+
+        Sequence before = owner.StartSequence(Healthy());
+        Sequence faulty = owner.StartSequence(Faulty());
+        Sequence after = owner.StartSequence(Healthy());
+        w.Step(4);
+
+        Assert.False(faulty.IsRunning);
+        Assert.Equal(1, faultyRuns);
+        Assert.True(before.IsRunning);
+        Assert.True(after.IsRunning);
+        Assert.Equal(2 * 5, healthyTicks);
+        Assert.Equal(1, w.Engine.ExceptionCount);
+        Assert.Contains("InvalidOperationException in Probe.sequence on 'owner': broken glide", w.Engine.Log.Lines);
+        Assert.Equal(2, w.Engine.Sequences.Count);
+    }
+
+    [Fact]
+    public void When_faults_are_rethrown_a_throwing_sequence_escapes_the_frame()
+    {
+        var (w, owner) = Setup();
+
+        IEnumerator Faulty()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken glide");
+        }
+
+        IEnumerator FaultyAtOnce()
+        {
+            throw new InvalidOperationException("at once");
+#pragma warning disable CS0162 // an iterator needs a yield somewhere
+            yield break;
+#pragma warning restore CS0162
+        }
+
+        owner.StartSequence(Faulty());
+        Assert.Equal("broken glide", Assert.Throws<InvalidOperationException>(() => w.Step()).Message);
+        Assert.Equal("at once", Assert.Throws<InvalidOperationException>(() => owner.StartSequence(FaultyAtOnce())).Message);
+    }
 }

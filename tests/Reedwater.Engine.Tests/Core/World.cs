@@ -7,9 +7,9 @@ internal sealed class World
 {
     public const float Frame60 = 1f / 60f;
 
-    public World(int seed = 7)
+    public World(int seed = 7, bool rethrow = true)
     {
-        Engine = new GameEngine(new EngineOptions { Seed = seed, RethrowExceptions = true, DataDirectory = Path.GetTempPath() });
+        Engine = new GameEngine(new EngineOptions { Seed = seed, RethrowExceptions = rethrow, DataDirectory = Path.GetTempPath() });
     }
 
     public GameEngine Engine { get; }

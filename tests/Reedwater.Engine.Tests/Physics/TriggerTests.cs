@@ -210,4 +210,52 @@ public class TriggerTests
         Assert.Equal(["Enter:Stick", .. Enumerable.Repeat("Stay:Stick", 31)], rig.Of("Marker"));
         Assert.InRange(duck.Transform.Position.X, 8f, 10f);
     }
+
+    // A crowd of fixed triggers overlapping one another: they never meet each other (also when code moves one
+    // onto another), while a body crossing them meets each one it touches, once in and once out.
+    [Fact]
+    public void A_body_crossing_a_crowd_of_overlapping_fixed_triggers_meets_each_one_it_touches_and_they_never_meet_each_other()
+    {
+        var rig = new PhysicsRig();
+        const int Side = 12;
+        for (int i = 0; i < Side; i++)
+        {
+            for (int j = 0; j < Side; j++)
+            {
+                Box(rig.Object($"Stick{i}_{j}", new Vector3(i * 0.3f, 0f, j * 0.3f)), new Vector3(0.5f, 0.5f, 0.9f), trigger: true);
+            }
+        }
+
+        rig.Run(3);
+        Assert.Empty(rig.Events);
+        rig.Engine.Find("Stick0_0")!.Transform.Position = new Vector3(1.5f, 0f, 1.5f);
+        rig.Run(3);
+        Assert.Empty(rig.Events);
+
+        // A small creature swims along z = 0.9, through every box whose middle lies nearer than half a unit (rows 2 to 4).
+        SceneObject beaver = rig.Object("Beaver", new Vector3(-2f, 0f, 0.9f));
+        Body(beaver, kinematic: true);
+        Sphere(beaver, 0.05f);
+        beaver.AddComponent<Mover>().Velocity = new Vector3(5f, 0f, 0f);
+        rig.Run(120);
+
+        for (int i = 1; i < Side; i++)
+        {
+            for (int j = 0; j < Side; j++)
+            {
+                List<string> got = rig.Of($"Stick{i}_{j}");
+                if (MathF.Abs(0.9f - j * 0.3f) < 0.45f + 0.05f)
+                {
+                    Assert.True(got.Count >= 3, $"Stick{i}_{j} got {string.Join(", ", got)}");
+                    Assert.Equal(["Enter:Beaver", "Exit:Beaver"], got.Where(e => !e.StartsWith("Stay", StringComparison.Ordinal)).ToList());
+                }
+                else
+                {
+                    Assert.Empty(got);
+                }
+            }
+        }
+
+        Assert.DoesNotContain(rig.Events, e => e.Contains(":Stick", StringComparison.Ordinal) && !e.StartsWith("Beaver", StringComparison.Ordinal));
+    }
 }

@@ -225,7 +225,7 @@ public class ButtonColourTests
         Button button = null!;
         screen.Open(e => button = Faded(e));
         screen.Engine.Time.TimeScale = 0f;
-        float paused = screen.Engine.Time.GameTime;
+        double paused = screen.Engine.Time.GameTime;
         AssertColor(Color.White, button.Tint);
 
         button.Interactable = false;

@@ -76,11 +76,11 @@ public class ToggleTests
 
 public class ProgressBarTests
 {
-    // value set → value kept and the width of the fill drawn in a 400-pixel bar 20 high (none at 0; never narrower than its height)
+    // value set → value kept and the width of the fill shown in a 400-pixel bar (none at 0)
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(50f, 50f, 200f)]
-    [InlineData(2f, 2f, 20f)]
+    [InlineData(2f, 2f, 8f)]
     [InlineData(100f, 100f, 400f)]
     [InlineData(250f, 100f, 400f)]
     [InlineData(-10f, 0f, 0f)]
@@ -103,7 +103,7 @@ public class ProgressBarTests
         }
         else
         {
-            Assert.Equal(fillWidth, drawn[1].Rect.Width, 1e-3f);
+            Assert.Equal(fillWidth, drawn[1].Clip.Width, 1e-3f);
         }
     }
 }

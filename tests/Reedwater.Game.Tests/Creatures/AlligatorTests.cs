@@ -4,7 +4,9 @@ using Controllers;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
+using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
+using Reedwater.Game.Creatures;
 
 namespace Reedwater.Game.Tests.Creatures;
 
@@ -106,7 +108,7 @@ public class AlligatorTests
         h.scared.scaredAway.source = source.Transform;
         int before = GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared;
 
-        float start = game.Engine.Time.GameTime;
+        double start = game.Engine.Time.GameTime;
         h.ChangeState(h.scared);
         Assert.Equal(1f + 2f, g.Speed);
         Assert.Equal(new Vector3(0f, 0f, -6f), g.Methods.currentTarget);
@@ -147,7 +149,7 @@ public class AlligatorTests
         Assert.Equal(1f + 2f, g.Speed);
 
         game.Step(30);
-        float secondStart = game.Engine.Time.GameTime;
+        double secondStart = game.Engine.Time.GameTime;
         h.ChangeState(h.scared);
         Assert.Equal(1f + 2f, g.Speed);
         Assert.Equal(before + 2, GlobalControl.Instance.savedGame.savedMillstonesData.alligatorScared);
@@ -157,11 +159,15 @@ public class AlligatorTests
         Assert.Equal(1f, g.Speed);
     }
 
-    // forwarders on the bite-reach volume
+    // what walks into bite reach, its tag, whether it is a trigger volume, forwarders on the bite-reach volume, bites
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Anything_in_bite_reach_makes_the_alligator_lunge_and_each_bite_gives_its_bonus_back_when_the_bite_has_played(int forwarders)
+    [InlineData("solid stick", ObjectNames.StickTag, false, 1, true)]
+    [InlineData("solid stick, two forwarders", ObjectNames.StickTag, false, 2, true)]
+    [InlineData("a beaver's body", CreatureNames.BeaverTag, true, 1, true)]
+    [InlineData("another creature's senses", "Untagged", true, 1, false)]
+    [InlineData("another creature's senses, two forwarders", "Untagged", true, 2, false)]
+    public void A_body_in_bite_reach_starts_one_bite_whose_bonus_comes_off_when_it_is_over_and_senses_start_none(
+        string what, string tag, bool trigger, int forwarders, bool bites)
     {
         using var game = new GameHarness();
         Gator g = Gator.Open(game);
@@ -169,49 +175,89 @@ public class AlligatorTests
         {
             g.Root.Transform.Find(AlligatorSetup.SensesName)!.Find(AlligatorSetup.BiteReachName)!.SceneObject
                 .AddComponent(new AlligatorStartBiting { handler = g.Handler });
-            game.Step();
         }
 
-        var bite = g.Root.GetComponent<AlligatorAnimation>()!;
-        g.Put(g.Stick, new Vector3(0f, 0f, 1.8f), frames: 2);
-        Assert.Equal(1f + 0.5f * forwarders, g.Speed);
-        Assert.Equal(forwarders, g.Methods.BitesUnfinished);
-        Assert.True(bite.Biting);
+        SceneObject toucher = CreatureRig.AddToucher(game.Engine, what, tag, new Vector3(0f, 0f, -12f));
+        toucher.GetComponent<SphereCollider>()!.IsTrigger = trigger;
+        game.Step(2);
 
-        game.RunUntil(() => !bite.Biting, 120);
+        g.Put(toucher, new Vector3(0f, 0f, 1.8f), frames: 2);
+        Assert.Equal(bites ? 1.5f : 1f, g.Speed);
+        Assert.Equal(bites, g.Methods.IsBiting);
+        Assert.Equal(bites, g.Root.GetComponent<AlligatorAnimation>()!.Biting);
+
+        game.RunUntil(() => !g.Methods.IsBiting, 120);
         Assert.Equal(1f, g.Speed);
-        Assert.Equal(0, g.Methods.BitesUnfinished);
         Assert.False(g.Animator.IsTriggerSet(BehaviourMethodsAlligator.DoBite));
 
         // Staying in reach, or leaving it, bites no more.
         game.Step(30);
-        g.Put(g.Stick, new Vector3(0f, 0f, -12f));
+        g.Put(toucher, new Vector3(0f, 0f, -12f));
         Assert.Equal(1f, g.Speed);
-        Assert.False(bite.Biting);
+        Assert.False(g.Methods.IsBiting);
     }
 
     [Fact]
-    public void Bites_fired_while_a_bite_plays_are_all_given_back_at_its_end_and_a_chase_keeps_its_own_bonus()
+    public void Bites_fired_while_a_bite_plays_add_nothing_and_do_not_put_off_its_end_and_a_chase_keeps_its_own_bonus()
     {
         using var game = new GameHarness();
         Gator g = Gator.Open(game);
-        var bite = g.Root.GetComponent<AlligatorAnimation>()!;
         g.Put(g.Duck, Near);
         Assert.Equal(3f, g.Speed);
 
         // Held back, so that it does not reach the duck meanwhile.
         g.Methods.StopMovement();
 
+        double start = game.Engine.Time.GameTime;
         g.Methods.InvokeBiting();
-        game.Step(10);
+        game.Step(20);
         g.Methods.InvokeBiting();
         g.Methods.InvokeBiting();
-        Assert.Equal(3f + 1.5f, g.Speed);
+        Assert.Equal(3f + 0.5f, g.Speed);
 
-        game.RunUntil(() => !bite.Biting, 120);
+        game.RunUntil(() => !g.Methods.IsBiting, 120);
+        Assert.InRange(game.Engine.Time.GameTime - start, BehaviourMethodsAlligator.BiteSeconds, BehaviourMethodsAlligator.BiteSeconds + 0.05f);
+        Assert.Equal(3f, g.Speed);
+
+        // Ending a bite that is over takes nothing more off.
+        g.Methods.StopBiting();
         Assert.Equal(3f, g.Speed);
 
         g.Put(g.Duck, Far);
+        Assert.Equal(1f, g.Speed);
+    }
+
+    // A beaver's body and its wide detection volume swim in and out of the alligator's reach for minutes: the
+    // alligator bites now and then, and never gets quicker than one bite makes it.
+    [Fact]
+    public void A_beaver_circling_the_alligator_for_minutes_never_raises_it_above_one_bite_s_boost()
+    {
+        using var game = new GameHarness();
+        Gator g = Gator.Open(game);
+        SceneObject beaver = BeaverTemplate.Build(game.Engine);
+        beaver.Transform.Find(CreatureNames.AI)!.SceneObject.SetActive(false);
+        beaver.Transform.Position = new Vector3(0f, 0f, -10f);
+        game.Step(2);
+
+        float top = 0f;
+        int bites = 0;
+        bool wasBiting = false;
+        double start = game.Engine.Time.GameTime;
+        while (game.Engine.Time.GameTime - start < 180f)
+        {
+            float t = (float)(game.Engine.Time.GameTime - start);
+            float radius = 2.4f + 1.6f * MathF.Sin(0.7f * t);
+            beaver.Transform.Position = new Vector3(MathF.Sin(t) * radius, 0f, 1.3f + MathF.Cos(t) * radius);
+            game.Step();
+            top = MathF.Max(top, g.Speed);
+            bites += g.Methods.IsBiting && !wasBiting ? 1 : 0;
+            wasBiting = g.Methods.IsBiting;
+        }
+
+        Assert.InRange(bites, 10, 1000);
+        Assert.Equal(1f + 0.5f, top);
+        beaver.Transform.Position = new Vector3(0f, 0f, -10f);
+        game.Step(60);
         Assert.Equal(1f, g.Speed);
     }
 

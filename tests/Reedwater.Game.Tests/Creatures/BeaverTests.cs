@@ -245,13 +245,13 @@ public class BeaverKillAndScareTests
         // A second quack while scared takes the bonus off and puts it on again.
         beaver.Handler.ChangeState(beaver.Handler.scared);
         beaver.Handler.ChangeState(beaver.Handler.scared);
-        float scaredAt = game.Engine.Time.GameTime;
+        double scaredAt = game.Engine.Time.GameTime;
         Assert.Equal(speed + beaver.Scare.runAwaySpeedBonus, beaver.Methods.GetSpeed());
         Assert.Equal(new Vector3(beaver.Scare.howFarAway, 0f, 0f), beaver.Methods.currentTarget);
         Assert.Equal(scaredBefore + 2, GlobalControl.Instance.savedGame.savedMillstonesData.beaverScared);
 
         Assert.True(game.RunUntil(() => beaver.State == beaver.Handler.swimming, 300));
-        float ran = game.Engine.Time.GameTime - scaredAt;
+        double ran = game.Engine.Time.GameTime - scaredAt;
         Assert.InRange(ran, beaver.Scare.howFarAway / (speed + beaver.Scare.runAwaySpeedBonus), beaver.Scare.howFarAway / (speed + beaver.Scare.runAwaySpeedBonus) + 0.02f);
         Assert.Equal(speed, beaver.Methods.GetSpeed());
         Assert.True(beaver.Position.X > 2f, $"at {beaver.Position}");

@@ -73,7 +73,7 @@ public class MusicManagerTests
 
         var starts = new List<(AudioClip, float)>();
         bool wasSounding = false;
-        float started = rig.Engine.Time.UnscaledTime;
+        double started = rig.Engine.Time.UnscaledTime;
         while (rig.Engine.Time.UnscaledTime - started < seconds)
         {
             rig.Host.StepOne();
@@ -82,7 +82,7 @@ public class MusicManagerTests
             if (sounding && !wasSounding)
             {
                 // The playhead moved during this frame: the start lies within the frame just run.
-                float at = rig.Engine.Time.UnscaledTime - started - source.Time;
+                float at = (float)(rig.Engine.Time.UnscaledTime - started - source.Time);
                 starts.Add((source.Clip!, at));
             }
 

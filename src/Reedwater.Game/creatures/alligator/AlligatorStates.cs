@@ -98,7 +98,7 @@ public class ScaredStateAlligator : IStateAlligator
 
     public float respawnTime;
 
-    private float _waitUntil;
+    private double _waitUntil;
 
     public override void Enter()
     {

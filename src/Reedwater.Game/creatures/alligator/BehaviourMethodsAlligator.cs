@@ -5,66 +5,59 @@ namespace AI;
 
 /// <summary>
 /// The alligator's movement: plain roaming over its waypoints, and its bite. A bite speeds the alligator up
-/// and fires "DoBite"; the end of the bite animation takes every bite it played back off again, so no bite
-/// leaves its bonus behind.
+/// and fires "DoBite" for as long as the bite takes; one bite plays at a time, so whatever else comes into
+/// reach meanwhile neither adds to the boost nor puts off the bite's end.
 /// </summary>
 public class BehaviourMethodsAlligator : BehaviourMethods
 {
     public static readonly int DoBite = AnimatorHash.Of("DoBite");
 
-    /// <summary>Speed added by a bite, until the bite has played.</summary>
+    /// <summary>Game seconds a bite lasts: as long as its animation.</summary>
+    public const float BiteSeconds = AlligatorAnimation.BiteLength;
+
+    /// <summary>Speed added by a bite, until the bite is over.</summary>
     public float biteSpeedBonus;
 
-    private AlligatorAnimation? _biteAnimation;
-    private int _bitesUnfinished;
+    private bool _biting;
+    private double _biteEndsAt;
 
-    /// <summary>Bites whose bonus is still on the agent.</summary>
-    public int BitesUnfinished => _bitesUnfinished;
+    /// <summary>A bite is under way and its bonus is on the agent.</summary>
+    public bool IsBiting => _biting;
 
+    /// <summary>Starts a bite, unless one is under way already.</summary>
     public void InvokeBiting()
     {
+        if (_biting)
+        {
+            return;
+        }
+
+        _biting = true;
+        _biteEndsAt = Time.GameTime + BiteSeconds;
         navigation.Speed += biteSpeedBonus;
         animator.SetTrigger(DoBite);
-        _bitesUnfinished++;
     }
 
-    /// <summary>Undoes one bite: its bonus off, "DoBite" reset.</summary>
+    /// <summary>Ends the bite under way: its bonus off, "DoBite" reset. Without a bite it does nothing.</summary>
     public void StopBiting()
     {
+        if (!_biting)
+        {
+            return;
+        }
+
+        _biting = false;
         navigation.Speed -= biteSpeedBonus;
         animator.ResetTrigger(DoBite);
-        if (_bitesUnfinished > 0)
-        {
-            _bitesUnfinished--;
-        }
     }
 
     /// <summary>The alligator has neither nest nor spawner to dive to.</summary>
     public void DiveAndRespawnAtNest(float respawnTime) => throw new NotImplementedException("The alligator does not dive.");
 
-    protected override void Start()
+    // Game time: a bite is frozen with everything else while the game is paused.
+    protected override void Update()
     {
-        base.Start();
-
-        // The animation plays one bite for all the bites fired while it runs, so its end undoes all of them.
-        _biteAnimation = animator.GetComponent<AlligatorAnimation>();
-        if (_biteAnimation is not null)
-        {
-            _biteAnimation.BiteEnded += BiteAnimationEnded;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_biteAnimation is not null)
-        {
-            _biteAnimation.BiteEnded -= BiteAnimationEnded;
-        }
-    }
-
-    private void BiteAnimationEnded()
-    {
-        while (_bitesUnfinished > 0)
+        if (_biting && Time.GameTime >= _biteEndsAt)
         {
             StopBiting();
         }

@@ -9,7 +9,7 @@ public abstract class IStateAlligator : CreatureState<StateHandlerAlligator, Beh
 public abstract class ISwimIdleStateAlligator : IStateAlligator
 {
     /// <summary>Game time before which no switch happens.</summary>
-    public float waitUntilToSwitch;
+    public double waitUntilToSwitch;
 
     public float waitSecondsToSwitch;
 

@@ -1,3 +1,4 @@
+using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
 
@@ -6,6 +7,8 @@ namespace AI;
 /// <summary>The alligator's driver: starts idle, and bites whatever comes into its reach.</summary>
 public class StateHandlerAlligator : IStateHandlerAI
 {
+    private const string UntaggedTag = "Untagged";
+
     public BehaviourMethodsAlligator concreteMethods = null!;
 
     public IdleStateAlligator idle = null!;
@@ -16,8 +19,20 @@ public class StateHandlerAlligator : IStateHandlerAI
 
     public ScaredStateAlligator scared = null!;
 
-    /// <summary>No tag test: anything in reach, in any state, starts a bite.</summary>
-    public override void BiteTriggerEntered(Collider other) => concreteMethods.InvokeBiting();
+    /// <summary>
+    /// Anything in reach with a body, in any state, starts a bite: the duck, a beaver, a frog, a stick. What
+    /// only senses (another creature's detection or bite-reach volume, the duck's quack cone: untagged trigger
+    /// volumes) and the alligator's own parts do not.
+    /// </summary>
+    public override void BiteTriggerEntered(Collider other)
+    {
+        if (IsSenses(other) || IsOwn(other))
+        {
+            return;
+        }
+
+        concreteMethods.InvokeBiting();
+    }
 
     /// <summary>Leaving the reach changes nothing: a bite ends with its animation.</summary>
     public override void BiteTriggerExited(Collider other)
@@ -35,4 +50,20 @@ public class StateHandlerAlligator : IStateHandlerAI
     }
 
     protected override void Start() => Initialize(idle);
+
+    private static bool IsSenses(Collider other) => other.IsTrigger && other.CompareTag(UntaggedTag);
+
+    private bool IsOwn(Collider other)
+    {
+        Transform root = Transform.Parent!;
+        for (Transform? t = other.Transform; t is not null; t = t.Parent)
+        {
+            if (t == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

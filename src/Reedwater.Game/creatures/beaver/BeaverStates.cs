@@ -31,10 +31,10 @@ public class SwimmingStateBeaver : ISwimIdleStateBeaver
     /// <summary>Seconds a beaver may stay out of its lodge before it gets tired.</summary>
     public float possibleTimeOutsideNest;
 
-    private float _goHomeAfter;
+    private double _goHomeAfter;
 
     /// <summary>Game time at which the beaver gets tired.</summary>
-    internal float GoHomeAfter => _goHomeAfter;
+    internal double GoHomeAfter => _goHomeAfter;
 
     /// <summary>Starts the time out of the lodge afresh; the going-home state calls it on arrival.</summary>
     public void ResetTimer() => _goHomeAfter = Time.GameTime + possibleTimeOutsideNest;
@@ -184,7 +184,7 @@ public class ScaredStateBeaver : IStateBeaver
     /// <summary>Seconds before the spawner replaces a beaver that dived.</summary>
     public float respawnTime;
 
-    private float _waitUntil;
+    private double _waitUntil;
 
     public override void Enter()
     {

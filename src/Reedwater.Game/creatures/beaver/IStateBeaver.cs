@@ -25,7 +25,7 @@ public abstract class IStateBeaver : CreatureState<StateHandlerBeaver, Behaviour
 public abstract class ISwimIdleStateBeaver : IStateBeaver
 {
     /// <summary>Game time before which no switch happens.</summary>
-    public float waitUntilToSwitch;
+    public double waitUntilToSwitch;
 
     public float waitSecondsToSwitch;
 

@@ -101,7 +101,7 @@ public class ScaredStateFrog : IStateFrog
     /// <summary>Seconds before the spawner replaces a frog that dived.</summary>
     public float respawnTime;
 
-    private float _waitUntil;
+    private double _waitUntil;
 
     public override void Enter()
     {

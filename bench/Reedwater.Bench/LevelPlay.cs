@@ -1,0 +1,355 @@
+using System.Globalization;
+using System.Numerics;
+using AI;
+using Controllers;
+using Inventory;
+using Nest;
+using Props;
+using Reedwater.Engine.Analytics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Input;
+using Reedwater.Engine.Navigation;
+using Reedwater.Engine.Physics;
+using Reedwater.Game;
+using Reedwater.Game.Content;
+using Reedwater.Game.Creatures;
+using Reedwater.Game.Scenes;
+using UI;
+
+namespace Reedwater.Bench;
+
+/// <summary>What one scripted play of a level came to.</summary>
+public sealed record PlayResult(
+    int Level,
+    int Seed,
+    float GameSeconds,
+    int AlligatorDeaths,
+    int BeaverDeaths,
+    float AlligatorTopSpeed,
+    float AlligatorTopPace,
+    int SticksLost,
+    int SticksOffMesh,
+    int NestsFinished,
+    int Nests,
+    int Quacks);
+
+/// <summary>
+/// Plays a level headless the way a player might, through the engine's input only: the duck swims (along the
+/// navigation mesh) to the nearest loose stick, carries it to the nearest unfinished nest, quacks at a
+/// creature close ahead, dashes from a chasing alligator, and takes the way back after a death. It records the
+/// deaths by killer, the alligator's top speed, the sticks that end up beyond the shore and the nests finished.
+/// </summary>
+public sealed class LevelPlay
+{
+    private const float FrameTime = 1f / 60f;
+
+    private readonly HeadlessHost _host;
+    private readonly MemoryAnalyticsSink _analytics = new();
+    private readonly string _dataDirectory;
+    private readonly int _level;
+    private readonly int _seed;
+    private readonly NavMeshPath _path = new();
+    private readonly HashSet<SceneObject> _lost = new();
+    private readonly HashSet<SceneObject> _offMesh = new();
+    private Vector2[] _shore = [];
+    private Vector3 _lastSpot;
+    private double _stuckSince;
+    private double _wanderUntil;
+    private Vector2 _wander;
+    private bool _quackHeld;
+    private bool _dashHeld;
+    private bool _enterHeld;
+
+    public LevelPlay(int level, int seed)
+    {
+        _level = level;
+        _seed = seed;
+        _dataDirectory = Path.Combine(Path.GetTempPath(), $"reedwater-play-{level}-{seed}-{Environment.ProcessId}");
+        _host = new HeadlessHost(new EngineOptions { Seed = seed, DataDirectory = _dataDirectory }) { FrameTime = FrameTime };
+        _host.Engine.Analytics.AddSink(_analytics);
+    }
+
+    private GameEngine Engine => _host.Engine;
+
+    private InputState Input => _host.Devices;
+
+    /// <summary>Plays <paramref name="gameSeconds"/> of game time (or gives up after four times as many real frames).</summary>
+    public PlayResult Run(float gameSeconds)
+    {
+        ReedwaterGame.Install(Engine);
+        _host.Step(30);
+        Engine.Scenes.LoadScene(_level);
+        _host.RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == _level, 60);
+        _host.Step(2);
+        Engine.Time.TimeScale = 1f;
+
+        PondLayout layout = PondLayout.Levels[_level - 1];
+        _shore = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
+        Input.HasGamepad = true;
+        SceneObject duck = Engine.Find(ObjectNames.Duck)!;
+        NavAgent alligator = Engine.Find(AlligatorSetup.Name)!.GetComponent<NavAgent>()!;
+        NestBuilding[] nests = [.. Engine.Find(ObjectNames.DuckNests)!.Transform.Children.Select(n => n.SceneObject.GetComponent<NestBuilding>()!)];
+        float topSpeed = 0f;
+        float topPace = 0f;
+        double start = Engine.Time.GameTime;
+        int maxFrames = (int)(gameSeconds / FrameTime) * 4;
+        for (int frame = 0; frame < maxFrames && Engine.Time.GameTime - start < gameSeconds; frame++)
+        {
+            Drive(duck, nests);
+            _host.StepOne();
+            topSpeed = MathF.Max(topSpeed, alligator.Speed);
+            topPace = MathF.Max(topPace, alligator.Velocity.Length());
+            if (frame % 30 == 0)
+            {
+                CountLost();
+            }
+        }
+
+        int finished = nests.Count(n => n.nestDataToSave.nestIsFinished);
+        float played = (float)(Engine.Time.GameTime - start);
+
+        // Leaving the level sends its statistics, deaths by killer among them.
+        Engine.Time.TimeScale = 1f;
+        Engine.Scenes.LoadScene(0);
+        _host.RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == 0, 60);
+        AnalyticsEvent end = _analytics.Events.Last(e => e.Name is AnalyticsService.LevelQuitEvent or AnalyticsService.LevelCompleteEvent);
+        var result = new PlayResult(
+            _level,
+            _seed,
+            played,
+            Convert.ToInt32(end["alligatorKill"], CultureInfo.InvariantCulture),
+            Convert.ToInt32(end["beaverKill"], CultureInfo.InvariantCulture),
+            topSpeed,
+            topPace,
+            _lost.Count,
+            _offMesh.Count,
+            finished,
+            nests.Length,
+            Convert.ToInt32(end["totalQuack"], CultureInfo.InvariantCulture));
+        Engine.Shutdown();
+        try
+        {
+            Directory.Delete(_dataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        return result;
+    }
+
+    // One frame of the player's hands.
+    private void Drive(SceneObject duck, NestBuilding[] nests)
+    {
+        Release(ref _quackHeld, ControlsPanel.QuackKey);
+        Release(ref _dashHeld, ControlsPanel.DashKey);
+        Release(ref _enterHeld, DeathScreens.RespawnKey);
+
+        if (Engine.Find(DeathScreens.RespawnToNestName) is { ActiveInHierarchy: true })
+        {
+            Input.GamepadStick = Vector2.Zero;
+            Press(ref _enterHeld, DeathScreens.RespawnKey);
+            return;
+        }
+
+        if (Engine.Time.TimeScale == 0f)
+        {
+            Input.GamepadStick = Vector2.Zero;
+            return;
+        }
+
+        Vector3 here = duck.Transform.Position;
+        StickInventory sticks = duck.GetComponent<StickInventory>()!;
+        Vector3? goal = null;
+        if (sticks.numberOfSticks < sticks.maxCapacityOfSticks)
+        {
+            goal = Nearest(here, LooseSticks());
+        }
+
+        if (sticks.numberOfSticks > 0 && (goal is null || sticks.numberOfSticks >= sticks.maxCapacityOfSticks || Unfinished(nests).Any(n => Vector3.Distance(n, here) < 3f)))
+        {
+            goal = Nearest(here, Unfinished(nests)) ?? goal;
+        }
+
+        goal ??= Nearest(here, Children("Peas")) ?? Vector3.Zero;
+        Vector2 steer = SteerToward(here, goal.Value);
+
+        // Danger: a beaver or the alligator close by is quacked at if it is ahead, and swum away from.
+        Transform? alligator = Engine.Find(AlligatorSetup.Name)?.Transform;
+        foreach (Transform threat in Threats(alligator))
+        {
+            Vector3 away = here - threat.Position;
+            away.Y = 0f;
+            float d = away.Length();
+            float reach = threat == alligator ? 3.5f : 1.8f;
+            if (d < reach && d > 1e-3f)
+            {
+                var flee = new Vector2(away.X, away.Z) / d;
+                steer = Vector2.Normalize(steer + flee * (2f * (reach - d) / reach));
+                if (Vector3.Dot(duck.Transform.Forward, -away / d) > 0.3f && duck.GetComponent<QuackingBehaviour>() is { isRecovering: false })
+                {
+                    Press(ref _quackHeld, ControlsPanel.QuackKey);
+                }
+
+                if (threat == alligator && d < 2.5f)
+                {
+                    Press(ref _dashHeld, ControlsPanel.DashKey);
+                }
+            }
+        }
+
+        // Stuck against a rock or the shore: a short swim in a random way.
+        double now = Engine.Time.GameTime;
+        if (Vector3.Distance(here, _lastSpot) > 0.4f)
+        {
+            _lastSpot = here;
+            _stuckSince = now;
+        }
+        else if (now - _stuckSince > 2.5f && now > _wanderUntil)
+        {
+            float angle = Engine.Random.Range(0f, MathF.Tau);
+            _wander = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            _wanderUntil = now + 1f;
+            _stuckSince = now;
+        }
+
+        Input.GamepadStick = now < _wanderUntil ? _wander : steer;
+    }
+
+    private Vector2 SteerToward(Vector3 here, Vector3 goal)
+    {
+        Vector3 next = goal;
+        if (Engine.Navigation.Mesh is { } mesh)
+        {
+            mesh.SamplePosition(here with { Y = 0f }, out NavMeshHit from, 2f, NavAreas.AllAreas);
+            mesh.SamplePosition(goal with { Y = 0f }, out NavMeshHit to, 3f, NavAreas.AllAreas);
+            if (from.Hit && to.Hit && mesh.CalculatePath(from.Position, to.Position, NavAreas.AllAreas, _path) && _path.CornerCount > 1)
+            {
+                next = Vector2.Distance(new(here.X, here.Z), new(_path.Corners[1].X, _path.Corners[1].Z)) < 0.3f && _path.CornerCount > 2 ? _path.Corners[2] : _path.Corners[1];
+                if (_path.CornerCount == 2)
+                {
+                    next = goal;
+                }
+            }
+        }
+
+        var d = new Vector2(next.X - here.X, next.Z - here.Z);
+        return d.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(d);
+    }
+
+    private IEnumerable<Transform> Threats(Transform? alligator)
+    {
+        if (alligator is not null)
+        {
+            yield return alligator;
+        }
+
+        foreach (Transform beaver in Engine.Find(WildlifeSetup.Beavers)?.Transform.Children ?? [])
+        {
+            yield return beaver;
+        }
+    }
+
+    private IEnumerable<Vector3> LooseSticks()
+    {
+        foreach (Transform stick in Engine.Find(ObjectNames.CollectableSticks)?.Transform.Children ?? [])
+        {
+            if (stick.SceneObject.GetComponent<StickTriggerEnter>() is { IsGliding: false } && stick.SceneObject.GetComponent<BoxCollider>() is { Enabled: true })
+            {
+                yield return stick.Position;
+            }
+        }
+    }
+
+    private static IEnumerable<Vector3> Unfinished(NestBuilding[] nests) =>
+        nests.Where(n => !n.nestDataToSave.nestIsFinished).Select(n => n.Transform.Position);
+
+    private IEnumerable<Vector3> Children(string name) =>
+        (Engine.Find(name)?.Transform.Children ?? []).Select(c => c.Position);
+
+    private static Vector3? Nearest(Vector3 here, IEnumerable<Vector3> points)
+    {
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (Vector3 p in points)
+        {
+            float d = Vector3.DistanceSquared(p, here);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    // A loose stick that is not on the water (beyond the shore) can never be fetched again.
+    private void CountLost()
+    {
+        foreach (Transform stick in Engine.Find(ObjectNames.CollectableSticks)?.Transform.Children ?? [])
+        {
+            if (stick.SceneObject.GetComponent<StickTriggerEnter>() is not { IsGliding: false })
+            {
+                continue;
+            }
+
+            if (!PondOutline.Contains(_shore, new Vector2(stick.Position.X, stick.Position.Z)))
+            {
+                _lost.Add(stick.SceneObject);
+            }
+
+            // On the water but where no beaver can swim to it.
+            if (Engine.Navigation.Mesh?.FindPolygon(stick.Position) < 0)
+            {
+                _offMesh.Add(stick.SceneObject);
+            }
+        }
+    }
+
+    private void Press(ref bool held, Key key)
+    {
+        if (!held)
+        {
+            Input.Set(key, true);
+            held = true;
+        }
+    }
+
+    // A key held for one frame is let go on the next, which is when dash and quack fire.
+    private void Release(ref bool held, Key key)
+    {
+        if (held)
+        {
+            Input.Set(key, false);
+            held = false;
+        }
+    }
+
+    /// <summary>Plays every level for <paramref name="minutes"/> of game time with each seed and prints a table per level.</summary>
+    public static void PlayAll(float minutes, int[] seeds, int[] levels)
+    {
+        foreach (int level in levels)
+        {
+            var results = new List<PlayResult>();
+            foreach (int seed in seeds)
+            {
+                results.Add(new LevelPlay(level, seed).Run(minutes * 60f));
+            }
+
+            Console.WriteLine($"Level {level} ({minutes.ToString(CultureInfo.InvariantCulture)} min of game time per seed)");
+            Console.WriteLine();
+            Console.WriteLine("| seed | deaths: alligator | deaths: beaver | alligator top speed (setting / measured) | sticks lost beyond the shore | sticks off the navigation mesh | nests finished | quacks |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|");
+            foreach (PlayResult r in results)
+            {
+                Console.WriteLine(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"| {r.Seed} | {r.AlligatorDeaths} | {r.BeaverDeaths} | {r.AlligatorTopSpeed:0.00} / {r.AlligatorTopPace:0.00} | {r.SticksLost} | {r.SticksOffMesh} | {r.NestsFinished} of {r.Nests} | {r.Quacks} |"));
+            }
+
+            Console.WriteLine();
+        }
+    }
+}

@@ -1,0 +1,257 @@
+using System.Text;
+
+namespace Reedwater.Engine.Files;
+
+/// <summary>
+/// One file the game writes: either replaced whole (written beside it, flushed, then renamed over it) or
+/// grown by whole lines (a line that cannot be written completely is cut off again). Nothing it does throws:
+/// a failure is counted, the first one is reported through the callback, and the caller goes on.
+/// </summary>
+public sealed class SafeFile : IDisposable
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly Action<string>? _report;
+    private readonly Func<string, FileMode, FileAccess, Stream> _open;
+    private Stream? _appender;
+    private bool _reported;
+
+    /// <param name="path">The file.</param>
+    /// <param name="what">What the file is, for the report ("the log file").</param>
+    /// <param name="report">Told the first failure, in one sentence; later ones are only counted.</param>
+    /// <param name="open">How a stream is opened; tests put a failing disk here.</param>
+    public SafeFile(string path, string what, Action<string>? report, Func<string, FileMode, FileAccess, Stream>? open = null)
+    {
+        Path = path;
+        What = what;
+        _report = report;
+        _open = open ?? OpenFile;
+    }
+
+    public string Path { get; }
+
+    public string What { get; }
+
+    /// <summary>Writes that did not reach the file.</summary>
+    public int Failures { get; private set; }
+
+    /// <summary>Replaces the file's content with <paramref name="content"/>, or leaves the old file as it was.</summary>
+    public bool WriteAll(ReadOnlySpan<byte> content)
+    {
+        string temporary = Path + ".tmp";
+        try
+        {
+            CreateFolder();
+            using (Stream stream = _open(temporary, FileMode.Create, FileAccess.Write))
+            {
+                stream.Write(content);
+                if (stream is FileStream file)
+                {
+                    file.Flush(flushToDisk: true);
+                }
+                else
+                {
+                    stream.Flush();
+                }
+            }
+
+            File.Move(temporary, Path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            TryDelete(temporary);
+            Fail(e);
+            return false;
+        }
+    }
+
+    public bool WriteAll(string text) => WriteAll(Utf8.GetBytes(text));
+
+    /// <summary>Adds <paramref name="line"/> and a line end, all of it or none of it.</summary>
+    public bool AppendLine(string line)
+    {
+        byte[] bytes = new byte[Utf8.GetMaxByteCount(line.Length) + 1];
+        int length = Utf8.GetBytes(line, bytes);
+        bytes[length++] = (byte)'\n';
+        return AppendLine(bytes.AsSpan(0, length));
+    }
+
+    /// <summary>Adds bytes that already end in a line end, all of them or none.</summary>
+    public bool AppendLine(ReadOnlySpan<byte> lineWithEnd)
+    {
+        long start = -1;
+        try
+        {
+            Stream stream = _appender ??= OpenForAppend();
+            start = stream.Position;
+            stream.Write(lineWithEnd);
+            stream.Flush();
+            return true;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            CutBack(start);
+            Fail(e);
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _appender?.Dispose();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Fail(e);
+        }
+
+        _appender = null;
+    }
+
+    /// <summary>Keeps the file as <paramref name="previousPath"/> (replacing an older one there); false, and no change, when it cannot.</summary>
+    public static bool KeepAs(string path, string previousPath)
+    {
+        try
+        {
+            if (FileKinds.Of(path) is FileKind.Missing or FileKind.Directory)
+            {
+                return false;
+            }
+
+            File.Move(path, previousPath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            return false;
+        }
+    }
+
+    private Stream OpenForAppend()
+    {
+        CreateFolder();
+        if (FileKinds.Of(Path) == FileKind.Special)
+        {
+            // A pipe here would hold the game until someone read it.
+            throw new IOException("it is not a regular file");
+        }
+
+        Stream stream = _open(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
+        try
+        {
+            RepairTornEnd(stream);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+
+        return stream;
+    }
+
+    // A line cut short by a crash or a full disk is dropped, so the next line starts on a line of its own.
+    private static void RepairTornEnd(Stream stream)
+    {
+        long length = stream.Length;
+        long end = length;
+        var buffer = new byte[4096];
+        while (end > 0)
+        {
+            int chunk = (int)Math.Min(buffer.Length, end);
+            stream.Position = end - chunk;
+            stream.ReadExactly(buffer, 0, chunk);
+            int newline = Array.LastIndexOf(buffer, (byte)'\n', chunk - 1, chunk);
+            if (newline >= 0)
+            {
+                end = end - chunk + newline + 1;
+                break;
+            }
+
+            end -= chunk;
+        }
+
+        if (end != length)
+        {
+            stream.SetLength(end);
+        }
+
+        stream.Position = end;
+    }
+
+    private void CutBack(long start)
+    {
+        if (_appender is null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (start >= 0)
+            {
+                _appender.SetLength(start);
+                _appender.Position = start;
+                return;
+            }
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            // Cannot even cut: reopen next time, which drops the torn end.
+        }
+
+        try
+        {
+            _appender.Dispose();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            // Closing a stream on a full disk can fail again; it is closed either way.
+        }
+
+        _appender = null;
+    }
+
+    private void CreateFolder()
+    {
+        string? folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        Failures++;
+        if (_reported)
+        {
+            return;
+        }
+
+        // Set first: the report may come back here (a log reporting that its own file failed).
+        _reported = true;
+        _report?.Invoke($"Cannot write {What} {Path}: {e.Message}");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            // Left behind; the next whole write replaces it.
+        }
+    }
+
+    private static Stream OpenFile(string path, FileMode mode, FileAccess access) =>
+        new FileStream(path, mode, access, FileShare.ReadWrite);
+
+    internal static bool IsWriteFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
+}

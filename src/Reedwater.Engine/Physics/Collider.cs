@@ -1,0 +1,64 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
+
+namespace Reedwater.Engine.Physics;
+
+/// <summary>
+/// A shape on a scene object: solid, or a trigger volume that reports enter, stay and leave. It moves with the
+/// nearest rigid body on its object or a parent; without one it is fixed scenery that code may still move.
+/// </summary>
+public abstract class Collider : Component
+{
+    private bool _enabled = true;
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    /// <summary>Switching a collider off takes it out of the world; pairs it was in get their leave event.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>Offset of the shape from its object, in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body on this object or the nearest parent that moves it.</summary>
+    public RigidBody? AttachedRigidBody => GetComponentInParent<RigidBody>();
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsLive => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Tells the physics world the shape needs rebuilding.</summary>
+    protected void ShapeChanged() => ShapeVersion++;
+
+    internal int ShapeVersion { get; private set; }
+
+    /// <summary>The physics world's bookkeeping for this collider.</summary>
+    internal ColliderState? State { get; set; }
+
+    protected internal override void OnAttached() => Engine.Physics.Add(this);
+
+    protected internal override void OnRemoved() => Engine.Physics.Remove(this);
+}

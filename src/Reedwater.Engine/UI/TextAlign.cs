@@ -1,0 +1,8 @@
+namespace Reedwater.Engine.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

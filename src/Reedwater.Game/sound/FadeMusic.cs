@@ -25,8 +25,12 @@ public sealed class FadeMusic : Behaviour
         while (elapsed < duration)
         {
             elapsed += time.FrameDeltaTime;
-            float v = start + (target - start) * MathF.Min(1f, elapsed / duration);
-            audioMixer.SetFadeFloat(exposedParam, 20f * MathF.Log10(v));
+            float part = elapsed / duration;
+
+            // The last step lands on the target exactly, not a rounding away from it.
+            float v = part >= 1f ? target : start + (target - start) * part;
+            // 0.0001 and below is silence exactly, as the mixer counts it.
+            audioMixer.SetFadeFloat(exposedParam, AudioMixer.GainToDb(v));
             yield return null;
         }
     }

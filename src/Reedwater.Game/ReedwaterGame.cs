@@ -10,9 +10,17 @@ public static class ReedwaterGame
     /// <summary>The build list by build index: the start menu, then the levels.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = ["StartMenu", "Level1", "Level2", "Level3"];
 
-    /// <summary>Adds the build list and opens the start menu.</summary>
-    public static void Install(GameEngine engine)
+    /// <summary>
+    /// Adds the build list and opens the start menu; with <paramref name="startLevel"/> (a build index from 1) the
+    /// start menu's store starts as usual and that level is loaded straight after.
+    /// </summary>
+    public static void Install(GameEngine engine, int? startLevel = null)
     {
+        if (startLevel is { } index && (index < 1 || index >= SceneNames.Count))
+        {
+            throw new ArgumentOutOfRangeException(nameof(startLevel), index, $"There is no level {index}: the levels go from 1 to {SceneNames.Count - 1}");
+        }
+
         engine.Scenes.Add(new SceneDefinition(SceneNames[0], StartMenuScene.Build));
         for (int level = 1; level < SceneNames.Count; level++)
         {
@@ -21,5 +29,9 @@ public static class ReedwaterGame
         }
 
         engine.Scenes.LoadScene(0);
+        if (startLevel is { } start)
+        {
+            engine.Scenes.LoadSceneAsync(start);
+        }
     }
 }

@@ -90,7 +90,7 @@ public abstract class Behaviour : Component
             _enabled = value;
             if (value && SceneObject.ActiveInHierarchy)
             {
-                Engine.EnsureCreated(this);
+                Engine.Scheduler.EnsureCreated(this);
             }
         }
     }

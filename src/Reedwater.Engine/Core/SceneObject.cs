@@ -72,7 +72,7 @@ public sealed class SceneObject
         component.OnAttached();
         if (component is Behaviour behaviour)
         {
-            Engine.Register(behaviour);
+            Engine.Scheduler.Register(behaviour);
         }
 
         return component;
@@ -223,26 +223,26 @@ public sealed class SceneObject
     // the creation calls of the whole subtree run as one batch, in execution order.
     internal void UpdateActiveInHierarchy()
     {
-        List<SceneObject> changed = Engine.RentObjectList();
+        List<SceneObject> changed = Engine.Scheduler.RentObjectList();
         CollectActiveChanges(changed);
         if (changed.Count == 0)
         {
-            Engine.ReturnObjectList(changed);
+            Engine.Scheduler.ReturnObjectList(changed);
             return;
         }
 
-        Engine.BeginBatch();
+        Engine.Scheduler.BeginBatch();
         try
         {
             foreach (SceneObject obj in changed)
             {
-                Engine.OnActiveChanged(obj, obj._activeInHierarchy);
+                Engine.Scheduler.OnActiveChanged(obj, obj._activeInHierarchy);
             }
         }
         finally
         {
-            Engine.ReturnObjectList(changed);
-            Engine.EndBatch();
+            Engine.Scheduler.ReturnObjectList(changed);
+            Engine.Scheduler.EndBatch();
         }
     }
 

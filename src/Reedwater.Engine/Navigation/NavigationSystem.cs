@@ -19,22 +19,14 @@ public sealed class NavigationSystem
     internal NavigationSystem(GameEngine engine)
     {
         _engine = engine;
+        engine.Scenes.SceneUnloading += OnSceneUnloading;
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
-    /// <summary>The mesh of the active scene, or null. Set it while building the scene (or from its behaviours).</summary>
+    /// <summary>The mesh of the active scene, or null. Set it while building the scene (or from its behaviours); it goes with its scene.</summary>
     public NavMesh? Mesh
     {
-        get
-        {
-            if (_mesh is not null && _meshScene != _engine.Scenes.ActiveScene)
-            {
-                _mesh = null;
-                _meshScene = null;
-            }
-
-            return _mesh;
-        }
-
+        get => _mesh;
         set
         {
             _mesh = value;
@@ -68,6 +60,24 @@ public sealed class NavigationSystem
         ArgumentNullException.ThrowIfNull(path);
         path.ClearCorners();
         return false;
+    }
+
+    private void OnSceneUnloading(Scene scene)
+    {
+        if (scene == _meshScene)
+        {
+            _mesh = null;
+            _meshScene = null;
+        }
+    }
+
+    // A mesh set outside any scene's build does not outlive the next scene either.
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_meshScene is not null && _meshScene != scene)
+        {
+            OnSceneUnloading(_meshScene);
+        }
     }
 
     internal void Add(NavAgent agent) => _agents.Add(agent);

@@ -274,8 +274,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            _engine.SendCollision(a.Collider.SceneObject, new Collision(b.Collider, contact.Point, contact.NormalOnA));
-            _engine.SendCollision(b.Collider.SceneObject, new Collision(a.Collider, contact.Point, -contact.NormalOnA));
+            _engine.Scheduler.SendCollision(a.Collider.SceneObject, new Collision(b.Collider, contact.Point, contact.NormalOnA));
+            _engine.Scheduler.SendCollision(b.Collider.SceneObject, new Collision(a.Collider, contact.Point, -contact.NormalOnA));
         }
 
         _keys.Clear();
@@ -283,7 +283,7 @@ public sealed partial class PhysicsWorld
 
     private void Send(ColliderPair pair, TriggerPhase phase)
     {
-        _engine.SendTrigger(pair.A.Collider.SceneObject, pair.B.Collider, phase);
-        _engine.SendTrigger(pair.B.Collider.SceneObject, pair.A.Collider, phase);
+        _engine.Scheduler.SendTrigger(pair.A.Collider.SceneObject, pair.B.Collider, phase);
+        _engine.Scheduler.SendTrigger(pair.B.Collider.SceneObject, pair.A.Collider, phase);
     }
 }

@@ -21,6 +21,18 @@ public sealed class SceneManager
         ActiveScene = _empty;
     }
 
+    /// <summary>
+    /// A scene has been built and made active (its objects have had their creation calls; their first-frame
+    /// calls come with the next frame). Raised for every load, a reload of the same scene included.
+    /// </summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>
+    /// The active scene is about to end (another load, a reload or the app's end): raised before any of its
+    /// objects is destroyed, while everything in it can still be read.
+    /// </summary>
+    public event Action<Scene>? SceneUnloading;
+
     public Scene ActiveScene { get; private set; }
 
     /// <summary>Objects moved here survive scene loads.</summary>
@@ -105,6 +117,7 @@ public sealed class SceneManager
         var scene = new Scene(name, IndexOf(name));
         ActiveScene = scene;
         BuildInto(scene, build);
+        Raise(SceneLoaded, scene, "SceneLoaded");
         return scene;
     }
 
@@ -123,12 +136,13 @@ public sealed class SceneManager
         ActiveScene = scene;
         _engine.Log.Write($"Loading scene {definition.Name} ({buildIndex})");
         BuildInto(scene, definition.Build);
+        Raise(SceneLoaded, scene, "SceneLoaded");
     }
 
     private void BuildInto(Scene scene, Action<GameEngine> build)
     {
         _building = scene;
-        _engine.BeginBatch();
+        _engine.Scheduler.BeginBatch();
         try
         {
             build(_engine);
@@ -136,19 +150,25 @@ public sealed class SceneManager
         finally
         {
             _building = null;
-            _engine.EndBatch();
+            _engine.Scheduler.EndBatch();
         }
     }
 
     private void Unload(Scene scene)
     {
+        if (scene != Persistent && scene != _empty)
+        {
+            Raise(SceneUnloading, scene, "SceneUnloading");
+        }
+
         if (scene.Roots.Count == 0)
         {
             scene.IsLoaded = scene == Persistent;
             return;
         }
 
-        // Destroyed calls may make new objects in the scene that is going away; they go with it.
+        // The scene ends as a whole: destroyed calls in teardown order. Destroyed calls may make new objects
+        // in the scene that is going away; they go with it.
         for (int round = 0; round < 4 && scene.Roots.Count > 0; round++)
         {
             foreach (SceneObject root in scene.Roots.ToArray())
@@ -156,10 +176,31 @@ public sealed class SceneManager
                 _engine.Destroy(root);
             }
 
-            _engine.FlushDestroyed();
+            _engine.Scheduler.FlushDestroyed(asScene: true);
         }
 
         scene.IsLoaded = scene == Persistent;
+    }
+
+    private void Raise(Action<Scene>? handlers, Scene scene, string what)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        // Each listener on its own, so one that throws does not keep the others from hearing of the scene.
+        foreach (Delegate d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)d).Invoke(scene);
+            }
+            catch (Exception e) when (!_engine.RethrowExceptions)
+            {
+                _engine.Report($"{what} listener {d.Method.DeclaringType?.Name}.{d.Method.Name} for scene {scene.Name}", e);
+            }
+        }
     }
 
     private int Resolve(string name)

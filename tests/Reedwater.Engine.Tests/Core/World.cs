@@ -27,6 +27,17 @@ internal sealed class World
         }
     }
 
+    /// <summary>Steps until an asynchronous load has swapped its scene in (a few frames).</summary>
+    public void RunUntilDone(Reedwater.Engine.Scenes.SceneLoad load)
+    {
+        for (int i = 0; i < 60 && !load.IsDone; i++)
+        {
+            Step();
+        }
+
+        Assert.True(load.IsDone, "the load did not finish in 60 frames");
+    }
+
     public T Add<T>(SceneObject obj, string label) where T : Probe, new()
     {
         var probe = new T { Label = label, Calls = Calls };

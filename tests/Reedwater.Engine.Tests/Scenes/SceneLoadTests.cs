@@ -135,4 +135,47 @@ public class SceneLoadTests
         Assert.Null(e.Find("straggler"));
         Assert.DoesNotContain(w.Calls, c => c == "Straggler.Update");
     }
+    [Fact]
+    public void Loads_reloads_and_the_apps_end_announce_the_scene_by_name_and_build_index_while_it_is_whole()
+    {
+        World w = Build();
+        GameEngine e = w.Engine;
+        var heard = new List<string>();
+        e.Scenes.SceneLoaded += s => heard.Add($"loaded {s.Name} {s.BuildIndex} objects={s.Roots.Count}");
+        e.Scenes.SceneUnloading += s => heard.Add($"unloading {s.Name} {s.BuildIndex} found={e.Find(s.Name + " object") is not null} destroyed={w.Calls.Count(c => c.EndsWith(".OnDestroy", StringComparison.Ordinal))}");
+
+        e.Scenes.LoadScene("Level1");
+        e.Scenes.LoadScene(1);
+        SceneLoad load = e.Scenes.LoadSceneAsync(2)!;
+        w.RunUntilDone(load);
+        e.Shutdown();
+
+        Assert.Equal(
+            [
+                "unloading StartMenu 0 found=True destroyed=0",
+                "loaded Level1 1 objects=1",
+                "unloading Level1 1 found=True destroyed=1",
+                "loaded Level1 1 objects=1",
+                "unloading Level1 1 found=True destroyed=2",
+                "loaded Level2 2 objects=1",
+                "unloading Level2 2 found=True destroyed=3",
+            ],
+            heard);
+    }
+
+    [Fact]
+    public void A_scene_listener_that_throws_is_reported_and_the_other_listeners_still_hear_of_the_scene()
+    {
+        var w = new World(rethrow: false);
+        w.Engine.Scenes.Add(new SceneDefinition("StartMenu", _ => { }));
+        var heard = new List<string>();
+        w.Engine.Scenes.SceneLoaded += _ => throw new InvalidOperationException("listener broke");
+        w.Engine.Scenes.SceneLoaded += s => heard.Add(s.Name);
+
+        w.Engine.Scenes.LoadScene(0);
+
+        Assert.Equal(["StartMenu"], heard);
+        Assert.Equal(1, w.Engine.ExceptionCount);
+        Assert.Contains(w.Engine.Log.Lines, l => l.StartsWith("InvalidOperationException in SceneLoaded listener", StringComparison.Ordinal) && l.EndsWith("for scene StartMenu: listener broke", StringComparison.Ordinal));
+    }
 }

@@ -1,0 +1,635 @@
+using Reedwater.Engine.Physics;
+
+namespace Reedwater.Engine.Core;
+
+/// <summary>
+/// Owns every behaviour's life: the stage transitions (each checked against the stage it comes from), the
+/// tick lists, the pending creation and first-frame calls, trigger and collision delivery and the queue of
+/// removals run at the end of the frame. Everything a behaviour is called for goes through <see cref="Call"/>.
+/// </summary>
+internal sealed class BehaviourScheduler
+{
+    private static readonly Comparison<Behaviour> CompareOrder = OrderComparer.Instance.Compare;
+
+    private readonly GameEngine _engine;
+    private readonly List<Behaviour> _behaviours = new(256);
+    private readonly List<Behaviour> _fixedTicks = new(256);
+    private readonly List<Behaviour> _frameTicks = new(256);
+    private readonly List<Behaviour> _guiTicks = new(64);
+    private readonly List<Behaviour> _pendingAwake = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly Stack<List<Behaviour>> _behaviourLists = new();
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<(object Target, double At)> _delayedDestroys = new();
+    private readonly Teardown _teardown;
+    private bool _tickDirty = true;
+    private bool _flushing;
+    private int _batchDepth;
+
+    public BehaviourScheduler(GameEngine engine)
+    {
+        _engine = engine;
+        _teardown = new Teardown(engine.Log);
+    }
+
+    /// <summary>Every live behaviour, in execution order.</summary>
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        _batchDepth--;
+        if (_batchDepth == 0)
+        {
+            SettleAwake();
+        }
+    }
+
+    /// <summary>Runs creation calls (and queues first-frame calls) of everything made so far, then the first-frame calls.</summary>
+    public void Settle()
+    {
+        SettleAwake();
+        while (_pendingStart.Count > 0)
+        {
+            List<Behaviour> batch = TakeSorted(_pendingStart);
+            foreach (Behaviour b in batch)
+            {
+                if (b.Stage == Lifecycle.Created && b.Enabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
+                {
+                    Move(b, Lifecycle.Created, Lifecycle.Running);
+                    Call(b, Moment.Start);
+                }
+            }
+
+            ReturnList(batch);
+            SettleAwake();
+        }
+    }
+
+    public void Register(Behaviour behaviour)
+    {
+        behaviour.Order = behaviour.ExecutionOrder;
+        behaviour.Ticks = Behaviour.TicksOf(behaviour.GetType());
+        int index = _behaviours.BinarySearch(behaviour, OrderComparer.Instance);
+        _behaviours.Insert(index < 0 ? ~index : index, behaviour);
+        _tickDirty = true;
+        if (behaviour.SceneObject.ActiveInHierarchy)
+        {
+            _pendingAwake.Add(behaviour);
+            if (_batchDepth == 0)
+            {
+                SettleAwake();
+            }
+        }
+    }
+
+    public void EnsureCreated(Behaviour behaviour)
+    {
+        if (behaviour.IsDestroyed || !behaviour.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (behaviour.Stage == Lifecycle.Attached)
+        {
+            _pendingAwake.Add(behaviour);
+            if (_batchDepth == 0)
+            {
+                SettleAwake();
+            }
+        }
+        else if (behaviour.Stage == Lifecycle.Created && behaviour.Enabled)
+        {
+            _pendingStart.Add(behaviour);
+        }
+    }
+
+    public void OnActiveChanged(SceneObject obj, bool active)
+    {
+        // By index: a creation call may add components to this very object.
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            c.OnActiveChanged(active);
+            if (active && c is Behaviour b && !b.IsDestroyed)
+            {
+                EnsureCreated(b);
+            }
+        }
+
+        if (!active)
+        {
+            _engine.Sequences.StopAllOn(obj);
+        }
+    }
+
+    public List<SceneObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+
+    public void ReturnObjectList(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
+
+    /// <summary>Every running, active behaviour's physics step, in execution order.</summary>
+    public void RunFixedTicks() => RunTicks(Behaviour.Moments.FixedUpdate);
+
+    /// <summary>Every running, active behaviour's frame tick, in execution order.</summary>
+    public void RunFrameTicks() => RunTicks(Behaviour.Moments.Update);
+
+    /// <summary>Every running, active behaviour's GUI pass, in execution order.</summary>
+    public void RunGuiTicks() => RunTicks(Behaviour.Moments.OnGUI);
+
+    /// <summary>Sends a trigger moment to the created behaviours of an active object.</summary>
+    public void SendTrigger(SceneObject target, Collider other, TriggerPhase phase)
+    {
+        Moment moment = phase switch
+        {
+            TriggerPhase.Enter => Moment.OnTriggerEnter,
+            TriggerPhase.Stay => Moment.OnTriggerStay,
+            _ => Moment.OnTriggerExit,
+        };
+        Deliver(target, moment, other, null);
+    }
+
+    /// <summary>Sends the collision-begin moment to the created behaviours of an active object.</summary>
+    public void SendCollision(SceneObject target, Collision collision) => Deliver(target, Moment.OnCollisionEnter, null, collision);
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDestroyed(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.IsDestroyed = true;
+        if (component is Behaviour b)
+        {
+            _engine.Sequences.StopAll(b);
+            BeginDestroying(b);
+        }
+
+        _destroyQueue.Add(component);
+    }
+
+    public void DestroyLater(SceneObject obj, double at) => _delayedDestroys.Add((obj, at));
+
+    /// <summary>Queues the objects whose delayed destroy is due.</summary>
+    public void RunDelayedDestroys()
+    {
+        double now = _engine.Time.GameTime;
+        for (int i = 0; i < _delayedDestroys.Count; i++)
+        {
+            if (_delayedDestroys[i].At > now)
+            {
+                continue;
+            }
+
+            if (_delayedDestroys[i].Target is SceneObject obj)
+            {
+                Destroy(obj);
+            }
+
+            _delayedDestroys.RemoveAt(i);
+            i--;
+        }
+    }
+
+    /// <summary>
+    /// Runs every pending removal. All destroyed calls come first, while every tree is still whole; destroyed
+    /// calls may destroy more, which join the same flush. Queued one by one (the end of a frame), an object's
+    /// tree is called parent first in queue order; as a whole scene (<paramref name="asScene"/>), every
+    /// behaviour is called in teardown order: execution order, then what <see cref="TeardownAfterAttribute"/> asks.
+    /// </summary>
+    public void FlushDestroyed(bool asScene = false)
+    {
+        if (_flushing)
+        {
+            return;
+        }
+
+        _flushing = true;
+        try
+        {
+            int start = 0;
+            while (start < _destroyQueue.Count)
+            {
+                int called = start;
+                while (called < _destroyQueue.Count)
+                {
+                    int upTo = _destroyQueue.Count;
+                    if (asScene)
+                    {
+                        CallDestroyedInTeardownOrder(called, upTo);
+                    }
+                    else
+                    {
+                        for (int i = called; i < upTo; i++)
+                        {
+                            CallDestroyedFor(_destroyQueue[i]);
+                        }
+                    }
+
+                    called = upTo;
+                }
+
+                int end = _destroyQueue.Count;
+                for (int i = start; i < end; i++)
+                {
+                    switch (_destroyQueue[i])
+                    {
+                        case SceneObject obj:
+                            RemoveObject(obj);
+                            break;
+                        case Component c:
+                            RemoveComponent(c);
+                            break;
+                    }
+                }
+
+                start = end;
+            }
+        }
+        finally
+        {
+            _destroyQueue.Clear();
+            _flushing = false;
+        }
+    }
+
+    private void RunTicks(Behaviour.Moments which)
+    {
+        RefreshTickList();
+        (List<Behaviour> list, Moment moment) = which switch
+        {
+            Behaviour.Moments.FixedUpdate => (_fixedTicks, Moment.FixedUpdate),
+            Behaviour.Moments.Update => (_frameTicks, Moment.Update),
+            _ => (_guiTicks, Moment.OnGUI),
+        };
+
+        foreach (Behaviour b in list)
+        {
+            if (b.Stage == Lifecycle.Running && b.IsActiveAndEnabled)
+            {
+                Call(b, moment);
+            }
+        }
+    }
+
+    private void Deliver(SceneObject target, Moment moment, Collider? other, Collision? collision)
+    {
+        if (!target.ActiveInHierarchy || target.IsDestroyed)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && !b.IsDestroyed && b.Stage != Lifecycle.Attached)
+            {
+                Call(b, moment, other, collision);
+            }
+        }
+    }
+
+    private void SettleAwake()
+    {
+        while (_pendingAwake.Count > 0)
+        {
+            List<Behaviour> batch = TakeSorted(_pendingAwake);
+            foreach (Behaviour b in batch)
+            {
+                if (b.Stage == Lifecycle.Attached && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
+                {
+                    Move(b, Lifecycle.Attached, Lifecycle.Created);
+                    Call(b, Moment.Awake);
+                    if (b.Stage == Lifecycle.Created && b.Enabled)
+                    {
+                        _pendingStart.Add(b);
+                    }
+                }
+            }
+
+            ReturnList(batch);
+        }
+    }
+
+    // Calls made from a batch may queue more; each pass works on its own copy.
+    private List<Behaviour> TakeSorted(List<Behaviour> pending)
+    {
+        List<Behaviour> batch = RentList();
+        batch.AddRange(pending);
+        pending.Clear();
+        batch.Sort(CompareOrder);
+        return batch;
+    }
+
+    private List<Behaviour> RentList() => _behaviourLists.Count > 0 ? _behaviourLists.Pop() : new List<Behaviour>();
+
+    private void ReturnList(List<Behaviour> list)
+    {
+        list.Clear();
+        _behaviourLists.Push(list);
+    }
+
+    private void RefreshTickList()
+    {
+        if (!_tickDirty)
+        {
+            return;
+        }
+
+        // Each tick list holds only the behaviours whose class has that moment, in execution order.
+        _fixedTicks.Clear();
+        _frameTicks.Clear();
+        _guiTicks.Clear();
+        foreach (Behaviour b in _behaviours)
+        {
+            Behaviour.Moments moments = b.Ticks;
+            if ((moments & Behaviour.Moments.FixedUpdate) != 0)
+            {
+                _fixedTicks.Add(b);
+            }
+
+            if ((moments & Behaviour.Moments.Update) != 0)
+            {
+                _frameTicks.Add(b);
+            }
+
+            if ((moments & Behaviour.Moments.OnGUI) != 0)
+            {
+                _guiTicks.Add(b);
+            }
+        }
+
+        _tickDirty = false;
+    }
+
+    private void Call(Behaviour b, Moment moment, Collider? other = null, Collision? collision = null)
+    {
+        try
+        {
+            switch (moment)
+            {
+                case Moment.Awake:
+                    b.Awake();
+                    break;
+                case Moment.Start:
+                    b.Start();
+                    break;
+                case Moment.Update:
+                    b.Update();
+                    break;
+                case Moment.FixedUpdate:
+                    b.FixedUpdate();
+                    break;
+                case Moment.OnGUI:
+                    b.OnGUI();
+                    break;
+                case Moment.OnDestroy:
+                    b.OnDestroy();
+                    break;
+                case Moment.OnTriggerEnter:
+                    b.OnTriggerEnter(other!);
+                    break;
+                case Moment.OnTriggerStay:
+                    b.OnTriggerStay(other!);
+                    break;
+                case Moment.OnTriggerExit:
+                    b.OnTriggerExit(other!);
+                    break;
+                case Moment.OnCollisionEnter:
+                    b.OnCollisionEnter(collision!);
+                    break;
+            }
+        }
+        catch (Exception e) when (!_engine.RethrowExceptions)
+        {
+            _engine.Report(b, MomentNames[(int)moment], e);
+        }
+    }
+
+    // Each stage is entered from the stages listed here only; anything else is an engine fault.
+    private static void Move(Behaviour b, Lifecycle from, Lifecycle to)
+    {
+        if (b.Stage != from)
+        {
+            throw new InvalidOperationException($"{b.GetType().Name} on '{b.SceneObject.Name}' cannot go from {b.Stage} to {to} (only from {from})");
+        }
+
+        b.Stage = to;
+    }
+
+    // A behaviour never created stays Attached and gets no destroyed call; one already on its way stays so.
+    private static void BeginDestroying(Behaviour b)
+    {
+        if (b.Stage is Lifecycle.Created or Lifecycle.Running)
+        {
+            b.Stage = Lifecycle.Destroying;
+        }
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            c.IsDestroyed = true;
+            if (c is Behaviour b)
+            {
+                BeginDestroying(b);
+            }
+        }
+
+        _engine.Sequences.StopAllOn(obj);
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            MarkDestroyed(transform.GetChild(i).SceneObject);
+        }
+    }
+
+    private void CallDestroyedFor(object queued)
+    {
+        switch (queued)
+        {
+            case SceneObject obj:
+                CallDestroyedBelow(obj);
+                break;
+            case Behaviour b:
+                CallDestroyed(b);
+                break;
+        }
+    }
+
+    private void CallDestroyedBelow(SceneObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                CallDestroyed(b);
+            }
+        }
+
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            CallDestroyedBelow(transform.GetChild(i).SceneObject);
+        }
+    }
+
+    private void CallDestroyedInTeardownOrder(int from, int upTo)
+    {
+        List<Behaviour> doomed = RentList();
+        for (int i = from; i < upTo; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject obj:
+                    CollectBelow(obj, doomed);
+                    break;
+                case Behaviour b when b.Stage == Lifecycle.Destroying:
+                    doomed.Add(b);
+                    break;
+            }
+        }
+
+        doomed.Sort(CompareOrder);
+        _teardown.Arrange(doomed);
+        foreach (Behaviour b in doomed)
+        {
+            CallDestroyed(b);
+        }
+
+        ReturnList(doomed);
+    }
+
+    private static void CollectBelow(SceneObject obj, List<Behaviour> into)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { Stage: Lifecycle.Destroying } b)
+            {
+                into.Add(b);
+            }
+        }
+
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            CollectBelow(transform.GetChild(i).SceneObject, into);
+        }
+    }
+
+    private void CallDestroyed(Behaviour b)
+    {
+        if (b.Stage is Lifecycle.Attached or Lifecycle.Destroyed)
+        {
+            return;
+        }
+
+        Move(b, Lifecycle.Destroying, Lifecycle.Destroyed);
+        Call(b, Moment.OnDestroy);
+    }
+
+    private void RemoveObject(SceneObject obj)
+    {
+        Transform transform = obj.Transform;
+        for (int i = transform.ChildCount - 1; i >= 0; i--)
+        {
+            RemoveObject(transform.GetChild(i).SceneObject);
+        }
+
+        for (int i = obj.Components.Count - 1; i >= 0; i--)
+        {
+            RemoveComponent(obj.Components[i]);
+        }
+
+        transform.Parent?.RemoveChildOnDestroy(transform);
+        obj.Scene.RemoveRoot(obj);
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.IsRemoved)
+        {
+            return;
+        }
+
+        c.IsRemoved = true;
+        if (c is Behaviour b)
+        {
+            // Removal is final, whatever stage the behaviour had reached.
+            b.Stage = Lifecycle.Destroyed;
+            _engine.Sequences.StopAll(b);
+            _engine.DelayedCalls.CancelAll(b);
+            _behaviours.Remove(b);
+            _pendingAwake.Remove(b);
+            _pendingStart.Remove(b);
+            _tickDirty = true;
+        }
+
+        c.OnRemoved();
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    private static readonly string[] MomentNames = Enum.GetNames<Moment>();
+
+    private enum Moment
+    {
+        Awake,
+        Start,
+        Update,
+        FixedUpdate,
+        OnGUI,
+        OnDestroy,
+        OnTriggerEnter,
+        OnTriggerStay,
+        OnTriggerExit,
+        OnCollisionEnter,
+    }
+
+    private sealed class OrderComparer : IComparer<Behaviour>
+    {
+        public static readonly OrderComparer Instance = new();
+
+        public int Compare(Behaviour? a, Behaviour? b)
+        {
+            if (ReferenceEquals(a, b))
+            {
+                return 0;
+            }
+
+            int byOrder = a!.Order.CompareTo(b!.Order);
+            return byOrder != 0 ? byOrder : a.Serial.CompareTo(b.Serial);
+        }
+    }
+}
+
+/// <summary>Which trigger moment an event is.</summary>
+public enum TriggerPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -7,10 +7,10 @@ using Reedwater.Engine.UI;
 namespace UI;
 
 /// <summary>
-/// The keyboard and gamepad path through a menu: of the buttons under this object that were drawn in the
-/// last frame and can be pressed, one has the focus (the preferred one, else the first); arrows, Tab and the
-/// d-pad move it, Enter or the pad's A presses it, Escape or the pad's B runs <see cref="back"/>. A bar
-/// under the focused button shows where Enter goes.
+/// The keyboard and gamepad path through a menu: of the buttons and toggles under this object that were
+/// drawn in the last frame and can be pressed, one has the focus (the preferred one, else the first); arrows,
+/// Tab and the d-pad move it, Enter or the pad's A presses a button or flips a toggle, Escape or the pad's B
+/// runs <see cref="back"/>. A bar under the focused one shows where Enter goes.
 /// </summary>
 public sealed class KeyboardMenu : Behaviour
 {
@@ -22,24 +22,24 @@ public sealed class KeyboardMenu : Behaviour
     /// <summary>Buttons that take the focus first when they can be pressed, in this order.</summary>
     public readonly List<Button> preferred = new();
 
-    private readonly List<Button> _buttons = new(16);
-    private Button? _focused;
+    private readonly List<Widget> _items = new(16);
+    private Widget? _focused;
 
-    /// <summary>The button Enter presses now; null when none can be pressed.</summary>
-    public Button? Focused => _focused;
+    /// <summary>The button or toggle Enter presses now; null when none can be pressed.</summary>
+    public Widget? Focused => _focused;
 
     protected override void Update()
     {
         Collect();
-        if (_buttons.Count == 0)
+        if (_items.Count == 0)
         {
             _focused = null;
         }
         else
         {
-            if (_focused is null || !_buttons.Contains(_focused))
+            if (_focused is null || !_items.Contains(_focused))
             {
-                _focused = Preferred() ?? _buttons[0];
+                _focused = Preferred() ?? _items[0];
             }
 
             int step = Pressed(Key.Down, Key.Right, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceRight) ? 1
@@ -48,13 +48,13 @@ public sealed class KeyboardMenu : Behaviour
                 : 0;
             if (step != 0)
             {
-                int at = _buttons.IndexOf(_focused);
-                _focused = _buttons[(at + step + _buttons.Count) % _buttons.Count];
+                int at = _items.IndexOf(_focused);
+                _focused = _items[(at + step + _items.Count) % _items.Count];
             }
 
             if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KpEnter) || Input.GetButtonDown(GamepadButton.RightFaceDown))
             {
-                _focused.OnClick.Invoke();
+                Press(_focused);
                 return;
             }
         }
@@ -68,7 +68,7 @@ public sealed class KeyboardMenu : Behaviour
     protected override void OnGUI()
     {
         // Only while the focused button is still on screen: a press may just have closed its menu.
-        if (_focused is not { Visible: true, Interactable: true })
+        if (_focused is not { Visible: true } || !CanPress(_focused))
         {
             return;
         }
@@ -82,11 +82,26 @@ public sealed class KeyboardMenu : Behaviour
     private bool Pressed(Key a, Key b, GamepadButton c, GamepadButton d) =>
         Input.GetKeyDown(a) || Input.GetKeyDown(b) || Input.GetButtonDown(c) || Input.GetButtonDown(d);
 
+    private static bool CanPress(Widget widget) => widget is Button { Interactable: true } or Toggle { Interactable: true };
+
+    private static void Press(Widget widget)
+    {
+        switch (widget)
+        {
+            case Button button:
+                button.OnClick.Invoke();
+                break;
+            case Toggle toggle:
+                toggle.IsOn = !toggle.IsOn;
+                break;
+        }
+    }
+
     private Button? Preferred()
     {
         foreach (Button button in preferred)
         {
-            if (_buttons.Contains(button))
+            if (_items.Contains(button))
             {
                 return button;
             }
@@ -97,13 +112,14 @@ public sealed class KeyboardMenu : Behaviour
 
     private void Collect()
     {
-        _buttons.Clear();
+        _items.Clear();
         IReadOnlyList<Widget> drawn = Engine.UI.Drawn;
         for (int i = 0; i < drawn.Count; i++)
         {
-            if (drawn[i] is Button { Interactable: true, Visible: true } button && IsUnder(button.Transform))
+            Widget widget = drawn[i];
+            if (widget.Visible && CanPress(widget) && IsUnder(widget.Transform))
             {
-                _buttons.Add(button);
+                _items.Add(widget);
             }
         }
     }

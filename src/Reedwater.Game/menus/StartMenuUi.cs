@@ -86,14 +86,14 @@ public static class StartMenuUi
         MenuKit.AddText(buttons, "KeysHint", KeysHint, Anchors.Bottom, new Vector2(0f, -16f), new Vector2(900f, 30f), 18f, MenuKit.SoftInk);
         keys.preferred.Add(play);
 
-        SceneObject credits = MenuKit.AddPanel(title, CreditsPanelName, Anchors.Bottom, new Vector2(0f, -24f), new Vector2(760f, 380f), MenuKit.Card, 30f);
-        MenuKit.AddText(credits, "Heading", "Credits", Anchors.Top, new Vector2(0f, 20f), new Vector2(700f, 56f), 40f);
+        SceneObject credits = MenuKit.AddPanel(title, CreditsPanelName, Anchors.Bottom, new Vector2(0f, -22f), new Vector2(760f, 350f), MenuKit.Card, 30f);
+        MenuKit.AddText(credits, "Heading", "Credits", Anchors.Top, new Vector2(0f, 16f), new Vector2(700f, 56f), 40f);
         for (int i = 0; i < Credits.Length; i++)
         {
-            MenuKit.AddText(credits, "Line" + (i + 1), Credits[i], Anchors.Top, new Vector2(0f, 88f + i * 40f), new Vector2(720f, 36f), 24f, i == Credits.Length - 1 ? MenuKit.Warm : MenuKit.Ink);
+            MenuKit.AddText(credits, "Line" + (i + 1), Credits[i], Anchors.Top, new Vector2(0f, 80f + i * 36f), new Vector2(720f, 34f), 23f, i == Credits.Length - 1 ? MenuKit.Warm : MenuKit.Ink);
         }
 
-        Button back = MenuKit.AddButton(credits, CreditsBackName, "Back", Anchors.Bottom, new Vector2(0f, -22f), new Vector2(200f, 56f), handler.CloseCreditScreen, warm: false);
+        Button back = MenuKit.AddButton(credits, CreditsBackName, "Back", Anchors.Bottom, new Vector2(0f, -20f), new Vector2(200f, 52f), handler.CloseCreditScreen, warm: false);
         keys.preferred.Add(back);
         credits.SetActive(false);
         return title;

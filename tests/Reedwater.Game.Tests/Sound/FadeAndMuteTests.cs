@@ -110,6 +110,22 @@ public class MuteToggleTests
         Assert.Equal(-3f, mixer.Effects.VolumeDb);
     }
 
+    [Fact]
+    public void The_toggles_are_on_the_keyboard_path_too()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        MuteToggle mute = OpenSettings(game);
+
+        // From Resume, one step back lands on the last toggle.
+        game.Host.Press(Reedwater.Engine.Input.Key.Up);
+        game.Host.Press(Reedwater.Engine.Input.Key.Enter);
+
+        Assert.False(mute.musicToggle.IsOn);
+        Assert.True(mute.soundToggle.IsOn);
+        Assert.Equal(AudioMixerGroup.SilenceDb, game.Engine.Audio.Mixer.Music.VolumeDb);
+    }
+
     // Leaving a level fades the music out; the next scene plays at the player's level again, and a mute
     // the player chose is still a mute there, while a fade is never taken for one.
     [Theory]

@@ -16,10 +16,13 @@ public static class ReedwaterGame
     /// </summary>
     public static void Install(GameEngine engine, int? startLevel = null)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         if (startLevel is { } index && (index < 1 || index >= SceneNames.Count))
         {
             throw new ArgumentOutOfRangeException(nameof(startLevel), index, $"There is no level {index}: the levels go from 1 to {SceneNames.Count - 1}");
         }
+
+        PhysicsLayers.Install(engine.Physics);
 
         engine.Scenes.Add(new SceneDefinition(SceneNames[0], StartMenuScene.Build));
         for (int level = 1; level < SceneNames.Count; level++)

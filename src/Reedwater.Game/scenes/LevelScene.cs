@@ -1,9 +1,12 @@
 using System.Numerics;
 using Controllers;
+using Inventory;
+using LeavingScene.Save;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Game.Content;
+using Tasks;
 using UI;
 
 namespace Reedwater.Game.Scenes;
@@ -13,6 +16,9 @@ public static class LevelScene
 {
     /// <summary>Where the camera sits from the duck at the start: behind, a little to the side and above, so the duck shows its beak.</summary>
     public static readonly Vector3 CameraOffset = new(1.8f, 4.6f, -4.9f);
+
+    /// <summary>The object that frames the level's save.</summary>
+    public const string LevelSave = "LevelSave";
 
     public static void Build(GameEngine engine, PondLayout layout)
     {
@@ -54,6 +60,11 @@ public static class LevelScene
         hint.title = layout.Title;
         AddAdvice(engine, layout, duck, nests);
         FpsOverlayToggle.AddToScene(engine);
+
+        SceneObject nestsParent = nests[0].Transform.Parent!.SceneObject;
+        nestsParent.AddComponent<SaveNests>();
+        TaskSetup.AddToLevel(engine, layout.Tasks, nestsParent, duck.GetComponent<StickInventory>()!);
+        new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
     }
 
     // The first pond teaches with the duck's thoughts; the later ones only nudge.

@@ -79,10 +79,10 @@ public class StartMenuTests
         game.Engine.Scenes.LoadScene(1);
         game.Step(2);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
-        Saved.savedScenes[1].saveTasksProgression.tasksAreCompleted = true;
         game.Host.Click(PauseMenuUi.StartMenuName);
         Assert.True(game.RunUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == 0, 30));
         game.Step();
+        Saved.savedScenes[1].saveTasksProgression.tasksAreCompleted = true;
 
         Assert.Equal("Map 2 is revealed.", Open(game));
         MenuHandler menu = Menu(game);

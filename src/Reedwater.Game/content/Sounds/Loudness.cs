@@ -1,0 +1,142 @@
+namespace Reedwater.Game.Content.Sounds;
+
+/// <summary>
+/// How loud a mono sound seems, in LUFS: K-weighted (a high shelf, then a high-pass), mean square over
+/// 400 ms blocks, gated at −70 LUFS and 10 LU below the ungated mean. A sound shorter than one block is
+/// measured as one block of its own length, so short effects and long tunes compare on one scale.
+/// </summary>
+internal static class Loudness
+{
+    /// <summary>What silence measures.</summary>
+    public const double Silent = -120d;
+
+    private const double BlockSeconds = 0.4d;
+    private const double StepSeconds = 0.1d;
+
+    /// <summary>Integrated loudness of <paramref name="samples"/> at <paramref name="rate"/>.</summary>
+    public static double Of(ReadOnlySpan<float> samples, int rate)
+    {
+        if (samples.IsEmpty)
+        {
+            return Silent;
+        }
+
+        double[] weighted = Weighted(samples, rate);
+        int block = (int)(BlockSeconds * rate);
+        if (weighted.Length <= block)
+        {
+            return FromMeanSquare(MeanSquare(weighted, 0, weighted.Length));
+        }
+
+        int step = (int)(StepSeconds * rate);
+        var powers = new List<double>();
+        for (int start = 0; start + block <= weighted.Length; start += step)
+        {
+            powers.Add(MeanSquare(weighted, start, block));
+        }
+
+        double absolute = ToMeanSquare(-70d);
+        double ungated = Mean(powers, absolute);
+        if (ungated <= 0d)
+        {
+            return Silent;
+        }
+
+        double relative = ungated * 0.1d;
+        return FromMeanSquare(Mean(powers, Math.Max(absolute, relative)));
+    }
+
+    /// <summary>Scales <paramref name="samples"/> so that they measure <paramref name="lufs"/>; silence stays silent.</summary>
+    public static float[] NormalizeTo(float[] samples, int rate, double lufs)
+    {
+        double now = Of(samples, rate);
+        if (now <= Silent)
+        {
+            return samples;
+        }
+
+        float k = (float)Math.Pow(10d, (lufs - now) / 20d);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= k;
+        }
+
+        return samples;
+    }
+
+    private static double[] Weighted(ReadOnlySpan<float> samples, int rate)
+    {
+        // The high shelf (+4 dB above about 1.7 kHz): how the head raises what reaches the ear.
+        double k = Math.Tan(Math.PI * 1681.974450955533d / rate);
+        double q = 0.7071752369554196d;
+        double vh = Math.Pow(10d, 3.999843853973347d / 20d);
+        double vb = Math.Pow(vh, 0.4996667741545416d);
+        double a0 = 1d + k / q + k * k;
+        var shelf = new Biquad(
+            (vh + vb * k / q + k * k) / a0, 2d * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0,
+            2d * (k * k - 1d) / a0, (1d - k / q + k * k) / a0);
+
+        // The high-pass below about 38 Hz: the ear hardly hears the lowest rumble.
+        k = Math.Tan(Math.PI * 38.13547087602444d / rate);
+        q = 0.5003270373238773d;
+        a0 = 1d + k / q + k * k;
+        var highPass = new Biquad(1d, -2d, 1d, 2d * (k * k - 1d) / a0, (1d - k / q + k * k) / a0);
+
+        var weighted = new double[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            weighted[i] = highPass.Next(shelf.Next(samples[i]));
+        }
+
+        return weighted;
+    }
+
+    private static double MeanSquare(double[] s, int start, int count)
+    {
+        double sum = 0d;
+        for (int i = start; i < start + count; i++)
+        {
+            sum += s[i] * s[i];
+        }
+
+        return sum / count;
+    }
+
+    private static double Mean(List<double> powers, double gate)
+    {
+        double sum = 0d;
+        int n = 0;
+        foreach (double p in powers)
+        {
+            if (p > gate)
+            {
+                sum += p;
+                n++;
+            }
+        }
+
+        return n == 0 ? 0d : sum / n;
+    }
+
+    private static double FromMeanSquare(double meanSquare) => meanSquare <= 0d ? Silent : Math.Max(Silent, -0.691d + 10d * Math.Log10(meanSquare));
+
+    private static double ToMeanSquare(double lufs) => Math.Pow(10d, (lufs + 0.691d) / 10d);
+
+    private struct Biquad(double b0, double b1, double b2, double a1, double a2)
+    {
+        private double _x1;
+        private double _x2;
+        private double _y1;
+        private double _y2;
+
+        public double Next(double x)
+        {
+            double y = b0 * x + b1 * _x1 + b2 * _x2 - a1 * _y1 - a2 * _y2;
+            _x2 = _x1;
+            _x1 = x;
+            _y2 = _y1;
+            _y1 = y;
+            return y;
+        }
+    }
+}

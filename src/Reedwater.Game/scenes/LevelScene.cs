@@ -53,8 +53,7 @@ public static class LevelScene
 
         Sound.SoundSettings.For(engine);
         LoadingScene loading = LoadingScreenUi.Add(engine);
-        int taskRows = Array.IndexOf(PondLayout.Levels, layout) == 0 ? 3 : 1;
-        PauseMenuUi.Build(engine, layout.Title, taskRows, loading, hud.Canvas, eggsAndDeath.EggPanel.Root, controls);
+        PauseMenuObjects pauseMenu = PauseMenuUi.Build(engine, layout.Title, layout.TaskRows, loading, hud.Canvas, eggsAndDeath.EggPanel.Root, controls);
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
         hint.title = layout.Title;
@@ -63,7 +62,13 @@ public static class LevelScene
 
         SceneObject nestsParent = nests[0].Transform.Parent!.SceneObject;
         nestsParent.AddComponent<SaveNests>();
-        TaskSetup.AddToLevel(engine, layout.Tasks, nestsParent, duck.GetComponent<StickInventory>()!);
+        TasksUpdater tasks = TaskSetup.AddToLevel(engine, layout.Tasks, nestsParent, duck.GetComponent<StickInventory>()!);
+        TaskUI panel = layout.TaskPanel(pauseMenu.Root);
+        panel.tasksUpdater = tasks;
+        panel.uiTasks.AddRange(pauseMenu.TaskRows);
+        panel.levelComplete = pauseMenu.LevelComplete;
+        panel.tasksMenuBackground = pauseMenu.TasksMenuBackground;
+        panel.nextLevel = pauseMenu.NextLevel;
         new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
     }
 

@@ -25,6 +25,9 @@ public sealed class KeyboardMenu : Behaviour
     private readonly List<Widget> _items = new(16);
     private Widget? _focused;
 
+    // Until the player moves the focus it follows the preferred order, so a button that opens later takes it.
+    private bool _movedByPlayer;
+
     /// <summary>The button or toggle Enter presses now; null when none can be pressed.</summary>
     public Widget? Focused => _focused;
 
@@ -39,6 +42,11 @@ public sealed class KeyboardMenu : Behaviour
         {
             if (_focused is null || !_items.Contains(_focused))
             {
+                _movedByPlayer = false;
+            }
+
+            if (!_movedByPlayer)
+            {
                 _focused = Preferred() ?? _items[0];
             }
 
@@ -48,13 +56,14 @@ public sealed class KeyboardMenu : Behaviour
                 : 0;
             if (step != 0)
             {
-                int at = _items.IndexOf(_focused);
+                int at = _items.IndexOf(_focused!);
                 _focused = _items[(at + step + _items.Count) % _items.Count];
+                _movedByPlayer = true;
             }
 
             if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KpEnter) || Input.GetButtonDown(GamepadButton.RightFaceDown))
             {
-                Press(_focused);
+                Press(_focused!);
                 return;
             }
         }

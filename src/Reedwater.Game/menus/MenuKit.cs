@@ -12,7 +12,7 @@ public static class MenuKit
     public static readonly Color SoftInk = Color.FromBytes(214, 236, 232);
     public static readonly Color Shade = Color.FromBytes(10, 30, 40, 130);
     public static readonly Color Dim = Color.FromBytes(14, 40, 52, 150);
-    public static readonly Color Card = Color.FromBytes(22, 58, 72, 246);
+    public static readonly Color Card = Color.FromBytes(22, 58, 72);
     public static readonly Color Inset = Color.FromBytes(255, 255, 255, 22);
     public static readonly Color Warm = Color.FromBytes(250, 196, 84);
     public static readonly Color WarmInk = Color.FromBytes(70, 46, 20);

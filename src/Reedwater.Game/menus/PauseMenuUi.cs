@@ -132,12 +132,12 @@ public static class PauseMenuUi
     private static (SceneObject Panel, Button Next) AddLevelComplete(SceneObject page, MainMenu menu)
     {
         SceneObject complete = page.AddChild(LevelCompleteName);
-        complete.AddComponent(new Panel { FillParent = true, Color = Color.FromBytes(250, 214, 120, 40), CornerRadius = 24f });
-        complete.AddChild("Star").AddComponent(new Panel { Anchor = Anchors.Top, Pivot = Anchors.Top, Offset = new Vector2(0f, 22f), Size = new Vector2(70f), CornerRadius = 35f, Color = MenuKit.Warm });
-        MenuKit.AddText(complete, "StarMark", "★", Anchors.Top, new Vector2(0f, 28f), new Vector2(70f, 58f), 44f, MenuKit.WarmInk, shadow: false);
-        MenuKit.AddText(complete, "Title", CompleteTitle, Anchors.Top, new Vector2(0f, 104f), new Vector2(740f, 56f), 44f);
-        MenuKit.AddText(complete, "Message", CompleteMessage, Anchors.Top, new Vector2(0f, 166f), new Vector2(740f, 36f), 24f, MenuKit.SoftInk);
-        Button next = MenuKit.AddButton(complete, NextLevelName, "Next pond", Anchors.Bottom, new Vector2(0f, -24f), new Vector2(260f, 64f), menu.GoToNextLevel, fontSize: 28f);
+        complete.AddComponent(new Panel { FillParent = true, Color = Color.FromBytes(255, 238, 196, 30), CornerRadius = 24f });
+        complete.AddChild("Star").AddComponent(new Panel { Anchor = Anchors.Top, Pivot = Anchors.Top, Offset = new Vector2(0f, 40f), Size = new Vector2(70f), CornerRadius = 35f, Color = MenuKit.Warm });
+        MenuKit.AddText(complete, "StarMark", "★", Anchors.Top, new Vector2(0f, 46f), new Vector2(70f, 58f), 44f, MenuKit.WarmInk, shadow: false);
+        MenuKit.AddText(complete, "Title", CompleteTitle, Anchors.Top, new Vector2(0f, 130f), new Vector2(740f, 56f), 44f);
+        MenuKit.AddText(complete, "Message", CompleteMessage, Anchors.Top, new Vector2(0f, 194f), new Vector2(740f, 36f), 24f, MenuKit.SoftInk);
+        Button next = MenuKit.AddButton(complete, NextLevelName, "Next pond", Anchors.Bottom, new Vector2(0f, -40f), new Vector2(260f, 64f), menu.GoToNextLevel, fontSize: 28f);
         complete.SetActive(false);
         return (complete, next);
     }

@@ -195,10 +195,14 @@ public static class StartMenuUi
             Color = MenuKit.Warm,
             HighlightedColor = new Color(1f, 0.97f, 0.9f),
             PressedColor = new Color(0.8f, 0.76f, 0.7f),
-            DisabledColor = new Color(0.72f, 0.74f, 0.74f, 0.9f),
+            DisabledColor = Color.White,
         });
-        button.AddLabel(level.ToString(System.Globalization.CultureInfo.InvariantCulture), 48f, MenuKit.WarmInk);
+        TextLabel label = button.AddLabel(level.ToString(System.Globalization.CultureInfo.InvariantCulture), 48f, MenuKit.WarmInk);
         button.OnClick.AddListener(onClick);
+        LevelBadge badge = spot.AddComponent<LevelBadge>();
+        badge.button = button;
+        badge.label = label;
+        badge.level = level;
 
         SceneObject chip = MenuKit.AddPanel(spot, "NameChip", Anchors.Bottom, new Vector2(0f, 4f), new Vector2(230f, 42f), Color.FromBytes(20, 52, 66, 200), 21f);
         chip.GetComponent<Panel>()!.Pivot = Anchors.Top;

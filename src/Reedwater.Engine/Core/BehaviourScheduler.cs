@@ -300,7 +300,8 @@ internal sealed class BehaviourScheduler
         IReadOnlyList<Component> components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b && !b.IsDestroyed && b.Stage != Lifecycle.Attached)
+            if (components[i] is Behaviour b && !b.IsDestroyed && b.Stage != Lifecycle.Attached
+                && (moment != Moment.OnTriggerStay || b.HearsTriggerStay))
             {
                 Call(b, moment, other, collision);
             }

@@ -37,6 +37,13 @@ internal sealed class BodyState
 
     public Quaternion BodyRotation { get; set; }
 
+    /// <summary>A kinematic body being carried by velocity, this step, to the pose code gave it.</summary>
+    public bool Driven { get; set; }
+
+    public Vector3 DrivenPosition { get; set; }
+
+    public Quaternion DrivenRotation { get; set; }
+
     /// <summary>Step length the damping factors were computed for.</summary>
     public float DampingStep { get; set; }
 

@@ -267,7 +267,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        SyncToWorld(dt);
+        SyncToWorld(dt, stepping: true);
         _triggersNow.Clear();
         _world.Step(dt, false);
         StepCount++;

@@ -177,6 +177,11 @@ internal sealed class BehaviourScheduler
         }
 
         component.IsDestroyed = true;
+        if (component is Collider collider)
+        {
+            _engine.Physics.Touch(collider);
+        }
+
         if (component is Behaviour b)
         {
             _engine.Sequences.StopAll(b);
@@ -453,6 +458,11 @@ internal sealed class BehaviourScheduler
         {
             Component c = components[i];
             c.IsDestroyed = true;
+            if (c is Collider collider)
+            {
+                _engine.Physics.Touch(collider);
+            }
+
             if (c is Behaviour b)
             {
                 BeginDestroying(b);

@@ -88,6 +88,12 @@ internal sealed class ColliderState
 
     public bool Removed { get; set; }
 
+    /// <summary>Waiting in the list of colliders to look at next sync.</summary>
+    public bool Touched { get; set; }
+
+    /// <summary>In the list of colliders looked at every sync (those riding on bodies, meshes, the not yet settled).</summary>
+    public bool Watched { get; set; }
+
     // What the current shapes were built from.
     public bool Built { get; set; }
 

@@ -13,6 +13,10 @@ public sealed partial class PhysicsWorld
 {
     private const float PoseTolerance = 1e-5f;
 
+    private readonly List<ColliderState> _touched = new(256);
+    private readonly List<ColliderState> _watched = new(64);
+    private int _syncedEpoch = -1;
+
     /// <summary>How near a carried body must end to the pose code gave for that pose to stand as it is.</summary>
     private const float DrivenTolerance = 1e-3f;
 
@@ -57,10 +61,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (int i = 0; i < _colliderStates.Count; i++)
-        {
-            SyncCollider(_colliderStates[i]);
-        }
+        SyncColliders();
 
         for (int i = 0; i < _bodyStates.Count; i++)
         {
@@ -187,6 +188,67 @@ public sealed partial class PhysicsWorld
         _world!.Remove(body);
         state.Body = null;
         _epoch++;
+    }
+
+    /// <summary>
+    /// Brings the colliders up to date. A fixed collider that nothing has touched since the last sync is as it
+    /// was, so only the touched ones are looked at, besides those that ride on bodies or are made of meshes
+    /// (a mesh changes without telling). A body made or removed looks at them all once.
+    /// </summary>
+    private void SyncColliders()
+    {
+        if (_epoch != _syncedEpoch)
+        {
+            _syncedEpoch = _epoch;
+            _watched.Clear();
+            foreach (ColliderState c in _colliderStates)
+            {
+                c.Touched = false;
+                c.Watched = false;
+                SyncCollider(c);
+                Watch(c);
+            }
+
+            _touched.Clear();
+            return;
+        }
+
+        int kept = 0;
+        for (int i = 0; i < _watched.Count; i++)
+        {
+            ColliderState c = _watched[i];
+            if (c.Removed)
+            {
+                c.Watched = false;
+                continue;
+            }
+
+            SyncCollider(c);
+            _watched[kept++] = c;
+        }
+
+        _watched.RemoveRange(kept, _watched.Count - kept);
+        for (int i = 0; i < _touched.Count; i++)
+        {
+            ColliderState c = _touched[i];
+            c.Touched = false;
+            if (!c.Removed && !c.Watched)
+            {
+                SyncCollider(c);
+                Watch(c);
+            }
+        }
+
+        _touched.Clear();
+    }
+
+    private void Watch(ColliderState c)
+    {
+        if (!c.Watched && !c.Removed && (c.Owner is not null || c.Collider is MeshCollider))
+        {
+            c.Watched = true;
+            _watched.Add(c);
+        }
     }
 
     private void SyncCollider(ColliderState c)

@@ -179,17 +179,22 @@ public static class NestMenu
         UpgradeVisualToggle markers = levels.AddComponent<UpgradeVisualToggle>();
         for (int step = 0; step < 2; step++)
         {
-            markers.visualSteps.Add(levels.AddChild("Step" + (step + 1)).AddComponent(new Toggle
+            Toggle marker = levels.AddChild("Step" + (step + 1)).AddComponent(new Toggle
             {
                 Anchor = Anchors.Left,
                 Pivot = Anchors.Left,
                 Offset = new Vector2(step * 44f, 0f),
                 Size = new Vector2(32f, 32f),
+                Look = ToggleLook.Box,
                 CornerRadius = 9f,
                 Color = StepOff,
-                CheckColor = StepOn,
+                OnColor = StepOn,
                 Interactable = false,
-            }));
+            });
+
+            // Only purchases fill a marker.
+            marker.SetIsOnWithoutNotify(false);
+            markers.visualSteps.Add(marker);
         }
 
         Button button = AddButton(row, name, Anchors.Right, new Vector2(-12f, 0f), new Vector2(150f, 44f), BuyFace, null, 0f);

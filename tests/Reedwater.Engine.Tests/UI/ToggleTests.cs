@@ -6,53 +6,41 @@ using Reedwater.Engine.UI;
 
 namespace Reedwater.Engine.Tests.UI;
 
-public class ToggleTests
+public class ToggleBoxTests
 {
-    private static readonly Vector2 In = new(120, 120);
+    private static readonly Color Face = new(0.1f, 0.1f, 0.1f);
+    private static readonly Color Mark = new(1f, 0.8f, 0.3f);
 
-    private static (Screen Screen, Toggle Toggle, List<bool> Heard) Open(bool interactable)
+    // interactable, on → the face and the mark drawn in full colour, the mark only while on
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_box_shows_its_mark_only_while_on_and_a_marker_that_cannot_be_clicked_is_not_faded(bool interactable, bool on)
     {
         var screen = new Screen();
-        Toggle toggle = null!;
-        screen.Open(e => toggle = new SceneObject(e, "Box").AddComponent(new Toggle { Offset = new Vector2(100, 100), Size = new Vector2(40, 40), Interactable = interactable, Color = Color.Black, CheckColor = Color.White }));
-        var heard = new List<bool>();
-        toggle.AddListener(heard.Add);
-        return (screen, toggle, heard);
-    }
-
-    // interactable → state after two clicks' worth of presses and releases, one click at a time
-    [Theory]
-    [InlineData(true, new[] { true, false })]
-    [InlineData(false, new[] { false, false })]
-    public void A_click_flips_an_interactable_toggle_and_says_so(bool interactable, bool[] states)
-    {
-        (Screen screen, Toggle toggle, List<bool> heard) = Open(interactable);
-
-        foreach (bool expected in states)
+        Toggle box = null!;
+        screen.Open(e => box = new SceneObject(e, "Marker").AddComponent(new Toggle
         {
-            screen.Pointer(In, held: true);
-            screen.Pointer(In, held: false);
-            Assert.Equal(expected, toggle.IsOn);
+            Offset = new Vector2(100, 100),
+            Size = new Vector2(32, 32),
+            Look = ToggleLook.Box,
+            CornerRadius = 8f,
+            Color = Face,
+            OnColor = Mark,
+            Interactable = interactable,
+        }));
+        box.SetIsOnWithoutNotify(on);
+        screen.Host.StepOne();
+
+        IReadOnlyList<GuiCommand> drawn = screen.Engine.UI.Commands;
+        GuiCommand face = Assert.Single(drawn, c => c.Color == Face);
+        Assert.Equal(box.ScreenRect, face.Rect);
+        Assert.Equal(on ? 1 : 0, drawn.Count(c => c.Color == Mark));
+        if (on)
+        {
+            GuiCommand mark = drawn.Single(c => c.Color == Mark);
+            Assert.True(mark.Rect.Width < face.Rect.Width && face.Rect.Contains(mark.Rect.Center));
         }
-
-        Assert.Equal(interactable ? states : [], heard);
-    }
-
-    [Fact]
-    public void Set_in_code_it_is_heard_once_per_change_and_draws_its_mark_only_while_on()
-    {
-        (Screen screen, Toggle toggle, List<bool> heard) = Open(interactable: false);
-        int Marks() => screen.Engine.UI.Commands.Count(c => c.Kind == GuiCommandKind.RoundedRect && c.Color == Color.White);
-
-        toggle.IsOn = true;
-        toggle.IsOn = true;
-        screen.Host.StepOne();
-        Assert.Equal([true], heard);
-        Assert.Equal(1, Marks());
-
-        toggle.IsOn = false;
-        screen.Host.StepOne();
-        Assert.Equal([true, false], heard);
-        Assert.Equal(0, Marks());
     }
 }

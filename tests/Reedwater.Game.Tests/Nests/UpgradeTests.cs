@@ -28,6 +28,9 @@ public class UpgradeTests
         _ => level.Eggs[0].maxEggsInNest,
     };
 
+    // The level's panel, also while the pause menu hides it.
+    private static Upgrades LevelUpgrades(GameHarness game) => game.Engine.FindObjectOfType<MainMenu>()!.nestMenu.GetComponent<Upgrades>()!;
+
     private static NestPond OpenWithDucklings(GameHarness game, int ducklings, Action<UpgradesProgression>? bought = null)
     {
         NestPond level = NestPond.Open(game, [NestAt], [NestPond.Finished()], bought: bought);
@@ -168,7 +171,7 @@ public class UpgradeTests
             {
                 LevelRig level = LevelRig.Enter(game, 1);
                 level.Ducklings.ducklingCount = 20;
-                Upgrades upgrades = game.Engine.FindObjectOfType<Upgrades>()!;
+                Upgrades upgrades = LevelUpgrades(game);
                 upgrades.UpgradeDuckSpeed();
                 upgrades.UpgradeDuckSpeed();
                 upgrades.UpgradeBeakCapacity();
@@ -182,9 +185,10 @@ public class UpgradeTests
             {
                 UpgradesProgression bought = LevelRig.Saved.savedUpgradesProgression;
                 Assert.Equal((2, 1, 0), (bought.speedStep, bought.beakStep, bought.dashStep));
+                // Still on the task list the level opens on: the purchases are on the duck already.
                 LevelRig level = LevelRig.Enter(game, 1);
                 game.Step();
-                Upgrades upgrades = game.Engine.FindObjectOfType<Upgrades>()!;
+                Upgrades upgrades = LevelUpgrades(game);
 
                 Assert.Equal(3f, game.Find(ObjectNames.Duck).GetComponent<CharacterControl>()!.Speed, 4);
                 Assert.Equal(("MAX", 2, false), (Cost(upgrades.speedUpgrade), On(upgrades.speedUpgrade), upgrades.speedUpgrade.Interactable));

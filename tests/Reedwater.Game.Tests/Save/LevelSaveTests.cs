@@ -190,8 +190,8 @@ public class LevelSaveTests
     [Fact]
     public void A_scripted_run_that_quits_in_level_1_is_taken_up_again_by_the_next_run_on_its_folder()
     {
-        const string play = "0.5 press Enter\n1.5 press Enter\n2.0 axis Vertical 1\n6.0 axis Vertical 0\n7.0 quit\n";
-        const string look = "0.5 press Enter\n3.0 quit\n";
+        const string play = "0.5 click PlayButton\n1.0 click Level1Button\n2.0 click ResumeButton\n2.2 axis Vertical 1\n6.0 axis Vertical 0\n7.0 quit\n";
+        const string look = "0.5 click PlayButton\n1.0 click Level1Button\n3.0 quit\n";
         string folder = GameHarness.NewDataDirectory();
         try
         {

@@ -99,6 +99,12 @@ public static class DesktopHost
                 }
 
                 engine.Input.BeginFrame(state);
+                if (engine.Input.GetKeyDown(Key.F11))
+                {
+                    // Borderless over the whole monitor: no mode change, so it is quick and safe to undo.
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
                 engine.Gui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 engine.Frame(Raylib.GetFrameTime());
                 frames++;

@@ -44,6 +44,12 @@ public sealed record PondLayout(
     /// <summary>Puts the level's task set on the object it is given.</summary>
     public Func<SceneObject, TasksUpdater> Tasks { get; init; } = o => o.AddComponent<Level_2_Tasks>();
 
+    /// <summary>Rows of the task panel: one per task of the level's set.</summary>
+    public int TaskRows { get; init; } = 1;
+
+    /// <summary>Puts the level's task panel on the pause menu's object (one class per level, all alike).</summary>
+    public Func<SceneObject, UI.TaskUI> TaskPanel { get; init; } = o => o.AddComponent<UI.Lv2TaskUI>();
+
     /// <summary>The three levels' ponds, level 1 first: each a little larger, wilder and rockier.</summary>
     public static readonly PondLayout[] Levels =
     [
@@ -61,6 +67,8 @@ public sealed record PondLayout(
             Sticks = new(Start: 6, Automatic: true, Max: 6, Delay: 4f),
             Peas = new(Start: 5),
             Tasks = o => o.AddComponent<Level_1_Tasks>(),
+            TaskRows = 3,
+            TaskPanel = o => o.AddComponent<UI.Lv1TaskUI>(),
         },
         new("Reed Marsh", 12f, 9f, 0.2f, 23, new Vector2(-2f, -4.5f),
         [
@@ -95,6 +103,7 @@ public sealed record PondLayout(
             Sticks = new(Start: 6, Automatic: true, Max: 10, Delay: 2f),
             Peas = new(Start: 6),
             Tasks = o => o.AddComponent<Level_3_Tasks>(),
+            TaskPanel = o => o.AddComponent<UI.Lv3TaskUI>(),
         },
     ];
 }

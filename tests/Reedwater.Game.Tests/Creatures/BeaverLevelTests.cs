@@ -15,9 +15,8 @@ public class BeaverLevelTests
     private static void Load(GameHarness game, int level)
     {
         game.Step();
-        game.Engine.Scenes.LoadScene(level);
-        Assert.True(game.RunUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == level, 10));
-        game.Step(2);
+        game.PlayLevel(level);
+        game.Step();
     }
 
     // Every point a spawner may put a creature on must be water a path leads from, and a lodge's doorway one

@@ -45,6 +45,10 @@ public sealed class LevelPlay
 {
     private const float FrameTime = 1f / 60f;
 
+    private const int Up = 0;
+    private const int Down = 1;
+    private const int LetGo = 2;
+
     // A glide ends a tenth short of its target; a beaver's path reaches a stick that far off the mesh.
     private const float OffMeshTolerance = 0.15f;
 
@@ -61,10 +65,10 @@ public sealed class LevelPlay
     private double _stuckSince;
     private double _wanderUntil;
     private Vector2 _wander;
-    private bool _quackHeld;
-    private bool _dashHeld;
-    private bool _enterHeld;
-    private bool _escapeHeld;
+    private int _quackHeld;
+    private int _dashHeld;
+    private int _enterHeld;
+    private int _escapeHeld;
     private double? _completeAt;
 
     public LevelPlay(int level, int seed)
@@ -331,22 +335,27 @@ public sealed class LevelPlay
         }
     }
 
-    private void Press(ref bool held, Key key)
+    // A key goes down for one frame and up the next, and stays up for that frame: dash, quack and the screens
+    // act when it is let go.
+    private void Press(ref int key, Key which)
     {
-        if (!held)
+        if (key == Up)
         {
-            Input.Set(key, true);
-            held = true;
+            Input.Set(which, true);
+            key = Down;
         }
     }
 
-    // A key held for one frame is let go on the next, which is when dash and quack fire.
-    private void Release(ref bool held, Key key)
+    private void Release(ref int key, Key which)
     {
-        if (held)
+        if (key == Down)
         {
-            Input.Set(key, false);
-            held = false;
+            Input.Set(which, false);
+            key = LetGo;
+        }
+        else
+        {
+            key = Up;
         }
     }
 
@@ -363,13 +372,13 @@ public sealed class LevelPlay
 
             Console.WriteLine($"Level {level} ({minutes.ToString(CultureInfo.InvariantCulture)} min of game time per seed)");
             Console.WriteLine();
-            Console.WriteLine("| seed | deaths: alligator | deaths: beaver | alligator top speed (setting / measured) | sticks lost beyond the shore | sticks off the navigation mesh | nests finished | quacks | level complete after |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| seed | deaths: alligator | deaths: beaver | alligator top speed (setting / measured) | sticks lost beyond the shore | sticks off the navigation mesh | nests finished | quacks | level complete after | game minutes played |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
             foreach (PlayResult r in results)
             {
                 Console.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"| {r.Seed} | {r.AlligatorDeaths} | {r.BeaverDeaths} | {r.AlligatorTopSpeed:0.00} / {r.AlligatorTopPace:0.00} | {r.SticksLost} | {r.SticksOffMesh} | {r.NestsFinished} of {r.Nests} | {r.Quacks} | {(r.CompleteAt is { } c ? $"{c / 60f:0.0} min" : "not yet")} |"));
+                    $"| {r.Seed} | {r.AlligatorDeaths} | {r.BeaverDeaths} | {r.AlligatorTopSpeed:0.00} / {r.AlligatorTopPace:0.00} | {r.SticksLost} | {r.SticksOffMesh} | {r.NestsFinished} of {r.Nests} | {r.Quacks} | {(r.CompleteAt is { } c ? $"{c / 60f:0.0} min" : "not yet")} | {r.GameSeconds / 60f:0.0} |"));
             }
 
             Console.WriteLine();

@@ -65,6 +65,25 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void The_pads_A_resumes_from_the_menu_without_setting_off_the_dash_it_also_is()
+    {
+        (GameHarness game, MainMenu menu) = Level(1);
+        using (game)
+        {
+            DashingBehaviour dash = game.Find(ObjectNames.Duck).GetComponent<DashingBehaviour>()!;
+            double before = dash.nextDash;
+            game.Input.HasGamepad = true;
+            game.Input.Set(GamepadButton.RightFaceDown, true);
+            game.Step();
+            game.Input.Set(GamepadButton.RightFaceDown, false);
+            game.Step(3);
+
+            Assert.False(MainMenu.GameIsPaused);
+            Assert.Equal(before, dash.nextDash);
+        }
+    }
+
+    [Fact]
     public void Escape_does_not_lift_a_pause_another_screen_holds()
     {
         (GameHarness game, MainMenu menu) = Level(1);

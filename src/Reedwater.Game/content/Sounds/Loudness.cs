@@ -2,7 +2,7 @@ namespace Reedwater.Game.Content.Sounds;
 
 /// <summary>
 /// How loud a mono sound seems, in LUFS: K-weighted (a high shelf, then a high-pass), mean square over
-/// 400 ms blocks, gated at −70 LUFS and 10 LU below the ungated mean. A sound shorter than one block is
+/// 400 ms blocks, gated at −70 LUFS and then 10 LU below the mean of the blocks left. A sound shorter than one block is
 /// measured as one block of its own length, so short effects and long tunes compare on one scale.
 /// </summary>
 internal static class Loudness
@@ -10,7 +10,6 @@ internal static class Loudness
     /// <summary>What silence measures.</summary>
     public const double Silent = -120d;
 
-    private const double BlockSeconds = 0.4d;
     private const double StepSeconds = 0.1d;
 
     /// <summary>Integrated loudness of <paramref name="samples"/> at <paramref name="rate"/>.</summary>
@@ -21,18 +20,36 @@ internal static class Loudness
             return Silent;
         }
 
-        double[] weighted = Weighted(samples, rate);
-        int block = (int)(BlockSeconds * rate);
-        if (weighted.Length <= block)
+        // Squares summed per 100 ms step; a block is four steps, so blocks overlap by three quarters.
+        int step = Math.Max(1, (int)(StepSeconds * rate));
+        int block = 4 * step;
+        KWeighting weighting = KWeighting.At(rate);
+        var steps = new List<double>(samples.Length / step + 1);
+        double total = 0d;
+        double sum = 0d;
+        int inStep = 0;
+        foreach (float x in samples)
         {
-            return FromMeanSquare(MeanSquare(weighted, 0, weighted.Length));
+            double w = weighting.Next(x);
+            sum += w * w;
+            if (++inStep == step)
+            {
+                steps.Add(sum);
+                total += sum;
+                sum = 0d;
+                inStep = 0;
+            }
         }
 
-        int step = (int)(StepSeconds * rate);
-        var powers = new List<double>();
-        for (int start = 0; start + block <= weighted.Length; start += step)
+        if (samples.Length <= block)
         {
-            powers.Add(MeanSquare(weighted, start, block));
+            return FromMeanSquare((total + sum) / samples.Length);
+        }
+
+        var powers = new List<double>(steps.Count);
+        for (int k = 0; k + 4 <= steps.Count; k++)
+        {
+            powers.Add((steps[k] + steps[k + 1] + steps[k + 2] + steps[k + 3]) / block);
         }
 
         double absolute = ToMeanSquare(-70d);
@@ -42,8 +59,7 @@ internal static class Loudness
             return Silent;
         }
 
-        double relative = ungated * 0.1d;
-        return FromMeanSquare(Mean(powers, Math.Max(absolute, relative)));
+        return FromMeanSquare(Mean(powers, Math.Max(absolute, ungated * 0.1d)));
     }
 
     /// <summary>Scales <paramref name="samples"/> so that they measure <paramref name="lufs"/>; silence stays silent.</summary>
@@ -62,44 +78,6 @@ internal static class Loudness
         }
 
         return samples;
-    }
-
-    private static double[] Weighted(ReadOnlySpan<float> samples, int rate)
-    {
-        // The high shelf (+4 dB above about 1.7 kHz): how the head raises what reaches the ear.
-        double k = Math.Tan(Math.PI * 1681.974450955533d / rate);
-        double q = 0.7071752369554196d;
-        double vh = Math.Pow(10d, 3.999843853973347d / 20d);
-        double vb = Math.Pow(vh, 0.4996667741545416d);
-        double a0 = 1d + k / q + k * k;
-        var shelf = new Biquad(
-            (vh + vb * k / q + k * k) / a0, 2d * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0,
-            2d * (k * k - 1d) / a0, (1d - k / q + k * k) / a0);
-
-        // The high-pass below about 38 Hz: the ear hardly hears the lowest rumble.
-        k = Math.Tan(Math.PI * 38.13547087602444d / rate);
-        q = 0.5003270373238773d;
-        a0 = 1d + k / q + k * k;
-        var highPass = new Biquad(1d, -2d, 1d, 2d * (k * k - 1d) / a0, (1d - k / q + k * k) / a0);
-
-        var weighted = new double[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            weighted[i] = highPass.Next(shelf.Next(samples[i]));
-        }
-
-        return weighted;
-    }
-
-    private static double MeanSquare(double[] s, int start, int count)
-    {
-        double sum = 0d;
-        for (int i = start; i < start + count; i++)
-        {
-            sum += s[i] * s[i];
-        }
-
-        return sum / count;
     }
 
     private static double Mean(List<double> powers, double gate)
@@ -121,6 +99,33 @@ internal static class Loudness
     private static double FromMeanSquare(double meanSquare) => meanSquare <= 0d ? Silent : Math.Max(Silent, -0.691d + 10d * Math.Log10(meanSquare));
 
     private static double ToMeanSquare(double lufs) => Math.Pow(10d, (lufs + 0.691d) / 10d);
+
+    /// <summary>The ear's weighting: a high shelf (+4 dB above about 1.7 kHz), then a high-pass below about 38 Hz.</summary>
+    private struct KWeighting
+    {
+        private Biquad _shelf;
+        private Biquad _highPass;
+
+        public static KWeighting At(int rate)
+        {
+            double k = Math.Tan(Math.PI * 1681.974450955533d / rate);
+            double q = 0.7071752369554196d;
+            double vh = Math.Pow(10d, 3.999843853973347d / 20d);
+            double vb = Math.Pow(vh, 0.4996667741545416d);
+            double a0 = 1d + k / q + k * k;
+            var shelf = new Biquad(
+                (vh + vb * k / q + k * k) / a0, 2d * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0,
+                2d * (k * k - 1d) / a0, (1d - k / q + k * k) / a0);
+
+            k = Math.Tan(Math.PI * 38.13547087602444d / rate);
+            q = 0.5003270373238773d;
+            a0 = 1d + k / q + k * k;
+            var highPass = new Biquad(1d, -2d, 1d, 2d * (k * k - 1d) / a0, (1d - k / q + k * k) / a0);
+            return new KWeighting { _shelf = shelf, _highPass = highPass };
+        }
+
+        public double Next(double x) => _highPass.Next(_shelf.Next(x));
+    }
 
     private struct Biquad(double b0, double b1, double b2, double a1, double a2)
     {

@@ -183,7 +183,7 @@ public static class DesktopHost
         var file = new SafeFile(full, "the screenshot", log.Write);
         if (!file.WriteAll(png))
         {
-            log.Write($"Screenshot could not be saved to {full}");
+            // The file layer has said why, in one line.
             return false;
         }
 

@@ -94,29 +94,30 @@ public sealed class RunTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_and_script_replay_to_the_same_state_hash_and_another_seed_does_not()
+    public void The_same_seed_and_script_replay_to_the_same_state_hash_in_every_process_and_another_seed_does_not()
     {
-        string script = DataFile("play.input");
-        File.WriteAllLines(script, [
-            "0.5 press Enter", "2 axis Vertical 1", "3.5 axis Horizontal 0.8", "5 down LeftShift", "5.4 up LeftShift",
-            "7 axis Horizontal -1", "9 press Space", "11 axis Vertical -0.6", "14 axis Horizontal 0.3", "18 press Space",
-        ]);
+        // The wander CI replays: runs of it once split into different states, one per address layout the process got.
+        string script = Path.Combine(LaunchOptionsTests.RepositoryRoot(), ".ci", "replay.input");
+        GameProcess Wander(string seed, string folder) => GameProcess.Start("--headless", "--data-dir", DataFile(folder), "--level", "1",
+            "--seed", seed, "--frames", "30000", "--input", script, "--state-hash", "--no-analytics");
 
-        string HashOf(string seed, string folder)
+        string HashOf(GameProcess game)
         {
-            using GameProcess game = GameProcess.Run("--headless", "--data-dir", DataFile(folder), "--seed", seed, "--frames", "1500",
-                "--input", script, "--state-hash", "--no-analytics");
-            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(0, game.WaitForExit(120));
             string line = game.Output.Split('\n').Single(l => l.StartsWith("State hash ", StringComparison.Ordinal));
             return line["State hash ".Length..].Trim();
         }
 
-        string first = HashOf("7919", "a");
-        string again = HashOf("7919", "b");
-        string other = HashOf("7920", "c");
+        GameProcess[] same = [.. Enumerable.Range(0, 6).Select(i => Wander("44", $"run{i}"))];
+        using GameProcess other = Wander("45", "other");
+        string[] hashes = [.. same.Select(HashOf)];
+        foreach (GameProcess game in same)
+        {
+            game.Dispose();
+        }
 
-        Assert.Matches("^[0-9a-f]{16}$", first);
-        Assert.Equal(first, again);
-        Assert.NotEqual(first, other);
+        Assert.Matches("^[0-9a-f]{16}$", hashes[0]);
+        Assert.All(hashes, h => Assert.Equal(hashes[0], h));
+        Assert.NotEqual(hashes[0], HashOf(other));
     }
 }

@@ -111,6 +111,11 @@ public class BeaverLevelTests
         }
 
         Assert.NotEmpty(delivered);
-        Assert.All(creatures, c => Assert.True(travelled.GetValueOrDefault(c) > 10f, $"{c.SceneObject.Name} swam only {travelled.GetValueOrDefault(c)}"));
+        // Frogs sit and wait for peas between short hops, so they cover less water than the beavers.
+        Assert.All(creatures, c =>
+        {
+            float least = c.SceneObject.Name.StartsWith("Frog", StringComparison.Ordinal) ? 4f : 10f;
+            Assert.True(travelled.GetValueOrDefault(c) > least, $"{c.SceneObject.Name} swam only {travelled.GetValueOrDefault(c)}");
+        });
     }
 }

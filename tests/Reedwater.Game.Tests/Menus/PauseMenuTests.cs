@@ -40,6 +40,10 @@ public class PauseMenuTests
             Assert.Equal((1f, false), (game.Engine.Time.TimeScale, MainMenu.GameIsPaused));
             Assert.False(menu.pauseMenuUi.ActiveSelf);
             Assert.True(menu.controls.ActiveSelf && menu.statistics.ActiveSelf && menu.nestMenu.ActiveSelf);
+
+            // The pond's own pause button brings the menu back.
+            game.Host.Click(PauseMenuUi.PauseButtonName);
+            Assert.Equal((0f, true), (game.Engine.Time.TimeScale, MainMenu.GameIsPaused));
         }
     }
 

@@ -85,6 +85,7 @@ public sealed class LevelPlay
         Engine.Scenes.LoadScene(_level);
         _host.RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == _level, 60);
         _host.Step(2);
+        Engine.FindObjectOfType<UI.MainMenu>()?.Resume();
         Engine.Time.TimeScale = 1f;
 
         PondLayout layout = PondLayout.Levels[_level - 1];

@@ -51,6 +51,9 @@ public static class PauseMenuUi
     public const string SoundToggleName = "SoundToggle";
     public const string MusicToggleName = "MusicToggle";
     public const string MilestonePanelsName = "MilestonePanels";
+
+    /// <summary>The keys for what the screen shows, listed under the sound switches.</summary>
+    public const string ScreenKeys = "F3  frame rate   ·   F4  navigation view   ·   F11  full screen";
     public const string TaskNameName = "TaskName";
     public const string ProgressTextName = "ProgressText";
     public const string CheckmarkName = "Checkmark";
@@ -174,6 +177,7 @@ public static class PauseMenuUi
         MenuKit.AddText(page, "Heading", "Sound", Anchors.Top, new Vector2(0f, 14f), new Vector2(700f, 40f), 26f, MenuKit.SoftInk);
         Toggle sound = AddToggleRow(page, SoundToggleName, "Sound effects", 0);
         Toggle music = AddToggleRow(page, MusicToggleName, "Music", 1);
+        MenuKit.AddText(page, "ScreenKeys", ScreenKeys, Anchors.Top, new Vector2(0f, 256f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
         MenuKit.AddText(page, "Note", "Your choice is kept for the next time you play.", Anchors.Bottom, new Vector2(0f, -20f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
 
         MuteToggle mute = page.AddComponent<MuteToggle>();

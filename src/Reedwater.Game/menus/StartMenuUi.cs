@@ -211,9 +211,9 @@ public static class StartMenuUi
         MenuKit.AddText(chip, "Name", PondLayout.Levels[level - 1].Title, Anchors.Center, Vector2.Zero, new Vector2(220f, 36f), 24f);
 
         // Under a finished pond that the map keeps closed for now: why a click does nothing.
-        SceneObject done = MenuKit.AddPanel(spot, DoneCaptionName, Anchors.Bottom, new Vector2(0f, 52f), new Vector2(250f, 54f), Color.FromBytes(20, 52, 66, 170), 16f);
+        SceneObject done = MenuKit.AddPanel(spot, DoneCaptionName, Anchors.Bottom, new Vector2(0f, 52f), new Vector2(256f, 56f), Color.FromBytes(20, 52, 66, 220), 16f);
         done.GetComponent<Panel>()!.Pivot = Anchors.Top;
-        MenuKit.AddText(done, "Text", DoneCaption, Anchors.Center, Vector2.Zero, new Vector2(240f, 50f), 18f, MenuKit.SoftInk, shadow: false);
+        MenuKit.AddText(done, "Text", DoneCaption, Anchors.Center, Vector2.Zero, new Vector2(246f, 52f), 19f, MenuKit.Ink, shadow: false);
         done.SetActive(false);
         badge.doneCaption = done;
         return button;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
@@ -76,8 +77,12 @@ public sealed class HeadlessHost
         return ran;
     }
 
-    /// <summary>Steps until <paramref name="condition"/> holds (checked before each frame and after the last); false if it never did.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames)
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds (checked before each frame and after the last) and returns
+    /// true. When it never holds within <paramref name="maxFrames"/> frames, or the run ends first, it throws a
+    /// <see cref="TimeoutException"/> naming the condition, so a test cannot drop the failure.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string conditionText = "")
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -88,11 +93,11 @@ public sealed class HeadlessHost
 
             if (!StepOne())
             {
-                return false;
+                throw new TimeoutException($"RunUntil: the run ended after {FramesRun} frames before {conditionText} held");
             }
         }
 
-        return condition();
+        return condition() ? true : throw new TimeoutException($"RunUntil: {conditionText} did not hold within {maxFrames} frames");
     }
 
     /// <summary>Holds a key for one frame, then lets go of it for one frame.</summary>

@@ -62,7 +62,7 @@ internal static class Launcher
             return ExitUsage;
         }
 
-        int seed = options.Seed ?? Random.Shared.Next();
+        int seed = options.Seed ?? RealWorld.FreshSeed();
         var engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory });
         engine.Log.AddSink(Console.WriteLine);
         using IDisposable? logFile = engine.Log.AddFileSink(Path.Combine(dataDirectory, "reedwater.log"));

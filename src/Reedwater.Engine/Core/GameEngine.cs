@@ -25,7 +25,7 @@ public sealed partial class GameEngine
         Log = new Log();
         Time = new Time();
         Input = new InputSystem();
-        int seed = options.Seed ?? System.Random.Shared.Next();
+        int seed = options.Seed ?? Hosting.RealWorld.FreshSeed();
         Random = new RandomSource(seed);
         DataDirectory = options.DataDirectory;
         RethrowExceptions = options.RethrowExceptions;

@@ -15,12 +15,14 @@ public sealed class HeadlessHost
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    private readonly InputState _frameInput = new();
+    private readonly Parts _parts;
+    private readonly HostLoop _loop;
 
     public HeadlessHost(GameEngine engine, InputScript? script = null)
     {
         Engine = engine;
-        Script = script is null ? null : new InputScriptPlayer(script);
+        _parts = new Parts(Devices);
+        _loop = new HostLoop(engine, _parts, _parts, _parts, script);
     }
 
     public HeadlessHost(EngineOptions? options = null, InputScript? script = null)
@@ -33,37 +35,30 @@ public sealed class HeadlessHost
     /// <summary>What the "devices" hold: set keys, the pointer and the stick here and they stay until changed.</summary>
     public InputState Devices { get; } = new();
 
-    public InputScriptPlayer? Script { get; }
+    public InputScriptPlayer? Script => _loop.Script;
 
     /// <summary>Real seconds each frame lasts.</summary>
-    public float FrameTime { get; set; } = DefaultFrameTime;
+    public float FrameTime
+    {
+        get => _parts.FrameTime;
+        set => _parts.FrameTime = value;
+    }
+
+    /// <summary>The window size the game lays itself out for, as a window of that size would report it.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _parts.ScreenSize;
+        set => _parts.ScreenSize = value;
+    }
 
     /// <summary>Frames run by this host.</summary>
-    public int FramesRun { get; private set; }
+    public int FramesRun => _loop.FramesRun;
 
     /// <summary>The script reached its quit line or stopped on a bad click, or the game asked to quit: no more frames run.</summary>
-    public bool Ended => (Script?.QuitReached ?? false) || (Script?.Failed ?? false) || Engine.Lifetime().QuitRequested || Engine.IsShutDown;
+    public bool Ended => _loop.Ended;
 
     /// <summary>Runs one frame unless the run has ended; true if it ran.</summary>
-    public bool StepOne()
-    {
-        if (Ended)
-        {
-            return false;
-        }
-
-        Devices.CopyTo(_frameInput);
-        Script?.Apply(Engine.Time.UnscaledTime, _frameInput, Engine);
-        if (Ended)
-        {
-            return false;
-        }
-
-        Engine.Input.BeginFrame(_frameInput);
-        Engine.Frame(FrameTime);
-        FramesRun++;
-        return true;
-    }
+    public bool StepOne() => _loop.StepOne();
 
     /// <summary>Runs up to <paramref name="frames"/> frames; returns how many ran (fewer once the run has ended).</summary>
     public int Step(int frames = 1)
@@ -136,4 +131,22 @@ public sealed class HeadlessHost
 
     /// <summary>The app's end: every object destroyed, each destroyed call run.</summary>
     public void Shutdown() => Engine.Shutdown();
+
+    // The headless devices, clock and renderer: held state, a fixed frame time and a window drawn nowhere.
+    private sealed class Parts(InputState devices) : IInputDevices, IFrameClock, IFrameRenderer
+    {
+        public float FrameTime { get; set; } = DefaultFrameTime;
+
+        public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+        public bool CloseRequested => false;
+
+        public void Poll(InputState state) => devices.CopyTo(state);
+
+        public float NextFrameTime() => FrameTime;
+
+        public void Draw(GameEngine engine)
+        {
+        }
+    }
 }

@@ -8,16 +8,22 @@ namespace Reedwater.Game;
 public static class ReedwaterGame
 {
     /// <summary>The build list by build index: the start menu, then the levels.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = ["StartMenu", "Level1", "Level2", "Level3"];
+    public static IReadOnlyList<string> SceneNames { get; } = [StartMenuName, .. LevelDefinition.Levels.Select(l => l.SceneName)];
+
+    public const string StartMenuName = "StartMenu";
 
     /// <summary>Adds the build list and opens the start menu.</summary>
     public static void Install(GameEngine engine)
     {
-        engine.Scenes.Add(new SceneDefinition(SceneNames[0], StartMenuScene.Build));
-        for (int level = 1; level < SceneNames.Count; level++)
+        engine.Scenes.Add(new SceneDefinition(StartMenuName, StartMenuScene.Build));
+        foreach (LevelDefinition level in LevelDefinition.Levels)
         {
-            PondLayout layout = PondLayout.Levels[level - 1];
-            engine.Scenes.Add(new SceneDefinition(SceneNames[level], e => LevelScene.Build(e, layout)));
+            if (level.BuildIndex != engine.Scenes.SceneCount)
+            {
+                throw new InvalidOperationException($"{level.SceneName} says it is build index {level.BuildIndex} but would be {engine.Scenes.SceneCount}");
+            }
+
+            engine.Scenes.Add(new SceneDefinition(level.SceneName, e => LevelScene.Build(e, level)));
         }
 
         engine.Scenes.LoadScene(0);

@@ -15,6 +15,7 @@ public static class ReedwaterGame
     /// <summary>Adds the build list and opens the start menu.</summary>
     public static void Install(GameEngine engine)
     {
+        AI.PondAreas.Declare(engine);
         engine.Scenes.Add(new SceneDefinition(StartMenuName, StartMenuScene.Build));
         foreach (LevelDefinition level in LevelDefinition.Levels)
         {

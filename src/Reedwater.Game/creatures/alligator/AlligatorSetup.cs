@@ -87,7 +87,7 @@ public static class AlligatorSetup
     public static List<Vector3> Waypoints(PondLayout layout, NavMesh mesh, int count)
     {
         var points = new List<Vector3>(count);
-        int openWater = NavAreas.Mask(NavAreas.OpenWater);
+        int openWater = NavAreas.Mask(PondAreas.OpenWater);
         foreach (float ring in (ReadOnlySpan<float>)[0.6f, 0.35f, 0.8f])
         {
             for (int i = 0; i < count && points.Count < count; i++)

@@ -16,6 +16,7 @@ public static class ReedwaterGame
     public static void Install(GameEngine engine)
     {
         AI.PondAreas.Declare(engine);
+        Sound.GameMixer.Declare(engine);
         engine.Scenes.Add(new SceneDefinition(StartMenuName, StartMenuScene.Build));
         foreach (LevelDefinition level in LevelDefinition.Levels)
         {

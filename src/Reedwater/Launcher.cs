@@ -3,6 +3,7 @@ using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Hosting;
 using Reedwater.Game;
+using Sound;
 
 namespace Reedwater;
 
@@ -35,7 +36,7 @@ internal static class Launcher
         {
             var checkLog = new Log();
             checkLog.AddSink(Console.WriteLine);
-            return Reedwater.Desktop.Audio.AudioCheck.Run(checkLog) ? ExitOk : ExitError;
+            return Reedwater.Desktop.Audio.AudioCheck.Run(checkLog, GameMixer.Declare, GameMixer.EffectsGroup, GameMixer.SoundVolume) ? ExitOk : ExitError;
         }
 
         InputScript? script = null;

@@ -301,7 +301,7 @@ public sealed class LevelPlay
             }
 
             // On the water but where no beaver can swim to it.
-            if (Engine.Navigation.Mesh?.FindPolygon(stick.Position) < 0)
+            if (Engine.Navigation.Mesh is { } mesh && !mesh.SamplePosition(stick.Position with { Y = 0f }, out _, 0.01f, NavAreas.AllAreas))
             {
                 _offMesh.Add(stick.SceneObject);
             }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Reedwater.Desktop.Audio;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Files;
 using Reedwater.Engine.Gui;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
@@ -24,6 +25,9 @@ public sealed class DesktopOptions
     /// <summary>Timed input played on top of the real devices.</summary>
     public InputScript? Script { get; init; }
 
+    /// <summary>Called once the last frame has run, before the app's end destroys the objects.</summary>
+    public Action<GameEngine>? BeforeShutdown { get; init; }
+
     /// <summary>Font file; the one shipped next to the executable by default.</summary>
     public string FontPath { get; init; } = GameFont.DefaultPath;
 }
@@ -41,6 +45,9 @@ public static class DesktopHost
     public static string? WindowProblem() =>
         DisplayProbe.Problem() is { } problem ? $"Cannot open a window: {problem}; --headless runs without one" : null;
 
+    /// <summary>The last run was asked for a screenshot and could not save it.</summary>
+    public static bool ScreenshotFailed { get; private set; }
+
     /// <summary>Runs until the window closes, the game or the script quits, or the frame count is reached; then shuts the engine down and closes the window. Returns the frames run.</summary>
     public static int Run(GameEngine engine, DesktopOptions options)
     {
@@ -57,6 +64,7 @@ public static class DesktopHost
             throw new WindowUnavailableException("Cannot open a window (no OpenGL?); --headless runs without one");
         }
 
+        ScreenshotFailed = false;
         ITextMeasure previousMeasure = engine.Gui.TextMeasure;
         GameFont? font = null;
         WindowRenderer? window = null;
@@ -79,9 +87,10 @@ public static class DesktopHost
             if (options.ScreenshotPath is { } path)
             {
                 // The last frame drawn again, read back before it is shown.
-                window.Draw(engine, () => SaveScreenshot(path, engine.Log));
+                window.Draw(engine, () => ScreenshotFailed = !SaveScreenshot(path, engine.Log));
             }
 
+            options.BeforeShutdown?.Invoke(engine);
             engine.Shutdown();
             return frames;
         }
@@ -95,22 +104,46 @@ public static class DesktopHost
         }
     }
 
-    private static void SaveScreenshot(string path, Log log)
+    private static bool SaveScreenshot(string path, Log log)
     {
-        // raylib's own screenshot call keeps only the file name and writes into the working folder,
-        // so the picture is read back and written to the full path here.
+        // The picture is read back and encoded in memory, then written whole through the file layer: a full
+        // disk or a folder that cannot be written is reported once and never leaves half a PNG behind.
         string full = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
-        bool saved = Raylib.ExportImage(image, full);
+        byte[] png;
+        unsafe
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* kind = ".png\0"u8)
+            {
+                data = Raylib.ExportImageToMemory(image, (sbyte*)kind, &size);
+            }
+
+            png = data is null || size <= 0 ? [] : new ReadOnlySpan<byte>(data, size).ToArray();
+            if (data is not null)
+            {
+                Raylib.MemFree(data);
+            }
+        }
+
         Raylib.UnloadImage(image);
-        log.Write(saved ? $"Screenshot saved to {full}" : $"Screenshot could not be saved to {full}");
+        if (png.Length == 0)
+        {
+            log.Write($"Screenshot could not be saved to {full}: the picture could not be encoded");
+            return false;
+        }
+
+        var file = new SafeFile(full, "the screenshot", log.Write);
+        if (!file.WriteAll(png))
+        {
+            log.Write($"Screenshot could not be saved to {full}");
+            return false;
+        }
+
+        log.Write($"Screenshot saved to {full}");
+        return true;
     }
 }
 

@@ -7,7 +7,7 @@ using Reedwater.Engine.Navigation;
 namespace Reedwater.Desktop;
 
 /// <summary>
-/// The navigation view, switched on and off with F3: the mesh's polygons tinted by area with their edges
+/// The navigation view, switched on and off with F4: the mesh's polygons tinted by area with their edges
 /// (the shore and obstacle edges brighter), and each agent's path ahead of it, drawn just above the water
 /// over the 3D scene through the scene's own camera.
 /// </summary>
@@ -29,10 +29,10 @@ internal sealed class NavDebugRenderer
 
     public bool Visible { get; private set; }
 
-    /// <summary>Toggles the view on F3 (after the engine has read this frame's input).</summary>
+    /// <summary>Toggles the view on F4 (after the engine has read this frame's input).</summary>
     public void Update(GameEngine engine)
     {
-        if (engine.Input.GetKeyDown(Key.F3))
+        if (engine.Input.GetKeyDown(Key.F4))
         {
             Visible = !Visible;
         }
@@ -70,8 +70,8 @@ internal sealed class NavDebugRenderer
         Raylib.EndMode3D();
 
         string text = mesh is null
-            ? "navigation view (F3): no mesh in this scene"
-            : $"navigation view (F3): {mesh.PolygonCount} polygons, {shown} agents; {AreaLegend(engine.Navigation.Areas)}";
+            ? "navigation view (F4): no mesh in this scene"
+            : $"navigation view (F4): {mesh.PolygonCount} polygons, {shown} agents; {AreaLegend(engine.Navigation.Areas)}";
         Raylib.DrawText(text, 12, Raylib.GetScreenHeight() - 28, 18, Color.White);
     }
 

@@ -12,9 +12,19 @@ public static class ReedwaterGame
 
     public const string StartMenuName = "StartMenu";
 
-    /// <summary>Adds the build list and opens the start menu.</summary>
-    public static void Install(GameEngine engine)
+    /// <summary>
+    /// Adds the build list and opens the start menu; with <paramref name="startLevel"/> (a build index from 1) the
+    /// start menu's store starts as usual and that level is loaded straight after.
+    /// </summary>
+    public static void Install(GameEngine engine, int? startLevel = null)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (startLevel is { } index && (index < 1 || index > LevelDefinition.Levels.Count))
+        {
+            throw new ArgumentOutOfRangeException(nameof(startLevel), index, $"There is no level {index}: the levels go from 1 to {LevelDefinition.Levels.Count}");
+        }
+
+        PhysicsLayers.Install(engine.Physics);
         AI.PondAreas.Declare(engine);
         Sound.GameMixer.Declare(engine);
         engine.Scenes.Add(new SceneDefinition(StartMenuName, StartMenuScene.Build));
@@ -29,5 +39,9 @@ public static class ReedwaterGame
         }
 
         engine.Scenes.LoadScene(0);
+        if (startLevel is { } start)
+        {
+            engine.Scenes.LoadSceneAsync(start);
+        }
     }
 }

@@ -1,6 +1,8 @@
+using System.Runtime.InteropServices;
 using Reedwater.Desktop;
 using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Files;
 using Reedwater.Engine.Hosting;
 using Reedwater.Game;
 using Sound;
@@ -15,14 +17,20 @@ internal static class Launcher
     public const int ExitUsage = 2;
     public const int ExitGameExceptions = 3;
 
+    public const string LogFileName = "reedwater.log";
+    public const string PreviousLogFileName = "reedwater.prev.log";
+
     public static int Run(string[] args)
     {
         LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
         if (options is null)
         {
-            Console.Error.WriteLine($"Reedwater: {error}");
-            Console.Error.WriteLine();
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            foreach (string line in error!.Split(Environment.NewLine))
+            {
+                Console.Error.WriteLine($"Reedwater: {line}");
+            }
+
+            Console.Error.WriteLine("Run with --help to see the options.");
             return ExitUsage;
         }
 
@@ -39,13 +47,19 @@ internal static class Launcher
             return Reedwater.Desktop.Audio.AudioCheck.Run(checkLog, GameMixer.Declare, GameMixer.EffectsGroup, GameMixer.SoundVolume) ? ExitOk : ExitError;
         }
 
+        if (!options.Headless && options.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"Reedwater: {shotProblem}");
+            return ExitUsage;
+        }
+
         InputScript? script = null;
         if (options.InputPath is { } inputPath)
         {
             InputScriptParse parsed = InputScript.Load(inputPath);
             if (!parsed.Ok)
             {
-                Console.Error.WriteLine($"Reedwater: {inputPath}: {parsed.Error}");
+                Console.Error.WriteLine($"Reedwater: {LaunchOptions.Quote(inputPath)}: {parsed.Error}");
                 return ExitUsage;
             }
 
@@ -63,18 +77,29 @@ internal static class Launcher
             return ExitUsage;
         }
 
+        using DataFolderLock? folderLock = DataFolderLock.TryTake(dataDirectory, out string? lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Reedwater: {lockProblem}");
+            return ExitUsage;
+        }
+
         int seed = options.Seed ?? RealWorld.FreshSeed();
         var engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory });
         engine.Log.AddSink(Console.WriteLine);
-        using IDisposable? logFile = engine.Log.AddFileSink(Path.Combine(dataDirectory, "reedwater.log"));
+
+        // The last run's log stays readable after a crash; only the one before it goes.
+        SafeFile.KeepAs(Path.Combine(dataDirectory, LogFileName), Path.Combine(dataDirectory, PreviousLogFileName));
+        using SafeFile logFile = engine.Log.AddFileSink(Path.Combine(dataDirectory, LogFileName));
+        using JsonLinesAnalyticsSink? analytics = options.NoAnalytics ? null : JsonLinesAnalyticsSink.InDataDirectory(engine);
         engine.Log.Write($"Seed {seed}");
-        if (options.NoAnalytics)
+        if (analytics is null)
         {
             engine.Analytics.Enabled = false;
         }
         else
         {
-            engine.Analytics.AddSink(JsonLinesAnalyticsSink.InDataDirectory(engine));
+            engine.Analytics.AddSink(analytics);
         }
 
         engine.Log.Write($"Reedwater started: {(options.Headless ? "headless" : "desktop")}, seed {seed}, data folder {dataDirectory}");
@@ -89,15 +114,25 @@ internal static class Launcher
             return ExitError;
         }
 
+        AppLifetime lifetime = engine.Lifetime();
+        using StopSignals signals = StopSignals.Listen(lifetime);
+        string? hash = null;
         try
         {
-            ReedwaterGame.Install(engine);
-            int frames = options.Headless ? RunHeadless(engine, options.Frames, script) : DesktopHost.Run(engine, new DesktopOptions
+            UI.FpsOverlaySettings.Of(engine).Shown = options.Fps;
+            ReedwaterGame.Install(engine, options.Level);
+            int frames = options.Headless ? RunHeadless(engine, options.Frames, script, options.StateHash, out hash) : DesktopHost.Run(engine, new DesktopOptions
             {
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
                 Script = script,
+                BeforeShutdown = options.StateHash ? e => hash = StateHash.Of(e) : null,
             });
+            if (lifetime.StopReason is { } reason)
+            {
+                engine.Log.Write($"Stopped by {reason}");
+            }
+
             engine.Log.Write($"Reedwater ended after {frames} frames");
         }
         catch (WindowUnavailableException e)
@@ -111,11 +146,21 @@ internal static class Launcher
             return ExitError;
         }
 
+        if (hash is not null)
+        {
+            engine.Log.Write($"State hash {hash}");
+        }
+
         // A script line that could not be played (a click on no button) is a bad input script.
-        if (engine.Lifetime().Failure is { } failure)
+        if (lifetime.Failure is { } failure)
         {
             Console.Error.WriteLine($"Reedwater: {options.InputPath}: {failure}");
             return ExitUsage;
+        }
+
+        if (DesktopHost.ScreenshotFailed && !options.Headless)
+        {
+            return ExitError;
         }
 
         if (options.FailOnException && engine.ExceptionCount > 0)
@@ -127,17 +172,87 @@ internal static class Launcher
         return ExitOk;
     }
 
-    private static int RunHeadless(GameEngine engine, int? frames, InputScript? script)
+    private static int RunHeadless(GameEngine engine, int? frames, InputScript? script, bool stateHash, out string? hash)
     {
         var host = new HeadlessHost(engine, script);
         host.Step(frames ?? int.MaxValue);
+
+        // Taken before the objects go: after the app's end there is nothing left to fingerprint.
+        hash = stateHash ? StateHash.Of(engine) : null;
         host.Shutdown();
         return host.FramesRun;
+    }
+
+    /// <summary>Why a screenshot could not be written where it was asked for, found before the run; null when it can.</summary>
+    private static string? ScreenshotProblem(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full) ?? full;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (SafeFile.IsWriteFailure(e))
+        {
+            return $"--screenshot cannot be written to {folder}: {e.Message}";
+        }
     }
 
     private static string DefaultDataDirectory()
     {
         string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
         return Path.Combine(string.IsNullOrEmpty(appData) ? Path.GetTempPath() : appData, "Reedwater");
+    }
+
+    /// <summary>
+    /// Ctrl+C and SIGTERM ask the game to stop after the current frame, so the app ends the normal way
+    /// (objects destroyed, statistics sent, the closing line written). A second Ctrl+C ends it at once.
+    /// </summary>
+    private sealed class StopSignals : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> _registrations = new();
+        private int _interrupts;
+
+        public static StopSignals Listen(AppLifetime lifetime)
+        {
+            var signals = new StopSignals();
+            signals.Add(PosixSignal.SIGTERM, "SIGTERM", lifetime);
+            signals.Add(PosixSignal.SIGINT, "SIGINT", lifetime);
+            return signals;
+        }
+
+        public void Dispose()
+        {
+            foreach (PosixSignalRegistration registration in _registrations)
+            {
+                registration.Dispose();
+            }
+        }
+
+        private void Add(PosixSignal signal, string name, AppLifetime lifetime)
+        {
+            try
+            {
+                _registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    // The second interrupt takes the default way out: the process ends there and then.
+                    if (signal == PosixSignal.SIGINT && Interlocked.Increment(ref _interrupts) > 1)
+                    {
+                        return;
+                    }
+
+                    context.Cancel = true;
+                    lifetime.RequestStop(name);
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // No such signal here: the window's close button still ends the game.
+            }
+        }
     }
 }

@@ -6,6 +6,7 @@ using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Physics;
+using Reedwater.Engine.Rendering;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Scenes;
 using Reedwater.Game.Tests.Props;
@@ -209,6 +210,10 @@ public class DeathTests
         death.MeetKiller(killer);
         Vector3 diedAt = death.Duck.Position;
         Assert.True(death.Screens.RespawnToNest.ActiveSelf);
+
+        // The button says where the duck goes, as the death screen's countdown does.
+        string caption = death.Screens.RespawnButton.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!.Text;
+        Assert.StartsWith("Back to the start", caption);
         Assert.Equal(0, death.Pond.Sticks.numberOfSticks);
 
         game.Step(300);
@@ -275,5 +280,102 @@ public class DeathTests
         Assert.EndsWith("2...", message.Text);
         game.Step(60);
         Assert.EndsWith("1...", message.Text);
+    }
+    // who kills the duck besides the alligator: a beaver in the same physics step, a second beaver in that step,
+    // or a beaver while the death screen is up
+    [Theory]
+    [InlineData("beaver, same step")]
+    [InlineData("two beavers, same step")]
+    [InlineData("beaver on the death screen")]
+    public void A_death_under_way_ignores_further_kills_until_the_duck_is_back(string second)
+    {
+        using var game = new GameHarness();
+        Death death = Open(game, needed: 10, held: 4, energy: 10f, carried: 3);
+        string first = Alligator;
+        if (second != "beaver on the death screen")
+        {
+            // Beside the mouth, or beside a second beaver, so that one step reports both touches.
+            Vector3 at = death.AlligatorMouth.Position;
+            if (second == "two beavers, same step")
+            {
+                SceneObject other = new(game.Engine, Beaver);
+                SceneObject body = other.AddChild("Body");
+                body.Tag = Beaver;
+                body.AddComponent(new SphereCollider { Radius = 0.4f });
+                body.AddComponent(new StandInKiller { percentEnergyLost = 20f });
+                other.Transform.Position = at + new Vector3(-0.6f, 0f, 0f);
+                death.AlligatorRoot.Position = new Vector3(-12f, 0f, -12f);
+                first = Beaver;
+            }
+
+            death.BeaverRoot.Position = at + new Vector3(0.6f, 0f, 0f);
+            game.Step();
+            death.Pond.PlaceDuck(at);
+            Assert.True(game.RunUntil(() => death.Paused, 30), "no killer struck");
+        }
+        else
+        {
+            death.MeetKiller(Alligator);
+            game.Step(20);
+            death.BeaverBody.SceneObject.GetComponent<StandInKiller>()!.StartSequence(
+                death.Behaviour.DuckDied(20f, death.BeaverBody.SceneObject.GetComponent<Collider>()!));
+            game.Step();
+        }
+
+        // One stick let fall, one share of the energy lost, whoever struck first.
+        Assert.Equal(2, death.Pond.Sticks.numberOfSticks);
+        Assert.Equal(1, death.Pond.LooseSticks.Transform.ChildCount);
+        float left = death.Pond.Energy.energy;
+        Assert.True(left is 5f or 8f, $"energy left {left}");
+        Assert.True(game.RunUntil(() => !death.Paused, 400));
+        game.Step(10);
+        Assert.False(death.Paused);
+        Assert.Equal(0, death.Nest.GETNumberOfSticks());
+
+        AnalyticsEvent quit = death.Pond.QuitStatistics();
+        Assert.Equal(1, (int)quit["alligatorKill"]! + (int)quit["beaverKill"]!);
+        if (second != "beaver, same step")
+        {
+            Assert.Equal(first == Alligator ? 1 : 0, (int)quit["alligatorKill"]!);
+        }
+    }
+
+    [Fact]
+    public void After_a_return_the_duck_blinks_for_two_seconds_and_a_beaver_on_its_starting_spot_cannot_catch_it_meanwhile()
+    {
+        using var game = new GameHarness();
+        Death death = Open(game, needed: 10, held: 0, energy: 10f);
+        var renderers = new List<MeshRenderer>();
+        death.Pond.Duck.GetComponentsInChildren(renderers);
+        Assert.NotEmpty(renderers);
+
+        death.MeetKiller(Alligator);
+
+        // A beaver waits where the duck comes back.
+        death.BeaverRoot.Position = Vector3.Zero;
+        Assert.True(game.RunUntil(() => !death.Paused, 400));
+        double backAt = game.Engine.Time.GameTime;
+        Assert.True(death.Behaviour.IsUntouchable);
+
+        bool hidden = false, shown = false;
+        Assert.True(game.RunUntil(
+            () =>
+            {
+                Assert.False(death.Paused, "caught again during the grace");
+                hidden |= renderers.All(r => !r.Enabled);
+                shown |= renderers.All(r => r.Enabled);
+                return !death.Behaviour.IsUntouchable;
+            },
+            200));
+        Assert.InRange(game.Engine.Time.GameTime - backAt, RespawnGrace.GraceSeconds - 0.02f, RespawnGrace.GraceSeconds + 0.04f);
+        Assert.True(hidden && shown, "the duck did not blink");
+        game.Step();
+        Assert.All(renderers, r => Assert.True(r.Enabled));
+
+        // Once the grace is over, a fresh touch kills as before.
+        death.BeaverRoot.Position = BeaverHome;
+        game.Step(3);
+        death.MeetKiller(Beaver);
+        Assert.True(death.Screens.YouDied.ActiveSelf);
     }
 }

@@ -9,6 +9,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private int _layer;
 
     /// <summary>Makes an object in the engine's current scene (or the scene being built). It is active unless told otherwise.</summary>
     public SceneObject(GameEngine engine, string name = "Object", Transform? parent = null)
@@ -31,6 +32,33 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     public string Tag { get; set; } = "Untagged";
+
+    /// <summary>
+    /// Physics layer of the colliders on this object, 0 to <see cref="Physics.PhysicsWorld.MaxLayer"/>: two
+    /// layers the physics world is told to ignore never meet (no trigger events, no contacts).
+    /// </summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, Physics.PhysicsWorld.MaxLayer);
+            if (_layer == value)
+            {
+                return;
+            }
+
+            _layer = value;
+            foreach (Component component in _components)
+            {
+                if (component is Physics.Collider collider)
+                {
+                    collider.LayerChanged();
+                }
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

@@ -252,6 +252,7 @@ public sealed class SafeFile : IDisposable
     private static Stream OpenFile(string path, FileMode mode, FileAccess access) =>
         new FileStream(path, mode, access, FileShare.ReadWrite);
 
-    internal static bool IsWriteFailure(Exception e) =>
+    /// <summary>The exceptions a file write can end in, as opposed to faults in the code.</summary>
+    public static bool IsWriteFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
 }

@@ -53,6 +53,9 @@ public abstract class Collider : Component
     /// <summary>Tells the physics world the shape needs rebuilding.</summary>
     protected void ShapeChanged() => ShapeVersion++;
 
+    /// <summary>A new layer pairs the collider afresh, so it is rebuilt like a new shape.</summary>
+    internal void LayerChanged() => ShapeChanged();
+
     internal int ShapeVersion { get; private set; }
 
     /// <summary>The physics world's bookkeeping for this collider.</summary>

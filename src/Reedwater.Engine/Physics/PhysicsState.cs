@@ -86,6 +86,9 @@ internal sealed class ColliderState
 
     public bool BuiltTrigger { get; set; }
 
+    /// <summary>The object's layer when the shapes were built.</summary>
+    public int BuiltLayer { get; set; }
+
     public int BuiltShapeVersion { get; set; }
 
     public Mesh? BuiltMesh { get; set; }

@@ -304,6 +304,7 @@ public sealed partial class PhysicsWorld
 
         c.Built = true;
         c.BuiltTrigger = collider.IsTrigger;
+        c.BuiltLayer = collider.SceneObject.Layer;
         c.BuiltShapeVersion = collider.ShapeVersion;
         c.BuiltMesh = mesh;
         c.BuiltMeshVersion = mesh?.Version ?? 0;

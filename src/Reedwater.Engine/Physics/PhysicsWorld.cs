@@ -24,6 +24,9 @@ namespace Reedwater.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>The highest layer number a scene object may have.</summary>
+    public const int MaxLayer = 31;
+
     private const float MinSize = 1e-4f;
 
     private readonly GameEngine _engine;
@@ -37,6 +40,9 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<int> _querySeen = new();
     private readonly SphereShape _querySphere = new(1f);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly uint[] _ignoredLayers = new uint[MaxLayer + 1];
+    private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>? _treeFilter;
+    private bool _anyLayerIgnored;
     private World? _world;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
@@ -72,6 +78,48 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>
+    /// Makes colliders on objects of the two layers pass through each other unseen (or meet again): no trigger
+    /// events, no contacts. Pairs already overlapping get their leave at the next step.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer1, MaxLayer);
+        ArgumentOutOfRangeException.ThrowIfNegative(layer2);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer2, MaxLayer);
+        if (GetIgnoreLayerCollision(layer1, layer2) == ignore)
+        {
+            return;
+        }
+
+        if (ignore)
+        {
+            _ignoredLayers[layer1] |= 1u << layer2;
+            _ignoredLayers[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            _ignoredLayers[layer1] &= ~(1u << layer2);
+            _ignoredLayers[layer2] &= ~(1u << layer1);
+        }
+
+        _anyLayerIgnored = Array.Exists(_ignoredLayers, bits => bits != 0);
+
+        // Setting the filter again makes the tree pair everything afresh; solid contacts held over are dropped.
+        if (_world is not null && _treeFilter is not null)
+        {
+            _world.DynamicTree.Filter = _treeFilter;
+            foreach (JRigidBody body in _world.RigidBodies)
+            {
+                body.ClearContactCache();
+            }
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 <= MaxLayer && (uint)layer2 <= MaxLayer && (_ignoredLayers[layer1] & (1u << layer2)) != 0;
 
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
@@ -312,6 +360,9 @@ public sealed partial class PhysicsWorld
         _world = new World
         {
             AllowDeactivation = false,
+
+            // Contacts solved in an order of their own, not the order of addresses this process was given.
+            SolveMode = SolveMode.Deterministic,
             Gravity = _gravity,
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
@@ -319,18 +370,35 @@ public sealed partial class PhysicsWorld
 
         // Scenery never meets scenery, so two fixed bodies' shapes are kept out of the pair list altogether:
         // a pond strewn with sticks would otherwise hold (and walk, every step) a pair for every two sticks
-        // that lie close. The tree asks again whenever a shape is added or moves out of its margin.
+        // that lie close. Ignored layers stay out the same way. The tree asks again whenever a shape is added
+        // or moves out of its margin.
         Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> sameBody = _world.DynamicTree.Filter;
-        _world.DynamicTree.Filter = (a, b) => sameBody(a, b) && MayEverMeet(a, b);
+        _treeFilter = (a, b) => sameBody(a, b) && MayEverMeet(a, b);
+        _world.DynamicTree.Filter = _treeFilter;
     }
 
     /// <summary>
-    /// False for two shapes on fixed bodies. A fixed body is only ever the own body of a collider with no rigid
-    /// body to ride on, and never becomes anything else, so the answer holds for as long as the pair exists.
+    /// False for two shapes on fixed bodies, and for shapes whose layers ignore each other. A fixed body is only
+    /// ever the own body of a collider with no rigid body to ride on, and never becomes anything else; a new
+    /// layer rebuilds the shapes; so the answer holds for as long as the pair exists.
     /// </summary>
-    private static bool MayEverMeet(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is not RigidBodyShape { RigidBody: { MotionType: MotionType.Static } }
-        || b is not RigidBodyShape { RigidBody: { MotionType: MotionType.Static } };
+    private bool MayEverMeet(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB)
+        {
+            return true;
+        }
+
+        if (shapeA.RigidBody is { MotionType: MotionType.Static } && shapeB.RigidBody is { MotionType: MotionType.Static })
+        {
+            return false;
+        }
+
+        return !_anyLayerIgnored
+            || !_byShape.TryGetValue(shapeA.ShapeId, out ColliderState? stateA)
+            || !_byShape.TryGetValue(shapeB.ShapeId, out ColliderState? stateB)
+            || (_ignoredLayers[stateA.BuiltLayer] & (1u << stateB.BuiltLayer)) == 0;
+    }
 
     private bool AcceptRay(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape shape

@@ -47,9 +47,20 @@ public sealed class DeathBehaviour : Behaviour
     private DucklingsInventory _ducklings = null!;
     private Collider? _enemy;
     private TutorialAnalytics _analytics = null!;
+    private RespawnGrace _grace = null!;
+    private bool _dying;
 
     /// <summary>The collider of the last killer, from the moment its death began.</summary>
     public Collider? Enemy => _enemy;
+
+    /// <summary>
+    /// A death is under way, or the duck has only just come back: a kill now changes nothing. Two killers
+    /// touching the duck in one physics step make one death.
+    /// </summary>
+    public bool IsUntouchable => _dying || _grace.IsOn;
+
+    /// <summary>The safe moment after a return, with the duck's blink.</summary>
+    public RespawnGrace Grace => _grace;
 
     /// <summary>The nest a death empties while it is unfinished.</summary>
     public NestBuilding Nest => _nestBuilding;
@@ -60,6 +71,12 @@ public sealed class DeathBehaviour : Behaviour
     /// </summary>
     public IEnumerator DuckDied(float percentEnergyLost, Collider enemy, int numberOfSticksLost = -1)
     {
+        if (IsUntouchable)
+        {
+            yield break;
+        }
+
+        _dying = true;
         Time.TimeScale = 0f;
         controls.SetActive(false);
         _analytics.IncrementDeaths(enemy.SceneObject.Tag);
@@ -104,6 +121,7 @@ public sealed class DeathBehaviour : Behaviour
         _maxSticks = _nestBuilding.neededSticks;
         _ducklings = _duck.GetComponent<DucklingsInventory>()!;
         _analytics = Engine.Find(ObjectNames.Analytics)!.GetComponent<TutorialAnalytics>()!;
+        _grace = GetComponent<RespawnGrace>()!;
     }
 
     private void BackToNest(int lostHatchlings)
@@ -127,6 +145,8 @@ public sealed class DeathBehaviour : Behaviour
         RespawnKiller();
         Time.TimeScale = 1f;
         controls.SetActive(true);
+        _dying = false;
+        _grace.Begin();
     }
 
     private void RespawnKiller()

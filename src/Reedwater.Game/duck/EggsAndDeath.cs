@@ -101,6 +101,7 @@ public static class EggsAndDeath
         }
 
         var holder = new SceneObject(engine, DeathBehaviourName);
+        holder.AddComponent<RespawnGrace>();
         DeathBehaviour death = holder.AddComponent<DeathBehaviour>();
         death.controls = controls;
         death.duckStartingSpot = startingSpot.Transform;

@@ -28,7 +28,8 @@ public static class DeathScreens
 
     public const string RespawnTitle = "Your nest kept you safe!";
     public const string RespawnMessage = "The finished nest keeps all its sticks and eggs.";
-    public const string RespawnCaption = "Back to the nest";
+    /// <summary>Says where the duck goes: the same starting spot as after any death.</summary>
+    public const string RespawnCaption = "Back to the start";
 
     /// <summary>Also brings the duck back from the respawn-to-nest screen, on release.</summary>
     public const Key RespawnKey = Key.Enter;

@@ -43,7 +43,7 @@ public sealed class NestBuilding : Behaviour
 
     public bool GETNestFinished() => nestDataToSave.nestIsFinished;
 
-    /// <summary>Takes sticks out of the nest (a death empties an unfinished nest); the pile shows what is left.</summary>
+    /// <summary>Takes sticks out of the nest (a death empties an unfinished nest); the nest shows what is left, in its own mode.</summary>
     public void RemoveSticks(int numberOfSticksLostInNest)
     {
         nestDataToSave.numberOfSticks = Math.Max(0, nestDataToSave.numberOfSticks - numberOfSticksLostInNest);
@@ -52,7 +52,7 @@ public sealed class NestBuilding : Behaviour
             nestDataToSave.nestIsFinished = false;
         }
 
-        BuildNestDynamically();
+        BuildNest();
     }
 
     /// <summary>Puts as many new sticks into the pond as were just built in, unless the spawner refills it by itself.</summary>
@@ -149,23 +149,12 @@ public sealed class NestBuilding : Behaviour
         pile.LocalPosition = new Vector3(0f, BuildFraction() * heightForDynBuilding, 0f);
     }
 
-    // Parts only ever appear here; taking sticks out shows as the pile sinking instead.
+    // Each part shows exactly when the count has reached it, however the count was reached.
     private void BuildNestOfComponents()
     {
         float f = BuildFraction();
-        if (f > 0f)
-        {
-            _nbContainer.GetChild(0).SceneObject.SetActive(true);
-        }
-
-        if ((double)f > 0.6)
-        {
-            _nbContainer.GetChild(1).SceneObject.SetActive(true);
-        }
-
-        if (f >= 1f)
-        {
-            _nbContainer.GetChild(2).SceneObject.SetActive(true);
-        }
+        _nbContainer.GetChild(0).SceneObject.SetActive(f > 0f);
+        _nbContainer.GetChild(1).SceneObject.SetActive((double)f > 0.6);
+        _nbContainer.GetChild(2).SceneObject.SetActive(f >= 1f);
     }
 }

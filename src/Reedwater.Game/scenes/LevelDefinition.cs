@@ -1,6 +1,7 @@
 using System.Numerics;
 using AI;
 using Reedwater.Game.Creatures;
+using Tasks;
 
 namespace Reedwater.Game.Scenes;
 
@@ -35,6 +36,7 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
                 // Beavers carry sticks off for good, so the pond keeps itself topped up.
                 Sticks = new(Start: 6, Automatic: true, Max: 6, Delay: 4f),
                 Peas = new(Start: 5),
+                Tasks = o => o.AddComponent<Level_1_Tasks>(),
             },
             Wildlife: new([125f], new SpawnPlan(Start: 2), [new(-5.5f, -2.5f), new(4.5f, -0.2f)], new SpawnPlan(Start: 2)),
             Alligator: new(Speed: 1.1f, ChaseSpeedBonus: 0.8f, DetectionRadius: 3.2f, Waypoints: 6)),
@@ -55,6 +57,7 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
                 PeaSpots = [new(0.5f, 7f), new(1f, -6f), new(-8f, -1.5f), new(-6f, 6f)],
                 Sticks = new(Start: 7, Automatic: true, Max: 8, Delay: 3f),
                 Peas = new(Start: 3, Automatic: true, Max: 6, Delay: 3f),
+                Tasks = o => o.AddComponent<Level_2_Tasks>(),
             },
             Wildlife: new(
                 [70f, 200f],
@@ -81,6 +84,7 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
                 PeaSpots = [new(-11f, -3f), new(-2f, -7.5f), new(-7f, 8f), new(10f, -2f)],
                 Sticks = new(Start: 6, Automatic: true, Max: 10, Delay: 2f),
                 Peas = new(Start: 6),
+                Tasks = o => o.AddComponent<Level_3_Tasks>(),
             },
             Wildlife: new(
                 [50f, 150f, 290f],

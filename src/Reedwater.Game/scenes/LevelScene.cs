@@ -1,9 +1,12 @@
 using System.Numerics;
 using Controllers;
+using Inventory;
+using LeavingScene.Save;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Game.Content;
+using Tasks;
 using UI;
 
 namespace Reedwater.Game.Scenes;
@@ -13,6 +16,9 @@ public static class LevelScene
 {
     /// <summary>Where the camera sits from the duck at the start: behind, a little to the side and above, so the duck shows its beak.</summary>
     public static readonly Vector3 CameraOffset = new(1.8f, 4.6f, -4.9f);
+
+    /// <summary>The object that frames the level's save.</summary>
+    public const string LevelSave = "LevelSave";
 
     public static void Build(GameEngine engine, LevelDefinition level)
     {
@@ -46,5 +52,29 @@ public static class LevelScene
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
         hint.title = layout.Title;
+        AddAdvice(engine, layout, duck, nests);
+        FpsOverlayToggle.AddToScene(engine);
+
+        SceneObject nestsParent = nests[0].Transform.Parent!.SceneObject;
+        nestsParent.AddComponent<SaveNests>();
+        TaskSetup.AddToLevel(engine, layout.Tasks, nestsParent, duck.GetComponent<StickInventory>()!);
+        new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
+    }
+
+    // The first pond teaches with the duck's thoughts; the later ones only nudge.
+    private static void AddAdvice(GameEngine engine, PondLayout layout, SceneObject duck, NestBuilding[] nests)
+    {
+        switch (Array.IndexOf(PondLayout.Levels, layout))
+        {
+            case 0:
+                TutorialSetup.AddTextForm(engine, duck);
+                break;
+            case 1:
+                TutorialSetup.AddPopUpForm(engine, duck, "Two rocks to build on this time... \nEach nest needs its own sticks.");
+                break;
+            case 2:
+                TutorialSetup.AddFixedForm(engine, "Three nests to build on the old mill lake... \nand the alligator knows every reed here.", nests, duck);
+                break;
+        }
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Reedwater.Engine.Core;
+using Tasks;
 
 namespace Reedwater.Game.Scenes;
 
@@ -38,6 +40,9 @@ public sealed record PondLayout(
     public SpawnPlan Sticks { get; init; }
 
     public SpawnPlan Peas { get; init; }
+
+    /// <summary>Puts the level's task set on the object it is given.</summary>
+    public Func<SceneObject, TasksUpdater> Tasks { get; init; } = o => o.AddComponent<Level_2_Tasks>();
 
     /// <summary>The three levels' ponds, level 1 first (each level's own <see cref="LevelDefinition"/> holds it).</summary>
     public static PondLayout[] Levels => [.. LevelDefinition.Levels.Select(l => l.Pond)];

@@ -32,5 +32,6 @@ public static class StartMenuScene
 
         PondScenery.AddCamera(engine, new Vector3(0f, 2.1f, -3.9f), new Vector3(0f, 0.75f, 0.5f));
         new SceneObject(engine, "TitleScreen").AddComponent<TitleScreen>();
+        FpsOverlayToggle.AddToScene(engine);
     }
 }

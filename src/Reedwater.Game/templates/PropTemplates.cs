@@ -36,9 +36,9 @@ public static class PropTemplates
     /// </summary>
     public static SceneObject BuildStick(GameEngine engine, int look)
     {
-        var stick = new SceneObject(engine, "Stick") { Tag = ObjectNames.StickTag };
+        var stick = new SceneObject(engine, "Stick") { Tag = ObjectNames.StickTag, Layer = PhysicsLayers.Sticks };
         stick.AddComponent(new BoxCollider { Size = StickReach, IsTrigger = true, Center = new Vector3(0f, 0.05f, 0f) });
-        stick.AddComponent(new SphereCollider { Radius = StickBodyRadius });
+        stick.AddComponent(new SphereCollider { Radius = StickBodyRadius, Enabled = false });
         stick.AddComponent(new ClipPlayer { Clip = StickClips.PickUp });
         stick.AddComponent<StickTriggerEnter>();
 
@@ -51,7 +51,7 @@ public static class PropTemplates
     /// <summary>A floating pea pod that feeds whatever with an energy store touches it.</summary>
     public static SceneObject BuildPea(GameEngine engine)
     {
-        var pea = new SceneObject(engine, "Pea") { Tag = ObjectNames.PeaTag };
+        var pea = new SceneObject(engine, "Pea") { Tag = ObjectNames.PeaTag, Layer = PhysicsLayers.Peas };
         pea.AddComponent(new SphereCollider { Radius = PeaReach, IsTrigger = true, Center = new Vector3(0f, 0.05f, 0f) });
         pea.AddComponent<PeaCollecting>();
 

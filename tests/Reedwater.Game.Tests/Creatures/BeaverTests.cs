@@ -40,6 +40,11 @@ public class BeaverFetchTests
         Assert.Equal(1, beaver.Sticks.numberOfSticks);
         Assert.Same(beaver.Sticks.carriedSticks, stick.Transform.Parent);
 
+        // In its mouth, as the duck carries one: at the holder's point, facing its way, and out of play.
+        Assert.Equal(Vector3.Zero, stick.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, stick.Transform.LocalRotation);
+        Assert.False(stick.GetComponent<BoxCollider>()!.Enabled);
+
         // The stick travels with the beaver; in the doorway it is handed over and glides onto the lodge.
         Assert.True(game.RunUntil(() => stick.Transform.Parent == rig.Lodge.Transform, 600), $"never handed over; beaver at {beaver.Position} in {beaver.State}");
         Assert.Equal(0, beaver.Sticks.numberOfSticks);

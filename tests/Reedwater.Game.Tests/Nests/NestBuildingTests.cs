@@ -150,30 +150,36 @@ public class NestBuildingTests
         Assert.Equal((first, second, third), (Shown(nest, 0), Shown(nest, 1), Shown(nest, 2)));
     }
 
-    // true: pile mode; false: parts mode
+    // pile mode, needed, held, taken out → parts 0, 1, 2 shown, share of the rise the pile stands at: what a level
+    // starting with the same record shows (the death empties a nest this way)
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Taking_out_more_sticks_than_a_nest_holds_empties_it_and_lowers_its_first_part_without_hiding_any(bool pile)
+    [InlineData(false, 5, 3, 10, false, false, false, 0f)]
+    [InlineData(false, 5, 5, 5, false, false, false, 0f)]
+    [InlineData(false, 5, 5, 2, true, true, false, 0f)]
+    [InlineData(false, 10, 7, 2, true, false, false, 0f)]
+    [InlineData(true, 5, 3, 10, true, false, false, 0f)]
+    [InlineData(true, 4, 4, 1, true, false, false, 0.75f)]
+    public void A_nest_losing_sticks_is_rebuilt_in_its_own_mode_and_shows_no_part_above_its_new_count(
+        bool pile, int needed, int held, int takenOut, bool first, bool second, bool third, float share)
     {
         using var game = new GameHarness();
-        (TestPond pond, NestBuilding nest) = Nest(game, 5, 3, pile);
+        (TestPond pond, NestBuilding nest) = Nest(game, needed, held, pile);
         nest.heightForDynBuilding = 0.5f;
-        Transform first = nest.Container.GetChild(0);
-        first.LocalPosition = new Vector3(0f, 0.3f, 0f);
 
-        nest.RemoveSticks(10);
+        nest.RemoveSticks(takenOut);
 
-        Assert.Equal(0, nest.nestDataToSave.numberOfSticks);
+        Assert.Equal(Math.Max(0, held - takenOut), nest.nestDataToSave.numberOfSticks);
         Assert.False(nest.nestDataToSave.nestIsFinished);
-        Assert.True(first.SceneObject.ActiveSelf);
-        Assert.Equal(Vector3.Zero, first.LocalPosition);
-        if (!pile)
-        {
-            Assert.True(Shown(nest, 1));
-        }
-
         Assert.Equal(0, pond.LooseSticks.Transform.ChildCount);
+        if (pile)
+        {
+            Assert.True(Shown(nest, 0));
+            Assert.Equal(share * 0.5f, nest.Container.GetChild(0).LocalPosition.Y, 5);
+        }
+        else
+        {
+            Assert.Equal((first, second, third), (Shown(nest, 0), Shown(nest, 1), Shown(nest, 2)));
+        }
     }
 
     // needed, held, carried → share of the rise the pile stands at

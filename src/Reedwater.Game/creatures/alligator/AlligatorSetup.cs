@@ -3,6 +3,7 @@ using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
+using Reedwater.Game;
 using Reedwater.Game.Animation;
 using Reedwater.Game.Content;
 using Reedwater.Game.Scenes;
@@ -163,6 +164,7 @@ public static class AlligatorSetup
         // A level below the root, so that the quack cone meeting them finds no "AI" beside them.
         SceneObject senses = root.AddChild(SensesName);
         SceneObject detection = senses.AddChild(DetectionName, new Vector3(0f, 0f, 0.6f));
+        detection.Layer = PhysicsLayers.DuckSenses;
         SphereCollider near = detection.AddComponent<SphereCollider>();
         near.Radius = tuning.DetectionRadius;
         near.IsTrigger = true;

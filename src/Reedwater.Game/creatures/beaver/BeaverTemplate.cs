@@ -61,6 +61,7 @@ public static class BeaverTemplate
 
         // A level below the root, so the quack's search for "AI" beside it finds nothing.
         SceneObject detection = root.AddChild("Senses").AddChild("Detection");
+        detection.Layer = PhysicsLayers.StickSenses;
         detection.AddComponent(new SphereCollider { Radius = DetectionRadius, IsTrigger = true });
         BeaverDetectionTriggered detector = detection.AddComponent<BeaverDetectionTriggered>();
 

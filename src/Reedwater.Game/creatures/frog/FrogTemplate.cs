@@ -59,6 +59,7 @@ public static class FrogTemplate
         FrogBodyCollider contacts = body.AddComponent(new FrogBodyCollider { energyValue = EnergyValue });
 
         SceneObject detection = root.AddChild("Senses").AddChild("Detection");
+        detection.Layer = PhysicsLayers.PeaSenses;
         detection.AddComponent(new SphereCollider { Radius = DetectionRadius, IsTrigger = true });
         FrogDetectionTrigger detector = detection.AddComponent<FrogDetectionTrigger>();
 

@@ -1,0 +1,87 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Input;
+using UI;
+
+namespace Reedwater.Bench;
+
+/// <summary>
+/// Half an hour of scripted play at 60 frames a second: the duck swims wide circles, dashes and quacks (the
+/// creatures dive and come back), eats, picks up, meets the alligator and dies, presses Enter on whatever
+/// screen is up, and moves on to the next level every ten minutes. The bytes every frame allocates are
+/// counted; frames within a second of a scene load are counted apart (a load may allocate). The floor is 0.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+public class HalfHourBenchmarks
+{
+    public const int Frames = 30 * 60 * 60;
+    private const int LevelFrames = 10 * 60 * 60;
+    private const int LoadGrace = 60;
+
+    [Benchmark(Description = "half an hour of play")]
+    public long HalfHour()
+    {
+        var world = new BenchWorld("halfhour", HeadlessHost.DefaultFrameTime);
+        HeadlessHost host = world.Host;
+        GameEngine engine = world.Engine;
+        world.EnterLevel(1, () => host.StepOne());
+
+        long playBytes = 0, loadBytes = 0, worstFrame = 0;
+        int playFrames = 0, framesAllocating = 0, loads = 0, sinceLoad = 0;
+        int gen0 = GC.CollectionCount(0);
+        for (int frame = 0; frame < Frames; frame++)
+        {
+            if (frame > 0 && frame % LevelFrames == 0)
+            {
+                engine.Scenes.LoadScene(1 + (frame / LevelFrames) % 3);
+                loads++;
+                sinceLoad = 0;
+            }
+
+            // A level opens on its task list; the player closes it.
+            if (sinceLoad == 5)
+            {
+                engine.Time.TimeScale = 1f;
+            }
+
+            Play(host, frame);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepOne();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (sinceLoad++ < LoadGrace)
+            {
+                loadBytes += bytes;
+                continue;
+            }
+
+            playBytes += bytes;
+            playFrames++;
+            framesAllocating += bytes > 0 ? 1 : 0;
+            worstFrame = Math.Max(worstFrame, bytes);
+        }
+
+        int deaths = engine.Log.Lines.Count(l => l.Contains("died", StringComparison.OrdinalIgnoreCase));
+        Console.WriteLine($"// half hour: {playFrames} play frames allocated {playBytes} B ({playBytes / (double)playFrames:F2} B a frame, " +
+            $"{framesAllocating} frames allocating, worst {worstFrame} B); {loads} scene loads allocated {loadBytes} B; " +
+            $"{GC.CollectionCount(0) - gen0} gen-0 collections; {deaths} log lines of deaths; scene {engine.Scenes.ActiveScene.Name}");
+        world.Close();
+        return playBytes;
+    }
+
+    private static void Play(HeadlessHost host, int frame)
+    {
+        float t = frame * HeadlessHost.DefaultFrameTime;
+        host.Devices.Clear();
+        host.Engine.Input.SetVirtualAxis(InputSystem.Horizontal, MathF.Sin(t * 0.37f));
+        host.Engine.Input.SetVirtualAxis(InputSystem.Vertical, MathF.Cos(t * 0.23f));
+
+        // Dash every 5 s, quack every 7 s (both fire when let go), Enter every 11 s for any screen that waits.
+        int second = frame % 300, seventh = frame % 420;
+        host.Devices.Set(ControlsPanel.DashKey, second is > 0 and < 40);
+        host.Devices.Set(ControlsPanel.QuackKey, seventh is > 0 and < 20);
+        host.Devices.Set(Key.Enter, frame % 660 == 0);
+    }
+}

@@ -1,0 +1,42 @@
+using Reedwater.Engine.Physics;
+
+namespace Reedwater.Game;
+
+/// <summary>
+/// The physics layers of the pond. Loose props and the creatures' senses are kept apart where the sense has no
+/// use for the prop: a frog looks only for peas, a beaver only for sticks, the alligator only for the duck, and
+/// no sense looks for another. A pond strewn with sticks then costs the creatures nothing for the sticks they
+/// do not care about. Bodies, mouths, bite reaches, nests and the duck stay on the default layer and meet everything.
+/// </summary>
+public static class PhysicsLayers
+{
+    public const int Sticks = 8;
+    public const int Peas = 9;
+
+    /// <summary>The alligator's detection volume: it chases the duck and nothing else.</summary>
+    public const int DuckSenses = 10;
+
+    /// <summary>A frog's detection volume.</summary>
+    public const int PeaSenses = 11;
+
+    /// <summary>A beaver's detection volume.</summary>
+    public const int StickSenses = 12;
+
+    private static readonly int[] Senses = [DuckSenses, PeaSenses, StickSenses];
+
+    public static void Install(PhysicsWorld physics)
+    {
+        ArgumentNullException.ThrowIfNull(physics);
+        physics.IgnoreLayerCollision(Sticks, DuckSenses);
+        physics.IgnoreLayerCollision(Sticks, PeaSenses);
+        physics.IgnoreLayerCollision(Peas, DuckSenses);
+        physics.IgnoreLayerCollision(Peas, StickSenses);
+        foreach (int a in Senses)
+        {
+            foreach (int b in Senses)
+            {
+                physics.IgnoreLayerCollision(a, b);
+            }
+        }
+    }
+}

@@ -1,0 +1,253 @@
+using System.Collections;
+using Inventory;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.UI;
+
+namespace UI;
+
+/// <summary>Writes the advice panel's text; takes its label on first use, so it may be written during the level's creation.</summary>
+public sealed class UpdateTutorialAdvicesText : Behaviour
+{
+    private TextLabel? _text;
+
+    public void UpdateText(string newText)
+    {
+        _text ??= SceneObject.GetComponent<TextLabel>() ?? throw new InvalidOperationException($"'{SceneObject.Name}' has no text label for the advice");
+        _text.Text = newText;
+    }
+
+    protected override void Awake() => _text ??= SceneObject.GetComponent<TextLabel>();
+}
+
+/// <summary>
+/// The duck's thoughts in one advice panel: the objective as the level starts, then energy, the first
+/// stick, and a hint about beavers when the carried sticks have not changed for a while.
+/// </summary>
+public sealed class DisplayTutorialAdvices : Behaviour
+{
+    public const string Objective = "Objective";
+    public const string EnergyExplanation = "EnergyExplanation";
+    public const string StickExplanation = "StickExplanation";
+    public const string FewStickExplanation = "FewStickExplanation";
+
+    public SceneObject player = null!;
+
+    public SceneObject tutorialAdvice = null!;
+
+    public UpdateTutorialAdvicesText textDisplayedBehaviour = null!;
+
+    /// <summary>Real seconds an advice stays shown.</summary>
+    public int displayTime;
+
+    /// <summary>Game seconds without a change in the carried sticks before the beaver hint; 0 switches the tracking off.</summary>
+    public int stickResearchTime;
+
+    private readonly Dictionary<string, string> _textToDisplay = new()
+    {
+        [Objective] = "I should bring some sticks to this rock to build my nest...",
+        [EnergyExplanation] = "Peas give me more energy! \nI may be able to lay eggs to my nest if I got more...",
+        [StickExplanation] = "My first stick! \nI should bring it to the rock to start build my nest...",
+        [FewStickExplanation] = "I can't find a stick... the beaver might have stolen them! \nMaybe I can scare him if I quack loud enough?",
+    };
+
+    private int _time;
+    private bool _peaEaten;
+    private bool _stickGotten;
+    private EnergyInventory _energyInventory = null!;
+    private StickInventory _stickInventory = null!;
+    private int _numberOfSticks;
+
+    // Only one advice is up at a time: a newer one takes the panel for its whole time.
+    private Sequence? _shown;
+
+    /// <summary>The built-in text of an advice key.</summary>
+    public string TextOf(string key) => _textToDisplay[key];
+
+    protected override void Awake()
+    {
+        _energyInventory = player.GetComponent<EnergyInventory>()!;
+        _stickInventory = player.GetComponent<StickInventory>()!;
+        Show(_textToDisplay[Objective]);
+        _numberOfSticks = _stickInventory.GetNumberOfSticks();
+        _time = stickResearchTime;
+        StartSequence(DisplayBeaverStoleSticks());
+    }
+
+    protected override void Update()
+    {
+        if (!_peaEaten && _energyInventory.energy > 0f)
+        {
+            Show(_textToDisplay[EnergyExplanation]);
+            _peaEaten = true;
+        }
+
+        // Looks at the count seen in an earlier tick: the advice comes the tick after the first stick.
+        if (!_stickGotten && _numberOfSticks == 1)
+        {
+            Show(_textToDisplay[StickExplanation]);
+            _stickGotten = true;
+        }
+
+        if (stickResearchTime == 0)
+        {
+            return;
+        }
+
+        int carried = _stickInventory.GetNumberOfSticks();
+        if (_numberOfSticks != carried)
+        {
+            _time = stickResearchTime;
+            _numberOfSticks = carried;
+        }
+    }
+
+    private void Show(string advice)
+    {
+        StopSequence(_shown);
+        _shown = StartSequence(DisplayTutorialAdvice(advice));
+    }
+
+    private IEnumerator DisplayTutorialAdvice(string advice)
+    {
+        textDisplayedBehaviour.UpdateText(advice);
+        tutorialAdvice.SetActive(true);
+        yield return new WaitForSecondsRealtime(displayTime);
+        tutorialAdvice.SetActive(false);
+    }
+
+    private IEnumerator DisplayBeaverStoleSticks()
+    {
+        while (_time > 0)
+        {
+            _time--;
+            yield return new WaitForSeconds(1f);
+        }
+
+        Show(_textToDisplay[FewStickExplanation]);
+    }
+}
+
+/// <summary>The same advice as ready-made pop-ups, one shown at a time.</summary>
+public sealed class PopUps : Behaviour
+{
+    public SceneObject player = null!;
+
+    public SceneObject objective = null!;
+
+    public SceneObject energyExplanation = null!;
+
+    public SceneObject stickExplanation = null!;
+
+    /// <summary>Set up in the scene; this form gives no beaver hint.</summary>
+    public SceneObject? fewSticksExplanation;
+
+    /// <summary>Real seconds a pop-up stays shown.</summary>
+    public int displayTime;
+
+    /// <summary>Set up in the scene; unused by this form.</summary>
+    public int stickResearchTime;
+
+    private bool _peaEaten;
+    private bool _stickGotten;
+    private EnergyInventory _energyInventory = null!;
+    private StickInventory _stickInventory = null!;
+    private int _numberOfSticks;
+    private SceneObject? _currentPopUp;
+
+    /// <summary>The pop-up shown last, or null once its time is up.</summary>
+    public SceneObject? CurrentPopUp => _currentPopUp;
+
+    protected override void Awake()
+    {
+        _energyInventory = player.GetComponent<EnergyInventory>()!;
+        _stickInventory = player.GetComponent<StickInventory>()!;
+        StartSequence(DisplayTutorialAdvice(objective));
+        _numberOfSticks = _stickInventory.GetNumberOfSticks();
+    }
+
+    protected override void Update()
+    {
+        if (!_peaEaten && _energyInventory.energy > 0f)
+        {
+            StartSequence(DisplayTutorialAdvice(energyExplanation));
+            _peaEaten = true;
+        }
+
+        if (!_stickGotten && _numberOfSticks == 1)
+        {
+            StartSequence(DisplayTutorialAdvice(stickExplanation));
+            _stickGotten = true;
+        }
+
+        // This form has no beaver countdown: the count is followed only until the first stick.
+        if (_stickGotten)
+        {
+            return;
+        }
+
+        int carried = _stickInventory.GetNumberOfSticks();
+        if (_numberOfSticks != carried)
+        {
+            _numberOfSticks = carried;
+        }
+    }
+
+    private IEnumerator DisplayTutorialAdvice(SceneObject popUp)
+    {
+        _currentPopUp?.SetActive(false);
+        _currentPopUp = popUp;
+        popUp.SetActive(true);
+        yield return new WaitForSecondsRealtime(displayTime);
+        popUp.SetActive(false);
+
+        // A newer pop-up that took over stays the current one, so the next can still replace it.
+        if (_currentPopUp == popUp)
+        {
+            _currentPopUp = null;
+        }
+    }
+}
+
+/// <summary>Three fixed pop-ups: the first at the start, the others when the scene calls for them; each shows for six seconds.</summary>
+public sealed class PopUpsTutorialPrefabs : Behaviour
+{
+    public const float ShowSeconds = 6f;
+
+    public SceneObject pop1 = null!;
+
+    public SceneObject pop2 = null!;
+
+    public SceneObject pop3 = null!;
+
+    /// <summary>True until pop-up 2 has been shown.</summary>
+    public bool p2;
+
+    /// <summary>True until pop-up 3 has been shown.</summary>
+    public bool p3;
+
+    public void popUp2()
+    {
+        p2 = false;
+        StartSequence(Show(pop2));
+    }
+
+    public void popUp3()
+    {
+        p3 = false;
+        StartSequence(Show(pop3));
+    }
+
+    protected override void Awake()
+    {
+        p2 = true;
+        p3 = true;
+        StartSequence(Show(pop1));
+    }
+
+    private static IEnumerator Show(SceneObject popUp)
+    {
+        popUp.SetActive(true);
+        yield return new WaitForSecondsRealtime(ShowSeconds);
+        popUp.SetActive(false);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Reedwater.Engine.Gui;
+using Reedwater.Engine.Input;
+using Reedwater.Game.Tests.Props;
+using UI;
+
+namespace Reedwater.Game.Tests.Menus;
+
+[Collection(SharedStoreCollection.Name)]
+public class FpsOverlayTests
+{
+    // screen height → label height, font size
+    [Theory]
+    [InlineData(720, 14, 70)]
+    [InlineData(1080, 21, 105)]
+    [InlineData(100, 2, 10)]
+    public void The_label_grows_with_the_screen_height(int height, int label, int font)
+    {
+        Assert.Equal(label, fps_showing.LabelHeight(height));
+        Assert.Equal(font, fps_showing.FontSize(height));
+    }
+
+    // smoothed frame time → line
+    [Theory]
+    [InlineData(1f / 60f, "16.7 ms (60 fps)")]
+    [InlineData(0.05f, "50.0 ms (20 fps)")]
+    [InlineData(0f, "0.0 ms")]
+    public void The_line_shows_time_and_rate_once_measured(float deltaTime, string expected) =>
+        Assert.Equal(expected, fps_showing.Format(deltaTime));
+
+    [Fact]
+    public void The_overlay_settles_on_the_frame_rate_while_paused_and_draws_at_the_top_left()
+    {
+        using var game = new GameHarness();
+        game.Host.ScreenSize = new Vector2(1920, 1080);
+        FpsOverlaySettings.Of(game.Engine).Shown = true;
+        TestPond.Open(game, (e, _) => FpsOverlayToggle.AddToScene(e), spawning: false);
+        var overlay = game.Engine.FindObjectOfType<fps_showing>()!;
+
+        game.Engine.Time.TimeScale = 0f;
+        game.Step(200);
+        Assert.Equal("16.7 ms (60 fps)", overlay.Text);
+
+        GuiCommand line = game.Engine.Gui.Commands.Single(c => c.Text == overlay.Text);
+        Assert.Equal(Vector2.Zero, new Vector2(line.Rect.X, line.Rect.Y));
+        Assert.Equal(105f, line.Size);
+        Assert.Equal(fps_showing.Ink, line.Color);
+
+        // A slower frame moves the smoothed time a tenth of the way.
+        float before = overlay.deltaTime;
+        game.FrameTime = 0.05f;
+        game.Step();
+        Assert.Equal(before + (0.05f - before) * 0.1f, overlay.deltaTime, 1e-6f);
+    }
+
+    [Fact]
+    public void Its_key_switches_it_and_the_choice_lasts_into_the_next_scene()
+    {
+        using var game = new GameHarness();
+        game.Step();
+        var holder = game.Find(FpsOverlayToggle.ObjectName);
+        var shown = holder.Transform.Find(FpsOverlayToggle.OverlayName)!.SceneObject;
+        Assert.False(shown.ActiveSelf);
+
+        game.Hold(Key.F3);
+        game.Step();
+        game.Release();
+        game.Step();
+        Assert.True(shown.ActiveSelf);
+
+        TestPond.Open(game, (e, _) => FpsOverlayToggle.AddToScene(e), spawning: false);
+        Assert.True(game.Find(FpsOverlayToggle.ObjectName).Transform.Find(FpsOverlayToggle.OverlayName)!.SceneObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,221 @@
+using Reedwater.Engine.Core;
+using Reedwater.Engine.UI;
+using Reedwater.Game.Tests.Props;
+using UI;
+
+namespace Reedwater.Game.Tests.Menus;
+
+[Collection(SharedStoreCollection.Name)]
+public class TutorialAdviceTests
+{
+    private const int Fps = 60;
+
+    private sealed class AdviceRig(GameHarness game, TestPond pond, DisplayTutorialAdvices advices)
+    {
+        public GameHarness Game { get; } = game;
+
+        public TestPond Pond { get; } = pond;
+
+        public DisplayTutorialAdvices Advices { get; } = advices;
+
+        public bool Shown => Advices.tutorialAdvice.ActiveSelf;
+
+        public string Text => Advices.tutorialAdvice.Transform.Find(TutorialSetup.AdviceTextName)!.SceneObject.GetComponent<TextLabel>()!.Text;
+
+        public string TextOf(string key) => Advices.TextOf(key);
+
+        public void Seconds(float seconds) => Game.Step((int)MathF.Round(seconds * Fps));
+    }
+
+    private static AdviceRig Open(GameHarness game, int displayTime = 5, int stickResearchTime = 1000, int sticksAtStart = 0)
+    {
+        DisplayTutorialAdvices advices = null!;
+        TestPond pond = TestPond.Open(game, (e, p) =>
+        {
+            p.Sticks.maxCapacityOfSticks = 5;
+            p.Sticks.numberOfSticks = sticksAtStart;
+            advices = TutorialSetup.AddTextForm(e, p.Duck);
+            advices.displayTime = displayTime;
+            advices.stickResearchTime = stickResearchTime;
+        }, spawning: false);
+        return new AdviceRig(game, pond, advices);
+    }
+
+    [Fact]
+    public void The_objective_shows_at_the_start_and_goes_after_its_time_in_real_time_while_paused()
+    {
+        using var game = new GameHarness();
+        AdviceRig rig = Open(game, displayTime: 5);
+        Assert.True(rig.Shown);
+        Assert.Equal("I should bring some sticks to this rock to build my nest...", rig.Text);
+
+        game.Engine.Time.TimeScale = 0f;
+        rig.Seconds(4.8f);
+        Assert.True(rig.Shown);
+        rig.Seconds(0.4f);
+        Assert.False(rig.Shown);
+    }
+
+    [Fact]
+    public void A_newer_advice_replaces_the_older_and_stays_for_its_whole_time()
+    {
+        using var game = new GameHarness();
+        AdviceRig rig = Open(game, displayTime: 5);
+
+        // Energy two seconds in: the objective's end at five seconds must not hide it.
+        rig.Seconds(2f);
+        rig.Pond.Energy.energy = 3f;
+        game.Step();
+        Assert.Equal(rig.TextOf(DisplayTutorialAdvices.EnergyExplanation), rig.Text);
+        rig.Seconds(4.5f);
+        Assert.True(rig.Shown);
+        Assert.Equal(rig.TextOf(DisplayTutorialAdvices.EnergyExplanation), rig.Text);
+        rig.Seconds(1f);
+        Assert.False(rig.Shown);
+    }
+
+    [Fact]
+    public void The_energy_and_first_stick_advices_come_once_each()
+    {
+        using var game = new GameHarness();
+        AdviceRig rig = Open(game, displayTime: 1);
+        rig.Seconds(2f);
+        Assert.False(rig.Shown);
+
+        rig.Pond.Energy.energy = 1f;
+        game.Step();
+        Assert.Equal(rig.TextOf(DisplayTutorialAdvices.EnergyExplanation), rig.Text);
+        rig.Seconds(2f);
+        rig.Pond.Energy.energy = 9f;
+        rig.Seconds(1f);
+        Assert.False(rig.Shown);
+
+        rig.Pond.Sticks.numberOfSticks = 1;
+        rig.Seconds(0.5f);
+        Assert.Equal(rig.TextOf(DisplayTutorialAdvices.StickExplanation), rig.Text);
+        rig.Seconds(2f);
+        rig.Pond.Sticks.numberOfSticks = 0;
+        rig.Seconds(0.5f);
+        rig.Pond.Sticks.numberOfSticks = 1;
+        rig.Seconds(0.5f);
+        Assert.False(rig.Shown);
+    }
+
+    [Fact]
+    public void The_first_stick_advice_comes_the_tick_after_the_count_reaches_one()
+    {
+        using var game = new GameHarness();
+        AdviceRig rig = Open(game, displayTime: 1, stickResearchTime: 100);
+        rig.Seconds(2f);
+
+        rig.Pond.Sticks.numberOfSticks = 1;
+        game.Step();
+        Assert.False(rig.Shown);
+        game.Step();
+        Assert.True(rig.Shown);
+        Assert.Equal(rig.TextOf(DisplayTutorialAdvices.StickExplanation), rig.Text);
+    }
+
+    // seconds between changes of the carried sticks, seconds played → beaver hint given
+    [Theory]
+    [InlineData(2f, 12f, false)]
+    [InlineData(0f, 3.5f, true)]
+    public void The_beaver_hint_waits_for_sticks_to_stay_unchanged(float changeEvery, float played, bool expected)
+    {
+        using var game = new GameHarness();
+        AdviceRig rig = Open(game, displayTime: 1, stickResearchTime: 3);
+        float since = 0f;
+        bool given = false;
+        for (int frame = 0; frame < played * Fps; frame++)
+        {
+            since += 1f / Fps;
+            if (changeEvery > 0f && since >= changeEvery)
+            {
+                since = 0f;
+                rig.Pond.Sticks.numberOfSticks = (rig.Pond.Sticks.numberOfSticks + 1) % 3;
+            }
+
+            game.Step();
+            given |= rig.Shown && rig.Text == rig.TextOf(DisplayTutorialAdvices.FewStickExplanation);
+        }
+
+        Assert.Equal(expected, given);
+    }
+
+    [Fact]
+    public void The_beaver_hint_counts_game_time_and_comes_once()
+    {
+        using var game = new GameHarness();
+        AdviceRig rig = Open(game, displayTime: 1, stickResearchTime: 2);
+        game.Engine.Time.TimeScale = 0f;
+        rig.Seconds(5f);
+        Assert.False(rig.Shown);
+
+        game.Engine.Time.TimeScale = 1f;
+        rig.Seconds(2.5f);
+        Assert.True(rig.Shown);
+        Assert.Equal(rig.TextOf(DisplayTutorialAdvices.FewStickExplanation), rig.Text);
+        rig.Seconds(10f);
+        Assert.False(rig.Shown);
+    }
+
+    [Fact]
+    public void With_no_search_time_the_beaver_hint_comes_at_once_and_a_carried_stick_gives_the_stick_advice()
+    {
+        using var game = new GameHarness();
+        AdviceRig rig = Open(game, displayTime: 1, stickResearchTime: 0, sticksAtStart: 1);
+        Assert.True(rig.Shown);
+        Assert.Equal(rig.TextOf(DisplayTutorialAdvices.StickExplanation), rig.Text);
+    }
+
+    [Fact]
+    public void A_pop_up_replaces_the_current_one_and_a_later_one_still_can()
+    {
+        using var game = new GameHarness();
+        PopUps popUps = null!;
+        TestPond pond = TestPond.Open(game, (e, p) =>
+        {
+            p.Sticks.maxCapacityOfSticks = 5;
+            popUps = TutorialSetup.AddPopUpForm(e, p.Duck, "objective");
+            popUps.displayTime = 3;
+        }, spawning: false);
+        Assert.True(popUps.objective.ActiveSelf);
+
+        game.Step(60);
+        pond.Energy.energy = 2f;
+        game.Step();
+        Assert.False(popUps.objective.ActiveSelf);
+        Assert.True(popUps.energyExplanation.ActiveSelf);
+
+        // The objective's own time ends while the energy pop-up is up: the energy one stays the current one.
+        game.Step(150);
+        Assert.Same(popUps.energyExplanation, popUps.CurrentPopUp);
+        pond.Sticks.numberOfSticks = 1;
+        game.Step(2);
+        Assert.False(popUps.energyExplanation.ActiveSelf);
+        Assert.True(popUps.stickExplanation.ActiveSelf);
+        Assert.False(popUps.fewSticksExplanation!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Fixed_pop_ups_show_side_by_side_for_six_real_seconds()
+    {
+        using var game = new GameHarness();
+        PopUpsTutorialPrefabs popUps = null!;
+        TestPond.Open(game, (e, p) => popUps = TutorialSetup.AddFixedForm(e, "first", [], p.Duck), spawning: false);
+        Assert.True(popUps.pop1.ActiveSelf);
+        Assert.True(popUps.p2);
+
+        game.Engine.Time.TimeScale = 0f;
+        game.Step(120);
+        popUps.popUp2();
+        game.Step();
+        Assert.True(popUps.pop1.ActiveSelf && popUps.pop2.ActiveSelf);
+        Assert.False(popUps.p2);
+        game.Step(250);
+        Assert.False(popUps.pop1.ActiveSelf);
+        Assert.True(popUps.pop2.ActiveSelf);
+        game.Step(120);
+        Assert.False(popUps.pop2.ActiveSelf);
+    }
+}

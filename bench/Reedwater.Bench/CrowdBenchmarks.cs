@@ -29,9 +29,11 @@ public class CrowdBenchmarks
         _pond.KeepPeas(PeasKept, delay: 0.01f);
         _pond.AddBeavers(Agents);
         _pond.Frames(WarmFrames);
+        double before = _pond.GameTime;
+        _pond.Frames(600);
         _floor = new BareJitterFloor(_pond.Engine);
         Console.WriteLine($"// {Agents}: {_pond.Beavers} beavers, {_pond.Engine.Navigation.Agents.Count} agents, {_pond.LooseSticks} loose sticks, {_pond.Peas} peas; " +
-            $"floor {_floor.Bodies} bodies, {_floor.Pairs} broad-phase pairs");
+            $"{_pond.GameTime - before:F1} game seconds in the last 10 s of frames; floor {_floor.Bodies} bodies, {_floor.Pairs} broad-phase pairs");
     }
 
     [GlobalCleanup]

@@ -20,6 +20,8 @@ public class LevelBenchmarks
     {
         _pond = new PondCrowd("level", Level);
         _pond.Frames(WarmFrames);
+        double before = _pond.GameTime;
+        _pond.Frames(600);
         _floor = new BareJitterFloor(_pond.Engine);
         Console.WriteLine($"// level {Level}: {_pond.LooseSticks} loose sticks, {_pond.Peas} peas, {_pond.Engine.Navigation.Agents.Count} agents, " +
             $"{_pond.Engine.Behaviours.Count} behaviours; floor {_floor.Bodies} bodies, {_floor.Pairs} broad-phase pairs");

@@ -88,11 +88,17 @@ internal sealed class PondCrowd
         }
     }
 
+    /// <summary>Game seconds played so far: the clock stands still while a death screen waits.</summary>
+    public double GameTime => Engine.Time.GameTime;
+
     public void Frame()
     {
         float t = _frame++ * FrameTime;
         Engine.Input.SetVirtualAxis(InputSystem.Horizontal, MathF.Sin(t * 0.5f));
         Engine.Input.SetVirtualAxis(InputSystem.Vertical, MathF.Cos(t * 0.5f));
+
+        // Enter now and then: back to the pond from a death screen, as a player would.
+        _world.Host.Devices.Set(Key.Enter, _frame % 90 == 0);
         _world.Host.StepOne();
     }
 

@@ -28,9 +28,11 @@ public class StickPondBenchmarks
         _pond.ScatterSticks(Sticks);
         _pond.KeepPeas(PeasKept);
         _pond.Frames(WarmFrames);
+        double before = _pond.GameTime;
+        _pond.Frames(600);
         _floor = new BareJitterFloor(_pond.Engine);
         Console.WriteLine($"// {Sticks}: {_pond.LooseSticks} loose sticks, {_pond.Peas} peas, {_pond.Engine.Behaviours.Count} behaviours; " +
-            $"floor {_floor.Bodies} bodies, {_floor.Pairs} broad-phase pairs");
+            $"{_pond.GameTime - before:F1} game seconds in the last 10 s of frames; floor {_floor.Bodies} bodies, {_floor.Pairs} broad-phase pairs");
     }
 
     [GlobalCleanup]

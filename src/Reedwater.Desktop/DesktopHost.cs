@@ -138,7 +138,7 @@ public static class DesktopHost
         var file = new SafeFile(full, "the screenshot", log.Write);
         if (!file.WriteAll(png))
         {
-            log.Write($"Screenshot could not be saved to {full}");
+            // The file layer has said why, in one line.
             return false;
         }
 
@@ -173,6 +173,15 @@ internal sealed class WindowRenderer : IFrameRenderer, IDisposable
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void BeforeFrame(GameEngine engine)
+    {
+        if (engine.Input.GetKeyDown(Key.F11))
+        {
+            // Borderless over the whole monitor: no mode change, so it is quick and safe to undo.
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
 
     public void Draw(GameEngine engine) => Draw(engine, null);
 

@@ -85,6 +85,14 @@ public sealed class GameHarness : IDisposable
     /// <summary>Builds a test scene in place of the active one, under the name (and so the build index) of a scene of the build.</summary>
     public Scene Open(int buildIndex, Action<GameEngine> build) => Engine.Scenes.Open(ReedwaterGame.SceneNames[buildIndex], build);
 
+    /// <summary>Loads a level of the build and closes the task list it opens on, as a player does to start playing.</summary>
+    public void PlayLevel(int buildIndex)
+    {
+        Engine.Scenes.LoadScene(buildIndex);
+        Step();
+        Engine.FindObjectOfType<UI.MainMenu>()!.Resume();
+    }
+
     /// <summary>A fresh folder under the temporary folder; the caller removes it.</summary>
     public static string NewDataDirectory() => Path.Combine(Path.GetTempPath(), "reedwater-game-tests", Guid.NewGuid().ToString("N"));
 

@@ -52,6 +52,38 @@ public abstract class Behaviour : Component
     }
 
     private static readonly Dictionary<Type, Moments> TickCache = new();
+    private static readonly Dictionary<Type, bool> StayCache = new();
+    private int _hearsStay = -1;
+
+    /// <summary>Whether this behaviour's class overrides the trigger-stay call; a pond of props sends many and most go unheard.</summary>
+    internal bool HearsTriggerStay
+    {
+        get
+        {
+            if (_hearsStay < 0)
+            {
+                _hearsStay = StayOf(GetType()) ? 1 : 0;
+            }
+
+            return _hearsStay == 1;
+        }
+    }
+
+    private static bool StayOf(Type type)
+    {
+        lock (StayCache)
+        {
+            if (!StayCache.TryGetValue(type, out bool hears))
+            {
+                const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+                System.Reflection.MethodInfo? method = type.GetMethod(nameof(OnTriggerStay), flags, [typeof(Collider)]);
+                hears = method is null || method.DeclaringType != typeof(Behaviour);
+                StayCache[type] = hears;
+            }
+
+            return hears;
+        }
+    }
 
     internal static Moments TicksOf(Type type)
     {

@@ -177,6 +177,11 @@ internal sealed class BehaviourScheduler
         }
 
         component.IsDestroyed = true;
+        if (component is Collider collider)
+        {
+            _engine.Physics.Touch(collider);
+        }
+
         if (component is Behaviour b)
         {
             _engine.Sequences.StopAll(b);
@@ -300,7 +305,8 @@ internal sealed class BehaviourScheduler
         IReadOnlyList<Component> components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b && !b.IsDestroyed && b.Stage != Lifecycle.Attached)
+            if (components[i] is Behaviour b && !b.IsDestroyed && b.Stage != Lifecycle.Attached
+                && (moment != Moment.OnTriggerStay || b.HearsTriggerStay))
             {
                 Call(b, moment, other, collision);
             }
@@ -452,6 +458,11 @@ internal sealed class BehaviourScheduler
         {
             Component c = components[i];
             c.IsDestroyed = true;
+            if (c is Collider collider)
+            {
+                _engine.Physics.Touch(collider);
+            }
+
             if (c is Behaviour b)
             {
                 BeginDestroying(b);

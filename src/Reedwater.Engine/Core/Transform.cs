@@ -26,6 +26,9 @@ public sealed class Transform
     /// <summary>Counts every change of this transform's world placement; colliders and renderers compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Set once a collider sits on this object: the physics world then hears of every move.</summary>
+    internal bool CarriesColliders { get; set; }
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -185,6 +188,11 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        if (CarriesColliders)
+        {
+            SceneObject.Engine.Physics.Touch(SceneObject);
+        }
+
         if (_worldDirty)
         {
             return;

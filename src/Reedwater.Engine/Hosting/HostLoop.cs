@@ -26,6 +26,9 @@ public interface IFrameRenderer
     /// <summary>The player closed the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>Answers the window's own keys in the frame's input, before the screen size is read and the frame runs.</summary>
+    void BeforeFrame(GameEngine engine);
+
     /// <summary>Draws the frame the engine has just run.</summary>
     void Draw(GameEngine engine);
 }
@@ -77,6 +80,7 @@ public sealed class HostLoop
         }
 
         Engine.Input.BeginFrame(_frameInput);
+        _renderer.BeforeFrame(Engine);
         Engine.Gui.ScreenSize = _renderer.ScreenSize;
         Engine.Frame(_clock.NextFrameTime());
         FramesRun++;

@@ -17,7 +17,14 @@ public abstract class Collider : Component
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                Touch();
+            }
+        }
     }
 
     public bool IsTrigger
@@ -51,7 +58,11 @@ public abstract class Collider : Component
     public bool IsLive => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>Tells the physics world the shape needs rebuilding.</summary>
-    protected void ShapeChanged() => ShapeVersion++;
+    protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        Touch();
+    }
 
     /// <summary>A new layer pairs the collider afresh, so it is rebuilt like a new shape.</summary>
     internal void LayerChanged() => ShapeChanged();
@@ -60,6 +71,17 @@ public abstract class Collider : Component
 
     /// <summary>The physics world's bookkeeping for this collider.</summary>
     internal ColliderState? State { get; set; }
+
+    protected internal override void OnActiveChanged(bool active) => Touch();
+
+    // Tells the physics world to look at this collider again at its next sync.
+    private void Touch()
+    {
+        if (State is not null)
+        {
+            Engine.Physics.Touch(this);
+        }
+    }
 
     protected internal override void OnAttached() => Engine.Physics.Add(this);
 

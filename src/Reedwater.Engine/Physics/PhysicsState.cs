@@ -37,6 +37,13 @@ internal sealed class BodyState
 
     public Quaternion BodyRotation { get; set; }
 
+    /// <summary>A kinematic body being carried by velocity, this step, to the pose code gave it.</summary>
+    public bool Driven { get; set; }
+
+    public Vector3 DrivenPosition { get; set; }
+
+    public Quaternion DrivenRotation { get; set; }
+
     /// <summary>Step length the damping factors were computed for.</summary>
     public float DampingStep { get; set; }
 
@@ -80,6 +87,12 @@ internal sealed class ColliderState
     public JRigidBody? OwnBody { get; set; }
 
     public bool Removed { get; set; }
+
+    /// <summary>Waiting in the list of colliders to look at next sync.</summary>
+    public bool Touched { get; set; }
+
+    /// <summary>In the list of colliders looked at every sync (those riding on bodies, meshes, the not yet settled).</summary>
+    public bool Watched { get; set; }
 
     // What the current shapes were built from.
     public bool Built { get; set; }

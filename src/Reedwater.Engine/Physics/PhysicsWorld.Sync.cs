@@ -13,9 +13,28 @@ public sealed partial class PhysicsWorld
 {
     private const float PoseTolerance = 1e-5f;
 
-    private void SyncToWorld() => SyncToWorld(_engine.Time.FixedDeltaTime);
+    private readonly List<ColliderState> _touched = new(256);
+    private readonly List<ColliderState> _watched = new(64);
+    private int _syncedEpoch = -1;
 
-    private void SyncToWorld(float dt)
+    /// <summary>How near a carried body must end to the pose code gave for that pose to stand as it is.</summary>
+    private const float DrivenTolerance = 1e-3f;
+
+    /// <summary>The same for the turn, as 1 − |q·q'| (about a tenth of a degree).</summary>
+    private const float DrivenTurnTolerance = 1e-6f;
+
+    /// <summary>Farthest a kinematic body moved by code is carried along by velocity in one step; a longer move is a jump.</summary>
+    private const float MaxDrivenMove = 1f;
+
+    private void SyncToWorld() => SyncToWorld(_engine.Time.FixedDeltaTime, stepping: false);
+
+    /// <summary>
+    /// Takes code's changes over. When <paramref name="stepping"/>, a kinematic body that code moved a little is
+    /// carried to its new pose by velocity over the coming step instead of being put there: a body put somewhere
+    /// is taken out of the broad phase and put back with all its pairs, every step, while one that moves keeps
+    /// its place in the tree until it leaves its margin.
+    /// </summary>
+    private void SyncToWorld(float dt, bool stepping)
     {
         if (_world is null)
         {
@@ -42,10 +61,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (int i = 0; i < _colliderStates.Count; i++)
-        {
-            SyncCollider(_colliderStates[i]);
-        }
+        SyncColliders();
 
         for (int i = 0; i < _bodyStates.Count; i++)
         {
@@ -66,13 +82,21 @@ public sealed partial class PhysicsWorld
             {
                 Vector3 position = t.Position;
                 Quaternion rotation = t.Rotation;
-                if (position != state.SyncedPosition)
+                bool moved = position != state.SyncedPosition;
+                bool turned = rotation != state.SyncedRotation;
+                if ((moved || turned) && stepping && TryDrive(state, body, position, rotation, dt))
+                {
+                    moved = false;
+                    turned = false;
+                }
+
+                if (moved)
                 {
                     body.Position = position;
                     state.BodyPosition = position;
                 }
 
-                if (rotation != state.SyncedRotation)
+                if (turned)
                 {
                     body.Orientation = rotation;
                     state.BodyRotation = rotation;
@@ -83,6 +107,41 @@ public sealed partial class PhysicsWorld
                 state.SyncedVersion = t.Version;
             }
         }
+    }
+
+    /// <summary>Sets a still kinematic body moving so that one step takes it to the pose code gave; false when it must jump.</summary>
+    private static bool TryDrive(BodyState state, JRigidBody body, Vector3 position, Quaternion rotation, float dt)
+    {
+        if (body.MotionType != MotionType.Kinematic || dt <= 0f
+            || body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
+        {
+            return false;
+        }
+
+        Vector3 from = body.Position;
+        Vector3 move = position - from;
+        if (move.LengthSquared() > MaxDrivenMove * MaxDrivenMove)
+        {
+            return false;
+        }
+
+        // The turn from the body's orientation to the new one, the short way round, as an angular velocity.
+        Quaternion turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(body.Orientation));
+        if (turn.W < 0f)
+        {
+            turn = Quaternion.Negate(turn);
+        }
+
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        float sine = axis.Length();
+        Vector3 spin = sine > 1e-9f ? axis / sine * (2f * MathF.Atan2(sine, turn.W) / dt) : Vector3.Zero;
+
+        body.Velocity = move / dt;
+        body.AngularVelocity = spin;
+        state.Driven = true;
+        state.DrivenPosition = position;
+        state.DrivenRotation = rotation;
+        return true;
     }
 
     private void CreateBody(BodyState state)
@@ -129,6 +188,67 @@ public sealed partial class PhysicsWorld
         _world!.Remove(body);
         state.Body = null;
         _epoch++;
+    }
+
+    /// <summary>
+    /// Brings the colliders up to date. A fixed collider that nothing has touched since the last sync is as it
+    /// was, so only the touched ones are looked at, besides those that ride on bodies or are made of meshes
+    /// (a mesh changes without telling). A body made or removed looks at them all once.
+    /// </summary>
+    private void SyncColliders()
+    {
+        if (_epoch != _syncedEpoch)
+        {
+            _syncedEpoch = _epoch;
+            _watched.Clear();
+            foreach (ColliderState c in _colliderStates)
+            {
+                c.Touched = false;
+                c.Watched = false;
+                SyncCollider(c);
+                Watch(c);
+            }
+
+            _touched.Clear();
+            return;
+        }
+
+        int kept = 0;
+        for (int i = 0; i < _watched.Count; i++)
+        {
+            ColliderState c = _watched[i];
+            if (c.Removed)
+            {
+                c.Watched = false;
+                continue;
+            }
+
+            SyncCollider(c);
+            _watched[kept++] = c;
+        }
+
+        _watched.RemoveRange(kept, _watched.Count - kept);
+        for (int i = 0; i < _touched.Count; i++)
+        {
+            ColliderState c = _touched[i];
+            c.Touched = false;
+            if (!c.Removed && !c.Watched)
+            {
+                SyncCollider(c);
+                Watch(c);
+            }
+        }
+
+        _touched.Clear();
+    }
+
+    private void Watch(ColliderState c)
+    {
+        if (!c.Watched && !c.Removed && (c.Owner is not null || c.Collider is MeshCollider))
+        {
+            c.Watched = true;
+            _watched.Add(c);
+        }
     }
 
     private void SyncCollider(ColliderState c)
@@ -392,6 +512,20 @@ public sealed partial class PhysicsWorld
 
             Vector3 position = body.Position;
             Quaternion rotation = body.Orientation;
+            if (state.Driven)
+            {
+                // Carried where code put it: the transform already holds that pose, to the last bit.
+                state.Driven = false;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                if (Near(position, state.DrivenPosition, DrivenTolerance) && MathF.Abs(Quaternion.Dot(rotation, state.DrivenRotation)) >= 1f - DrivenTurnTolerance)
+                {
+                    state.BodyPosition = position;
+                    state.BodyRotation = rotation;
+                    continue;
+                }
+            }
+
             bool moved = position != state.BodyPosition;
             bool turned = rotation != state.BodyRotation;
             if (!moved && !turned)
@@ -418,7 +552,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= PoseTolerance * PoseTolerance;
+    private static bool Near(Vector3 a, Vector3 b, float tolerance = PoseTolerance) => Vector3.DistanceSquared(a, b) <= tolerance * tolerance;
 
     private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - 1e-7f;
 }

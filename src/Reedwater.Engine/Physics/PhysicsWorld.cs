@@ -212,7 +212,39 @@ public sealed partial class PhysicsWorld
         var state = new ColliderState(collider, _nextColliderId++);
         collider.State = state;
         _colliderStates.Add(state);
+        collider.Transform.CarriesColliders = true;
+        Touch(state);
         EnsureWorld();
+    }
+
+    /// <summary>Something about the colliders on <paramref name="obj"/> changed: they are looked at next sync.</summary>
+    internal void Touch(SceneObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { State: { } state })
+            {
+                Touch(state);
+            }
+        }
+    }
+
+    internal void Touch(Collider collider)
+    {
+        if (collider.State is { } state)
+        {
+            Touch(state);
+        }
+    }
+
+    private void Touch(ColliderState state)
+    {
+        if (!state.Touched)
+        {
+            state.Touched = true;
+            _touched.Add(state);
+        }
     }
 
     internal void Remove(Collider collider)
@@ -267,7 +299,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        SyncToWorld(dt);
+        SyncToWorld(dt, stepping: true);
         _triggersNow.Clear();
         _world.Step(dt, false);
         StepCount++;

@@ -37,6 +37,8 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
                 Sticks = new(Start: 6, Automatic: true, Max: 6, Delay: 4f),
                 Peas = new(Start: 5),
                 Tasks = o => o.AddComponent<Level_1_Tasks>(),
+                TaskRows = 3,
+                TaskPanel = o => o.AddComponent<UI.Lv1TaskUI>(),
             },
             Wildlife: new([125f], new SpawnPlan(Start: 2), [new(-5.5f, -2.5f), new(4.5f, -0.2f)], new SpawnPlan(Start: 2)),
             Alligator: new(Speed: 1.1f, ChaseSpeedBonus: 0.8f, DetectionRadius: 3.2f, Waypoints: 6)),
@@ -85,6 +87,7 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
                 Sticks = new(Start: 6, Automatic: true, Max: 10, Delay: 2f),
                 Peas = new(Start: 6),
                 Tasks = o => o.AddComponent<Level_3_Tasks>(),
+                TaskPanel = o => o.AddComponent<UI.Lv3TaskUI>(),
             },
             Wildlife: new(
                 [50f, 150f, 290f],

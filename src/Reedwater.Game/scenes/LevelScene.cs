@@ -47,8 +47,15 @@ public static class LevelScene
         Analytics.AnalyticsSetup.AddToLevel(engine);
         Sound.DuckSounds sounds = Sound.SoundSetup.AddToLevel(engine, duck);
         DuckActions.AddToLevel(engine, duck, sounds);
-        LevelProps.AddCounters(Hud.AddToLevel(engine), nests[0]);
-        EggsAndDeath.AddToLevel(engine, layout, duck, nests, engine.Find(ControlsPanel.ControlsName)!);
+        HudObjects hud = Hud.AddToLevel(engine);
+        StickBar stickBar = LevelProps.AddCounters(hud, nests[0]);
+        SceneObject controls = engine.Find(ControlsPanel.ControlsName)!;
+        EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, layout, duck, nests, controls);
+        NestGuideObjects guide = NestGuide.AddToLevel(engine, duck, nests, eggsAndDeath.Eggs, hud, stickBar, controls, eggsAndDeath.Death);
+
+        Sound.SoundSettings.For(engine);
+        LoadingScene loading = LoadingScreenUi.Add(engine);
+        PauseMenuObjects pauseMenu = PauseMenuUi.Build(engine, layout.Title, layout.TaskRows, loading, hud.Canvas, guide.Menu.Root, controls);
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
         hint.title = layout.Title;
@@ -57,7 +64,13 @@ public static class LevelScene
 
         SceneObject nestsParent = nests[0].Transform.Parent!.SceneObject;
         nestsParent.AddComponent<SaveNests>();
-        TaskSetup.AddToLevel(engine, layout.Tasks, nestsParent, duck.GetComponent<StickInventory>()!);
+        TasksUpdater tasks = TaskSetup.AddToLevel(engine, layout.Tasks, nestsParent, duck.GetComponent<StickInventory>()!);
+        TaskUI panel = layout.TaskPanel(pauseMenu.Root);
+        panel.tasksUpdater = tasks;
+        panel.uiTasks.AddRange(pauseMenu.TaskRows);
+        panel.levelComplete = pauseMenu.LevelComplete;
+        panel.tasksMenuBackground = pauseMenu.TasksMenuBackground;
+        panel.nextLevel = pauseMenu.NextLevel;
         new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
     }
 

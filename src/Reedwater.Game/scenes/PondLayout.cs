@@ -44,6 +44,12 @@ public sealed record PondLayout(
     /// <summary>Puts the level's task set on the object it is given.</summary>
     public Func<SceneObject, TasksUpdater> Tasks { get; init; } = o => o.AddComponent<Level_2_Tasks>();
 
+    /// <summary>Rows of the task panel: one per task of the level's set.</summary>
+    public int TaskRows { get; init; } = 1;
+
+    /// <summary>Puts the level's task panel on the pause menu's object (one class per level, all alike).</summary>
+    public Func<SceneObject, UI.TaskUI> TaskPanel { get; init; } = o => o.AddComponent<UI.Lv2TaskUI>();
+
     /// <summary>The three levels' ponds, level 1 first (each level's own <see cref="LevelDefinition"/> holds it).</summary>
     public static PondLayout[] Levels => [.. LevelDefinition.Levels.Select(l => l.Pond)];
 }

@@ -23,6 +23,18 @@ public static class GameMixer
 
     public static void Declare(GameEngine engine) => Declare(engine.Audio.Mixer);
 
+    /// <summary>The engine's mixer with the game's groups and levels declared: what the game's sound code works on.</summary>
+    public static AudioMixer Of(GameEngine engine)
+    {
+        AudioMixer mixer = engine.Audio.Mixer;
+        if (mixer.FindGroup(EffectsGroup) is null)
+        {
+            Declare(mixer);
+        }
+
+        return mixer;
+    }
+
     extension(AudioMixer mixer)
     {
         /// <summary>The group every sound effect plays through.</summary>

@@ -30,10 +30,14 @@ public static class PropTemplates
     public static Template Pea { get; } = new("Pea", BuildPea);
 
     /// <summary>
-    /// A stick with its pick-up volume, a small solid body and its pick-up clip. The look is drawn by the stick
+    /// A stick with its pick-up volume, a small body and its pick-up clip. The look is drawn by the stick
     /// itself, not by a child: a stick handed to a nest gives its first child back to the spawn spots, and a
     /// stick has nothing to give back.
     /// </summary>
+    /// <remarks>
+    /// The body starts switched off, as a dropped stick's is: a duck that cannot take one more stick swims
+    /// through a floating one instead of stopping dead against it.
+    /// </remarks>
     public static SceneObject BuildStick(GameEngine engine, int look)
     {
         var stick = new SceneObject(engine, "Stick") { Tag = ObjectNames.StickTag, Layer = PhysicsLayers.Sticks };

@@ -29,6 +29,8 @@ public class HostLoopTests
             return 0.05f;
         }
 
+        public void BeforeFrame(GameEngine e) => log.Add($"before frame {e.Time.FrameCount + 1} space={e.Input.GetKey(Key.Space)}");
+
         public void Draw(GameEngine e) => log.Add($"draw frame {e.Time.FrameCount} at {e.Gui.ScreenSize.X}x{e.Gui.ScreenSize.Y} space={e.Input.GetKey(Key.Space)}");
     }
 
@@ -46,7 +48,10 @@ public class HostLoopTests
         Assert.Equal(0, loop.Run(5));
 
         Assert.Equal(
-            ["poll (frame 0 done)", "clock", "draw frame 1 at 800x600 space=True", "poll (frame 1 done)", "clock", "draw frame 2 at 800x600 space=True"],
+            [
+                "poll (frame 0 done)", "before frame 1 space=True", "clock", "draw frame 1 at 800x600 space=True",
+                "poll (frame 1 done)", "before frame 2 space=True", "clock", "draw frame 2 at 800x600 space=True",
+            ],
             log);
         Assert.Equal(0.1, engine.Time.UnscaledTime, 6);
         Assert.True(loop.Ended);

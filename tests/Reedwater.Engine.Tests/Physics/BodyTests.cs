@@ -120,6 +120,46 @@ public class BodyTests
         Assert.Equal(1f, body.Velocity.X, 4);
     }
 
+    // A creature walked and turned by code each frame, as a navigation agent does, and once sent far off: the
+    // transform keeps exactly the pose code gave, the body is still when code stops, and it still meets a
+    // trigger it walks into and pushes the duck it walks against.
+    [Fact]
+    public void A_kinematic_body_moved_by_code_keeps_exactly_the_code_s_pose_and_still_meets_and_pushes()
+    {
+        var rig = new PhysicsRig();
+        SceneObject beaver = rig.Object("Beaver", new Vector3(-3f, 0f, 0f));
+        RigidBody body = Body(beaver, kinematic: true);
+        Sphere(beaver, 0.4f);
+        Box(rig.Object("Door", new Vector3(0f, 0f, 0f)), Vector3.One, trigger: true);
+        SceneObject duck = rig.Object("Duck", new Vector3(2f, 0f, 0f));
+        Body(duck).Constraints = RigidBodyConstraints.FreezeRotation | RigidBodyConstraints.FreezePositionY;
+        Sphere(duck, 0.4f);
+
+        for (int i = 1; i <= 60; i++)
+        {
+            var pose = new Vector3(-3f + 0.08f * i, 0f, 0f);
+            Quaternion heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f * i);
+            beaver.Transform.SetPositionAndRotation(pose, heading);
+            Quaternion held = beaver.Transform.Rotation;
+            rig.Run();
+            Assert.Equal(pose, beaver.Transform.Position);
+            Assert.Equal(held, beaver.Transform.Rotation);
+        }
+
+        Assert.Contains("Enter:Beaver", rig.Of("Door"));
+        Assert.Contains("Exit:Beaver", rig.Of("Door"));
+        Assert.True(duck.Transform.Position.X > 2.1f, $"the duck was not pushed: {duck.Transform.Position}");
+
+        Vector3 stopped = beaver.Transform.Position;
+        rig.Run(5);
+        Assert.Equal(stopped, beaver.Transform.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+
+        beaver.Transform.Position = new Vector3(0f, 0f, 30f);
+        rig.Run();
+        Assert.Equal(new Vector3(0f, 0f, 30f), beaver.Transform.Position);
+    }
+
     [Fact]
     public void A_body_on_a_deactivated_object_keeps_its_place_and_velocity_until_it_comes_back()
     {

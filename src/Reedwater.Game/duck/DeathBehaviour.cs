@@ -13,7 +13,8 @@ namespace Controllers;
 /// The duck's death and its way back. A killer starts the sequence <see cref="DuckDied"/> builds: the game
 /// pauses, the duck drops a stick and loses part of its energy; with the nest still unfinished the death screen
 /// shows for three real seconds, the nest loses its sticks and the duck comes back at its starting spot, while
-/// a finished nest shows the respawn-to-nest screen instead and leaves the return to it.
+/// a finished nest shows the respawn-to-nest screen instead and leaves the return to it. One death runs at a
+/// time, and the duck that has just come back is safe for a moment (<see cref="RespawnGrace"/>).
 /// </summary>
 public sealed class DeathBehaviour : Behaviour
 {
@@ -61,9 +62,6 @@ public sealed class DeathBehaviour : Behaviour
     /// touching the duck in one physics step make one death.
     /// </summary>
     public bool IsUntouchable => _dying || _grace.IsOn;
-
-    /// <summary>The safe moment after a return, with the duck's blink.</summary>
-    public RespawnGrace Grace => _grace;
 
     /// <summary>The nest a death empties while it is unfinished: with several nests, the one the stick bar and the nest menu show.</summary>
     public NestBuilding Nest => nestGuide?.CurrentNest ?? _nestBuilding;

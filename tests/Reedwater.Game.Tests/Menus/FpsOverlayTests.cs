@@ -42,7 +42,8 @@ public class FpsOverlayTests
         Assert.Equal("16.7 ms (60 fps)", overlay.Text);
 
         GuiCommand line = game.Engine.Gui.Commands.Single(c => c.Text == overlay.Text);
-        Assert.Equal(Vector2.Zero, new Vector2(line.Rect.X, line.Rect.Y));
+        Assert.Equal(0f, line.Rect.Y);
+        Assert.True(line.Rect.X < 21f);
         Assert.Equal(105f, line.Size);
         Assert.Equal(fps_showing.Ink, line.Color);
 

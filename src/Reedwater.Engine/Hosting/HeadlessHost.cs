@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Gui;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
 
@@ -21,7 +22,7 @@ public sealed class HeadlessHost
     public HeadlessHost(GameEngine engine, InputScript? script = null)
     {
         Engine = engine;
-        _parts = new Parts(Devices);
+        _parts = new Parts(Devices, engine);
         _loop = new HostLoop(engine, _parts, _parts, _parts, script);
     }
 
@@ -44,7 +45,10 @@ public sealed class HeadlessHost
         set => _parts.FrameTime = value;
     }
 
-    /// <summary>The window size the game lays itself out for, as a window of that size would report it.</summary>
+    /// <summary>
+    /// The window size the game lays itself out for, handed to the UI before every frame as a window of that size
+    /// would report it. Until it is set, the size already in <see cref="GuiLayer.ScreenSize"/> is kept (1280 × 720 unless changed).
+    /// </summary>
     public Vector2 ScreenSize
     {
         get => _parts.ScreenSize;
@@ -132,11 +136,17 @@ public sealed class HeadlessHost
     public void Shutdown() => Engine.Shutdown();
 
     // The headless devices, clock and renderer: held state, a fixed frame time and a window drawn nowhere.
-    private sealed class Parts(InputState devices) : IInputDevices, IFrameClock, IFrameRenderer
+    private sealed class Parts(InputState devices, GameEngine engine) : IInputDevices, IFrameClock, IFrameRenderer
     {
+        private Vector2? _screenSize;
+
         public float FrameTime { get; set; } = DefaultFrameTime;
 
-        public Vector2 ScreenSize { get; set; } = new(1280, 720);
+        public Vector2 ScreenSize
+        {
+            get => _screenSize ?? engine.Gui.ScreenSize;
+            set => _screenSize = value;
+        }
 
         public bool CloseRequested => false;
 

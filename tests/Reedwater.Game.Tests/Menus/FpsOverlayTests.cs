@@ -32,7 +32,7 @@ public class FpsOverlayTests
     public void The_overlay_settles_on_the_frame_rate_while_paused_and_draws_at_the_top_left()
     {
         using var game = new GameHarness();
-        game.Engine.Gui.ScreenSize = new Vector2(1920, 1080);
+        game.Host.ScreenSize = new Vector2(1920, 1080);
         FpsOverlaySettings.Of(game.Engine).Shown = true;
         TestPond.Open(game, (e, _) => FpsOverlayToggle.AddToScene(e), spawning: false);
         var overlay = game.Engine.FindObjectOfType<fps_showing>()!;

@@ -9,7 +9,7 @@ namespace Reedwater.Bench;
 /// Start-up, process start to exit after one frame: the game's desktop build drawing the first frame of the
 /// start menu against a bare raylib window of the same size and flags drawing one cleared frame, and the
 /// headless game's one frame against an empty program. Needs a display (run under xvfb-run); the game and the
-/// floors are built in Release first, as a player gets them.
+/// floors are published first (Release, compiled ahead of time), as a player gets them.
 /// </summary>
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
@@ -75,7 +75,7 @@ public class StartupBenchmarks
     private static string Build(string root, string project, string output, string name)
     {
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true };
-        foreach (string argument in new[] { "build", project, "-c", "Release", "-o", output, "--nologo", "-v", "q" })
+        foreach (string argument in new[] { "publish", project, "-c", "Release", "-o", output, "--nologo", "-v", "q" })
         {
             start.ArgumentList.Add(argument);
         }

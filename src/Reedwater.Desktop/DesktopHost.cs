@@ -56,11 +56,14 @@ public static class DesktopHost
             throw new WindowUnavailableException(problem);
         }
 
+        // The glyphs are drawn into their atlas while the window opens.
+        Task<Atlas> glyphs = GameFont.Prepare(options.FontPath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DesktopOptions.Width, DesktopOptions.Height, DesktopOptions.Title);
         if (!Raylib.IsWindowReady())
         {
+            GameFont.Discard(glyphs);
             throw new WindowUnavailableException("Cannot open a window (no OpenGL?); --headless runs without one");
         }
 
@@ -77,9 +80,8 @@ public static class DesktopHost
             // Escape belongs to the game (pause); the window closes through its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
 
-            font = GameFont.Load(options.FontPath, engine.Log);
+            font = GameFont.Load(glyphs, options.FontPath, engine.Log);
             engine.Gui.TextMeasure = font;
-            audio = DesktopAudio.Open(engine);
             scene = new SceneRenderer(engine.Log);
             var gui = new GuiRenderer(font);
             var ui = new UiRenderer(gui);
@@ -110,6 +112,9 @@ public static class DesktopHost
                 ui.Draw(engine.UI);
                 gui.Draw(engine.Gui.Commands);
                 Raylib.EndDrawing();
+
+                // The sound device opens once the first frame is on the screen: the mixer waits for it meanwhile.
+                audio ??= DesktopAudio.Open(engine);
 
                 if (engine.Lifetime().QuitRequested)
                 {

@@ -44,6 +44,9 @@ public sealed class LevelPlay
 {
     private const float FrameTime = 1f / 60f;
 
+    // A glide ends a tenth short of its target; a beaver's path reaches a stick that far off the mesh.
+    private const float OffMeshTolerance = 0.15f;
+
     private readonly HeadlessHost _host;
     private readonly MemoryAnalyticsSink _analytics = new();
     private readonly string _dataDirectory;
@@ -164,7 +167,9 @@ public sealed class LevelPlay
         Vector3? goal = null;
         if (sticks.numberOfSticks < sticks.maxCapacityOfSticks)
         {
-            goal = Nearest(here, LooseSticks());
+            // A player leaves the sticks by the alligator for later.
+            Vector3 gator = Engine.Find(AlligatorSetup.Name)?.Transform.Position ?? new Vector3(1e6f);
+            goal = Nearest(here, LooseSticks().Where(p => Vector3.Distance(p, gator) > 5f)) ?? Nearest(here, LooseSticks());
         }
 
         if (sticks.numberOfSticks > 0 && (goal is null || sticks.numberOfSticks >= sticks.maxCapacityOfSticks || Unfinished(nests).Any(n => Vector3.Distance(n, here) < 3f)))
@@ -182,11 +187,11 @@ public sealed class LevelPlay
             Vector3 away = here - threat.Position;
             away.Y = 0f;
             float d = away.Length();
-            float reach = threat == alligator ? 3.5f : 1.8f;
+            float reach = threat == alligator ? 5f : 1.8f;
             if (d < reach && d > 1e-3f)
             {
                 var flee = new Vector2(away.X, away.Z) / d;
-                steer = Vector2.Normalize(steer + flee * (2f * (reach - d) / reach));
+                steer = Vector2.Normalize(steer + flee * (3f * (reach - d) / reach));
                 if (Vector3.Dot(duck.Transform.Forward, -away / d) > 0.3f && duck.GetComponent<QuackingBehaviour>() is { isRecovering: false })
                 {
                     Press(ref _quackHeld, ControlsPanel.QuackKey);
@@ -301,7 +306,7 @@ public sealed class LevelPlay
             }
 
             // On the water but where no beaver can swim to it.
-            if (Engine.Navigation.Mesh?.FindPolygon(stick.Position) < 0)
+            if (Engine.Navigation.Mesh is { } mesh && !mesh.SamplePosition(stick.Position with { Y = 0f }, out _, OffMeshTolerance, NavAreas.AllAreas))
             {
                 _offMesh.Add(stick.SceneObject);
             }

@@ -9,7 +9,8 @@ namespace Reedwater.Bench;
 /// <summary>
 /// Path queries and agents on a mesh the size of the largest level: a wobbly pond about 60 × 45 with ten
 /// rocks (two overlapping, one on the shore) and a reed bed. "path query" is one path between two random
-/// reachable points; "50 agents frame" is one engine frame in which 50 agents roam the pond.
+/// reachable points; "50 agents frame" is one engine frame in which 50 agents roam the pond, each steering
+/// round all the others when <see cref="Avoiding"/> is on (its floor: the same frame without avoidance).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -25,6 +26,10 @@ public class NavigationBenchmarks
     private Vector3[] _points = null!;
     private GameEngine _engine = null!;
     private int _next;
+
+    /// <summary>Every agent steers round every other.</summary>
+    [Params(false, true)]
+    public bool Avoiding { get; set; }
 
     public static NavMesh BuildPond()
     {
@@ -85,7 +90,12 @@ public class NavigationBenchmarks
             {
                 var obj = new SceneObject(engine, "Agent");
                 obj.Transform.Position = _points[i];
-                NavAgent agent = obj.AddComponent(new NavAgent { Speed = 3f + i % 4 * 0.5f, StoppingDistance = 0f });
+                NavAgent agent = obj.AddComponent(new NavAgent { Speed = 3f + i % 4 * 0.5f, StoppingDistance = 0f, Radius = 0.4f });
+                if (Avoiding)
+                {
+                    agent.AvoidanceLayer = agent.AvoidanceMask = 1;
+                }
+
                 obj.AddComponent(new Roamer { Agent = agent, Points = _points, Next = i * 7 });
             }
         });

@@ -101,6 +101,12 @@ public static class DesktopHost
                 }
 
                 engine.Input.BeginFrame(state);
+                if (engine.Input.GetKeyDown(Key.F11))
+                {
+                    // Borderless over the whole monitor: no mode change, so it is quick and safe to undo.
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
                 engine.Gui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 engine.Frame(Raylib.GetFrameTime());
                 frames++;
@@ -182,7 +188,7 @@ public static class DesktopHost
         var file = new SafeFile(full, "the screenshot", log.Write);
         if (!file.WriteAll(png))
         {
-            log.Write($"Screenshot could not be saved to {full}");
+            // The file layer has said why, in one line.
             return false;
         }
 

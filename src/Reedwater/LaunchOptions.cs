@@ -75,6 +75,11 @@ public sealed class LaunchOptions
         Description = "print a hash of the simulated state at the end: the same build, seed and input give the same hash",
     };
 
+    private static readonly Option<bool> FpsOption = new("--fps")
+    {
+        Description = "start with the frame-rate overlay shown (F3 switches it)",
+    };
+
     private static readonly Option<bool> AudioCheckOption = new("--audio-check")
     {
         Description = "play a tone on the audio device and check that it reaches the mix, and that the mix is silent with the sound volume at -80 dB; exit 1 if not",
@@ -107,6 +112,8 @@ public sealed class LaunchOptions
     public bool StateHash { get; private init; }
 
     public bool AudioCheck { get; private init; }
+
+    public bool Fps { get; private init; }
 
     public bool Help { get; private init; }
 
@@ -146,6 +153,7 @@ public sealed class LaunchOptions
             NoAnalytics = result.GetValue(NoAnalyticsOption),
             StateHash = result.GetValue(StateHashOption),
             AudioCheck = result.GetValue(AudioCheckOption),
+            Fps = result.GetValue(FpsOption),
         };
     }
 
@@ -163,6 +171,7 @@ public sealed class LaunchOptions
             FailOnExceptionOption,
             NoAnalyticsOption,
             StateHashOption,
+            FpsOption,
             AudioCheckOption,
         };
 

@@ -118,6 +118,7 @@ internal static class Launcher
         string? hash = null;
         try
         {
+            UI.FpsOverlaySettings.Of(engine).Shown = options.Fps;
             ReedwaterGame.Install(engine, options.Level);
             int frames = options.Headless ? RunHeadless(engine, options.Frames, script, options.StateHash, out hash) : DesktopHost.Run(engine, new DesktopOptions
             {

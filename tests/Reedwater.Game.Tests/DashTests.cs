@@ -174,8 +174,8 @@ public class DashTests
     {
         using var game = new GameHarness();
         game.Step();
-        game.Engine.Scenes.LoadScene(1);
-        game.Step(3);
+        game.PlayLevel(1);
+        game.Step(2);
         SceneObject controls = game.Find(ControlsPanel.ControlsName);
         Assert.True(controls.ActiveInHierarchy);
         IEnumerable<string> texts = game.Engine.UI.Drawn.OfType<TextLabel>().Select(l => l.Text);

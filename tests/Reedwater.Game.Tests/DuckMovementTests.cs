@@ -214,8 +214,7 @@ public class DuckInThePondTests
     public void Full_input_for_a_long_time_presses_the_duck_against_the_shore_but_never_through_it_or_a_rock(Key[] keys)
     {
         using var game = new GameHarness();
-        game.Engine.Scenes.LoadScene(1);
-        game.Step();
+        game.PlayLevel(1);
         PondLayout layout = PondLayout.Levels[0];
         Vector2[] outline = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
         SceneObject duck = game.Find(ObjectNames.Duck);

@@ -24,10 +24,15 @@ public sealed class GameHarness : IDisposable
 {
     public const int Seed = 1234;
 
-    private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "reedwater-game-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dataDirectory;
+    private readonly bool _ownsDataDirectory;
 
-    public GameHarness(bool install = true)
+    /// <param name="install">Whether to put the game in at once (the start menu and its store).</param>
+    /// <param name="dataDirectory">A data folder the test keeps (to start the game again on it); by default a fresh one, removed at the end.</param>
+    public GameHarness(bool install = true, string? dataDirectory = null)
     {
+        _ownsDataDirectory = dataDirectory is null;
+        _dataDirectory = dataDirectory ?? NewDataDirectory();
         GlobalControl.Instance = null!;
         Host = new HeadlessHost(new EngineOptions { Seed = Seed, DataDirectory = _dataDirectory, RethrowExceptions = true });
         Engine.Analytics.AddSink(Analytics);
@@ -38,6 +43,10 @@ public sealed class GameHarness : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    public string DataDirectory => _dataDirectory;
+
+    public string SavePath => Path.Combine(_dataDirectory, Reedwater.Game.Save.SaveFile.FileName);
 
     public GameEngine Engine => Host.Engine;
 
@@ -73,13 +82,24 @@ public sealed class GameHarness : IDisposable
     /// <summary>Builds a test scene in place of the active one, under the name (and so the build index) of a scene of the build.</summary>
     public Scene Open(int buildIndex, Action<GameEngine> build) => Engine.Scenes.Open(ReedwaterGame.SceneNames[buildIndex], build);
 
+    /// <summary>Loads a level of the build and closes the task list it opens on, as a player does to start playing.</summary>
+    public void PlayLevel(int buildIndex)
+    {
+        Engine.Scenes.LoadScene(buildIndex);
+        Step();
+        Engine.FindObjectOfType<UI.MainMenu>()!.Resume();
+    }
+
+    /// <summary>A fresh folder under the temporary folder; the caller removes it.</summary>
+    public static string NewDataDirectory() => Path.Combine(Path.GetTempPath(), "reedwater-game-tests", Guid.NewGuid().ToString("N"));
+
     public SceneObject Find(string name) => Engine.Find(name) ?? throw new Xunit.Sdk.XunitException($"No object named '{name}'");
 
     public void Dispose()
     {
         Engine.Shutdown();
         GlobalControl.Instance = null!;
-        if (Directory.Exists(_dataDirectory))
+        if (_ownsDataDirectory && Directory.Exists(_dataDirectory))
         {
             Directory.Delete(_dataDirectory, recursive: true);
         }

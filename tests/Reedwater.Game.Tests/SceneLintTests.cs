@@ -37,10 +37,10 @@ public class SceneLintTests
 
         SceneObject store = game.Find(ObjectNames.GlobalControl);
         Assert.Same(GlobalControl.Instance, store.GetComponent<GlobalControl>());
-        Assert.NotNull(game.Engine.FindObjectOfType<TitleScreen>());
+        Assert.NotNull(game.Engine.FindObjectOfType<MenuHandler>());
         Assert.NotNull(game.Engine.FindObjectOfType<Camera>());
         Assert.Null(game.Engine.FindWithTag(ObjectNames.PlayerTag));
-        Assert.Contains(game.Engine.Gui.Commands, c => c.Text == TitleScreen.Title);
+        Assert.Contains(game.Engine.UI.Commands, c => c.Text == StartMenuUi.Title);
     }
 
     [Theory]

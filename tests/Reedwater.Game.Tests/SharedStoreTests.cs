@@ -109,10 +109,12 @@ public class SharedStoreTests
             Assert.Null(GlobalControl.Instance);
         }
 
-        var next = new GameEngine(new EngineOptions { Seed = 1, RethrowExceptions = true });
+        string folder = Path.Combine(Path.GetTempPath(), "reedwater-game-tests", Guid.NewGuid().ToString("N"));
+        var next = new GameEngine(new EngineOptions { Seed = 1, RethrowExceptions = true, DataDirectory = folder });
         ReedwaterGame.Install(next);
         Assert.Same(next, GlobalControl.Instance!.Engine);
         Assert.Same(next.Scenes.Persistent, GlobalControl.Instance.SceneObject.Scene);
         next.Shutdown();
+        Directory.Delete(folder, recursive: true);
     }
 }

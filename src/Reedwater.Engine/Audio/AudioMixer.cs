@@ -10,6 +10,7 @@ public sealed class AudioMixerGroup
     public const float MaxDb = 20f;
 
     private float _volumeDb;
+    private float _fadeDb;
 
     internal AudioMixerGroup(string name, AudioMixerGroup? parent)
     {
@@ -29,15 +30,25 @@ public sealed class AudioMixerGroup
         set => _volumeDb = float.IsNaN(value) ? SilenceDb : Math.Clamp(value, SilenceDb, MaxDb);
     }
 
-    /// <summary>The linear factor of this group and all above it.</summary>
+    /// <summary>
+    /// A second level after <see cref="VolumeDb"/>, kept between −80 and 0, for fades: a fade moves this
+    /// one, so the level the player set is never taken for a fade's and a fade never reads as a mute.
+    /// </summary>
+    public float FadeDb
+    {
+        get => _fadeDb;
+        set => _fadeDb = float.IsNaN(value) ? SilenceDb : Math.Clamp(value, SilenceDb, 0f);
+    }
+
+    /// <summary>The linear factor of this group and all above it, fades included.</summary>
     public float EffectiveGain
     {
         get
         {
-            float gain = AudioMixer.DbToGain(_volumeDb);
+            float gain = AudioMixer.DbToGain(_volumeDb) * AudioMixer.DbToGain(_fadeDb);
             for (AudioMixerGroup? g = Parent; g is not null && gain > 0f; g = g.Parent)
             {
-                gain *= AudioMixer.DbToGain(g._volumeDb);
+                gain *= AudioMixer.DbToGain(g._volumeDb) * AudioMixer.DbToGain(g._fadeDb);
             }
 
             return gain;
@@ -100,6 +111,36 @@ public sealed class AudioMixer
         AudioMixerGroup? group = Exposed(name);
         dB = group?.VolumeDb ?? AudioMixerGroup.SilenceDb;
         return group is not null;
+    }
+
+    /// <summary>Sets the fade stage of an exposed level; false (and nothing changes) for a name the mixer does not expose.</summary>
+    public bool SetFadeFloat(string name, float dB)
+    {
+        AudioMixerGroup? group = Exposed(name);
+        if (group is null)
+        {
+            return false;
+        }
+
+        group.FadeDb = dB;
+        return true;
+    }
+
+    /// <summary>Reads the fade stage of an exposed level; false (and −80) for a name the mixer does not expose.</summary>
+    public bool GetFadeFloat(string name, out float dB)
+    {
+        AudioMixerGroup? group = Exposed(name);
+        dB = group?.FadeDb ?? AudioMixerGroup.SilenceDb;
+        return group is not null;
+    }
+
+    /// <summary>Puts every group's fade stage back to 0 dB: each group plays at its own level again.</summary>
+    public void ClearFades()
+    {
+        foreach (AudioMixerGroup group in Groups)
+        {
+            group.FadeDb = 0f;
+        }
     }
 
     /// <summary>

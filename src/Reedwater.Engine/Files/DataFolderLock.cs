@@ -19,11 +19,11 @@ public sealed class DataFolderLock : IDisposable
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException)
         {
-            problem = $"another game is running on the data folder {folder}{Holder(path)}";
+            problem = $"another game is running on the data folder {folder}";
             return null;
         }
         catch (Exception e) when (SafeFile.IsWriteFailure(e))
@@ -34,7 +34,7 @@ public sealed class DataFolderLock : IDisposable
 
         try
         {
-            // Who holds it, for the message a second start prints; the lock itself is the open file.
+            // Who holds it, for a person looking at the folder; the lock itself is the open file.
             byte[] pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
             stream.SetLength(0);
             stream.Write(pid);
@@ -49,21 +49,15 @@ public sealed class DataFolderLock : IDisposable
         return new DataFolderLock(stream);
     }
 
-    public void Dispose() => _stream.Dispose();
-
-    private static string Holder(string path)
+    public void Dispose()
     {
         try
         {
-            using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[16];
-            int read = reader.Read(buffer);
-            string pid = System.Text.Encoding.ASCII.GetString(buffer, 0, read).Trim();
-            return pid.Length > 0 && pid.All(char.IsAsciiDigit) ? $" (process {pid})" : "";
+            _stream.Dispose();
         }
-        catch (Exception e) when (SafeFile.IsWriteFailure(e))
+        catch (IOException)
         {
-            return "";
+            // Nothing is left to write; the lock goes with the handle either way.
         }
     }
 }

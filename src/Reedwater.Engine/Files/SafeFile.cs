@@ -234,7 +234,15 @@ public sealed class SafeFile : IDisposable
 
         // Set first: the report may come back here (a log reporting that its own file failed).
         _reported = true;
-        _report?.Invoke($"Cannot write {What} {Path}: {e.Message}");
+        _report?.Invoke($"Cannot write {What} {Path}: {Reason(e)}");
+    }
+
+    // The runtime adds the path to its message; the report names it already.
+    private static string Reason(Exception e)
+    {
+        string message = e.Message;
+        int path = message.IndexOf(" : '", StringComparison.Ordinal);
+        return path > 0 && message.EndsWith('\'') ? message[..path] : message;
     }
 
     private static void TryDelete(string path)

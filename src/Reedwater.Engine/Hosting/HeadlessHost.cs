@@ -115,13 +115,12 @@ public sealed class HeadlessHost
     }
 
     /// <summary>
-    /// Clicks the button on the named active object as the mouse would: pressed at its centre (as last drawn)
+    /// Clicks the button or toggle on the named active object as the mouse would: pressed at its centre (as last drawn)
     /// for one frame, released there the next. Throws when there is no such button shown.
     /// </summary>
     public void Click(string buttonName)
     {
-        SceneObject? obj = Engine.Find(buttonName);
-        if (obj?.GetComponent<Button>() is not { Visible: true } button || !Engine.UI.Drawn.Contains(button))
+        if (Engine.UI.ClickableNamed(buttonName) is not { } button)
         {
             throw new InvalidOperationException($"'{buttonName}' is not an active button");
         }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Reedwater.Engine.Files;
 using Reedwater.Engine.Input;
 
 namespace Reedwater.Engine.Hosting;
@@ -31,7 +33,14 @@ public readonly record struct InputEvent(float Time, InputAction Action, Key Key
 /// <summary>Why a script could not be read: the line's number (from 1), its text and what is wrong with it.</summary>
 public sealed record InputScriptError(int LineNumber, string Text, string Reason)
 {
-    public override string ToString() => $"Input script line {LineNumber}: {Reason}: \"{Text}\"";
+    /// <summary>At most this many characters of a line are quoted back.</summary>
+    public const int QuoteLength = 80;
+
+    public override string ToString() =>
+        LineNumber == 0 ? $"{Reason}" : $"Input script line {LineNumber}: {Reason}: \"{Quote(Text)}\"";
+
+    /// <summary>The start of a line, short enough for one line of a terminal.</summary>
+    public static string Quote(string text) => text.Length <= QuoteLength ? text : text[..QuoteLength] + "...";
 }
 
 /// <summary>The result of reading a script: either its events or the first line that could not be read.</summary>
@@ -48,6 +57,12 @@ public sealed record InputScriptParse(InputScript? Script, InputScriptError? Err
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The largest script file read; a script is a few lines a second of play, far below this.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>The longest line read.</summary>
+    public const int MaxLineLength = 1024;
+
     private readonly InputEvent[] _events;
     private readonly Dictionary<int, string> _lines = new();
 
@@ -75,6 +90,11 @@ public sealed class InputScript
                 continue;
             }
 
+            if (line.Length > MaxLineLength)
+            {
+                return new InputScriptParse(null, new InputScriptError(i + 1, line, $"the line is longer than {MaxLineLength} characters"));
+            }
+
             string? reason = TryParseLine(line, i + 1, out InputEvent e);
             if (reason is not null)
             {
@@ -94,21 +114,62 @@ public sealed class InputScript
         return new InputScriptParse(script, null);
     }
 
-    /// <summary>Reads a script file; a file that cannot be read is reported as an error on line 0.</summary>
+    /// <summary>
+    /// Reads a script file; a file that cannot be read is reported as an error on line 0. Only a regular
+    /// file up to <see cref="MaxBytes"/> is read: a pipe or a device could block the start or never end.
+    /// </summary>
     public static InputScriptParse Load(string path)
     {
-        string text;
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Missing:
+                return Unreadable(path, "there is no such file");
+            case FileKind.Directory:
+                return Unreadable(path, "it is a folder, not a file");
+            case FileKind.Special:
+                return Unreadable(path, "it is not a regular file (a pipe or a device); save the script to a file first");
+        }
+
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (file.Length > MaxBytes)
+            {
+                return Unreadable(path, $"it is larger than {MaxBytes / (1024 * 1024)} MB");
+            }
+
+            // Read at most one byte past the limit, in case the file grows while it is read.
+            bytes = new byte[(int)Math.Min(file.Length, MaxBytes) + 1];
+            int total = 0;
+            int read;
+            while (total < bytes.Length && (read = file.Read(bytes, total, bytes.Length - total)) > 0)
+            {
+                total += read;
+            }
+
+            if (total > MaxBytes)
+            {
+                return Unreadable(path, $"it is larger than {MaxBytes / (1024 * 1024)} MB");
+            }
+
+            Array.Resize(ref bytes, total);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new InputScriptParse(null, new InputScriptError(0, path, "cannot read the file (" + e.Message + ")"));
+            return Unreadable(path, "cannot read the file (" + e.Message + ")");
         }
 
-        return Parse(text);
+        if (Array.IndexOf(bytes, (byte)0) >= 0)
+        {
+            return Unreadable(path, "it is not a text file");
+        }
+
+        return Parse(new UTF8Encoding(false).GetString(bytes));
     }
+
+    private static InputScriptParse Unreadable(string path, string reason) =>
+        new(null, new InputScriptError(0, path, reason));
 
     private static string? TryParseLine(string line, int number, out InputEvent e)
     {

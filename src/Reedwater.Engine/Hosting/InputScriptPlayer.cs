@@ -117,7 +117,7 @@ public sealed class InputScriptPlayer
                     QuitReached = true;
                     break;
                 case InputAction.Click:
-                    if (FindButton(engine, e.Target!) is { } button)
+                    if (engine?.UI.ClickableNamed(e.Target!) is { } button)
                     {
                         _clickPoint = button.ScreenRect.Center;
                         _releasePointer = true;
@@ -146,25 +146,5 @@ public sealed class InputScriptPlayer
         {
             state.Set(key, true);
         }
-    }
-
-    /// <summary>A button on the named active object that was drawn in the last frame, so that the pointer can find it.</summary>
-    private static Button? FindButton(GameEngine? engine, string name)
-    {
-        if (engine?.Find(name) is not { IsDestroyed: false } obj || obj.GetComponent<Button>() is not { Visible: true } button)
-        {
-            return null;
-        }
-
-        IReadOnlyList<Widget> drawn = engine.UI.Drawn;
-        for (int i = 0; i < drawn.Count; i++)
-        {
-            if (drawn[i] == button)
-            {
-                return button;
-            }
-        }
-
-        return null;
     }
 }

@@ -148,13 +148,13 @@ public static class KeyNames
         }
 
         name = name.Replace("_", string.Empty, StringComparison.Ordinal);
-        if (name.Length > 0 && !char.IsDigit(name[0]) && Enum.TryParse(name, ignoreCase: true, out key) && Enum.IsDefined(key) && key != Key.Null)
+        if (name.Length > 0 && !char.IsAsciiDigit(name[0]) && Enum.TryParse(name, ignoreCase: true, out key) && Enum.IsDefined(key) && key != Key.Null)
         {
             return true;
         }
 
-        // A single digit names the digit key.
-        if (name.Length == 1 && char.IsDigit(name[0]))
+        // A single digit names the digit key; digits of other scripts name no key.
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
         {
             key = Key.Zero + (name[0] - '0');
             return true;

@@ -7,8 +7,9 @@ namespace Reedwater.Engine.Navigation;
 /// <summary>
 /// A navigation agent: moves its object along a path over the navigation mesh in game time, turning it toward
 /// where it goes and keeping it on the mesh. A destination set now is turned into a path on the agent's next
-/// update (right after the frame ticks), so <see cref="PathPending"/> is true until then. Agents do not steer
-/// round each other.
+/// update (right after the frame ticks), so <see cref="PathPending"/> is true until then. An agent with an
+/// <see cref="AvoidanceMask"/> steers round the other agents and the <see cref="NavObstacle"/>s of those layers
+/// while it follows its path.
 /// </summary>
 /// <remarks>
 /// <see cref="RemainingDistance"/> is measured across the plane along the path's corners from where the
@@ -53,6 +54,15 @@ public sealed class NavAgent : Component
 
     /// <summary>Keep the object's own height instead of putting it on the mesh (plus <see cref="BaseOffset"/>).</summary>
     public bool KeepHeight { get; set; }
+
+    /// <summary>How far others keep from the agent's middle (beyond their own radius) when they avoid it.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>The avoidance layers the agent belongs to (bits): agents whose mask takes one in steer round it. 0: none do.</summary>
+    public int AvoidanceLayer { get; set; }
+
+    /// <summary>The avoidance layers (bits) of the agents and obstacles this agent steers round. 0: it goes straight through.</summary>
+    public int AvoidanceMask { get; set; }
 
     /// <summary>Turn the object toward where it moves.</summary>
     public bool UpdateRotation { get; set; } = true;
@@ -174,7 +184,7 @@ public sealed class NavAgent : Component
 
     protected internal override void OnRemoved() => Engine.Navigation.Remove(this);
 
-    internal void Tick(NavMesh? mesh, float dt)
+    internal void Tick(NavMesh? mesh, float dt, List<NavAgent> agents, List<NavObstacle> obstacles)
     {
         Vector3 position = Transform.Position;
         var here = new Vector2(position.X, position.Z);
@@ -214,6 +224,11 @@ public sealed class NavAgent : Component
 
         Vector2 start = onMesh;
         Vector2 end = Move(start, dt);
+        if (AvoidanceMask != 0 && end != start)
+        {
+            end = Avoid(start, end, dt, agents, obstacles);
+        }
+
         if (end != start)
         {
             _polygon = mesh.Track(end, _polygon, AreaMask, out end);
@@ -238,6 +253,96 @@ public sealed class NavAgent : Component
         {
             Turn(new Vector3(moved.X, 0f, moved.Y), dt);
         }
+    }
+
+    // Bends this frame's step round the neighbours it is about to run into: away from where each will be at
+    // their closest (to the right when that is dead ahead, so two meeting head-on pass on opposite sides), and
+    // straight apart from one it already overlaps. The step keeps its length. Near the end of its path the agent
+    // gives way less and less, so two agents bound for the same point both get there. Neighbours are taken in
+    // the order they were added, and nothing is allocated.
+    private Vector2 Avoid(Vector2 start, Vector2 end, float dt, List<NavAgent> agents, List<NavObstacle> obstacles)
+    {
+        Vector2 step = end - start;
+        float length = step.Length();
+        float giveWay = MathF.Min(1f, Remaining(end) / MathF.Max(2f * Radius, 1e-3f));
+        if (length < 1e-6f || giveWay <= 0f)
+        {
+            return end;
+        }
+
+        Vector2 heading = step / length;
+        Vector2 velocity = heading * (length / dt);
+        Vector2 steer = Vector2.Zero;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            NavAgent other = agents[i];
+            if (other != this && (other.AvoidanceLayer & AvoidanceMask) != 0 && other.Enabled && !other.IsDestroyed && other.SceneObject.ActiveInHierarchy)
+            {
+                Vector3 p = other.Transform.Position;
+                steer += Shove(start, velocity, heading, new Vector2(p.X, p.Z), new Vector2(other.Velocity.X, other.Velocity.Z), Radius + other.Radius);
+            }
+        }
+
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            NavObstacle obstacle = obstacles[i];
+            if ((obstacle.Layer & AvoidanceMask) != 0 && obstacle.Counts)
+            {
+                steer += Shove(start, velocity, heading, obstacle.Middle, obstacle.Velocity, Radius + obstacle.Radius);
+            }
+        }
+
+        if (steer == Vector2.Zero)
+        {
+            return end;
+        }
+
+        Vector2 bent = heading + steer * (AvoidanceGain * giveWay);
+        float bentLength = bent.Length();
+        return bentLength < 1e-6f ? start : start + bent / bentLength * length;
+    }
+
+    /// <summary>How hard a neighbour bends the step: 1 turns it by about 45 degrees.</summary>
+    private const float AvoidanceGain = 2f;
+
+    /// <summary>How much wider than touching an agent means to pass what it meets.</summary>
+    private const float AvoidanceMargin = 1.4f;
+
+    /// <summary>Seconds ahead that a coming meeting makes an agent give way.</summary>
+    private const float AvoidanceHorizon = 1.5f;
+
+    private static Vector2 Shove(Vector2 from, Vector2 velocity, Vector2 heading, Vector2 neighbour, Vector2 neighbourVelocity, float apart)
+    {
+        Vector2 offset = neighbour - from;
+        Vector2 closing = neighbourVelocity - velocity;
+        float distance = offset.Length();
+        if (distance >= apart * AvoidanceMargin + closing.Length() * AvoidanceHorizon)
+        {
+            return Vector2.Zero;
+        }
+
+        var right = new Vector2(heading.Y, -heading.X);
+        Vector2 push = Vector2.Zero;
+        if (distance < apart)
+        {
+            push += (distance > 1e-4f ? -offset / distance : right) * (1f - distance / apart);
+        }
+
+        float speed2 = closing.LengthSquared();
+        float t = speed2 > 1e-8f ? Math.Clamp(-Vector2.Dot(offset, closing) / speed2, 0f, AvoidanceHorizon) : 0f;
+        if (t > 0f)
+        {
+            // Aiming a little wider than touching, so that a soft turn still passes clear.
+            float clear = apart * AvoidanceMargin;
+            Vector2 nearest = offset + closing * t;
+            float gap = nearest.Length();
+            if (gap < clear)
+            {
+                push += (gap > 1e-3f ? -nearest / gap : right) * (1f - gap / clear) * (1f - t / AvoidanceHorizon);
+            }
+        }
+
+        return push;
     }
 
     // Advances along the corners by this frame's speed; returns the new point.

@@ -13,6 +13,7 @@ public sealed class NavigationSystem
 {
     private readonly GameEngine _engine;
     private readonly List<NavAgent> _agents = new();
+    private readonly List<NavObstacle> _obstacles = new();
     private NavMesh? _mesh;
     private Scene? _meshScene;
 
@@ -36,6 +37,9 @@ public sealed class NavigationSystem
 
     /// <summary>Every agent attached to an object, active or not.</summary>
     public IReadOnlyList<NavAgent> Agents => _agents;
+
+    /// <summary>Every obstacle attached to an object, active or not, in the order they were attached.</summary>
+    public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
 
     /// <summary>Nearest mesh point; see <see cref="NavMesh.SamplePosition"/>. False when there is no mesh.</summary>
     public bool SamplePosition(Vector3 position, out NavMeshHit hit, float maxDistance, int areaMask)
@@ -84,17 +88,29 @@ public sealed class NavigationSystem
 
     internal void Remove(NavAgent agent) => _agents.Remove(agent);
 
+    internal void Add(NavObstacle obstacle) => _obstacles.Add(obstacle);
+
+    internal void Remove(NavObstacle obstacle) => _obstacles.Remove(obstacle);
+
     /// <summary>Computes the paths asked for since the last frame and moves every live agent by this frame's game time.</summary>
     internal void Update()
     {
         NavMesh? mesh = Mesh;
         float dt = _engine.Time.FrameDeltaTime;
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            if (_obstacles[i].Counts)
+            {
+                _obstacles[i].Track(dt);
+            }
+        }
+
         for (int i = 0; i < _agents.Count; i++)
         {
             NavAgent agent = _agents[i];
             if (agent.Enabled && !agent.IsDestroyed && agent.SceneObject.ActiveInHierarchy)
             {
-                agent.Tick(mesh, dt);
+                agent.Tick(mesh, dt, _agents, _obstacles);
             }
         }
     }

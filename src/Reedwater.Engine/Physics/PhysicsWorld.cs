@@ -392,6 +392,9 @@ public sealed partial class PhysicsWorld
         _world = new World
         {
             AllowDeactivation = false,
+
+            // Contacts solved in an order of their own, not the order of addresses this process was given.
+            SolveMode = SolveMode.Deterministic,
             Gravity = _gravity,
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),

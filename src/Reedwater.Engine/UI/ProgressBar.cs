@@ -6,6 +6,8 @@ namespace Reedwater.Engine.UI;
 /// <summary>A bar filled from the left by a value from 0 to 100; values outside are clamped, not-a-number counts as 0.</summary>
 public sealed class ProgressBar : Graphic
 {
+    public const float MaxValue = 100f;
+
     private float _value;
 
     public float Value

@@ -131,15 +131,8 @@ public sealed class UiSystem
         Widget? target = PointerTargetAt(point);
         if (_hovered != target)
         {
-            if (_hovered is Button left)
-            {
-                left.IsHovered = false;
-            }
-
-            if (target is Button entered)
-            {
-                entered.IsHovered = true;
-            }
+            SetHovered(_hovered, false);
+            SetHovered(target, true);
 
             _hovered = target;
         }
@@ -170,6 +163,31 @@ public sealed class UiSystem
             {
                 Engine.Report("a click on '" + released.SceneObject.Name + "'", e);
             }
+        }
+    }
+
+    /// <summary>The widget a script's click on the named object goes to: a button or toggle on it that was drawn in the last frame; null when there is none.</summary>
+    public Widget? ClickableNamed(string name)
+    {
+        if (Engine.Find(name) is not { IsDestroyed: false } obj)
+        {
+            return null;
+        }
+
+        Widget? widget = (Widget?)obj.GetComponent<Button>() ?? obj.GetComponent<Toggle>();
+        return widget is { Visible: true } && _drawn.Contains(widget) ? widget : null;
+    }
+
+    private static void SetHovered(Widget? widget, bool hovered)
+    {
+        switch (widget)
+        {
+            case Button button:
+                button.IsHovered = hovered;
+                break;
+            case Toggle toggle:
+                toggle.IsHovered = hovered;
+                break;
         }
     }
 

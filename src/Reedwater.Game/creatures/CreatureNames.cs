@@ -13,6 +13,12 @@ public static class CreatureNames
     public const string BeaverTag = "Beaver";
     public const string FrogTag = "Frog";
 
+    /// <summary>The avoidance layer every creature's agent is on: creatures steer round each other.</summary>
+    public const int CreatureLayer = 1;
+
+    /// <summary>The avoidance layer of the duck's obstacle: beavers and frogs steer round the duck, the hunting alligator does not.</summary>
+    public const int DuckLayer = 2;
+
     /// <summary>Where the killers find the death sequence.</summary>
     public const string DeathBehaviour = "DeathBehaviour";
 }

@@ -24,11 +24,22 @@ public abstract class ReachTestedMethods : BehaviourMethods
 
     private NavMeshPath _path = new();
 
-    /// <summary>Roams to a random reachable point within <see cref="BehaviourMethods.randomSwimRadius"/>; with none, to (0, 0, 0) along the incomplete path.</summary>
+    /// <summary>
+    /// Roams to a random reachable point within <see cref="BehaviourMethods.randomSwimRadius"/>. When the point
+    /// drawn has no complete path the creature stays where it is, so it counts as arrived and draws again.
+    /// </summary>
     public override void GotoNextPoint()
     {
-        currentTarget = GetReachablePointInRadius();
-        navigation.SetPath(_path);
+        if (GetReachablePointInRadius(out Vector3 point))
+        {
+            currentTarget = point;
+            navigation.SetPath(_path);
+        }
+        else
+        {
+            currentTarget = Transform.Position;
+            navigation.SetDestination(currentTarget);
+        }
     }
 
     /// <summary>Goes to <paramref name="dest"/> if a complete path leads there; otherwise stays where it is.</summary>
@@ -102,19 +113,20 @@ public abstract class ReachTestedMethods : BehaviourMethods
     protected void DestroyCreature() => Engine.Destroy(CreatureRoot);
 
     // A fresh path each pick; the point is searched on open water only, the path may cross every area.
-    private Vector3 GetReachablePointInRadius()
+    private bool GetReachablePointInRadius(out Vector3 point)
     {
         _path = new NavMeshPath();
         Vector3 p = Transform.Position;
         Vector3 c = p + Engine.Random.InsideUnitSphere() * randomSwimRadius;
         Engine.Navigation.SamplePosition(new Vector3(c.X, 0f, c.Z), out NavMeshHit hit, SampleDistance, NavAreas.Mask(NavAreas.OpenWater));
         Engine.Navigation.CalculatePath(p, hit.Position, NavAreas.AllAreas, _path);
+        point = hit.Position;
         if (_path.Status != NavMeshPathStatus.PathComplete)
         {
             Log(NoPathMessage);
-            return Vector3.Zero;
+            return false;
         }
 
-        return hit.Position;
+        return true;
     }
 }

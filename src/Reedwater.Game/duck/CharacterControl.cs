@@ -10,6 +10,7 @@ using Reedwater.Game;
 namespace Controllers;
 
 /// <summary>Pushes the duck by the input axes every physics step and turns it toward the way it was pushed.</summary>
+[ExecutionOrder(ExecutionOrders.DuckMovement)]
 public sealed class CharacterControl : Behaviour
 {
     private static readonly int IsSwimming = AnimatorHash.Of("IsSwimming");

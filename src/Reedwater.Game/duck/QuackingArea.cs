@@ -6,7 +6,7 @@ namespace Controllers;
 
 /// <summary>
 /// On the duck's quack cone: the first creature the switched-on cone meets gets one scare attempt, as loud
-/// as <see cref="volume"/>, and a scared creature flees from the cone. The cone goes off after that attempt,
+/// as <see cref="volume"/>, and a scared creature flees from the duck. The cone goes off after that attempt,
 /// scared or not; what is not a creature (no "AI" beside it) leaves it on.
 /// </summary>
 /// <remarks>
@@ -34,6 +34,10 @@ public class QuackingArea : Behaviour
     }
 
     protected override void Start() => _quackArea = GetComponent<Collider>()!;
+
+    // The duck itself: the cone's middle lies ahead of it, and a creature between the two fleeing from the
+    // middle would run back through the duck.
+    private Transform Scarer => Transform.Parent ?? Transform;
 
     // Every physics step for every collider in the cone while it is on; stays come every step, the first included.
     protected override void OnTriggerStay(Collider other) => QuackToAnimal(other.SceneObject);
@@ -69,7 +73,7 @@ public class QuackingArea : Behaviour
     {
         Log("Beaver is scared away");
         StateHandlerBeaver handler = ai.SceneObject.GetComponent<StateHandlerBeaver>()!;
-        scaredAway.source = Transform;
+        scaredAway.source = Scarer;
         handler.ChangeState(handler.scared);
     }
 
@@ -77,7 +81,7 @@ public class QuackingArea : Behaviour
     {
         Log("Frog is scared away");
         StateHandlerFrog handler = ai.SceneObject.GetComponent<StateHandlerFrog>()!;
-        scaredAway.source = Transform;
+        scaredAway.source = Scarer;
         handler.ChangeState(handler.scared);
     }
 
@@ -85,7 +89,7 @@ public class QuackingArea : Behaviour
     {
         Log("Alligator is scared away");
         StateHandlerAlligator handler = ai.SceneObject.GetComponent<StateHandlerAlligator>()!;
-        scaredAway.source = Transform;
+        scaredAway.source = Scarer;
         handler.ChangeState(handler.scared);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Props;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Navigation;
 using Reedwater.Game;
 
 namespace Inventory;
@@ -24,6 +25,9 @@ public sealed class StickInventory : Behaviour
     public float dropRadius = 1.5f;
 
     private Transform? _stickEnvironmentContainer;
+
+    /// <summary>How far from its spot on the drop circle a dropped stick may be moved to reach the water.</summary>
+    public const float DropSearchDistance = 100f;
 
     /// <summary>True when one more stick fits; it is then counted.</summary>
     public bool AddStick() => TransferSticks(1) == 0;
@@ -59,6 +63,12 @@ public sealed class StickInventory : Behaviour
         direction = direction == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(direction);
         Vector3 own = Transform.Position;
         var target = new Vector3(own.X + direction.X * dropRadius, 0f, own.Z + direction.Y * dropRadius);
+
+        // A spot beyond the shore or on a rock would lose the stick for good: it lands on the nearest water.
+        if (Engine.Navigation.SamplePosition(target, out NavMeshHit water, DropSearchDistance, NavAreas.AllAreas))
+        {
+            target = new Vector3(water.Position.X, 0f, water.Position.Z);
+        }
 
         Transform stick = carriedSticks.GetChild(0);
         stick.SetParent(_stickEnvironmentContainer, worldPositionStays: true);

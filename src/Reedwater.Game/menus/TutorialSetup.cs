@@ -19,10 +19,10 @@ public static class TutorialSetup
     public const int DisplayTime = 6;
     public const int StickResearchTime = 45;
 
-    /// <summary>Above the screens that pause the game, which the first advice appears over.</summary>
-    public const int AdviceOrder = 60;
+    /// <summary>Above the pause menu, which the first advice appears over, and below the loading screen.</summary>
+    public const int AdviceOrder = 200;
 
-    private static readonly Color Fill = Color.FromBytes(255, 250, 236, 238);
+    private static readonly Color Fill = Color.FromBytes(255, 250, 236);
     private static readonly Color Ink = Color.FromBytes(48, 60, 66);
 
     /// <summary>The text form, as the first level carries it.</summary>
@@ -87,12 +87,13 @@ public static class TutorialSetup
         {
             Anchor = Anchors.Top,
             Pivot = Anchors.Top,
-            Offset = new Vector2(0f, 166f),
+            Offset = AdviceDock.BelowCounters,
             Size = new Vector2(840f, 96f),
             CornerRadius = 26f,
             Color = Fill,
             SortOrder = AdviceOrder,
         });
+        bubble.AddComponent<AdviceDock>();
 
         SceneObject head = bubble.AddChild("DuckHead");
         head.AddComponent(new Panel { Anchor = Anchors.Left, Pivot = Anchors.Left, Offset = new Vector2(20f, 0f), Size = new Vector2(54f), CornerRadius = 27f, Color = Palette.DucklingYellow });
@@ -160,5 +161,26 @@ public sealed class PopUpCues : Behaviour
         }
 
         return false;
+    }
+}
+
+/// <summary>
+/// Keeps an advice bubble where it hides the least: below the counters during play, and over the pause
+/// card's title while the pause menu is up, so it covers neither the tabs nor the task list.
+/// </summary>
+public sealed class AdviceDock : Behaviour
+{
+    public static readonly Vector2 BelowCounters = new(0f, 166f);
+    public static readonly Vector2 OverPauseTitle = new(0f, 26f);
+
+    private Panel _bubble = null!;
+    private SceneObject? _pauseMenu;
+
+    protected override void Awake() => _bubble = SceneObject.GetComponent<Panel>()!;
+
+    protected override void Update()
+    {
+        _pauseMenu ??= Engine.Find(MainMenu.PauseMenuName);
+        _bubble.Offset = _pauseMenu is { ActiveInHierarchy: true } ? OverPauseTitle : BelowCounters;
     }
 }

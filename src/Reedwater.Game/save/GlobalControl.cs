@@ -1,5 +1,6 @@
 using Reedwater.Engine.Core;
 using Reedwater.Game;
+using Reedwater.Game.Save;
 
 namespace Controllers;
 
@@ -18,15 +19,23 @@ public sealed class GlobalControl : Behaviour
 
     public void ResetData() => savedGame = new GameData { savedScenes = FreshScenes(Engine.Scenes.SceneCount) };
 
-    /// <summary>Replaces the graph with the save file's, when there is one. The save file does not exist yet.</summary>
+    /// <summary>
+    /// Replaces the graph with the save file's, when there is one that can be read; otherwise the graph built
+    /// at start-up stays. A file from a build with fewer scenes gets fresh records for the missing ones.
+    /// </summary>
     public void LoadData()
     {
+        if (SaveFile.Of(Engine).Load() is not { } loaded)
+        {
+            return;
+        }
+
+        loaded.savedScenes = CompleteScenes(loaded.savedScenes, Engine.Scenes.SceneCount);
+        savedGame = loaded;
     }
 
-    /// <summary>Writes the graph to the save file. The save file does not exist yet.</summary>
-    public void SaveData()
-    {
-    }
+    /// <summary>Writes the graph to the save file; a failed write is said in the log and the old file stays whole.</summary>
+    public void SaveData() => SaveFile.Of(Engine).Write(savedGame);
 
     protected override void Awake()
     {
@@ -58,6 +67,24 @@ public sealed class GlobalControl : Behaviour
         {
             Instance = null!;
         }
+    }
+
+    // Every reader indexes the scenes by build index, and the pond map reads every level's record.
+    private static SceneData[] CompleteScenes(SceneData?[]? stored, int count)
+    {
+        if (stored is null || stored.Length < count)
+        {
+            var longer = new SceneData?[count];
+            stored?.CopyTo(longer, 0);
+            stored = longer;
+        }
+
+        for (int i = 0; i < stored.Length; i++)
+        {
+            stored[i] ??= new SceneData();
+        }
+
+        return stored!;
     }
 
     private static SceneData[] FreshScenes(int count)

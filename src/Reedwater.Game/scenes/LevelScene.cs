@@ -1,9 +1,12 @@
 using System.Numerics;
 using Controllers;
+using Inventory;
+using LeavingScene.Save;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Game.Content;
+using Tasks;
 using UI;
 
 namespace Reedwater.Game.Scenes;
@@ -13,6 +16,9 @@ public static class LevelScene
 {
     /// <summary>Where the camera sits from the duck at the start: behind, a little to the side and above, so the duck shows its beak.</summary>
     public static readonly Vector3 CameraOffset = new(1.8f, 4.6f, -4.9f);
+
+    /// <summary>The object that frames the level's save.</summary>
+    public const string LevelSave = "LevelSave";
 
     public static void Build(GameEngine engine, PondLayout layout)
     {
@@ -40,13 +46,30 @@ public static class LevelScene
         Analytics.AnalyticsSetup.AddToLevel(engine);
         Sound.DuckSounds sounds = Sound.SoundSetup.AddToLevel(engine, duck);
         DuckActions.AddToLevel(engine, duck, sounds);
-        LevelProps.AddCounters(Hud.AddToLevel(engine), nests[0]);
-        EggsAndDeath.AddToLevel(engine, layout, duck, nests, engine.Find(ControlsPanel.ControlsName)!);
+        HudObjects hud = Hud.AddToLevel(engine);
+        LevelProps.AddCounters(hud, nests[0]);
+        SceneObject controls = engine.Find(ControlsPanel.ControlsName)!;
+        EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, layout, duck, nests, controls);
+
+        Sound.SoundSettings.For(engine);
+        LoadingScene loading = LoadingScreenUi.Add(engine);
+        PauseMenuObjects pauseMenu = PauseMenuUi.Build(engine, layout.Title, layout.TaskRows, loading, hud.Canvas, eggsAndDeath.EggPanel.Root, controls);
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
         hint.title = layout.Title;
         AddAdvice(engine, layout, duck, nests);
         FpsOverlayToggle.AddToScene(engine);
+
+        SceneObject nestsParent = nests[0].Transform.Parent!.SceneObject;
+        nestsParent.AddComponent<SaveNests>();
+        TasksUpdater tasks = TaskSetup.AddToLevel(engine, layout.Tasks, nestsParent, duck.GetComponent<StickInventory>()!);
+        TaskUI panel = layout.TaskPanel(pauseMenu.Root);
+        panel.tasksUpdater = tasks;
+        panel.uiTasks.AddRange(pauseMenu.TaskRows);
+        panel.levelComplete = pauseMenu.LevelComplete;
+        panel.tasksMenuBackground = pauseMenu.TasksMenuBackground;
+        panel.nextLevel = pauseMenu.NextLevel;
+        new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
     }
 
     // The first pond teaches with the duck's thoughts; the later ones only nudge.

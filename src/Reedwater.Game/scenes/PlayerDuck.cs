@@ -3,6 +3,7 @@ using Controllers;
 using Inventory;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Content;
 
@@ -40,6 +41,9 @@ public static class PlayerDuck
         body.AngularDrag = 5f;
         body.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
         duck.AddComponent<SphereCollider>().Radius = BodyRadius;
+
+        // Beavers and frogs steer round the duck rather than swim into it.
+        duck.AddComponent(new NavObstacle { Radius = BodyRadius, Layer = AI.CreatureNames.DuckLayer });
 
         duck.AddComponent<AnimationController>();
         duck.AddComponent<CharacterControl>();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Reedwater.Engine.Core;
+using Tasks;
 
 namespace Reedwater.Game.Scenes;
 
@@ -39,6 +41,15 @@ public sealed record PondLayout(
 
     public SpawnPlan Peas { get; init; }
 
+    /// <summary>Puts the level's task set on the object it is given.</summary>
+    public Func<SceneObject, TasksUpdater> Tasks { get; init; } = o => o.AddComponent<Level_2_Tasks>();
+
+    /// <summary>Rows of the task panel: one per task of the level's set.</summary>
+    public int TaskRows { get; init; } = 1;
+
+    /// <summary>Puts the level's task panel on the pause menu's object (one class per level, all alike).</summary>
+    public Func<SceneObject, UI.TaskUI> TaskPanel { get; init; } = o => o.AddComponent<UI.Lv2TaskUI>();
+
     /// <summary>The three levels' ponds, level 1 first: each a little larger, wilder and rockier.</summary>
     public static readonly PondLayout[] Levels =
     [
@@ -55,6 +66,9 @@ public sealed record PondLayout(
             // Beavers carry sticks off for good, so the pond keeps itself topped up.
             Sticks = new(Start: 6, Automatic: true, Max: 6, Delay: 4f),
             Peas = new(Start: 5),
+            Tasks = o => o.AddComponent<Level_1_Tasks>(),
+            TaskRows = 3,
+            TaskPanel = o => o.AddComponent<UI.Lv1TaskUI>(),
         },
         new("Reed Marsh", 12f, 9f, 0.2f, 23, new Vector2(-2f, -4.5f),
         [
@@ -70,6 +84,7 @@ public sealed record PondLayout(
             PeaSpots = [new(0.5f, 7f), new(1f, -6f), new(-8f, -1.5f), new(-6f, 6f)],
             Sticks = new(Start: 7, Automatic: true, Max: 8, Delay: 3f),
             Peas = new(Start: 3, Automatic: true, Max: 6, Delay: 3f),
+            Tasks = o => o.AddComponent<Level_2_Tasks>(),
         },
         new("Old Mill Lake", 14.5f, 10.5f, 0.26f, 37, new Vector2(0f, -6f),
         [
@@ -87,6 +102,8 @@ public sealed record PondLayout(
             PeaSpots = [new(-11f, -3f), new(-2f, -7.5f), new(-7f, 8f), new(10f, -2f)],
             Sticks = new(Start: 6, Automatic: true, Max: 10, Delay: 2f),
             Peas = new(Start: 6),
+            Tasks = o => o.AddComponent<Level_3_Tasks>(),
+            TaskPanel = o => o.AddComponent<UI.Lv3TaskUI>(),
         },
     ];
 }

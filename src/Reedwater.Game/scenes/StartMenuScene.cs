@@ -7,7 +7,7 @@ using UI;
 
 namespace Reedwater.Game.Scenes;
 
-/// <summary>The start menu: the shared store, and the title over a small pond with a duck bobbing on it.</summary>
+/// <summary>The start menu: the shared store, and the title menu and pond map over a small pond with a duck bobbing on it.</summary>
 public static class StartMenuScene
 {
     public const int PondSeed = 5;
@@ -31,7 +31,9 @@ public static class StartMenuScene
         Models.AddDuck(duck);
 
         PondScenery.AddCamera(engine, new Vector3(0f, 2.1f, -3.9f), new Vector3(0f, 0.75f, 0.5f));
-        new SceneObject(engine, "TitleScreen").AddComponent<TitleScreen>();
+        Sound.SoundSettings.For(engine);
+        LoadingScene loading = LoadingScreenUi.Add(engine);
+        StartMenuUi.Build(engine, loading);
         FpsOverlayToggle.AddToScene(engine);
     }
 }

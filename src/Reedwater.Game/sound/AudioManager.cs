@@ -10,6 +10,19 @@ public class AudioManager : Behaviour
 
     public List<AudioClip> soundClips = new();
 
+    /// <summary>Each random play takes a pitch up to this far either side of 1 (0.05 is about a semitone); 0 plays every clip as made.</summary>
+    public float pitchVariation;
+
+    /// <summary>Each random play is up to this many decibels quieter than the source's own level; 0 keeps the level.</summary>
+    public float levelVariation;
+
+    /// <summary>A random pick never takes the clip picked last time (with two clips or more).</summary>
+    public bool neverRepeat;
+
+    private float _ownVolume;
+    private float _variedVolume = float.NaN;
+    private int _lastPick = -1;
+
     /// <summary>Plays the source's current clip from the start.</summary>
     public void PlaySound() => Audio.Play();
 
@@ -29,6 +42,7 @@ public class AudioManager : Behaviour
     public void PlayRandomSound()
     {
         ApplyRandomAudioClip();
+        Vary();
         Audio.Play();
     }
 
@@ -45,5 +59,48 @@ public class AudioManager : Behaviour
 
     protected override void Start() => Audio = GetComponent<AudioSource>()!;
 
-    private AudioClip? GetAudioClip() => soundClips.Count == 0 ? null : soundClips[Engine.Random.Range(0, soundClips.Count)];
+    private AudioClip? GetAudioClip()
+    {
+        int count = soundClips.Count;
+        if (count == 0)
+        {
+            return null;
+        }
+
+        int pick;
+        if (neverRepeat && count > 1 && _lastPick >= 0 && _lastPick < count)
+        {
+            // One of the others, each as likely.
+            pick = Engine.Random.Range(0, count - 1);
+            pick += pick >= _lastPick ? 1 : 0;
+        }
+        else
+        {
+            pick = Engine.Random.Range(0, count);
+        }
+
+        _lastPick = pick;
+        return soundClips[pick];
+    }
+
+    // The same few clips sound less canned when no two plays are quite alike; players without variation draw nothing.
+    private void Vary()
+    {
+        if (pitchVariation > 0f)
+        {
+            Audio.Pitch = 1f + Engine.Random.Range(-pitchVariation, pitchVariation);
+        }
+
+        if (levelVariation > 0f)
+        {
+            // A level the player did not set itself is the source's own level from now on.
+            if (Audio.Volume != _variedVolume)
+            {
+                _ownVolume = Audio.Volume;
+            }
+
+            Audio.Volume = _ownVolume * MathF.Pow(10f, -Engine.Random.Range(0f, levelVariation) / 20f);
+            _variedVolume = Audio.Volume;
+        }
+    }
 }

@@ -21,6 +21,11 @@ public static class SoundSetup
 
     public const float MusicVolume = 0.7f;
 
+    /// <summary>A quack's pitch wanders this far either side of its own, and its level up to this many dB below.</summary>
+    public const float QuackPitchVariation = 0.06f;
+
+    public const float QuackLevelVariation = 1.5f;
+
     /// <summary>The level's music and the duck's sound players under its "Effects" child, held by its <see cref="EffectAccessorDuck"/>; returns the players for the scene to hand on.</summary>
     public static DuckSounds AddToLevel(GameEngine engine, SceneObject duck)
     {
@@ -30,10 +35,14 @@ public static class SoundSetup
         Transform effectsChild = duck.Transform.Find(ObjectNames.Effects) ?? duck.AddChild(ObjectNames.Effects).Transform;
         SceneObject effects = effectsChild.SceneObject;
 
-        DashAudioManager dash = AddPlayer<DashAudioManager>(effects, DashSoundName, mixer, bank.DashWhooshes, 0.8f);
-        QuackAudioManager quack = AddPlayer<QuackAudioManager>(effects, QuackSoundName, mixer, bank.Quacks, 0.9f);
-        EatingAudioManager eating = AddPlayer<EatingAudioManager>(effects, EatingSoundName, mixer, bank.Gulps, 1f);
-        StickBreakingAudioManager stick = AddPlayer<StickBreakingAudioManager>(effects, StickSoundName, mixer, [bank.StickSnap], 0.8f);
+        // The clips carry their own balance (see SoundBank), so every player plays at full level.
+        DashAudioManager dash = AddPlayer<DashAudioManager>(effects, DashSoundName, mixer, bank.DashWhooshes);
+        QuackAudioManager quack = AddPlayer<QuackAudioManager>(effects, QuackSoundName, mixer, bank.Quacks);
+        quack.pitchVariation = QuackPitchVariation;
+        quack.levelVariation = QuackLevelVariation;
+        quack.neverRepeat = true;
+        EatingAudioManager eating = AddPlayer<EatingAudioManager>(effects, EatingSoundName, mixer, bank.Gulps);
+        StickBreakingAudioManager stick = AddPlayer<StickBreakingAudioManager>(effects, StickSoundName, mixer, [bank.StickSnap]);
 
         EffectAccessorDuck holder = effects.AddComponent<EffectAccessorDuck>();
         holder.dashEffect = Effects.AddDash(duck);
@@ -59,12 +68,11 @@ public static class SoundSetup
         music.AddComponent<MusicLooper>();
     }
 
-    private static T AddPlayer<T>(SceneObject effects, string name, AudioMixer mixer, IReadOnlyList<AudioClip> clips, float volume) where T : AudioManager, new()
+    private static T AddPlayer<T>(SceneObject effects, string name, AudioMixer mixer, IReadOnlyList<AudioClip> clips) where T : AudioManager, new()
     {
         SceneObject holder = effects.AddChild(name);
         AudioSource source = holder.AddComponent<AudioSource>();
         source.Output = mixer.Effects;
-        source.Volume = volume;
         T player = holder.AddComponent<T>();
         player.soundClips.AddRange(clips);
         return player;

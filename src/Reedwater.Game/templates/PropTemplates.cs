@@ -30,15 +30,19 @@ public static class PropTemplates
     public static Template Pea { get; } = new("Pea", BuildPea);
 
     /// <summary>
-    /// A stick with its pick-up volume, a small solid body and its pick-up clip. The look is drawn by the stick
+    /// A stick with its pick-up volume, a small body and its pick-up clip. The look is drawn by the stick
     /// itself, not by a child: a stick handed to a nest gives its first child back to the spawn spots, and a
     /// stick has nothing to give back.
     /// </summary>
+    /// <remarks>
+    /// The body starts switched off, as a dropped stick's is: a duck that cannot take one more stick swims
+    /// through a floating one instead of stopping dead against it.
+    /// </remarks>
     public static SceneObject BuildStick(GameEngine engine, int look)
     {
         var stick = new SceneObject(engine, "Stick") { Tag = ObjectNames.StickTag, Layer = PhysicsLayers.Sticks };
         stick.AddComponent(new BoxCollider { Size = StickReach, IsTrigger = true, Center = new Vector3(0f, 0.05f, 0f) });
-        stick.AddComponent(new SphereCollider { Radius = StickBodyRadius });
+        stick.AddComponent(new SphereCollider { Radius = StickBodyRadius, Enabled = false });
         stick.AddComponent(new ClipPlayer { Clip = StickClips.PickUp });
         stick.AddComponent<StickTriggerEnter>();
 

@@ -134,3 +134,29 @@ public sealed class MixerTests
         Assert.Equal(0f, mix[2000]);
     }
 }
+
+public sealed class MixerFadeTests
+{
+    [Fact]
+    public void A_fade_scales_on_top_of_the_level_leaves_the_level_alone_and_clears_back_to_it()
+    {
+        var rig = new AudioRig();
+        AudioSource source = rig.Source(AudioRig.Constant(0.5f, 1000), rig.Mixer.Music);
+        Assert.True(rig.Mixer.SetFloat(AudioMixer.MusicVolume, -6.0206f));
+        Assert.True(rig.Mixer.SetFadeFloat(AudioMixer.MusicVolume, -6.0206f));
+        Assert.False(rig.Mixer.SetFadeFloat("master_volume", -80f));
+        source.Play();
+
+        Assert.All(rig.Render(50), s => Assert.Equal(0.125f, s, 1e-4f));
+        Assert.True(rig.Mixer.GetFloat(AudioMixer.MusicVolume, out float level));
+        Assert.Equal(-6.0206f, level, 1e-4f);
+
+        rig.Mixer.SetFadeFloat(AudioMixer.MusicVolume, 12f);
+        Assert.Equal(0f, rig.Mixer.Music.FadeDb);
+        rig.Mixer.SetFadeFloat(AudioMixer.MusicVolume, -80f);
+        Assert.All(rig.Render(50), s => Assert.Equal(0f, s));
+
+        rig.Mixer.ClearFades();
+        Assert.All(rig.Render(50), s => Assert.Equal(0.25f, s, 1e-4f));
+    }
+}

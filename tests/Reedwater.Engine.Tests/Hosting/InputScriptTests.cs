@@ -44,6 +44,7 @@ public class InputScriptParseTests
     [InlineData("1 press Enter Space", "one key name")]
     [InlineData("1 press Enterr", "unknown key 'Enterr'")]
     [InlineData("1 down Null", "unknown key")]
+    [InlineData("1 press \u0663", "unknown key '\u0663'")]
     [InlineData("1 axis Sideways 1", "unknown axis")]
     [InlineData("1 axis Horizontal", "axis name and a value")]
     [InlineData("1 axis Horizontal left", "not a number")]
@@ -88,12 +89,85 @@ public class InputScriptParseTests
     }
 
     [Fact]
-    public void A_missing_file_is_an_error_not_an_exception()
+    public void A_huge_bad_line_is_refused_and_quoted_by_its_first_80_characters_only()
     {
-        InputScriptParse result = InputScript.Load(Path.Combine(Path.GetTempPath(), "no-such-reedwater-script.input"));
+        string line = "1 press " + new string('x', 100_000);
+
+        InputScriptError error = InputScript.Parse("0 press Enter\n" + line).Error!;
+
+        Assert.Equal(2, error.LineNumber);
+        Assert.Contains("longer than", error.Reason, StringComparison.Ordinal);
+        Assert.Equal($"Input script line 2: {error.Reason}: \"{line[..80]}...\"", error.ToString());
+    }
+}
+
+public sealed class InputScriptFileTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("reedwater-script-tests").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    // What the file is, and the words the refusal must hold.
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "missing", "no such file" },
+        { "folder", "folder" },
+        { "pipe", "not a regular file" },
+        { "/dev/zero", "not a regular file" },
+        { "too large", "larger than 16 MB" },
+        { "binary", "not a text file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Files_that_would_hang_or_swamp_the_start_are_refused_at_once(string kind, string reason)
+    {
+        if (OperatingSystem.IsWindows() && kind is "pipe" or "/dev/zero")
+        {
+            return;
+        }
+
+        string path = Path.Combine(_folder, "play.input");
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "pipe":
+                // No writer: opening it to read would wait for ever.
+                System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+                break;
+            case "/dev/zero":
+                path = kind;
+                break;
+            case "too large":
+                using (FileStream big = File.Create(path))
+                {
+                    big.SetLength(InputScript.MaxBytes + 1);
+                }
+
+                break;
+            case "binary":
+                File.WriteAllBytes(path, [(byte)'1', 0, (byte)'q']);
+                break;
+        }
+
+        InputScriptParse result = InputScript.Load(path);
 
         Assert.False(result.Ok);
-        Assert.Contains("cannot read", result.Error!.Reason, StringComparison.Ordinal);
+        Assert.Equal(0, result.Error!.LineNumber);
+        Assert.Contains(reason, result.Error.Reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_file_up_to_the_limit_is_read()
+    {
+        string path = Path.Combine(_folder, "play.input");
+        File.WriteAllText(path, "# from the title\n0.5 press Enter\n6 quit\n");
+
+        InputScriptParse result = InputScript.Load(path);
+
+        Assert.Equal(2, result.Script!.Events.Count);
     }
 }
 

@@ -103,7 +103,7 @@ public class BeaverAndFrogTests
         game.Step(2);
 
         Assert.Same(scared, handler.state);
-        Assert.Same(cone.Transform, root.Transform.Find(CreatureNames.AI)!.Find(CreatureNames.Scare)!.SceneObject.GetComponent<ScaredAway>()!.source);
+        Assert.Same(rig.Pond.Duck.Transform, root.Transform.Find(CreatureNames.AI)!.Find(CreatureNames.Scare)!.SceneObject.GetComponent<ScaredAway>()!.source);
         Assert.False(cone.GetComponent<Collider>()!.Enabled);
     }
 }

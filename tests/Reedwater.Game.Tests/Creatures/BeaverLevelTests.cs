@@ -15,9 +15,8 @@ public class BeaverLevelTests
     private static void Load(GameHarness game, int level)
     {
         game.Step();
-        game.Engine.Scenes.LoadScene(level);
-        Assert.True(game.RunUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == level, 10));
-        game.Step(2);
+        game.PlayLevel(level);
+        game.Step();
     }
 
     // Every point a spawner may put a creature on must be water a path leads from, and a lodge's doorway one
@@ -112,6 +111,11 @@ public class BeaverLevelTests
         }
 
         Assert.NotEmpty(delivered);
-        Assert.All(creatures, c => Assert.True(travelled.GetValueOrDefault(c) > 10f, $"{c.SceneObject.Name} swam only {travelled.GetValueOrDefault(c)}"));
+        // Frogs sit and wait for peas between short hops, so they cover less water than the beavers.
+        Assert.All(creatures, c =>
+        {
+            float least = c.SceneObject.Name.StartsWith("Frog", StringComparison.Ordinal) ? 4f : 10f;
+            Assert.True(travelled.GetValueOrDefault(c) > least, $"{c.SceneObject.Name} swam only {travelled.GetValueOrDefault(c)}");
+        });
     }
 }

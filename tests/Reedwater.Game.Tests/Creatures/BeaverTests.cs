@@ -40,6 +40,11 @@ public class BeaverFetchTests
         Assert.Equal(1, beaver.Sticks.numberOfSticks);
         Assert.Same(beaver.Sticks.carriedSticks, stick.Transform.Parent);
 
+        // In its mouth, as the duck carries one: at the holder's point, facing its way, and out of play.
+        Assert.Equal(Vector3.Zero, stick.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, stick.Transform.LocalRotation);
+        Assert.False(stick.GetComponent<BoxCollider>()!.Enabled);
+
         // The stick travels with the beaver; in the doorway it is handed over and glides onto the lodge.
         Assert.True(game.RunUntil(() => stick.Transform.Parent == rig.Lodge.Transform, 600), $"never handed over; beaver at {beaver.Position} in {beaver.State}");
         Assert.Equal(0, beaver.Sticks.numberOfSticks);
@@ -183,6 +188,40 @@ public class BeaverKillAndScareTests
             Assert.Same(beaver.Body.SceneObject.GetComponent<Collider>(), death.Enemy);
             Assert.Equal(CreatureNames.BeaverTag, death.Enemy!.Tag);
         }
+    }
+
+    // A beaver whose way runs through the parked duck, then through a frog sitting in it: it swims round both,
+    // so the duck lives, and gets where it was going.
+    [Fact]
+    public void A_beaver_steers_round_the_duck_and_a_frog_in_its_way()
+    {
+        using var game = new GameHarness();
+        BeaverFrogRig rig = BeaverFrogRig.Open(game);
+        Vector3 duck = BeaverFrogRig.DuckParked;
+        Beaver beaver = rig.AddBeaver(duck + new Vector3(0f, 0f, 3.5f));
+        Frog frog = rig.AddFrog(duck + new Vector3(4f, 0f, 0f));
+        frog.Methods.navigation.Enabled = false;
+        game.Step();
+
+        float nearestFrog = float.MaxValue;
+        foreach (Vector3 goal in (Vector3[])[duck + new Vector3(0f, 0f, -2.5f), duck + new Vector3(7f, 0f, 0f)])
+        {
+            beaver.Methods.SetDestination(goal);
+            beaver.Methods.StartMovement();
+            Assert.True(
+                game.RunUntil(
+                    () =>
+                    {
+                        Assert.False(rig.Paused, "the beaver swam into the duck");
+                        nearestFrog = MathF.Min(nearestFrog, Vector3.Distance(beaver.Position, frog.Position));
+                        return beaver.Methods.HasReachedDestination();
+                    },
+                    600),
+                $"stuck at {beaver.Position}");
+            Assert.True(Vector3.Distance(goal, beaver.Position) < 0.1f);
+        }
+
+        Assert.True(nearestFrog > 0.5f, $"came within {nearestFrog} of the frog");
     }
 
     [Fact]

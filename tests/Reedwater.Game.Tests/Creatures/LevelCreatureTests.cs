@@ -14,9 +14,7 @@ public class LevelCreatureTests
     private static void OpenLevel(GameHarness game, int level)
     {
         game.Step();
-        game.Engine.Scenes.LoadScene(level);
-        Assert.True(game.RunUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == level, 60));
-        game.Step();
+        game.PlayLevel(level);
     }
 
     private static StateHandlerAlligator Alligator(GameHarness game) =>

@@ -137,40 +137,52 @@ public class MovementTests
         Assert.DoesNotContain(ReachTestedMethods.NoPathMessage, game.Log);
     }
 
+    // A roamer by a wall (x 4 to 6) that draws points beyond it: each failed pick is logged and keeps the roamer
+    // where it is, to pick again once it counts as arrived, instead of sending it off toward the pond's middle.
     [Fact]
-    public void A_roaming_point_without_a_complete_path_is_logged_and_the_roamer_takes_the_partial_path_toward_the_middle()
+    public void A_roaming_point_without_a_complete_path_is_logged_and_the_roamer_stays_where_it_is_to_pick_again()
     {
         using var game = new GameHarness();
         TestRoamer roamer = null!;
         CreatureRig.Open(game, (e, _) => roamer = AddMover(e, new Vector3(7f, 0f, 0f), new TestRoamer { randomSwimRadius = 9f }), wall: true);
         game.Step();
+        Vector3 here = roamer.Transform.Position;
 
-        int partial = 0, complete = 0;
+        int failed = 0, complete = 0;
         for (int i = 0; i < 60; i++)
         {
             int logged = game.Log.Count(l => l == ReachTestedMethods.NoPathMessage);
             roamer.GotoNextPoint();
-            if (roamer.currentTarget == Vector3.Zero)
+            if (game.Log.Count(l => l == ReachTestedMethods.NoPathMessage) > logged)
             {
-                partial++;
-                Assert.Equal(logged + 1, game.Log.Count(l => l == ReachTestedMethods.NoPathMessage));
-                Assert.Equal(NavMeshPathStatus.PathPartial, roamer.navigation.PathStatus);
-                Assert.True(roamer.navigation.HasPath);
-                Assert.True(roamer.navigation.Destination.X >= 6f, "a partial path stays on the roamer's side of the wall");
+                failed++;
+                Assert.Equal(here, roamer.currentTarget);
+                Assert.Equal(here, roamer.navigation.Destination);
             }
             else
             {
                 complete++;
                 Assert.Equal(NavMeshPathStatus.PathComplete, roamer.navigation.PathStatus);
                 Assert.True(roamer.currentTarget.X >= 6f);
+                Assert.Equal(roamer.currentTarget, roamer.navigation.Destination);
             }
         }
 
-        Assert.True(partial > 5 && complete > 5, $"{partial} partial, {complete} complete picks");
+        Assert.True(failed > 5 && complete > 5, $"{failed} failed, {complete} complete picks");
+
+        // After a failed pick it has arrived at once, where it stands.
+        while (game.Log.Count(l => l == ReachTestedMethods.NoPathMessage) == 0 || roamer.currentTarget != here)
+        {
+            roamer.GotoNextPoint();
+        }
+
+        game.Step(2);
+        Assert.True(roamer.HasReachedDestination());
+        Assert.True(Vector3.Distance(here, roamer.Transform.Position) < 0.01f);
     }
 
     [Fact]
-    public void Off_the_mesh_every_pick_is_invalid_and_the_roamer_holds_no_path()
+    public void Off_the_mesh_every_pick_fails_and_the_roamer_holds_no_path()
     {
         using var game = new GameHarness();
         TestRoamer roamer = null!;
@@ -178,7 +190,8 @@ public class MovementTests
         game.Step();
 
         roamer.GotoNextPoint();
-        Assert.Equal(Vector3.Zero, roamer.currentTarget);
+        game.Step();
+        Assert.Equal(new Vector3(21f, 0f, 0f), roamer.currentTarget);
         Assert.False(roamer.navigation.HasPath);
         Assert.False(roamer.CheckDestinationIsReachable(new Vector3(0f, 0f, 0f)));
     }

@@ -57,18 +57,25 @@ public class QuackingAreaTests
     private static SceneObject Alligator(GameEngine e) => CreatureRig.AddAlligator(e, Vector3.Zero, CreatureRig.QuietAlligator with { DetectionRadius = 0.1f });
 
     // Each creature facing away from the duck, its tagged collider inside the cone, its mouth or body clear of the duck.
-    public static TheoryData<string, string> Creatures => new()
-    {
-        { "Alligator", "Alligator is scared away" },
-        { "Beaver", "Beaver is scared away" },
-        { "Frog", "Frog is scared away" },
-    };
-
     private static (Func<GameEngine, SceneObject> Build, Vector3 At) Kind(string kind) => kind switch
     {
         "Alligator" => (Alligator, new Vector3(0f, 0f, 3.4f)),
         "Beaver" => (BeaverTemplate.Build, new Vector3(0f, 0f, 2.7f)),
         _ => (FrogTemplate.Build, new Vector3(0f, 0f, 2.5f)),
+    };
+
+    // Beside the duck and nearer to it than the cone's middle (0, 1.6): fleeing from the cone would run it back past the duck.
+    private static readonly Vector3 Beside = new(1.2f, 0f, 1.2f);
+
+    // kind, the log line of its scare, where it is: ahead of the cone's middle or beside the duck
+    public static TheoryData<string, string, bool> CreaturesAheadAndBeside => new()
+    {
+        { "Alligator", "Alligator is scared away", false },
+        { "Alligator", "Alligator is scared away", true },
+        { "Beaver", "Beaver is scared away", false },
+        { "Beaver", "Beaver is scared away", true },
+        { "Frog", "Frog is scared away", false },
+        { "Frog", "Frog is scared away", true },
     };
 
     private static IState ScaredState(IStateHandlerAI driver) => driver switch
@@ -80,24 +87,27 @@ public class QuackingAreaTests
     };
 
     [Theory]
-    [MemberData(nameof(Creatures))]
-    public void A_creature_in_the_cone_that_the_roll_scares_flees_from_the_cone_and_the_cone_goes_off(string kind, string line)
+    [MemberData(nameof(CreaturesAheadAndBeside))]
+    public void A_creature_in_the_cone_that_the_roll_scares_flees_straight_away_from_the_duck_and_the_cone_goes_off(string kind, string line, bool beside)
     {
         using var game = new GameHarness();
         (Func<GameEngine, SceneObject> build, Vector3 at) = Kind(kind);
+        at = beside ? Beside : at;
         Quack q = Quack.Open(game, build, at);
         q.Scare.currentChance = 100f;
 
         q.Sound();
 
         Assert.Same(ScaredState(q.Driver), q.Driver.state);
-        Assert.Same(q.Cone.Transform, q.Scare.source);
+        Assert.Same(q.Duck.Transform, q.Scare.source);
         Assert.Single(game.Log, l => l == line);
         Assert.Equal(1, q.Attempts);
         Assert.False(q.Cone.Enabled);
 
-        // Away from the cone: farther along +z than it stood.
-        Assert.True(q.Driver.methods.currentTarget.Z > at.Z + 3f, $"flees to {q.Driver.methods.currentTarget}");
+        // Along the line from the duck through the creature, its run's length farther out.
+        Vector3 target = q.Driver.methods.currentTarget;
+        Vector3 expected = at + Vector3.Normalize(at) * q.Scare.howFarAway;
+        Assert.True(Vector3.Distance(expected, target) < 0.3f, $"flees to {target}, not {expected}");
     }
 
     [Fact]

@@ -218,4 +218,23 @@ public class TutorialAdviceTests
         game.Step(120);
         Assert.False(popUps.pop2.ActiveSelf);
     }
+
+    [Fact]
+    public void The_first_advice_of_a_level_shows_over_its_task_list_clear_of_the_tabs()
+    {
+        using var game = new GameHarness();
+        game.Step();
+        game.Engine.Scenes.LoadScene(1);
+        game.Step(2);
+        SceneObject bubble = game.Find(TutorialSetup.AdvicePanelName);
+        Panel card = bubble.GetComponent<Panel>()!;
+        Assert.True(bubble.ActiveInHierarchy);
+        Assert.True(game.Find(MainMenu.PauseMenuName).ActiveInHierarchy);
+        Assert.Equal(AdviceDock.OverPauseTitle, card.Offset);
+        Assert.True(card.SortOrder > PauseMenuUi.Order);
+
+        game.Engine.FindObjectOfType<MainMenu>()!.Resume();
+        game.Step();
+        Assert.Equal(AdviceDock.BelowCounters, card.Offset);
+    }
 }

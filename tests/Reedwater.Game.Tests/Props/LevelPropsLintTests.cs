@@ -23,8 +23,7 @@ public class LevelPropsLintTests
     private static GameHarness Level(int level)
     {
         var game = new GameHarness();
-        game.Engine.Scenes.LoadScene(level);
-        game.Step();
+        game.PlayLevel(level);
         return game;
     }
 

@@ -38,8 +38,7 @@ public class StickPlayThroughTests
     public void In_level_1_the_duck_swims_to_a_stick_takes_it_to_the_nest_and_the_nest_and_its_label_count_it()
     {
         using var game = new GameHarness();
-        game.Engine.Scenes.LoadScene(1);
-        game.Step();
+        game.PlayLevel(1);
         SceneObject duck = game.Find(ObjectNames.Duck);
         StickInventory sticks = duck.GetComponent<StickInventory>()!;
         Transform loose = game.Find(ObjectNames.CollectableSticks).Transform;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Props;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
 
@@ -54,6 +55,13 @@ public class StickPickUpTests
         Assert.Single(game.Log, l => l == StickTriggerEnter.FullLine);
         Assert.Same(pond.LooseSticks.Transform, stick.Transform.Parent);
         Assert.True(stick.GetComponent<BoxCollider>()!.Enabled);
+
+        // Nor does the stick stop it: the duck swims on through.
+        pond.PlaceDuck(new Vector3(3f, 0f, -1.5f));
+        game.Step(2);
+        game.Hold(Reedwater.Engine.Input.Key.W);
+        Assert.True(game.RunUntil(() => pond.Duck.Transform.Position.Z > 3f, 240), $"stopped at {pond.Duck.Transform.Position}");
+        Assert.Equal(new Vector3(3f, 0f, 1f), stick.Transform.Position);
         Assert.Equal(0, pond.QuitStatistics()["totalSticksCollected"]);
     }
 
@@ -191,6 +199,43 @@ public class StickDropTests
         game.Step(2);
         Assert.Equal(1, pond.Sticks.numberOfSticks);
         Assert.Same(pond.Carried, stick.Transform.Parent);
+    }
+
+    // where the duck drops its sticks on a square pond with a wall across it (x 4 to 6): mid-water, by the
+    // east shore, beside the wall
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(14.3f, 2f, false)]
+    [InlineData(3.6f, -3f, false)]
+    public void A_dropped_stick_lands_on_the_water_nearest_its_spot_on_the_drop_circle(float x, float z, bool allOnTheCircle)
+    {
+        using var game = new GameHarness();
+        NavMesh mesh = null!;
+        TestPond pond = TestPond.Open(game, (e, _) => e.Navigation.Mesh = mesh = Creatures.CreatureRig.Square(wall: true));
+        pond.PlaceDuck(new Vector3(x, 0f, z));
+        game.Step();
+        List<StickTriggerEnter> sticks = pond.Carry(24);
+        Vector3 from = pond.Duck.Transform.Position;
+
+        pond.Sticks.DropSticks(24);
+
+        int onTheCircle = 0;
+        foreach (StickTriggerEnter stick in sticks)
+        {
+            Vector3 target = stick.GlideTarget;
+            Assert.Equal(0f, target.Y);
+            Assert.True(mesh.SamplePosition(target, out _, 1e-3f, NavAreas.AllAreas), $"{target} is off the water");
+            onTheCircle += MathF.Abs(Vector2.Distance(new(target.X, target.Z), new(from.X, from.Z)) - pond.Sticks.dropRadius) < 1e-3f ? 1 : 0;
+        }
+
+        if (allOnTheCircle)
+        {
+            Assert.Equal(24, onTheCircle);
+        }
+        else
+        {
+            Assert.InRange(onTheCircle, 1, 23);
+        }
     }
 
     [Fact]

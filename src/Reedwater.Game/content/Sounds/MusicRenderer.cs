@@ -3,7 +3,8 @@ namespace Reedwater.Game.Content.Sounds;
 /// <summary>Plays a <see cref="MusicTrack"/> into samples: pad, bass, lead with an echo, an optional shaker.</summary>
 internal static class MusicRenderer
 {
-    public static float[] Render(MusicTrack track)
+    /// <summary>The whole tune, scaled to measure <paramref name="lufs"/>.</summary>
+    public static float[] Render(MusicTrack track, double lufs)
     {
         var mix = new float[track.SampleCount];
         var lead = new float[track.SampleCount];
@@ -44,7 +45,7 @@ internal static class MusicRenderer
             Shaker(mix, track, chords.Length);
         }
 
-        return Synth.Normalize(Synth.Edges(mix, fadeIn: 0.3, fadeOut: 1.5), 0.6f);
+        return Loudness.NormalizeTo(Synth.Edges(mix, fadeIn: 0.3, fadeOut: 1.5), Synth.Rate, lufs);
     }
 
     // Chord tones sit between G3 and F#4, close together, so the pad stays soft under the tune.
@@ -105,7 +106,7 @@ internal static class MusicRenderer
         }
     }
 
-    private static void Lead(float[] lead, LeadVoice voice, double hz, double start, double length)
+    internal static void Lead(float[] lead, LeadVoice voice, double hz, double start, double length)
     {
         double ring = voice switch
         {
@@ -123,8 +124,9 @@ internal static class MusicRenderer
             switch (voice)
             {
                 case LeadVoice.Marimba:
+                    // The bar is damped over the last of its ring, so the note never stops on a sample that is not silent.
                     value = Synth.Pluck(t, 0.002d, 0.28d) * (Synth.Sine(hz * t) + 0.35f * (float)Math.Exp(-t / 0.04) * Synth.Sine(hz * 4d * t));
-                    value *= 0.3f;
+                    value *= 0.3f * Synth.Swell(t, length + ring, 0d, 0.15d);
                     break;
                 case LeadVoice.Harp:
                     value = 0f;

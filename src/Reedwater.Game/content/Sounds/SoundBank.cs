@@ -13,14 +13,26 @@ public sealed class SoundBank
     public const int WhooshCount = 3;
     public const int GulpCount = 3;
 
+    /// <summary>
+    /// Every tune is made this loud (LUFS), whatever its voices: at the music source's 0.7 it is heard at
+    /// about −20.5, so one track is never louder than the next.
+    /// </summary>
+    public const double MusicLoudness = -17.4d;
+
+    /// <summary>Every effect is made this loud (LUFS) and played at full level: about 5 LU over the music, clear of it without startling.</summary>
+    public const double EffectLoudness = -14.5d;
+
+    /// <summary>No effect peaks above this (about −1.4 dBFS), so only overlaps ever reach the master's limiter.</summary>
+    public const float EffectPeak = 0.85f;
+
     private SoundBank()
     {
         Quacks = Many("Quack", QuackCount, SoundEffects.Quack);
         DashWhooshes = Many("Dash whoosh", WhooshCount, SoundEffects.Whoosh);
         Gulps = Many("Gulp", GulpCount, SoundEffects.Gulp);
-        StickSnap = new AudioClip("Stick snap", SoundEffects.StickSnap(), Synth.Rate);
-        NestFinished = new AudioClip("Nest finished", SoundEffects.NestChime(), Synth.Rate);
-        MusicTracks = Tunes.All.Select(t => new AudioClip(t.Name, t.SampleCount, Synth.Rate, () => MusicRenderer.Render(t))).ToArray();
+        StickSnap = new AudioClip("Stick snap", Level(SoundEffects.StickSnap()), Synth.Rate);
+        NestFinished = new AudioClip("Nest finished", Level(SoundEffects.NestChime()), Synth.Rate);
+        MusicTracks = Tunes.All.Select(t => new AudioClip(t.Name, t.SampleCount, Synth.Rate, () => MusicRenderer.Render(t, MusicLoudness))).ToArray();
     }
 
     /// <summary>Several quacks, none quite like another.</summary>
@@ -58,9 +70,29 @@ public sealed class SoundBank
         var clips = new AudioClip[count];
         for (int i = 0; i < count; i++)
         {
-            clips[i] = new AudioClip($"{name} {i + 1}", make(i), Synth.Rate);
+            clips[i] = new AudioClip($"{name} {i + 1}", Level(make(i)), Synth.Rate);
         }
 
         return clips;
+    }
+
+    /// <summary>
+    /// Brings an effect to <see cref="EffectLoudness"/>. A sharp one (a crack, a click) would need more
+    /// than full scale to get there, so its highest peaks are rounded off first, a little at a time.
+    /// </summary>
+    private static float[] Level(float[] samples)
+    {
+        for (int pass = 0; pass < 12; pass++)
+        {
+            Loudness.NormalizeTo(samples, Synth.Rate, EffectLoudness);
+            if (Synth.Peak(samples) <= EffectPeak)
+            {
+                return samples;
+            }
+
+            Synth.SoftClip(samples, EffectPeak);
+        }
+
+        return Synth.Normalize(samples, Math.Min(EffectPeak, Synth.Peak(samples)));
     }
 }

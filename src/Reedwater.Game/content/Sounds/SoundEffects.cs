@@ -51,12 +51,12 @@ internal static class SoundEffects
         return Synth.Edges(Synth.Normalize(samples, 0.7f));
     }
 
-    /// <summary>A swallow: a wet click, then one or two rising "bloops".</summary>
+    /// <summary>A swallow: a wet click, then one or two rising "bloops", pitched and voiced high enough to come through a laptop's speaker.</summary>
     public static float[] Gulp(int variant)
     {
         var rng = new NoiseSource((uint)(3001 + variant * 15485863));
-        double lowHz = 120d + rng.Unit() * 50d;
-        double highHz = 300d + rng.Unit() * 90d;
+        double lowHz = 210d + rng.Unit() * 50d;
+        double highHz = 430d + rng.Unit() * 90d;
         bool second = variant % 2 == 0;
         double length = second ? 0.3d : 0.2d;
         var samples = new float[(int)(length * Synth.Rate)];
@@ -72,17 +72,17 @@ internal static class SoundEffects
             double u = Math.Clamp((t - 0.015) / 0.11, 0d, 1d);
             double hz = lowHz + (highHz - lowHz) * u * u;
             phase += hz / Synth.Rate;
-            float bloop = Synth.Sine(phase) * Synth.Pluck(t - 0.015, 0.012, 0.05);
+            float bloop = Voiced(phase) * Synth.Pluck(t - 0.015, 0.012, 0.05);
 
             float bloop2 = 0f;
             if (second && t > 0.15)
             {
                 double v = Math.Clamp((t - 0.15) / 0.08, 0d, 1d);
                 phase2 += (highHz * 0.8d + highHz * 0.6d * v) / Synth.Rate;
-                bloop2 = 0.55f * Synth.Sine(phase2) * Synth.Pluck(t - 0.15, 0.01, 0.035);
+                bloop2 = 0.55f * Voiced(phase2) * Synth.Pluck(t - 0.15, 0.01, 0.035);
             }
 
-            samples[i] = click * 0.6f + bloop + bloop2;
+            samples[i] = click * 0.8f + bloop + bloop2;
         }
 
         return Synth.Edges(Synth.Normalize(samples, 0.75f));
@@ -96,22 +96,27 @@ internal static class SoundEffects
         var samples = new float[(int)(length * Synth.Rate)];
         var crack = new Filter();
         var wood = new Filter();
-        double[] splinters = [0.055, 0.07, 0.082, 0.1];
+        var fibres = new Filter();
+        double[] splinters = [0.05, 0.062, 0.071, 0.084, 0.1, 0.118, 0.14];
         for (int i = 0; i < samples.Length; i++)
         {
             double t = i / (double)Synth.Rate;
             float noise = rng.Next();
-            float hits = (float)(Math.Exp(-t / 0.004) + 0.55 * Pulse(t, 0.032, 0.005));
+            float hits = (float)(Math.Exp(-t / 0.005) + 0.8 * Pulse(t, 0.032, 0.008));
             foreach (double at in splinters)
             {
-                hits += 0.25f * Pulse(t, at, 0.0015);
+                hits += 0.45f * Pulse(t, at, 0.003);
             }
 
             float excite = noise * hits;
             crack.Step(excite, 1800d, 0.8d);
             wood.Step(excite, 1150d, 9d);
-            float ring = 0.35f * Synth.Sine(t * 760d) * (float)Math.Exp(-t / 0.03);
-            samples[i] = crack.High * 0.8f + wood.Band * 0.9f + ring * (float)Math.Min(1d, t / 0.001);
+            float ring = 0.5f * Synth.Sine(t * 760d) * (float)Math.Exp(-t / 0.045);
+
+            // Dry fibres tearing between the cracks: a thin hiss that carries the snap after its first peak.
+            fibres.Step(noise, 2600d, 1.2d);
+            float tear = 0.5f * fibres.Band * Synth.Pluck(t - 0.004, 0.01, 0.05);
+            samples[i] = crack.High * 0.8f + wood.Band * 0.9f + ring * (float)Math.Min(1d, t / 0.001) + tear;
         }
 
         return Synth.Edges(Synth.Normalize(samples, 0.85f), fadeIn: 0.0005);
@@ -157,6 +162,9 @@ internal static class SoundEffects
             samples[first + i] += (formant1.Band + formant2.Band * 0.75f + formant3.Band * 0.3f + source * 0.06f) * env;
         }
     }
+
+    // A bloop with overtones: a bare low sine is lost on small speakers.
+    private static float Voiced(double phase) => Synth.Sine(phase) + 0.45f * Synth.Sine(phase * 2d) + 0.2f * Synth.Sine(phase * 3d);
 
     private static void Bell(float[] samples, double hz, double at, float level)
     {

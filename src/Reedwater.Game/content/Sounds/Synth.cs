@@ -69,6 +69,29 @@ internal static class Synth
         return samples;
     }
 
+    /// <summary>The largest magnitude in <paramref name="samples"/>.</summary>
+    public static float Peak(ReadOnlySpan<float> samples)
+    {
+        float max = 0f;
+        foreach (float s in samples)
+        {
+            max = Math.Max(max, Math.Abs(s));
+        }
+
+        return max;
+    }
+
+    /// <summary>Rounds every sample off towards <paramref name="ceiling"/> (a tanh curve): quiet ones hardly change, none reaches it.</summary>
+    public static float[] SoftClip(float[] samples, float ceiling)
+    {
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = ceiling * MathF.Tanh(samples[i] / ceiling);
+        }
+
+        return samples;
+    }
+
     /// <summary>Short fades at both ends so a clip never starts or stops with a click.</summary>
     public static float[] Edges(float[] samples, double fadeIn = 0.002, double fadeOut = 0.01)
     {

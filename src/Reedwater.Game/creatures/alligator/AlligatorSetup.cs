@@ -126,6 +126,9 @@ public static class AlligatorSetup
         agent.Speed = tuning.Speed;
         agent.Acceleration = 5f;
         agent.AngularSpeed = 150f;
+        agent.Radius = 0.6f;
+        agent.AvoidanceLayer = CreatureNames.CreatureLayer;
+        agent.AvoidanceMask = CreatureNames.CreatureLayer;
         AnimationController animator = root.AddComponent<AnimationController>();
         SceneObject model = Models.AddAlligator(root);
         root.AddComponent<AlligatorAnimation>();

@@ -45,7 +45,15 @@ public static class BeaverTemplate
     private static SceneObject Dress(GameEngine engine)
     {
         var root = new SceneObject(engine, "Beaver");
-        NavAgent agent = root.AddComponent(new NavAgent { Speed = Speed, Acceleration = 5f, AngularSpeed = 270f });
+        NavAgent agent = root.AddComponent(new NavAgent
+        {
+            Speed = Speed,
+            Acceleration = 5f,
+            AngularSpeed = 270f,
+            Radius = BodyRadius,
+            AvoidanceLayer = CreatureNames.CreatureLayer,
+            AvoidanceMask = CreatureNames.CreatureLayer | CreatureNames.DuckLayer,
+        });
         root.AddComponent(new RigidBody { IsKinematic = true });
         AnimationController animator = root.AddComponent<AnimationController>();
         Models.AddBeaver(root);

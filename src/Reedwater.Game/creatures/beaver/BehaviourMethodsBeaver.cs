@@ -1,4 +1,5 @@
 using Inventory;
+using Props;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
 using Spawning;
@@ -19,8 +20,31 @@ public class BehaviourMethodsBeaver : ReachTestedMethods
     /// <summary>The beaver's own sticks.</summary>
     public StickInventory stickInventory = null!;
 
-    /// <summary>Takes the touched stick into the beaver's store if it is collecting and has room; true when it did.</summary>
-    public bool CollectStick(Collider other) => stickInventory.collectingEnabled && stickInventory.AddStick(other.Transform);
+    /// <summary>
+    /// Takes the touched stick into the beaver's store if it is collecting and has room; true when it did. A
+    /// stick is carried in the mouth as the duck carries one, out of play (neither collectable nor solid) until
+    /// it is dropped or handed to a lodge.
+    /// </summary>
+    public bool CollectStick(Collider other)
+    {
+        if (!stickInventory.collectingEnabled)
+        {
+            return false;
+        }
+
+        if (other.GetComponent<StickTriggerEnter>() is not { } stick)
+        {
+            return stickInventory.AddStick(other.Transform);
+        }
+
+        if (!stickInventory.AddStick())
+        {
+            return false;
+        }
+
+        stick.PickStick(stickInventory.carriedSticks);
+        return true;
+    }
 
     /// <summary>Drops every carried stick back into the pond around the beaver.</summary>
     public void LetSticksFall() => stickInventory.DropSticks(stickInventory.numberOfSticks);

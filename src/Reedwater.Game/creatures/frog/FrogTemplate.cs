@@ -43,7 +43,15 @@ public static class FrogTemplate
     private static SceneObject Dress(GameEngine engine)
     {
         var root = new SceneObject(engine, "Frog");
-        NavAgent agent = root.AddComponent(new NavAgent { Speed = Speed, Acceleration = 6f, AngularSpeed = 360f });
+        NavAgent agent = root.AddComponent(new NavAgent
+        {
+            Speed = Speed,
+            Acceleration = 6f,
+            AngularSpeed = 360f,
+            Radius = BodyRadius,
+            AvoidanceLayer = CreatureNames.CreatureLayer,
+            AvoidanceMask = CreatureNames.CreatureLayer | CreatureNames.DuckLayer,
+        });
         root.AddComponent(new RigidBody { IsKinematic = true });
         AnimationController animator = root.AddComponent<AnimationController>();
         Content.Models.AddFrog(root);

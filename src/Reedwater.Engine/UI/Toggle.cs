@@ -1,0 +1,120 @@
+using System.Numerics;
+using Reedwater.Engine.Gui;
+using Reedwater.Engine.Maths;
+
+namespace Reedwater.Engine.UI;
+
+/// <summary>What a toggle does when its value changes: a list of calls given the new value, run in the order they were added.</summary>
+public sealed class ToggleValueChangedEvent
+{
+    private readonly List<Action<bool>> _listeners = new(2);
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action<bool> listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action<bool> listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Runs every listener; one added while they run waits for the next change.</summary>
+    public void Invoke(bool value)
+    {
+        int count = _listeners.Count;
+        for (int i = 0; i < count && i < _listeners.Count; i++)
+        {
+            _listeners[i](value);
+        }
+    }
+}
+
+/// <summary>
+/// An on/off switch: a rounded track with a knob that sits right and takes <see cref="OnColor"/> while on,
+/// left in <see cref="Graphic.Color"/> while off. A click (down and up over it, as a button) flips it;
+/// setting <see cref="IsOn"/> to a new value raises <see cref="OnValueChanged"/>, setting the value it
+/// already has raises nothing. Children draw over the track (a caption beside it, say).
+/// </summary>
+public sealed class Toggle : Graphic
+{
+    private bool _isOn = true;
+    private bool _pointerDown;
+
+    public Toggle()
+    {
+        BlocksPointer = true;
+        Color = new Color(0.62f, 0.66f, 0.68f);
+    }
+
+    /// <summary>On or off; a change raises <see cref="OnValueChanged"/> with the new value.</summary>
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value)
+            {
+                return;
+            }
+
+            _isOn = value;
+            OnValueChanged.Invoke(value);
+        }
+    }
+
+    /// <summary>A toggle that is not interactable is drawn faded and does not flip when clicked.</summary>
+    public bool Interactable { get; set; } = true;
+
+    public ToggleValueChangedEvent OnValueChanged { get; } = new();
+
+    /// <summary>The track's colour while on.</summary>
+    public Color OnColor { get; set; } = new(0.36f, 0.74f, 0.46f);
+
+    public Color KnobColor { get; set; } = Color.White;
+
+    /// <summary>The pointer is over the toggle (as last laid out) and nothing in front of it stops the pointer.</summary>
+    public bool IsHovered { get; internal set; }
+
+    internal override bool TakesPointer => true;
+
+    /// <summary>Sets the value without raising the event (for showing a value read from elsewhere).</summary>
+    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+
+    protected internal override void Emit(UiSystem ui, List<GuiCommand> commands)
+    {
+        Rect r = ScreenRect;
+        Color tint = Tint;
+        if (!Interactable)
+        {
+            tint = tint.WithAlpha(tint.A * 0.5f);
+        }
+
+        Color track = Multiply(_isOn ? OnColor : Color, tint);
+        if (IsHovered && Interactable)
+        {
+            track = Color.Lerp(track, Color.White.WithAlpha(track.A), 0.12f);
+        }
+
+        float radius = r.Height / 2f;
+        commands.Add(new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = r, Color = track, Size = radius });
+
+        float pad = MathF.Max(2f, r.Height * 0.12f);
+        float knob = r.Height - 2f * pad;
+        float x = _isOn ? r.X + r.Width - pad - knob : r.X + pad;
+        var knobRect = new Rect(x, r.Y + pad, knob, knob);
+        commands.Add(new GuiCommand { Kind = GuiCommandKind.Circle, Rect = knobRect, Color = Multiply(KnobColor, tint) });
+    }
+
+    internal override void PointerDown(Vector2 point) => _pointerDown = Interactable;
+
+    internal override void PointerUp(Vector2 point, bool over)
+    {
+        bool click = _pointerDown && over && Interactable;
+        _pointerDown = false;
+        if (click)
+        {
+            IsOn = !_isOn;
+        }
+    }
+
+    internal override void PointerCancel() => _pointerDown = false;
+}

@@ -1,0 +1,148 @@
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Gui;
+using Reedwater.Engine.Input;
+using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
+
+namespace UI;
+
+/// <summary>
+/// The keyboard and gamepad path through a menu: of the buttons and toggles under this object that were
+/// drawn in the last frame and can be pressed, one has the focus (the preferred one, else the first); arrows,
+/// Tab and the d-pad move it, Enter or the pad's A presses a button or flips a toggle, Escape or the pad's B
+/// runs <see cref="back"/>. A bar under the focused one shows where Enter goes.
+/// </summary>
+public sealed class KeyboardMenu : Behaviour
+{
+    public static readonly Color FocusColor = Color.FromBytes(255, 253, 244, 230);
+
+    /// <summary>What Escape does here; null does nothing.</summary>
+    public Action? back;
+
+    /// <summary>Buttons that take the focus first when they can be pressed, in this order.</summary>
+    public readonly List<Button> preferred = new();
+
+    private readonly List<Widget> _items = new(16);
+    private Widget? _focused;
+
+    // Until the player moves the focus it follows the preferred order, so a button that opens later takes it.
+    private bool _movedByPlayer;
+
+    /// <summary>The button or toggle Enter presses now; null when none can be pressed.</summary>
+    public Widget? Focused => _focused;
+
+    protected override void Update()
+    {
+        Collect();
+        if (_items.Count == 0)
+        {
+            _focused = null;
+        }
+        else
+        {
+            if (_focused is null || !_items.Contains(_focused))
+            {
+                _movedByPlayer = false;
+            }
+
+            if (!_movedByPlayer)
+            {
+                _focused = Preferred() ?? _items[0];
+            }
+
+            int step = Pressed(Key.Down, Key.Right, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceRight) ? 1
+                : Pressed(Key.Up, Key.Left, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceLeft) ? -1
+                : Input.GetKeyDown(Key.Tab) ? (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1)
+                : 0;
+            if (step != 0)
+            {
+                int at = _items.IndexOf(_focused!);
+                _focused = _items[(at + step + _items.Count) % _items.Count];
+                _movedByPlayer = true;
+            }
+
+            if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KpEnter) || Input.GetButtonDown(GamepadButton.RightFaceDown))
+            {
+                Press(_focused!);
+                return;
+            }
+        }
+
+        if (back is not null && (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.RightFaceRight)))
+        {
+            back();
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        // Only while the focused button is still on screen: a press may just have closed its menu.
+        if (_focused is not { Visible: true } || !CanPress(_focused))
+        {
+            return;
+        }
+
+        Rect r = _focused.ScreenRect;
+        float s = _focused.Scale;
+        float width = r.Width * 0.5f;
+        Engine.Gui.RoundedBox(new Rect(r.X + (r.Width - width) / 2f, r.Y + r.Height + 6f * s, width, 5f * s), FocusColor, 2.5f * s);
+    }
+
+    private bool Pressed(Key a, Key b, GamepadButton c, GamepadButton d) =>
+        Input.GetKeyDown(a) || Input.GetKeyDown(b) || Input.GetButtonDown(c) || Input.GetButtonDown(d);
+
+    private static bool CanPress(Widget widget) => widget is Button { Interactable: true } or Toggle { Interactable: true };
+
+    private static void Press(Widget widget)
+    {
+        switch (widget)
+        {
+            case Button button:
+                button.OnClick.Invoke();
+                break;
+            case Toggle toggle:
+                toggle.IsOn = !toggle.IsOn;
+                break;
+        }
+    }
+
+    private Button? Preferred()
+    {
+        foreach (Button button in preferred)
+        {
+            if (_items.Contains(button))
+            {
+                return button;
+            }
+        }
+
+        return null;
+    }
+
+    private void Collect()
+    {
+        _items.Clear();
+        IReadOnlyList<Widget> drawn = Engine.UI.Drawn;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            Widget widget = drawn[i];
+            if (widget.Visible && CanPress(widget) && IsUnder(widget.Transform))
+            {
+                _items.Add(widget);
+            }
+        }
+    }
+
+    private bool IsUnder(Transform t)
+    {
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            if (at == Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using Controllers;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
+
+namespace UI;
+
+/// <summary>
+/// A level's spot on the pond map shows what the player can do with it: warm while it can be chosen, a
+/// green tick once the level is done, a soft grey while it is still to come.
+/// </summary>
+public sealed class LevelBadge : Behaviour
+{
+    public const string Tick = "✓";
+
+    public static readonly Color Open = MenuKit.Warm;
+    public static readonly Color Done = Color.FromBytes(132, 200, 128);
+    public static readonly Color Later = Color.FromBytes(196, 204, 204);
+
+    public Button button = null!;
+    public TextLabel label = null!;
+
+    /// <summary>Build index of the level.</summary>
+    public int level;
+
+    protected override void Update()
+    {
+        bool done = GlobalControl.Instance is { } store && level <= store.savedGame.higherSceneCompletedID;
+        Color face = button.Interactable ? Open : done ? Done : Later;
+        if (button.Color != face)
+        {
+            button.Color = face;
+        }
+
+        string text = done && !button.Interactable ? Tick : level.ToString(CultureInfo.InvariantCulture);
+        if (label.Text != text)
+        {
+            label.Text = text;
+        }
+    }
+}

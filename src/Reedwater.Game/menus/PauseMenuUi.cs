@@ -1,0 +1,185 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
+using Reedwater.Game.Content;
+using Sound;
+
+namespace UI;
+
+/// <summary>What the pause menu is made of, for the task panel and the tests.</summary>
+/// <param name="Root">the level's menu object: the pause menu's behaviour and the task panel sit here</param>
+/// <param name="Menu">the pause menu behaviour</param>
+/// <param name="PauseMenu">the pause menu itself, child "PauseMenu" of the root</param>
+/// <param name="TaskRows">one row per task, each with "TaskName", "ProgressText" and "Checkmark"</param>
+/// <param name="TasksMenuBackground">the task list, hidden once the level is complete</param>
+/// <param name="LevelComplete">the level-complete panel, shown in its place</param>
+/// <param name="NextLevel">on that panel: the next level</param>
+/// <param name="MilestonePanels">where the milestones page holds its panels</param>
+/// <param name="Mute">the settings page's sound and music toggles</param>
+public sealed record PauseMenuObjects(
+    SceneObject Root,
+    MainMenu Menu,
+    SceneObject PauseMenu,
+    List<SceneObject> TaskRows,
+    SceneObject TasksMenuBackground,
+    SceneObject LevelComplete,
+    Button NextLevel,
+    SceneObject MilestonePanels,
+    MuteToggle Mute);
+
+/// <summary>
+/// Builds a level's pause menu: a card over the dimmed pond with the level's name, three tabs (tasks,
+/// settings, milestones), the page of the tab chosen and the Resume, Restart and Start menu buttons.
+/// </summary>
+public static class PauseMenuUi
+{
+    public const string RootName = "LevelMenu";
+    public const string TasksName = "Tasks";
+    public const string SettingsName = "Settings";
+    public const string MilestonesName = "Milestones";
+    public const string TasksTabName = "TasksTab";
+    public const string SettingsTabName = "SettingsTab";
+    public const string MilestonesTabName = "MilestonesTab";
+    public const string TasksMenuBackgroundName = "TasksMenuBackground";
+    public const string LevelCompleteName = "LevelComplete";
+    public const string NextLevelName = "NextLevelButton";
+    public const string ResumeName = "ResumeButton";
+    public const string RestartName = "RestartButton";
+    public const string StartMenuName = "StartMenuButton";
+    public const string SoundToggleName = "SoundToggle";
+    public const string MusicToggleName = "MusicToggle";
+    public const string MilestonePanelsName = "MilestonePanels";
+    public const string TaskNameName = "TaskName";
+    public const string ProgressTextName = "ProgressText";
+    public const string CheckmarkName = "Checkmark";
+
+    public const string CompleteTitle = "Pond complete!";
+    public const string CompleteMessage = "Every task is done. The next pond is open on the map.";
+
+    /// <summary>Over the in-game interface, under the loading screen.</summary>
+    public const int Order = 150;
+
+    private static readonly Vector2 CardSize = new(840f, 640f);
+    private static readonly Vector2 PageSize = new(780f, 384f);
+    private static readonly Color Done = Color.FromBytes(120, 200, 120);
+
+    public static PauseMenuObjects Build(GameEngine engine, string levelTitle, int taskRows, LoadingScene loading, SceneObject statistics, SceneObject nestMenu, SceneObject controls)
+    {
+        var root = new SceneObject(engine, RootName);
+        MainMenu menu = root.AddComponent<MainMenu>();
+        menu.statistics = statistics;
+        menu.nestMenu = nestMenu;
+        menu.controls = controls;
+        menu.loadingScene = loading;
+
+        SceneObject pause = MenuKit.AddScreen(engine, MainMenu.PauseMenuName, MenuKit.Dim, Order, root.Transform);
+        KeyboardMenu keys = pause.AddComponent<KeyboardMenu>();
+        PauseMenuHandler tabs = pause.AddComponent<PauseMenuHandler>();
+
+        SceneObject card = MenuKit.AddPanel(pause, "Card", Anchors.Center, Vector2.Zero, CardSize, MenuKit.Card, 34f);
+        MenuKit.AddText(card, "LevelTitle", levelTitle, Anchors.Top, new Vector2(0f, 18f), new Vector2(780f, 54f), 40f);
+
+        tabs.tasksTab = MenuKit.AddButton(card, TasksTabName, "Tasks", Anchors.Top, new Vector2(-240f, 84f), new Vector2(220f, 50f), tabs.TaskClick, warm: false, fontSize: 24f);
+        tabs.settingsTab = MenuKit.AddButton(card, SettingsTabName, "Settings", Anchors.Top, new Vector2(0f, 84f), new Vector2(220f, 50f), tabs.SettingClick, warm: false, fontSize: 24f);
+        tabs.milestonesTab = MenuKit.AddButton(card, MilestonesTabName, "Milestones", Anchors.Top, new Vector2(240f, 84f), new Vector2(220f, 50f), tabs.MilestoneClick, warm: false, fontSize: 24f);
+
+        tabs.tasks = AddPage(card, TasksName);
+        (List<SceneObject> rows, SceneObject background) = AddTaskList(tabs.tasks, taskRows);
+        (SceneObject complete, Button next) = AddLevelComplete(tabs.tasks, menu);
+        tabs.settings = AddPage(card, SettingsName);
+        MuteToggle mute = AddSettings(tabs.settings, engine);
+        tabs.milestones = AddPage(card, MilestonesName);
+        SceneObject panels = AddMilestones(tabs.milestones);
+
+        Button resume = MenuKit.AddButton(card, ResumeName, "Resume", Anchors.Bottom, new Vector2(-240f, -24f), new Vector2(220f, 60f), menu.Resume);
+        MenuKit.AddButton(card, RestartName, "Restart", Anchors.Bottom, new Vector2(0f, -24f), new Vector2(220f, 60f), menu.Restart, warm: false);
+        MenuKit.AddButton(card, StartMenuName, "Start menu", Anchors.Bottom, new Vector2(240f, -24f), new Vector2(220f, 60f), menu.ReturnToStartMenuScene, warm: false);
+        keys.preferred.Add(next);
+        keys.preferred.Add(resume);
+
+        loading.menuButtons = pause;
+        pause.SetActive(false);
+        return new PauseMenuObjects(root, menu, pause, rows, background, complete, next, panels, mute);
+    }
+
+    private static SceneObject AddPage(SceneObject card, string name)
+    {
+        SceneObject page = MenuKit.AddPanel(card, name, Anchors.Top, new Vector2(0f, 152f), PageSize, MenuKit.Inset, 24f);
+        return page;
+    }
+
+    private static (List<SceneObject> Rows, SceneObject Background) AddTaskList(SceneObject page, int count)
+    {
+        SceneObject list = page.AddChild(TasksMenuBackgroundName);
+        list.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
+        MenuKit.AddText(list, "Heading", "What to do here", Anchors.Top, new Vector2(0f, 14f), new Vector2(700f, 40f), 26f, MenuKit.SoftInk);
+        var rows = new List<SceneObject>(count);
+        for (int i = 0; i < count; i++)
+        {
+            SceneObject row = MenuKit.AddPanel(list, "Task" + (i + 1), Anchors.Top, new Vector2(0f, 66f + i * 74f), new Vector2(720f, 62f), Color.FromBytes(255, 255, 255, 26), 20f);
+            MenuKit.AddText(row, TaskNameName, "", Anchors.Left, new Vector2(24f, 0f), new Vector2(500f, 40f), 26f, align: TextAlign.Left);
+            MenuKit.AddText(row, ProgressTextName, "0/0", Anchors.Right, new Vector2(-84f, 0f), new Vector2(110f, 40f), 28f, MenuKit.Warm, TextAlign.Right);
+            SceneObject check = MenuKit.AddPanel(row, CheckmarkName, Anchors.Right, new Vector2(-18f, 0f), new Vector2(44f), Done, 22f);
+            MenuKit.AddText(check, "Tick", "✓", Anchors.Center, Vector2.Zero, new Vector2(44f), 30f, MenuKit.Ink, shadow: false);
+            check.SetActive(false);
+            rows.Add(row);
+        }
+
+        return (rows, list);
+    }
+
+    private static (SceneObject Panel, Button Next) AddLevelComplete(SceneObject page, MainMenu menu)
+    {
+        SceneObject complete = page.AddChild(LevelCompleteName);
+        complete.AddComponent(new Panel { FillParent = true, Color = Color.FromBytes(255, 238, 196, 30), CornerRadius = 24f });
+        complete.AddChild("Star").AddComponent(new Panel { Anchor = Anchors.Top, Pivot = Anchors.Top, Offset = new Vector2(0f, 40f), Size = new Vector2(70f), CornerRadius = 35f, Color = MenuKit.Warm });
+        MenuKit.AddText(complete, "StarMark", "★", Anchors.Top, new Vector2(0f, 46f), new Vector2(70f, 58f), 44f, MenuKit.WarmInk, shadow: false);
+        MenuKit.AddText(complete, "Title", CompleteTitle, Anchors.Top, new Vector2(0f, 130f), new Vector2(740f, 56f), 44f);
+        MenuKit.AddText(complete, "Message", CompleteMessage, Anchors.Top, new Vector2(0f, 194f), new Vector2(740f, 36f), 24f, MenuKit.SoftInk);
+        Button next = MenuKit.AddButton(complete, NextLevelName, "Next pond", Anchors.Bottom, new Vector2(0f, -40f), new Vector2(260f, 64f), menu.GoToNextLevel, fontSize: 28f);
+        complete.SetActive(false);
+        return (complete, next);
+    }
+
+    private static MuteToggle AddSettings(SceneObject page, GameEngine engine)
+    {
+        MenuKit.AddText(page, "Heading", "Sound", Anchors.Top, new Vector2(0f, 14f), new Vector2(700f, 40f), 26f, MenuKit.SoftInk);
+        Toggle sound = AddToggleRow(page, SoundToggleName, "Sound effects", 0);
+        Toggle music = AddToggleRow(page, MusicToggleName, "Music", 1);
+        MenuKit.AddText(page, "Note", "Your choice is kept for the next time you play.", Anchors.Bottom, new Vector2(0f, -20f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
+
+        MuteToggle mute = page.AddComponent<MuteToggle>();
+        mute.soundToggle = sound;
+        mute.musicToggle = music;
+        mute.soundVolume = 0f;
+        mute.musicVolume = 0f;
+        mute.audioMixer = engine.Audio.Mixer;
+        sound.OnValueChanged.AddListener(mute.ToggleSoundOnValueChange);
+        music.OnValueChanged.AddListener(mute.ToggleMusicOnValueChange);
+        return mute;
+    }
+
+    private static Toggle AddToggleRow(SceneObject page, string name, string caption, int index)
+    {
+        SceneObject row = MenuKit.AddPanel(page, name + "Row", Anchors.Top, new Vector2(0f, 70f + index * 84f), new Vector2(560f, 68f), Color.FromBytes(255, 255, 255, 26), 22f);
+        MenuKit.AddText(row, "Caption", caption, Anchors.Left, new Vector2(26f, 0f), new Vector2(340f, 40f), 28f, align: TextAlign.Left);
+        return row.AddChild(name).AddComponent(new Toggle
+        {
+            Anchor = Anchors.Right,
+            Pivot = Anchors.Right,
+            Offset = new Vector2(-22f, 0f),
+            Size = new Vector2(96f, 46f),
+            OnColor = Done,
+            Color = Color.FromBytes(150, 160, 164),
+        });
+    }
+
+    private static SceneObject AddMilestones(SceneObject page)
+    {
+        SceneObject panels = page.AddChild(MilestonePanelsName);
+        panels.AddComponent(new Panel { FillParent = true, Padding = 10f, Color = Color.Clear });
+        MilestonesTab.AddTo(panels);
+        return panels;
+    }
+}

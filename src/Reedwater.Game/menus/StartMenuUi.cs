@@ -1,0 +1,275 @@
+using System.Numerics;
+using Reedwater.Engine.Animation;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
+using Reedwater.Game.Content;
+using Reedwater.Game.Scenes;
+
+namespace UI;
+
+/// <summary>
+/// Builds the start menu's screens: the title with Play, Credits and Quit, the credits card, and the pond
+/// map (a drawn lake with the three levels on it, clouds over the two that open later), with the menu's
+/// behaviours wired to them. Every button has a name a script can click.
+/// </summary>
+public static class StartMenuUi
+{
+    public const string CanvasName = "StartMenuCanvas";
+    public const string TitleMenuName = "TitleMenu";
+    public const string CreditsPanelName = "CreditsPanel";
+    public const string MenuButtonsName = "MenuButtons";
+    public const string PondMapName = "PondMap";
+    public const string PlayButtonName = "PlayButton";
+    public const string CreditsButtonName = "CreditsButton";
+    public const string QuitButtonName = "QuitButton";
+    public const string CreditsBackName = "CreditsBackButton";
+    public const string MapBackName = "MapBackButton";
+    public const string CloudCoverPrefix = "CloudCoverLevel";
+
+    public const string Title = "Reedwater";
+    public const string Tagline = "Gather sticks, build nests, raise a family of ducklings.";
+    public const string MapTitle = "Choose a pond";
+    public const string LockedCaption = "Finish the pond before";
+    public const string KeysHint = "Arrows choose  ·  Enter presses  ·  Esc goes back";
+
+    public static readonly string[] Credits =
+    [
+        "A pond game made by the Reedwater team.",
+        "Every model, sound and tune is made in code.",
+        "Type: DejaVu Sans (free licence, shipped with the game).",
+        "Built on raylib (Raylib-cs) and Jitter2 physics.",
+        "Thank you for playing!",
+    ];
+
+    /// <summary>Where each level sits on the map board (1000 × 560), by build index − 1.</summary>
+    public static readonly Vector2[] LevelSpots = [new(250f, 340f), new(520f, 220f), new(770f, 350f)];
+
+    private const int Order = 20;
+    private static readonly Vector2 Board = new(1000f, 540f);
+
+    public static string LevelButtonName(int level) => "Level" + level + "Button";
+
+    /// <summary>The whole start menu interface; <paramref name="loading"/> takes the level buttons' presses.</summary>
+    public static MenuHandler Build(GameEngine engine, LoadingScene loading)
+    {
+        SceneObject canvas = MenuKit.AddScreen(engine, CanvasName, Color.Clear, Order);
+        var handler = canvas.AddComponent<MenuHandler>();
+        KeyboardMenu keys = canvas.AddComponent<KeyboardMenu>();
+        keys.back = handler.Back;
+
+        SceneObject title = BuildTitle(canvas, handler, keys);
+        handler.titleMenu = title;
+
+        SceneObject map = MenuKit.AddScreen(engine, PondMapName, Color.FromBytes(14, 40, 52, 170), Order, canvas.Transform);
+        handler.pondMap = map;
+        BuildMap(map, handler, loading);
+        loading.menuButtons = canvas;
+        return handler;
+    }
+
+    private static SceneObject BuildTitle(SceneObject canvas, MenuHandler handler, KeyboardMenu keys)
+    {
+        SceneObject title = canvas.AddChild(TitleMenuName);
+        title.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
+
+        SceneObject heading = MenuKit.AddPanel(title, "Heading", Anchors.Top, new Vector2(0f, 56f), new Vector2(760f, 250f), Color.FromBytes(20, 52, 66, 110), 36f);
+        MenuKit.AddText(heading, "Title", Title, Anchors.Top, new Vector2(0f, 26f), new Vector2(740f, 130f), 112f);
+        MenuKit.AddText(heading, "Tagline", Tagline, Anchors.Top, new Vector2(0f, 172f), new Vector2(740f, 40f), 26f);
+
+        SceneObject buttons = title.AddChild(MenuButtonsName);
+        buttons.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
+        Button play = MenuKit.AddButton(buttons, PlayButtonName, "Play", Anchors.Bottom, new Vector2(0f, -150f), new Vector2(300f, 76f), handler.OpenPondMap, fontSize: 36f);
+        MenuKit.AddButton(buttons, CreditsButtonName, "Credits", Anchors.Bottom, new Vector2(-120f, -66f), new Vector2(220f, 58f), handler.OpenCreditScreen, warm: false);
+        MenuKit.AddButton(buttons, QuitButtonName, "Quit", Anchors.Bottom, new Vector2(120f, -66f), new Vector2(220f, 58f), () => handler.Engine.Quit(), warm: false);
+        MenuKit.AddText(buttons, "KeysHint", KeysHint, Anchors.Bottom, new Vector2(0f, -16f), new Vector2(900f, 30f), 18f, MenuKit.SoftInk);
+        keys.preferred.Add(play);
+
+        SceneObject credits = MenuKit.AddPanel(title, CreditsPanelName, Anchors.Bottom, new Vector2(0f, -22f), new Vector2(760f, 350f), MenuKit.Card, 30f);
+        MenuKit.AddText(credits, "Heading", "Credits", Anchors.Top, new Vector2(0f, 16f), new Vector2(700f, 56f), 40f);
+        for (int i = 0; i < Credits.Length; i++)
+        {
+            MenuKit.AddText(credits, "Line" + (i + 1), Credits[i], Anchors.Top, new Vector2(0f, 80f + i * 36f), new Vector2(720f, 34f), 23f, i == Credits.Length - 1 ? MenuKit.Warm : MenuKit.Ink);
+        }
+
+        Button back = MenuKit.AddButton(credits, CreditsBackName, "Back", Anchors.Bottom, new Vector2(0f, -20f), new Vector2(200f, 52f), handler.CloseCreditScreen, warm: false);
+        keys.preferred.Add(back);
+        credits.SetActive(false);
+        return title;
+    }
+
+    private static void BuildMap(SceneObject map, MenuHandler handler, LoadingScene loading)
+    {
+        MenuKit.AddText(map, "MapTitle", MapTitle, Anchors.Top, new Vector2(0f, 22f), new Vector2(800f, 60f), 46f);
+        Button back = MenuKit.AddButton(map, MapBackName, "Back", Anchors.TopLeft, new Vector2(28f, 24f), new Vector2(150f, 54f), handler.ClosePondMap, warm: false);
+
+        SceneObject board = MenuKit.AddPanel(map, "Board", Anchors.Center, new Vector2(0f, 36f), Board, Palette.GrassDark, 44f);
+        board.GetComponent<Panel>()!.Anchor = Anchors.Center;
+        board.GetComponent<Panel>()!.Pivot = Anchors.Center;
+        MenuKit.AddPanel(board, "Meadow", Anchors.Center, Vector2.Zero, Board - new Vector2(24f), Palette.Grass, 34f).GetComponent<Panel>()!.Pivot = Anchors.Center;
+
+        AddLake(board);
+        AddTrees(board);
+        AddPath(board);
+
+        var buttons = new Button[3];
+        for (int level = 1; level <= 3; level++)
+        {
+            int chosen = level;
+            buttons[level - 1] = AddLevel(board, level, () => loading.LoadNewSceneInt(chosen));
+        }
+
+        handler.level1 = buttons[0];
+        handler.level2 = buttons[1];
+        handler.level3 = buttons[2];
+        KeyboardMenu keys = map.GetComponentInParent<KeyboardMenu>()!;
+        keys.preferred.InsertRange(1, buttons);
+        keys.preferred.Add(back);
+        handler.cloudCoverLevel2 = AddCloud(board, 2, handler);
+        handler.cloudCoverLevel3 = AddCloud(board, 3, handler);
+    }
+
+    // Overlapping discs: a sandy shore, shallow water, deep water in the middle, lily pads on top.
+    private static void AddLake(SceneObject board)
+    {
+        (float X, float Y, float R)[] lobes =
+        [
+            (250f, 320f, 150f), (390f, 270f, 150f), (520f, 250f, 160f), (650f, 300f, 150f),
+            (770f, 330f, 135f), (420f, 370f, 120f), (600f, 390f, 110f), (330f, 210f, 90f), (700f, 210f, 95f),
+        ];
+        SceneObject lake = board.AddChild("Lake");
+        lake.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
+        AddDiscs(lake, "Shore", lobes, 16f, 1f, Palette.Sand);
+        AddDiscs(lake, "Shallows", lobes, 0f, 1f, Palette.WaterShallow);
+        AddDiscs(lake, "Water", lobes, -28f, 1f, Palette.WaterMid);
+        AddDiscs(lake, "Glint", [(300f, 230f, 26f), (610f, 200f, 20f), (700f, 420f, 22f)], 0f, 1f, Palette.WaterFoam.WithAlpha(0.25f));
+
+        (float X, float Y, float R)[] pads = [(330f, 400f, 16f), (350f, 418f, 11f), (640f, 190f, 15f), (860f, 380f, 13f), (470f, 170f, 12f)];
+        AddDiscs(lake, "LilyPad", pads, 0f, 1f, Palette.LilyPad);
+        AddDiscs(lake, "Lily", [(336f, 396f, 5f), (644f, 186f, 5f)], 0f, 1f, Palette.LilyPink);
+    }
+
+    private static void AddTrees(SceneObject board)
+    {
+        (float X, float Y, float R)[] trees = [(70f, 80f, 34f), (120f, 56f, 26f), (920f, 90f, 38f), (880f, 470f, 30f), (80f, 470f, 36f), (130f, 500f, 24f), (960f, 300f, 24f), (520f, 500f, 22f)];
+        SceneObject grove = board.AddChild("Trees");
+        grove.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
+        AddDiscs(grove, "Shadow", trees, 4f, 1f, Palette.GrassDark, new Vector2(6f, 8f));
+        AddDiscs(grove, "Tree", trees, 0f, 1f, Palette.Leaves);
+        AddDiscs(grove, "Light", trees, 0f, 0.55f, Palette.LeavesLight, new Vector2(-6f, -6f));
+    }
+
+    // Stepping stones from each level to the next.
+    private static void AddPath(SceneObject board)
+    {
+        SceneObject path = board.AddChild("Path");
+        path.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
+        var stones = new List<(float, float, float)>();
+        for (int i = 0; i + 1 < LevelSpots.Length; i++)
+        {
+            Vector2 a = LevelSpots[i], b = LevelSpots[i + 1];
+            Vector2 bend = (a + b) / 2f + new Vector2(0f, 60f);
+            for (int k = 2; k <= 8; k++)
+            {
+                float t = k / 10f;
+                Vector2 p = (1 - t) * (1 - t) * a + 2 * (1 - t) * t * bend + t * t * b;
+                stones.Add((p.X, p.Y, 7f));
+            }
+        }
+
+        AddDiscs(path, "Stone", [.. stones], 0f, 1f, Palette.WaterFoam.WithAlpha(0.9f));
+    }
+
+    private static Button AddLevel(SceneObject board, int level, Action onClick)
+    {
+        Vector2 at = LevelSpots[level - 1];
+        SceneObject spot = board.AddChild("Level" + level);
+        spot.AddComponent(new Panel { Anchor = Anchors.TopLeft, Pivot = Anchors.Center, Offset = at, Size = new Vector2(124f), CornerRadius = 62f, Color = Palette.Sand.WithAlpha(0.9f) });
+        Button button = spot.AddChild(LevelButtonName(level)).AddComponent(new Button
+        {
+            Anchor = Anchors.Center,
+            Pivot = Anchors.Center,
+            Size = new Vector2(100f),
+            Shape = ImageShape.Circle,
+            Color = MenuKit.Warm,
+            HighlightedColor = new Color(1f, 0.97f, 0.9f),
+            PressedColor = new Color(0.8f, 0.76f, 0.7f),
+            DisabledColor = Color.White,
+        });
+        TextLabel label = button.AddLabel(level.ToString(System.Globalization.CultureInfo.InvariantCulture), 48f, MenuKit.WarmInk);
+        button.OnClick.AddListener(onClick);
+        LevelBadge badge = spot.AddComponent<LevelBadge>();
+        badge.button = button;
+        badge.label = label;
+        badge.level = level;
+
+        SceneObject chip = MenuKit.AddPanel(spot, "NameChip", Anchors.Bottom, new Vector2(0f, 4f), new Vector2(230f, 42f), Color.FromBytes(20, 52, 66, 200), 21f);
+        chip.GetComponent<Panel>()!.Pivot = Anchors.Top;
+        MenuKit.AddText(chip, "Name", PondLayout.Levels[level - 1].Title, Anchors.Center, Vector2.Zero, new Vector2(220f, 36f), 24f);
+        return button;
+    }
+
+    private static SceneObject AddCloud(SceneObject board, int level, MenuHandler handler)
+    {
+        Vector2 at = LevelSpots[level - 1];
+        SceneObject cloud = board.AddChild(CloudCoverPrefix + level);
+        cloud.AddComponent(new Panel { FillParent = true, Color = Color.Clear, BlocksPointer = false });
+
+        // Puffs round the level's spot, larger in the middle; each drifts off outward as the cloud clears.
+        (float X, float Y, float R)[] puffs =
+        [
+            (-95f, 30f, 62f), (95f, 34f, 64f), (-40f, -40f, 70f), (45f, -46f, 66f), (0f, 30f, 84f),
+            (-120f, 86f, 46f), (118f, 90f, 48f), (0f, 96f, 60f), (-60f, 70f, 56f), (62f, 72f, 56f),
+            (-86f, 112f, 44f), (88f, 116f, 44f), (0f, 126f, 50f),
+        ];
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Color shade = pass == 0 ? Palette.CloudShade : Palette.Cloud;
+            Vector2 lift = pass == 0 ? new Vector2(0f, 8f) : Vector2.Zero;
+            for (int i = 0; i < puffs.Length; i++)
+            {
+                var local = new Vector2(puffs[i].X, puffs[i].Y);
+                Vector2 home = at + local + lift;
+                Vector2 away = local.LengthSquared() > 1f ? Vector2.Normalize(local) : new Vector2(0f, -1f);
+                float r = puffs[i].R - pass * 6f;
+                SceneObject puff = cloud.AddChild("Puff");
+                puff.AddComponent(new Panel { Anchor = Anchors.TopLeft, Pivot = Anchors.Center, Offset = home, Size = new Vector2(r * 2f), CornerRadius = r, Color = shade });
+                puff.AddComponent(new CloudPuff { Home = home, Drift = away * 170f + new Vector2(0f, -30f), Shade = shade });
+            }
+        }
+
+        TextLabel locked = MenuKit.AddText(cloud, "Locked", LockedCaption, Anchors.TopLeft, at + new Vector2(-170f, 20f), new Vector2(340f, 32f), 21f, MenuKit.QuietInk, shadow: false);
+
+        ClipPlayer player = cloud.AddComponent<ClipPlayer>();
+        player.Clip = CloudAnimationEvent.MakeClip();
+        CloudAnimationEvent animator = cloud.AddComponent<CloudAnimationEvent>();
+        animator.menuHandler = handler;
+        animator._animation = player;
+        animator.level = level;
+        animator.caption = locked.SceneObject;
+        return cloud;
+    }
+
+    private static void AddDiscs(SceneObject parent, string name, (float X, float Y, float R)[] discs, float grow, float scale, Color color, Vector2 shift = default)
+    {
+        for (int i = 0; i < discs.Length; i++)
+        {
+            float r = (discs[i].R + grow) * scale;
+            if (r <= 0f)
+            {
+                continue;
+            }
+
+            parent.AddChild(name).AddComponent(new Panel
+            {
+                Anchor = Anchors.TopLeft,
+                Pivot = Anchors.Center,
+                Offset = new Vector2(discs[i].X, discs[i].Y) + shift,
+                Size = new Vector2(r * 2f),
+                CornerRadius = r,
+                Color = color,
+            });
+        }
+    }
+}

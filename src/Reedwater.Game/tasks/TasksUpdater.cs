@@ -1,0 +1,136 @@
+using Controllers;
+using Inventory;
+using Reedwater.Engine.Core;
+using Reedwater.Game;
+
+namespace Tasks;
+
+/// <summary>
+/// Drives a level's task list: builds it or takes it back from the level's record, updates the unfinished
+/// tasks every frame tick and raises <see cref="tasksAreCompleted"/> once all of them are done. The level
+/// sets say which tasks a level has.
+/// </summary>
+[ExecutionOrder(ExecutionOrders.LevelTasks)]
+public class TasksUpdater : Behaviour
+{
+    public bool tasksAreCompleted;
+
+    public List<Task> levelTasks = new();
+
+    private TasksProgression? _savedTasksProgression;
+
+    /// <summary>The scene object whose children are the level's nests.</summary>
+    public SceneObject nestsParent = null!;
+
+    /// <summary>
+    /// Builds the level's tasks, or takes them back from the save. The engine runs it before the first frame
+    /// tick and the task panel may run it before that; the second run finds the list filled and does nothing.
+    /// </summary>
+    public virtual void SetUpTasks()
+    {
+    }
+
+    /// <summary>Not called by the game: the set-up does both steps itself.</summary>
+    public bool LoadSave()
+    {
+        LoadTaskProgressionFromSave();
+        return LoadTasksFromSave();
+    }
+
+    public void LoadTaskProgressionFromSave() =>
+        _savedTasksProgression = GlobalControl.Instance.savedGame.savedScenes[Engine.Scenes.ActiveScene.BuildIndex].saveTasksProgression;
+
+    /// <summary>True when the record held tasks: they are now this level's list, the very same list object.</summary>
+    public bool LoadTasksFromSave()
+    {
+        TasksProgression saved = _savedTasksProgression!;
+        if (saved.levelTasks is { Count: > 0 } stored)
+        {
+            Log("--- Tasks were loaded by save... ---");
+            levelTasks = stored;
+            tasksAreCompleted = saved.tasksAreCompleted;
+
+            // What the save kept are the counts; what they count is this level's.
+            var links = new TaskLinks(Engine.Log, StickInventoryForTasks(), nestsParent);
+            foreach (Task task in levelTasks)
+            {
+                task.Link(links);
+            }
+
+            return true;
+        }
+
+        Log("--- Saved level tasks are initialized ---");
+        saved.levelTasks = new List<Task>();
+        return false;
+    }
+
+    /// <summary>The steps all level sets share around their own tasks; false when there is nothing left to build.</summary>
+    protected bool BeginSetUp()
+    {
+        if (levelTasks.Count > 0)
+        {
+            return false;
+        }
+
+        LoadTaskProgressionFromSave();
+        if (LoadTasksFromSave())
+        {
+            return false;
+        }
+
+        Log("--- Tasks are created ---");
+        return true;
+    }
+
+    protected void AddGlobalTasks() => levelTasks.Add(new BuildAllNests(nestsParent));
+
+    /// <summary>The stick store a restored stick task counts: the duck's.</summary>
+    protected virtual StickInventory? StickInventoryForTasks() =>
+        Engine.FindWithTag(ObjectNames.PlayerTag)?.GetComponent<StickInventory>();
+
+    protected override void Start() => SetUpTasks();
+
+    protected override void Update()
+    {
+        if (!tasksAreCompleted)
+        {
+            tasksAreCompleted = TasksAreCompleted();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // Never set up: the record still holds what the level had.
+        if (_savedTasksProgression is null)
+        {
+            return;
+        }
+
+        _savedTasksProgression.tasksAreCompleted = tasksAreCompleted;
+        if (!tasksAreCompleted)
+        {
+            _savedTasksProgression.levelTasks = levelTasks;
+        }
+    }
+
+    // Every unfinished task is updated every time: one early in the list does not hold back the later ones.
+    private bool TasksAreCompleted()
+    {
+        bool result = true;
+        foreach (Task task in levelTasks)
+        {
+            if (!task.isCompleted)
+            {
+                task.UpdateProgression();
+            }
+
+            if (!task.isCompleted)
+            {
+                result = false;
+            }
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,154 @@
+using Controllers;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.UI;
+using UI;
+
+namespace Reedwater.Game.Tests.Menus;
+
+[Collection(SharedStoreCollection.Name)]
+public class StartMenuTests
+{
+    private static MenuHandler Menu(GameHarness game) => game.Engine.FindObjectOfType<MenuHandler>()!;
+
+    private static GameData Saved => GlobalControl.Instance.savedGame;
+
+    private static string Open(GameHarness game)
+    {
+        int before = game.Log.Count;
+        game.Host.Click(StartMenuUi.PlayButtonName);
+        return game.Log.Skip(before).Single(l => l.Contains("revealed", StringComparison.Ordinal));
+    }
+
+    private static bool Shown(GameHarness game, int level) => game.Engine.Find(StartMenuUi.CloudCoverPrefix + level) is not null;
+
+    // highest completed level, levels whose saved tasks are done → the map's line, which levels can be
+    // chosen (1, 2, 3), which clouds show (2, 3) and the highest completed level afterwards
+    public static TheoryData<int, int[], string, bool[], bool[], int> Rows => new()
+    {
+        { 0, [], "Map 1 is revealed.", [true, false, false], [true, true], 0 },
+        { 0, [1], "Map 2 is revealed.", [false, true, false], [false, true], 1 },
+        { 1, [1], "Map 2 is revealed.", [false, true, false], [false, true], 1 },
+        { 1, [1, 2], "Map 3 is revealed.", [false, false, true], [false, false], 2 },
+        { 2, [], "Map 3 is revealed.", [false, false, true], [false, false], 2 },
+        { 2, [3], "All Maps are revealed.", [true, true, true], [false, false], 3 },
+        { 3, [], "All Maps are revealed.", [true, true, true], [false, false], 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void The_map_opens_the_newest_level_only_until_all_are_done(int highest, int[] done, string line, bool[] choosable, bool[] clouds, int after)
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        Saved.higherSceneCompletedID = highest;
+        foreach (int level in done)
+        {
+            Saved.savedScenes[level].saveTasksProgression.tasksAreCompleted = true;
+        }
+
+        // Clouds that cleared earlier in the run do not play again.
+        ClearedClouds.Of(game.Engine).Add(2);
+        ClearedClouds.Of(game.Engine).Add(3);
+
+        Assert.Equal(line, Open(game));
+        MenuHandler menu = Menu(game);
+        Assert.Equal(choosable, new[] { menu.level1.Interactable, menu.level2.Interactable, menu.level3.Interactable });
+        Assert.Equal(clouds, new[] { Shown(game, 2), Shown(game, 3) });
+        Assert.Equal(after, Saved.higherSceneCompletedID);
+    }
+
+    [Fact]
+    public void Catching_up_takes_one_level_per_opening()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        Saved.higherSceneCompletedID = 1;
+        Saved.savedScenes[2].saveTasksProgression.tasksAreCompleted = true;
+
+        Assert.Equal("Map 3 is revealed.", Open(game));
+        game.Host.Click(StartMenuUi.MapBackName);
+        Assert.Equal("Map 3 is revealed.", Open(game));
+        Assert.Equal(2, Saved.higherSceneCompletedID);
+    }
+
+    [Fact]
+    public void A_level_newly_opened_clears_its_cloud_first_even_after_a_level_left_the_game_paused_and_only_once_a_run()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        game.Engine.Scenes.LoadScene(1);
+        game.Step(2);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        game.Host.Click(PauseMenuUi.StartMenuName);
+        Assert.True(game.RunUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == 0, 30));
+        game.Step();
+        Saved.savedScenes[1].saveTasksProgression.tasksAreCompleted = true;
+
+        Assert.Equal("Map 2 is revealed.", Open(game));
+        MenuHandler menu = Menu(game);
+        Assert.False(menu.level2.Interactable);
+        Assert.True(Shown(game, 2));
+        Assert.True(game.RunUntil(() => game.Log.Contains("IsFullyRevealed"), 2 * 60));
+        game.Step();
+        Assert.True(menu.level2.Interactable);
+        Assert.False(Shown(game, 2));
+        Assert.True(Shown(game, 3));
+
+        // Back on the title and into the map again: the cloud is gone at once.
+        game.Host.Click(StartMenuUi.MapBackName);
+        Open(game);
+        Assert.True(menu.level2.Interactable);
+        Assert.False(Shown(game, 2));
+        Assert.Single(game.Log, l => l == "IsFullyRevealed");
+    }
+
+    [Fact]
+    public void Escape_goes_back_from_the_credits_and_from_the_map_to_the_titles_buttons()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        MenuHandler menu = Menu(game);
+
+        game.Host.Click(StartMenuUi.CreditsButtonName);
+        Assert.True(menu.CreditsShown);
+        Assert.Null(game.Engine.Find(StartMenuUi.PlayButtonName));
+        game.Host.Press(Reedwater.Engine.Input.Key.Escape);
+        Assert.False(menu.CreditsShown);
+        game.Step();
+
+        game.Host.Click(StartMenuUi.PlayButtonName);
+        Assert.True(menu.PondMapShown);
+        game.Host.Press(Reedwater.Engine.Input.Key.Escape);
+        Assert.False(menu.PondMapShown);
+        Assert.NotNull(game.Engine.Find(StartMenuUi.PlayButtonName));
+    }
+
+    // the loader's progress → the bar's value
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.45f, 50f)]
+    [InlineData(0.9f, 100f)]
+    [InlineData(1f, 100f)]
+    public void The_loading_bar_is_full_exactly_when_the_scene_is_ready(float progress, float value) =>
+        Assert.Equal(value, LoadingScene.BarValue(progress), 1e-4f);
+
+    [Fact]
+    public void A_level_button_hides_the_menu_shows_the_loading_screen_and_loads_that_level_once()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        game.Host.Click(StartMenuUi.PlayButtonName);
+        LoadingScene loading = game.Engine.FindObjectOfType<LoadingScene>()!;
+        SceneObject canvas = Menu(game).SceneObject;
+
+        game.Host.Click(StartMenuUi.LevelButtonName(1));
+
+        Assert.False(canvas.ActiveSelf);
+        Assert.True(game.Find(LoadingScreenUi.ScreenName).ActiveInHierarchy);
+        Assert.Equal("Swimming to Willow Pond…", game.Find(LoadingScreenUi.CaptionName).GetComponent<TextLabel>()!.Text);
+        loading.LoadNewSceneInt(2);
+        Assert.True(game.RunUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == 1, 30));
+        game.Step(10);
+        Assert.Equal(1, game.Engine.Scenes.ActiveScene.BuildIndex);
+    }
+}

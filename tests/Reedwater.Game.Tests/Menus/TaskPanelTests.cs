@@ -1,0 +1,99 @@
+using Inventory;
+using Nest;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.UI;
+using UI;
+
+namespace Reedwater.Game.Tests.Menus;
+
+[Collection(SharedStoreCollection.Name)]
+public class TaskPanelTests
+{
+    private static (GameHarness Game, TaskUI Panel) Level(int level)
+    {
+        var game = new GameHarness();
+        game.Step(2);
+        game.Engine.Scenes.LoadScene(level);
+        game.Step(2);
+        return (game, game.Engine.FindObjectOfType<TaskUI>()!);
+    }
+
+    private static string Row(SceneObject row)
+    {
+        string Text(string child) => row.Transform.Find(child)!.SceneObject.GetComponent<TextLabel>()!.Text;
+        bool done = row.Transform.Find(PauseMenuUi.CheckmarkName)!.SceneObject.ActiveSelf;
+        return Text(PauseMenuUi.TaskNameName) + " " + Text(PauseMenuUi.ProgressTextName) + (done ? " done" : "");
+    }
+
+    private static void FinishEverything(GameHarness game, int carried, int perNest)
+    {
+        game.Find(ObjectNames.Duck).GetComponent<StickInventory>()!.numberOfSticks = carried;
+        var nests = new List<NestBuilding>();
+        game.Find(ObjectNames.DuckNests).GetComponentsInChildren(nests);
+        foreach (NestBuilding nest in nests)
+        {
+            nest.nestDataToSave.numberOfSticks = perNest;
+            nest.nestDataToSave.nestIsFinished = true;
+        }
+    }
+
+    [Fact]
+    public void Level_1_lists_its_three_tasks_and_a_task_done_over_its_goal_keeps_that_count_with_its_mark()
+    {
+        (GameHarness game, TaskUI panel) = Level(1);
+        using (game)
+        {
+            Assert.Equal(["Collect a stick 0/1", "Bring a stick to a rock 0/1", "Build all the nests 0/1"], panel.uiTasks.Select(Row));
+
+            game.Find(ObjectNames.Duck).GetComponent<StickInventory>()!.numberOfSticks = 3;
+            game.Step(2);
+            game.Find(ObjectNames.Duck).GetComponent<StickInventory>()!.numberOfSticks = 0;
+            game.Step(2);
+
+            Assert.Equal("Collect a stick 3/1 done", Row(panel.uiTasks[0]));
+            Assert.Equal("Bring a stick to a rock 0/1", Row(panel.uiTasks[1]));
+            Assert.False(panel.Completed);
+        }
+    }
+
+    [Fact]
+    public void When_every_task_is_done_the_game_pauses_once_on_the_level_complete_panel_and_resuming_does_not_bring_it_back()
+    {
+        (GameHarness game, TaskUI panel) = Level(1);
+        using (game)
+        {
+            MainMenu menu = game.Engine.FindObjectOfType<MainMenu>()!;
+            game.Host.Click(PauseMenuUi.SettingsTabName);
+            menu.Resume();
+            FinishEverything(game, carried: 1, perNest: 5);
+            game.Step(3);
+
+            Assert.True(panel.Completed);
+            Assert.Equal((0f, true), (game.Engine.Time.TimeScale, MainMenu.GameIsPaused));
+            Assert.True(menu.PauseMenuHandler.tasks.ActiveSelf);
+            Assert.True(panel.levelComplete.ActiveInHierarchy);
+            Assert.False(panel.tasksMenuBackground.ActiveSelf);
+            Assert.True(panel.nextLevel.Interactable);
+
+            game.Host.Click(PauseMenuUi.ResumeName);
+            game.Step(10);
+            Assert.Equal((1f, false), (game.Engine.Time.TimeScale, MainMenu.GameIsPaused));
+        }
+    }
+
+    [Fact]
+    public void In_the_last_level_the_next_level_button_is_switched_off_at_completion()
+    {
+        (GameHarness game, TaskUI panel) = Level(3);
+        using (game)
+        {
+            Assert.Single(panel.uiTasks);
+            FinishEverything(game, carried: 0, perNest: 8);
+            game.Step(3);
+
+            Assert.True(panel.Completed);
+            Assert.False(panel.nextLevel.Interactable);
+            Assert.EndsWith("done", Row(panel.uiTasks[0]), StringComparison.Ordinal);
+        }
+    }
+}

@@ -1,0 +1,225 @@
+using Reedwater.Engine.Audio;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
+using Reedwater.Engine.UI;
+using Sound;
+using UI;
+
+namespace Reedwater.Game.Tests.Sound;
+
+public class FadeMusicTests
+{
+    private sealed class Owner : Behaviour;
+
+    private static (HeadlessHost Host, Owner Owner, AudioMixer Mixer) Rig()
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 2, RethrowExceptions = true, DataDirectory = Path.GetTempPath() }) { FrameTime = 1f / 30f };
+        Owner owner = null!;
+        host.Engine.Scenes.Open("Fade", e => owner = new SceneObject(e, "Owner").AddComponent<Owner>());
+        host.StepOne();
+        return (host, owner, host.Engine.Audio.Mixer);
+    }
+
+    [Fact]
+    public void Music_fades_out_along_a_straight_line_in_linear_volume_and_is_silent_after_about_ninety_frames_at_thirty_per_second()
+    {
+        (HeadlessHost host, Owner owner, AudioMixer mixer) = Rig();
+        mixer.SetFloat(AudioMixer.MusicVolume, -6f);
+        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, AudioMixer.MusicVolume, 3f, 0f));
+
+        // The first step runs as the fade starts; frame k leaves 1 − (k + 1) / 90 of the volume.
+        for (int k = 0; k < 88; k++)
+        {
+            Assert.Equal(1f - (k + 1) / 90f, AudioMixer.DbToGain(mixer.Music.FadeDb), 2e-3f);
+            host.StepOne();
+        }
+
+        host.Step(3);
+        Assert.Equal(AudioMixerGroup.SilenceDb, mixer.Music.FadeDb, 1e-3f);
+        Assert.Equal(0f, mixer.Music.EffectiveGain);
+
+        // The player's level is not the fade's.
+        Assert.True(mixer.GetFloat(AudioMixer.MusicVolume, out float level));
+        Assert.Equal(-6f, level);
+    }
+
+    [Fact]
+    public void A_fade_of_no_length_changes_nothing_and_a_paused_game_holds_a_fade_where_it_is()
+    {
+        (HeadlessHost host, Owner owner, AudioMixer mixer) = Rig();
+        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, AudioMixer.MusicVolume, 0f, 0f));
+        host.Step(5);
+        Assert.Equal(0f, mixer.Music.FadeDb);
+
+        host.Engine.Time.TimeScale = 0f;
+        host.StepOne();
+        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, AudioMixer.MusicVolume, 3f, 0f));
+        host.Step(60);
+        Assert.Equal(0f, mixer.Music.FadeDb);
+    }
+}
+
+[Collection(SharedStoreCollection.Name)]
+public class MuteToggleTests
+{
+    private static MuteToggle OpenSettings(GameHarness game)
+    {
+        game.PlayLevel(1);
+        game.Engine.FindObjectOfType<MainMenu>()!.Pause();
+        game.Step();
+        game.Host.Click(PauseMenuUi.SettingsTabName);
+        game.Step();
+        return game.Engine.FindObjectOfType<MuteToggle>()!;
+    }
+
+    // mixer level of both groups when the toggles start → whether they start on
+    [Theory]
+    [InlineData(-80f, false)]
+    [InlineData(-70f, false)]
+    [InlineData(-69.9f, true)]
+    [InlineData(0f, true)]
+    public void A_toggle_starts_off_only_when_its_level_reads_as_muted(float level, bool on)
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        AudioMixer mixer = game.Engine.Audio.Mixer;
+        mixer.SetFloat(AudioMixer.SoundVolume, level);
+        mixer.SetFloat(AudioMixer.MusicVolume, level);
+
+        MuteToggle mute = OpenSettings(game);
+
+        Assert.Equal(on, mute.soundToggle.IsOn);
+        Assert.Equal(on, mute.musicToggle.IsOn);
+        Assert.Equal(on ? level : AudioMixerGroup.SilenceDb, mixer.Effects.VolumeDb);
+    }
+
+    [Fact]
+    public void Switching_a_toggle_off_mutes_its_group_and_on_again_sets_its_level_whatever_it_was_before()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        AudioMixer mixer = game.Engine.Audio.Mixer;
+        mixer.SetFloat(AudioMixer.SoundVolume, -30f);
+        MuteToggle mute = OpenSettings(game);
+        mute.soundVolume = -3f;
+
+        game.Host.Click(PauseMenuUi.SoundToggleName);
+        Assert.Equal(AudioMixerGroup.SilenceDb, mixer.Effects.VolumeDb);
+        Assert.Equal(0f, mixer.Music.VolumeDb);
+        game.Host.Click(PauseMenuUi.SoundToggleName);
+        Assert.Equal(-3f, mixer.Effects.VolumeDb);
+    }
+
+    [Fact]
+    public void The_toggles_are_on_the_keyboard_path_too()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        MuteToggle mute = OpenSettings(game);
+
+        // From Resume, one step back lands on the last toggle.
+        game.Host.Press(Reedwater.Engine.Input.Key.Up);
+        game.Host.Press(Reedwater.Engine.Input.Key.Enter);
+
+        Assert.False(mute.musicToggle.IsOn);
+        Assert.True(mute.soundToggle.IsOn);
+        Assert.Equal(AudioMixerGroup.SilenceDb, game.Engine.Audio.Mixer.Music.VolumeDb);
+    }
+
+    // Leaving a level fades the music out; the next scene plays at the player's level again, and a mute
+    // the player chose is still a mute there, while a fade is never taken for one.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_load_the_music_plays_at_the_players_level_and_a_chosen_mute_holds(bool muteMusic)
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        MuteToggle mute = OpenSettings(game);
+        if (muteMusic)
+        {
+            game.Host.Click(PauseMenuUi.MusicToggleName);
+        }
+
+        AudioMixer mixer = game.Engine.Audio.Mixer;
+        game.Host.Click(PauseMenuUi.TasksTabName);
+
+        // A level left for the start menu stays paused; a running one fades in game time.
+        game.Engine.FindObjectOfType<MainMenu>()!.Resume();
+        game.Engine.FindObjectOfType<MainMenu>()!.ReturnToStartMenuScene();
+        game.Step();
+        Assert.True(mixer.Music.FadeDb < 0f);
+        Assert.True(game.RunUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == 0, 30));
+        game.Step();
+
+        Assert.Equal(0f, mixer.Music.FadeDb);
+        Assert.Equal(muteMusic ? AudioMixerGroup.SilenceDb : 0f, mixer.Music.VolumeDb);
+        Assert.Equal(muteMusic ? 0f : 1f, mixer.Music.EffectiveGain);
+
+        mute = OpenSettings(game);
+        Assert.Equal(!muteMusic, mute.musicToggle.IsOn);
+        Assert.True(mute.soundToggle.IsOn);
+    }
+}
+
+public class SoundSettingsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "reedwater-settings-tests", Guid.NewGuid().ToString("N"));
+
+    public SoundSettingsTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private GameEngine Engine(string? folder = null) => new(new EngineOptions { Seed = 1, RethrowExceptions = true, DataDirectory = folder ?? _folder });
+
+    // what the file holds (null: no file) → sound on, music on, whether a line says the file was not read
+    [Theory]
+    [InlineData(null, true, true, true)]
+    [InlineData("{\"sound\":false,\"music\":true}", false, true, false)]
+    [InlineData("{\"sound\":true,\"music\":false}", true, false, false)]
+    [InlineData("{\"sound\":false}", true, true, true)]
+    [InlineData("not json at all", true, true, true)]
+    [InlineData("", true, true, true)]
+    public void The_file_read_at_start_mutes_what_the_player_switched_off_and_anything_unreadable_means_both_on(string? content, bool sound, bool music, bool logged)
+    {
+        string path = Path.Combine(_folder, SoundSettings.FileName);
+        if (content is not null)
+        {
+            File.WriteAllText(path, content);
+        }
+
+        GameEngine engine = Engine();
+        SoundSettings settings = SoundSettings.For(engine);
+        SoundSettings.For(engine);
+
+        Assert.Equal((sound, music), (settings.SoundOn, settings.MusicOn));
+        Assert.Equal(sound ? 0f : AudioMixerGroup.SilenceDb, engine.Audio.Mixer.Effects.VolumeDb);
+        Assert.Equal(music ? 0f : AudioMixerGroup.SilenceDb, engine.Audio.Mixer.Music.VolumeDb);
+        Assert.Equal(logged ? 1 : 0, engine.Log.Lines.Count(l => l.StartsWith("Sound settings not read", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_choice_is_written_whole_and_read_back_by_the_next_run()
+    {
+        SoundSettings.For(Engine()).Set(soundOn: true, musicOn: false);
+
+        Assert.Equal(["settings.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        SoundSettings next = SoundSettings.For(Engine());
+        Assert.Equal((true, false), (next.SoundOn, next.MusicOn));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_reported_once_and_the_choice_still_holds()
+    {
+        string blocked = Path.Combine(_folder, "a-file");
+        File.WriteAllText(blocked, "");
+        GameEngine engine = Engine(Path.Combine(blocked, "data"));
+        SoundSettings settings = SoundSettings.For(engine);
+
+        settings.Set(false, true);
+        settings.Set(false, false);
+
+        Assert.Equal((false, false), (settings.SoundOn, settings.MusicOn));
+        Assert.Single(engine.Log.Lines, l => l.StartsWith("Cannot write the sound settings file", StringComparison.Ordinal));
+    }
+}

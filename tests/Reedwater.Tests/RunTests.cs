@@ -1,0 +1,123 @@
+namespace Reedwater.Tests;
+
+/// <summary>The built game started as a player, a tester or CI starts it: exit codes, signals, the data folder, replays.</summary>
+public sealed class RunTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("reedwater-run-tests").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private string DataFile(string name) => Path.Combine(_data, name);
+
+    [Theory]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "4")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--bogus")]
+    [InlineData("--screenshot", "/dev/null/shots/end.png")]
+    [InlineData("--input", "/dev/zero")]
+    public void A_bad_option_or_an_unusable_path_exits_2_with_a_short_message_before_any_frame(params string[] args)
+    {
+        using GameProcess game = GameProcess.Run(["--frames", "1", "--data-dir", _data, .. args]);
+
+        Assert.Equal(2, game.ExitCode);
+        Assert.StartsWith("Reedwater: ", game.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", game.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Reedwater started", game.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Level_n_starts_the_store_on_the_start_menu_then_loads_that_level()
+    {
+        using GameProcess game = GameProcess.Run("--headless", "--data-dir", _data, "--level", "2", "--frames", "20", "--seed", "3");
+
+        Assert.Equal(0, game.ExitCode);
+        string log = File.ReadAllText(DataFile("reedwater.log"));
+        int store = log.IndexOf("Scene index 0", StringComparison.Ordinal);
+        int level = log.IndexOf("Loading scene Level2 (2)", StringComparison.Ordinal);
+        Assert.True(store >= 0 && level > store, log);
+        Assert.Contains("\"level_name\":\"Level2\"", File.ReadAllText(DataFile("analytics.jsonl")), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_stop_signal_ends_the_game_the_normal_way_with_exit_code_0(string signal)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using GameProcess game = GameProcess.Start("--headless", "--data-dir", _data, "--level", "1", "--seed", "5");
+        game.WaitForOutput("Loading scene Level1");
+        Thread.Sleep(300);
+
+        DateTime signalled = DateTime.UtcNow.AddSeconds(-1);
+        game.Signal(signal);
+
+        Assert.Equal(0, game.WaitForExit(30));
+        Assert.True(File.GetLastWriteTimeUtc(DataFile("savedGame.gd")) >= signalled, "the progress was not written at the stop");
+        string[] log = File.ReadAllLines(DataFile("reedwater.log"));
+        Assert.Equal($"Stopped by SIG{signal}", log[^2]);
+        Assert.StartsWith("Reedwater ended after ", log[^1], StringComparison.Ordinal);
+        Assert.Contains("\"name\":\"level_quit\"", File.ReadAllText(DataFile("analytics.jsonl")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void One_game_per_data_folder_and_a_lock_left_by_a_killed_game_is_taken_over_with_its_log_kept()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using GameProcess first = GameProcess.Start("--headless", "--data-dir", _data, "--seed", "11");
+        first.WaitForOutput("Reedwater started");
+
+        using (GameProcess second = GameProcess.Run("--headless", "--data-dir", _data, "--frames", "5"))
+        {
+            Assert.Equal(2, second.ExitCode);
+            Assert.Equal($"Reedwater: another game is running on the data folder {_data}", second.Error.Trim());
+        }
+
+        first.Signal("KILL");
+        first.WaitForExit();
+
+        using (GameProcess third = GameProcess.Run("--headless", "--data-dir", _data, "--frames", "5", "--seed", "12"))
+        {
+            Assert.Equal(0, third.ExitCode);
+        }
+
+        Assert.Contains("Seed 11", File.ReadAllText(DataFile("reedwater.prev.log")), StringComparison.Ordinal);
+        Assert.Contains("Seed 12", File.ReadAllText(DataFile("reedwater.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_same_seed_and_script_replay_to_the_same_state_hash_in_every_process_and_another_seed_does_not()
+    {
+        // The wander CI replays: runs of it once split into different states, one per address layout the process got.
+        string script = Path.Combine(LaunchOptionsTests.RepositoryRoot(), ".ci", "replay.input");
+        GameProcess Wander(string seed, string folder) => GameProcess.Start("--headless", "--data-dir", DataFile(folder), "--level", "1",
+            "--seed", seed, "--frames", "30000", "--input", script, "--state-hash", "--no-analytics");
+
+        string HashOf(GameProcess game)
+        {
+            Assert.Equal(0, game.WaitForExit(120));
+            string line = game.Output.Split('\n').Single(l => l.StartsWith("State hash ", StringComparison.Ordinal));
+            return line["State hash ".Length..].Trim();
+        }
+
+        GameProcess[] same = [.. Enumerable.Range(0, 6).Select(i => Wander("44", $"run{i}"))];
+        using GameProcess other = Wander("45", "other");
+        string[] hashes = [.. same.Select(HashOf)];
+        foreach (GameProcess game in same)
+        {
+            game.Dispose();
+        }
+
+        Assert.Matches("^[0-9a-f]{16}$", hashes[0]);
+        Assert.All(hashes, h => Assert.Equal(hashes[0], h));
+        Assert.NotEqual(hashes[0], HashOf(other));
+    }
+}

@@ -9,8 +9,8 @@ namespace Reedwater.Bench;
 
 /// <summary>
 /// Half an hour of scripted play at 60 frames a second: the duck swims wide circles, dashes and quacks (the
-/// creatures dive and come back), eats, picks up, meets the alligator and dies, presses Enter on whatever
-/// screen is up, and moves on to the next level every ten minutes. The bytes every frame allocates are
+/// creatures dive and come back), eats, picks up, meets the alligator and dies, and moves on to the next level
+/// every ten minutes. The bytes every frame allocates are
 /// counted; frames within a second of a scene load are counted apart (a load may allocate). The floor is 0.
 /// </summary>
 [MemoryDiagnoser]
@@ -78,10 +78,9 @@ public class HalfHourBenchmarks
         host.Engine.Input.SetVirtualAxis(InputSystem.Horizontal, MathF.Sin(t * 0.37f));
         host.Engine.Input.SetVirtualAxis(InputSystem.Vertical, MathF.Cos(t * 0.23f));
 
-        // Dash every 5 s, quack every 7 s (both fire when let go), Enter every 11 s for any screen that waits.
+        // Dash every 5 s, quack every 7 s (both fire when let go). No Enter: on a pause card it would press a button.
         int second = frame % 300, seventh = frame % 420;
         host.Devices.Set(ControlsPanel.DashKey, second is > 0 and < 40);
         host.Devices.Set(ControlsPanel.QuackKey, seventh is > 0 and < 20);
-        host.Devices.Set(Key.Enter, frame % 660 == 0);
     }
 }

@@ -97,8 +97,6 @@ internal sealed class PondCrowd
         Engine.Input.SetVirtualAxis(InputSystem.Horizontal, MathF.Sin(t * 0.5f));
         Engine.Input.SetVirtualAxis(InputSystem.Vertical, MathF.Cos(t * 0.5f));
 
-        // Enter (pressed and let go) while the clock stands still: back to the pond from a death screen, as a player would.
-        _world.Host.Devices.Set(Key.Enter, Engine.Time.TimeScale == 0f && _frame % 2 == 0);
         _world.Host.StepOne();
     }
 

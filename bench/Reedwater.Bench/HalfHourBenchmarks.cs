@@ -51,6 +51,11 @@ public class HalfHourBenchmarks
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.StepOne();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (engine.Time.TimeScale == 0f)
+            {
+                PondCrowd.Resume(engine);
+            }
+
             if (sinceLoad++ < LoadGrace)
             {
                 loadBytes += bytes;
@@ -66,7 +71,7 @@ public class HalfHourBenchmarks
         int deaths = engine.Log.Lines.Count(l => l.Contains("died", StringComparison.OrdinalIgnoreCase));
         Console.WriteLine($"// half hour: {playFrames} play frames allocated {playBytes} B ({playBytes / (double)playFrames:F2} B a frame, " +
             $"{framesAllocating} frames allocating, worst {worstFrame} B); {loads} scene loads allocated {loadBytes} B; " +
-            $"{GC.CollectionCount(0) - gen0} gen-0 collections; {deaths} log lines of deaths; scene {engine.Scenes.ActiveScene.Name}");
+            $"{GC.CollectionCount(0) - gen0} gen-0 collections; {deaths} log lines of deaths; {engine.Time.GameTime:F0} s of game time; scene {engine.Scenes.ActiveScene.Name}");
         world.Close();
         return playBytes;
     }

@@ -46,7 +46,8 @@ internal sealed class BenchWorld
             step();
         }
 
-        // A level may open paused on its task list; the player closes it and plays.
+        // A level opens paused on its task list; the player closes it and plays.
+        Engine.FindObjectOfType<UI.MainMenu>()?.Resume();
         Engine.Time.TimeScale = 1f;
     }
 

@@ -44,6 +44,7 @@ public class HalfHourBenchmarks
             // A level opens on its task list; the player closes it.
             if (sinceLoad == 5)
             {
+                engine.FindObjectOfType<UI.MainMenu>()?.Resume();
                 engine.Time.TimeScale = 1f;
             }
 

@@ -32,7 +32,8 @@ public sealed record PlayResult(
     int SticksOffMesh,
     int NestsFinished,
     int Nests,
-    int Quacks);
+    int Quacks,
+    float? CompleteAt);
 
 /// <summary>
 /// Plays a level headless the way a player might, through the engine's input only: the duck swims (along the
@@ -43,6 +44,10 @@ public sealed record PlayResult(
 public sealed class LevelPlay
 {
     private const float FrameTime = 1f / 60f;
+
+    private const int Up = 0;
+    private const int Down = 1;
+    private const int LetGo = 2;
 
     // A glide ends a tenth short of its target; a beaver's path reaches a stick that far off the mesh.
     private const float OffMeshTolerance = 0.15f;
@@ -60,9 +65,11 @@ public sealed class LevelPlay
     private double _stuckSince;
     private double _wanderUntil;
     private Vector2 _wander;
-    private bool _quackHeld;
-    private bool _dashHeld;
-    private bool _enterHeld;
+    private int _quackHeld;
+    private int _dashHeld;
+    private int _enterHeld;
+    private int _escapeHeld;
+    private double? _completeAt;
 
     public LevelPlay(int level, int seed)
     {
@@ -85,7 +92,6 @@ public sealed class LevelPlay
         Engine.Scenes.LoadScene(_level);
         _host.RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == _level, 60);
         _host.Step(2);
-        Engine.Time.TimeScale = 1f;
 
         PondLayout layout = PondLayout.Levels[_level - 1];
         _shore = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
@@ -96,6 +102,7 @@ public sealed class LevelPlay
         float topSpeed = 0f;
         float topPace = 0f;
         double start = Engine.Time.GameTime;
+        _completeAt = null;
         int maxFrames = (int)(gameSeconds / FrameTime) * 4;
         for (int frame = 0; frame < maxFrames && Engine.Time.GameTime - start < gameSeconds; frame++)
         {
@@ -129,7 +136,8 @@ public sealed class LevelPlay
             _offMesh.Count,
             finished,
             nests.Length,
-            Convert.ToInt32(end["totalQuack"], CultureInfo.InvariantCulture));
+            Convert.ToInt32(end["totalQuack"], CultureInfo.InvariantCulture),
+            _completeAt is { } at ? (float)(at - start) : null);
         Engine.Shutdown();
         try
         {
@@ -148,6 +156,20 @@ public sealed class LevelPlay
         Release(ref _quackHeld, ControlsPanel.QuackKey);
         Release(ref _dashHeld, ControlsPanel.DashKey);
         Release(ref _enterHeld, DeathScreens.RespawnKey);
+        Release(ref _escapeHeld, Key.Escape);
+
+        // The level opens paused on its task list, and pauses again on the level-complete panel: play on.
+        if (MainMenu.GameIsPaused)
+        {
+            if (_completeAt is null && Engine.FindObjectOfType<TaskUI>() is { Completed: true })
+            {
+                _completeAt = Engine.Time.GameTime;
+            }
+
+            Input.GamepadStick = Vector2.Zero;
+            Press(ref _escapeHeld, Key.Escape);
+            return;
+        }
 
         if (Engine.Find(DeathScreens.RespawnToNestName) is { ActiveInHierarchy: true })
         {
@@ -313,22 +335,27 @@ public sealed class LevelPlay
         }
     }
 
-    private void Press(ref bool held, Key key)
+    // A key goes down for one frame and up the next, and stays up for that frame: dash, quack and the screens
+    // act when it is let go.
+    private void Press(ref int key, Key which)
     {
-        if (!held)
+        if (key == Up)
         {
-            Input.Set(key, true);
-            held = true;
+            Input.Set(which, true);
+            key = Down;
         }
     }
 
-    // A key held for one frame is let go on the next, which is when dash and quack fire.
-    private void Release(ref bool held, Key key)
+    private void Release(ref int key, Key which)
     {
-        if (held)
+        if (key == Down)
         {
-            Input.Set(key, false);
-            held = false;
+            Input.Set(which, false);
+            key = LetGo;
+        }
+        else
+        {
+            key = Up;
         }
     }
 
@@ -345,13 +372,13 @@ public sealed class LevelPlay
 
             Console.WriteLine($"Level {level} ({minutes.ToString(CultureInfo.InvariantCulture)} min of game time per seed)");
             Console.WriteLine();
-            Console.WriteLine("| seed | deaths: alligator | deaths: beaver | alligator top speed (setting / measured) | sticks lost beyond the shore | sticks off the navigation mesh | nests finished | quacks |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| seed | deaths: alligator | deaths: beaver | alligator top speed (setting / measured) | sticks lost beyond the shore | sticks off the navigation mesh | nests finished | quacks | level complete after | game minutes played |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
             foreach (PlayResult r in results)
             {
                 Console.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"| {r.Seed} | {r.AlligatorDeaths} | {r.BeaverDeaths} | {r.AlligatorTopSpeed:0.00} / {r.AlligatorTopPace:0.00} | {r.SticksLost} | {r.SticksOffMesh} | {r.NestsFinished} of {r.Nests} | {r.Quacks} |"));
+                    $"| {r.Seed} | {r.AlligatorDeaths} | {r.BeaverDeaths} | {r.AlligatorTopSpeed:0.00} / {r.AlligatorTopPace:0.00} | {r.SticksLost} | {r.SticksOffMesh} | {r.NestsFinished} of {r.Nests} | {r.Quacks} | {(r.CompleteAt is { } c ? $"{c / 60f:0.0} min" : "not yet")} | {r.GameSeconds / 60f:0.0} |"));
             }
 
             Console.WriteLine();

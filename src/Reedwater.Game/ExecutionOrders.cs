@@ -17,4 +17,7 @@ public static class ExecutionOrders
 
     /// <summary>The task list is built or taken back after the nests are bound, before the panels read it.</summary>
     public const int LevelTasks = -600;
+
+    /// <summary>The bought upgrades are replayed on the duck and the nests once the duck has its base values.</summary>
+    public const int UpgradeReplay = DuckMovement + 50;
 }

@@ -102,6 +102,31 @@ public class DashTests
         Assert.Equal(0f, rig.DashGauge.FillAmount);
     }
 
+    // Both dash upgrades take the cooldown of 1 to 0; a scene tuned lower would take it below.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.5f)]
+    public void Without_a_cooldown_the_gauge_stays_empty_and_every_release_dashes(float cooldown)
+    {
+        using var game = new GameHarness();
+        DashQuackRig rig = DashQuackRig.Open(game);
+        rig.Dash.cooldown = cooldown;
+        for (int dash = 0; dash < 3; dash++)
+        {
+            double before = rig.Dash.nextDash;
+            game.Input.Set(ControlsPanel.DashKey, true);
+            game.Step();
+            game.Input.Set(ControlsPanel.DashKey, false);
+            game.Step();
+            Assert.NotEqual(before, rig.Dash.nextDash);
+            game.Step();
+            Assert.True(rig.DashFace.Interactable);
+            Assert.Equal(0f, rig.DashGauge.FillAmount);
+        }
+
+        Assert.Equal(3, rig.Pond.QuitStatistics()["totalDash"]);
+    }
+
     [Fact]
     public void While_the_game_is_paused_the_cooldown_and_its_gauge_stand_still()
     {

@@ -7,6 +7,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Scenes;
+using Reedwater.Game.Tests.Nests;
 using Reedwater.Game.Tests.Props;
 using UI;
 
@@ -19,55 +20,37 @@ public class EggTests
 
     private sealed class EggPond
     {
-        public required GameHarness Game { get; init; }
+        public required NestPond Level { get; init; }
 
-        public required TestPond Pond { get; init; }
+        public GameHarness Game => Level.Game;
 
-        public required NestBuilding Building { get; init; }
+        public LayAndHatchEgg Eggs => Level.Eggs[0];
 
-        public required LayAndHatchEgg Eggs { get; init; }
+        public Button Lay => Level.Menu.Buttons.layButton;
 
-        public required EggPanelObjects Panel { get; init; }
+        public Button Hatch => Level.Menu.Buttons.hatchButton;
 
-        public Button Lay => Panel.Buttons.layButton;
+        public EnergyInventory Energy => Level.Pond.Energy;
 
-        public Button Hatch => Panel.Buttons.hatchButton;
-
-        public EnergyInventory Energy => Pond.Energy;
-
-        public int Ducklings => Pond.Duck.GetComponent<DucklingsInventory>()!.ducklingCount;
+        public int Ducklings => Level.Ducklings.ducklingCount;
 
         public int Shown => Enumerable.Range(0, Eggs.nest.Transform.ChildCount).Count(i => Eggs.nest.Transform.GetChild(i).SceneObject.ActiveSelf);
 
         public bool ShownAt(int index) => Eggs.nest.Transform.GetChild(index).SceneObject.ActiveSelf;
-
-        public void AtNest() => Pond.PlaceDuck(NestAt + new Vector3(0f, 0f, -1.5f));
     }
 
-    // A level holding one nest with an egg store and the egg panel; the duck starts away from the nest.
-    private static EggPond Open(GameHarness game, NestData record, float energy, float layCost = 4f, float hatchCost = 5f, int capacity = 3, bool atNest = true)
+    // A level holding one finished nest with its egg store, the nest menu open.
+    private static EggPond Open(GameHarness game, NestData record, float energy, float layCost = 4f, float hatchCost = 5f, int capacity = 3)
     {
-        NestBuilding building = null!;
-        LayAndHatchEgg eggs = null!;
-        EggPanelObjects panel = null!;
-        TestPond pond = TestPond.Open(game, (e, p) =>
-        {
-            building = LevelProps.AddNest(new SceneObject(e, ObjectNames.DuckNests), new RockSpot(NestAt.X, NestAt.Z, 1f), new NestSpot(0, 5, Pile: false), null);
-            building.nestDataToSave = record;
-            eggs = EggsAndDeath.AddEggs(building, layCost, hatchCost);
-            eggs.maxEggsInNest = capacity;
-            panel = EggPanel.AddToLevel(e, [eggs]);
-            p.Duck.Transform.Position = new Vector3(-4f, 0f, 0f);
-        });
-        var egg = new EggPond { Game = game, Pond = pond, Building = building, Eggs = eggs, Panel = panel };
-        egg.Energy.energy = energy;
-        if (atNest)
-        {
-            egg.AtNest();
-            game.Step(2);
-        }
-
-        return egg;
+        NestPond level = NestPond.Open(game, [NestAt], [record]);
+        level.Eggs[0].neededEnergyForLayingEgg = layCost;
+        level.Eggs[0].neededEnergyForHatchingEgg = hatchCost;
+        level.Eggs[0].maxEggsInNest = capacity;
+        level.Pond.Energy.energy = energy;
+        game.Step();
+        level.OpenMenu();
+        game.Step();
+        return new EggPond { Level = level };
     }
 
     private static NestData Finished(int eggs = 0) => new() { nestIsFinished = true, numberOfSticks = 5, eggs = eggs };
@@ -86,7 +69,6 @@ public class EggTests
         using var game = new GameHarness();
         EggPond pond = Open(game, Finished(eggs), energy, layCost, hatchCost, capacity);
 
-        Assert.True(pond.Panel.Panel.ActiveSelf);
         Assert.Equal((lay, hatch), (pond.Lay.Interactable, pond.Hatch.Interactable));
     }
 
@@ -97,7 +79,7 @@ public class EggTests
         EggPond pond = Open(game, Finished(eggs: 2), energy: 10f);
         Assert.Equal(2, pond.Shown);
 
-        game.Host.Click(EggPanel.LayButtonName);
+        game.Host.Click(NestMenu.LayButtonName);
 
         Assert.Equal(3, pond.Eggs.GetNumEggs());
         Assert.Equal(6f, pond.Energy.energy);
@@ -109,7 +91,7 @@ public class EggTests
         Assert.Equal("Level1", Assert.IsType<Reedwater.Engine.Scenes.Scene>(laid["level"]).Name);
 
         // Nothing more happens on a button that is not offered.
-        game.Host.Click(EggPanel.LayButtonName);
+        game.Host.Click(NestMenu.LayButtonName);
         Assert.Equal(3, pond.Eggs.GetNumEggs());
         Assert.Equal(6f, pond.Energy.energy);
     }
@@ -120,7 +102,7 @@ public class EggTests
         using var game = new GameHarness();
         EggPond pond = Open(game, Finished(), energy: 4f);
 
-        game.Host.Click(EggPanel.LayButtonName);
+        game.Host.Click(NestMenu.LayButtonName);
 
         Assert.Equal(0f, pond.Energy.energy);
         Assert.Equal(1, pond.Shown);
@@ -134,7 +116,7 @@ public class EggTests
         EggPond pond = Open(game, Finished(eggs: 3), energy: 6f);
         int milestone = GlobalControl.Instance.savedGame.savedMillstonesData.hatchEggs;
 
-        game.Host.Click(EggPanel.HatchButtonName);
+        game.Host.Click(NestMenu.HatchButtonName);
 
         Assert.Equal(1f, pond.Energy.energy);
         Assert.Equal(3, pond.Ducklings);
@@ -151,7 +133,7 @@ public class EggTests
         NestData record = Finished(eggs: 1);
         using var game = new GameHarness();
         EggPond first = Open(game, record, energy: 10f);
-        game.Host.Click(EggPanel.LayButtonName);
+        game.Host.Click(NestMenu.LayButtonName);
         Assert.Equal(1, record.eggs);
 
         // Leaving the level writes the count back into the nest's record.
@@ -162,7 +144,7 @@ public class EggTests
         EggPond again = Open(game, record, energy: 10f);
         Assert.Equal(2, again.Eggs.GetNumEggs());
         Assert.Equal(2, again.Shown);
-        game.Host.Click(EggPanel.LayButtonName);
+        game.Host.Click(NestMenu.LayButtonName);
         Assert.True(again.ShownAt(2));
         Assert.NotSame(first.Eggs, again.Eggs);
     }
@@ -176,59 +158,31 @@ public class EggTests
 
         pond.Eggs.maxEggsInNest += 1;
         game.Step();
-        game.Host.Click(EggPanel.LayButtonName);
+        game.Host.Click(NestMenu.LayButtonName);
 
         Assert.Equal(4, pond.Eggs.GetNumEggs());
         Assert.True(pond.ShownAt(3));
     }
 
     [Fact]
-    public void The_panel_shows_only_while_the_duck_is_at_a_finished_nest_and_the_game_runs()
-    {
-        using var game = new GameHarness();
-        var record = new NestData { numberOfSticks = 2 };
-        EggPond pond = Open(game, record, energy: 10f, atNest: false);
-        game.Step();
-        Assert.False(pond.Panel.Panel.ActiveSelf);
-
-        pond.AtNest();
-        game.Step(2);
-        Assert.False(pond.Panel.Panel.ActiveSelf);
-
-        record.nestIsFinished = true;
-        game.Step();
-        Assert.True(pond.Panel.Panel.ActiveSelf);
-        Assert.Same(pond.Eggs, pond.Panel.Buttons.nest);
-
-        game.Engine.Time.TimeScale = 0f;
-        game.Step();
-        Assert.False(pond.Panel.Panel.ActiveSelf);
-        game.Engine.Time.TimeScale = 1f;
-
-        pond.Pond.PlaceDuck(new Vector3(-4f, 0f, 0f));
-        game.Step(2);
-        Assert.False(pond.Panel.Panel.ActiveSelf);
-    }
-
-    [Fact]
-    public void The_keys_lay_and_hatch_on_release_only_when_the_button_is_offered()
+    public void Inside_the_nest_menu_the_keys_lay_and_hatch_on_release_only_when_the_button_is_offered()
     {
         using var game = new GameHarness();
         EggPond pond = Open(game, Finished(), energy: 9f);
 
-        game.Input.Set(EggPanel.LayKey, true);
+        game.Input.Set(NestMenu.LayKey, true);
         game.Step();
         Assert.Equal(0, pond.Eggs.GetNumEggs());
-        game.Input.Set(EggPanel.LayKey, false);
+        game.Input.Set(NestMenu.LayKey, false);
         game.Step();
         Assert.Equal(1, pond.Eggs.GetNumEggs());
 
-        game.Host.Press(EggPanel.HatchKey);
+        game.Host.Press(NestMenu.HatchKey);
         Assert.Equal((0, 1), (pond.Eggs.GetNumEggs(), pond.Ducklings));
         Assert.Equal(0f, pond.Energy.energy);
 
         // No energy left: the key does nothing.
-        game.Host.Press(EggPanel.LayKey);
+        game.Host.Press(NestMenu.LayKey);
         Assert.Equal(0, pond.Eggs.GetNumEggs());
     }
 }

@@ -28,6 +28,16 @@ public sealed class ToggleValueChangedEvent
     }
 }
 
+/// <summary>How a toggle is drawn.</summary>
+public enum ToggleLook
+{
+    /// <summary>A track with a knob that slides to the right while on.</summary>
+    Switch,
+
+    /// <summary>A box in <see cref="Graphic.Color"/> with a mark in <see cref="Toggle.OnColor"/> inside it while on: a step marker or check box.</summary>
+    Box,
+}
+
 /// <summary>
 /// An on/off switch: a rounded track with a knob that sits right and takes <see cref="OnColor"/> while on,
 /// left in <see cref="Graphic.Color"/> while off. A click (down and up over it, as a button) flips it;
@@ -71,6 +81,11 @@ public sealed class Toggle : Graphic
 
     public Color KnobColor { get; set; } = Color.White;
 
+    public ToggleLook Look { get; set; }
+
+    /// <summary>A box's corner radius in reference pixels; its mark's corners follow it.</summary>
+    public float CornerRadius { get; set; }
+
     /// <summary>The pointer is over the toggle (as last laid out) and nothing in front of it stops the pointer.</summary>
     public bool IsHovered { get; internal set; }
 
@@ -83,6 +98,12 @@ public sealed class Toggle : Graphic
     {
         Rect r = ScreenRect;
         Color tint = Tint;
+        if (Look == ToggleLook.Box)
+        {
+            EmitBox(commands, r, tint);
+            return;
+        }
+
         if (!Interactable)
         {
             tint = tint.WithAlpha(tint.A * 0.5f);
@@ -102,6 +123,21 @@ public sealed class Toggle : Graphic
         float x = _isOn ? r.X + r.Width - pad - knob : r.X + pad;
         var knobRect = new Rect(x, r.Y + pad, knob, knob);
         commands.Add(new GuiCommand { Kind = GuiCommandKind.Circle, Rect = knobRect, Color = Multiply(KnobColor, tint) });
+    }
+
+    // A box often only shows a state (a step bought): it is drawn the same whether it can be clicked or not.
+    private void EmitBox(List<GuiCommand> commands, Rect r, Color tint)
+    {
+        float radius = CornerRadius * Scale;
+        commands.Add(new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = r, Color = Multiply(Color, tint), Size = radius });
+        if (!_isOn)
+        {
+            return;
+        }
+
+        float inset = MathF.Min(r.Width, r.Height) * 0.18f;
+        var mark = new Rect(r.X + inset, r.Y + inset, MathF.Max(0f, r.Width - 2f * inset), MathF.Max(0f, r.Height - 2f * inset));
+        commands.Add(new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = mark, Color = Multiply(OnColor, tint), Size = MathF.Max(0f, radius - inset) });
     }
 
     internal override void PointerDown(Vector2 point) => _pointerDown = Interactable;

@@ -33,8 +33,11 @@ public sealed class UiSystem
     /// <summary>Every widget attached to an object, shown or not.</summary>
     public int WidgetCount => _widgets.Count;
 
-    /// <summary>Pixels per reference pixel: the window's height over 720.</summary>
-    public float Scale => Engine.Gui.ScreenSize.Y / Widget.ReferenceSize.Y;
+    /// <summary>
+    /// Pixels per reference pixel: the window's height over 720, or its width over 1280 in a window narrower
+    /// than 16:9, so that an interface laid out for 1280 × 720 never reaches past the sides.
+    /// </summary>
+    public float Scale => MathF.Min(Engine.Gui.ScreenSize.Y / Widget.ReferenceSize.Y, Engine.Gui.ScreenSize.X / Widget.ReferenceSize.X);
 
     public Rect Window => new(0f, 0f, Engine.Gui.ScreenSize.X, Engine.Gui.ScreenSize.Y);
 

@@ -166,9 +166,20 @@ public static partial class Models
         return b.Build("Cloud");
     }
 
-    internal static Mesh ArrowMesh(Color color)
+    /// <summary>
+    /// The guide arrow: the flat arrow, <paramref name="scale"/> times as big, with its middle
+    /// <paramref name="ahead"/> along +z from the object, so turning the object swings it round the object's origin.
+    /// </summary>
+    public static SceneObject AddGuideArrow(SceneObject arrow, Color color, float ahead, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(arrow);
+        return Attach(arrow, ModelName, ArrowMesh(color, ahead, scale));
+    }
+
+    internal static Mesh ArrowMesh(Color color, float ahead = 0f, float scale = 1f)
     {
         var b = new MeshBuilder();
+        using MeshBuilder.Scope placed = b.Push(MeshBuilder.Trs(new Vector3(0f, 0f, ahead), new Vector3(scale)));
         Color dark = Palette.Shade(color, -0.25f);
 
         // An outline in the xz plane, raised into a slab so it reads from any side.

@@ -13,7 +13,8 @@ namespace Controllers;
 /// The duck's death and its way back. A killer starts the sequence <see cref="DuckDied"/> builds: the game
 /// pauses, the duck drops a stick and loses part of its energy; with the nest still unfinished the death screen
 /// shows for three real seconds, the nest loses its sticks and the duck comes back at its starting spot, while
-/// a finished nest shows the respawn-to-nest screen instead and leaves the return to it.
+/// a finished nest shows the respawn-to-nest screen instead and leaves the return to it. One death runs at a
+/// time, and the duck that has just come back is safe for a moment (<see cref="RespawnGrace"/>).
 /// </summary>
 public sealed class DeathBehaviour : Behaviour
 {
@@ -40,6 +41,9 @@ public sealed class DeathBehaviour : Behaviour
     /// <summary>Where, and facing which way, the duck comes back.</summary>
     public Transform duckStartingSpot = null!;
 
+    /// <summary>In a level with several nests, the guide arrow: a death acts on the nest it points at, not the first.</summary>
+    public ArrowPointing? nestGuide;
+
     private StickInventory _stickInventory = null!;
     private EnergyInventory _energyInventory = null!;
     private NestBuilding _nestBuilding = null!;
@@ -59,11 +63,8 @@ public sealed class DeathBehaviour : Behaviour
     /// </summary>
     public bool IsUntouchable => _dying || _grace.IsOn;
 
-    /// <summary>The safe moment after a return, with the duck's blink.</summary>
-    public RespawnGrace Grace => _grace;
-
-    /// <summary>The nest a death empties while it is unfinished.</summary>
-    public NestBuilding Nest => _nestBuilding;
+    /// <summary>The nest a death empties while it is unfinished: with several nests, the one the stick bar and the nest menu show.</summary>
+    public NestBuilding Nest => nestGuide?.CurrentNest ?? _nestBuilding;
 
     /// <summary>
     /// The death sequence; the killer starts it on its own behaviour, which then owns it. A negative
@@ -89,8 +90,10 @@ public sealed class DeathBehaviour : Behaviour
         _energyInventory.energy -= lost;
         _analytics.LostPeas(lost);
 
+        NestBuilding nest = Nest;
+
         // The finished nest keeps the duck where it is, paused, until the player picks the way back.
-        if (_nestBuilding.nestDataToSave.nestIsFinished)
+        if (nest.nestDataToSave.nestIsFinished)
         {
             respawnToNest.SetActive(true);
             yield break;
@@ -102,10 +105,10 @@ public sealed class DeathBehaviour : Behaviour
 
         if (numberOfSticksLost < 0)
         {
-            numberOfSticksLost = _maxSticks;
+            numberOfSticksLost = nest == _nestBuilding ? _maxSticks : nest.neededSticks;
         }
 
-        _nestBuilding.RemoveSticks(numberOfSticksLost);
+        nest.RemoveSticks(numberOfSticksLost);
         BackToNest(0);
     }
 

@@ -9,13 +9,12 @@ namespace Reedwater.Game.Scenes;
 
 /// <summary>What a level's eggs and deaths are made of.</summary>
 /// <param name="Eggs">the egg store of every nest, in the nests' order</param>
-/// <param name="EggPanel">the lay and hatch panel</param>
 /// <param name="Death">the death sequence's behaviour, on "DeathBehaviour"</param>
 /// <param name="Screens">the death and respawn-to-nest screens</param>
-public sealed record EggsAndDeathObjects(LayAndHatchEgg[] Eggs, EggPanelObjects EggPanel, DeathBehaviour Death, DeathScreenObjects Screens);
+public sealed record EggsAndDeathObjects(LayAndHatchEgg[] Eggs, DeathBehaviour Death, DeathScreenObjects Screens);
 
 /// <summary>
-/// Sets up a level's eggs (an egg store and its eggs on every nest, the egg panel) and its death (the
+/// Sets up a level's eggs (an egg store and its eggs on every nest) and its death (the
 /// "DeathBehaviour" object, the duck's starting spot, the alligator's spots and the two screens).
 /// </summary>
 public static class EggsAndDeath
@@ -49,14 +48,13 @@ public static class EggsAndDeath
             eggs[i] = AddEggs(nests[i]);
         }
 
-        EggPanelObjects panel = UI.EggPanel.AddToLevel(engine, eggs);
         var start = new Vector2(duck.Transform.Position.X, duck.Transform.Position.Z);
         Vector3[] spots = [.. layout.PeaSpots.Concat(layout.StickSpots)
             .OrderByDescending(s => Vector2.DistanceSquared(s, start))
             .Take(AlligatorSpots)
             .Select(s => new Vector3(s.X, 0f, s.Y))];
         (DeathBehaviour death, DeathScreenObjects screens) = AddDeath(engine, duck, controls, spots);
-        return new EggsAndDeathObjects(eggs, panel, death, screens);
+        return new EggsAndDeathObjects(eggs, death, screens);
     }
 
     /// <summary>

@@ -24,9 +24,6 @@ public sealed class RespawnGrace : Behaviour
     /// <summary>The duck cannot be caught now.</summary>
     public bool IsOn => Time.GameTime < _until;
 
-    /// <summary>Game seconds of safety left.</summary>
-    public float SecondsLeft => (float)Math.Max(0.0, _until - Time.GameTime);
-
     /// <summary>Starts the safe moment, and the blink, from now.</summary>
     public void Begin()
     {

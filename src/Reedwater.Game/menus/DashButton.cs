@@ -47,9 +47,12 @@ public sealed class DashButton : Behaviour
     protected override void Update()
     {
         double now = Time.GameTime;
-        _interactable = _control.nextDash < now;
+        float cooldown = _control.cooldown;
+
+        // Both dash upgrades take a cooldown of 1 down to nothing: no wait, no gauge, and nothing to divide by.
+        _interactable = cooldown <= 0f || _control.nextDash < now;
         _button.Interactable = _interactable;
-        _filling.FillAmount = (float)((_control.nextDash - now) / _control.cooldown);
+        _filling.FillAmount = cooldown <= 0f ? 0f : (float)((_control.nextDash - now) / cooldown);
         ButtonKeys.Handle(Input, key, binding, _button, _graphic);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
@@ -14,7 +15,7 @@ namespace UI;
 /// <param name="NestProgress">holds the stick progress panel and the nest button; stays active</param>
 /// <param name="StickStatistic">the panel with the nest's stick progress</param>
 /// <param name="StickText">the "3 / 10" text of that panel</param>
-/// <param name="NestButton">shown in place of the progress once the nest is finished; hidden at first</param>
+/// <param name="NestButton">shown in place of the progress once the nest is finished, a button that opens the nest menu; hidden at first</param>
 public sealed record HudObjects(
     SceneObject Canvas,
     SceneObject Statistics,
@@ -43,7 +44,8 @@ public static class Hud
     public const string EnergyCaption = "Energy";
     public const string DucklingsCaption = "Ducklings";
     public const string NestCaption = "Nest";
-    public const string NestReadyCaption = "Nest ready";
+    public const string NestReadyCaption = "Open nest";
+    public static readonly string NestKeyCaption = "[" + InputLabels.Of(Nest.NestButton.OpenKey) + "]";
 
     // Reference pixels of a 720-line window.
     private const float Margin = 20f;
@@ -86,11 +88,22 @@ public static class Hud
         AddText(stickStatistic, "NestCaption", NestCaption, new Vector2(58f, 0f), new Vector2(70f, 40f), 22f, CaptionInk, TextAlign.Left);
         TextLabel stickText = AddText(stickStatistic, StickTextName, "0 / 0", new Vector2(-16f, 0f), new Vector2(150f, 40f), NumberSize, Ink, TextAlign.Right, Anchors.Right);
 
-        SceneObject nestButton = AddPanel(nestProgress, NestButtonName, nestSpot, nestSize, ButtonFill);
-        nestButton.GetComponent<Panel>()!.BlocksPointer = true;
+        // A button: it opens the nest menu.
+        var nestButton = new SceneObject(engine, NestButtonName, nestProgress.Transform);
+        nestButton.AddComponent(new Button
+        {
+            Anchor = Anchors.TopLeft,
+            Pivot = Anchors.TopLeft,
+            Offset = nestSpot,
+            Size = nestSize,
+            CornerRadius = Radius,
+            Color = ButtonFill,
+            PressedColor = new Color(0.8f, 0.76f, 0.7f),
+        });
         SceneObject egg = nestButton.AddChild("EggIcon");
         egg.AddComponent(new Panel { Anchor = Anchors.Left, Pivot = Anchors.Left, Offset = new Vector2(18f, 0f), Size = new Vector2(24f, 30f), CornerRadius = 12f, Color = Palette.Egg });
-        AddText(nestButton, "NestReady", NestReadyCaption, new Vector2(56f, 0f), new Vector2(170f, 40f), 24f, ButtonInk, TextAlign.Left);
+        AddText(nestButton, "NestReady", NestReadyCaption, new Vector2(54f, 0f), new Vector2(136f, 40f), 22f, ButtonInk, TextAlign.Left);
+        AddText(nestButton, "NestKey", NestKeyCaption, new Vector2(-14f, 0f), new Vector2(42f, 40f), 17f, ButtonInk.WithAlpha(0.75f), TextAlign.Right, Anchors.Right);
         nestButton.SetActive(false);
 
         return new HudObjects(canvas, statistics, energy, ducklings, nestProgress, stickStatistic, stickText, nestButton);
@@ -145,7 +158,11 @@ public static class Hud
             FontSize = fontSize,
             Color = color,
             Align = align,
-            ShadowColor = color == ButtonInk ? Color.Clear : Shade,
+            ShadowColor = IsDark(color) ? Color.Clear : Shade,
         });
     }
+
+    /// <summary>Dark ink sits on a light face: a shadow under it would only blur it.</summary>
+    internal static bool IsDark(Color color) => color.R * 0.3f + color.G * 0.59f + color.B * 0.11f < 0.5f;
+
 }

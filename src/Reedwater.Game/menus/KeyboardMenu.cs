@@ -9,7 +9,7 @@ namespace UI;
 /// <summary>
 /// The keyboard and gamepad path through a menu: of the buttons and toggles under this object that were
 /// drawn in the last frame and can be pressed, one has the focus (the preferred one, else the first); arrows,
-/// Tab and the d-pad move it, Enter or the pad's A presses a button or flips a toggle, Escape or the pad's B
+/// Tab and the d-pad move it, Enter or the pad's A (on release) presses a button or flips a toggle, Escape or the pad's B
 /// runs <see cref="back"/>. A bar under the focused one shows where Enter goes.
 /// </summary>
 public sealed class KeyboardMenu : Behaviour
@@ -24,6 +24,10 @@ public sealed class KeyboardMenu : Behaviour
 
     private readonly List<Widget> _items = new(16);
     private Widget? _focused;
+
+    // A press counts when it is let go, and only if it went down while this menu was up: the pad's A is also
+    // the dash, and a press let go after the menu has closed must not reach the pond's buttons or this menu.
+    private bool _confirmDown;
 
     // Until the player moves the focus it follows the preferred order, so a button that opens later takes it.
     private bool _movedByPlayer;
@@ -63,6 +67,11 @@ public sealed class KeyboardMenu : Behaviour
 
             if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KpEnter) || Input.GetButtonDown(GamepadButton.RightFaceDown))
             {
+                _confirmDown = true;
+            }
+            else if (_confirmDown && (Input.GetKeyUp(Key.Enter) || Input.GetKeyUp(Key.KpEnter) || Input.GetButtonUp(GamepadButton.RightFaceDown)))
+            {
+                _confirmDown = false;
                 Press(_focused!);
                 return;
             }
@@ -72,6 +81,12 @@ public sealed class KeyboardMenu : Behaviour
         {
             back();
         }
+    }
+
+    protected override void OnActiveChanged(bool active)
+    {
+        base.OnActiveChanged(active);
+        _confirmDown = false;
     }
 
     protected override void OnGUI()

@@ -44,12 +44,16 @@ public static class PauseMenuUi
     public const string TasksMenuBackgroundName = "TasksMenuBackground";
     public const string LevelCompleteName = "LevelComplete";
     public const string NextLevelName = "NextLevelButton";
+    public const string PauseButtonName = "PauseButton";
     public const string ResumeName = "ResumeButton";
     public const string RestartName = "RestartButton";
     public const string StartMenuName = "StartMenuButton";
     public const string SoundToggleName = "SoundToggle";
     public const string MusicToggleName = "MusicToggle";
     public const string MilestonePanelsName = "MilestonePanels";
+
+    /// <summary>The keys for what the screen shows, listed under the sound switches.</summary>
+    public const string ScreenKeys = "F3  frame rate   ·   F4  navigation view   ·   F11  full screen";
     public const string TaskNameName = "TaskName";
     public const string ProgressTextName = "ProgressText";
     public const string CheckmarkName = "Checkmark";
@@ -98,9 +102,35 @@ public static class PauseMenuUi
         keys.preferred.Add(next);
         keys.preferred.Add(resume);
 
+        AddPauseButton(statistics, menu);
         loading.menuButtons = pause;
         pause.SetActive(false);
         return new PauseMenuObjects(root, menu, pause, rows, background, complete, next, panels, mute);
+    }
+
+    // In the free top right corner of the pond's own interface, hidden with it while the menu is up.
+    private static void AddPauseButton(SceneObject statistics, MainMenu menu)
+    {
+        Button button = statistics.AddChild(PauseButtonName).AddComponent(new Button
+        {
+            Anchor = Anchors.TopRight,
+            Pivot = Anchors.TopRight,
+            Offset = new Vector2(-20f, 20f),
+            Size = new Vector2(64f),
+            Shape = ImageShape.Circle,
+            Color = Color.FromBytes(20, 52, 66, 170),
+            HighlightedColor = new Color(1.25f, 1.25f, 1.25f),
+            PressedColor = new Color(0.8f, 0.8f, 0.8f),
+        });
+        button.OnClick.AddListener(menu.ToggleMainMenu);
+        foreach (float x in new[] { -9f, 9f })
+        {
+            button.SceneObject.AddChild("Bar").AddComponent(new Panel { Anchor = Anchors.Center, Pivot = Anchors.Center, Offset = new Vector2(x, 0f), Size = new Vector2(9f, 26f), CornerRadius = 3f, Color = MenuKit.Ink });
+        }
+
+        SceneObject chip = MenuKit.AddPanel(button.SceneObject, "KeyChip", Anchors.Bottom, new Vector2(0f, 6f), new Vector2(46f, 22f), Color.FromBytes(16, 40, 52, 170), 11f);
+        chip.GetComponent<Panel>()!.Pivot = Anchors.Top;
+        MenuKit.AddText(chip, "Key", "Esc", Anchors.Center, Vector2.Zero, new Vector2(46f, 22f), 15f, MenuKit.Ink, shadow: false);
     }
 
     private static SceneObject AddPage(SceneObject card, string name)
@@ -147,6 +177,7 @@ public static class PauseMenuUi
         MenuKit.AddText(page, "Heading", "Sound", Anchors.Top, new Vector2(0f, 14f), new Vector2(700f, 40f), 26f, MenuKit.SoftInk);
         Toggle sound = AddToggleRow(page, SoundToggleName, "Sound effects", 0);
         Toggle music = AddToggleRow(page, MusicToggleName, "Music", 1);
+        MenuKit.AddText(page, "ScreenKeys", ScreenKeys, Anchors.Top, new Vector2(0f, 256f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
         MenuKit.AddText(page, "Note", "Your choice is kept for the next time you play.", Anchors.Bottom, new Vector2(0f, -20f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
 
         MuteToggle mute = page.AddComponent<MuteToggle>();
@@ -154,7 +185,7 @@ public static class PauseMenuUi
         mute.musicToggle = music;
         mute.soundVolume = 0f;
         mute.musicVolume = 0f;
-        mute.audioMixer = engine.Audio.Mixer;
+        mute.audioMixer = Sound.GameMixer.Of(engine);
         sound.OnValueChanged.AddListener(mute.ToggleSoundOnValueChange);
         music.OnValueChanged.AddListener(mute.ToggleMusicOnValueChange);
         return mute;

@@ -49,6 +49,16 @@ public sealed class SaveFile
     /// <summary>The graph in the file; null when there is no file or it cannot be read (said in the log).</summary>
     public GameData? Load()
     {
+        switch (FileKinds.Of(Path))
+        {
+            case FileKind.Missing:
+                return null;
+            case FileKind.Special:
+                // A pipe or a device would hold the start until someone wrote to it.
+                SetAside("it is not a regular file");
+                return null;
+        }
+
         byte[] bytes;
         try
         {

@@ -49,14 +49,14 @@ public static class MilestonesTab
         });
 
         Label(card, "Title", title, new Vector2(24f, 14f), new Vector2(360f, 24f), 18f, Caption);
-        TextLabel sentence = Label(card, "Explanation", "", new Vector2(24f, 40f), new Vector2(440f, 32f), 24f, Ink);
-        TextLabel count = Label(card, "Count", "0", new Vector2(-24f, 14f), new Vector2(120f, 24f), 18f, Caption, TextAlign.Right, Anchors.TopRight);
+        TextLabel sentence = Label(card, "Explanation", "", new Vector2(24f, 44f), new Vector2(572f, 30f), 22f, Ink);
+        TextLabel count = Label(card, "Count", "0", new Vector2(-24f, -11f), new Vector2(100f, 24f), 20f, Ink, TextAlign.Right, Anchors.BottomRight);
         ProgressBar bar = card.AddChild("Progress").AddComponent(new ProgressBar
         {
             Anchor = Anchors.BottomLeft,
             Pivot = Anchors.BottomLeft,
-            Offset = new Vector2(24f, -18f),
-            Size = new Vector2(420f, 16f),
+            Offset = new Vector2(24f, -16f),
+            Size = new Vector2(470f, 14f),
             CornerRadius = 8f,
             Color = BarFill,
             BackColor = BarBack,
@@ -64,7 +64,7 @@ public static class MilestonesTab
 
         // Child 0 is the row of empty stars; child k is the k-th star, lit once k goals are reached.
         SceneObject stars = card.AddChild(StarsName);
-        stars.AddComponent(new Panel { Anchor = Anchors.BottomRight, Pivot = Anchors.BottomRight, Offset = new Vector2(-20f, -10f), Size = new Vector2(132f, 44f), Color = Color.Clear });
+        stars.AddComponent(new Panel { Anchor = Anchors.TopRight, Pivot = Anchors.TopRight, Offset = new Vector2(-16f, 4f), Size = new Vector2(108f, 36f), Color = Color.Clear });
         SceneObject empty = stars.AddChild("NoStar");
         for (int k = 0; k < 3; k++)
         {
@@ -87,10 +87,10 @@ public static class MilestonesTab
         {
             Anchor = Anchors.Left,
             Pivot = Anchors.Left,
-            Offset = new Vector2(slot * 44f, 0f),
-            Size = new Vector2(44f, 44f),
+            Offset = new Vector2(slot * 36f, 0f),
+            Size = new Vector2(36f, 36f),
             Text = Star,
-            FontSize = 38f,
+            FontSize = 30f,
             Color = color,
             Align = TextAlign.Center,
         });

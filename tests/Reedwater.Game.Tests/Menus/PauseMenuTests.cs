@@ -40,6 +40,10 @@ public class PauseMenuTests
             Assert.Equal((1f, false), (game.Engine.Time.TimeScale, MainMenu.GameIsPaused));
             Assert.False(menu.pauseMenuUi.ActiveSelf);
             Assert.True(menu.controls.ActiveSelf && menu.statistics.ActiveSelf && menu.nestMenu.ActiveSelf);
+
+            // The pond's own pause button brings the menu back.
+            game.Host.Click(PauseMenuUi.PauseButtonName);
+            Assert.Equal((0f, true), (game.Engine.Time.TimeScale, MainMenu.GameIsPaused));
         }
     }
 
@@ -61,6 +65,25 @@ public class PauseMenuTests
 
             Assert.True(MainMenu.GameIsPaused);
             Assert.Equal("milestones", Page(menu));
+        }
+    }
+
+    [Fact]
+    public void The_pads_A_resumes_from_the_menu_without_setting_off_the_dash_it_also_is()
+    {
+        (GameHarness game, MainMenu menu) = Level(1);
+        using (game)
+        {
+            DashingBehaviour dash = game.Find(ObjectNames.Duck).GetComponent<DashingBehaviour>()!;
+            double before = dash.nextDash;
+            game.Input.HasGamepad = true;
+            game.Input.Set(GamepadButton.RightFaceDown, true);
+            game.Step();
+            game.Input.Set(GamepadButton.RightFaceDown, false);
+            game.Step(3);
+
+            Assert.False(MainMenu.GameIsPaused);
+            Assert.Equal(before, dash.nextDash);
         }
     }
 

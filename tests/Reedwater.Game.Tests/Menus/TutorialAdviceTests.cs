@@ -236,5 +236,11 @@ public class TutorialAdviceTests
         game.Engine.FindObjectOfType<MainMenu>()!.Resume();
         game.Step();
         Assert.Equal(AdviceDock.BelowCounters, card.Offset);
+
+        // Another screen that stops the game (the nest menu, a death) keeps the bubble off its buttons.
+        game.Engine.Time.TimeScale = 0f;
+        game.Step();
+        Assert.Equal(AdviceDock.OutOfSight, card.Offset);
+        Assert.True(bubble.ActiveSelf);
     }
 }

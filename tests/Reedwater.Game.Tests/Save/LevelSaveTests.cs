@@ -34,14 +34,23 @@ public class LevelSaveTests
         first.Energy.energy = 10.5f;
         first.Ducklings.ducklingCount = 2;
 
+        // A nest that took another record while the level ran leaves that one in the list.
+        var replaced = new NestData { numberOfSticks = 2 };
+        first.Nests[0].nestDataToSave = replaced;
+
         LevelRig.ToStartMenu(game);
         LevelRig again = LevelRig.Enter(game, 3);
 
         Assert.Equal(4, again.Nests[2].GETNumberOfSticks());
         Assert.Equal(1, again.Eggs(2).GetNumEggs());
+
+        // The nest's own start-up ran after the binding: it shows the restored sticks and egg.
+        Assert.True(again.Nests[2].Container.GetChild(0).SceneObject.ActiveSelf);
+        Assert.True(again.Eggs(2).nest.Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.Equal(10.5f, again.Energy.energy);
         Assert.Equal(2, again.Ducklings.ducklingCount);
-        Assert.Equal([0, 0], again.Nests[..2].Select(n => n.GETNumberOfSticks()));
+        Assert.Same(replaced, again.Nests[0].nestDataToSave);
+        Assert.Equal(0, again.Nests[1].GETNumberOfSticks());
     }
 
     // Columns: level left, whether its tasks are done, the highest completed level before, and after.
@@ -179,6 +188,45 @@ public class LevelSaveTests
     }
 
     [Fact]
+    public void A_scripted_run_that_quits_in_level_1_is_taken_up_again_by_the_next_run_on_its_folder()
+    {
+        const string play = "0.5 click PlayButton\n1.0 click Level1Button\n2.0 click ResumeButton\n2.2 axis Vertical 1\n6.0 axis Vertical 0\n7.0 quit\n";
+        const string look = "0.5 click PlayButton\n1.0 click Level1Button\n3.0 quit\n";
+        string folder = GameHarness.NewDataDirectory();
+        try
+        {
+            GameData played = Run(folder, play, out List<string> firstLog);
+            Assert.Contains("tasks 'Collect a stick' is completed", firstLog);
+            Assert.True(played.savedScenes[1].saveTasksProgression.levelTasks![0].isCompleted);
+
+            GameData again = Run(folder, look, out List<string> secondLog);
+            Assert.Contains("--- Tasks were loaded by save... ---", secondLog);
+            Assert.DoesNotContain("tasks 'Collect a stick' is completed", secondLog);
+            Assert.Equal(SaveSamples.Dump(played), SaveSamples.Dump(again));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        // The game as the executable runs it: title, script, app end; the graph as it was at the end.
+        static GameData Run(string folder, string script, out List<string> log)
+        {
+            GlobalControl.Instance = null!;
+            var host = new Engine.Hosting.HeadlessHost(
+                new Engine.Core.EngineOptions { Seed = 7, DataDirectory = folder, RethrowExceptions = true },
+                Engine.Hosting.InputScript.Parse(script).Script);
+            ReedwaterGame.Install(host.Engine);
+            host.Step(2000);
+            Assert.True(host.Ended);
+            GameData graph = GlobalControl.Instance.savedGame;
+            host.Shutdown();
+            log = [.. host.Engine.Log.Lines];
+            return graph;
+        }
+    }
+
+    [Fact]
     public void Entering_the_start_menu_again_and_again_never_loses_progress()
     {
         string folder = GameHarness.NewDataDirectory();
@@ -237,6 +285,7 @@ public class LevelSaveTests
         }
 
         Assert.Single(game.Log, l => l.StartsWith("Cannot write the save file") && l.EndsWith("the last saved progress is kept"));
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("Progress saved to"));
         Assert.Equal(good, File.ReadAllBytes(game.SavePath));
         Assert.Equal(2f, LevelRig.Saved.savedScenes[1].savedInventoryData.energy);
 

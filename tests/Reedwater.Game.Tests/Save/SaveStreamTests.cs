@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
+using Reedwater.Engine.Persistence;
 using Reedwater.Game.Save;
 
 #pragma warning disable SYSLIB0011, SYSLIB0050 // The platform's own serialiser, here only, as the reference the stream is checked against.
@@ -65,16 +66,70 @@ public class SaveStreamTests
         NestData shared = game.savedScenes[1].savedNests[0];
         game.savedScenes[2].savedNests[0] = shared;
         game.savedScenes[0] = game.savedScenes[3];
+        game.savedScenes[2].saveTasksProgression.levelTasks!.Add(game.savedScenes[1].saveTasksProgression.levelTasks![0]);
+        game.savedScenes[3].saveTasksProgression.levelTasks = game.savedScenes[1].saveTasksProgression.levelTasks;
 
         byte[] bytes = SaveWriter.ToBytes(game);
         GameData read = SaveReader.Read(bytes);
 
         Assert.Same(read.savedScenes[1].savedNests[0], read.savedScenes[2].savedNests[0]);
         Assert.Same(read.savedScenes[0], read.savedScenes[3]);
+        Assert.Same(read.savedScenes[1].saveTasksProgression.levelTasks![0], read.savedScenes[2].saveTasksProgression.levelTasks![1]);
+        Assert.Same(read.savedScenes[1].saveTasksProgression.levelTasks, read.savedScenes[3].saveTasksProgression.levelTasks);
         ClassRecord root = NrbfDecoder.Decode(new MemoryStream(bytes), out IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records) as ClassRecord
             ?? throw new Xunit.Sdk.XunitException("no root class");
         Assert.Equal(game.savedScenes.Distinct().Count(), records.Values.OfType<ClassRecord>().Count(r => r.TypeName.FullName == "SceneData"));
         Assert.Equal("GameData", root.TypeName.FullName);
+    }
+
+    [Fact]
+    public void A_file_of_an_older_build_with_fewer_members_loads_with_the_defaults_for_the_rest()
+    {
+        // Each record keeps one member of its kind; every other member is missing.
+        NrbfMemberType int32 = NrbfMemberType.Of(NrbfPrimitive.Int32);
+        var stream = new MemoryStream();
+        using (var w = new NrbfWriter(stream))
+        {
+            w.WriteHeader(1);
+            w.WriteLibrary(2, "Reedwater.Game, Version=0.1.0.0, Culture=neutral, PublicKeyToken=null");
+            w.WriteClass(1, new NrbfClass("GameData", 2, ("higherSceneCompletedID", int32), ("savedScenes", NrbfMemberType.Class("SceneData[]", 2))));
+            w.WriteValue(2);
+            w.WriteReference(3);
+            w.WriteClassArray(3, 1, "SceneData", 2);
+            w.WriteReference(4);
+            w.WriteClass(4, new NrbfClass("SceneData", 2, ("savedNests", NrbfMemberType.SystemClass("List")), ("saveTasksProgression", NrbfMemberType.Class("TasksProgression", 2))));
+            w.WriteReference(5);
+            w.WriteReference(6);
+            w.WriteClass(5, new NrbfClass("List", null, ("_items", NrbfMemberType.Class("NestData[]", 2)), ("_size", int32)));
+            w.WriteReference(7);
+            w.WriteValue(1);
+            w.WriteClass(6, new NrbfClass("TasksProgression", 2, ("levelTasks", NrbfMemberType.SystemClass("List"))));
+            w.WriteReference(8);
+            w.WriteClassArray(7, 1, "NestData", 2);
+            w.WriteReference(9);
+            w.WriteClass(8, new NrbfClass("List", null, ("_items", NrbfMemberType.Class("Task[]", 2)), ("_size", int32)));
+            w.WriteReference(10);
+            w.WriteValue(1);
+            w.WriteClass(9, new NrbfClass("NestData", 2, ("numberOfSticks", int32)));
+            w.WriteValue(4);
+            w.WriteClassArray(10, 1, "Task", 2);
+            w.WriteReference(11);
+            w.WriteClass(11, new NrbfClass("BuildAllNests", 2, ("goal", int32)));
+            w.WriteValue(3);
+            w.WriteMessageEnd();
+        }
+
+        GameData read = SaveReader.Read(stream.ToArray());
+
+        Assert.Equal(2, read.higherSceneCompletedID);
+        Assert.Equal((0, 0), (read.savedUpgradesProgression.dashStep, read.savedMillstonesData.peasEaten));
+        SceneData scene = Assert.Single(read.savedScenes);
+        NestData nest = Assert.Single(scene.savedNests);
+        Assert.Equal((false, 4, 0), (nest.nestIsFinished, nest.numberOfSticks, nest.eggs));
+        Assert.Equal((0, 0f), (scene.savedInventoryData.ducklings, scene.savedInventoryData.energy));
+        Task task = Assert.Single(scene.saveTasksProgression.levelTasks!);
+        Assert.Equal(("", 3, 0, false), (task.description, task.goal, task.progression, task.isCompleted));
+        Assert.False(scene.saveTasksProgression.tasksAreCompleted);
     }
 
     [Fact]

@@ -40,6 +40,37 @@ public class UnreadableSaveTests
     }
 
     [Fact]
+    public void A_pipe_in_the_save_files_place_is_set_aside_without_waiting_for_a_writer()
+    {
+        using var game = new GameHarness(install: false);
+        Directory.CreateDirectory(game.DataDirectory);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", game.SavePath))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        ReedwaterGame.Install(game.Engine);
+
+        Assert.Single(game.Log, l => l.Contains("could not be read: it is not a regular file"));
+        Assert.False(File.Exists(game.SavePath));
+    }
+
+    [Fact]
+    public void A_folder_in_the_save_files_place_is_left_alone_and_never_written_over()
+    {
+        using var game = new GameHarness(install: false);
+        Directory.CreateDirectory(game.SavePath);
+
+        ReedwaterGame.Install(game.Engine);
+        game.Engine.Shutdown();
+
+        Assert.Single(game.Log, l => l.Contains("could not be opened") && l.EndsWith("will not write over it"));
+        Assert.True(Directory.Exists(game.SavePath));
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("Cannot write the save file"));
+    }
+
+    [Fact]
     public void Two_bad_files_in_a_row_are_both_kept()
     {
         using var game = new GameHarness(install: false);
@@ -131,7 +162,7 @@ public class UnreadableSaveTests
         public static readonly string[] Names =
         [
             "empty", "truncated", "random bytes", "another root class", "member of the wrong type", "absurd array length",
-            "negative array length", "negative list count", "count beyond the element array", "cycle", "deep nesting", "too large",
+            "negative array length", "negative list count", "count beyond the element array", "an empty nest slot", "cycle", "deep nesting", "too large",
         ];
 
         public static byte[] Make(string kind)
@@ -184,6 +215,7 @@ public class UnreadableSaveTests
                     break;
                 case "negative list count":
                 case "count beyond the element array":
+                case "an empty nest slot":
                     GameWithScenes(w);
                     w.WriteClassArray(3, 1, "SceneData", 2);
                     w.WriteReference(4);
@@ -193,7 +225,7 @@ public class UnreadableSaveTests
                     w.WriteNull();
                     w.WriteClass(5, SaveFormat.NestListShape);
                     w.WriteReference(6);
-                    w.WriteValue(kind == "negative list count" ? -1 : 3);
+                    w.WriteValue(kind switch { "negative list count" => -1, "an empty nest slot" => 1, _ => 3 });
                     w.WriteValue(0);
                     w.WriteClassArray(6, 2, "NestData", 2);
                     w.WriteNulls(2);

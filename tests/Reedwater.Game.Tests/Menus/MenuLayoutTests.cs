@@ -1,0 +1,80 @@
+using System.Numerics;
+using Reedwater.Engine.Gui;
+using Reedwater.Engine.UI;
+using UI;
+
+namespace Reedwater.Game.Tests.Menus;
+
+/// <summary>Every menu screen fits the window: no widget reaches past its edges, at the common sizes and after a resize to a narrow window. (Text widths need the real font; the screenshots check those.)</summary>
+[Collection(SharedStoreCollection.Name)]
+public class MenuLayoutTests
+{
+    public static TheoryData<string, int, int> Screens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (string screen in new[] { "title", "credits", "map", "tasks", "settings", "milestones", "complete" })
+        {
+            foreach ((int w, int h) in new[] { (1280, 720), (1920, 1080), (640, 360), (900, 720), (2560, 1080) })
+            {
+                data.Add(screen, w, h);
+            }
+        }
+
+        return data;
+    }
+
+    // screen shown, window width and height
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_menu_screen_stays_inside_the_window(string screen, int width, int height)
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        switch (screen)
+        {
+            case "credits":
+                game.Host.Click(StartMenuUi.CreditsButtonName);
+                break;
+            case "map":
+                game.Host.Click(StartMenuUi.PlayButtonName);
+                break;
+            case "title":
+                break;
+            default:
+                game.Engine.Scenes.LoadScene(1);
+                game.Step(2);
+                string? tab = screen switch { "settings" => PauseMenuUi.SettingsTabName, "milestones" => PauseMenuUi.MilestonesTabName, _ => null };
+                if (tab is not null)
+                {
+                    game.Host.Click(tab);
+                }
+
+                if (screen == "complete")
+                {
+                    TaskUI panel = game.Engine.FindObjectOfType<TaskUI>()!;
+                    panel.levelComplete.SetActive(true);
+                    panel.tasksMenuBackground.SetActive(false);
+                }
+
+                break;
+        }
+
+        // The window is resized while the screen is up.
+        game.Engine.Gui.ScreenSize = new Vector2(width, height);
+        game.Step(2);
+
+        var window = new Rect(-0.5f, -0.5f, width + 1f, height + 1f);
+        foreach (Widget widget in game.Engine.UI.Drawn)
+        {
+            if (widget is Panel { FillParent: true } || widget.SortOrder < PauseMenuUi.Order && widget.SceneObject.Transform.Root.SceneObject.Name is not (StartMenuUi.CanvasName or PauseMenuUi.RootName))
+            {
+                continue;
+            }
+
+            Assert.True(Inside(window, widget.ScreenRect), $"{screen} at {width}×{height}: '{widget.SceneObject.Name}' at {widget.ScreenRect}");
+        }
+    }
+
+    private static bool Inside(Rect outer, Rect inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
+}

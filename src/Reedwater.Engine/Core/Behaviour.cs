@@ -38,6 +38,9 @@ public abstract class Behaviour : Component
     /// <summary>The execution order taken once when the behaviour was attached, so the engine's sorted lists stay sorted.</summary>
     internal int Order { get; set; }
 
+    /// <summary>Attached to an object and known to the scheduler, until removed.</summary>
+    internal bool Registered { get; set; }
+
     /// <summary>Which ticks this behaviour's class overrides; the engine calls only those.</summary>
     internal Moments Ticks { get; set; } = Moments.All;
 
@@ -120,6 +123,11 @@ public abstract class Behaviour : Component
 
             // Switching a behaviour off stops its ticks only; its sequences end with its object's deactivation.
             _enabled = value;
+            if (Registered)
+            {
+                Engine.Scheduler.OnEnabledChanged(this);
+            }
+
             if (value && SceneObject.ActiveInHierarchy)
             {
                 Engine.Scheduler.EnsureCreated(this);

@@ -23,7 +23,8 @@ internal sealed class BehaviourScheduler
     private readonly List<object> _destroyQueue = new();
     private readonly List<(object Target, double At)> _delayedDestroys = new();
     private readonly Teardown _teardown;
-    private bool _tickDirty = true;
+    private List<Behaviour>? _walking;
+    private int _walkIndex;
     private bool _flushing;
     private int _batchDepth;
 
@@ -74,7 +75,16 @@ internal sealed class BehaviourScheduler
         behaviour.Ticks = Behaviour.TicksOf(behaviour.GetType());
         int index = _behaviours.BinarySearch(behaviour, OrderComparer.Instance);
         _behaviours.Insert(index < 0 ? ~index : index, behaviour);
-        _tickDirty = true;
+        behaviour.Registered = true;
+        if (behaviour.HearsTriggerStay)
+        {
+            behaviour.SceneObject.StayListeners++;
+        }
+
+        if (behaviour.Enabled)
+        {
+            JoinTicks(behaviour);
+        }
         if (behaviour.SceneObject.ActiveInHierarchy)
         {
             _pendingAwake.Add(behaviour);
@@ -103,6 +113,24 @@ internal sealed class BehaviourScheduler
         else if (behaviour.Stage == Lifecycle.Created && behaviour.Enabled)
         {
             _pendingStart.Add(behaviour);
+        }
+    }
+
+    /// <summary>A switched-off behaviour leaves the tick lists, so a pond of idle props costs nothing per frame.</summary>
+    public void OnEnabledChanged(Behaviour behaviour)
+    {
+        if (!behaviour.Registered)
+        {
+            return;
+        }
+
+        if (behaviour.Enabled)
+        {
+            JoinTicks(behaviour);
+        }
+        else
+        {
+            LeaveTicks(behaviour);
         }
     }
 
@@ -278,7 +306,6 @@ internal sealed class BehaviourScheduler
 
     private void RunTicks(Behaviour.Moments which)
     {
-        RefreshTickList();
         (List<Behaviour> list, Moment moment) = which switch
         {
             Behaviour.Moments.FixedUpdate => (_fixedTicks, Moment.FixedUpdate),
@@ -286,12 +313,25 @@ internal sealed class BehaviourScheduler
             _ => (_guiTicks, Moment.OnGUI),
         };
 
-        foreach (Behaviour b in list)
+        // By index: a tick may switch behaviours on or off, add or remove them; the index follows the list.
+        List<Behaviour>? outer = _walking;
+        int outerIndex = _walkIndex;
+        _walking = list;
+        try
         {
-            if (b.Stage == Lifecycle.Running && b.IsActiveAndEnabled)
+            for (_walkIndex = 0; _walkIndex < list.Count; _walkIndex++)
             {
-                Call(b, moment);
+                Behaviour b = list[_walkIndex];
+                if (b.Stage == Lifecycle.Running && b.IsActiveAndEnabled)
+                {
+                    Call(b, moment);
+                }
             }
+        }
+        finally
+        {
+            _walking = outer;
+            _walkIndex = outerIndex;
         }
     }
 
@@ -353,37 +393,74 @@ internal sealed class BehaviourScheduler
         _behaviourLists.Push(list);
     }
 
-    private void RefreshTickList()
+    // Each tick list holds the enabled behaviours whose class has that moment, in execution order.
+    private void JoinTicks(Behaviour b)
     {
-        if (!_tickDirty)
+        Behaviour.Moments moments = b.Ticks;
+        if ((moments & Behaviour.Moments.FixedUpdate) != 0)
+        {
+            Insert(_fixedTicks, b);
+        }
+
+        if ((moments & Behaviour.Moments.Update) != 0)
+        {
+            Insert(_frameTicks, b);
+        }
+
+        if ((moments & Behaviour.Moments.OnGUI) != 0)
+        {
+            Insert(_guiTicks, b);
+        }
+    }
+
+    private void LeaveTicks(Behaviour b)
+    {
+        Behaviour.Moments moments = b.Ticks;
+        if ((moments & Behaviour.Moments.FixedUpdate) != 0)
+        {
+            Take(_fixedTicks, b);
+        }
+
+        if ((moments & Behaviour.Moments.Update) != 0)
+        {
+            Take(_frameTicks, b);
+        }
+
+        if ((moments & Behaviour.Moments.OnGUI) != 0)
+        {
+            Take(_guiTicks, b);
+        }
+    }
+
+    private void Insert(List<Behaviour> list, Behaviour b)
+    {
+        int index = list.BinarySearch(b, OrderComparer.Instance);
+        if (index >= 0)
         {
             return;
         }
 
-        // Each tick list holds only the behaviours whose class has that moment, in execution order.
-        _fixedTicks.Clear();
-        _frameTicks.Clear();
-        _guiTicks.Clear();
-        foreach (Behaviour b in _behaviours)
+        index = ~index;
+        list.Insert(index, b);
+        if (list == _walking && index <= _walkIndex)
         {
-            Behaviour.Moments moments = b.Ticks;
-            if ((moments & Behaviour.Moments.FixedUpdate) != 0)
-            {
-                _fixedTicks.Add(b);
-            }
+            _walkIndex++;
+        }
+    }
 
-            if ((moments & Behaviour.Moments.Update) != 0)
-            {
-                _frameTicks.Add(b);
-            }
-
-            if ((moments & Behaviour.Moments.OnGUI) != 0)
-            {
-                _guiTicks.Add(b);
-            }
+    private void Take(List<Behaviour> list, Behaviour b)
+    {
+        int index = list.BinarySearch(b, OrderComparer.Instance);
+        if (index < 0)
+        {
+            return;
         }
 
-        _tickDirty = false;
+        list.RemoveAt(index);
+        if (list == _walking && index <= _walkIndex)
+        {
+            _walkIndex--;
+        }
     }
 
     private void Call(Behaviour b, Moment moment, Collider? other = null, Collision? collision = null)
@@ -594,10 +671,24 @@ internal sealed class BehaviourScheduler
             b.Stage = Lifecycle.Destroyed;
             _engine.Sequences.StopAll(b);
             _engine.DelayedCalls.CancelAll(b);
-            _behaviours.Remove(b);
+            int index = _behaviours.BinarySearch(b, OrderComparer.Instance);
+            if (index >= 0)
+            {
+                _behaviours.RemoveAt(index);
+            }
+
+            if (b.Registered)
+            {
+                b.Registered = false;
+                LeaveTicks(b);
+                if (b.HearsTriggerStay)
+                {
+                    b.SceneObject.StayListeners--;
+                }
+            }
+
             _pendingAwake.Remove(b);
             _pendingStart.Remove(b);
-            _tickDirty = true;
         }
 
         c.OnRemoved();

@@ -70,6 +70,9 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy => _activeInHierarchy;
 
+    /// <summary>How many of its behaviours listen to trigger stays; stays to an object with none are not sent.</summary>
+    internal int StayListeners { get; set; }
+
     /// <summary>True once destruction has been asked for; it happens at the end of the frame.</summary>
     public bool IsDestroyed { get; internal set; }
 

@@ -270,10 +270,17 @@ public sealed partial class PhysicsWorld
             _exits.Add(_triggersBefore[key]);
         }
 
+        // Stays go only where a behaviour listens: a pond of props overlapping the creatures' senses holds
+        // thousands of pairs, and nearly none of them is heard.
         _keys.Clear();
-        foreach (long key in _triggersNow.Keys)
+        foreach (KeyValuePair<long, ColliderPair> entry in _triggersNow)
         {
-            _keys.Add(key);
+            long key = entry.Key;
+            if (entry.Value.A.Collider.SceneObject.StayListeners > 0 || entry.Value.B.Collider.SceneObject.StayListeners > 0)
+            {
+                _keys.Add(key);
+            }
+
             if (!_triggersBefore.ContainsKey(key))
             {
                 _enterKeys.Add(key);

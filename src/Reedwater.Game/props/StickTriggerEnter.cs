@@ -50,7 +50,7 @@ public sealed class StickTriggerEnter : Behaviour
         _collider.Enabled = false;
 
         // A stick caught while it glides (one a beaver let fall) stays with its new carrier.
-        _shouldMove = false;
+        StopGliding();
         Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         Transform.SetParent(targetParent, worldPositionStays: false);
 
@@ -65,6 +65,9 @@ public sealed class StickTriggerEnter : Behaviour
         _targetPos = targetPosition;
         _shouldMove = true;
         _deleteOnPositionReached = deleteStick;
+
+        // Frame ticks only while gliding: a pond holds thousands of sticks lying still.
+        Enabled = true;
     }
 
     /// <summary>Removes the stick; a child it holds goes back to the spawn spots where it is.</summary>
@@ -89,6 +92,10 @@ public sealed class StickTriggerEnter : Behaviour
         _duckCarriedSticks = duck.Transform.Find(ObjectNames.CarriedSticks)!;
         positionPool = Engine.Find(ObjectNames.StickSpawnSpots)!.Transform;
         _analytics = Engine.Find(ObjectNames.Analytics)!.GetComponent<TutorialAnalytics>()!;
+        if (!_shouldMove)
+        {
+            Enabled = false;
+        }
     }
 
     protected override void Update()
@@ -101,7 +108,7 @@ public sealed class StickTriggerEnter : Behaviour
         Transform.Position = MathX.MoveTowards(Transform.Position, _targetPos, speed * Time.DeltaTime);
         if (Vector3.Distance(Transform.Position, _targetPos) < ArrivalDistance)
         {
-            _shouldMove = false;
+            StopGliding();
             if (_deleteOnPositionReached)
             {
                 DeleteStick();
@@ -143,6 +150,18 @@ public sealed class StickTriggerEnter : Behaviour
         }
 
         return true;
+    }
+
+    // Pick-up still works while switched off: trigger calls reach a behaviour whatever its switch.
+    private void StopGliding()
+    {
+        _shouldMove = false;
+
+        // Before its first frame the stick still has to find the duck; it switches itself off then.
+        if (Stage == Lifecycle.Running)
+        {
+            Enabled = false;
+        }
     }
 
     private void TakeColliders()

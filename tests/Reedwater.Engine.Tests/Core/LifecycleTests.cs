@@ -196,6 +196,49 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Switching_behaviours_during_a_pass_skips_none_and_repeats_none()
+    {
+        var w = new World();
+        Probe early = null!, earlyOff = null!, late = null!, lateOff = null!;
+        w.Open(e =>
+        {
+            early = w.Add<EarlyProbe>(new SceneObject(e, "e"), "E");
+            earlyOff = w.Add<EarlyProbe>(new SceneObject(e, "e2"), "E2");
+            Probe middle = w.Add<Probe>(new SceneObject(e, "m"), "M");
+            late = w.Add<LateProbe>(new SceneObject(e, "l"), "L");
+            lateOff = w.Add<LateProbe>(new SceneObject(e, "l2"), "L2");
+            middle.OnUpdate = () =>
+            {
+                if (w.Engine.Time.FrameCount == 2)
+                {
+                    // One that already ran goes off, one before comes on, one after comes on.
+                    early.Enabled = false;
+                    earlyOff.Enabled = true;
+                    lateOff.Enabled = true;
+                }
+            };
+        });
+        w.Step(dt: OneStep);
+        earlyOff.Enabled = false;
+        lateOff.Enabled = false;
+        w.Take();
+
+        w.Step(dt: OneStep);
+        List<string> updates = w.Take().FindAll(c => c.EndsWith(".Update", StringComparison.Ordinal));
+        Assert.Equal(["E.Update", "M.Update", "L.Update", "L2.Update"], updates);
+
+        w.Step(dt: OneStep);
+        updates = w.Take().FindAll(c => c.EndsWith(".Update", StringComparison.Ordinal));
+        Assert.Equal(["E2.Update", "M.Update", "L.Update", "L2.Update"], updates);
+
+        // Switched off and destroyed behaviours leave the lists for good; the rest go on in order.
+        w.Engine.Destroy(late.SceneObject);
+        w.Step(2, OneStep);
+        updates = w.Take().FindAll(c => c.EndsWith(".Update", StringComparison.Ordinal));
+        Assert.Equal(["E2.Update", "M.Update", "L2.Update", "E2.Update", "M.Update", "L2.Update"], updates);
+    }
+
+    [Fact]
     public void A_destroyed_object_stays_usable_until_the_frame_ends_then_its_tree_gets_destroyed_calls_parent_first()
     {
         var w = new World();

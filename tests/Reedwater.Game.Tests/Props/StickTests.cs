@@ -20,6 +20,8 @@ public class StickPickUpTests
         game.Step(2);
         Assert.Equal(0, pond.Sticks.numberOfSticks);
 
+        // A stick lying still takes no frame ticks, yet the touch still reaches it.
+        Assert.False(stick.Enabled);
         pond.PlaceDuck(new Vector3(3f, 0f, 0.5f));
         game.Step(2);
 
@@ -194,6 +196,7 @@ public class StickDropTests
         Assert.True(Vector3.Distance(target, stick.Transform.Position) < 0.1f);
         Assert.True(stick.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(stick.GetComponent<SphereCollider>()!.Enabled);
+        Assert.False(stick.Enabled);
 
         pond.PlaceDuck(stick.Transform.Position);
         game.Step(2);

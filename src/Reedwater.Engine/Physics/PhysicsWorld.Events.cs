@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        if (!_byShape.TryGetValue(shapeA.ShapeId, out ColliderState? a) || !_byShape.TryGetValue(shapeB.ShapeId, out ColliderState? b))
+        if (!StateOf(shapeA, bodyA, out ColliderState? a) || !StateOf(shapeB, bodyB, out ColliderState? b))
         {
             return true;
         }
@@ -57,19 +57,28 @@ public sealed partial class PhysicsWorld
 
         if (a.BuiltTrigger || b.BuiltTrigger)
         {
-            long key = ColliderPair.Key(a.Id, b.Id);
-            if (!_triggersNow.ContainsKey(key))
+            // Tested first, recorded once: only a collider of several shapes meets the same pair twice.
+            if (Overlap(shapeA, bodyA, shapeB, bodyB))
             {
-                if (Overlap(shapeA, bodyA, shapeB, bodyB))
-                {
-                    _triggersNow[key] = a.Id < b.Id ? new ColliderPair(a, b) : new ColliderPair(b, a);
-                }
+                _triggersNow.TryAdd(ColliderPair.Key(a.Id, b.Id), a.Id < b.Id ? new ColliderPair(a, b) : new ColliderPair(b, a));
             }
 
             return false;
         }
 
         return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+    }
+
+    // A fixed body carries one collider's shapes and names it; shapes on rigid bodies are looked up.
+    private bool StateOf(RigidBodyShape shape, JRigidBody body, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ColliderState? state)
+    {
+        if (body.Tag is ColliderState own)
+        {
+            state = own;
+            return true;
+        }
+
+        return _byShape.TryGetValue(shape.ShapeId, out state);
     }
 
     /// <summary>Whether two shapes on their bodies overlap: balls and boxes in closed form, anything else by the library's general test.</summary>

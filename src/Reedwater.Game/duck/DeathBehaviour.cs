@@ -146,6 +146,9 @@ public sealed class DeathBehaviour : Behaviour
 
         respawnToNest.SetActive(false);
         RespawnKiller();
+
+        // Nothing waits where the duck reappears: a beaver there, or the alligator, is sent off.
+        AI.StartSpotShoo.Clear(Engine, duckStartingSpot);
         Time.TimeScale = 1f;
         controls.SetActive(true);
         _dying = false;
@@ -154,7 +157,7 @@ public sealed class DeathBehaviour : Behaviour
 
     private void RespawnKiller()
     {
-        if (_enemy is null || !_enemy.SceneObject.CompareTag(KillerTagAlligator))
+        if (_enemy is null || !_enemy.SceneObject.CompareTag(KillerTagAlligator) || alligatorMoveSpots.ChildCount == 0)
         {
             return;
         }

@@ -70,6 +70,10 @@ public static class AlligatorSetup
     private const float RockClearance = 1.4f;
     private const float StartClearance = 4f;
 
+    /// <summary>How far apart the alligator's spots after a kill lie, and how much water each has round it.</summary>
+    public const float LairSpacing = 3f;
+    private const float LairRoom = 1.2f;
+
     public static SceneObject AddToLevel(GameEngine engine, PondLayout layout, NavMesh mesh)
     {
         AlligatorTuning tuning = AlligatorTuning.For(layout);
@@ -115,6 +119,96 @@ public static class AlligatorSetup
         }
 
         return points;
+    }
+
+    /// <summary>
+    /// Where the alligator goes after a kill: up to <paramref name="count"/> points of the pond clear of
+    /// everything the duck comes back to or sets out for (see <see cref="LairMargin"/>), each at least
+    /// <see cref="LairSpacing"/> from the others, the best first; in a pond with no such point, the best one
+    /// there is. A sample every metre over the mesh, with room round it for the alligator's body.
+    /// </summary>
+    public static List<Vector3> LairSpots(PondLayout layout, NavMesh mesh, float detectionRadius, int count)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(mesh);
+        var path = new NavMeshPath();
+        var duckStart = new Vector3(layout.DuckStart.X, 0f, layout.DuckStart.Y);
+        var candidates = new List<(Vector3 Point, float Margin)>();
+        for (float x = MathF.Ceiling(mesh.BoundsMin.X); x <= mesh.BoundsMax.X; x += 1f)
+        {
+            for (float z = MathF.Ceiling(mesh.BoundsMin.Y); z <= mesh.BoundsMax.Y; z += 1f)
+            {
+                var p = new Vector3(x, 0f, z);
+                if (!RoomFor(mesh, p))
+                {
+                    continue;
+                }
+
+                // Joined to the duck's start: the alligator can swim back into the pond from here.
+                mesh.CalculatePath(p, duckStart, NavAreas.AllAreas, path);
+                if (path.Status == NavMeshPathStatus.PathComplete)
+                {
+                    candidates.Add((p, LairMargin(layout, new Vector2(x, z), detectionRadius)));
+                }
+            }
+        }
+
+        // Best first; a tie goes to the earlier sample, so the pick is the same on every run.
+        candidates.Sort((a, b) => b.Margin.CompareTo(a.Margin));
+        var spots = new List<Vector3>(count);
+        foreach ((Vector3 point, float margin) in candidates)
+        {
+            if (spots.Count == count || (spots.Count > 0 && margin < 0f))
+            {
+                break;
+            }
+
+            if (spots.All(s => Vector3.Distance(s, point) >= LairSpacing))
+            {
+                spots.Add(point);
+            }
+        }
+
+        return spots;
+    }
+
+    /// <summary>
+    /// How much room an alligator at <paramref name="point"/> leaves the duck, in metres: the least of how far it
+    /// lies beyond twice its detection radius from the duck's start (where the duck reappears), beyond its
+    /// detection radius from a nest's rock edge (where the duck builds) and beyond a spawner's scatter disc
+    /// (what the duck fetches). Negative where one of them is too near.
+    /// </summary>
+    public static float LairMargin(PondLayout layout, Vector2 point, float detectionRadius)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        float margin = Vector2.Distance(point, layout.DuckStart) - 2f * detectionRadius;
+        foreach (NestSpot nest in layout.Nests)
+        {
+            RockSpot rock = layout.Rocks[nest.Rock];
+            margin = MathF.Min(margin, Vector2.Distance(point, new Vector2(rock.X, rock.Z)) - rock.Radius - detectionRadius);
+        }
+
+        foreach (Vector2 spot in layout.StickSpots.Concat(layout.PeaSpots))
+        {
+            margin = MathF.Min(margin, Vector2.Distance(point, spot) - PondLayout.SpawnRadius);
+        }
+
+        return margin;
+    }
+
+    // The alligator's length of water round the point.
+    private static bool RoomFor(NavMesh mesh, Vector3 p)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = MathF.Tau * i / 8f;
+            if (mesh.FindPolygon(p + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * LairRoom) < 0 || mesh.FindPolygon(p) < 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The alligator at <paramref name="position"/>, roaming the children of <paramref name="waypoints"/>.</summary>

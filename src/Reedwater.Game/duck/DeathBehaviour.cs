@@ -165,6 +165,13 @@ public sealed class DeathBehaviour : Behaviour
         // The mouth sits two levels below the alligator's root.
         Transform root = _enemy.Transform.Parent!.Parent!;
         Transform spot = alligatorMoveSpots.GetChild(Engine.Random.Range(0, alligatorMoveSpots.ChildCount));
-        root.Position = spot.Position;
+        if (root.Find(AI.CreatureNames.AI)?.SceneObject.GetComponent<AI.StateHandlerAlligator>() is { } alligator)
+        {
+            alligator.SentTo(spot.Position);
+        }
+        else
+        {
+            root.Position = spot.Position;
+        }
     }
 }

@@ -48,17 +48,31 @@ public class LevelCreatureTests
         Assert.Equal(CreatureSetup.QuackVolume, game.Find(ObjectNames.Duck).Transform.Find(ObjectNames.QuackingCone)!.SceneObject.GetComponent<QuackingArea>()!.volume);
     }
 
-    [Fact]
-    public void The_mouth_kills_the_duck_even_while_the_alligator_is_scared_and_the_alligator_is_sent_to_a_move_spot()
+    // Scared or chasing when its mouth meets the duck, the alligator kills and is sent to a move spot, where it
+    // roams on: it neither chases on from there nor heads back to where it caught the duck.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_mouth_kills_the_duck_even_while_the_alligator_is_scared_and_the_alligator_is_sent_to_a_move_spot(bool chasing)
     {
         using var game = new GameHarness();
         OpenLevel(game, 1);
         StateHandlerAlligator h = Alligator(game);
         SceneObject duck = game.Find(ObjectNames.Duck);
-        h.scared.scaredAway.source = duck.Transform;
-        h.ChangeState(h.scared);
+        if (chasing)
+        {
+            h.chasing.target = duck.Transform;
+            h.ChangeState(h.chasing);
+        }
+        else
+        {
+            h.scared.scaredAway.source = duck.Transform;
+            h.ChangeState(h.scared);
+        }
+
         Transform root = h.Transform.Parent!;
         Transform mouth = root.Find(Reedwater.Game.Content.Models.ModelName)!.Find(AlligatorSetup.MouthName)!;
+        float baseSpeed = AlligatorTuning.Levels[0].Speed;
 
         duck.Transform.Position = mouth.Position;
         Assert.True(game.RunUntil(() => game.Engine.Time.TimeScale == 0f, 10));
@@ -66,7 +80,16 @@ public class LevelCreatureTests
 
         Assert.True(game.RunUntil(() => game.Engine.Time.TimeScale == 1f, 60 * 5));
         Vector3[] spots = [.. game.Find(EggsAndDeath.AlligatorMoveSpotsName).Transform.Children.Select(s => s.Position)];
-        Assert.Contains(root.Position, spots);
+        Vector3 sentTo = root.Position;
+        Assert.Contains(sentTo, spots);
+        Assert.NotSame(h.chasing, h.state);
+        Vector3[] waypoints = [.. game.Find(AlligatorSetup.WaypointsName).Transform.Children.Select(w => w.Position)];
+        Assert.True(h.concreteMethods.currentTarget == sentTo || waypoints.Contains(h.concreteMethods.currentTarget), $"it heads for {h.concreteMethods.currentTarget}");
+
+        if (chasing)
+        {
+            Assert.True(h.concreteMethods.GetSpeed() <= baseSpeed + AlligatorTuning.Levels[0].BiteSpeedBonus + 1e-4f);
+        }
     }
 
     // After a kill the alligator is put well away from where the duck comes back and what it swims for next:

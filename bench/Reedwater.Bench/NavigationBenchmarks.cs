@@ -17,6 +17,9 @@ namespace Reedwater.Bench;
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 8)]
 public class NavigationBenchmarks
 {
+    // A second area, as a reed bed would be.
+    private const int ReedArea = 2;
+
     private const int Pairs = 512;
     private const int Agents = 50;
     private const float FrameTime = 1f / 60f;
@@ -45,7 +48,7 @@ public class NavigationBenchmarks
             builder.AddCircleObstacle(new Vector2(x, z), r);
         }
 
-        builder.AddAreaRegion([new(-25, -15), new(-12, -18), new(-8, -8), new(-20, -5)], NavAreas.Reeds);
+        builder.AddAreaRegion([new(-25, -15), new(-12, -18), new(-8, -8), new(-20, -5)], ReedArea);
         return builder.Build();
     }
 

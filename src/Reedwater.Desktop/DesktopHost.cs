@@ -36,8 +36,8 @@ public sealed class DesktopOptions
 public sealed class WindowUnavailableException(string message) : Exception(message);
 
 /// <summary>
-/// The desktop platform: a resizable window capped at 60 frames per second. Each frame it polls the devices,
-/// runs one engine frame with the real frame time, draws the 3D scene and then the GUI commands.
+/// The desktop platform: a resizable window capped at 60 frames per second, running the engine's
+/// <see cref="HostLoop"/> with the real devices, the window's frame timer and the window's renderer.
 /// </summary>
 public static class DesktopHost
 {
@@ -67,7 +67,7 @@ public static class DesktopHost
         ScreenshotFailed = false;
         ITextMeasure previousMeasure = engine.Gui.TextMeasure;
         GameFont? font = null;
-        SceneRenderer? scene = null;
+        WindowRenderer? window = null;
         DesktopAudio? audio = null;
         try
         {
@@ -80,59 +80,14 @@ public static class DesktopHost
             font = GameFont.Load(options.FontPath, engine.Log);
             engine.Gui.TextMeasure = font;
             audio = DesktopAudio.Open(engine);
-            scene = new SceneRenderer(engine.Log);
-            var gui = new GuiRenderer(font);
-            var ui = new UiRenderer(gui);
-            var navigationView = new NavDebugRenderer();
-            var devices = new DeviceInput();
-            var state = new InputState();
-            InputScriptPlayer? script = options.Script is null ? null : new InputScriptPlayer(options.Script);
-
-            int frames = 0;
-            while (!Raylib.WindowShouldClose() && (options.Frames is not { } limit || frames < limit))
-            {
-                devices.Poll(state);
-                script?.Apply(engine.Time.UnscaledTime, state, engine);
-                if (script is { QuitReached: true } or { Failed: true })
-                {
-                    break;
-                }
-
-                engine.Input.BeginFrame(state);
-                if (engine.Input.GetKeyDown(Key.F11))
-                {
-                    // Borderless over the whole monitor: no mode change, so it is quick and safe to undo.
-                    Raylib.ToggleBorderlessWindowed();
-                }
-
-                engine.Gui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                engine.Frame(Raylib.GetFrameTime());
-                frames++;
-                navigationView.Update(engine);
-
-                Raylib.BeginDrawing();
-                scene.Draw(engine);
-                navigationView.Draw(engine, scene.LastCamera);
-                ui.Draw(engine.UI);
-                gui.Draw(engine.Gui.Commands);
-                Raylib.EndDrawing();
-
-                if (engine.Lifetime().QuitRequested)
-                {
-                    break;
-                }
-            }
+            window = new WindowRenderer(engine.Log, font);
+            var loop = new HostLoop(engine, new DeviceInput(), WindowClock.Instance, window, options.Script);
+            int frames = loop.Run(options.Frames);
 
             if (options.ScreenshotPath is { } path)
             {
                 // The last frame drawn again, read back before it is shown.
-                Raylib.BeginDrawing();
-                scene.Draw(engine);
-                navigationView.Draw(engine, scene.LastCamera);
-                ui.Draw(engine.UI);
-                gui.Draw(engine.Gui.Commands);
-                ScreenshotFailed = !SaveScreenshot(path, engine.Log);
-                Raylib.EndDrawing();
+                window.Draw(engine, () => ScreenshotFailed = !SaveScreenshot(path, engine.Log));
             }
 
             options.BeforeShutdown?.Invoke(engine);
@@ -142,7 +97,7 @@ public static class DesktopHost
         finally
         {
             engine.Gui.TextMeasure = previousMeasure;
-            scene?.Dispose();
+            window?.Dispose();
             audio?.Dispose();
             font?.Dispose();
             Raylib.CloseWindow();
@@ -190,4 +145,58 @@ public static class DesktopHost
         log.Write($"Screenshot saved to {full}");
         return true;
     }
+}
+
+/// <summary>The desktop's frame timer: the one real clock a run reads, for the length of each frame.</summary>
+internal sealed class WindowClock : IFrameClock
+{
+    public static readonly WindowClock Instance = new();
+
+    public float NextFrameTime() => Raylib.GetFrameTime();
+}
+
+/// <summary>Draws a frame into the window: the 3D scene, the navigation view, the widgets, then the GUI pass.</summary>
+internal sealed class WindowRenderer : IFrameRenderer, IDisposable
+{
+    private readonly SceneRenderer _scene;
+    private readonly GuiRenderer _gui;
+    private readonly UiRenderer _ui;
+    private readonly NavDebugRenderer _navigationView = new();
+
+    public WindowRenderer(Log log, GameFont font)
+    {
+        _scene = new SceneRenderer(log);
+        _gui = new GuiRenderer(font);
+        _ui = new UiRenderer(_gui);
+    }
+
+    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void BeforeFrame(GameEngine engine)
+    {
+        if (engine.Input.GetKeyDown(Key.F11))
+        {
+            // Borderless over the whole monitor: no mode change, so it is quick and safe to undo.
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    public void Draw(GameEngine engine) => Draw(engine, null);
+
+    /// <summary>Draws the frame; <paramref name="beforeShown"/> runs once it is drawn, before it is shown (a screenshot reads it back then).</summary>
+    public void Draw(GameEngine engine, Action? beforeShown)
+    {
+        _navigationView.Update(engine);
+        Raylib.BeginDrawing();
+        _scene.Draw(engine);
+        _navigationView.Draw(engine, _scene.LastCamera);
+        _ui.Draw(engine.UI);
+        _gui.Draw(engine.Gui.Commands);
+        beforeShown?.Invoke();
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose() => _scene.Dispose();
 }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
+using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
 using GamepadButton = Reedwater.Engine.Input.GamepadButton;
 
 namespace Reedwater.Desktop;
 
 /// <summary>Reads the keyboard, the mouse and the first gamepad into one frame's <see cref="InputState"/>.</summary>
-internal sealed class DeviceInput
+internal sealed class DeviceInput : IInputDevices
 {
     /// <summary>Stick travel, as a fraction of full, that counts as resting.</summary>
     public const float DeadZone = 0.2f;

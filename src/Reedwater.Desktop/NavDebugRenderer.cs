@@ -71,7 +71,7 @@ internal sealed class NavDebugRenderer
 
         string text = mesh is null
             ? "navigation view (F4): no mesh in this scene"
-            : $"navigation view (F4): {mesh.PolygonCount} polygons, {shown} agents";
+            : $"navigation view (F4): {mesh.PolygonCount} polygons, {shown} agents; {AreaLegend(engine.Navigation.Areas)}";
         Raylib.DrawText(text, 12, Raylib.GetScreenHeight() - 28, 18, Color.White);
     }
 
@@ -123,6 +123,11 @@ internal sealed class NavDebugRenderer
             previous = corner;
         }
     }
+
+    private static readonly string[] AreaColorNames = ["blue", "green", "orange", "pink"];
+
+    private static string AreaLegend(NavAreaNames names) =>
+        string.Join(", ", names.Defined.Select(a => $"{a.Name} {AreaColorNames[(a.Area - 1) % AreaColorNames.Length]}"));
 
     private static Color AreaColor(int area) => AreaColors[(Math.Max(area, 1) - 1) % AreaColors.Length];
 

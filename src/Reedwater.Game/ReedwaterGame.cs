@@ -8,7 +8,9 @@ namespace Reedwater.Game;
 public static class ReedwaterGame
 {
     /// <summary>The build list by build index: the start menu, then the levels.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = ["StartMenu", "Level1", "Level2", "Level3"];
+    public static IReadOnlyList<string> SceneNames { get; } = [StartMenuName, .. LevelDefinition.Levels.Select(l => l.SceneName)];
+
+    public const string StartMenuName = "StartMenu";
 
     /// <summary>
     /// Adds the build list and opens the start menu; with <paramref name="startLevel"/> (a build index from 1) the
@@ -17,18 +19,23 @@ public static class ReedwaterGame
     public static void Install(GameEngine engine, int? startLevel = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (startLevel is { } index && (index < 1 || index >= SceneNames.Count))
+        if (startLevel is { } index && (index < 1 || index > LevelDefinition.Levels.Count))
         {
-            throw new ArgumentOutOfRangeException(nameof(startLevel), index, $"There is no level {index}: the levels go from 1 to {SceneNames.Count - 1}");
+            throw new ArgumentOutOfRangeException(nameof(startLevel), index, $"There is no level {index}: the levels go from 1 to {LevelDefinition.Levels.Count}");
         }
 
         PhysicsLayers.Install(engine.Physics);
-
-        engine.Scenes.Add(new SceneDefinition(SceneNames[0], StartMenuScene.Build));
-        for (int level = 1; level < SceneNames.Count; level++)
+        AI.PondAreas.Declare(engine);
+        Sound.GameMixer.Declare(engine);
+        engine.Scenes.Add(new SceneDefinition(StartMenuName, StartMenuScene.Build));
+        foreach (LevelDefinition level in LevelDefinition.Levels)
         {
-            PondLayout layout = PondLayout.Levels[level - 1];
-            engine.Scenes.Add(new SceneDefinition(SceneNames[level], e => LevelScene.Build(e, layout)));
+            if (level.BuildIndex != engine.Scenes.SceneCount)
+            {
+                throw new InvalidOperationException($"{level.SceneName} says it is build index {level.BuildIndex} but would be {engine.Scenes.SceneCount}");
+            }
+
+            engine.Scenes.Add(new SceneDefinition(level.SceneName, e => LevelScene.Build(e, level)));
         }
 
         engine.Scenes.LoadScene(0);

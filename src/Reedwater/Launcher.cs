@@ -5,6 +5,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Files;
 using Reedwater.Engine.Hosting;
 using Reedwater.Game;
+using Sound;
 
 namespace Reedwater;
 
@@ -43,7 +44,7 @@ internal static class Launcher
         {
             var checkLog = new Log();
             checkLog.AddSink(Console.WriteLine);
-            return Reedwater.Desktop.Audio.AudioCheck.Run(checkLog) ? ExitOk : ExitError;
+            return Reedwater.Desktop.Audio.AudioCheck.Run(checkLog, GameMixer.Declare, GameMixer.EffectsGroup, GameMixer.SoundVolume) ? ExitOk : ExitError;
         }
 
         if (!options.Headless && options.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } shotProblem)
@@ -83,7 +84,7 @@ internal static class Launcher
             return ExitUsage;
         }
 
-        int seed = options.Seed ?? Random.Shared.Next();
+        int seed = options.Seed ?? RealWorld.FreshSeed();
         var engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory });
         engine.Log.AddSink(Console.WriteLine);
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Controllers;
 using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
@@ -66,7 +67,9 @@ public sealed class GameHarness : IDisposable
 
     public void Step(int frames = 1) => Assert.Equal(frames, Host.Step(frames));
 
-    public bool RunUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);
+    /// <summary>Steps until the condition holds; fails the test, naming the condition, when it does not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string conditionText = "") =>
+        Host.RunUntil(condition, maxFrames, conditionText);
 
     public void Hold(params Key[] keys)
     {

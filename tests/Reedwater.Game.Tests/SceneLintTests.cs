@@ -29,6 +29,35 @@ public class SceneLintTests
         Assert.Equal(("StartMenu", 0), (game.Engine.Scenes.ActiveScene.Name, game.Engine.Scenes.ActiveScene.BuildIndex));
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_of_the_build_is_built_from_its_own_definition_with_its_own_alligator(int level)
+    {
+        using var game = new GameHarness();
+        LevelDefinition definition = LevelDefinition.ForBuildIndex(level);
+        game.Engine.Scenes.LoadScene(level);
+        game.Step();
+
+        Assert.Equal((level, game.Engine.Scenes.BuildList[level].Name), (definition.BuildIndex, definition.SceneName));
+        Assert.Single(LevelDefinition.Levels, d => d.Pond == definition.Pond || d.Alligator == definition.Alligator);
+        SceneObject detection = game.Find(AI.AlligatorSetup.Name).Transform.Find(AI.AlligatorSetup.SensesName)!.Find(AI.AlligatorSetup.DetectionName)!.SceneObject;
+        Assert.Equal(definition.Alligator.DetectionRadius, detection.GetComponent<SphereCollider>()!.Radius);
+        Assert.Contains(game.Engine.Gui.Commands.Concat(game.Engine.UI.Commands), c => c.Text == definition.Pond.Title);
+    }
+
+    // Columns: a build index that is not a level.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_build_index_that_is_no_level_is_a_clear_error(int buildIndex)
+    {
+        var thrown = Assert.Throws<ArgumentOutOfRangeException>(() => LevelDefinition.ForBuildIndex(buildIndex));
+
+        Assert.StartsWith($"Level {buildIndex} is not in the build: the levels are 1 to 3", thrown.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_start_menu_holds_the_store_and_the_title()
     {

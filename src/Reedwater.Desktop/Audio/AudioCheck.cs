@@ -17,12 +17,18 @@ public static unsafe class AudioCheck
     // Written by raylib's audio thread: the largest magnitude of the device's final mix, as float bits.
     private static int s_finalPeakBits;
 
-    /// <summary>Runs the check, writing what it finds to <paramref name="log"/>; true when both halves hold.</summary>
-    public static bool Run(Log log)
+    /// <summary>
+    /// Runs the check through the game's mixer (<paramref name="declareMixer"/> declares it), playing through
+    /// <paramref name="groupName"/> and muting it by its exposed level <paramref name="volumeParameter"/>;
+    /// writes what it finds to <paramref name="log"/> and returns true when both halves hold.
+    /// </summary>
+    public static bool Run(Log log, Action<AudioMixer> declareMixer, string groupName, string volumeParameter)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var engine = new GameEngine(new EngineOptions { Seed = 1, RethrowExceptions = true });
         engine.Log.AddSink(log.Write);
+        declareMixer(engine.Audio.Mixer);
+        AudioMixerGroup group = engine.Audio.Mixer.FindGroup(groupName) ?? throw new ArgumentException($"The mixer has no group '{groupName}'", nameof(groupName));
         using DesktopAudio? audio = DesktopAudio.Open(engine);
         if (audio is null)
         {
@@ -37,7 +43,7 @@ public static unsafe class AudioCheck
             engine.Scenes.Open("AudioCheck", e =>
             {
                 source = new SceneObject(e, "Tone").AddComponent<AudioSource>();
-                source.Output = e.Audio.Mixer.Effects;
+                source.Output = group;
                 source.Clip = Tone(0.6f);
             });
 
@@ -45,7 +51,7 @@ public static unsafe class AudioCheck
             log.Write($"Audio check: effects at 0 dB: mix peak {mix:0.000}, device peak {final:0.000}");
             bool heard = mix >= Audible && final >= Audible;
 
-            engine.Audio.Mixer.SetFloat(AudioMixer.SoundVolume, AudioMixerGroup.SilenceDb);
+            engine.Audio.Mixer.SetFloat(volumeParameter, AudioMixerGroup.SilenceDb);
             (mix, final) = Listen(engine, audio, source);
             log.Write($"Audio check: effects at -80 dB: mix peak {mix:0.000000}, device peak {final:0.000000}");
             bool silent = mix == 0f && final < 1e-6f;

@@ -59,32 +59,90 @@ public sealed class AudioMixerGroup
 }
 
 /// <summary>
-/// The one mixer every source plays through: Effects and Music feed Master. Two levels are exposed by
-/// name, "sound_volume" (Effects) and "music_volume" (Music), in decibels.
+/// The one mixer every source plays through. The engine gives it a master; the game declares the groups that
+/// feed it (<see cref="AddGroup"/>) and the levels it exposes by name in decibels (<see cref="Expose"/>).
 /// </summary>
 public sealed class AudioMixer
 {
-    public const string SoundVolume = "sound_volume";
-    public const string MusicVolume = "music_volume";
-
     private readonly AudioSystem _system;
+    private readonly List<AudioMixerGroup> _groups = new();
+    private readonly List<(string Name, AudioMixerGroup Group)> _exposed = new();
 
     internal AudioMixer(AudioSystem system)
     {
         _system = system;
         Master = new AudioMixerGroup("Master", null);
-        Effects = new AudioMixerGroup("Effects", Master);
-        Music = new AudioMixerGroup("Music", Master);
-        Groups = [Master, Effects, Music];
+        _groups.Add(Master);
     }
 
+    /// <summary>The last stage, where every group ends and a source without a group plays.</summary>
     public AudioMixerGroup Master { get; }
 
-    public AudioMixerGroup Effects { get; }
+    /// <summary>The master, then the groups in the order they were added.</summary>
+    public IReadOnlyList<AudioMixerGroup> Groups => _groups;
 
-    public AudioMixerGroup Music { get; }
+    /// <summary>The names of the exposed levels, in the order they were exposed.</summary>
+    public IEnumerable<string> ExposedParameters => _exposed.Select(e => e.Name);
 
-    public IReadOnlyList<AudioMixerGroup> Groups { get; }
+    /// <summary>
+    /// A group called <paramref name="name"/> feeding <paramref name="parent"/> (the master when null). Asking
+    /// again for the same group gives it back; a name already used elsewhere in the tree is an error.
+    /// </summary>
+    public AudioMixerGroup AddGroup(string name, AudioMixerGroup? parent = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        parent ??= Master;
+        if (!_groups.Contains(parent))
+        {
+            throw new ArgumentException($"{parent.Name} is not a group of this mixer", nameof(parent));
+        }
+
+        if (FindGroup(name) is { } known)
+        {
+            return known.Parent == parent ? known : throw new InvalidOperationException($"The mixer already has a group '{name}' under {known.Parent?.Name ?? "nothing"}");
+        }
+
+        var group = new AudioMixerGroup(name, parent);
+        _groups.Add(group);
+        return group;
+    }
+
+    /// <summary>The group called <paramref name="name"/>, or null.</summary>
+    public AudioMixerGroup? FindGroup(string name)
+    {
+        foreach (AudioMixerGroup g in _groups)
+        {
+            if (g.Name == name)
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Makes <paramref name="group"/>'s level readable and settable as <paramref name="parameter"/>; exposing a name twice for two groups is an error.</summary>
+    public void Expose(string parameter, AudioMixerGroup group)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(parameter);
+        if (!_groups.Contains(group))
+        {
+            throw new ArgumentException($"{group.Name} is not a group of this mixer", nameof(group));
+        }
+
+        AudioMixerGroup? known = Exposed(parameter);
+        if (known == group)
+        {
+            return;
+        }
+
+        if (known is not null)
+        {
+            throw new InvalidOperationException($"'{parameter}' already exposes {known.Name}");
+        }
+
+        _exposed.Add((parameter, group));
+    }
 
     /// <summary>Linear factor of a level: −80 dB and below is 0 exactly, 0 dB is 1.</summary>
     public static float DbToGain(float db) => db <= AudioMixerGroup.SilenceDb ? 0f : MathF.Pow(10f, db / 20f);
@@ -150,10 +208,16 @@ public sealed class AudioMixer
     /// </summary>
     public void Render(Span<float> output, int sampleRate) => _system.Process(output, output.Length, sampleRate, mix: true);
 
-    private AudioMixerGroup? Exposed(string name) => name switch
+    private AudioMixerGroup? Exposed(string name)
     {
-        SoundVolume => Effects,
-        MusicVolume => Music,
-        _ => null,
-    };
+        foreach ((string exposed, AudioMixerGroup group) in _exposed)
+        {
+            if (exposed == name)
+            {
+                return group;
+            }
+        }
+
+        return null;
+    }
 }

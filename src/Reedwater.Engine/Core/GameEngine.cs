@@ -10,11 +10,13 @@ namespace Reedwater.Engine.Core;
 /// <summary>
 /// One game world: its clock, input, random numbers, physics, scenes and behaviours, and the frame that
 /// drives them. Nothing here is static, so two engines never share state. The behaviours' lives are kept by
-/// the engine's <see cref="BehaviourScheduler"/>; this class holds the services and runs the frame.
+/// the engine's <see cref="BehaviourScheduler"/>; this class holds the services and runs the frame, whose
+/// systems are declared in GameEngine.Frame.cs.
 /// </summary>
-public sealed class GameEngine
+public sealed partial class GameEngine
 {
     private readonly Dictionary<Type, object> _services = new();
+    private readonly FrameSystem[] _systems;
     private long _serial;
 
     public GameEngine(EngineOptions? options = null)
@@ -23,7 +25,7 @@ public sealed class GameEngine
         Log = new Log();
         Time = new Time();
         Input = new InputSystem();
-        int seed = options.Seed ?? System.Random.Shared.Next();
+        int seed = options.Seed ?? Hosting.RealWorld.FreshSeed();
         Random = new RandomSource(seed);
         DataDirectory = options.DataDirectory;
         RethrowExceptions = options.RethrowExceptions;
@@ -38,6 +40,7 @@ public sealed class GameEngine
         Animation = new Animation.AnimationSystem(this);
         UI = new UI.UiSystem(this);
         Navigation = new Navigation.NavigationSystem(this);
+        _systems = DeclareSystems();
     }
 
     public Log Log { get; }
@@ -90,39 +93,6 @@ public sealed class GameEngine
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
-
-    /// <summary>One frame, in the order the game relies on: time, physics steps, frame ticks, sequences and delayed calls, removals, the GUI pass.</summary>
-    public void Frame(float realDelta)
-    {
-        Time.Advance(realDelta);
-        Settle();
-        UI.RoutePointer();
-        Settle();
-
-        while (Time.TryTakeStep())
-        {
-            Time.InPhysicsStep = true;
-            Scheduler.RunFixedTicks();
-            Physics.Step(Time.FixedDeltaTime);
-            Time.InPhysicsStep = false;
-            Settle();
-        }
-
-        Settle();
-        Scheduler.RunFrameTicks();
-        Navigation.Update();
-        Sequences.Resume();
-        DelayedCalls.RunDue();
-        Animation.Update();
-        Audio.Update();
-        Scenes.Advance();
-        Scheduler.RunDelayedDestroys();
-        Scheduler.FlushDestroyed();
-
-        UI.Build();
-        Gui.BeginPass();
-        Scheduler.RunGuiTicks();
-    }
 
     /// <summary>
     /// The app's end: the active scene is torn down (its destroyed calls in teardown order), then the objects

@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Gui;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
 
@@ -14,12 +16,14 @@ public sealed class HeadlessHost
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    private readonly InputState _frameInput = new();
+    private readonly Parts _parts;
+    private readonly HostLoop _loop;
 
     public HeadlessHost(GameEngine engine, InputScript? script = null)
     {
         Engine = engine;
-        Script = script is null ? null : new InputScriptPlayer(script);
+        _parts = new Parts(Devices, engine);
+        _loop = new HostLoop(engine, _parts, _parts, _parts, script);
     }
 
     public HeadlessHost(EngineOptions? options = null, InputScript? script = null)
@@ -32,37 +36,33 @@ public sealed class HeadlessHost
     /// <summary>What the "devices" hold: set keys, the pointer and the stick here and they stay until changed.</summary>
     public InputState Devices { get; } = new();
 
-    public InputScriptPlayer? Script { get; }
+    public InputScriptPlayer? Script => _loop.Script;
 
     /// <summary>Real seconds each frame lasts.</summary>
-    public float FrameTime { get; set; } = DefaultFrameTime;
+    public float FrameTime
+    {
+        get => _parts.FrameTime;
+        set => _parts.FrameTime = value;
+    }
+
+    /// <summary>
+    /// The window size the game lays itself out for, handed to the UI before every frame as a window of that size
+    /// would report it. Until it is set, the size already in <see cref="GuiLayer.ScreenSize"/> is kept (1280 × 720 unless changed).
+    /// </summary>
+    public Vector2 ScreenSize
+    {
+        get => _parts.ScreenSize;
+        set => _parts.ScreenSize = value;
+    }
 
     /// <summary>Frames run by this host.</summary>
-    public int FramesRun { get; private set; }
+    public int FramesRun => _loop.FramesRun;
 
     /// <summary>The script reached its quit line or stopped on a bad click, or the game asked to quit: no more frames run.</summary>
-    public bool Ended => (Script?.QuitReached ?? false) || (Script?.Failed ?? false) || Engine.Lifetime().QuitRequested || Engine.IsShutDown;
+    public bool Ended => _loop.Ended;
 
     /// <summary>Runs one frame unless the run has ended; true if it ran.</summary>
-    public bool StepOne()
-    {
-        if (Ended)
-        {
-            return false;
-        }
-
-        Devices.CopyTo(_frameInput);
-        Script?.Apply(Engine.Time.UnscaledTime, _frameInput, Engine);
-        if (Ended)
-        {
-            return false;
-        }
-
-        Engine.Input.BeginFrame(_frameInput);
-        Engine.Frame(FrameTime);
-        FramesRun++;
-        return true;
-    }
+    public bool StepOne() => _loop.StepOne();
 
     /// <summary>Runs up to <paramref name="frames"/> frames; returns how many ran (fewer once the run has ended).</summary>
     public int Step(int frames = 1)
@@ -76,8 +76,12 @@ public sealed class HeadlessHost
         return ran;
     }
 
-    /// <summary>Steps until <paramref name="condition"/> holds (checked before each frame and after the last); false if it never did.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames)
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds (checked before each frame and after the last) and returns
+    /// true. When it never holds within <paramref name="maxFrames"/> frames, or the run ends first, it throws a
+    /// <see cref="TimeoutException"/> naming the condition, so a test cannot drop the failure.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string conditionText = "")
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -88,11 +92,11 @@ public sealed class HeadlessHost
 
             if (!StepOne())
             {
-                return false;
+                throw new TimeoutException($"RunUntil: the run ended after {FramesRun} frames before {conditionText} held");
             }
         }
 
-        return condition();
+        return condition() ? true : throw new TimeoutException($"RunUntil: {conditionText} did not hold within {maxFrames} frames");
     }
 
     /// <summary>Holds a key for one frame, then lets go of it for one frame.</summary>
@@ -130,4 +134,32 @@ public sealed class HeadlessHost
 
     /// <summary>The app's end: every object destroyed, each destroyed call run.</summary>
     public void Shutdown() => Engine.Shutdown();
+
+    // The headless devices, clock and renderer: held state, a fixed frame time and a window drawn nowhere.
+    private sealed class Parts(InputState devices, GameEngine engine) : IInputDevices, IFrameClock, IFrameRenderer
+    {
+        private Vector2? _screenSize;
+
+        public float FrameTime { get; set; } = DefaultFrameTime;
+
+        public Vector2 ScreenSize
+        {
+            get => _screenSize ?? engine.Gui.ScreenSize;
+            set => _screenSize = value;
+        }
+
+        public bool CloseRequested => false;
+
+        public void Poll(InputState state) => devices.CopyTo(state);
+
+        public float NextFrameTime() => FrameTime;
+
+        public void BeforeFrame(GameEngine engine)
+        {
+        }
+
+        public void Draw(GameEngine engine)
+        {
+        }
+    }
 }

@@ -2,15 +2,13 @@ namespace Reedwater.Engine.Navigation;
 
 /// <summary>
 /// Navigation areas and their masks. Areas are numbered from 1, and area <c>n</c> is bit <c>n − 1</c> of a
-/// mask: mask 1 is the first area (open water) only, mask 3 the first two, and −1 every area.
+/// mask: mask 1 is the first area only, mask 3 the first two, and −1 every area. What the areas stand for
+/// is the game's to say (see <see cref="NavAreaNames"/>).
 /// </summary>
 public static class NavAreas
 {
-    /// <summary>The pond's free water: what a walkable outline is made of unless a region says otherwise.</summary>
-    public const int OpenWater = 1;
-
-    /// <summary>Reeds and shallows: still walkable, but outside a query limited to open water.</summary>
-    public const int Reeds = 2;
+    /// <summary>The first area: what a walkable outline is made of unless told otherwise.</summary>
+    public const int First = 1;
 
     /// <summary>The highest area number a mask can hold.</summary>
     public const int MaxArea = 32;

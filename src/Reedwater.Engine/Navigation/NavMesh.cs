@@ -4,8 +4,9 @@ namespace Reedwater.Engine.Navigation;
 
 /// <summary>
 /// A navigation mesh on a flat plane at <see cref="Height"/>: convex polygons in (x, z), counter-clockwise,
-/// each with an area and a neighbour across each edge. Made by <see cref="NavMeshBuilder"/>. Queries reuse
-/// scratch buffers held here, so they allocate nothing and run on the engine's one thread.
+/// each with an area and a neighbour across each edge, and a grid of cells for finding them. Made by
+/// <see cref="NavMeshBuilder"/>; paths are found by its <see cref="PathFinder"/>. Queries reuse scratch
+/// buffers, so they allocate nothing and run on the engine's one thread.
 /// </summary>
 public sealed class NavMesh
 {
@@ -27,22 +28,10 @@ public sealed class NavMesh
     private readonly int[] _cellStarts;
     private readonly int[] _cellPolygons;
 
-    // Scratch of the queries, stamped so that nothing needs clearing between them.
+    // Scratch of the nearest-point queries, stamped so that nothing needs clearing between them.
     private readonly int[] _seenStamp;
-    private readonly int[] _openStamp;
-    private readonly int[] _closedStamp;
-    private readonly float[] _cost;
-    private readonly float[] _score;
-    private readonly Vector2[] _nodePosition;
-    private readonly int[] _parent;
-    private readonly int[] _corridor;
-    private readonly Vector2[] _portalLeft;
-    private readonly Vector2[] _portalRight;
-    private int[] _heapPolygon;
-    private float[] _heapScore;
-    private int _heapCount;
+    private readonly PathFinder _paths;
     private int _seenId;
-    private int _searchId;
 
     internal NavMesh(Vector2[] vertices, int[] starts, int[] corners, int[] links, byte[] areas, float height, float cellSize)
     {
@@ -88,18 +77,24 @@ public sealed class NavMesh
         (_cellStarts, _cellPolygons) = BuildGrid();
 
         _seenStamp = new int[count];
-        _openStamp = new int[count];
-        _closedStamp = new int[count];
-        _cost = new float[count];
-        _score = new float[count];
-        _nodePosition = new Vector2[count];
-        _parent = new int[count];
-        _corridor = new int[count];
-        _portalLeft = new Vector2[count + 2];
-        _portalRight = new Vector2[count + 2];
-        _heapPolygon = new int[count * 2 + 8];
-        _heapScore = new float[count * 2 + 8];
+        _paths = new PathFinder(this);
     }
+
+    internal Vector2[] Vertices => _vertices;
+
+    /// <summary>Where each polygon's corners begin in <see cref="Corners"/> and <see cref="Links"/>; one more entry closes the last.</summary>
+    internal int[] Starts => _starts;
+
+    internal int[] Corners => _corners;
+
+    /// <summary>The neighbour across each polygon edge, or −1.</summary>
+    internal int[] Links => _links;
+
+    internal byte[] Areas => _areas;
+
+    internal Vector2 PolygonBoundsMin(int polygon) => _boundsMin[polygon];
+
+    internal Vector2 PolygonBoundsMax(int polygon) => _boundsMax[polygon];
 
     /// <summary>Height of the plane the mesh lies on.</summary>
     public float Height { get; }
@@ -196,27 +191,7 @@ public sealed class NavMesh
         }
 
         int goal = FindNearest(to, EndpointTolerance, areaMask, out Vector2 goalPoint, out _);
-        int last = first;
-        Vector2 target = goalPoint;
-        bool complete = goal == first || (goal >= 0 && Search(first, startPoint, goal, goalPoint, areaMask));
-        if (complete)
-        {
-            last = goal;
-        }
-        else
-        {
-            if (goal < 0)
-            {
-                // Nothing to aim at: the search walks every polygon reachable from the start.
-                Search(first, startPoint, -1, to, areaMask);
-            }
-
-            last = NearestReached(first, to, out target);
-        }
-
-        int length = Corridor(first, last);
-        StringPull(startPoint, target, length, path);
-        path.Status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        _paths.Find(first, startPoint, goal, goalPoint, to, areaMask, path);
         return true;
     }
 
@@ -425,7 +400,7 @@ public sealed class NavMesh
         return true;
     }
 
-    private Vector2 ClosestPoint(int polygon, Vector2 p)
+    internal Vector2 ClosestPoint(int polygon, Vector2 p)
     {
         int start = _starts[polygon], end = _starts[polygon + 1];
         bool inside = true;
@@ -460,268 +435,7 @@ public sealed class NavMesh
         return best;
     }
 
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+    internal static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    // A* over polygons. A node's position is the middle of the edge it was entered by; the goal's cost also
-    // counts the way on to the goal point. With no goal (−1) it reaches every polygon it can.
-    private bool Search(int first, Vector2 startPoint, int goal, Vector2 goalPoint, int areaMask)
-    {
-        if (++_searchId == int.MaxValue)
-        {
-            Array.Clear(_openStamp);
-            Array.Clear(_closedStamp);
-            _searchId = 1;
-        }
-
-        int id = _searchId;
-        _heapCount = 0;
-        _openStamp[first] = id;
-        _cost[first] = 0f;
-        _nodePosition[first] = startPoint;
-        _parent[first] = -1;
-        _score[first] = Vector2.Distance(startPoint, goalPoint);
-        Push(first, _score[first]);
-
-        while (_heapCount > 0)
-        {
-            (int current, float score) = Pop();
-            if (_closedStamp[current] == id || score > _score[current])
-            {
-                continue;
-            }
-
-            _closedStamp[current] = id;
-            if (current == goal)
-            {
-                return true;
-            }
-
-            Vector2 here = _nodePosition[current];
-            int start = _starts[current], end = _starts[current + 1];
-            for (int i = start; i < end; i++)
-            {
-                int next = _links[i];
-                if (next < 0 || next == _parent[current] || !NavAreas.Allows(areaMask, _areas[next]))
-                {
-                    continue;
-                }
-
-                Vector2 a = _vertices[_corners[i]], b = _vertices[_corners[i + 1 < end ? i + 1 : start]];
-                Vector2 middle = (a + b) * 0.5f;
-                float cost = _cost[current] + Vector2.Distance(here, middle);
-                float heuristic = Vector2.Distance(middle, goalPoint);
-                if (next == goal)
-                {
-                    cost += heuristic;
-                    heuristic = 0f;
-                }
-
-                if (_openStamp[next] == id && cost >= _cost[next] - 1e-6f)
-                {
-                    continue;
-                }
-
-                _openStamp[next] = id;
-                _closedStamp[next] = 0;
-                _cost[next] = cost;
-                _nodePosition[next] = middle;
-                _parent[next] = current;
-                _score[next] = cost + heuristic;
-                Push(next, cost + heuristic);
-            }
-        }
-
-        return false;
-    }
-
-    // After a search that missed: the reached polygon whose nearest point to the end is nearest.
-    private int NearestReached(int first, Vector2 end, out Vector2 target)
-    {
-        int best = first;
-        target = ClosestPoint(first, end);
-        float bestSquared = Vector2.DistanceSquared(target, end);
-        for (int p = 0; p < PolygonCount; p++)
-        {
-            if (_openStamp[p] != _searchId || p == first)
-            {
-                continue;
-            }
-
-            Vector2 outside = Vector2.Max(Vector2.Max(_boundsMin[p] - end, end - _boundsMax[p]), Vector2.Zero);
-            if (outside.LengthSquared() >= bestSquared)
-            {
-                continue;
-            }
-
-            Vector2 q = ClosestPoint(p, end);
-            float d = Vector2.DistanceSquared(q, end);
-            if (d < bestSquared)
-            {
-                bestSquared = d;
-                best = p;
-                target = q;
-            }
-        }
-
-        return best;
-    }
-
-    // The polygons from first to last by the search's parents, into the corridor buffer; returns how many.
-    private int Corridor(int first, int last)
-    {
-        int n = 0;
-        for (int p = last; p >= 0 && n < PolygonCount; p = p == first ? -1 : _parent[p])
-        {
-            _corridor[n++] = p;
-        }
-
-        Array.Reverse(_corridor, 0, n);
-        return n;
-    }
-
-    // The funnel pass: the tightest line through the corridor's portals, bending only at portal ends.
-    private void StringPull(Vector2 startPoint, Vector2 endPoint, int length, NavMeshPath path)
-    {
-        int portals = 0;
-        _portalLeft[portals] = startPoint;
-        _portalRight[portals++] = startPoint;
-        for (int i = 0; i + 1 < length; i++)
-        {
-            int from = _corridor[i], to = _corridor[i + 1];
-            int start = _starts[from], end = _starts[from + 1];
-            for (int k = start; k < end; k++)
-            {
-                if (_links[k] == to)
-                {
-                    // Leaving a counter-clockwise polygon through edge a→b, b is on the left hand.
-                    _portalRight[portals] = _vertices[_corners[k]];
-                    _portalLeft[portals++] = _vertices[_corners[k + 1 < end ? k + 1 : start]];
-                    break;
-                }
-            }
-        }
-
-        _portalLeft[portals] = endPoint;
-        _portalRight[portals++] = endPoint;
-
-        path.Reserve(portals + 1);
-        path.Add(ToWorld(startPoint));
-        Vector2 apex = startPoint, left = startPoint, right = startPoint;
-        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
-        for (int i = 1; i < portals; i++)
-        {
-            Vector2 l = _portalLeft[i], r = _portalRight[i];
-
-            // Right side: r narrows the funnel when it is not right of the right ray.
-            if (Cross(right - apex, r - apex) >= 0f)
-            {
-                if (Same(apex, right) || Cross(left - apex, r - apex) < 0f)
-                {
-                    right = r;
-                    rightIndex = i;
-                }
-                else
-                {
-                    // r passes over the left ray: the left end is a corner and the funnel starts again there.
-                    apex = left;
-                    apexIndex = leftIndex;
-                    path.Add(ToWorld(apex));
-                    right = left = apex;
-                    rightIndex = leftIndex = apexIndex;
-                    i = apexIndex;
-                    continue;
-                }
-            }
-
-            if (Cross(left - apex, l - apex) <= 0f)
-            {
-                if (Same(apex, left) || Cross(right - apex, l - apex) > 0f)
-                {
-                    left = l;
-                    leftIndex = i;
-                }
-                else
-                {
-                    apex = right;
-                    apexIndex = rightIndex;
-                    path.Add(ToWorld(apex));
-                    right = left = apex;
-                    rightIndex = leftIndex = apexIndex;
-                    i = apexIndex;
-                    continue;
-                }
-            }
-        }
-
-        path.Add(ToWorld(endPoint));
-    }
-
-    private static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-12f;
-
-    private Vector3 ToWorld(Vector2 p) => new(p.X, Height, p.Y);
-
-    private void Push(int polygon, float score)
-    {
-        if (_heapCount == _heapPolygon.Length)
-        {
-            Array.Resize(ref _heapPolygon, _heapCount * 2);
-            Array.Resize(ref _heapScore, _heapCount * 2);
-        }
-
-        int i = _heapCount++;
-        while (i > 0)
-        {
-            int up = (i - 1) >> 1;
-            if (_heapScore[up] <= score)
-            {
-                break;
-            }
-
-            _heapPolygon[i] = _heapPolygon[up];
-            _heapScore[i] = _heapScore[up];
-            i = up;
-        }
-
-        _heapPolygon[i] = polygon;
-        _heapScore[i] = score;
-    }
-
-    private (int Polygon, float Score) Pop()
-    {
-        int top = _heapPolygon[0];
-        float topScore = _heapScore[0];
-        int lastPolygon = _heapPolygon[--_heapCount];
-        float lastScore = _heapScore[_heapCount];
-        int i = 0;
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= _heapCount)
-            {
-                break;
-            }
-
-            if (child + 1 < _heapCount && _heapScore[child + 1] < _heapScore[child])
-            {
-                child++;
-            }
-
-            if (_heapScore[child] >= lastScore)
-            {
-                break;
-            }
-
-            _heapPolygon[i] = _heapPolygon[child];
-            _heapScore[i] = _heapScore[child];
-            i = child;
-        }
-
-        if (_heapCount > 0)
-        {
-            _heapPolygon[i] = lastPolygon;
-            _heapScore[i] = lastScore;
-        }
-
-        return (top, topScore);
-    }
+    internal Vector3 ToWorld(Vector2 p) => new(p.X, Height, p.Y);
 }

@@ -28,7 +28,7 @@ public sealed class NavMeshBuilder
     public float Height { get; set; }
 
     /// <summary>The area of walkable space no region covers.</summary>
-    public int DefaultArea { get; set; } = NavAreas.OpenWater;
+    public int DefaultArea { get; set; } = NavAreas.First;
 
     /// <summary>Most corners a merged polygon may have.</summary>
     public int MaxPolygonCorners { get; set; } = 12;

@@ -35,6 +35,9 @@ public sealed class NavigationSystem
         }
     }
 
+    /// <summary>What the game calls its areas.</summary>
+    public NavAreaNames Areas { get; } = new();
+
     /// <summary>Every agent attached to an object, active or not.</summary>
     public IReadOnlyList<NavAgent> Agents => _agents;
 

@@ -13,10 +13,10 @@ public static class CreatureSetup
     public const float QuackVolume = 10f;
 
     /// <summary>Call after the duck is built: the quack cone's scare goes onto it.</summary>
-    public static NavMesh AddToLevel(GameEngine engine, PondLayout layout)
+    public static NavMesh AddToLevel(GameEngine engine, LevelDefinition level)
     {
-        NavMesh mesh = NavSetup.AddToLevel(engine, layout);
-        AlligatorSetup.AddToLevel(engine, layout, mesh);
+        NavMesh mesh = NavSetup.AddToLevel(engine, level.Pond);
+        AlligatorSetup.AddToLevel(engine, level, mesh);
         if (engine.Find(ObjectNames.Duck)?.Transform.Find(ObjectNames.QuackingCone) is { } cone && cone.SceneObject.GetComponent<QuackingArea>() is null)
         {
             cone.SceneObject.AddComponent(new QuackingArea { volume = QuackVolume });

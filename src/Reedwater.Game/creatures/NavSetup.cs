@@ -23,6 +23,7 @@ public static class NavSetup
     public static NavMesh AddToLevel(GameEngine engine, PondLayout layout, IReadOnlyList<RockSpot>? obstacles = null)
     {
         NavMesh mesh = Build(layout, obstacles);
+        PondAreas.Declare(engine);
         engine.Navigation.Mesh = mesh;
         return mesh;
     }
@@ -31,9 +32,9 @@ public static class NavSetup
     public static NavMesh Build(PondLayout layout, IReadOnlyList<RockSpot>? obstacles = null)
     {
         Vector2[] outline = Outline(layout);
-        var builder = new NavMeshBuilder { AgentRadius = AgentRadius, DefaultArea = NavAreas.Reeds };
+        var builder = new NavMeshBuilder { AgentRadius = AgentRadius, DefaultArea = PondAreas.Reeds };
         builder.SetOutline(outline);
-        builder.AddAreaRegion(Shrink(outline, ShallowsWidth), NavAreas.OpenWater);
+        builder.AddAreaRegion(Shrink(outline, ShallowsWidth), PondAreas.OpenWater);
         foreach (RockSpot rock in layout.Rocks)
         {
             builder.AddCircleObstacle(new Vector2(rock.X, rock.Z), rock.Radius);

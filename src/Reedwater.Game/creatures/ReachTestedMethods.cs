@@ -118,7 +118,7 @@ public abstract class ReachTestedMethods : BehaviourMethods
         _path = new NavMeshPath();
         Vector3 p = Transform.Position;
         Vector3 c = p + Engine.Random.InsideUnitSphere() * randomSwimRadius;
-        Engine.Navigation.SamplePosition(new Vector3(c.X, 0f, c.Z), out NavMeshHit hit, SampleDistance, NavAreas.Mask(NavAreas.OpenWater));
+        Engine.Navigation.SamplePosition(new Vector3(c.X, 0f, c.Z), out NavMeshHit hit, SampleDistance, NavAreas.Mask(PondAreas.OpenWater));
         Engine.Navigation.CalculatePath(p, hit.Position, NavAreas.AllAreas, _path);
         point = hit.Position;
         if (_path.Status != NavMeshPathStatus.PathComplete)

@@ -40,8 +40,9 @@ public static class EggsAndDeath
     private const float EggSize = 1.2f;
     private const float NestFloor = 0.04f;
 
-    public static EggsAndDeathObjects AddToLevel(GameEngine engine, PondLayout layout, SceneObject duck, IReadOnlyList<NestBuilding> nests, SceneObject controls)
+    public static EggsAndDeathObjects AddToLevel(GameEngine engine, LevelDefinition level, SceneObject duck, IReadOnlyList<NestBuilding> nests, SceneObject controls)
     {
+        ArgumentNullException.ThrowIfNull(level);
         var eggs = new LayAndHatchEgg[nests.Count];
         for (int i = 0; i < eggs.Length; i++)
         {
@@ -49,7 +50,7 @@ public static class EggsAndDeath
         }
 
         // Not on the pickups the player fetches next, nor by a nest or the start.
-        List<Vector3> spots = engine.Navigation.Mesh is { } mesh ? AI.AlligatorSetup.LairSpots(layout, mesh, AI.AlligatorTuning.For(layout).DetectionRadius, AlligatorSpots) : [];
+        List<Vector3> spots = engine.Navigation.Mesh is { } mesh ? AI.AlligatorSetup.LairSpots(level.Pond, mesh, level.Alligator.DetectionRadius, AlligatorSpots) : [];
         (DeathBehaviour death, DeathScreenObjects screens) = AddDeath(engine, duck, controls, spots);
         return new EggsAndDeathObjects(eggs, death, screens);
     }

@@ -13,6 +13,8 @@ public sealed class fps_showing : Behaviour
     /// <summary>Dark blue, opaque.</summary>
     public static readonly Color Ink = new(0f, 0f, 0.5f, 1f);
 
+    private static readonly Color Plate = new(1f, 0.98f, 0.92f, 0.72f);
+
     /// <summary>The smoothed frame time in seconds.</summary>
     public float deltaTime;
 
@@ -52,7 +54,10 @@ public sealed class fps_showing : Behaviour
             _shownRate = rate;
         }
 
-        gui.Text(_text, Vector2.Zero, FontSize(h), Ink);
+        // A pale plate under the dark line keeps it readable over the pond and the counters.
+        Vector2 size = gui.TextMeasure.Measure(_text, FontSize(h));
+        gui.RoundedBox(new Rect(0f, 0f, size.X + s, size.Y), Plate, s * 0.5f);
+        gui.Text(_text, new Vector2(s * 0.5f, 0f), FontSize(h), Ink);
     }
 }
 

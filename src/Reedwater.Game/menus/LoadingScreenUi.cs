@@ -21,7 +21,7 @@ public static class LoadingScreenUi
     {
         var holder = new SceneObject(engine, ObjectName);
         LoadingScene loading = holder.AddComponent<LoadingScene>();
-        loading.audioMixer = engine.Audio.Mixer;
+        loading.audioMixer = Sound.GameMixer.Of(engine);
 
         SceneObject screen = MenuKit.AddScreen(engine, ScreenName, Color.FromBytes(28, 84, 104), Order);
 

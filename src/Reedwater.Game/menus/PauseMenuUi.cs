@@ -185,7 +185,7 @@ public static class PauseMenuUi
         mute.musicToggle = music;
         mute.soundVolume = 0f;
         mute.musicVolume = 0f;
-        mute.audioMixer = engine.Audio.Mixer;
+        mute.audioMixer = Sound.GameMixer.Of(engine);
         sound.OnValueChanged.AddListener(mute.ToggleSoundOnValueChange);
         music.OnValueChanged.AddListener(mute.ToggleMusicOnValueChange);
         return mute;

@@ -10,6 +10,7 @@ using Reedwater.Game.Content.Sounds;
 using Reedwater.Game.Templates;
 using Spawning;
 using UI;
+using Sound;
 
 namespace Reedwater.Game.Scenes;
 

@@ -20,8 +20,9 @@ public static class LevelScene
     /// <summary>The object that frames the level's save.</summary>
     public const string LevelSave = "LevelSave";
 
-    public static void Build(GameEngine engine, PondLayout layout)
+    public static void Build(GameEngine engine, LevelDefinition level)
     {
+        PondLayout layout = level.Pond;
         // A level started on its own (not from the start menu) still needs the store its stores read.
         if (engine.Find(ObjectNames.GlobalControl) is null)
         {
@@ -37,8 +38,8 @@ public static class LevelScene
 
         var start = new Vector3(layout.DuckStart.X, 0f, layout.DuckStart.Y);
         SceneObject duck = PlayerDuck.Build(engine, start, Quaternion.Identity);
-        AI.CreatureSetup.AddToLevel(engine, layout);
-        Creatures.WildlifeSetup.AddToLevel(engine, layout);
+        AI.CreatureSetup.AddToLevel(engine, level);
+        Creatures.WildlifeSetup.AddToLevel(engine, level);
 
         SceneObject camera = PondScenery.AddCamera(engine, start + CameraOffset, start + new Vector3(0f, 0.4f, 1.5f));
         camera.AddComponent<PlayerFollow>().PlayerTransform = duck.Transform;
@@ -49,7 +50,7 @@ public static class LevelScene
         HudObjects hud = Hud.AddToLevel(engine);
         StickBar stickBar = LevelProps.AddCounters(hud, nests[0]);
         SceneObject controls = engine.Find(ControlsPanel.ControlsName)!;
-        EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, layout, duck, nests, controls);
+        EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, level, duck, nests, controls);
         NestGuideObjects guide = NestGuide.AddToLevel(engine, duck, nests, eggsAndDeath.Eggs, hud, stickBar, controls, eggsAndDeath.Death);
 
         Sound.SoundSettings.For(engine);

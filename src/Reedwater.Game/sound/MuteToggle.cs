@@ -34,12 +34,12 @@ public sealed class MuteToggle : Behaviour
 
     internal bool MusicIsOn => _musicIsOn;
 
-    public void ToggleSoundOnValueChange() => Apply(AudioMixer.SoundVolume, soundToggle, soundVolume);
+    public void ToggleSoundOnValueChange() => Apply(GameMixer.SoundVolume, soundToggle, soundVolume);
 
     /// <summary>The toggle's own state decides; the value passed is ignored.</summary>
     public void ToggleSoundOnValueChange(bool audioIn) => ToggleSoundOnValueChange();
 
-    public void ToggleMusicOnValueChange() => Apply(AudioMixer.MusicVolume, musicToggle, musicVolume);
+    public void ToggleMusicOnValueChange() => Apply(GameMixer.MusicVolume, musicToggle, musicVolume);
 
     public void ToggleMusicOnValueChange(bool audioIn) => ToggleMusicOnValueChange();
 
@@ -48,13 +48,13 @@ public sealed class MuteToggle : Behaviour
         // The first reader of a run applies the settings file to the mixer before it is read here.
         SoundSettings.For(Engine);
         _starting = true;
-        if (audioMixer.GetFloat(AudioMixer.SoundVolume, out float sound) && sound <= MutedAtOrBelow)
+        if (audioMixer.GetFloat(GameMixer.SoundVolume, out float sound) && sound <= MutedAtOrBelow)
         {
             _soundIsOn = false;
             soundToggle.IsOn = false;
         }
 
-        if (audioMixer.GetFloat(AudioMixer.MusicVolume, out float music) && music <= MutedAtOrBelow)
+        if (audioMixer.GetFloat(GameMixer.MusicVolume, out float music) && music <= MutedAtOrBelow)
         {
             _musicIsOn = false;
             musicToggle.IsOn = false;

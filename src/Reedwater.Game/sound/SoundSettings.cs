@@ -39,15 +39,15 @@ public sealed class SoundSettings
 
         settings = Read(engine);
         engine.SetService(settings);
-        AudioMixer mixer = engine.Audio.Mixer;
+        AudioMixer mixer = GameMixer.Of(engine);
         if (!settings.SoundOn)
         {
-            mixer.SetFloat(AudioMixer.SoundVolume, AudioMixerGroup.SilenceDb);
+            mixer.SetFloat(GameMixer.SoundVolume, AudioMixerGroup.SilenceDb);
         }
 
         if (!settings.MusicOn)
         {
-            mixer.SetFloat(AudioMixer.MusicVolume, AudioMixerGroup.SilenceDb);
+            mixer.SetFloat(GameMixer.MusicVolume, AudioMixerGroup.SilenceDb);
         }
 
         return settings;

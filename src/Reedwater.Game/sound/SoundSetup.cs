@@ -31,7 +31,7 @@ public static class SoundSetup
     {
         AddMusic(engine);
         SoundBank bank = SoundBank.Of(engine);
-        AudioMixer mixer = engine.Audio.Mixer;
+        AudioMixer mixer = GameMixer.Of(engine);
         Transform effectsChild = duck.Transform.Find(ObjectNames.Effects) ?? duck.AddChild(ObjectNames.Effects).Transform;
         SceneObject effects = effectsChild.SceneObject;
 

@@ -12,7 +12,16 @@ internal sealed class AudioRig
     {
         Engine = new GameEngine(new EngineOptions { Seed = 3, RethrowExceptions = true, DataDirectory = Path.GetTempPath() });
         Engine.Scenes.Open("Sound", _ => { });
+        Effects = Mixer.AddGroup("Effects");
+        Music = Mixer.AddGroup("Music");
+        Mixer.Expose("sound_volume", Effects);
+        Mixer.Expose("music_volume", Music);
     }
+
+    /// <summary>A group for effects and one for music, as a game would declare them, with their levels exposed.</summary>
+    public AudioMixerGroup Effects { get; }
+
+    public AudioMixerGroup Music { get; }
 
     public GameEngine Engine { get; }
 

@@ -26,14 +26,14 @@ public sealed class MixerTests
         var rig = new AudioRig();
         AudioMixerGroup? group = route switch
         {
-            "Effects" => rig.Mixer.Effects,
-            "Music" => rig.Mixer.Music,
+            "Effects" => rig.Effects,
+            "Music" => rig.Music,
             _ => null,
         };
         AudioSource source = rig.Source(AudioRig.Constant(0.5f, 1000), group);
         source.Volume = volume;
-        rig.Mixer.Effects.VolumeDb = effectsDb;
-        rig.Mixer.Music.VolumeDb = musicDb;
+        rig.Effects.VolumeDb = effectsDb;
+        rig.Music.VolumeDb = musicDb;
         rig.Mixer.Master.VolumeDb = masterDb;
         source.Play();
 
@@ -55,11 +55,34 @@ public sealed class MixerTests
         Assert.True(rig.Mixer.SetFloat("music_volume", -200f));
         Assert.False(rig.Mixer.SetFloat("master_volume", -5f));
 
-        Assert.Equal(-12f, rig.Mixer.Effects.VolumeDb);
+        Assert.Equal(-12f, rig.Effects.VolumeDb);
         Assert.True(rig.Mixer.GetFloat("music_volume", out float music));
         Assert.Equal(-80f, music);
         Assert.False(rig.Mixer.GetFloat("Sound_Volume", out _));
         Assert.Equal(0f, rig.Mixer.Master.VolumeDb);
+    }
+
+    [Fact]
+    public void A_game_declares_its_groups_under_the_master_or_each_other_and_names_the_levels_it_exposes()
+    {
+        var rig = new AudioRig();
+        AudioMixer mixer = rig.Mixer;
+        AudioMixerGroup voices = mixer.AddGroup("Voices", rig.Effects);
+        mixer.Expose("voice_volume", voices);
+        mixer.Expose("voice_volume", voices);
+        AudioSource source = rig.Source(AudioRig.Constant(0.5f, 1000), voices);
+        source.Play();
+
+        Assert.Same(voices, mixer.AddGroup("Voices", rig.Effects));
+        Assert.Equal(["Master", "Effects", "Music", "Voices"], mixer.Groups.Select(g => g.Name));
+        Assert.Equal(["sound_volume", "music_volume", "voice_volume"], mixer.ExposedParameters);
+        Assert.True(mixer.SetFloat("voice_volume", -6.0206f));
+        Assert.True(mixer.SetFloat("sound_volume", -6.0206f));
+        Assert.All(rig.Render(100), s => Assert.Equal(0.125f, s, 1e-4f));
+
+        Assert.Equal("The mixer already has a group 'Voices' under Effects", Assert.Throws<InvalidOperationException>(() => mixer.AddGroup("Voices")).Message);
+        Assert.Equal("'voice_volume' already exposes Voices", Assert.Throws<InvalidOperationException>(() => mixer.Expose("voice_volume", rig.Music)).Message);
+        Assert.Null(new AudioRig().Mixer.FindGroup("Voices"));
     }
 
     [Theory]
@@ -81,8 +104,8 @@ public sealed class MixerTests
     public void Sources_add_up_and_a_quiet_mix_leaves_the_master_untouched()
     {
         var rig = new AudioRig();
-        rig.Source(AudioRig.Constant(0.25f, 1000), rig.Mixer.Effects).Play();
-        rig.Source(AudioRig.Constant(0.5f, 1000), rig.Mixer.Music).Play();
+        rig.Source(AudioRig.Constant(0.25f, 1000), rig.Effects).Play();
+        rig.Source(AudioRig.Constant(0.5f, 1000), rig.Music).Play();
         Assert.All(rig.Render(10), s => Assert.Equal(0.75f, s, 1e-5f));
     }
 
@@ -101,8 +124,8 @@ public sealed class MixerTests
     {
         var rig = new AudioRig();
         var tone = new AudioClip("tone", Enumerable.Range(0, AudioRig.Rate / 2).Select(i => amplitude / 2f * MathF.Sin(i * 0.05f)).ToArray());
-        rig.Source(tone, rig.Mixer.Effects).Play();
-        rig.Source(tone, rig.Mixer.Music).Play();
+        rig.Source(tone, rig.Effects).Play();
+        rig.Source(tone, rig.Music).Play();
         rig.Mixer.Master.VolumeDb = masterDb;
 
         float[] loud = rig.Render(AudioRig.Rate / 2);
@@ -111,7 +134,7 @@ public sealed class MixerTests
 
         // Half a second after the overload ends, a quiet sound is back at its own level.
         rig.Mixer.Master.VolumeDb = 0f;
-        rig.Source(AudioRig.Constant(0.5f, AudioRig.Rate), rig.Mixer.Effects).Play();
+        rig.Source(AudioRig.Constant(0.5f, AudioRig.Rate), rig.Effects).Play();
         float[] after = rig.Render(AudioRig.Rate);
         Assert.Equal(0.5f, after[^1], 1e-5f);
         Assert.True(after[0] < 0.5f);
@@ -141,19 +164,19 @@ public sealed class MixerFadeTests
     public void A_fade_scales_on_top_of_the_level_leaves_the_level_alone_and_clears_back_to_it()
     {
         var rig = new AudioRig();
-        AudioSource source = rig.Source(AudioRig.Constant(0.5f, 1000), rig.Mixer.Music);
-        Assert.True(rig.Mixer.SetFloat(AudioMixer.MusicVolume, -6.0206f));
-        Assert.True(rig.Mixer.SetFadeFloat(AudioMixer.MusicVolume, -6.0206f));
+        AudioSource source = rig.Source(AudioRig.Constant(0.5f, 1000), rig.Music);
+        Assert.True(rig.Mixer.SetFloat("music_volume", -6.0206f));
+        Assert.True(rig.Mixer.SetFadeFloat("music_volume", -6.0206f));
         Assert.False(rig.Mixer.SetFadeFloat("master_volume", -80f));
         source.Play();
 
         Assert.All(rig.Render(50), s => Assert.Equal(0.125f, s, 1e-4f));
-        Assert.True(rig.Mixer.GetFloat(AudioMixer.MusicVolume, out float level));
+        Assert.True(rig.Mixer.GetFloat("music_volume", out float level));
         Assert.Equal(-6.0206f, level, 1e-4f);
 
-        rig.Mixer.SetFadeFloat(AudioMixer.MusicVolume, 12f);
-        Assert.Equal(0f, rig.Mixer.Music.FadeDb);
-        rig.Mixer.SetFadeFloat(AudioMixer.MusicVolume, -80f);
+        rig.Mixer.SetFadeFloat("music_volume", 12f);
+        Assert.Equal(0f, rig.Music.FadeDb);
+        rig.Mixer.SetFadeFloat("music_volume", -80f);
         Assert.All(rig.Render(50), s => Assert.Equal(0f, s));
 
         rig.Mixer.ClearFades();

@@ -170,7 +170,7 @@ public sealed class SourceTests
             Thread.Sleep(100);
             return Enumerable.Range(0, 4410).Select(i => 0.1f + i / 44100f).ToArray();
         });
-        rig.Source(clip, rig.Mixer.Music).Play();
+        rig.Source(clip, rig.Music).Play();
 
         rig.Step(3);
 
@@ -222,8 +222,8 @@ public sealed class SourceTests
         heard.Engine.Audio.Output = device;
         var pairs = new[] { heard, unheard }.Select(r =>
         {
-            AudioSource a = r.Source(AudioRig.Constant(0.5f, 10_000), r.Mixer.Effects);
-            AudioSource b = r.Source(AudioRig.Constant(0.5f, 3000, rate: 22050), r.Mixer.Music);
+            AudioSource a = r.Source(AudioRig.Constant(0.5f, 10_000), r.Effects);
+            AudioSource b = r.Source(AudioRig.Constant(0.5f, 3000, rate: 22050), r.Music);
             a.PlayDelayed(0.05f);
             b.Play();
             return (a, b);
@@ -256,7 +256,7 @@ public sealed class SourceTests
             made = true;
             return new float[4410];
         });
-        AudioSource source = rig.Source(clip, rig.Mixer.Music);
+        AudioSource source = rig.Source(clip, rig.Music);
         source.Play();
 
         rig.Step(10);

@@ -127,6 +127,27 @@ public class DelayedCallTests
     }
 
     [Fact]
+    public void A_call_that_schedules_and_cancels_a_new_call_does_not_hold_back_the_calls_due_with_it()
+    {
+        var (w, c) = Setup<Caller>();
+        c.DuringFirst = self =>
+        {
+            self.Invoke(nameof(Caller.Again), 0f);
+            self.CancelInvoke(nameof(Caller.Again));
+        };
+        c.Invoke(nameof(Caller.First), 0.1f);
+        c.Invoke(nameof(Caller.Second), 0.1f);
+        c.Invoke(nameof(Caller.Third), 0.1f);
+
+        while (c.Calls.Count == 0)
+        {
+            w.Step(1, 0.02f);
+        }
+
+        Assert.Equal(["first", "second", "third"], c.Calls);
+    }
+
+    [Fact]
     public void A_call_that_schedules_itself_with_no_delay_runs_once_per_frame()
     {
         var (w, c) = Setup<Caller>();

@@ -285,6 +285,20 @@ public class InputScriptPlayerTests
 
         Assert.True(host.Ended);
         Assert.Equal(0, host.Step(5));
-        Assert.False(host.RunUntil(() => false, 10));
+        var ended = Assert.Throws<TimeoutException>(() => host.RunUntil(() => false, 10));
+        Assert.Equal("RunUntil: the run ended after 3 frames before () => false held", ended.Message);
+    }
+
+    [Fact]
+    public void RunUntil_fails_naming_the_condition_when_it_never_holds()
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        int frames = 0;
+
+        var thrown = Assert.Throws<TimeoutException>(() => host.RunUntil(() => ++frames > 100, 5));
+
+        Assert.Equal("RunUntil: () => ++frames > 100 did not hold within 5 frames", thrown.Message);
+        Assert.Equal(5, host.FramesRun);
+        Assert.True(host.RunUntil(() => host.FramesRun == 7, 5));
     }
 }

@@ -206,7 +206,7 @@ public class NavAgentTests
     {
         var rig = new AgentRig(Strip());
         NavAgent agent = rig.Agent(At(1, 5));
-        agent.AreaMask = NavAreas.Mask(NavAreas.OpenWater);
+        agent.AreaMask = NavAreas.Mask(Water);
         agent.SetDestination(At(9, 5));
         rig.RunUntil(() => !agent.PathPending && agent.RemainingDistance < 1e-3f);
         Assert.Equal(NavMeshPathStatus.PathPartial, agent.PathStatus);

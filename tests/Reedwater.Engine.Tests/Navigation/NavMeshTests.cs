@@ -1,14 +1,12 @@
 using System.Numerics;
 using Reedwater.Engine.Navigation;
-using Reedwater.Game.Content;
-using Reedwater.Game.Scenes;
 using static Reedwater.Engine.Tests.Navigation.Meshes;
 
 namespace Reedwater.Engine.Tests.Navigation;
 
 public class NavMeshBuildTests
 {
-    public static TheoryData<string> AllMeshes => new() { "square", "hole", "rooms", "split", "strip", "pond", "level1", "level2", "level3" };
+    public static TheoryData<string> AllMeshes => new() { "square", "hole", "rooms", "split", "strip", "pond", "rocky1", "rocky2", "rocky3" };
 
     internal static NavMesh Named(string name) => name switch
     {
@@ -18,21 +16,8 @@ public class NavMeshBuildTests
         "split" => Split(),
         "strip" => Strip(),
         "pond" => Pond(),
-        _ => Level(PondLayout.Levels[name[^1] - '1']),
+        _ => Rocky(name[^1] - '0'),
     };
-
-    // The game's own ponds and rocks, pulled in by an agent's radius.
-    private static NavMesh Level(PondLayout layout)
-    {
-        var builder = new NavMeshBuilder { AgentRadius = 0.35f };
-        builder.SetOutline(PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed));
-        foreach (RockSpot rock in layout.Rocks)
-        {
-            builder.AddCircleObstacle(new Vector2(rock.X, rock.Z), rock.Radius);
-        }
-
-        return builder.Build();
-    }
 
     // Polygons convex and counter-clockwise, each link answered by a link back across the same edge.
     [Theory]
@@ -83,8 +68,8 @@ public class NavMeshBuildTests
     public void Surfaces_per_area_match_the_shapes(string name, float water, float reeds)
     {
         float[] areas = Named(name).MeasureAreas();
-        Assert.Equal(water, areas[NavAreas.OpenWater], 3);
-        Assert.Equal(reeds, areas[NavAreas.Reeds], 3);
+        Assert.Equal(water, areas[Water], 3);
+        Assert.Equal(reeds, areas[Shallows], 3);
     }
 
     [Fact]
@@ -101,7 +86,7 @@ public class NavMeshBuildTests
         Assert.True(mesh.FindPolygon(At(5, 6.7f)) >= 0);
 
         // The square shrinks to 9 × 9; the rock's stand-in polygon covers a little more than its 1.5 m circle.
-        float water = mesh.MeasureAreas()[NavAreas.OpenWater];
+        float water = mesh.MeasureAreas()[Water];
         Assert.InRange(water, 81f - MathF.PI * 1.5f * 1.5f * 1.03f, 81f - MathF.PI * 1.5f * 1.5f);
     }
 
@@ -112,7 +97,7 @@ public class NavMeshBuildTests
         Assert.Equal(-1, mesh.FindPolygon(At(-9.25f, 10.5f)));
         Assert.Equal(-1, mesh.FindPolygon(At(28.5f, 0)));
         Assert.True(mesh.FindPolygon(At(-14, 0)) >= 0);
-        Assert.Equal(NavAreas.Reeds, mesh.GetArea(mesh.FindPolygon(At(-16, -11))));
+        Assert.Equal(Shallows, mesh.GetArea(mesh.FindPolygon(At(-16, -11))));
     }
 
     // Random jagged rocks piled on each other and on the shore, and a random reed bed: every point the mesh
@@ -127,7 +112,7 @@ public class NavMeshBuildTests
     public void Random_piles_of_rocks_leave_exactly_the_open_water(int seed)
     {
         var random = new Random(seed);
-        Vector2[] outline = PondOutline.Blob(12f, 9f, 0.3f, seed);
+        Vector2[] outline = Wobbly(12f, 9f, seed);
         var rocks = new List<Vector2[]>();
         var builder = new NavMeshBuilder().SetOutline(outline);
         for (int i = 0; i < 8; i++)
@@ -138,7 +123,7 @@ public class NavMeshBuildTests
         }
 
         Vector2[] reeds = Jagged(random, new Vector2(random.NextSingle() * 10 - 5, random.NextSingle() * 8 - 4), 4f);
-        builder.AddAreaRegion(reeds, NavAreas.Reeds);
+        builder.AddAreaRegion(reeds, Shallows);
         NavMesh mesh = builder.Build();
 
         int checkedPoints = 0;
@@ -150,12 +135,12 @@ public class NavMeshBuildTests
                 continue;
             }
 
-            bool water = PondOutline.Contains(outline, p) && !rocks.Exists(r => PondOutline.Contains(r, p));
+            bool water = Contains(outline, p) && !rocks.Exists(r => Contains(r, p));
             int polygon = mesh.FindPolygon(new Vector3(p.X, 0, p.Y));
             Assert.True(water == polygon >= 0, $"seed {seed}: {p} water {water} polygon {polygon}");
             if (water)
             {
-                Assert.Equal(PondOutline.Contains(reeds, p) ? NavAreas.Reeds : NavAreas.OpenWater, mesh.GetArea(polygon));
+                Assert.Equal(Contains(reeds, p) ? Shallows : Water, mesh.GetArea(polygon));
             }
 
             checkedPoints++;
@@ -179,8 +164,8 @@ public class NavMeshBuildTests
     }
 
     private static bool NearAnyEdge(Vector2 p, Vector2[] outline, List<Vector2[]> rocks, Vector2[] reeds) =>
-        PondOutline.DistanceToEdge(outline, p) < 1e-3f || PondOutline.DistanceToEdge(reeds, p) < 1e-3f
-        || rocks.Exists(r => PondOutline.DistanceToEdge(r, p) < 1e-3f);
+        DistanceToEdge(outline, p) < 1e-3f || DistanceToEdge(reeds, p) < 1e-3f
+        || rocks.Exists(r => DistanceToEdge(r, p) < 1e-3f);
 
     [Fact]
     public void Bad_shapes_are_refused()

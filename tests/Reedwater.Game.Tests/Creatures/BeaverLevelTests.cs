@@ -60,7 +60,7 @@ public class BeaverLevelTests
 
         foreach (Transform spot in game.Find(WildlifeSetup.FrogSpawnSpots).Transform.Children)
         {
-            Reachable(spot.Position, WildlifeSetup.FrogSpawnRadius, NavAreas.Mask(NavAreas.OpenWater), "frog spot");
+            Reachable(spot.Position, WildlifeSetup.FrogSpawnRadius, NavAreas.Mask(PondAreas.OpenWater), "frog spot");
         }
 
         Assert.Equal(plan.Beavers.Start, game.Find(WildlifeSetup.Beavers).Transform.ChildCount);

@@ -178,7 +178,12 @@ public class BeaverKillAndScareTests
         }
 
         rig.Pond.PlaceDuck(beaver.Position + new Vector3(0f, 0f, -0.6f));
-        bool died = game.RunUntil(() => rig.Paused, 30);
+        bool died = false;
+        for (int frame = 0; frame < 30 && !died; frame++)
+        {
+            game.Step();
+            died = rig.Paused;
+        }
 
         Assert.Equal(!dived, died);
         Assert.Equal(dived ? 10f : 8f, rig.Pond.Energy.energy);

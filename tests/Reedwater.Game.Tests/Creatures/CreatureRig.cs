@@ -44,7 +44,7 @@ internal sealed class CreatureRig
     {
         var builder = new NavMeshBuilder();
         builder.SetOutline([new(-Half, -Half), new(Half, -Half), new(Half, Half), new(-Half, Half)]);
-        builder.AddAreaRegion([new(-Half, -Half), new(ReedsEdge, -Half), new(ReedsEdge, Half), new(-Half, Half)], NavAreas.Reeds);
+        builder.AddAreaRegion([new(-Half, -Half), new(ReedsEdge, -Half), new(ReedsEdge, Half), new(-Half, Half)], PondAreas.Reeds);
         if (wall)
         {
             builder.AddObstacle([new(4f, -Half - 1f), new(6f, -Half - 1f), new(6f, Half + 1f), new(4f, Half + 1f)]);

@@ -30,7 +30,7 @@ public class LevelCreatureTests
         OpenLevel(game, level);
         NavMesh mesh = game.Engine.Navigation.Mesh!;
         float[] areas = mesh.MeasureAreas();
-        Assert.True(areas[NavAreas.OpenWater] > 2f * areas[NavAreas.Reeds] && areas[NavAreas.Reeds] > 10f);
+        Assert.True(areas[PondAreas.OpenWater] > 2f * areas[PondAreas.Reeds] && areas[PondAreas.Reeds] > 10f);
 
         SceneObject waypoints = game.Find(AlligatorSetup.WaypointsName);
         Assert.InRange(waypoints.Transform.ChildCount, 4, AlligatorTuning.Levels[level - 1].Waypoints);
@@ -38,7 +38,7 @@ public class LevelCreatureTests
         Vector3 gator = game.Find(AlligatorSetup.Name).Transform.Position;
         foreach (Transform w in waypoints.Transform.Children)
         {
-            Assert.True(mesh.FindPolygon(w.Position, NavAreas.Mask(NavAreas.OpenWater)) >= 0);
+            Assert.True(mesh.FindPolygon(w.Position, NavAreas.Mask(PondAreas.OpenWater)) >= 0);
             mesh.CalculatePath(gator, w.Position, NavAreas.AllAreas, path);
             Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
         }

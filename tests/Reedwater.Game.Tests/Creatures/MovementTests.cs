@@ -123,7 +123,7 @@ public class MovementTests
         // Near the reeds, points drawn into them are pulled out to their edge.
         roamer.Transform.Parent!.Position = new Vector3(-8f, 0f, 0f);
         roamer.randomSwimRadius = 5f;
-        int open = NavAreas.Mask(NavAreas.OpenWater);
+        int open = NavAreas.Mask(PondAreas.OpenWater);
         int pulledOut = 0;
         for (int i = 0; i < 60; i++)
         {

@@ -129,7 +129,16 @@ public class GuideArrowTests
         game.Step();
         Assert.Equal(deathScreen, level.Screens.YouDied.ActiveSelf);
         Assert.Equal(!deathScreen, level.Screens.RespawnToNest.ActiveSelf);
-        game.RunUntil(() => !level.Paused, 400);
+        if (deathScreen)
+        {
+            game.RunUntil(() => !level.Paused, 400);
+        }
+        else
+        {
+            // The way back to the nest waits for the player.
+            game.Step(400);
+            Assert.True(level.Paused);
+        }
 
         Assert.Equal((firstKeeps, secondKeeps), (first.numberOfSticks, second.numberOfSticks));
     }

@@ -11,6 +11,7 @@ using Reedwater.Game.Content.Sounds;
 using Reedwater.Game.Scenes;
 using Spawning;
 using UI;
+using Sound;
 
 namespace Reedwater.Game.Tests.Props;
 

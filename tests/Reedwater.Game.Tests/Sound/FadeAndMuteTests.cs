@@ -17,15 +17,15 @@ public class FadeMusicTests
         Owner owner = null!;
         host.Engine.Scenes.Open("Fade", e => owner = new SceneObject(e, "Owner").AddComponent<Owner>());
         host.StepOne();
-        return (host, owner, host.Engine.Audio.Mixer);
+        return (host, owner, GameMixer.Of(host.Engine));
     }
 
     [Fact]
     public void Music_fades_out_along_a_straight_line_in_linear_volume_and_is_silent_after_about_ninety_frames_at_thirty_per_second()
     {
         (HeadlessHost host, Owner owner, AudioMixer mixer) = Rig();
-        mixer.SetFloat(AudioMixer.MusicVolume, -6f);
-        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, AudioMixer.MusicVolume, 3f, 0f));
+        mixer.SetFloat(GameMixer.MusicVolume, -6f);
+        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 3f, 0f));
 
         // The first step runs as the fade starts; frame k leaves 1 − (k + 1) / 90 of the volume.
         for (int k = 0; k < 88; k++)
@@ -39,7 +39,7 @@ public class FadeMusicTests
         Assert.Equal(0f, mixer.Music.EffectiveGain);
 
         // The player's level is not the fade's.
-        Assert.True(mixer.GetFloat(AudioMixer.MusicVolume, out float level));
+        Assert.True(mixer.GetFloat(GameMixer.MusicVolume, out float level));
         Assert.Equal(-6f, level);
     }
 
@@ -47,13 +47,13 @@ public class FadeMusicTests
     public void A_fade_of_no_length_changes_nothing_and_a_paused_game_holds_a_fade_where_it_is()
     {
         (HeadlessHost host, Owner owner, AudioMixer mixer) = Rig();
-        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, AudioMixer.MusicVolume, 0f, 0f));
+        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 0f, 0f));
         host.Step(5);
         Assert.Equal(0f, mixer.Music.FadeDb);
 
         host.Engine.Time.TimeScale = 0f;
         host.StepOne();
-        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, AudioMixer.MusicVolume, 3f, 0f));
+        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 3f, 0f));
         host.Step(60);
         Assert.Equal(0f, mixer.Music.FadeDb);
     }
@@ -83,8 +83,8 @@ public class MuteToggleTests
         using var game = new GameHarness();
         game.Step(2);
         AudioMixer mixer = game.Engine.Audio.Mixer;
-        mixer.SetFloat(AudioMixer.SoundVolume, level);
-        mixer.SetFloat(AudioMixer.MusicVolume, level);
+        mixer.SetFloat(GameMixer.SoundVolume, level);
+        mixer.SetFloat(GameMixer.MusicVolume, level);
 
         MuteToggle mute = OpenSettings(game);
 
@@ -99,7 +99,7 @@ public class MuteToggleTests
         using var game = new GameHarness();
         game.Step(2);
         AudioMixer mixer = game.Engine.Audio.Mixer;
-        mixer.SetFloat(AudioMixer.SoundVolume, -30f);
+        mixer.SetFloat(GameMixer.SoundVolume, -30f);
         MuteToggle mute = OpenSettings(game);
         mute.soundVolume = -3f;
 

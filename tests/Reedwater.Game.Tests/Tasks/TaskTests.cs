@@ -162,7 +162,7 @@ public class TaskTests
         {
             // Made before the level, so only the execution order puts the duck's start-up first.
             new SceneObject(e, "Replay").AddComponent<DoubleSpeedAtStart>();
-            Scenes.LevelScene.Build(e, Scenes.PondLayout.Levels[0]);
+            Scenes.LevelScene.Build(e, Scenes.LevelDefinition.ForBuildIndex(1));
         });
 
         game.Step();

@@ -34,16 +34,8 @@ public sealed record AlligatorTuning(float Speed, float ChaseSpeedBonus, float D
 
     public float RunAwaySpeedBonus { get; init; } = 1.6f;
 
-    /// <summary>The tunings of the three levels, level 1 first.</summary>
-    public static readonly AlligatorTuning[] Levels =
-    [
-        new(Speed: 1.1f, ChaseSpeedBonus: 0.8f, DetectionRadius: 3.2f, Waypoints: 6),
-        new(Speed: 1.25f, ChaseSpeedBonus: 0.9f, DetectionRadius: 3.8f, Waypoints: 8),
-        new(Speed: 1.4f, ChaseSpeedBonus: 0.95f, DetectionRadius: 4.4f, Waypoints: 10) { IdleSeconds = 2f },
-    ];
-
-    /// <summary>The tuning of <paramref name="layout"/>'s level; a pond of no level gets level 1's.</summary>
-    public static AlligatorTuning For(PondLayout layout) => Levels[Math.Max(0, Array.IndexOf(PondLayout.Levels, layout))];
+    /// <summary>The tunings of the three levels, level 1 first (each level's own <see cref="LevelDefinition"/> holds it).</summary>
+    public static AlligatorTuning[] Levels => [.. LevelDefinition.Levels.Select(l => l.Alligator)];
 }
 
 /// <summary>
@@ -74,9 +66,10 @@ public static class AlligatorSetup
     public const float LairSpacing = 3f;
     private const float LairRoom = 1.2f;
 
-    public static SceneObject AddToLevel(GameEngine engine, PondLayout layout, NavMesh mesh)
+    public static SceneObject AddToLevel(GameEngine engine, LevelDefinition level, NavMesh mesh)
     {
-        AlligatorTuning tuning = AlligatorTuning.For(layout);
+        PondLayout layout = level.Pond;
+        AlligatorTuning tuning = level.Alligator;
         var waypoints = new SceneObject(engine, WaypointsName);
         foreach (Vector3 point in Waypoints(layout, mesh, tuning.Waypoints, tuning.DetectionRadius))
         {
@@ -102,7 +95,7 @@ public static class AlligatorSetup
     {
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(mesh);
-        int openWater = NavAreas.Mask(NavAreas.OpenWater);
+        int openWater = NavAreas.Mask(PondAreas.OpenWater);
         var clear = new List<Vector3>();
         var rest = new List<(Vector3 Point, float Margin)>();
         for (float x = MathF.Ceiling(mesh.BoundsMin.X); x <= mesh.BoundsMax.X; x += 1f)

@@ -15,28 +15,8 @@ namespace Reedwater.Game.Creatures;
 /// </summary>
 public sealed record WildlifePlan(float[] LodgeAngles, SpawnPlan Beavers, Vector2[] FrogSpots, SpawnPlan Frogs)
 {
-    /// <summary>The three levels' wildlife, level 1 first: each pond busier than the last.</summary>
-    public static readonly WildlifePlan[] Levels =
-    [
-        new([125f], new SpawnPlan(Start: 2), [new(-5.5f, -2.5f), new(4.5f, -0.2f)], new SpawnPlan(Start: 2)),
-        new(
-            [70f, 200f],
-            new SpawnPlan(Start: 3),
-            [new(0f, 6.5f), new(1f, -6f), new(-7.5f, -2.5f), new(-5f, 6f)],
-            new SpawnPlan(Start: 3, Automatic: true, Max: 3, Delay: 8f)),
-        new(
-            [50f, 150f, 290f],
-            new SpawnPlan(Start: 4),
-            [new(-10f, -3.5f), new(-2f, -7f), new(-6f, 7.5f), new(9.5f, -3f), new(2.5f, 7f)],
-            new SpawnPlan(Start: 4, Automatic: true, Max: 5, Delay: 6f)),
-    ];
-
-    /// <summary>The plan of a level of the build, or none for a pond that is not one of them.</summary>
-    public static WildlifePlan? For(PondLayout layout)
-    {
-        int index = Array.IndexOf(PondLayout.Levels, layout);
-        return index < 0 ? null : Levels[index];
-    }
+    /// <summary>The three levels' wildlife, level 1 first (each level's own <see cref="LevelDefinition"/> holds it).</summary>
+    public static WildlifePlan[] Levels => [.. LevelDefinition.Levels.Select(l => l.Wildlife!)];
 }
 
 /// <summary>Puts a level's beaver lodges, beaver spawner, frog spots and frog spawner in place.</summary>
@@ -61,12 +41,12 @@ public static class WildlifeSetup
 
     public const float FrogSpawnRadius = 1f;
 
-    /// <summary>The wildlife of <paramref name="layout"/>'s level, if it is one of the build.</summary>
-    public static void AddToLevel(GameEngine engine, PondLayout layout)
+    /// <summary>The level's beavers and frogs, if it has any.</summary>
+    public static void AddToLevel(GameEngine engine, LevelDefinition level)
     {
-        if (WildlifePlan.For(layout) is { } plan)
+        if (level.Wildlife is { } plan)
         {
-            AddToLevel(engine, layout, plan);
+            AddToLevel(engine, level.Pond, plan);
         }
     }
 

@@ -31,7 +31,8 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
             ])
             {
                 Nests = [new(1, 5, Pile: false)],
-                StickSpots = [new(0.5f, 1.5f), new(-1f, 3.8f), new(-2.6f, -1.6f), new(1.6f, -3.6f)],
+                // No stick lands by the duck's start: the beavers that fetch it would wait there.
+                StickSpots = [new(0.5f, 1.5f), new(-1f, 3.8f), new(-3.1f, -1.1f), new(-1.65f, 0.65f)],
                 PeaSpots = [new(-6.5f, -1f), new(-3.5f, -3.5f), new(6.5f, 0.6f), new(0.5f, 4.3f), new(2.4f, -0.8f)],
                 // Beavers carry sticks off for good, so the pond keeps itself topped up.
                 Sticks = new(Start: 6, Automatic: true, Max: 6, Delay: 4f),
@@ -55,7 +56,7 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
             ])
             {
                 Nests = [new(2, 8, Pile: true), new(0, 6, Pile: false)],
-                StickSpots = [new(-3f, -2.5f), new(-4f, 1.2f), new(4f, 6f), new(4f, -4.5f), new(-1f, -5.5f)],
+                StickSpots = [new(-4.25f, -1.5f), new(-4f, 1.2f), new(4f, 6f), new(4f, -4.5f), new(-0.75f, -0.75f)],
                 PeaSpots = [new(0.5f, 7f), new(1f, -6f), new(-8f, -1.5f), new(-6f, 6f)],
                 Sticks = new(Start: 7, Automatic: true, Max: 8, Delay: 3f),
                 Peas = new(Start: 3, Automatic: true, Max: 6, Delay: 3f),
@@ -82,7 +83,7 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
             ])
             {
                 Nests = [new(3, 10, Pile: true), new(0, 8, Pile: false), new(6, 8, Pile: true)],
-                StickSpots = [new(3f, -4f), new(-1f, 8.5f), new(8f, -4f), new(-5f, 1f), new(-6f, -4.5f)],
+                StickSpots = [new(3.25f, -3.75f), new(-1f, 8.5f), new(8f, -4f), new(-5f, 1f), new(-6f, -4.5f)],
                 PeaSpots = [new(-11f, -3f), new(-2f, -7.5f), new(-7f, 8f), new(10f, -2f)],
                 Sticks = new(Start: 6, Automatic: true, Max: 10, Delay: 2f),
                 Peas = new(Start: 6),

@@ -67,7 +67,9 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
                 new SpawnPlan(Start: 3),
                 [new(0f, 6.5f), new(1f, -6f), new(-7.5f, -2.5f), new(-5f, 6f)],
                 new SpawnPlan(Start: 3, Automatic: true, Max: 3, Delay: 8f)),
-            Alligator: new(Speed: 1.25f, ChaseSpeedBonus: 0.9f, DetectionRadius: 3.8f, Waypoints: 8)),
+            // Its chase stays well under the duck's pace, and it sees less far than it swims in a few seconds:
+            // a duck that turns away in time gets away, and a death empties the unfinished nest all the same.
+            Alligator: new(Speed: 1.25f, ChaseSpeedBonus: 0.6f, DetectionRadius: 3.4f, Waypoints: 8)),
         new(
             BuildIndex: 3,
             SceneName: "Level3",
@@ -95,7 +97,7 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
                 new SpawnPlan(Start: 4),
                 [new(-10f, -3.5f), new(-2f, -7f), new(-6f, 7.5f), new(9.5f, -3f), new(2.5f, 7f)],
                 new SpawnPlan(Start: 4, Automatic: true, Max: 5, Delay: 6f)),
-            Alligator: new(Speed: 1.4f, ChaseSpeedBonus: 0.95f, DetectionRadius: 4.4f, Waypoints: 10) { IdleSeconds = 2f }),
+            Alligator: new(Speed: 1.4f, ChaseSpeedBonus: 0.65f, DetectionRadius: 3.8f, Waypoints: 10) { IdleSeconds = 2f }),
     ];
 
     /// <summary>The level at <paramref name="buildIndex"/>; a build index that is not a level is an error that says which are.</summary>

@@ -9,8 +9,8 @@ namespace Reedwater.Bench;
 
 /// <summary>
 /// Half an hour of scripted play at 60 frames a second: the duck swims wide circles, dashes and quacks (the
-/// creatures dive and come back), eats, picks up, meets the alligator and dies, presses Enter on whatever
-/// screen is up, and moves on to the next level every ten minutes. The bytes every frame allocates are
+/// creatures dive and come back), eats, picks up, meets the alligator and dies, and moves on to the next level
+/// every ten minutes. The bytes every frame allocates are
 /// counted; frames within a second of a scene load are counted apart (a load may allocate). The floor is 0.
 /// </summary>
 [MemoryDiagnoser]
@@ -52,6 +52,11 @@ public class HalfHourBenchmarks
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.StepOne();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (engine.Time.TimeScale == 0f)
+            {
+                PondCrowd.Resume(engine);
+            }
+
             if (sinceLoad++ < LoadGrace)
             {
                 loadBytes += bytes;
@@ -67,7 +72,7 @@ public class HalfHourBenchmarks
         int deaths = engine.Log.Lines.Count(l => l.Contains("died", StringComparison.OrdinalIgnoreCase));
         Console.WriteLine($"// half hour: {playFrames} play frames allocated {playBytes} B ({playBytes / (double)playFrames:F2} B a frame, " +
             $"{framesAllocating} frames allocating, worst {worstFrame} B); {loads} scene loads allocated {loadBytes} B; " +
-            $"{GC.CollectionCount(0) - gen0} gen-0 collections; {deaths} log lines of deaths; scene {engine.Scenes.ActiveScene.Name}");
+            $"{GC.CollectionCount(0) - gen0} gen-0 collections; {deaths} log lines of deaths; {engine.Time.GameTime:F0} s of game time; scene {engine.Scenes.ActiveScene.Name}");
         world.Close();
         return playBytes;
     }
@@ -79,10 +84,9 @@ public class HalfHourBenchmarks
         host.Engine.Input.SetVirtualAxis(InputSystem.Horizontal, MathF.Sin(t * 0.37f));
         host.Engine.Input.SetVirtualAxis(InputSystem.Vertical, MathF.Cos(t * 0.23f));
 
-        // Dash every 5 s, quack every 7 s (both fire when let go), Enter every 11 s for any screen that waits.
+        // Dash every 5 s, quack every 7 s (both fire when let go). No Enter: on a pause card it would press a button.
         int second = frame % 300, seventh = frame % 420;
         host.Devices.Set(ControlsPanel.DashKey, second is > 0 and < 40);
         host.Devices.Set(ControlsPanel.QuackKey, seventh is > 0 and < 20);
-        host.Devices.Set(Key.Enter, frame % 660 == 0);
     }
 }

@@ -2,11 +2,13 @@ using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
 using Reedwater.Game;
 using Reedwater.Game.Creatures;
 using Reedwater.Game.Scenes;
 using Reedwater.Game.Templates;
 using Spawning;
+using UI;
 
 namespace Reedwater.Bench;
 
@@ -97,10 +99,30 @@ internal sealed class PondCrowd
         Engine.Input.SetVirtualAxis(InputSystem.Horizontal, MathF.Sin(t * 0.5f));
         Engine.Input.SetVirtualAxis(InputSystem.Vertical, MathF.Cos(t * 0.5f));
 
-        // Enter now and then: back to the pond from a death screen, as a player would.
-        _world.Host.Devices.Set(Key.Enter, _frame % 90 == 0);
         _world.Host.StepOne();
+        if (Engine.Time.TimeScale == 0f)
+        {
+            Resume(Engine);
+        }
     }
+
+    /// <summary>
+    /// A card that stops the clock is closed the way a player closes it: Resume on the pause card (the tasks
+    /// done), "Back to the start" on the screen after a death at a finished nest. Other stops run out by themselves.
+    /// </summary>
+    public static void Resume(GameEngine engine)
+    {
+        foreach (Widget widget in engine.UI.Drawn)
+        {
+            if (widget is Button { Interactable: true } button && button.SceneObject.Name is ResumeButton or DeathScreens.RespawnButtonName && button.SceneObject.ActiveInHierarchy)
+            {
+                button.OnClick.Invoke();
+                return;
+            }
+        }
+    }
+
+    private const string ResumeButton = "ResumeButton";
 
     public void Close() => _world.Close();
 }

@@ -56,11 +56,14 @@ public static class DesktopHost
             throw new WindowUnavailableException(problem);
         }
 
+        // The glyphs are drawn into their atlas while the window opens.
+        Task<Atlas> glyphs = GameFont.Prepare(options.FontPath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DesktopOptions.Width, DesktopOptions.Height, DesktopOptions.Title);
         if (!Raylib.IsWindowReady())
         {
+            GameFont.Discard(glyphs);
             throw new WindowUnavailableException("Cannot open a window (no OpenGL?); --headless runs without one");
         }
 
@@ -77,7 +80,7 @@ public static class DesktopHost
             // Escape belongs to the game (pause); the window closes through its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
 
-            font = GameFont.Load(options.FontPath, engine.Log);
+            font = GameFont.Load(glyphs, options.FontPath, engine.Log);
             engine.Gui.TextMeasure = font;
             audio = DesktopAudio.Open(engine);
             window = new WindowRenderer(engine.Log, font);

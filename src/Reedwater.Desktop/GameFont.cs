@@ -11,6 +11,9 @@ internal sealed class GameFont : ITextMeasure, IDisposable
     public const int LoadSize = 64;
     public const string FileName = "DejaVuSans.ttf";
 
+    /// <summary>Space round each glyph in the atlas, so filtering never bleeds a neighbour in.</summary>
+    private const int Padding = 4;
+
     private readonly Font _font;
     private readonly bool _loaded;
 
@@ -25,18 +28,40 @@ internal sealed class GameFont : ITextMeasure, IDisposable
     public bool IsLoaded => _loaded;
 
     /// <summary>Loads the TTF at <paramref name="path"/>; without it (one log line) raylib's built-in font stands in.</summary>
-    public static GameFont Load(string path, Log log)
+    public static GameFont Load(string path, Log log) => Load(Prepare(path), path, log);
+
+    /// <summary>
+    /// Starts rasterising the glyphs and packing the atlas image on another thread: plain CPU work that needs no
+    /// window, so it runs while the window opens. <see cref="Load(Task{Atlas}, string, Log)"/> finishes it.
+    /// </summary>
+    public static Task<Atlas> Prepare(string path) => Task.Run(() => Rasterize(path));
+
+    /// <summary>Waits for the atlas, puts it on the graphics card and makes the font; needs the window.</summary>
+    public static unsafe GameFont Load(Task<Atlas> prepared, string path, Log log)
     {
-        if (!File.Exists(path))
+        Atlas atlas = prepared.GetAwaiter().GetResult();
+        if (atlas.Problem is { } problem)
         {
-            log.Write($"Font file {path} is missing; using the built-in font");
+            log.Write(problem == AtlasProblem.Missing
+                ? $"Font file {path} is missing; using the built-in font"
+                : $"Font file {path} could not be read; using the built-in font");
             return new GameFont(Raylib.GetFontDefault(), loaded: false);
         }
 
-        int[] codepoints = Codepoints();
-        Font font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        Texture2D texture = Raylib.LoadTextureFromImage(atlas.Image);
+        Raylib.UnloadImage(atlas.Image);
+        var font = new Font
         {
+            BaseSize = LoadSize,
+            GlyphCount = atlas.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
+        };
+        if (!Raylib.IsFontValid(font))
+        {
+            Raylib.UnloadFont(font);
             log.Write($"Font file {path} could not be read; using the built-in font");
             return new GameFont(Raylib.GetFontDefault(), loaded: false);
         }
@@ -45,6 +70,18 @@ internal sealed class GameFont : ITextMeasure, IDisposable
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new GameFont(font, loaded: true);
+    }
+
+    /// <summary>Frees an atlas that will never be loaded (the window did not open).</summary>
+    public static unsafe void Discard(Task<Atlas> prepared)
+    {
+        Atlas atlas = prepared.GetAwaiter().GetResult();
+        if (atlas.Problem is null)
+        {
+            Raylib.UnloadImage(atlas.Image);
+            Raylib.UnloadFontData(atlas.Glyphs, atlas.Count);
+            Raylib.MemFree(atlas.Recs);
+        }
     }
 
     public Vector2 Measure(string text, float size)
@@ -88,6 +125,40 @@ internal sealed class GameFont : ITextMeasure, IDisposable
         }
     }
 
+    private static unsafe Atlas Rasterize(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new Atlas(AtlasProblem.Missing);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Atlas(AtlasProblem.Unreadable);
+        }
+
+        int[] codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return new Atlas(AtlasProblem.Unreadable);
+        }
+
+        Rectangle* recs = null;
+        Image image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+        return new Atlas(glyphs, recs, codepoints.Length, image);
+    }
+
     // Latin text, plus the handful of symbols a game's labels reach for.
     private static int[] Codepoints()
     {
@@ -106,4 +177,34 @@ internal sealed class GameFont : ITextMeasure, IDisposable
             0x2212, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x2605, 0x2606, 0x2665, 0x266A, 0x266B, 0x2713, 0x2715, 0x2716]);
         return list.ToArray();
     }
+}
+
+internal enum AtlasProblem
+{
+    Missing,
+    Unreadable,
+}
+
+/// <summary>The glyphs of the font rasterised and packed into one image, not yet on the graphics card.</summary>
+internal sealed unsafe class Atlas
+{
+    public Atlas(AtlasProblem problem) => Problem = problem;
+
+    public Atlas(GlyphInfo* glyphs, Rectangle* recs, int count, Image image)
+    {
+        Glyphs = glyphs;
+        Recs = recs;
+        Count = count;
+        Image = image;
+    }
+
+    public AtlasProblem? Problem { get; }
+
+    public GlyphInfo* Glyphs { get; }
+
+    public Rectangle* Recs { get; }
+
+    public int Count { get; }
+
+    public Image Image { get; }
 }

@@ -60,6 +60,8 @@ public class DeathTests
 
         public required SceneObject Controls { get; init; }
 
+        public required HudObjects Hud { get; init; }
+
         public required Transform AlligatorRoot { get; init; }
 
         public required Transform AlligatorMouth { get; init; }
@@ -95,6 +97,7 @@ public class DeathTests
         DeathBehaviour behaviour = null!;
         DeathScreenObjects screens = null!;
         SceneObject controls = null!;
+        HudObjects hud = null!;
         Transform alligator = null!, mouth = null!, beaver = null!, body = null!;
         TestPond pond = TestPond.Open(game, (e, p) =>
         {
@@ -121,6 +124,8 @@ public class DeathTests
             controls = new SceneObject(e, "Controls");
             controls.AddComponent(new Panel { FillParent = true });
             (behaviour, screens) = EggsAndDeath.AddDeath(e, p.Duck, controls, AlligatorSpots);
+            hud = UI.Hud.AddToLevel(e);
+            screens.RespawnToNest.GetComponent<RespawnToNestScreen>()!.hiddenBehind = hud.NestProgress;
             (alligator, mouth, beaver, body) = (alligatorRoot.Transform, jaw.Transform, beaverRoot.Transform, beaverBody.Transform);
         });
         pond.Energy.energy = energy;
@@ -133,6 +138,7 @@ public class DeathTests
             Behaviour = behaviour,
             Screens = screens,
             Controls = controls,
+            Hud = hud,
             AlligatorRoot = alligator,
             AlligatorMouth = mouth,
             BeaverRoot = beaver,
@@ -206,15 +212,26 @@ public class DeathTests
         using var game = new GameHarness();
         Death death = Open(game, needed: 10, held: 10, energy: 10f, carried: 1);
         death.Pond.Duck.GetComponent<DucklingsInventory>()!.ducklingCount = 2;
+        death.Hud.NestButton.SetActive(true);
 
         death.MeetKiller(killer);
         Vector3 diedAt = death.Duck.Position;
         Assert.True(death.Screens.RespawnToNest.ActiveSelf);
 
-        // The button says where the duck goes, as the death screen's countdown does.
+        // The screen says who caught the duck, as the death screen does, and the button where the duck goes;
+        // the nest's button, of no use from here, is not left showing behind it.
+        game.Step();
+        Transform card = death.Screens.RespawnToNest.Transform.Find("Card")!;
+        TextLabel title = card.Find(DeathScreens.TitleName)!.SceneObject.GetComponent<TextLabel>()!;
+        TextLabel message = card.Find(DeathScreens.MessageName)!.SceneObject.GetComponent<TextLabel>()!;
+        Assert.Equal(DeathScreen.TitleFor(killer), title.Text);
+        Assert.Contains("nest", message.Text, StringComparison.Ordinal);
+        Assert.True(title.ScreenRect.Y + title.ScreenRect.Height + 8f <= message.ScreenRect.Y, $"{title.ScreenRect} touches {message.ScreenRect}");
         string caption = death.Screens.RespawnButton.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!.Text;
         Assert.StartsWith("Back to the start", caption);
         Assert.Equal(0, death.Pond.Sticks.numberOfSticks);
+        Assert.False(death.Hud.NestProgress.ActiveInHierarchy);
+        Assert.DoesNotContain(game.Engine.UI.Drawn, w => w.SceneObject == death.Hud.NestButton);
 
         game.Step(300);
         Assert.True(death.Paused);
@@ -236,6 +253,7 @@ public class DeathTests
         Assert.False(death.Paused);
         Assert.False(death.Screens.RespawnToNest.ActiveSelf);
         Assert.True(death.Controls.ActiveSelf);
+        Assert.True(death.Hud.NestProgress.ActiveInHierarchy);
         Assert.Equal(Vector3.Zero, death.Duck.Position);
         Assert.Equal(2, death.Pond.Duck.GetComponent<DucklingsInventory>()!.ducklingCount);
         Assert.Equal(10, death.Nest.GETNumberOfSticks());

@@ -81,18 +81,26 @@ public sealed class InputScript
     {
         var events = new List<InputEvent>();
         var texts = new Dictionary<int, string>();
+        // Editors on Windows start a UTF-8 file with a byte-order mark; it is not part of the first line.
+        if (text.StartsWith('\uFEFF'))
+        {
+            text = text[1..];
+        }
+
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            string line = lines[i].Trim();
+            // Measured as written (less a Windows line end): padding counts against the limit too.
+            string raw = lines[i].EndsWith('\r') ? lines[i][..^1] : lines[i];
+            if (raw.Length > MaxLineLength)
+            {
+                return new InputScriptParse(null, new InputScriptError(i + 1, raw.Trim(), $"the line is longer than {MaxLineLength} characters"));
+            }
+
+            string line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#'))
             {
                 continue;
-            }
-
-            if (line.Length > MaxLineLength)
-            {
-                return new InputScriptParse(null, new InputScriptError(i + 1, line, $"the line is longer than {MaxLineLength} characters"));
             }
 
             string? reason = TryParseLine(line, i + 1, out InputEvent e);

@@ -60,11 +60,7 @@ public sealed partial class PhysicsWorld
             long key = ColliderPair.Key(a.Id, b.Id);
             if (!_triggersNow.ContainsKey(key))
             {
-                JQuaternion orientationA = bodyA.Orientation;
-                JQuaternion orientationB = bodyB.Orientation;
-                JVector positionA = bodyA.Position;
-                JVector positionB = bodyB.Position;
-                if (NarrowPhase.Overlap(shapeA, shapeB, orientationA, orientationB, positionA, positionB))
+                if (Overlap(shapeA, bodyA, shapeB, bodyB))
                 {
                     _triggersNow[key] = a.Id < b.Id ? new ColliderPair(a, b) : new ColliderPair(b, a);
                 }
@@ -74,6 +70,93 @@ public sealed partial class PhysicsWorld
         }
 
         return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+    }
+
+    /// <summary>Whether two shapes on their bodies overlap: balls and boxes in closed form, anything else by the library's general test.</summary>
+    internal static bool Overlap(RigidBodyShape shapeA, JRigidBody bodyA, RigidBodyShape shapeB, JRigidBody bodyB)
+    {
+        if (TryQuickOverlap(shapeA, bodyA, shapeB, bodyB, out bool overlap))
+        {
+            return overlap;
+        }
+
+        JQuaternion orientationA = bodyA.Orientation;
+        JQuaternion orientationB = bodyB.Orientation;
+        JVector positionA = bodyA.Position;
+        JVector positionB = bodyB.Position;
+        return NarrowPhase.Overlap(shapeA, shapeB, orientationA, orientationB, positionA, positionB);
+    }
+
+    /// <summary>
+    /// A ball against a ball or a box, the commonest trigger pairs on a pond of props and senses, without the
+    /// general iterative test; false when either shape is something else.
+    /// </summary>
+    private static bool TryQuickOverlap(RigidBodyShape shapeA, JRigidBody bodyA, RigidBodyShape shapeB, JRigidBody bodyB, out bool overlap)
+    {
+        overlap = false;
+        if (!Primitive(shapeA, bodyA, out float radiusA, out Vector3 halfA, out Vector3 centreA)
+            || !Primitive(shapeB, bodyB, out float radiusB, out Vector3 halfB, out Vector3 centreB))
+        {
+            return false;
+        }
+
+        if (radiusA > 0f && radiusB > 0f)
+        {
+            float reach = radiusA + radiusB;
+            overlap = Vector3.DistanceSquared(centreA, centreB) < reach * reach;
+            return true;
+        }
+
+        if (radiusA > 0f == radiusB > 0f)
+        {
+            return false;
+        }
+
+        // The ball's centre in the box's frame, against the nearest point of the box.
+        (float radius, Vector3 ball, Vector3 half, Vector3 box, JRigidBody boxBody) = radiusA > 0f
+            ? (radiusA, centreA, halfB, centreB, bodyB)
+            : (radiusB, centreB, halfA, centreA, bodyA);
+        Quaternion turn = boxBody.Orientation;
+        Vector3 local = Vector3.Transform(ball - box, Quaternion.Conjugate(turn));
+        Vector3 nearest = Vector3.Clamp(local, -half, half);
+        overlap = Vector3.DistanceSquared(local, nearest) < radius * radius;
+        return true;
+    }
+
+    // A ball (radius) or a box (half size) and its centre in the world, when the shape is one, at most shifted on its body.
+    private static bool Primitive(RigidBodyShape shape, JRigidBody body, out float radius, out Vector3 half, out Vector3 centre)
+    {
+        radius = 0f;
+        half = Vector3.Zero;
+        Vector3 offset = Vector3.Zero;
+        if (shape is TransformedShape placed)
+        {
+            if (placed.Transformation != JMatrix.Identity)
+            {
+                centre = default;
+                return false;
+            }
+
+            offset = placed.Translation;
+            shape = placed.OriginalShape;
+        }
+
+        switch (shape)
+        {
+            case SphereShape sphere:
+                radius = sphere.Radius;
+                break;
+            case BoxShape box:
+                half = (Vector3)box.Size * 0.5f;
+                break;
+            default:
+                centre = default;
+                return false;
+        }
+
+        Quaternion orientation = body.Orientation;
+        centre = (Vector3)body.Position + Vector3.Transform(offset, orientation);
+        return true;
     }
 
     /// <summary>Every solid contact the simulation holds after the step (each has a dynamic body on one side).</summary>

@@ -51,6 +51,9 @@ public static class ControlsPanel
     private static readonly Color Shade = Color.FromBytes(10, 30, 40, 150);
     private static readonly Color ChipFill = Color.FromBytes(16, 40, 52, 170);
 
+    // Cream ink is lost on the yellow face: the quack's name is written dark, as on the other yellow buttons.
+    private static readonly Color QuackInk = Color.FromBytes(70, 46, 20);
+
     /// <summary>The panel for <paramref name="duck"/>, with the dash and quack key bindings set up on the engine.</summary>
     public static ControlsObjects AddToLevel(GameEngine engine, SceneObject duck)
     {
@@ -75,7 +78,7 @@ public static class ControlsPanel
             Color = CooldownShade,
             FillAmount = 0f,
         });
-        AddCaptions(dashFace.SceneObject, DashCaption, dashKeys.KeyLabel, 32f);
+        AddCaptions(dashFace.SceneObject, DashCaption, dashKeys.KeyLabel, 32f, Ink);
         DashButton dash = dashFace.SceneObject.AddComponent(new DashButton { player = duck, key = DashKey, binding = dashKeys });
         dashFace.OnClick.AddListener(dash.Dash);
 
@@ -88,7 +91,7 @@ public static class ControlsPanel
             Color = new Color(1f, 0f, 0f, 0.75f),
             FillAmount = 0f,
         });
-        AddCaptions(quackFace.SceneObject, QuackCaption, quackKeys.KeyLabel, 27f);
+        AddCaptions(quackFace.SceneObject, QuackCaption, quackKeys.KeyLabel, 27f, QuackInk);
         QuackButton quack = quackFace.SceneObject.AddComponent(new QuackButton { player = duck, key = QuackKey, binding = quackKeys });
         quackFace.OnClick.AddListener(quack.Quack);
 
@@ -114,7 +117,7 @@ public static class ControlsPanel
     }
 
     // The action's name and, under it, the key on a small chip.
-    private static void AddCaptions(SceneObject button, string caption, string keyLabel, float fontSize)
+    private static void AddCaptions(SceneObject button, string caption, string keyLabel, float fontSize, Color ink)
     {
         button.AddChild("Label").AddComponent(new TextLabel
         {
@@ -124,9 +127,9 @@ public static class ControlsPanel
             Size = new Vector2(140f, 36f),
             Text = caption,
             FontSize = fontSize,
-            Color = Ink,
+            Color = ink,
             Align = TextAlign.Center,
-            ShadowColor = Shade,
+            ShadowColor = Hud.IsDark(ink) ? Color.Clear : Shade,
         });
 
         SceneObject chip = button.AddChild("KeyCaption");

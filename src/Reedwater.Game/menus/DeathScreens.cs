@@ -26,8 +26,7 @@ public static class DeathScreens
     public const string TitleName = "Title";
     public const string MessageName = "Message";
 
-    public const string RespawnTitle = "Your nest kept you safe!";
-    public const string RespawnMessage = "The finished nest keeps all its sticks and eggs.";
+    public const string RespawnMessage = "Your finished nest is safe: it keeps all its sticks and eggs.";
     /// <summary>Says where the duck goes: the same starting spot as after any death.</summary>
     public const string RespawnCaption = "Back to the start";
 
@@ -58,8 +57,8 @@ public static class DeathScreens
 
         SceneObject respawn = AddScreen(engine, RespawnToNestName, NestDim);
         SceneObject nestCard = AddCard(respawn);
-        AddText(nestCard, TitleName, RespawnTitle, new Vector2(0f, 26f), 40f);
-        AddText(nestCard, MessageName, RespawnMessage, new Vector2(0f, 78f), 22f);
+        AddText(nestCard, TitleName, DeathScreen.TitleFor(null), new Vector2(0f, 26f), 40f);
+        AddText(nestCard, MessageName, RespawnMessage, new Vector2(0f, 100f), 22f);
         SceneObject buttonObject = nestCard.AddChild(RespawnButtonName);
         Button button = buttonObject.AddComponent(new Button
         {
@@ -73,7 +72,10 @@ public static class DeathScreens
         });
         button.AddLabel(RespawnCaption + "  [" + InputLabels.Of(RespawnKey) + "]", 26f, ButtonInk);
         button.OnClick.AddListener(death.RespawnToNest);
-        respawn.AddComponent<RespawnToNestScreen>().button = button;
+        RespawnToNestScreen waiting = respawn.AddComponent<RespawnToNestScreen>();
+        waiting.button = button;
+        waiting.death = death;
+        waiting.title = nestCard.Transform.Find(TitleName)!.SceneObject.GetComponent<TextLabel>()!;
 
         youDied.SetActive(false);
         respawn.SetActive(false);
@@ -157,10 +159,20 @@ public sealed class DeathScreen : Behaviour
     }
 }
 
-/// <summary>The respawn-to-nest screen's key: on release it clicks the way back, like the button.</summary>
+/// <summary>
+/// The respawn-to-nest screen: names the killer as the death screen does, hides the nest's part of the
+/// counters (its button cannot be used from here), and on the release of its key clicks the way back.
+/// </summary>
 public sealed class RespawnToNestScreen : Behaviour
 {
     public Button button = null!;
+
+    public DeathBehaviour death = null!;
+
+    public TextLabel title = null!;
+
+    /// <summary>Hidden while the screen is up, shown again when it goes: the nest's progress and its button.</summary>
+    public SceneObject? hiddenBehind;
 
     // Only a press made while the screen is up counts: an Enter still held from before does not.
     private bool _pressedHere;
@@ -169,6 +181,11 @@ public sealed class RespawnToNestScreen : Behaviour
     {
         base.OnActiveChanged(active);
         _pressedHere = false;
+        hiddenBehind?.SetActive(!active);
+        if (active)
+        {
+            title.Text = DeathScreen.TitleFor(death.Enemy?.SceneObject.Tag);
+        }
     }
 
     protected override void Update()

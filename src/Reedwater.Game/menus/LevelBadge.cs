@@ -8,7 +8,8 @@ namespace UI;
 
 /// <summary>
 /// A level's spot on the pond map shows what the player can do with it: warm while it can be chosen, a
-/// green tick once the level is done, a soft grey while it is still to come.
+/// green tick once the level is done, a soft grey while it is still to come. A finished level the map keeps
+/// closed says why under its name.
 /// </summary>
 public sealed class LevelBadge : Behaviour
 {
@@ -21,12 +22,16 @@ public sealed class LevelBadge : Behaviour
     public Button button = null!;
     public TextLabel label = null!;
 
+    /// <summary>Shown while the level is done and cannot be chosen.</summary>
+    public SceneObject? doneCaption;
+
     /// <summary>Build index of the level.</summary>
     public int level;
 
     protected override void Update()
     {
-        bool done = GlobalControl.Instance is { } store && level <= store.savedGame.higherSceneCompletedID;
+        int highest = GlobalControl.Instance is { } store ? store.savedGame.higherSceneCompletedID : 0;
+        bool done = level <= highest;
         Color face = button.Interactable ? Open : done ? Done : Later;
         if (button.Color != face)
         {
@@ -37,6 +42,13 @@ public sealed class LevelBadge : Behaviour
         if (label.Text != text)
         {
             label.Text = text;
+        }
+
+        // Closed by the map's rule, not merely waiting for a cloud to clear once every pond is done.
+        bool closed = done && !button.Interactable && highest < Reedwater.Game.Scenes.PondLayout.Levels.Length;
+        if (doneCaption is not null && doneCaption.ActiveSelf != closed)
+        {
+            doneCaption.SetActive(closed);
         }
     }
 }

@@ -31,7 +31,9 @@ public static class StartMenuUi
     public const string Title = "Reedwater";
     public const string Tagline = "Gather sticks, build nests, raise a family of ducklings.";
     public const string MapTitle = "Choose a pond";
-    public const string LockedCaption = "Finish the pond before";
+    public const string LockedCaption = "Opens when you finish\nthe pond before it";
+    public const string DoneCaptionName = "DoneCaption";
+    public const string DoneCaption = "Done! Open again once\nevery pond is finished";
     public const string KeysHint = "Arrows choose  ·  Enter presses  ·  Esc goes back";
 
     public static readonly string[] Credits =
@@ -207,6 +209,13 @@ public static class StartMenuUi
         SceneObject chip = MenuKit.AddPanel(spot, "NameChip", Anchors.Bottom, new Vector2(0f, 4f), new Vector2(230f, 42f), Color.FromBytes(20, 52, 66, 200), 21f);
         chip.GetComponent<Panel>()!.Pivot = Anchors.Top;
         MenuKit.AddText(chip, "Name", PondLayout.Levels[level - 1].Title, Anchors.Center, Vector2.Zero, new Vector2(220f, 36f), 24f);
+
+        // Under a finished pond that the map keeps closed for now: why a click does nothing.
+        SceneObject done = MenuKit.AddPanel(spot, DoneCaptionName, Anchors.Bottom, new Vector2(0f, 52f), new Vector2(256f, 56f), Color.FromBytes(20, 52, 66, 220), 16f);
+        done.GetComponent<Panel>()!.Pivot = Anchors.Top;
+        MenuKit.AddText(done, "Text", DoneCaption, Anchors.Center, Vector2.Zero, new Vector2(246f, 52f), 19f, MenuKit.Ink, shadow: false);
+        done.SetActive(false);
+        badge.doneCaption = done;
         return button;
     }
 
@@ -239,7 +248,7 @@ public static class StartMenuUi
             }
         }
 
-        TextLabel locked = MenuKit.AddText(cloud, "Locked", LockedCaption, Anchors.TopLeft, at + new Vector2(-170f, 20f), new Vector2(340f, 32f), 21f, MenuKit.QuietInk, shadow: false);
+        TextLabel locked = MenuKit.AddText(cloud, "Locked", LockedCaption, Anchors.TopLeft, at + new Vector2(-170f, 8f), new Vector2(340f, 60f), 21f, MenuKit.QuietInk, shadow: false);
 
         ClipPlayer player = cloud.AddComponent<ClipPlayer>();
         player.Clip = CloudAnimationEvent.MakeClip();

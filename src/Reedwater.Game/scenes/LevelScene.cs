@@ -51,6 +51,7 @@ public static class LevelScene
         StickBar stickBar = LevelProps.AddCounters(hud, nests[0]);
         SceneObject controls = engine.Find(ControlsPanel.ControlsName)!;
         EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, level, duck, nests, controls);
+        eggsAndDeath.Screens.RespawnToNest.GetComponent<RespawnToNestScreen>()!.hiddenBehind = hud.NestProgress;
         NestGuideObjects guide = NestGuide.AddToLevel(engine, duck, nests, eggsAndDeath.Eggs, hud, stickBar, controls, eggsAndDeath.Death);
 
         Sound.SoundSettings.For(engine);

@@ -6,7 +6,7 @@ using Tasks;
 namespace UI;
 
 /// <summary>
-/// The task panel: one row per task with its name, its count ("2/5") and a check mark once done. When every
+/// The task panel: one row per task with its name, its count ("2/5", never past the goal) and a check mark once done. When every
 /// task of the level is done it pauses the game on the task tab and shows the level-complete panel in
 /// place of the list, once; in the last level of the build the next-level button is switched off.
 /// </summary>
@@ -81,7 +81,10 @@ public class TaskUI : Behaviour
         {
             _shownProgression[i] = task.progression;
             _shownGoal[i] = task.goal;
-            _uiProgressionTexts[i].Text = task.progression.ToString(CultureInfo.InvariantCulture) + "/" + task.goal.ToString(CultureInfo.InvariantCulture);
+            // A task can count past its goal (three sticks handed over at once, or a nest restored full); the
+            // row reads as done, never "5/1".
+            int shown = Math.Min(task.progression, task.goal);
+            _uiProgressionTexts[i].Text = shown.ToString(CultureInfo.InvariantCulture) + "/" + task.goal.ToString(CultureInfo.InvariantCulture);
         }
 
         if (task.isCompleted)

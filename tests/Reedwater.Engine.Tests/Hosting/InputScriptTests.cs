@@ -99,6 +99,24 @@ public class InputScriptParseTests
         Assert.Contains("longer than", error.Reason, StringComparison.Ordinal);
         Assert.Equal($"Input script line 2: {error.Reason}: \"{line[..80]}...\"", error.ToString());
     }
+
+    // The limit is on the line as written, before any trimming; a Windows line end is not part of it.
+    [Theory]
+    [InlineData("1 quit", 2_000, "\n", false)]
+    [InlineData("#", 1_100, "\n", false)]
+    [InlineData("1 quit", 1_024 - 6, "\r\n", true)]
+    [InlineData("1 quit", 1_024 - 5, "\r\n", false)]
+    public void Padding_counts_against_the_line_limit(string words, int spaces, string end, bool read)
+    {
+        InputScriptParse result = InputScript.Parse("0 press Enter" + end + words + new string(' ', spaces) + end);
+
+        Assert.Equal(read, result.Ok);
+        if (!read)
+        {
+            Assert.Equal((2, words), (result.Error!.LineNumber, result.Error.Text));
+            Assert.Contains("longer than 1024", result.Error.Reason, StringComparison.Ordinal);
+        }
+    }
 }
 
 public sealed class InputScriptFileTests : IDisposable
@@ -159,15 +177,22 @@ public sealed class InputScriptFileTests : IDisposable
         Assert.Contains(reason, result.Error.Reason, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_script_file_up_to_the_limit_is_read()
+    // Editors on Windows begin a UTF-8 file with a byte-order mark, and end its lines with CR LF.
+    [Theory]
+    [InlineData(false, "\n")]
+    [InlineData(true, "\r\n")]
+    public void A_script_file_up_to_the_limit_is_read(bool byteOrderMark, string end)
     {
         string path = Path.Combine(_folder, "play.input");
-        File.WriteAllText(path, "# from the title\n0.5 press Enter\n6 quit\n");
+        File.WriteAllText(path, "0.5 click PlayButton" + end + "6 quit" + end, new System.Text.UTF8Encoding(byteOrderMark));
+        Assert.Equal(byteOrderMark, File.ReadAllBytes(path)[0] == 0xEF);
 
         InputScriptParse result = InputScript.Load(path);
 
-        Assert.Equal(2, result.Script!.Events.Count);
+        Assert.Equal(
+            [new InputEvent(0.5f, InputAction.Click, LineNumber: 1, Target: "PlayButton"), new InputEvent(6f, InputAction.Quit, LineNumber: 2)],
+            result.Script!.Events);
+        Assert.Equal("0.5 click PlayButton", result.Script.LineText(1));
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Gui;
+using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using UI;
 
@@ -66,6 +67,49 @@ public class HudTests
         Assert.Same(hud.NestProgress.Transform, hud.StickStatistic.Transform.Parent);
         Assert.Equal(["0", "0"], new[] { hud.EnergyLabel.Text, hud.DucklingsLabel.Text });
         Assert.DoesNotContain(engine.UI.Drawn, w => w.SceneObject == hud.NestButton);
+    }
+
+    // Each caption written straight on a yellow face, against that face (the key chips have their own dark fill).
+    [Theory]
+    [InlineData(ControlsPanel.QuackButtonName)]
+    [InlineData(Hud.NestButtonName)]
+    public void Captions_on_the_yellow_buttons_are_dark_enough_to_read(string name)
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 1, RethrowExceptions = true, DataDirectory = Path.GetTempPath() });
+        SceneObject button = null!;
+        engine.Scenes.Open("Level1", e =>
+        {
+            HudObjects hud = Hud.AddToLevel(e);
+            ControlsObjects controls = ControlsPanel.AddToLevel(e, new SceneObject(e, "Duck"));
+            button = name == Hud.NestButtonName ? hud.NestButton : controls.Quack.SceneObject;
+        });
+
+        Color face = button.GetComponent<Button>()!.Color;
+        var captions = new List<TextLabel>();
+        for (int i = 0; i < button.Transform.ChildCount; i++)
+        {
+            if (button.Transform.GetChild(i).SceneObject.GetComponent<TextLabel>() is { } label)
+            {
+                captions.Add(label);
+            }
+        }
+
+        Assert.NotEmpty(captions);
+        foreach (TextLabel caption in captions)
+        {
+            // What the eye sees: the ink laid over the face by its own opacity.
+            Color ink = Color.Lerp(face, caption.Color with { A = 1f }, caption.Color.A);
+            Assert.True(Contrast(ink, face) >= 4.5, $"'{caption.Text}' on {name}: contrast {Contrast(ink, face):0.0}");
+        }
+    }
+
+    // The usual contrast ratio of two colours: (lighter + 0.05) / (darker + 0.05) of their relative luminances.
+    private static double Contrast(Color a, Color b)
+    {
+        static double Linear(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
     // The panel a widget belongs to: the one of its objects that sits right under the canvas or the nest holder.

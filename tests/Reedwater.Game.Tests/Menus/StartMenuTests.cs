@@ -21,22 +21,27 @@ public class StartMenuTests
 
     private static bool Shown(GameHarness game, int level) => game.Engine.Find(StartMenuUi.CloudCoverPrefix + level) is not null;
 
+    // The levels whose spot says they are done and closed for now.
+    private static int[] Captioned(GameHarness game) =>
+        [.. Enumerable.Range(1, 3).Where(level => game.Engine.Find("Level" + level)!.Transform.Find(StartMenuUi.DoneCaptionName)!.SceneObject.ActiveSelf)];
+
     // highest completed level, levels whose saved tasks are done → the map's line, which levels can be
-    // chosen (1, 2, 3), which clouds show (2, 3) and the highest completed level afterwards
-    public static TheoryData<int, int[], string, bool[], bool[], int> Rows => new()
+    // chosen (1, 2, 3), which clouds show (2, 3), the highest completed level afterwards and the finished
+    // levels the map says are closed until every pond is done
+    public static TheoryData<int, int[], string, bool[], bool[], int, int[]> Rows => new()
     {
-        { 0, [], "Map 1 is revealed.", [true, false, false], [true, true], 0 },
-        { 0, [1], "Map 2 is revealed.", [false, true, false], [false, true], 1 },
-        { 1, [1], "Map 2 is revealed.", [false, true, false], [false, true], 1 },
-        { 1, [1, 2], "Map 3 is revealed.", [false, false, true], [false, false], 2 },
-        { 2, [], "Map 3 is revealed.", [false, false, true], [false, false], 2 },
-        { 2, [3], "All Maps are revealed.", [true, true, true], [false, false], 3 },
-        { 3, [], "All Maps are revealed.", [true, true, true], [false, false], 3 },
+        { 0, [], "Map 1 is revealed.", [true, false, false], [true, true], 0, [] },
+        { 0, [1], "Map 2 is revealed.", [false, true, false], [false, true], 1, [1] },
+        { 1, [1], "Map 2 is revealed.", [false, true, false], [false, true], 1, [1] },
+        { 1, [1, 2], "Map 3 is revealed.", [false, false, true], [false, false], 2, [1, 2] },
+        { 2, [], "Map 3 is revealed.", [false, false, true], [false, false], 2, [1, 2] },
+        { 2, [3], "All Maps are revealed.", [true, true, true], [false, false], 3, [] },
+        { 3, [], "All Maps are revealed.", [true, true, true], [false, false], 3, [] },
     };
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void The_map_opens_the_newest_level_only_until_all_are_done(int highest, int[] done, string line, bool[] choosable, bool[] clouds, int after)
+    public void The_map_opens_the_newest_level_only_until_all_are_done(int highest, int[] done, string line, bool[] choosable, bool[] clouds, int after, int[] captioned)
     {
         using var game = new GameHarness();
         game.Step(2);
@@ -55,6 +60,23 @@ public class StartMenuTests
         Assert.Equal(choosable, new[] { menu.level1.Interactable, menu.level2.Interactable, menu.level3.Interactable });
         Assert.Equal(clouds, new[] { Shown(game, 2), Shown(game, 3) });
         Assert.Equal(after, Saved.higherSceneCompletedID);
+        game.Step();
+        Assert.Equal(captioned, Captioned(game));
+    }
+
+    [Fact]
+    public void With_every_pond_done_no_level_is_called_closed_while_its_cloud_clears()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        Saved.higherSceneCompletedID = 3;
+
+        Assert.Equal("All Maps are revealed.", Open(game));
+        game.Step();
+        Assert.False(Menu(game).level2.Interactable);
+        Assert.Empty(Captioned(game));
+        Assert.True(game.RunUntil(() => Menu(game).level3.Interactable, 2 * 60));
+        Assert.Empty(Captioned(game));
     }
 
     [Fact]

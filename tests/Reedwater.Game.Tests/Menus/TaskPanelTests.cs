@@ -1,3 +1,4 @@
+using Controllers;
 using Inventory;
 using Nest;
 using Reedwater.Engine.Core;
@@ -38,7 +39,7 @@ public class TaskPanelTests
     }
 
     [Fact]
-    public void Level_1_lists_its_three_tasks_and_a_task_done_over_its_goal_keeps_that_count_with_its_mark()
+    public void Level_1_lists_its_three_tasks_and_a_task_done_over_its_goal_shows_the_goal_with_its_mark()
     {
         (GameHarness game, TaskUI panel) = Level(1);
         using (game)
@@ -50,10 +51,26 @@ public class TaskPanelTests
             game.Find(ObjectNames.Duck).GetComponent<StickInventory>()!.numberOfSticks = 0;
             game.Step(2);
 
-            Assert.Equal("Collect a stick 3/1 done", Row(panel.uiTasks[0]));
+            Assert.Equal("Collect a stick 1/1 done", Row(panel.uiTasks[0]));
             Assert.Equal("Bring a stick to a rock 0/1", Row(panel.uiTasks[1]));
             Assert.False(panel.Completed);
         }
+    }
+
+    [Fact]
+    public void A_finished_level_entered_again_counts_its_full_nest_no_higher_than_the_goals()
+    {
+        // As the save holds level 1 after it was completed with fresh tasks: the flag up, no task list, a full nest.
+        using var game = new GameHarness();
+        game.Step(2);
+        GlobalControl.Instance.savedGame.savedScenes[1].saveTasksProgression.tasksAreCompleted = true;
+        GlobalControl.Instance.savedGame.savedScenes[1].savedNests.Add(new NestData { numberOfSticks = 5, nestIsFinished = true });
+        game.Engine.Scenes.LoadScene(1);
+        game.Step(2);
+
+        TaskUI panel = game.Engine.FindObjectOfType<TaskUI>()!;
+        Assert.Equal(5, panel.tasksUpdater.levelTasks[1].progression);
+        Assert.Equal(["Collect a stick 0/1", "Bring a stick to a rock 1/1 done", "Build all the nests 1/1 done"], panel.uiTasks.Select(Row));
     }
 
     [Fact]

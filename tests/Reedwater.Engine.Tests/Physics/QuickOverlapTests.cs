@@ -1,0 +1,75 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Reedwater.Engine.Physics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Reedwater.Engine.Tests.Physics;
+
+public class QuickOverlapTests
+{
+    // Balls and boxes, plain and shifted on their bodies, on bodies turned every way: the closed-form test must
+    // agree with the library's general one wherever the shapes are not within a hair of touching.
+    [Theory]
+    [InlineData("ball", "ball")]
+    [InlineData("ball", "box")]
+    [InlineData("box", "ball")]
+    [InlineData("box", "box")]
+    [InlineData("ball", "turned box")]
+    public void Agrees_with_the_general_test_away_from_touching(string first, string second)
+    {
+        using var world = new World();
+        var random = new Random(7);
+        int overlapping = 0, apart = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            float size = 0.2f + random.NextSingle();
+            Vector3 shift = random.NextSingle() < 0.5f ? Vector3.Zero : RandomVector(random, 0.5f);
+            JRigidBody a = Body(world, random);
+            JRigidBody b = Body(world, random);
+            b.Position = a.Position + RandomVector(random, 1.2f);
+
+            RigidBodyShape shapeA = Shape(first, size, shift);
+            RigidBodyShape shapeB = Shape(second, 0.2f + random.NextSingle(), RandomVector(random, 0.3f));
+            bool general = NarrowPhase.Overlap(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position);
+            bool quick = PhysicsWorld.Overlap(shapeA, a, shapeB, b);
+
+            // Grown and shrunk a little, the answer does not change: away from touching, both must agree.
+            bool grown = PhysicsWorld.Overlap(Shape(first, size * 1.002f + 1e-3f, shift), a, shapeB, b);
+            bool shrunk = PhysicsWorld.Overlap(Shape(first, size * 0.998f - 1e-3f, shift), a, shapeB, b);
+            if (grown == shrunk)
+            {
+                Assert.True(general == quick, $"case {i}: general {general}, quick {quick}");
+            }
+
+            overlapping += general ? 1 : 0;
+            apart += general ? 0 : 1;
+        }
+
+        Assert.True(overlapping > 50 && apart > 50, $"{overlapping} overlapping, {apart} apart: the cases do not test both sides");
+    }
+
+    private static JRigidBody Body(World world, Random random)
+    {
+        JRigidBody body = world.CreateRigidBody();
+        body.Position = RandomVector(random, 5f);
+        body.Orientation = Quaternion.Normalize(new Quaternion(RandomVector(random, 1f), random.NextSingle() * 2f - 1f));
+        return body;
+    }
+
+    private static RigidBodyShape Shape(string kind, float size, Vector3 shift)
+    {
+        RigidBodyShape shape = kind == "ball" ? new SphereShape(size) : new BoxShape(new Vector3(size, size * 0.6f, size * 1.7f));
+        if (kind == "turned box")
+        {
+            return new TransformedShape(shape, shift, JMatrix.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f)));
+        }
+
+        return shift == Vector3.Zero ? shape : new TransformedShape(shape, shift, JMatrix.Identity);
+    }
+
+    private static Vector3 RandomVector(Random random, float reach) =>
+        new((random.NextSingle() * 2f - 1f) * reach, (random.NextSingle() * 2f - 1f) * reach, (random.NextSingle() * 2f - 1f) * reach);
+}

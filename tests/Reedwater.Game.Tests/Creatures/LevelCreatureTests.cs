@@ -92,6 +92,32 @@ public class LevelCreatureTests
         }
     }
 
+    // The patrol's waypoints keep the nests and the duck's start out of the alligator's sight while it stands on
+    // one, and lie off the stick spots' scatter, so it does not lie in wait where the duck works. (The first pond
+    // is too small for a whole patrol of such points and makes up its number from the nearest to clear.)
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_alligator_s_waypoints_keep_out_of_sight_of_the_nests_and_the_start_and_off_the_sticks(int level)
+    {
+        using var game = new GameHarness();
+        OpenLevel(game, level);
+        PondLayout layout = PondLayout.Levels[level - 1];
+        float sight = AlligatorTuning.Levels[level - 1].DetectionRadius;
+        foreach (Transform w in game.Find(AlligatorSetup.WaypointsName).Transform.Children)
+        {
+            var p = new Vector2(w.Position.X, w.Position.Z);
+            Assert.True(Vector2.Distance(p, layout.DuckStart) > sight + 2f, $"level {level}: waypoint {p} looks at the duck's start");
+            foreach (NestSpot nest in layout.Nests)
+            {
+                RockSpot rock = layout.Rocks[nest.Rock];
+                Assert.True(Vector2.Distance(p, new Vector2(rock.X, rock.Z)) - rock.Radius > sight, $"level {level}: waypoint {p} looks at the nest on rock {nest.Rock}");
+            }
+
+            Assert.All(layout.StickSpots, s => Assert.True(Vector2.Distance(p, s) > PondLayout.SpawnRadius, $"level {level}: waypoint {p} lies among the sticks of {s}"));
+        }
+    }
+
     // After a kill the alligator is put well away from where the duck comes back and what it swims for next:
     // its start, every nest and every stick and pea spot's scatter disc.
     [Theory]

@@ -283,13 +283,18 @@ public static class AlligatorSetup
         return margin;
     }
 
-    // The alligator's length of water round the point.
+    // The point and the alligator's length of water round it lie on the mesh.
     private static bool RoomFor(NavMesh mesh, Vector3 p)
     {
+        if (mesh.FindPolygon(p) < 0)
+        {
+            return false;
+        }
+
         for (int i = 0; i < 8; i++)
         {
             float angle = MathF.Tau * i / 8f;
-            if (mesh.FindPolygon(p + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * LairRoom) < 0 || mesh.FindPolygon(p) < 0)
+            if (mesh.FindPolygon(p + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * LairRoom) < 0)
             {
                 return false;
             }

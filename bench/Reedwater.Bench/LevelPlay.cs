@@ -33,7 +33,17 @@ public sealed record PlayResult(
     int NestsFinished,
     int Nests,
     int Quacks,
-    float? CompleteAt);
+    float? CompleteAt,
+    IReadOnlyList<PlayDeath> Deaths)
+{
+    /// <summary>Deaths that came within <see cref="LevelPlay.SoonAfterReturn"/> of game time after the duck was back.</summary>
+    public int DeathsSoonAfterReturn => Deaths.Count(d => d.SinceReturn < LevelPlay.SoonAfterReturn);
+
+    public float DeathsPerMinute => GameSeconds > 0f ? Deaths.Count / (GameSeconds / 60f) : 0f;
+}
+
+/// <summary>One death of a scripted play: when (game seconds from the start), by whom, where, and how long after the last return.</summary>
+public sealed record PlayDeath(float At, string Killer, Vector2 Duck, Vector2 KillerAt, float SinceReturn);
 
 /// <summary>
 /// Plays a level headless the way a player might, through the engine's input only: the duck swims (along the
@@ -43,6 +53,9 @@ public sealed record PlayResult(
 /// </summary>
 public sealed class LevelPlay
 {
+    /// <summary>A death this soon after a return (game seconds) was hardly the player's doing.</summary>
+    public const float SoonAfterReturn = 8f;
+
     private const float FrameTime = 1f / 60f;
 
     private const int Up = 0;
@@ -70,6 +83,9 @@ public sealed class LevelPlay
     private int _enterHeld;
     private int _escapeHeld;
     private double? _completeAt;
+    private readonly List<PlayDeath> _deaths = new();
+    private bool _wasDead;
+    private double _lastReturn;
 
     public LevelPlay(int level, int seed)
     {
@@ -93,6 +109,10 @@ public sealed class LevelPlay
         _host.RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == _level, 60);
         _host.Step(2);
 
+        // The level opens paused on its task list: close it the way its Resume button does.
+        Engine.Find(PauseMenuUi.RootName)!.GetComponent<MainMenu>()!.Resume();
+        _host.StepOne();
+
         PondLayout layout = PondLayout.Levels[_level - 1];
         _shore = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
         Input.HasGamepad = true;
@@ -103,11 +123,13 @@ public sealed class LevelPlay
         float topPace = 0f;
         double start = Engine.Time.GameTime;
         _completeAt = null;
+        _lastReturn = start;
         int maxFrames = (int)(gameSeconds / FrameTime) * 4;
         for (int frame = 0; frame < maxFrames && Engine.Time.GameTime - start < gameSeconds; frame++)
         {
             Drive(duck, nests);
             _host.StepOne();
+            Watch(duck, start);
             topSpeed = MathF.Max(topSpeed, alligator.Speed);
             topPace = MathF.Max(topPace, alligator.Velocity.Length());
             if (frame % 30 == 0)
@@ -137,7 +159,8 @@ public sealed class LevelPlay
             finished,
             nests.Length,
             Convert.ToInt32(end["totalQuack"], CultureInfo.InvariantCulture),
-            _completeAt is { } at ? (float)(at - start) : null);
+            _completeAt is { } at ? (float)(at - start) : null,
+            _deaths);
         Engine.Shutdown();
         try
         {
@@ -148,6 +171,30 @@ public sealed class LevelPlay
         }
 
         return result;
+    }
+
+    // A death begins when either death screen comes up, and ends when the duck is back in play.
+    private void Watch(SceneObject duck, double start)
+    {
+        bool dead = Engine.Find(DeathScreens.YouDiedName) is { ActiveInHierarchy: true } || Engine.Find(DeathScreens.RespawnToNestName) is { ActiveInHierarchy: true };
+        double now = Engine.Time.GameTime;
+        if (dead && !_wasDead)
+        {
+            Collider? killer = Engine.Find(EggsAndDeath.DeathBehaviourName)?.GetComponent<DeathBehaviour>()?.Enemy;
+            Vector3 at = killer?.Transform.Position ?? Vector3.Zero;
+            _deaths.Add(new PlayDeath(
+                (float)(now - start),
+                killer?.SceneObject.Tag ?? "?",
+                new Vector2(duck.Transform.Position.X, duck.Transform.Position.Z),
+                new Vector2(at.X, at.Z),
+                (float)(now - _lastReturn)));
+        }
+        else if (!dead && _wasDead)
+        {
+            _lastReturn = now;
+        }
+
+        _wasDead = dead;
     }
 
     // One frame of the player's hands.
@@ -359,8 +406,11 @@ public sealed class LevelPlay
         }
     }
 
-    /// <summary>Plays every level for <paramref name="minutes"/> of game time with each seed and prints a table per level.</summary>
-    public static void PlayAll(float minutes, int[] seeds, int[] levels)
+    /// <summary>
+    /// Plays every level for <paramref name="minutes"/> of game time with each seed and prints a table per level
+    /// (and, with <paramref name="listDeaths"/>, every death).
+    /// </summary>
+    public static void PlayAll(float minutes, int[] seeds, int[] levels, bool listDeaths = false)
     {
         foreach (int level in levels)
         {
@@ -372,16 +422,37 @@ public sealed class LevelPlay
 
             Console.WriteLine($"Level {level} ({minutes.ToString(CultureInfo.InvariantCulture)} min of game time per seed)");
             Console.WriteLine();
-            Console.WriteLine("| seed | deaths: alligator | deaths: beaver | alligator top speed (setting / measured) | sticks lost beyond the shore | sticks off the navigation mesh | nests finished | quacks | level complete after | game minutes played |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| seed | deaths: alligator | deaths: beaver | deaths per minute | deaths within 8 s of a return | alligator top speed (setting / measured) | sticks lost beyond the shore | sticks off the navigation mesh | nests finished | quacks | level complete after | game minutes played |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
             foreach (PlayResult r in results)
             {
                 Console.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"| {r.Seed} | {r.AlligatorDeaths} | {r.BeaverDeaths} | {r.AlligatorTopSpeed:0.00} / {r.AlligatorTopPace:0.00} | {r.SticksLost} | {r.SticksOffMesh} | {r.NestsFinished} of {r.Nests} | {r.Quacks} | {(r.CompleteAt is { } c ? $"{c / 60f:0.0} min" : "not yet")} | {r.GameSeconds / 60f:0.0} |"));
+                    $"| {r.Seed} | {r.AlligatorDeaths} | {r.BeaverDeaths} | {r.DeathsPerMinute:0.00} | {r.DeathsSoonAfterReturn} | {r.AlligatorTopSpeed:0.00} / {r.AlligatorTopPace:0.00} | {r.SticksLost} | {r.SticksOffMesh} | {r.NestsFinished} of {r.Nests} | {r.Quacks} | {(r.CompleteAt is { } c ? $"{c / 60f:0.0} min" : "not yet")} | {r.GameSeconds / 60f:0.0} |"));
             }
 
             Console.WriteLine();
+            int completed = results.Count(r => r.CompleteAt is not null);
+            float allDeaths = results.Sum(r => r.Deaths.Count);
+            float allMinutes = results.Sum(r => r.GameSeconds) / 60f;
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"Completed on {completed} of {results.Count} seeds; {allDeaths / MathF.Max(allMinutes, 1e-3f):0.00} deaths per minute; {results.Sum(r => r.DeathsSoonAfterReturn)} of {allDeaths} deaths within 8 s of a return."));
+            Console.WriteLine();
+            if (listDeaths)
+            {
+                foreach (PlayResult r in results)
+                {
+                    foreach (PlayDeath d in r.Deaths)
+                    {
+                        Console.WriteLine(string.Create(
+                            CultureInfo.InvariantCulture,
+                            $"  seed {r.Seed} t={d.At:0.0} {d.Killer} duck ({d.Duck.X:0.0},{d.Duck.Y:0.0}) killer ({d.KillerAt.X:0.0},{d.KillerAt.Y:0.0}) {d.SinceReturn:0.0} s after a return"));
+                    }
+                }
+
+                Console.WriteLine();
+            }
         }
     }
 }

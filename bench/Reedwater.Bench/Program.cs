@@ -7,7 +7,7 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet's switcher, or with "play [minutes] [seeds] [levels]" a scripted play of the levels
-    /// (seeds and levels comma-separated, e.g. "play 15 1,2,3,4 1,2,3").
+    /// (seeds and levels comma-separated, e.g. "play 15 1,2,3,4 1,2,3"; "deaths" after them lists every death).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -16,7 +16,7 @@ public static class Program
             float minutes = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 15f;
             int[] seeds = args.Length > 2 ? Numbers(args[2]) : [1, 2, 3, 4];
             int[] levels = args.Length > 3 ? Numbers(args[3]) : [1, 2, 3];
-            LevelPlay.PlayAll(minutes, seeds, levels);
+            LevelPlay.PlayAll(minutes, seeds, levels, args.Length > 4 && args[4] == "deaths");
             return;
         }
 

@@ -28,6 +28,9 @@ public class ScaredAway : Behaviour
 
     public float runAwaySpeedBonus;
 
+    /// <summary>The next scare is the duck's return clearing its starting spot, not a quack: no milestone counts it.</summary>
+    public bool shooed;
+
     /// <summary>One scare attempt of weight <paramref name="heaviness"/>; true when the creature is scared (also by an earlier attempt this tick).</summary>
     public bool AttemptScare(float heaviness)
     {
@@ -41,6 +44,14 @@ public class ScaredAway : Behaviour
         }
 
         return isScared;
+    }
+
+    /// <summary>Whether the scare just begun was a quack's (and so a milestone's); a shoo is used up by asking.</summary>
+    public bool TakeHeardScare()
+    {
+        bool heard = !shooed;
+        shooed = false;
+        return heard;
     }
 
     protected override void Update()

@@ -146,6 +146,9 @@ public sealed class DeathBehaviour : Behaviour
 
         respawnToNest.SetActive(false);
         RespawnKiller();
+
+        // Nothing waits where the duck reappears: a beaver there, or the alligator, is sent off.
+        AI.StartSpotShoo.Clear(Engine, duckStartingSpot);
         Time.TimeScale = 1f;
         controls.SetActive(true);
         _dying = false;
@@ -154,7 +157,7 @@ public sealed class DeathBehaviour : Behaviour
 
     private void RespawnKiller()
     {
-        if (_enemy is null || !_enemy.SceneObject.CompareTag(KillerTagAlligator))
+        if (_enemy is null || !_enemy.SceneObject.CompareTag(KillerTagAlligator) || alligatorMoveSpots.ChildCount == 0)
         {
             return;
         }
@@ -162,6 +165,13 @@ public sealed class DeathBehaviour : Behaviour
         // The mouth sits two levels below the alligator's root.
         Transform root = _enemy.Transform.Parent!.Parent!;
         Transform spot = alligatorMoveSpots.GetChild(Engine.Random.Range(0, alligatorMoveSpots.ChildCount));
-        root.Position = spot.Position;
+        if (root.Find(AI.CreatureNames.AI)?.SceneObject.GetComponent<AI.StateHandlerAlligator>() is { } alligator)
+        {
+            alligator.SentTo(spot.Position);
+        }
+        else
+        {
+            root.Position = spot.Position;
+        }
     }
 }

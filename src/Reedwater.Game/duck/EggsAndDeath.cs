@@ -33,26 +33,24 @@ public static class EggsAndDeath
     /// <summary>The starting capacity and the two nest upgrade steps of one egg each.</summary>
     public const int MostEggs = 5;
 
-    /// <summary>How many open-water spots, the farthest from the duck's start, the alligator is sent to.</summary>
+    /// <summary>How many spots, far from the duck's start, the nests and the pickups, the alligator is sent to after a kill.</summary>
     public const int AlligatorSpots = 3;
 
     private const float EggRing = 0.19f;
     private const float EggSize = 1.2f;
     private const float NestFloor = 0.04f;
 
-    public static EggsAndDeathObjects AddToLevel(GameEngine engine, PondLayout layout, SceneObject duck, IReadOnlyList<NestBuilding> nests, SceneObject controls)
+    public static EggsAndDeathObjects AddToLevel(GameEngine engine, LevelDefinition level, SceneObject duck, IReadOnlyList<NestBuilding> nests, SceneObject controls)
     {
+        ArgumentNullException.ThrowIfNull(level);
         var eggs = new LayAndHatchEgg[nests.Count];
         for (int i = 0; i < eggs.Length; i++)
         {
             eggs[i] = AddEggs(nests[i]);
         }
 
-        var start = new Vector2(duck.Transform.Position.X, duck.Transform.Position.Z);
-        Vector3[] spots = [.. layout.PeaSpots.Concat(layout.StickSpots)
-            .OrderByDescending(s => Vector2.DistanceSquared(s, start))
-            .Take(AlligatorSpots)
-            .Select(s => new Vector3(s.X, 0f, s.Y))];
+        // Not on the pickups the player fetches next, nor by a nest or the start.
+        List<Vector3> spots = engine.Navigation.Mesh is { } mesh ? AI.AlligatorSetup.LairSpots(level.Pond, mesh, level.Alligator.DetectionRadius, AlligatorSpots) : [];
         (DeathBehaviour death, DeathScreenObjects screens) = AddDeath(engine, duck, controls, spots);
         return new EggsAndDeathObjects(eggs, death, screens);
     }

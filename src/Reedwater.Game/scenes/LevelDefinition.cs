@@ -31,7 +31,8 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
             ])
             {
                 Nests = [new(1, 5, Pile: false)],
-                StickSpots = [new(0.5f, 1.5f), new(-1f, 3.8f), new(-2.6f, -1.6f), new(1.6f, -3.6f)],
+                // No stick lands by the duck's start: the beavers that fetch it would wait there.
+                StickSpots = [new(0.5f, 1.5f), new(-1f, 3.8f), new(-3.1f, -1.1f), new(-1.65f, 0.65f)],
                 PeaSpots = [new(-6.5f, -1f), new(-3.5f, -3.5f), new(6.5f, 0.6f), new(0.5f, 4.3f), new(2.4f, -0.8f)],
                 // Beavers carry sticks off for good, so the pond keeps itself topped up.
                 Sticks = new(Start: 6, Automatic: true, Max: 6, Delay: 4f),
@@ -55,7 +56,7 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
             ])
             {
                 Nests = [new(2, 8, Pile: true), new(0, 6, Pile: false)],
-                StickSpots = [new(-3f, -2.5f), new(-4f, 1.2f), new(4f, 6f), new(4f, -4.5f), new(-1f, -5.5f)],
+                StickSpots = [new(-4.25f, -1.5f), new(-4f, 1.2f), new(4f, 6f), new(4f, -4.5f), new(-0.75f, -0.75f)],
                 PeaSpots = [new(0.5f, 7f), new(1f, -6f), new(-8f, -1.5f), new(-6f, 6f)],
                 Sticks = new(Start: 7, Automatic: true, Max: 8, Delay: 3f),
                 Peas = new(Start: 3, Automatic: true, Max: 6, Delay: 3f),
@@ -66,7 +67,9 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
                 new SpawnPlan(Start: 3),
                 [new(0f, 6.5f), new(1f, -6f), new(-7.5f, -2.5f), new(-5f, 6f)],
                 new SpawnPlan(Start: 3, Automatic: true, Max: 3, Delay: 8f)),
-            Alligator: new(Speed: 1.25f, ChaseSpeedBonus: 0.9f, DetectionRadius: 3.8f, Waypoints: 8)),
+            // Its chase stays well under the duck's pace, and it sees less far than it swims in a few seconds:
+            // a duck that turns away in time gets away, and a death empties the unfinished nest all the same.
+            Alligator: new(Speed: 1.25f, ChaseSpeedBonus: 0.6f, DetectionRadius: 3.4f, Waypoints: 8)),
         new(
             BuildIndex: 3,
             SceneName: "Level3",
@@ -82,7 +85,7 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
             ])
             {
                 Nests = [new(3, 10, Pile: true), new(0, 8, Pile: false), new(6, 8, Pile: true)],
-                StickSpots = [new(3f, -4f), new(-1f, 8.5f), new(8f, -4f), new(-5f, 1f), new(-6f, -4.5f)],
+                StickSpots = [new(3.25f, -3.75f), new(-1f, 8.5f), new(8f, -4f), new(-5f, 1f), new(-6f, -4.5f)],
                 PeaSpots = [new(-11f, -3f), new(-2f, -7.5f), new(-7f, 8f), new(10f, -2f)],
                 Sticks = new(Start: 6, Automatic: true, Max: 10, Delay: 2f),
                 Peas = new(Start: 6),
@@ -94,7 +97,7 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
                 new SpawnPlan(Start: 4),
                 [new(-10f, -3.5f), new(-2f, -7f), new(-6f, 7.5f), new(9.5f, -3f), new(2.5f, 7f)],
                 new SpawnPlan(Start: 4, Automatic: true, Max: 5, Delay: 6f)),
-            Alligator: new(Speed: 1.4f, ChaseSpeedBonus: 0.95f, DetectionRadius: 4.4f, Waypoints: 10) { IdleSeconds = 2f }),
+            Alligator: new(Speed: 1.4f, ChaseSpeedBonus: 0.65f, DetectionRadius: 3.8f, Waypoints: 10) { IdleSeconds = 2f }),
     ];
 
     /// <summary>The level at <paramref name="buildIndex"/>; a build index that is not a level is an error that says which are.</summary>

@@ -48,17 +48,31 @@ public class LevelCreatureTests
         Assert.Equal(CreatureSetup.QuackVolume, game.Find(ObjectNames.Duck).Transform.Find(ObjectNames.QuackingCone)!.SceneObject.GetComponent<QuackingArea>()!.volume);
     }
 
-    [Fact]
-    public void The_mouth_kills_the_duck_even_while_the_alligator_is_scared_and_the_alligator_is_sent_to_a_move_spot()
+    // Scared or chasing when its mouth meets the duck, the alligator kills and is sent to a move spot, where it
+    // roams on: it neither chases on from there nor heads back to where it caught the duck.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_mouth_kills_the_duck_even_while_the_alligator_is_scared_and_the_alligator_is_sent_to_a_move_spot(bool chasing)
     {
         using var game = new GameHarness();
         OpenLevel(game, 1);
         StateHandlerAlligator h = Alligator(game);
         SceneObject duck = game.Find(ObjectNames.Duck);
-        h.scared.scaredAway.source = duck.Transform;
-        h.ChangeState(h.scared);
+        if (chasing)
+        {
+            h.chasing.target = duck.Transform;
+            h.ChangeState(h.chasing);
+        }
+        else
+        {
+            h.scared.scaredAway.source = duck.Transform;
+            h.ChangeState(h.scared);
+        }
+
         Transform root = h.Transform.Parent!;
         Transform mouth = root.Find(Reedwater.Game.Content.Models.ModelName)!.Find(AlligatorSetup.MouthName)!;
+        float baseSpeed = AlligatorTuning.Levels[0].Speed;
 
         duck.Transform.Position = mouth.Position;
         Assert.True(game.RunUntil(() => game.Engine.Time.TimeScale == 0f, 10));
@@ -66,7 +80,129 @@ public class LevelCreatureTests
 
         Assert.True(game.RunUntil(() => game.Engine.Time.TimeScale == 1f, 60 * 5));
         Vector3[] spots = [.. game.Find(EggsAndDeath.AlligatorMoveSpotsName).Transform.Children.Select(s => s.Position)];
-        Assert.Contains(root.Position, spots);
+        Vector3 sentTo = root.Position;
+        Assert.Contains(sentTo, spots);
+        Assert.NotSame(h.chasing, h.state);
+        Vector3[] waypoints = [.. game.Find(AlligatorSetup.WaypointsName).Transform.Children.Select(w => w.Position)];
+        Assert.True(h.concreteMethods.currentTarget == sentTo || waypoints.Contains(h.concreteMethods.currentTarget), $"it heads for {h.concreteMethods.currentTarget}");
+
+        if (chasing)
+        {
+            Assert.True(h.concreteMethods.GetSpeed() <= baseSpeed + AlligatorTuning.Levels[0].BiteSpeedBonus + 1e-4f);
+        }
+    }
+
+    // The patrol's waypoints keep the nests and the duck's start out of the alligator's sight while it stands on
+    // one, and lie off the stick spots' scatter, so it does not lie in wait where the duck works. (The first pond
+    // is too small for a whole patrol of such points and makes up its number from the nearest to clear.)
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_alligator_s_waypoints_keep_out_of_sight_of_the_nests_and_the_start_and_off_the_sticks(int level)
+    {
+        using var game = new GameHarness();
+        OpenLevel(game, level);
+        PondLayout layout = PondLayout.Levels[level - 1];
+        float sight = AlligatorTuning.Levels[level - 1].DetectionRadius;
+        foreach (Transform w in game.Find(AlligatorSetup.WaypointsName).Transform.Children)
+        {
+            var p = new Vector2(w.Position.X, w.Position.Z);
+            Assert.True(Vector2.Distance(p, layout.DuckStart) > sight + 2f, $"level {level}: waypoint {p} looks at the duck's start");
+            foreach (NestSpot nest in layout.Nests)
+            {
+                RockSpot rock = layout.Rocks[nest.Rock];
+                Assert.True(Vector2.Distance(p, new Vector2(rock.X, rock.Z)) - rock.Radius > sight, $"level {level}: waypoint {p} looks at the nest on rock {nest.Rock}");
+            }
+
+            Assert.All(layout.StickSpots, s => Assert.True(Vector2.Distance(p, s) > PondLayout.SpawnRadius, $"level {level}: waypoint {p} lies among the sticks of {s}"));
+        }
+    }
+
+    // After a kill the alligator is put well away from where the duck comes back and what it swims for next:
+    // its start, every nest and every stick and pea spot's scatter disc.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_alligator_s_spots_after_a_kill_keep_clear_of_the_start_the_nests_and_the_pickups(int level)
+    {
+        using var game = new GameHarness();
+        OpenLevel(game, level);
+        PondLayout layout = PondLayout.Levels[level - 1];
+        AlligatorTuning tuning = AlligatorTuning.Levels[level - 1];
+        Transform spots = game.Find(EggsAndDeath.AlligatorMoveSpotsName).Transform;
+        foreach (Transform spot in spots.Children)
+        {
+            var p = new Vector2(spot.Position.X, spot.Position.Z);
+            Assert.True(Vector2.Distance(p, layout.DuckStart) > 2f * tuning.DetectionRadius, $"level {level}: spot {p} is near the duck's start");
+            foreach (NestSpot nest in layout.Nests)
+            {
+                RockSpot rock = layout.Rocks[nest.Rock];
+                Assert.True(Vector2.Distance(p, new Vector2(rock.X, rock.Z)) - rock.Radius > tuning.DetectionRadius, $"level {level}: spot {p} is by the nest on rock {nest.Rock}");
+            }
+
+            foreach (Vector2 pickup in layout.StickSpots.Concat(layout.PeaSpots))
+            {
+                Assert.True(Vector2.Distance(p, pickup) - PondLayout.SpawnRadius > 0.5f, $"level {level}: spot {p} is on the pickups at {pickup}");
+            }
+        }
+    }
+
+    // Whoever killed the duck, what waits by its starting spot when it comes back is sent off (a beaver dives),
+    // what is farther off goes on as it was, and no quack milestone counts it. The duck then sits at its start
+    // for six seconds unharmed.
+    [Theory]
+    [InlineData("alligator kills, a beaver waits at the start")]
+    [InlineData("a beaver kills, the alligator waits at the start")]
+    public void On_the_duck_s_return_creatures_at_its_starting_spot_are_sent_off(string how)
+    {
+        using var game = new GameHarness();
+        OpenLevel(game, 2);
+        bool byAlligator = how.StartsWith("alligator", StringComparison.Ordinal);
+        SceneObject duck = game.Find(ObjectNames.Duck);
+        Transform start = game.Find(EggsAndDeath.DuckStartingSpotName).Transform;
+        StateHandlerAlligator alligator = Alligator(game);
+        Transform gator = alligator.Transform.Parent!;
+        StateHandlerBeaver[] beavers = [.. game.Find(Reedwater.Game.Creatures.WildlifeSetup.Beavers).Transform.Children
+            .Select(b => b.SceneObject.GetComponentInChildren<StateHandlerBeaver>()!)];
+        StateHandlerBeaver killer = beavers[0], waiting = beavers[1], farOff = beavers[2];
+        Transform Root(StateHandlerBeaver b) => b.Transform.Parent!;
+        var milestones = GlobalControl.Instance.savedGame.savedMillstonesData;
+        (int beaversScared, int alligatorsScared) = (milestones.beaverScared, milestones.alligatorScared);
+
+        // Out in the pond, into the killer's jaws or body.
+        var away = new Vector3(-2f, 0f, 4f);
+        Transform kill = byAlligator ? gator.Find(Reedwater.Game.Content.Models.ModelName)!.Find(AlligatorSetup.MouthName)! : Root(killer);
+        if (!byAlligator)
+        {
+            Root(killer).Position = away;
+            gator.Position = new Vector3(9f, 0f, -3f);
+            game.Step(2);
+        }
+
+        duck.Transform.Position = kill.Position;
+        Assert.True(game.RunUntil(() => game.Engine.Time.TimeScale == 0f, 10), "no kill");
+
+        // While the death screen is up, one waits at the start and another a good way off.
+        Transform waits = byAlligator ? Root(waiting) : gator;
+        waits.Position = start.Position + new Vector3(0.9f, 0f, 0.6f);
+        Root(farOff).Position = start.Position + new Vector3(StartSpotShoo.Radius + 2f, 0f, 3f);
+        IState farOffBefore = farOff.state!;
+        Assert.True(game.RunUntil(() => game.Engine.Time.TimeScale == 1f, 60 * 5));
+
+        IState? sentOff = byAlligator ? waiting.state : alligator.state;
+        Assert.Same(byAlligator ? waiting.scared : alligator.scared, sentOff);
+        Assert.Same(farOffBefore, farOff.state);
+        Assert.Equal((beaversScared, alligatorsScared), (milestones.beaverScared, milestones.alligatorScared));
+
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            duck.Transform.Position = start.Position;
+            game.Step();
+            Assert.True(game.Engine.Time.TimeScale == 1f, $"caught again {frame / 60f:0.0} s after the return");
+        }
+
+        Assert.True(Vector3.Distance(waits.Position, start.Position) > 2f, "it stayed by the start");
     }
 
     // The duck idles, or swims about quacking, for three minutes of level 1.

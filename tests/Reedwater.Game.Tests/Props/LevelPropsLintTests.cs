@@ -90,6 +90,18 @@ public class LevelPropsLintTests
         }
     }
 
+    // Beavers go where sticks float: a stick landing by the duck's start would have them waiting there.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_stick_spot_scatters_near_the_duck_s_start(int level)
+    {
+        PondLayout layout = PondLayout.Levels[level - 1];
+        foreach (Vector2 spot in layout.StickSpots)
+        {
+            Assert.True(Vector2.Distance(spot, layout.DuckStart) - PondLayout.SpawnRadius >= 2f, $"level {level}: sticks from {spot} land by the start {layout.DuckStart}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Every_nest_sits_on_its_rock_with_its_parts_sound_burst_and_a_volume_the_duck_can_reach(int level)

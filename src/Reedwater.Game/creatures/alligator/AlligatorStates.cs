@@ -110,7 +110,10 @@ public class ScaredStateAlligator : IStateAlligator
         }
 
         _waitUntil = ScaredFlight.Run(ConcreteMethods, scaredAway);
-        ScaredFlight.Milestones.alligatorScared++;
+        if (scaredAway.TakeHeardScare())
+        {
+            ScaredFlight.Milestones.alligatorScared++;
+        }
     }
 
     public override void Execute()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
@@ -47,6 +48,26 @@ public class StateHandlerAlligator : IStateHandlerAI
             chasing.target = other.Transform;
             ChangeState(chasing);
         }
+    }
+
+    /// <summary>
+    /// After a kill the death sequence sends the alligator to <paramref name="spot"/>: a chase ends there, and it
+    /// rests on the spot instead of swimming straight back to where it caught the duck (or to where the duck
+    /// comes back).
+    /// </summary>
+    public void SentTo(Vector3 spot)
+    {
+        if (state == chasing)
+        {
+            ChangeState(idle);
+        }
+
+        if (!concreteMethods.navigation.Warp(spot))
+        {
+            concreteMethods.navigation.Transform.Position = spot;
+        }
+
+        concreteMethods.SetDestination(spot);
     }
 
     protected override void Start() => Initialize(idle);

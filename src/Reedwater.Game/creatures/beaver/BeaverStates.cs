@@ -197,7 +197,10 @@ public class ScaredStateBeaver : IStateBeaver
         }
 
         _waitUntil = ScaredFlight.Run(ConcreteMethods, scaredAway);
-        ScaredFlight.Milestones.beaverScared++;
+        if (scaredAway.TakeHeardScare())
+        {
+            ScaredFlight.Milestones.beaverScared++;
+        }
     }
 
     public override void Execute()

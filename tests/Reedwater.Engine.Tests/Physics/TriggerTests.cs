@@ -10,6 +10,28 @@ public class TriggerTests
     private static List<string> Visit(string other, int stays) => [$"Enter:{other}", .. Enumerable.Repeat($"Stay:{other}", stays), $"Exit:{other}"];
 
     [Fact]
+    public void Stays_reach_a_listener_added_during_an_overlap_and_end_with_it()
+    {
+        var rig = new PhysicsRig();
+        var nest = new SceneObject(rig.Engine, "Nest");
+        Sphere(nest, 1f, trigger: true);
+        var duck = new SceneObject(rig.Engine, "Duck");
+        Body(duck, kinematic: true);
+        Sphere(duck, 0.5f);
+        rig.Run(2);
+
+        // Neither side listened when the pair began; a listener joins one side, then goes.
+        EventLog late = nest.AddComponent(new EventLog(rig.Events));
+        rig.Run(2);
+        Assert.Equal(["Stay:Duck", "Stay:Duck"], rig.Of("Nest"));
+
+        rig.Engine.Destroy(late);
+        rig.Run(3);
+        Assert.Equal(["Stay:Duck", "Stay:Duck"], rig.Of("Nest"));
+        Assert.Empty(rig.Of("Duck"));
+    }
+
+    [Fact]
     public void A_body_swimming_through_a_trigger_enters_once_stays_every_overlapping_step_and_leaves_once()
     {
         var rig = new PhysicsRig();

@@ -5,6 +5,11 @@ public sealed class AnimationSystem
 {
     private readonly List<ClipPlayer> _players = new();
     private readonly List<ParticleEffect> _effects = new();
+
+    // Only the players that play, in attach order: a pond of props holds thousands of idle ones.
+    private readonly List<ClipPlayer> _awake = new();
+    private long _lastAttached = long.MinValue;
+    private int _walkIndex = -1;
     private int _removedPlayers;
     private int _removedEffects;
 
@@ -18,7 +23,28 @@ public sealed class AnimationSystem
     /// <summary>Every particle effect attached in this engine, for the renderer; removed ones may linger until the next update (they are marked destroyed).</summary>
     public IReadOnlyList<ParticleEffect> ParticleEffects => _effects;
 
-    internal void Add(ClipPlayer player) => _players.Add(player);
+    internal void Add(ClipPlayer player)
+    {
+        _players.Add(player);
+        _lastAttached = Math.Max(_lastAttached, player.Serial);
+    }
+
+    internal void Wake(ClipPlayer player)
+    {
+        if (player.Awake)
+        {
+            return;
+        }
+
+        player.Awake = true;
+        int index = _awake.BinarySearch(player, BySerial.Instance);
+        index = index < 0 ? ~index : index;
+        _awake.Insert(index, player);
+        if (index <= _walkIndex)
+        {
+            _walkIndex++;
+        }
+    }
 
     internal void Add(ParticleEffect effect) => _effects.Add(effect);
 
@@ -47,11 +73,31 @@ public sealed class AnimationSystem
             return;
         }
 
-        // New players and effects made by clip events start moving next frame.
-        int players = _players.Count;
-        for (int i = 0; i < players; i++)
+        // New players and effects made by clip events start moving next frame; one started by an event of an
+        // earlier player moves this frame, as it would in attach order.
+        long attachedBefore = _lastAttached;
+        try
         {
-            _players[i].Advance(dt);
+            for (_walkIndex = 0; _walkIndex < _awake.Count; _walkIndex++)
+            {
+                ClipPlayer player = _awake[_walkIndex];
+                if (player.Serial > attachedBefore)
+                {
+                    break;
+                }
+
+                player.Advance(dt);
+                if (!player.IsPlaying || player.IsRemoved)
+                {
+                    player.Awake = false;
+                    _awake.RemoveAt(_walkIndex);
+                    _walkIndex--;
+                }
+            }
+        }
+        finally
+        {
+            _walkIndex = -1;
         }
 
         int effects = _effects.Count;
@@ -59,5 +105,12 @@ public sealed class AnimationSystem
         {
             _effects[i].Advance(dt);
         }
+    }
+
+    private sealed class BySerial : IComparer<ClipPlayer>
+    {
+        public static readonly BySerial Instance = new();
+
+        public int Compare(ClipPlayer? a, ClipPlayer? b) => a!.Serial.CompareTo(b!.Serial);
     }
 }

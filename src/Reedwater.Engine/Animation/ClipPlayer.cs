@@ -35,6 +35,7 @@ public sealed class ClipPlayer : Component
         Time = 0f;
         _nextEvent = 0;
         IsPlaying = true;
+        Engine.Animation.Wake(this);
         Clip.Sample(Transform, 0f);
     }
 
@@ -46,6 +47,9 @@ public sealed class ClipPlayer : Component
 
     /// <summary>Stops where the playhead is; the object keeps its last pose.</summary>
     public void Stop() => IsPlaying = false;
+
+    /// <summary>On the animation system's list of players to advance; it leaves once stopped.</summary>
+    internal bool Awake { get; set; }
 
     protected internal override void OnAttached() => Engine.Animation.Add(this);
 

@@ -182,6 +182,45 @@ public class ClipPlayerTests
     }
 
     [Fact]
+    public void A_player_started_by_an_earlier_players_event_moves_that_frame_and_one_started_by_a_later_players_waits()
+    {
+        var w = new World();
+        ClipPlayer first = null!, middle = null!, last = null!;
+        Listener listener = null!;
+        w.Open(e =>
+        {
+            first = new SceneObject(e, "first").AddComponent(new ClipPlayer { Clip = Slide(1f) });
+            var obj = new SceneObject(e, "middle");
+            middle = obj.AddComponent(new ClipPlayer { Clip = Slide(1f, events: (0.05f, "B")) });
+            listener = obj.AddComponent<Listener>();
+            last = new SceneObject(e, "last").AddComponent(new ClipPlayer { Clip = Slide(1f) });
+        });
+        w.Step();
+
+        // In attach order: the middle one's event starts the last one (after it) and the first one (before it).
+        listener.OnB = () =>
+        {
+            last.Play();
+            first.Play();
+        };
+        middle.Play();
+        w.Step(dt: 0.1f);
+
+        Assert.Equal(["B"], listener.Heard);
+        Assert.Equal(0.1f, middle.Time, 4);
+        Assert.Equal(0.1f, last.Time, 4);
+        Assert.Equal(0f, first.Time);
+
+        // Finished players rest; played again, they move again.
+        w.Step(12, 0.1f);
+        Assert.False(first.IsPlaying || middle.IsPlaying || last.IsPlaying);
+        first.Play();
+        w.Step(dt: 0.1f);
+        Assert.Equal(0.1f, first.Time, 4);
+        Assert.Equal(1f, last.Time);
+    }
+
+    [Fact]
     public void Play_without_a_clip_does_nothing()
     {
         var (w, player, _) = Setup(Slide(1f));

@@ -164,13 +164,14 @@ internal sealed class WindowRenderer : IFrameRenderer, IDisposable
     private readonly SceneRenderer _scene;
     private readonly GuiRenderer _gui;
     private readonly UiRenderer _ui;
-    private readonly NavDebugRenderer _navigationView = new();
+    private readonly NavDebugRenderer _navigationView;
 
     public WindowRenderer(Log log, GameFont font)
     {
         _scene = new SceneRenderer(log);
         _gui = new GuiRenderer(font);
         _ui = new UiRenderer(_gui);
+        _navigationView = new NavDebugRenderer(font);
     }
 
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -11,8 +11,10 @@ namespace Reedwater.Desktop;
 /// (the shore and obstacle edges brighter), and each agent's path ahead of it, drawn just above the water
 /// over the 3D scene through the scene's own camera.
 /// </summary>
-internal sealed class NavDebugRenderer
+internal sealed class NavDebugRenderer(GameFont font)
 {
+    private readonly GameFont _font = font;
+
     // Above the water's surface, below the duck's body.
     private const float Lift = 0.06f;
 
@@ -72,7 +74,11 @@ internal sealed class NavDebugRenderer
         string text = mesh is null
             ? "navigation view (F4): no mesh in this scene"
             : $"navigation view (F4): {mesh.PolygonCount} polygons, {shown} agents; {AreaLegend(engine.Navigation.Areas)}";
-        Raylib.DrawText(text, 12, Raylib.GetScreenHeight() - 28, 18, Color.White);
+        // In the game's own font, shadowed, so it reads over the water like the rest of the screen.
+        float size = 18f * MathF.Max(1f, Raylib.GetScreenHeight() / 720f);
+        var at = new Vector2(12f, Raylib.GetScreenHeight() - size - 10f);
+        _font.Draw(text, at + new Vector2(1f, 1f), size, new Color(10, 30, 40, 200));
+        _font.Draw(text, at, size, Color.White);
     }
 
     private static void DrawMesh(NavMesh mesh)

@@ -42,7 +42,8 @@ public static class ControlsPanel
     private const float DashSize = 148f;
     private const float QuackSize = 118f;
 
-    private static readonly Color DashFace = Color.FromBytes(56, 164, 206, 235);
+    // Deep enough that the cream caption reads on it.
+    private static readonly Color DashFace = Color.FromBytes(28, 112, 158, 235);
     private static readonly Color QuackFace = Color.FromBytes(250, 196, 84, 235);
 
     // The part of the cooldown still to run darkens the face, like a shadow sweeping off it.

@@ -69,11 +69,12 @@ public class HudTests
         Assert.DoesNotContain(engine.UI.Drawn, w => w.SceneObject == hud.NestButton);
     }
 
-    // Each caption written straight on a yellow face, against that face (the key chips have their own dark fill).
+    // Each caption written straight on a button's face, against that face (the key chips have their own dark fill).
     [Theory]
     [InlineData(ControlsPanel.QuackButtonName)]
+    [InlineData(ControlsPanel.DashButtonName)]
     [InlineData(Hud.NestButtonName)]
-    public void Captions_on_the_yellow_buttons_are_dark_enough_to_read(string name)
+    public void Captions_on_the_buttons_stand_out_enough_to_read(string name)
     {
         var engine = new GameEngine(new EngineOptions { Seed = 1, RethrowExceptions = true, DataDirectory = Path.GetTempPath() });
         SceneObject button = null!;
@@ -81,7 +82,7 @@ public class HudTests
         {
             HudObjects hud = Hud.AddToLevel(e);
             ControlsObjects controls = ControlsPanel.AddToLevel(e, new SceneObject(e, "Duck"));
-            button = name == Hud.NestButtonName ? hud.NestButton : controls.Quack.SceneObject;
+            button = name == Hud.NestButtonName ? hud.NestButton : name == ControlsPanel.DashButtonName ? controls.Dash.SceneObject : controls.Quack.SceneObject;
         });
 
         Color face = button.GetComponent<Button>()!.Color;

@@ -122,6 +122,12 @@ public sealed class DeathScreen : Behaviour
 
     private double _shownAt;
 
+    private int _shownLeft = -1;
+
+    private bool _shownUnfinished;
+
+    private string? _shownText;
+
     public static string TitleFor(string? killerTag) => killerTag switch
     {
         DeathBehaviour.KillerTagAlligator => "The alligator got you!",
@@ -149,13 +155,19 @@ public sealed class DeathScreen : Behaviour
             title.Text = heading;
         }
 
+        // The words change once a second at most: built only then, not every frame.
         int left = Math.Max(1, (int)Math.Ceiling(DeathBehaviour.DeathScreenSeconds - (Time.UnscaledTime - _shownAt) - 1e-4));
-        string back = "Back to the start in " + left.ToString(CultureInfo.InvariantCulture) + "...";
-        string text = death.Nest.GETNumberOfSticks() > 0 ? "Your unfinished nest falls apart. " + back : back;
-        if (message.Text != text)
+        bool unfinished = death.Nest.GETNumberOfSticks() > 0;
+        if (left == _shownLeft && unfinished == _shownUnfinished && message.Text == _shownText)
         {
-            message.Text = text;
+            return;
         }
+
+        string back = "Back to the start in " + left.ToString(CultureInfo.InvariantCulture) + "...";
+        _shownText = unfinished ? "Your unfinished nest falls apart. " + back : back;
+        _shownLeft = left;
+        _shownUnfinished = unfinished;
+        message.Text = _shownText;
     }
 }
 

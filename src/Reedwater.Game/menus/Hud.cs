@@ -144,7 +144,8 @@ public static class Hud
         return number;
     }
 
-    private static TextLabel AddText(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlign align, Vector2? anchor = null)
+    /// <summary>A label anchored (by default) at the left of its parent, shadowed unless its ink is dark.</summary>
+    internal static TextLabel AddText(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlign align, Vector2? anchor = null)
     {
         Vector2 at = anchor ?? Anchors.Left;
         SceneObject obj = parent.AddChild(name);

@@ -59,7 +59,6 @@ public static class NestMenu
     private static readonly Color Rule = Color.FromBytes(255, 255, 255, 40);
     private static readonly Color Ink = Color.FromBytes(255, 253, 244);
     private static readonly Color SoftInk = Color.FromBytes(200, 226, 224);
-    private static readonly Color Shade = Color.FromBytes(10, 30, 40, 120);
     private static readonly Color LayFace = Color.FromBytes(250, 236, 200);
     private static readonly Color HatchFace = Color.FromBytes(255, 214, 92);
     private static readonly Color BuyFace = Color.FromBytes(255, 214, 92);
@@ -241,22 +240,9 @@ public static class NestMenu
         disc.AddChild("Beak").AddComponent(new Panel { Anchor = Anchors.Right, Pivot = new Vector2(0.5f, 0.5f), Offset = new Vector2(-2f, 2f), Size = new Vector2(size * 0.4f, size * 0.27f), CornerRadius = size * 0.13f, Color = Palette.Beak });
     }
 
-    private static TextLabel AddText(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlign align, Vector2? anchor = null)
-    {
-        Vector2 at = anchor ?? Anchors.TopLeft;
-        return parent.AddChild(name).AddComponent(new TextLabel
-        {
-            Anchor = at,
-            Pivot = at,
-            Offset = offset,
-            Size = size,
-            Text = text,
-            FontSize = fontSize,
-            Color = color,
-            Align = align,
-            ShadowColor = Hud.IsDark(color) ? Color.Clear : Shade,
-        });
-    }
+    // The menu lays its labels out from the top left; the HUD's helper writes them the same way.
+    private static TextLabel AddText(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlign align, Vector2? anchor = null) =>
+        Hud.AddText(parent, name, text, offset, size, fontSize, color, align, anchor ?? Anchors.TopLeft);
 }
 
 /// <summary>The nest menu's keys, as clicks on release: L lays, H hatches, Escape closes the menu.</summary>

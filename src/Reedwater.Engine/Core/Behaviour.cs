@@ -135,6 +135,13 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>A reused copy's behaviour begins again: not created yet, switched as its template made it.</summary>
+    internal void StartLifeAgain(Behaviour asMade)
+    {
+        Stage = Lifecycle.Attached;
+        _enabled = asMade._enabled;
+    }
+
     /// <summary>Active object and enabled behaviour: receives frame ticks and physics steps.</summary>
     public bool IsActiveAndEnabled => _enabled && SceneObject.ActiveInHierarchy && Stage is Lifecycle.Created or Lifecycle.Running;
 

@@ -285,7 +285,7 @@ internal sealed class BehaviourScheduler
                 {
                     switch (_destroyQueue[i])
                     {
-                        case SceneObject obj:
+                        case SceneObject obj when asScene || !_engine.Pool.TrySetAside(obj):
                             RemoveObject(obj);
                             break;
                         case Component c:
@@ -667,33 +667,42 @@ internal sealed class BehaviourScheduler
         c.IsRemoved = true;
         if (c is Behaviour b)
         {
-            // Removal is final, whatever stage the behaviour had reached.
-            b.Stage = Lifecycle.Destroyed;
-            _engine.Sequences.StopAll(b);
-            _engine.DelayedCalls.CancelAll(b);
-            int index = _behaviours.BinarySearch(b, OrderComparer.Instance);
-            if (index >= 0)
-            {
-                _behaviours.RemoveAt(index);
-            }
-
-            if (b.Registered)
-            {
-                b.Registered = false;
-                LeaveTicks(b);
-                if (b.HearsTriggerStay)
-                {
-                    b.SceneObject.StayListeners--;
-                }
-            }
-
-            _pendingAwake.Remove(b);
-            _pendingStart.Remove(b);
+            Unregister(b);
         }
 
         c.OnRemoved();
         c.SceneObject.RemoveComponent(c);
     }
+
+    /// <summary>Takes a behaviour off every list, for good or (a copy set aside) until it is registered again.</summary>
+    public void Unregister(Behaviour b)
+    {
+        // Removal is final, whatever stage the behaviour had reached.
+        b.Stage = Lifecycle.Destroyed;
+        _engine.Sequences.StopAll(b);
+        _engine.DelayedCalls.CancelAll(b);
+        int index = _behaviours.BinarySearch(b, OrderComparer.Instance);
+        if (index >= 0)
+        {
+            _behaviours.RemoveAt(index);
+        }
+
+        if (b.Registered)
+        {
+            b.Registered = false;
+            LeaveTicks(b);
+            if (b.HearsTriggerStay)
+            {
+                b.SceneObject.StayListeners--;
+            }
+        }
+
+        _pendingAwake.Remove(b);
+        _pendingStart.Remove(b);
+    }
+
+    /// <summary>A copy set aside whose scene ends is removed for good.</summary>
+    public void RemoveSetAside(SceneObject root) => RemoveObject(root);
 
     private static readonly string[] MomentNames = Enum.GetNames<Moment>();
 

@@ -30,6 +30,7 @@ public sealed partial class GameEngine
         DataDirectory = options.DataDirectory;
         RethrowExceptions = options.RethrowExceptions;
         Scheduler = new BehaviourScheduler(this);
+        Pool = new TemplatePool(this, options.ReuseCopies);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCallRunner(this);
         Physics = new PhysicsWorld(this);
@@ -89,6 +90,8 @@ public sealed partial class GameEngine
 
     internal BehaviourScheduler Scheduler { get; }
 
+    internal TemplatePool Pool { get; }
+
     /// <summary>Registers a platform service (audio device, analytics sink ...).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
@@ -133,7 +136,7 @@ public sealed partial class GameEngine
         Scheduler.BeginBatch();
         try
         {
-            SceneObject obj = template.Build(this);
+            SceneObject obj = Copy(template);
             if (parent is not null)
             {
                 obj.Transform.SetParent(parent, worldPositionStays: false);
@@ -154,7 +157,7 @@ public sealed partial class GameEngine
         Scheduler.BeginBatch();
         try
         {
-            SceneObject obj = template.Build(this);
+            SceneObject obj = Copy(template);
             if (parent is not null)
             {
                 obj.Transform.SetParent(parent, worldPositionStays: false);
@@ -166,6 +169,19 @@ public sealed partial class GameEngine
         {
             Scheduler.EndBatch();
         }
+    }
+
+    // A copy set aside comes back before a new one is built.
+    private SceneObject Copy(Template template)
+    {
+        if (Pool.Take(template) is { } reused)
+        {
+            return reused;
+        }
+
+        SceneObject obj = template.Build(this);
+        Pool.Record(template, obj);
+        return obj;
     }
 
     /// <summary>Removes an object, its children and their components at the end of the frame.</summary>

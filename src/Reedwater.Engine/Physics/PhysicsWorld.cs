@@ -247,6 +247,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A collider of a reused copy comes back as a new one would be added: a new registration number (pairs
+    /// and events follow it), last in the lists, looked at next sync. Its body and shapes are kept.
+    /// </summary>
+    internal void Readd(Collider collider)
+    {
+        if (collider.State is not { } state)
+        {
+            Add(collider);
+            return;
+        }
+
+        state.Id = _nextColliderId++;
+        _colliders.Remove(collider);
+        _colliders.Add(collider);
+        _colliderStates.Remove(state);
+        _colliderStates.Add(state);
+        Touch(state);
+    }
+
     internal void Remove(Collider collider)
     {
         _colliders.Remove(collider);

@@ -156,6 +156,7 @@ public sealed class SceneManager
 
     private void Unload(Scene scene)
     {
+        _engine.Pool.Release(scene);
         if (scene != Persistent && scene != _empty)
         {
             Raise(SceneUnloading, scene, "SceneUnloading");

@@ -85,6 +85,9 @@ public sealed partial class GameEngine
     /// <summary>Every live behaviour, in execution order.</summary>
     public IReadOnlyList<Behaviour> Behaviours => Scheduler.Behaviours;
 
+    /// <summary>Copies of reusable templates handed out again instead of built, so far.</summary>
+    public int ReusedCopies => Pool.Reused;
+
     /// <summary>True once <see cref="Shutdown"/> has run.</summary>
     public bool IsShutDown { get; private set; }
 

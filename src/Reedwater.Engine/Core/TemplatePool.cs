@@ -25,6 +25,8 @@ internal sealed class TemplatePool
 
     public bool Enabled { get; }
 
+    public int Reused { get; private set; }
+
     /// <summary>Copies of <paramref name="template"/> set aside now, ready or not.</summary>
     public int CountAside(Template template) => _aside.TryGetValue(template, out List<TemplateCopy>? list) ? list.Count : 0;
 
@@ -53,6 +55,7 @@ internal sealed class TemplatePool
             if (frame >= copy.AsideFrame + 2 && step > copy.AsideStep)
             {
                 list.RemoveAt(i);
+                Reused++;
                 StartAfresh(copy);
                 return copy.Root;
             }

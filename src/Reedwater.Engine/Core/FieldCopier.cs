@@ -15,7 +15,8 @@ internal static class FieldCopier
 
     /// <summary>
     /// A reused copy starts afresh only if its fields hold nothing it could have changed in place: values,
-    /// text, templates, shared content of the engine's (meshes, clips) and parts of the copy itself.
+    /// text, templates, shared content of the engine's (meshes, clips) and parts of the copy itself. A path of
+    /// its own is emptied, as a new one is.
     /// </summary>
     public static void CheckFresh(Component component, HashSet<object> partsOfCopy, string template)
     {
@@ -27,8 +28,8 @@ internal static class FieldCopier
                 continue;
             }
 
-            bool shared = value is string or Template or Delegate or Type
-                || (value.GetType().Assembly == typeof(Component).Assembly && value is not (Component or SceneObject or Transform) && IsContent(value));
+            bool shared = value is string or Template or Delegate or Type || IsContent(value)
+                || (value is Navigation.NavMeshPath && field.FieldType == typeof(Navigation.NavMeshPath));
             if (!shared && !partsOfCopy.Contains(value))
             {
                 throw new NotSupportedException($"Template '{template}' is reusable, but {type.Name}.{field.Name} holds a {value.GetType().Name} that a reused copy could not start afresh with");
@@ -65,6 +66,21 @@ internal static class FieldCopier
             il.Emit(OpCodes.Castclass, type);
             il.Emit(OpCodes.Ldfld, field);
             il.Emit(OpCodes.Stfld, field);
+            if (field.FieldType == typeof(Navigation.NavMeshPath))
+            {
+                Label none = il.DefineLabel();
+                Label done = il.DefineLabel();
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldfld, field);
+                il.Emit(OpCodes.Dup);
+                il.Emit(OpCodes.Brfalse_S, none);
+                il.Emit(OpCodes.Call, typeof(Navigation.NavMeshPath).GetMethod(nameof(Navigation.NavMeshPath.ClearCorners))!);
+                il.Emit(OpCodes.Br_S, done);
+                il.MarkLabel(none);
+                il.Emit(OpCodes.Pop);
+                il.MarkLabel(done);
+            }
         }
 
         il.Emit(OpCodes.Ret);

@@ -267,6 +267,20 @@ public sealed partial class PhysicsWorld
         Touch(state);
     }
 
+    /// <summary>A rigid body of a reused copy comes back last, as a new one would be added; its body is made at the next sync.</summary>
+    internal void Readd(RigidBody body)
+    {
+        if (body.State is not { } state || state.Body is not null)
+        {
+            return;
+        }
+
+        _bodies.Remove(body);
+        _bodies.Add(body);
+        _bodyStates.Remove(state);
+        _bodyStates.Add(state);
+    }
+
     internal void Remove(Collider collider)
     {
         _colliders.Remove(collider);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.Rendering;
 using Reedwater.Engine.Tests.Physics;
@@ -28,11 +29,24 @@ public class ReuseTests
     })
     { Reusable = true };
 
+    /// <summary>A creature-like copy: an agent, a kinematic body, an animator, and a behaviour with a path of its own.</summary>
+    private static readonly Template Critter = new("Critter", e =>
+    {
+        var critter = new SceneObject(e, "Critter");
+        critter.AddComponent(new NavAgent { Speed = 1.5f, Radius = 0.3f });
+        critter.AddComponent(new RigidBody { IsKinematic = true });
+        critter.AddComponent<AnimationController>();
+        critter.AddComponent<Roamer>();
+        return critter;
+    })
+    { Reusable = true };
+
     // What play may change on a copy, and how a new copy has it: each one is changed, the copy is used up and taken again.
     public static TheoryData<string> Changes => new()
     {
         "name", "tag", "layer", "switched off", "inactive child", "moved child", "field", "field with initializer", "reference found at creation",
         "collider off", "collider resized", "collider solid", "collider moved", "clip playing", "clip speed", "mesh", "colours", "renderer off",
+        "agent speed", "agent path", "body kinematic", "animator trigger", "path of its own",
     };
 
     private static readonly Dictionary<string, (Action<SceneObject> Change, Action<SceneObject> AsNew)> Cases = new()
@@ -55,20 +69,29 @@ public class ReuseTests
         ["mesh"] = (o => Child(o).GetComponent<MeshFilter>()!.Mesh = null, o => Assert.Same(Look, Child(o).GetComponent<MeshFilter>()!.Mesh)),
         ["colours"] = (o => Child(o).GetComponent<MeshRenderer>()!.Colors = [Color.Black], o => Assert.Equal([Color.White], Child(o).GetComponent<MeshRenderer>()!.Colors)),
         ["renderer off"] = (o => Child(o).GetComponent<MeshRenderer>()!.Enabled = false, o => Assert.True(Child(o).GetComponent<MeshRenderer>()!.Enabled)),
+        ["agent speed"] = (o => Agent(o).Speed = 9f, o => Assert.Equal(1.5f, Agent(o).Speed)),
+        ["agent path"] = (o => Agent(o).SetPath(Roamer.Straight()), o => Assert.False(Agent(o).HasPath)),
+        ["body kinematic"] = (o => o.GetComponent<RigidBody>()!.IsKinematic = false, o => Assert.True(o.GetComponent<RigidBody>()!.IsKinematic)),
+        ["animator trigger"] = (o => o.GetComponent<AnimationController>()!.SetTrigger(7), o => Assert.False(o.GetComponent<AnimationController>()!.IsTriggerSet(7))),
+        ["path of its own"] = (o => o.GetComponent<Roamer>()!.path.CopyFrom(Roamer.Straight()), o => Assert.Equal(0, o.GetComponent<Roamer>()!.path.CornerCount)),
     };
+
+    private static Template TemplateFor(string change) => change.StartsWith("agent", StringComparison.Ordinal) || change.StartsWith("body", StringComparison.Ordinal)
+        || change.StartsWith("animator", StringComparison.Ordinal) || change.StartsWith("path", StringComparison.Ordinal) ? Critter : Pod;
 
     [Theory]
     [MemberData(nameof(Changes))]
     public void A_copy_taken_again_is_as_the_template_made_it(string change)
     {
         var rig = new PhysicsRig();
-        SceneObject first = rig.Engine.Instantiate(Pod, new Vector3(1f, 0f, 1f), Quaternion.Identity);
+        Template template = TemplateFor(change);
+        SceneObject first = rig.Engine.Instantiate(template, new Vector3(1f, 0f, 1f), Quaternion.Identity);
         rig.Run();
         Cases[change].Change(first);
         rig.Engine.Destroy(first);
         rig.Run(3);
 
-        SceneObject again = rig.Engine.Instantiate(Pod, new Vector3(-3f, 0f, 2f), Quaternion.Identity);
+        SceneObject again = rig.Engine.Instantiate(template, new Vector3(-3f, 0f, 2f), Quaternion.Identity);
         rig.Run();
 
         Assert.Same(first, again);
@@ -110,6 +133,22 @@ public class ReuseTests
         {
             PodLife.Calls = null;
         }
+    }
+
+    [Fact]
+    public void A_reused_creature_moves_and_is_pushed_last_as_a_new_one_would()
+    {
+        var rig = new PhysicsRig();
+        SceneObject first = rig.Engine.Instantiate(Critter);
+        SceneObject second = rig.Engine.Instantiate(Critter);
+        rig.Run();
+        rig.Engine.Destroy(first);
+        rig.Run(3);
+
+        Assert.Same(first, rig.Engine.Instantiate(Critter));
+        rig.Run();
+        Assert.Equal([Agent(second), Agent(first)], rig.Engine.Navigation.Agents);
+        Assert.Equal([second.GetComponent<RigidBody>()!, first.GetComponent<RigidBody>()!], rig.Engine.Physics.Bodies);
     }
 
     [Fact]
@@ -246,6 +285,8 @@ public class ReuseTests
 
     private static SceneObject Child(SceneObject pod) => pod.Transform.GetChild(0).SceneObject;
 
+    private static NavAgent Agent(SceneObject critter) => critter.GetComponent<NavAgent>()!;
+
     private static SphereCollider Ball(SceneObject pod) => pod.GetComponent<SphereCollider>()!;
 }
 
@@ -284,6 +325,21 @@ internal sealed class PodLife : Behaviour
     protected internal override void OnTriggerEnter(Collider other) => meetings++;
 
     protected internal override void OnDestroy() => Calls?.Add("OnDestroy");
+}
+
+/// <summary>Keeps a path of its own, as a roaming creature does.</summary>
+internal sealed class Roamer : Behaviour
+{
+    public NavMeshPath path = new();
+
+    public static NavMeshPath Straight()
+    {
+        var p = new NavMeshPath();
+        p.Add(Vector3.Zero);
+        p.Add(Vector3.UnitX);
+        p.Status = NavMeshPathStatus.PathComplete;
+        return p;
+    }
 }
 
 /// <summary>Keeps a list it fills: a reused copy could not start afresh with it.</summary>

@@ -184,7 +184,24 @@ internal sealed class BehaviourScheduler
     }
 
     /// <summary>Sends the collision-begin moment to the created behaviours of an active object.</summary>
-    public void SendCollision(SceneObject target, Collision collision) => Deliver(target, Moment.OnCollisionEnter, null, collision);
+    /// <remarks>The collision is made only when a behaviour there listens: the duck bumps into a lot that nobody hears.</remarks>
+    public void SendCollision(SceneObject target, Collider other, System.Numerics.Vector3 point, System.Numerics.Vector3 normal)
+    {
+        if (!target.ActiveInHierarchy || target.IsDestroyed)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { IsDestroyed: false } b && b.Stage != Lifecycle.Attached && b.HearsCollision)
+            {
+                Deliver(target, Moment.OnCollisionEnter, null, new Collision(other, point, normal));
+                return;
+            }
+        }
+    }
 
     public void Destroy(SceneObject obj)
     {

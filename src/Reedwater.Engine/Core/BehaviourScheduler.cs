@@ -166,7 +166,14 @@ internal sealed class BehaviourScheduler
     public void RunFixedTicks() => RunTicks(Behaviour.Moments.FixedUpdate);
 
     /// <summary>Every running, active behaviour's frame tick, in execution order.</summary>
-    public void RunFrameTicks() => RunTicks(Behaviour.Moments.Update);
+    public void RunFrameTicks()
+    {
+        RunTicks(Behaviour.Moments.Update);
+        TickedFrame = _engine.Time.FrameCount;
+    }
+
+    /// <summary>The frame whose frame ticks ran last.</summary>
+    public int TickedFrame { get; private set; } = -1;
 
     /// <summary>Every running, active behaviour's GUI pass, in execution order.</summary>
     public void RunGuiTicks() => RunTicks(Behaviour.Moments.OnGUI);
@@ -718,8 +725,6 @@ internal sealed class BehaviourScheduler
         _pendingStart.Remove(b);
     }
 
-    /// <summary>A copy set aside whose scene ends is removed for good.</summary>
-    public void RemoveSetAside(SceneObject root) => RemoveObject(root);
 
     private static readonly string[] MomentNames = Enum.GetNames<Moment>();
 

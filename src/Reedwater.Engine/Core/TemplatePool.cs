@@ -9,13 +9,13 @@ namespace Reedwater.Engine.Core;
 /// are off every list and its colliders out of the world. It comes back as a new copy would be: new numbers
 /// (execution order, pair order, attach order), its objects and fields as the template made them, and its
 /// behaviours created and started again. It comes back only once every frame tick has seen it gone and the
-/// physics world has let its pairs go, so nobody still holding it meets it alive somewhere else.
+/// physics world has let its pairs go, so nobody still holding it meets it alive somewhere else. Copies set
+/// aside outlive a scene load: the next level uses them up too.
 /// </summary>
 internal sealed class TemplatePool
 {
     private readonly GameEngine _engine;
     private readonly Dictionary<Template, List<TemplateCopy>> _aside = new(ReferenceEqualityComparer.Instance);
-    private readonly List<List<TemplateCopy>> _shelves = new();
 
     public TemplatePool(GameEngine engine, bool enabled)
     {
@@ -47,12 +47,12 @@ internal sealed class TemplatePool
             return null;
         }
 
-        int frame = _engine.Time.FrameCount;
+        int ticked = _engine.Scheduler.TickedFrame;
         long step = _engine.Physics.StepCount;
         for (int i = 0; i < list.Count; i++)
         {
             TemplateCopy copy = list[i];
-            if (frame >= copy.AsideFrame + 2 && step > copy.AsideStep)
+            if (ticked > copy.AsideFrame && step > copy.AsideStep)
             {
                 list.RemoveAt(i);
                 Reused++;
@@ -93,27 +93,10 @@ internal sealed class TemplatePool
         {
             list = new List<TemplateCopy>();
             _aside[copy.Template] = list;
-            _shelves.Add(list);
         }
 
         list.Add(copy);
         return true;
-    }
-
-    /// <summary>The copies set aside from a scene that ends go with it.</summary>
-    public void Release(Scene scene)
-    {
-        foreach (List<TemplateCopy> list in _shelves)
-        {
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                if (list[i].Root.Scene == scene)
-                {
-                    _engine.Scheduler.RemoveSetAside(list[i].Root);
-                    list.RemoveAt(i);
-                }
-            }
-        }
     }
 
     private void StartAfresh(TemplateCopy copy)

@@ -156,7 +156,6 @@ public sealed class SceneManager
 
     private void Unload(Scene scene)
     {
-        _engine.Pool.Release(scene);
         if (scene != Persistent && scene != _empty)
         {
             Raise(SceneUnloading, scene, "SceneUnloading");

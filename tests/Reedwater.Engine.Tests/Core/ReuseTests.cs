@@ -192,13 +192,19 @@ public class ReuseTests
     {
         var rig = new PhysicsRig();
         SceneObject pod = rig.Engine.Instantiate(Pod);
+        Taker taker = new SceneObject(rig.Engine, "Taker").AddComponent(new Taker { Template = Pod });
         rig.Run();
         rig.Engine.Destroy(pod);
+        Assert.NotSame(pod, rig.Engine.Instantiate(Pod));
         rig.Run();
 
-        // Right after its end a new copy is built; once a whole frame has gone by, the first comes back.
-        Assert.NotSame(pod, rig.Engine.Instantiate(Pod));
-        rig.Run(2);
+        // Set aside now; the next frame's physics step comes before its frame ticks: too early.
+        taker.Armed = true;
+        rig.Run();
+        Assert.NotNull(taker.Taken);
+        Assert.NotSame(pod, taker.Taken);
+
+        // Once that frame's ticks have all run, it comes back.
         Assert.Same(pod, rig.Engine.Instantiate(Pod));
 
         // With the clock stopped no physics step lets its pairs go: it waits.
@@ -255,18 +261,21 @@ public class ReuseTests
     }
 
     [Fact]
-    public void Copies_set_aside_go_with_their_scene_and_none_are_kept_with_reuse_off()
+    public void Copies_set_aside_outlive_a_scene_load_and_none_are_kept_with_reuse_off()
     {
         var rig = new PhysicsRig();
         SceneObject pod = rig.Engine.Instantiate(Pod);
         rig.Run();
         rig.Engine.Destroy(pod);
-        rig.Run();
+        rig.Run(2);
         Assert.Equal(1, rig.Engine.Pool.CountAside(Pod));
 
         rig.Engine.Scenes.Open("Next", _ => { });
-        Assert.Equal(0, rig.Engine.Pool.CountAside(Pod));
-        Assert.DoesNotContain(pod.GetComponent<SphereCollider>()!, rig.Engine.Physics.Colliders);
+        rig.Run();
+        SceneObject again = rig.Engine.Instantiate(Pod);
+        Assert.Same(pod, again);
+        Assert.Same(rig.Engine.Scenes.ActiveScene, again.Scene);
+        Assert.Same(again, rig.Engine.FindWithTag("Pod"));
 
         var off = new GameEngine(new EngineOptions { Seed = 1, RethrowExceptions = true, ReuseCopies = false, DataDirectory = Path.GetTempPath() });
         off.Scenes.Open("Off", _ => { });
@@ -346,6 +355,24 @@ internal sealed class Roamer : Behaviour
 internal sealed class Hoarder : Behaviour
 {
     public List<string> seen = new();
+}
+
+/// <summary>Takes a copy in its physics step once armed.</summary>
+internal sealed class Taker : Behaviour
+{
+    public Template Template { get; set; } = null!;
+
+    public bool Armed { get; set; }
+
+    public SceneObject? Taken { get; private set; }
+
+    protected internal override void FixedUpdate()
+    {
+        if (Armed && Taken is null)
+        {
+            Taken = Engine.Instantiate(Template);
+        }
+    }
 }
 
 internal sealed class Recorder(List<string> calls, string label) : Behaviour

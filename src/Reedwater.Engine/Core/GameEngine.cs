@@ -174,6 +174,12 @@ public sealed partial class GameEngine
         }
     }
 
+    /// <summary>
+    /// Builds copies of a reusable template ahead, set aside until play asks for them: a level's load makes
+    /// the spares its play will use up, so play itself builds none. Nothing happens for other templates.
+    /// </summary>
+    public void PrepareCopies(Template template, int count) => Pool.Prepare(template, count);
+
     // A copy set aside comes back before a new one is built.
     private SceneObject Copy(Template template)
     {

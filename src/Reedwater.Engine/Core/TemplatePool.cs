@@ -49,7 +49,8 @@ internal sealed class TemplatePool
 
         int ticked = _engine.Scheduler.TickedFrame;
         long step = _engine.Physics.StepCount;
-        for (int i = 0; i < list.Count; i++)
+        // The copy set aside last first: one that has lived already has its lists grown.
+        for (int i = list.Count - 1; i >= 0; i--)
         {
             TemplateCopy copy = list[i];
             if (ticked > copy.AsideFrame && step > copy.AsideStep)
@@ -64,6 +65,39 @@ internal sealed class TemplatePool
         return null;
     }
 
+    /// <summary>Builds copies ahead until <paramref name="count"/> are aside; never seen by anyone, they can be taken at once.</summary>
+    public void Prepare(Template template, int count)
+    {
+        if (!Enabled || !template.Reusable)
+        {
+            return;
+        }
+
+        while (CountAside(template) < count)
+        {
+            _engine.Scheduler.BeginBatch();
+            try
+            {
+                SceneObject obj = template.Build(_engine);
+                Record(template, obj);
+                foreach (TemplateCopy.Node node in obj.Copy!.Nodes)
+                {
+                    node.Object.IsDestroyed = true;
+                    foreach (Component c in node.Components)
+                    {
+                        c.IsDestroyed = true;
+                    }
+                }
+
+                SetAside(obj.Copy, int.MinValue, long.MinValue);
+            }
+            finally
+            {
+                _engine.Scheduler.EndBatch();
+            }
+        }
+    }
+
     /// <summary>Sets a destroyed copy aside instead of removing it, when it is still the tree its template made.</summary>
     public bool TrySetAside(SceneObject obj)
     {
@@ -72,6 +106,13 @@ internal sealed class TemplatePool
             return false;
         }
 
+        SetAside(copy, _engine.Time.FrameCount, _engine.Physics.StepCount);
+        return true;
+    }
+
+    private void SetAside(TemplateCopy copy, int frame, long step)
+    {
+        SceneObject obj = copy.Root;
         foreach (TemplateCopy.Node node in copy.Nodes)
         {
             foreach (Component c in node.Components)
@@ -87,8 +128,8 @@ internal sealed class TemplatePool
 
         obj.Transform.LeaveParentQuietly();
         obj.Scene.RemoveRoot(obj);
-        copy.AsideFrame = _engine.Time.FrameCount;
-        copy.AsideStep = _engine.Physics.StepCount;
+        copy.AsideFrame = frame;
+        copy.AsideStep = step;
         if (!_aside.TryGetValue(copy.Template, out List<TemplateCopy>? list))
         {
             list = new List<TemplateCopy>();
@@ -96,7 +137,6 @@ internal sealed class TemplatePool
         }
 
         list.Add(copy);
-        return true;
     }
 
     private void StartAfresh(TemplateCopy copy)

@@ -152,6 +152,35 @@ public class ReuseTests
     }
 
     [Fact]
+    public void Copies_made_ahead_wait_unseen_and_are_taken_at_once()
+    {
+        var rig = new PhysicsRig();
+        var calls = new List<string>();
+        PodLife.Calls = calls;
+        try
+        {
+            rig.Engine.PrepareCopies(Pod, 2);
+            rig.Engine.PrepareCopies(Pod, 2);
+            rig.Run();
+            Assert.Equal(2, rig.Engine.Pool.CountAside(Pod));
+            Assert.Empty(calls);
+            Assert.Null(rig.Engine.FindWithTag("Pod"));
+            Assert.Empty(rig.Engine.Behaviours.OfType<PodLife>());
+
+            SceneObject pod = rig.Engine.Instantiate(Pod, new Vector3(2f, 0f, 0f), Quaternion.Identity);
+            rig.Run();
+            Assert.Equal(1, rig.Engine.Pool.CountAside(Pod));
+            Assert.Equal(1, rig.Engine.ReusedCopies);
+            Assert.Equal(["Awake", "Start", "Update"], calls);
+            Assert.Same(pod, rig.Engine.FindWithTag("Pod"));
+        }
+        finally
+        {
+            PodLife.Calls = null;
+        }
+    }
+
+    [Fact]
     public void A_copy_set_aside_is_out_of_counts_finds_tags_ticks_and_the_physics_world()
     {
         var rig = new PhysicsRig();

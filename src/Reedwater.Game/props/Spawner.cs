@@ -93,8 +93,8 @@ public abstract class Spawner : Behaviour
 
         _remainingNumberOfObjectsToSpawn = 0;
 
-        // Spares made with the level, so that play reuses copies instead of building them.
-        int spares = Math.Max(2, maxItemsInWorld / 4);
+        // Spares made with the level (as many as it holds at most), so that play reuses copies instead of building them.
+        int spares = Math.Max(2, maxItemsInWorld);
         foreach (Template look in objectsToSpawn)
         {
             Engine.PrepareCopies(look, (spares / Math.Max(1, objectsToSpawn.Count)) + 1);

@@ -147,7 +147,8 @@ public sealed partial class PhysicsWorld
     private void CreateBody(BodyState state)
     {
         RigidBody rb = state.Component;
-        JRigidBody body = _world!.CreateRigidBody();
+        JRigidBody body = state.Parked ?? _world!.CreateRigidBody();
+        state.Parked = null;
         body.Tag = state;
         state.Body = body;
         Transform t = rb.Transform;
@@ -185,9 +186,21 @@ public sealed partial class PhysicsWorld
         }
 
         state.Component.KeepMotion(body.Velocity, body.AngularVelocity);
-        _world!.Remove(body);
         state.Body = null;
         _epoch++;
+        if (state.Removed || state.Component.IsRemoved)
+        {
+            _world!.Remove(body);
+            return;
+        }
+
+        // Kept for when the object comes back: a body made anew every time a creature returns is garbage.
+        // With no shapes and fixed it meets nothing and nothing moves it; the contacts it held go now.
+        body.ClearContactCache();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        state.Parked = body;
     }
 
     /// <summary>

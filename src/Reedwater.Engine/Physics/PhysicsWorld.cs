@@ -319,8 +319,14 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        DestroyBody(state);
         state.Removed = true;
+        DestroyBody(state);
+        if (state.Parked is { } parked && _world is not null)
+        {
+            _world.Remove(parked);
+            state.Parked = null;
+        }
+
         body.State = null;
         _bodyStates.Remove(state);
     }

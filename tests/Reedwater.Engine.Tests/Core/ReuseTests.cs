@@ -41,6 +41,16 @@ public class ReuseTests
     })
     { Reusable = true };
 
+    /// <summary>A loose ball: a dynamic body with a solid sphere.</summary>
+    private static readonly Template Loose = new("Ball", e =>
+    {
+        var ball = new SceneObject(e, "Ball");
+        ball.AddComponent(new RigidBody { UseGravity = false });
+        ball.AddComponent(new SphereCollider { Radius = 0.5f });
+        return ball;
+    })
+    { Reusable = true };
+
     // What play may change on a copy, and how a new copy has it: each one is changed, the copy is used up and taken again.
     public static TheoryData<string> Changes => new()
     {
@@ -149,6 +159,36 @@ public class ReuseTests
         rig.Run();
         Assert.Equal([Agent(second), Agent(first)], rig.Engine.Navigation.Agents);
         Assert.Equal([second.GetComponent<RigidBody>()!, first.GetComponent<RigidBody>()!], rig.Engine.Physics.Bodies);
+    }
+
+    [Fact]
+    public void A_reused_body_starts_still_and_free_of_what_it_last_touched()
+    {
+        var rig = new PhysicsRig();
+        SceneObject wall = rig.Object("Wall", new Vector3(3f, 0f, 0f));
+        PhysicsRig.Box(wall, new Vector3(1f, 4f, 4f));
+        SceneObject ball = rig.Engine.Instantiate(Loose, Vector3.Zero, Quaternion.Identity);
+        RigidBody body = ball.GetComponent<RigidBody>()!;
+        rig.Run();
+        body.Velocity = new Vector3(20f, 0f, 5f);
+        body.AngularVelocity = new Vector3(0f, 3f, 0f);
+        rig.RunUntil(() => rig.Events.Contains("Wall:Begin:Ball"));
+        rig.Engine.Destroy(ball);
+        rig.Run(3);
+
+        // Taken again far from the wall: it stays where it is put, still, and meets nothing from its first life.
+        Assert.Same(ball, rig.Engine.Instantiate(Loose, new Vector3(-10f, 0f, 0f), Quaternion.Identity));
+        rig.Events.Clear();
+        rig.Run(5);
+        Assert.Equal(new Vector3(-10f, 0f, 0f), ball.Transform.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+        Assert.Empty(rig.Events);
+
+        // Thrown again, it flies and meets the wall as a new ball would.
+        body.Velocity = new Vector3(20f, 0f, 0f);
+        rig.RunUntil(() => rig.Events.Contains("Wall:Begin:Ball"), 100);
+        Assert.True(ball.Transform.Position.X > 1f);
     }
 
     [Fact]

@@ -65,10 +65,14 @@ public static class DesktopHost
             throw new WindowUnavailableException(problem);
         }
 
-        // The glyphs are drawn into their atlas, and the game builds its first scene, while the window opens:
-        // plain work on other threads that needs no window.
+        // The glyphs are drawn into their atlas, and the game builds its first scene (and the input its tables of
+        // keys), while the window opens: plain work on other threads that needs no window.
         Task<Atlas> glyphs = GameFont.Prepare(options.FontPath);
-        Task? install = options.Install is { } build ? Task.Run(() => build(engine)) : null;
+        Task<DeviceInput> install = Task.Run(() =>
+        {
+            options.Install?.Invoke(engine);
+            return new DeviceInput();
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DesktopOptions.Width, DesktopOptions.Height, DesktopOptions.Title);
@@ -93,7 +97,7 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
 
             // The engine is the game's again from here on; a failed build ends the run as it would have before.
-            install?.GetAwaiter().GetResult();
+            DeviceInput devices = install.GetAwaiter().GetResult();
             options.Milestone?.Invoke("first scene built");
             font = GameFont.Load(glyphs, options.FontPath, engine.Log);
             engine.Gui.TextMeasure = font;
@@ -101,7 +105,7 @@ public static class DesktopHost
             audio = DesktopAudio.Open(engine);
             options.Milestone?.Invoke("sound device opened");
             window = new WindowRenderer(engine.Log, font);
-            var loop = new HostLoop(engine, new DeviceInput(), WindowClock.Instance, window, options.Script);
+            var loop = new HostLoop(engine, devices, WindowClock.Instance, window, options.Script);
 
             // The first frame is shown as soon as it is drawn; the cap of 60 frames a second paces the ones after it.
             int frames = 0;
@@ -138,11 +142,11 @@ public static class DesktopHost
     }
 
     /// <summary>Lets a build still running finish before the engine is left to its caller; what it threw is reported elsewhere or not at all.</summary>
-    private static void WaitQuietly(Task? work)
+    private static void WaitQuietly(Task work)
     {
         try
         {
-            work?.Wait();
+            work.Wait();
         }
         catch (AggregateException)
         {

@@ -19,7 +19,7 @@ public sealed class LaunchOptions
         new("--input", "FILE", "play timed input from FILE, one line each: '<seconds> axis Horizontal|Vertical <value>', "
             + "'<seconds> down|up|press <key>' (Space, Q, Enter, Escape, LeftShift ...), '<seconds> click <button>', '<seconds> quit'"),
         new("--seed", "N", "seed every random draw (default: a fresh seed, written to the log)"),
-        new("--level", "N", $"start as usual, then go straight into level N (1 to {LevelCount})"),
+        new("--level", "N", "start as usual, then go straight into level N (1 to " + LevelsWord + ")"),
         new("--data-dir", "DIR", "folder for the save file, the log and the analytics file (default: the per-user application data folder + Reedwater)"),
         new("--fail-on-exception", null, "exit with code 3 if any behaviour threw an exception"),
         new("--no-analytics", null, "send no play statistics (nothing is written to analytics.jsonl)"),
@@ -29,6 +29,10 @@ public sealed class LaunchOptions
     ];
 
     private static readonly string[] HelpNames = ["-?", "-h", "--help"];
+
+    // The number of levels is filled in only when the help is shown: reading the build list loads the game, which
+    // the desktop does on another thread while its window opens.
+    private const string LevelsWord = "{levels}";
 
     /// <summary>The highest level <c>--level</c> takes: every scene of the build after the start menu.</summary>
     public static int LevelCount => ReedwaterGame.SceneNames.Count - 1;
@@ -65,7 +69,8 @@ public sealed class LaunchOptions
     {
         get
         {
-            var rows = Options.Select(o => (Left: o.ValueName is null ? o.Name : $"{o.Name} <{o.ValueName}>", o.Description))
+            string levels = LevelCount.ToString(CultureInfo.InvariantCulture);
+            var rows = Options.Select(o => (Left: o.ValueName is null ? o.Name : $"{o.Name} <{o.ValueName}>", Description: o.Description.Replace(LevelsWord, levels, StringComparison.Ordinal)))
                 .Append((Left: string.Join(", ", HelpNames), Description: "Show help and usage information"))
                 .ToList();
             int width = rows.Max(r => r.Left.Length) + 2;

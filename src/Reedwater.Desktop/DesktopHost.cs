@@ -65,15 +65,16 @@ public static class DesktopHost
             throw new WindowUnavailableException(problem);
         }
 
-        // The glyphs are drawn into their atlas, and the game builds its first scene (and the input its tables of
-        // keys), while the window opens: plain work on other threads that needs no window.
+        // The glyphs are drawn into their atlas, the sound device opens, and the game builds its first scene (and the
+        // input its tables of keys), while the window opens: work on other threads that needs no window.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Task<Atlas> glyphs = GameFont.Prepare(options.FontPath);
+        Task<DesktopAudio?> sound = Task.Run(DesktopAudio.OpenDevice);
         Task<DeviceInput> install = Task.Run(() =>
         {
             options.Install?.Invoke(engine);
             return new DeviceInput();
         });
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DesktopOptions.Width, DesktopOptions.Height, DesktopOptions.Title);
         DisplayProbe.Release();
@@ -81,6 +82,7 @@ public static class DesktopHost
         {
             GameFont.Discard(glyphs);
             WaitQuietly(install);
+            CloseUnused(sound, null);
             throw new WindowUnavailableException("Cannot open a window (no OpenGL?); --headless runs without one");
         }
 
@@ -103,7 +105,7 @@ public static class DesktopHost
             font = GameFont.Load(glyphs, options.FontPath, engine.Log);
             engine.Gui.TextMeasure = font;
             options.Milestone?.Invoke("font ready");
-            audio = DesktopAudio.Open(engine);
+            audio = DesktopAudio.Attach(engine, sound.GetAwaiter().GetResult());
             options.Milestone?.Invoke("sound device opened");
             window = new WindowRenderer(engine.Log, font);
             var loop = new HostLoop(engine, devices, WindowClock.Instance, window, options.Script);
@@ -136,9 +138,20 @@ public static class DesktopHost
             engine.Gui.TextMeasure = previousMeasure;
             window?.Dispose();
             audio?.Dispose();
+            CloseUnused(sound, audio);
             font?.Dispose();
             Raylib.CloseWindow();
             options.Milestone?.Invoke("window closed");
+        }
+    }
+
+    /// <summary>Closes a device that was opened but never handed to the engine (the run ended before).</summary>
+    private static void CloseUnused(Task<DesktopAudio?> sound, DesktopAudio? attached)
+    {
+        WaitQuietly(sound);
+        if (attached is null && sound.IsCompletedSuccessfully)
+        {
+            sound.Result?.Dispose();
         }
     }
 

@@ -347,6 +347,21 @@ public sealed partial class PhysicsWorld
         c.Owner = owner;
     }
 
+    /// <summary>
+    /// Makes the body and shapes of a fixed collider of a copy made ahead, switched off: the frame the copy
+    /// comes into play then finds them made, as it does for a copy that has been in play before.
+    /// </summary>
+    internal void Prebuild(Collider collider)
+    {
+        if (_world is null || collider.State is not { } c || c.Built || collider.AttachedRigidBody is not null)
+        {
+            return;
+        }
+
+        EnsureOwnBody(c);
+        BuildShapes(c, (collider as MeshCollider)?.EffectiveMesh, Vector3.Abs(collider.Transform.LossyScale), Vector3.Zero, Quaternion.Identity);
+    }
+
     private JRigidBody EnsureOwnBody(ColliderState c)
     {
         if (c.OwnBody is { } existing)

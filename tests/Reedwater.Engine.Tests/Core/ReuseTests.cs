@@ -199,6 +199,13 @@ public class ReuseTests
         PodLife.Calls = calls;
         try
         {
+            // One duck where the template makes its copies, one where a copy is taken to.
+            SceneObject watcher = rig.Object("Watcher", Vector3.Zero);
+            PhysicsRig.Body(watcher, kinematic: true);
+            PhysicsRig.Sphere(watcher, 0.5f);
+            SceneObject duck = rig.Object("Duck", new Vector3(2f, 0f, 0f));
+            PhysicsRig.Body(duck, kinematic: true);
+            PhysicsRig.Sphere(duck, 0.5f);
             rig.Engine.PrepareCopies(Pod, 2);
             rig.Engine.PrepareCopies(Pod, 2);
             rig.Run();
@@ -213,6 +220,11 @@ public class ReuseTests
             Assert.Equal(1, rig.Engine.ReusedCopies);
             Assert.Equal(["Awake", "Start", "Update"], calls);
             Assert.Same(pod, rig.Engine.FindWithTag("Pod"));
+
+            // Their volumes were made ahead, off: nothing met them while they waited, the one taken meets where it is put.
+            rig.Run();
+            Assert.Empty(rig.Of("Watcher"));
+            Assert.Equal(["Enter:Pod"], Meetings(rig));
         }
         finally
         {

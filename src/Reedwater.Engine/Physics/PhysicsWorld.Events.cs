@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -21,9 +22,14 @@ public sealed partial class PhysicsWorld
 
     private readonly List<long> _keys = new(256);
     private readonly List<long> _enterKeys = new(64);
+    private readonly List<long> _stayKeys = new(64);
     private readonly List<ColliderPair> _exits = new(32);
-    private Dictionary<long, ColliderPair> _triggersNow = new(256);
-    private Dictionary<long, ColliderPair> _triggersBefore = new(256);
+
+    // Every trigger pair overlapping at the last step, with the step that last saw it. The set is kept from
+    // step to step rather than built afresh: a crowd of senses among props holds thousands of pairs, and one
+    // look-up a pair a step is all they cost.
+    private readonly Dictionary<long, TriggerPair> _triggers = new(256);
+    private long _triggerStep;
     private Dictionary<long, ContactPair> _contactsNow = new(64);
     private Dictionary<long, ContactPair> _contactsBefore = new(64);
 
@@ -60,7 +66,15 @@ public sealed partial class PhysicsWorld
             // Tested first, recorded once: only a collider of several shapes meets the same pair twice.
             if (Overlap(shapeA, bodyA, shapeB, bodyB))
             {
-                _triggersNow.TryAdd(ColliderPair.Key(a.Id, b.Id), a.Id < b.Id ? new ColliderPair(a, b) : new ColliderPair(b, a));
+                long key = ColliderPair.Key(a.Id, b.Id);
+                ref TriggerPair seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggers, key, out bool known);
+                if (!known)
+                {
+                    seen.Pair = a.Id < b.Id ? new ColliderPair(a, b) : new ColliderPair(b, a);
+                    _enterKeys.Add(key);
+                }
+
+                seen.Step = _triggerStep;
             }
 
             return false;
@@ -262,47 +276,32 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTriggerEvents()
     {
-        _exits.Clear();
+        // Pairs this step did not see have parted. Stays go only where a behaviour listens: a pond of props
+        // overlapping the creatures' senses holds thousands of pairs, and nearly none of them is heard.
         _keys.Clear();
-        _enterKeys.Clear();
-        foreach (long key in _triggersBefore.Keys)
+        _exits.Clear();
+        _stayKeys.Clear();
+        foreach (KeyValuePair<long, TriggerPair> entry in _triggers)
         {
-            if (!_triggersNow.ContainsKey(key))
+            if (entry.Value.Step != _triggerStep)
             {
-                _keys.Add(key);
+                _keys.Add(entry.Key);
+            }
+            else if (entry.Value.Pair.A.Collider.SceneObject.StayListeners > 0 || entry.Value.Pair.B.Collider.SceneObject.StayListeners > 0)
+            {
+                _stayKeys.Add(entry.Key);
             }
         }
 
         _keys.Sort();
         foreach (long key in _keys)
         {
-            _exits.Add(_triggersBefore[key]);
+            _triggers.Remove(key, out TriggerPair gone);
+            _exits.Add(gone.Pair);
         }
 
-        // Stays go only where a behaviour listens: a pond of props overlapping the creatures' senses holds
-        // thousands of pairs, and nearly none of them is heard.
-        _keys.Clear();
-        foreach (KeyValuePair<long, ColliderPair> entry in _triggersNow)
-        {
-            long key = entry.Key;
-            if (entry.Value.A.Collider.SceneObject.StayListeners > 0 || entry.Value.B.Collider.SceneObject.StayListeners > 0)
-            {
-                _keys.Add(key);
-            }
-
-            if (!_triggersBefore.ContainsKey(key))
-            {
-                _enterKeys.Add(key);
-            }
-        }
-
-        _keys.Sort();
+        _stayKeys.Sort();
         _enterKeys.Sort();
-
-        // From here on "before" is this step's set: what the next step compares with.
-        (_triggersBefore, _triggersNow) = (_triggersNow, _triggersBefore);
-        _triggersNow.Clear();
-        Dictionary<long, ColliderPair> current = _triggersBefore;
 
         foreach (ColliderPair pair in _exits)
         {
@@ -312,31 +311,32 @@ public sealed partial class PhysicsWorld
         // A pair whose collider went off before its enter could be told counts as never met: no stay, no leave.
         foreach (long key in _enterKeys)
         {
-            if (!current.TryGetValue(key, out ColliderPair pair))
+            if (!_triggers.TryGetValue(key, out TriggerPair entered))
             {
                 continue;
             }
 
-            if (pair.A.Collider.IsLive && pair.B.Collider.IsLive)
+            if (entered.Pair.A.Collider.IsLive && entered.Pair.B.Collider.IsLive)
             {
-                Send(pair, TriggerPhase.Enter);
+                Send(entered.Pair, TriggerPhase.Enter);
             }
             else
             {
-                current.Remove(key);
+                _triggers.Remove(key);
             }
         }
 
-        foreach (long key in _keys)
+        foreach (long key in _stayKeys)
         {
-            if (current.TryGetValue(key, out ColliderPair pair) && pair.A.Collider.IsLive && pair.B.Collider.IsLive)
+            if (_triggers.TryGetValue(key, out TriggerPair pair) && pair.Pair.A.Collider.IsLive && pair.Pair.B.Collider.IsLive)
             {
-                Send(pair, TriggerPhase.Stay);
+                Send(pair.Pair, TriggerPhase.Stay);
             }
         }
 
         _exits.Clear();
         _keys.Clear();
+        _stayKeys.Clear();
         _enterKeys.Clear();
     }
 
@@ -385,4 +385,11 @@ public sealed partial class PhysicsWorld
         _engine.Scheduler.SendTrigger(pair.A.Collider.SceneObject, pair.B.Collider, phase);
         _engine.Scheduler.SendTrigger(pair.B.Collider.SceneObject, pair.A.Collider, phase);
     }
+}
+
+/// <summary>A trigger pair and the last step that saw it overlap.</summary>
+internal struct TriggerPair
+{
+    public ColliderPair Pair;
+    public long Step;
 }

@@ -300,7 +300,7 @@ public sealed partial class PhysicsWorld
         }
 
         SyncToWorld(dt, stepping: true);
-        _triggersNow.Clear();
+        _triggerStep++;
         _world.Step(dt, false);
         StepCount++;
         WriteBack();

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     // Every trigger pair overlapping at the last step, with the step that last saw it. The set is kept from
     // step to step rather than built afresh: a crowd of senses among props holds thousands of pairs, and one
     // look-up a pair a step is all they cost.
-    private readonly Dictionary<long, TriggerPair> _triggers = new(256);
+    private readonly Dictionary<long, TriggerPair> _triggers = new(256, PackedKeys.Instance);
     private long _triggerStep;
     private Dictionary<long, ContactPair> _contactsNow = new(64);
     private Dictionary<long, ContactPair> _contactsBefore = new(64);
@@ -63,24 +63,30 @@ public sealed partial class PhysicsWorld
 
         if (a.BuiltTrigger || b.BuiltTrigger)
         {
-            // Tested first, recorded once: only a collider of several shapes meets the same pair twice.
+            // Tested first, then recorded.
             if (Overlap(shapeA, bodyA, shapeB, bodyB))
             {
-                long key = ColliderPair.Key(a.Id, b.Id);
-                ref TriggerPair seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggers, key, out bool known);
-                if (!known)
-                {
-                    seen.Pair = a.Id < b.Id ? new ColliderPair(a, b) : new ColliderPair(b, a);
-                    _enterKeys.Add(key);
-                }
-
-                seen.Step = _triggerStep;
+                RecordTrigger(a, b);
             }
 
             return false;
         }
 
         return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+    }
+
+    // Recorded once: only a collider of several shapes meets the same pair twice in a step.
+    private void RecordTrigger(ColliderState a, ColliderState b)
+    {
+        long key = ColliderPair.Key(a.Id, b.Id);
+        ref TriggerPair seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggers, key, out bool known);
+        if (!known)
+        {
+            seen.Pair = a.Id < b.Id ? new ColliderPair(a, b) : new ColliderPair(b, a);
+            _enterKeys.Add(key);
+        }
+
+        seen.Step = _triggerStep;
     }
 
     // A fixed body carries one collider's shapes and names it; shapes on rigid bodies are looked up.
@@ -123,11 +129,22 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        if (radiusA <= 0f && radiusB <= 0f)
+        {
+            return false;
+        }
+
+        overlap = QuickOverlap(radiusA, halfA, centreA, bodyA.Orientation, radiusB, halfB, centreB, bodyB.Orientation);
+        return true;
+    }
+
+    /// <summary>A ball against a ball or a box (radius 0: a box of that half size turned by its turn); false for two boxes.</summary>
+    private static bool QuickOverlap(float radiusA, Vector3 halfA, Vector3 centreA, Quaternion turnA, float radiusB, Vector3 halfB, Vector3 centreB, Quaternion turnB)
+    {
         if (radiusA > 0f && radiusB > 0f)
         {
             float reach = radiusA + radiusB;
-            overlap = Vector3.DistanceSquared(centreA, centreB) < reach * reach;
-            return true;
+            return Vector3.DistanceSquared(centreA, centreB) < reach * reach;
         }
 
         if (radiusA > 0f == radiusB > 0f)
@@ -136,14 +153,12 @@ public sealed partial class PhysicsWorld
         }
 
         // The ball's centre in the box's frame, against the nearest point of the box.
-        (float radius, Vector3 ball, Vector3 half, Vector3 box, JRigidBody boxBody) = radiusA > 0f
-            ? (radiusA, centreA, halfB, centreB, bodyB)
-            : (radiusB, centreB, halfA, centreA, bodyA);
-        Quaternion turn = boxBody.Orientation;
+        (float radius, Vector3 ball, Vector3 half, Vector3 box, Quaternion turn) = radiusA > 0f
+            ? (radiusA, centreA, halfB, centreB, turnB)
+            : (radiusB, centreB, halfA, centreA, turnA);
         Vector3 local = Vector3.Transform(ball - box, Quaternion.Conjugate(turn));
         Vector3 nearest = Vector3.Clamp(local, -half, half);
-        overlap = Vector3.DistanceSquared(local, nearest) < radius * radius;
-        return true;
+        return Vector3.DistanceSquared(local, nearest) < radius * radius;
     }
 
     // A ball (radius) or a box (half size) and its centre in the world, when the shape is one, at most shifted on its body.

@@ -257,6 +257,7 @@ public sealed partial class PhysicsWorld
         if (!collider.IsLive)
         {
             Detach(c);
+            PlaceFixed(c);
             return;
         }
 
@@ -332,6 +333,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.Owner = owner;
+        PlaceFixed(c);
     }
 
     private JRigidBody EnsureOwnBody(ColliderState c)
@@ -370,6 +372,11 @@ public sealed partial class PhysicsWorld
         if (c.Owner is not null)
         {
             c.Owner.MassDirty = true;
+        }
+
+        if (c.FixedPlaced)
+        {
+            UnplaceFixed(c);
         }
     }
 
@@ -423,6 +430,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.Built = true;
+        c.BuildCount++;
         c.BuiltTrigger = collider.IsTrigger;
         c.BuiltLayer = collider.SceneObject.Layer;
         c.BuiltShapeVersion = collider.ShapeVersion;

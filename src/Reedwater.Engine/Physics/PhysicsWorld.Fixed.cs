@@ -25,7 +25,6 @@ public sealed partial class PhysicsWorld
     private readonly List<FixedShape> _fixed = new(256);
     private readonly Stack<int> _freeFixed = new();
     private readonly Dictionary<long, List<CellItem>> _cells = new(256, PackedKeys.Instance);
-    private int _lookStamp;
 
     /// <summary>
     /// Puts the collider's shapes into the grid as they now stand, or takes them out when it is no longer fixed
@@ -91,7 +90,7 @@ public sealed partial class PhysicsWorld
                         _cells[key] = cell;
                     }
 
-                    cell.Add(new CellItem(index, centre, reach));
+                    cell.Add(new CellItem(entry, index, x0, z0));
                 }
             }
         }
@@ -183,7 +182,6 @@ public sealed partial class PhysicsWorld
             reach = ((Vector3)box.Max - centre).Length();
         }
 
-        int stamp = ++_lookStamp;
         (int x0, int z0, int x1, int z1) = Cells(centre, reach);
         for (int x = x0; x <= x1; x++)
         {
@@ -194,25 +192,16 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                Span<FixedShape> all = CollectionsMarshal.AsSpan(_fixed);
-                foreach (CellItem item in CollectionsMarshal.AsSpan(cell))
+                foreach (ref readonly CellItem item in CollectionsMarshal.AsSpan(cell))
                 {
-                    // Beyond both reaches (with a hair for rounding) they cannot touch.
-                    float apart = reach + item.Reach + 1e-3f;
-                    if (Vector3.DistanceSquared(centre, item.Centre) > apart * apart)
+                    // A shape spanning several cells is met once: in the first cell both this look and the shape cover.
+                    ref readonly FixedShape still = ref item.Shape;
+                    float apart = reach + still.Reach + 1e-3f;
+                    if (x != Math.Max(x0, item.X0) || z != Math.Max(z0, item.Z0)
+                        || Vector3.DistanceSquared(centre, still.Centre) > apart * apart
+                        || !(mover.BuiltTrigger || still.Trigger) || !LayersMeet(mover.BuiltLayer, still.Layer))
                     {
-                        continue;
-                    }
-
-                    ref FixedShape still = ref all[item.Index];
-                    if (still.Stamp == stamp)
-                    {
-                        continue;
-                    }
-
-                    still.Stamp = stamp;
-                    if (!(mover.BuiltTrigger || still.Trigger) || !LayersMeet(mover.BuiltLayer, still.Layer))
-                    {
+                        // Beyond both reaches (with a hair for rounding) they cannot touch.
                         continue;
                     }
 
@@ -276,8 +265,17 @@ public sealed partial class PhysicsWorld
 
     private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
 
+    /// <summary>A fixed shape's place in a cell: a copy of it, where it is kept, and the first cell it covers.</summary>
+    private readonly struct CellItem(FixedShape shape, int index, int x0, int z0)
+    {
+        public readonly FixedShape Shape = shape;
+        public readonly int Index = index;
+        public readonly int X0 = x0;
+        public readonly int Z0 = z0;
+    }
+
     /// <summary>A fixed ball or box as the grid keeps it: its pose is that of its body when it was placed.</summary>
-    private struct FixedShape(ColliderState state, RigidBodyShape shape, JRigidBody body, float radius, Vector3 half, Vector3 centre, Quaternion turn, float reach)
+    private readonly struct FixedShape(ColliderState state, RigidBodyShape shape, JRigidBody body, float radius, Vector3 half, Vector3 centre, Quaternion turn, float reach)
     {
         public readonly ColliderState State = state;
         public readonly RigidBodyShape Shape = shape;
@@ -293,14 +291,10 @@ public sealed partial class PhysicsWorld
         public readonly bool Trigger = state.BuiltTrigger;
 
         public readonly int Layer = state.BuiltLayer;
-
-        /// <summary>The last look that met this shape: one look meets it once, however many cells it spans.</summary>
-        public int Stamp;
     }
 }
 
-/// <summary>A fixed shape's place in a cell, with what tells at a glance that a look passes it by.</summary>
-internal readonly record struct CellItem(int Index, Vector3 Centre, float Reach);
+
 
 /// <summary>Spreads 64-bit keys made of two 32-bit halves over the buckets (the default hash folds the halves together).</summary>
 internal sealed class PackedKeys : IEqualityComparer<long>

@@ -5,10 +5,11 @@ using Reedwater.Desktop;
 namespace Reedwater.Bench;
 
 /// <summary>
-/// Level 1 with 1,000 loose sticks, played for a few seconds and then held still, drawn into a 1280×720 window
-/// by the game's scene renderer, against its floor in the same run: raw raylib drawing the same meshes with the
-/// same shader, lighting and matrices. Needs a display: under a virtual screen, run it with
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>.
+/// Level 1 with 1,000 loose sticks, played for a few seconds and then held still, drawn by the game's scene
+/// renderer, against its floor in the same run: raw raylib drawing the same meshes with the same shader,
+/// lighting and matrices. At 1280×720 the frame as the game opens it; at 320×180 the same scene with few
+/// pixels to fill, so that the cost of sending the draws shows. Needs a display: under a virtual screen, run it
+/// with <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -21,12 +22,16 @@ public class RenderBenchmarks
     [Params(1000)]
     public int Sticks { get; set; }
 
+    /// <summary>Window width; the height is 9/16 of it.</summary>
+    [Params(1280, 320)]
+    public int Width { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DesktopOptions.Width, DesktopOptions.Height, "Reedwater render bench");
+        Raylib.InitWindow(Width, Width * 9 / 16, "Reedwater render bench");
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("no window: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -39,7 +44,7 @@ public class RenderBenchmarks
         _renderer = new SceneRenderer(_pond.Engine.Log);
         _floor = new RawRaylibFloor(_pond.Engine);
         Renderer();
-        Console.WriteLine($"// {_pond.LooseSticks} loose sticks; floor {_floor.Draws} draws; renderer {_renderer.DrawCalls} draw calls, {_renderer.UploadedMeshes} meshes on the GPU");
+        Console.WriteLine($"// {_pond.LooseSticks} loose sticks; floor {_floor.Draws} draws; renderer {_renderer.DrawCalls} draw calls ({_renderer.OutOfView} props out of view), {_renderer.UploadedMeshes} meshes on the GPU");
     }
 
     [GlobalCleanup]

@@ -11,7 +11,7 @@ namespace Reedwater.Desktop;
 /// <summary>
 /// Draws the 3D scene through the first active camera: every active mesh renderer with a mesh, lit by the
 /// first active light. Many copies of one mesh in one colour (the sticks on the pond) go to the GPU in one
-/// instanced draw. The game's world is left-handed (x right, y up, z forward) and raylib's is right-handed,
+/// instanced draw, and what lies wholly outside the camera's view is not sent. The game's world is left-handed (x right, y up, z forward) and raylib's is right-handed,
 /// so the world is drawn mirrored in x; that keeps the game's right on the screen's right.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -59,6 +59,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame's meshes (particles not counted).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Props of the last frame left out because they were wholly out of view.</summary>
+    public int OutOfView => _list.OutOfView;
+
     /// <summary>The raylib camera of the last drawn frame (already mirrored), or null when no camera was found.</summary>
     public Camera3D? LastCamera { get; private set; }
 
@@ -66,7 +69,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         LastCamera = null;
         DrawCalls = 0;
-        _list.Collect(engine);
+        int height = Raylib.GetRenderHeight();
+        _list.Collect(engine, height > 0 ? (float)Raylib.GetRenderWidth() / height : 0f);
         EngineCamera? view = _list.Camera;
         if (view is null)
         {

@@ -9,7 +9,8 @@ namespace Reedwater.Engine.Rendering;
 /// One frame's draws of the 3D scene, gathered from the scenes: the first active camera and light, every
 /// visible sub-mesh of every active mesh renderer, opaque ones grouped into batches of the same mesh, sub-mesh,
 /// colour and shading (in the order the scene first shows each), see-through ones one by one, farthest first.
-/// A renderer draws each batch in one go. Gathering again reuses the same storage, so a steady scene
+/// Given the picture's aspect ratio, props wholly outside the camera's view are left out. A renderer draws
+/// each batch in one go. Gathering again reuses the same storage, so a steady scene
 /// allocates nothing.
 /// </summary>
 public sealed class DrawList
@@ -51,10 +52,16 @@ public sealed class DrawList
     /// <summary>Every world matrix of the frame; a batch's run starts at its <see cref="DrawBatch.Start"/>.</summary>
     public ReadOnlySpan<Matrix4x4> AllWorlds => _worlds.AsSpan(0, _opaqueCount + _transparentCount);
 
-    /// <summary>Gathers the persistent scene's draws and then the active scene's.</summary>
-    public void Collect(GameEngine engine) => Collect(engine.Scenes.Persistent, engine.Scenes.ActiveScene);
+    /// <summary>Props left out of the last gathering because the camera could not see them.</summary>
+    public int OutOfView { get; private set; }
 
-    public void Collect(params ReadOnlySpan<Scene> scenes)
+    /// <summary>
+    /// Gathers the persistent scene's draws and then the active scene's. With the picture's
+    /// <paramref name="aspect"/> (width over height) what lies wholly outside the view is left out; 0 keeps everything.
+    /// </summary>
+    public void Collect(GameEngine engine, float aspect = 0f) => Collect(aspect, engine.Scenes.Persistent, engine.Scenes.ActiveScene);
+
+    public void Collect(float aspect, params ReadOnlySpan<Scene> scenes)
     {
         Camera = null;
         Light = null;
@@ -71,6 +78,13 @@ public sealed class DrawList
             {
                 Visit(roots[i]);
             }
+        }
+
+        OutOfView = 0;
+        if (Camera is not null && aspect > 0f && float.IsFinite(aspect))
+        {
+            var view = new ViewVolume(Camera, aspect);
+            OutOfView = view.Remove(_opaqueItems, ref _opaqueCount) + view.Remove(_transparentItems, ref _transparentCount);
         }
 
         GroupOpaque();
@@ -181,8 +195,13 @@ public sealed class DrawList
 
         for (int b = 0; b < batches; b++)
         {
-            BatchKey key = _batchKeys[b];
-            _opaque.Add(new DrawBatch(key.Mesh, key.SubMesh, key.Color, key.Unlit, _batchStarts[b], _batchStarts[b + 1]));
+            // A batch whose every copy is out of view is not listed.
+            if (_batchStarts[b + 1] > 0)
+            {
+                BatchKey key = _batchKeys[b];
+                _opaque.Add(new DrawBatch(key.Mesh, key.SubMesh, key.Color, key.Unlit, _batchStarts[b], _batchStarts[b + 1]));
+            }
+
             _batchStarts[b + 1] += _batchStarts[b];
         }
 
@@ -209,6 +228,75 @@ public sealed class DrawList
             int at = _opaqueCount + i;
             _worlds[at] = item.World;
             _transparent.Add(new DrawBatch(item.Key.Mesh, item.Key.SubMesh, item.Key.Color, item.Key.Unlit, at, 1));
+        }
+    }
+
+    /// <summary>What the camera can see, as raylib's perspective shows it: vertical field of view, near and far planes.</summary>
+    private readonly struct ViewVolume
+    {
+        private readonly Vector3 _eye;
+        private readonly Vector3 _forward;
+        private readonly Vector3 _right;
+        private readonly Vector3 _up;
+        private readonly float _near;
+        private readonly float _far;
+
+        // Each side plane as (cos, sin) of its normal in the (sideways, forward) plane.
+        private readonly Vector2 _sideX;
+        private readonly Vector2 _sideY;
+
+        public ViewVolume(Camera camera, float aspect)
+        {
+            Transform t = camera.Transform;
+            _eye = t.Position;
+            _forward = Vector3.Normalize(t.Forward);
+            _right = Vector3.Normalize(Vector3.Cross(t.Up, _forward));
+            _up = Vector3.Cross(_forward, _right);
+            _near = camera.Near;
+            _far = camera.Far;
+            float tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+            float tanX = tanY * aspect;
+            _sideX = Vector2.Normalize(new Vector2(1f, -tanX));
+            _sideY = Vector2.Normalize(new Vector2(1f, -tanY));
+        }
+
+        /// <summary>Keeps, in order, the items whose bounding sphere reaches into the view; returns how many went.</summary>
+        public int Remove(Item[] items, ref int count)
+        {
+            int kept = 0;
+            for (int i = 0; i < count; i++)
+            {
+                if (Sees(items[i]))
+                {
+                    items[kept++] = items[i];
+                }
+            }
+
+            int removed = count - kept;
+            count = kept;
+            return removed;
+        }
+
+        private bool Sees(in Item item)
+        {
+            (Vector3 center, float radius) = item.Key.Mesh.BoundingSphere;
+            Matrix4x4 m = item.World;
+            float scale = MathF.Sqrt(MathF.Max(
+                new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+            // A little room, so that rounding never takes away an edge the picture shows.
+            float r = radius * scale * 1.01f + 0.01f;
+            Vector3 d = Vector3.Transform(center, m) - _eye;
+            float z = Vector3.Dot(d, _forward);
+            if (z + r < _near || z - r > _far)
+            {
+                return false;
+            }
+
+            float x = MathF.Abs(Vector3.Dot(d, _right));
+            float y = MathF.Abs(Vector3.Dot(d, _up));
+            return x * _sideX.X + z * _sideX.Y <= r && y * _sideY.X + z * _sideY.Y <= r;
         }
     }
 

@@ -202,3 +202,89 @@ public class DrawListTests
         SameDraws(pond, list);
     }
 }
+
+public class DrawListViewTests
+{
+    // A mesh whose bounding sphere is centred on its object, radius √3; seen by a camera at the origin looking
+    // along +z with a square picture and a 90° view, so that the view's sides are the planes |x| = z and |y| = z.
+    private static (GameEngine Engine, SceneObject Camera, SceneObject Prop) Scene(Vector3 at, float scale)
+    {
+        var world = new World();
+        SceneObject camera = null!, prop = null!;
+        world.Open(e =>
+        {
+            camera = new SceneObject(e, "Camera");
+            camera.AddComponent(new Camera { FieldOfView = 90f, Near = 0.1f, Far = 400f });
+            prop = new SceneObject(e, "Prop");
+            prop.Transform.Position = at;
+            prop.Transform.LocalScale = new Vector3(scale);
+            var mesh = new Mesh { Vertices = [new(-1, -1, -1), new(1, 1, 1), new(1, -1, 1)] };
+            mesh.SetTriangles([0, 1, 2], 0);
+            prop.AddComponent(new MeshFilter { Mesh = mesh });
+            prop.AddComponent(new MeshRenderer());
+        });
+        return (world.Engine, camera, prop);
+    }
+
+    private static bool Drawn(GameEngine engine, float aspect = 1f)
+    {
+        var list = new DrawList();
+        list.Collect(engine, aspect);
+        Assert.Equal(list.Opaque.Count == 0 ? 1 : 0, list.OutOfView);
+        return list.Opaque.Count == 1;
+    }
+
+    // Columns: where the prop stands, its scale, whether any of it can be in the picture.
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, true)]
+    [InlineData(0f, 0f, -10f, 1f, false)] // behind the camera
+    [InlineData(12f, 0f, 10f, 1f, true)] // its middle is past the right side, its edge reaches in
+    [InlineData(-13f, 0f, 10f, 1f, false)] // wholly past the left side
+    [InlineData(-13f, 0f, 10f, 2f, true)] // as big again, it reaches in
+    [InlineData(0f, 12f, 10f, 1f, true)]
+    [InlineData(0f, -13f, 10f, 1f, false)] // below the bottom
+    [InlineData(0f, 0f, -1.5f, 1f, true)] // reaches past the near plane
+    [InlineData(0f, 0f, -2f, 1f, false)]
+    [InlineData(0f, 0f, 401.5f, 1f, true)] // reaches back inside the far plane
+    [InlineData(0f, 0f, 402f, 1f, false)]
+    public void A_prop_wholly_outside_the_view_is_left_out_and_one_reaching_in_is_kept(float x, float y, float z, float scale, bool drawn)
+    {
+        (GameEngine engine, _, _) = Scene(new Vector3(x, y, z), scale);
+        Assert.Equal(drawn, Drawn(engine));
+    }
+
+    [Fact]
+    public void The_view_follows_the_camera_the_picture_and_the_props_parent()
+    {
+        (GameEngine engine, SceneObject camera, SceneObject prop) = Scene(new Vector3(0, 0, -10), 1f);
+        Assert.False(Drawn(engine));
+        Assert.True(Drawn(engine, aspect: 0f)); // no picture size given: nothing is left out
+
+        camera.Transform.Rotation = MathX.Euler(0f, 180f, 0f);
+        Assert.True(Drawn(engine));
+
+        // Wider picture, wider view: x = 18 at z = 10 is outside a square picture and inside a 2:1 one.
+        camera.Transform.Rotation = Quaternion.Identity;
+        var holder = new SceneObject(engine, "Holder");
+        holder.Transform.Position = new Vector3(9, 0, 5);
+        prop.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        prop.Transform.LocalPosition = new Vector3(9, 0, 5);
+        Assert.False(Drawn(engine));
+        Assert.True(Drawn(engine, aspect: 2f));
+    }
+
+    [Fact]
+    public void A_mesh_edited_to_reach_into_the_view_is_drawn_from_the_next_frame()
+    {
+        (GameEngine engine, _, SceneObject prop) = Scene(new Vector3(-13, 0, 10), 1f);
+        Assert.False(Drawn(engine));
+
+        Mesh mesh = prop.GetComponent<MeshFilter>()!.Mesh!;
+        mesh.Vertices[1] = new Vector3(12, 1, 1);
+        mesh.MarkChanged();
+        Assert.True(Drawn(engine));
+
+        mesh.Vertices = [new(-1, -1, -1), new(1, 1, 1), new(1, -1, 1)];
+        Assert.False(Drawn(engine));
+    }
+}

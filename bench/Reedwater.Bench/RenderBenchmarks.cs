@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Reedwater.Desktop;
@@ -11,8 +12,15 @@ namespace Reedwater.Bench;
 /// pixels to fill, so that the cost of sending the draws shows. Needs a display: under a virtual screen, run it
 /// with <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>.
 /// </summary>
+/// <remarks>
+/// The allocation column counts every thread of the process; the setup line gives the renderer's own bytes per
+/// frame, counted on the drawing thread over 120 frames. On a shared machine the load moves between the floor's
+/// run and the renderer's, so the renderer's setup also times the two in turns, frame by frame, and prints
+/// the medians and their ratio: that pairing is the ratio to trust.
+/// </remarks>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+[MedianColumn]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 20)]
 public class RenderBenchmarks
 {
     private PondCrowd _pond = null!;
@@ -26,7 +34,7 @@ public class RenderBenchmarks
     [Params(1280, 320)]
     public int Width { get; set; }
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(Floor))]
     public void Setup()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -43,8 +51,47 @@ public class RenderBenchmarks
         _pond.Frames(240);
         _renderer = new SceneRenderer(_pond.Engine.Log);
         _floor = new RawRaylibFloor(_pond.Engine);
-        Renderer();
-        Console.WriteLine($"// {_pond.LooseSticks} loose sticks; floor {_floor.Draws} draws; renderer {_renderer.DrawCalls} draw calls ({_renderer.OutOfView} props out of view), {_renderer.UploadedMeshes} meshes on the GPU");
+        for (int i = 0; i < 10; i++)
+        {
+            Renderer();
+        }
+
+        const int frames = 120;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            Renderer();
+        }
+
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        Console.WriteLine($"// {Width}x{Width * 9 / 16}, {_pond.LooseSticks} loose sticks; floor {_floor.Draws} draws; renderer {_renderer.DrawCalls} draw calls ({_renderer.OutOfView} props out of view), {_renderer.UploadedMeshes} meshes on the GPU, {bytes:F1} B a frame");
+    }
+
+    [GlobalSetup(Target = nameof(Renderer))]
+    public void SetupPaired()
+    {
+        Setup();
+        const int pairs = 200;
+        double[] floor = new double[pairs], renderer = new double[pairs], ratios = new double[pairs];
+        for (int i = 0; i < pairs; i++)
+        {
+            // Turn about who goes first, so neither always meets the other's leftovers.
+            if (i % 2 == 0)
+            {
+                floor[i] = Timed(Floor);
+                renderer[i] = Timed(Renderer);
+            }
+            else
+            {
+                renderer[i] = Timed(Renderer);
+                floor[i] = Timed(Floor);
+            }
+
+            ratios[i] = renderer[i] / floor[i];
+        }
+
+        double floorMedian = Median(floor), rendererMedian = Median(renderer);
+        Console.WriteLine($"// {Width}x{Width * 9 / 16} paired, {pairs} frames each in turns: floor median {floorMedian:F2} ms, renderer median {rendererMedian:F2} ms, ratio of medians {rendererMedian / floorMedian:F2}, median of ratios {Median(ratios):F2}");
     }
 
     [GlobalCleanup]
@@ -54,6 +101,19 @@ public class RenderBenchmarks
         _renderer.Dispose();
         _pond.Close();
         Raylib.CloseWindow();
+    }
+
+    private static double Timed(Action frame)
+    {
+        long start = Stopwatch.GetTimestamp();
+        frame();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static double Median(double[] values)
+    {
+        double[] sorted = [.. values.Order()];
+        return sorted[sorted.Length / 2];
     }
 
     [Benchmark(Baseline = true, Description = "raw raylib, same draws")]

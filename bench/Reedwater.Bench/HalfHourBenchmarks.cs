@@ -11,7 +11,8 @@ namespace Reedwater.Bench;
 /// Half an hour of scripted play at 60 frames a second: the duck swims wide circles, dashes and quacks (the
 /// creatures dive and come back), eats, picks up, meets the alligator and dies, and moves on to the next level
 /// every ten minutes. The bytes every frame allocates are
-/// counted; frames within a second of a scene load are counted apart (a load may allocate). The floor is 0.
+/// counted; frames within a second of a scene load are counted apart (a load may allocate), the game's own
+/// loads (a level started again) as well as the sweep's. The floor is 0.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
@@ -32,6 +33,7 @@ public class HalfHourBenchmarks
         long playBytes = 0, loadBytes = 0, worstFrame = 0;
         int playFrames = 0, framesAllocating = 0, loads = 0, sinceLoad = 0;
         int gen0 = GC.CollectionCount(0);
+        engine.Scenes.SceneLoaded += _ => sinceLoad = 0;
         for (int frame = 0; frame < Frames; frame++)
         {
             if (frame > 0 && frame % LevelFrames == 0)
@@ -72,7 +74,7 @@ public class HalfHourBenchmarks
         int deaths = engine.Log.Lines.Count(l => l.Contains("died", StringComparison.OrdinalIgnoreCase));
         Console.WriteLine($"// half hour: {playFrames} play frames allocated {playBytes} B ({playBytes / (double)playFrames:F2} B a frame, " +
             $"{framesAllocating} frames allocating, worst {worstFrame} B); {loads} scene loads allocated {loadBytes} B; " +
-            $"{GC.CollectionCount(0) - gen0} gen-0 collections; {deaths} log lines of deaths; {engine.Time.GameTime:F0} s of game time; scene {engine.Scenes.ActiveScene.Name}");
+            $"{GC.CollectionCount(0) - gen0} gen-0 collections; {deaths} log lines of deaths; {engine.ReusedCopies} copies reused; {engine.Time.GameTime:F0} s of game time; scene {engine.Scenes.ActiveScene.Name}");
         world.Close();
         return playBytes;
     }

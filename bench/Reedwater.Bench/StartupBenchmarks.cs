@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
@@ -9,7 +11,8 @@ namespace Reedwater.Bench;
 /// Start-up, process start to exit after one frame: the game's desktop build drawing the first frame of the
 /// start menu against a bare raylib window of the same size and flags drawing one cleared frame, and the
 /// headless game's one frame against an empty program. Needs a display (run under xvfb-run); the game and the
-/// floors are published first (Release, compiled ahead of time), as a player gets them.
+/// floors are published first (Release, compiled ahead of time), as a player gets them. At the end the game is
+/// started a few more times with its start-up trace on, and the median time of each step is printed.
 /// </summary>
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
@@ -47,6 +50,56 @@ public class StartupBenchmarks
     [Benchmark(Description = "game --headless --frames 1")]
     [BenchmarkCategory("headless")]
     public int GameHeadless() => Run(_game, "--headless", "--frames", "1", "--no-analytics", "--data-dir", FreshFolder());
+
+    // Once, after the last benchmark (each runs in its own process with its own set-up).
+    [GlobalCleanup(Target = nameof(GameHeadless))]
+    public void PrintSteps()
+    {
+        PrintSteps("window", "--frames", "1", "--no-analytics");
+        PrintSteps("headless", "--headless", "--frames", "1", "--no-analytics");
+    }
+
+    // Each step's median over a few runs, in ms since the process started, as the game's trace tells it.
+    private void PrintSteps(string name, params string[] arguments)
+    {
+        const int runs = 7;
+        var steps = new List<string>();
+        var times = new Dictionary<string, List<double>>();
+        for (int i = 0; i < runs; i++)
+        {
+            var start = new ProcessStartInfo(_game) { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.Environment["REEDWATER_STARTUP_TRACE"] = "1";
+            foreach (string argument in arguments.Append("--data-dir").Append(FreshFolder()))
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            using Process process = Process.Start(start)!;
+            Task<string> output = process.StandardOutput.ReadToEndAsync();
+            string trace = process.StandardError.ReadToEnd();
+            output.Wait();
+            process.WaitForExit();
+            foreach (Match m in Regex.Matches(trace, @"^start-up\s+([\d.]+) ms\s+\+\s*[\d.]+\s+(.+?)(?:  \(worker\))?$", RegexOptions.Multiline))
+            {
+                string step = m.Groups[2].Value.Trim();
+                if (!times.TryGetValue(step, out List<double>? list))
+                {
+                    steps.Add(step);
+                    times[step] = list = new List<double>();
+                }
+
+                list.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+        }
+
+        Console.WriteLine($"// start-up steps, {name} (median of {runs} runs, ms since the process started):");
+        foreach (string step in steps)
+        {
+            List<double> list = times[step];
+            list.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"//   {list[list.Count / 2],7:0.0}  {step}"));
+        }
+    }
 
     private static string FreshFolder() => Directory.CreateTempSubdirectory("reedwater-bench-start-").FullName;
 

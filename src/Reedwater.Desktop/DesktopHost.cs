@@ -30,6 +30,15 @@ public sealed class DesktopOptions
 
     /// <summary>Font file; the one shipped next to the executable by default.</summary>
     public string FontPath { get; init; } = GameFont.DefaultPath;
+
+    /// <summary>
+    /// Builds the game's first scene while the window opens. It runs on a worker thread, and nothing else touches
+    /// the engine until it is done; the first frame waits for it. Null when the engine is ready already.
+    /// </summary>
+    public Action<GameEngine>? Install { get; init; }
+
+    /// <summary>Told each step of the start as it is done (window open, font ready, first frame shown ...).</summary>
+    public Action<string>? Milestone { get; init; }
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
@@ -56,17 +65,28 @@ public static class DesktopHost
             throw new WindowUnavailableException(problem);
         }
 
-        // The glyphs are drawn into their atlas while the window opens.
-        Task<Atlas> glyphs = GameFont.Prepare(options.FontPath);
+        // The glyphs are drawn into their atlas, the sound device opens, and the game builds its first scene (and the
+        // input its tables of keys), while the window opens: work on other threads that needs no window.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Task<Atlas> glyphs = GameFont.Prepare(options.FontPath);
+        Task<DesktopAudio?> sound = Task.Run(DesktopAudio.OpenDevice);
+        Task<DeviceInput> install = Task.Run(() =>
+        {
+            options.Install?.Invoke(engine);
+            return new DeviceInput();
+        });
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DesktopOptions.Width, DesktopOptions.Height, DesktopOptions.Title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             GameFont.Discard(glyphs);
+            WaitQuietly(install);
+            CloseUnused(sound, null);
             throw new WindowUnavailableException("Cannot open a window (no OpenGL?); --headless runs without one");
         }
 
+        options.Milestone?.Invoke("window open");
         ScreenshotFailed = false;
         ITextMeasure previousMeasure = engine.Gui.TextMeasure;
         GameFont? font = null;
@@ -75,17 +95,31 @@ public static class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(640, 360);
-            Raylib.SetTargetFPS(60);
 
             // Escape belongs to the game (pause); the window closes through its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
 
+            // The engine is the game's again from here on; a failed build ends the run as it would have before.
+            DeviceInput devices = install.GetAwaiter().GetResult();
+            options.Milestone?.Invoke("first scene built");
             font = GameFont.Load(glyphs, options.FontPath, engine.Log);
             engine.Gui.TextMeasure = font;
-            audio = DesktopAudio.Open(engine);
+            options.Milestone?.Invoke("font ready");
+            audio = DesktopAudio.Attach(engine, sound.GetAwaiter().GetResult());
+            options.Milestone?.Invoke("sound device opened");
             window = new WindowRenderer(engine.Log, font);
-            var loop = new HostLoop(engine, new DeviceInput(), WindowClock.Instance, window, options.Script);
-            int frames = loop.Run(options.Frames);
+            var loop = new HostLoop(engine, devices, WindowClock.Instance, window, options.Script);
+
+            // The first frame is shown as soon as it is drawn; the cap of 60 frames a second paces the ones after it.
+            int frames = 0;
+            if (options.Frames is not <= 0 && loop.StepOne())
+            {
+                frames = 1;
+                options.Milestone?.Invoke("first frame shown");
+            }
+
+            Raylib.SetTargetFPS(60);
+            frames += loop.Run(options.Frames - frames);
 
             if (options.ScreenshotPath is { } path)
             {
@@ -95,15 +129,42 @@ public static class DesktopHost
 
             options.BeforeShutdown?.Invoke(engine);
             engine.Shutdown();
+            options.Milestone?.Invoke("game shut down");
             return frames;
         }
         finally
         {
+            WaitQuietly(install);
             engine.Gui.TextMeasure = previousMeasure;
             window?.Dispose();
             audio?.Dispose();
+            CloseUnused(sound, audio);
             font?.Dispose();
             Raylib.CloseWindow();
+            options.Milestone?.Invoke("window closed");
+        }
+    }
+
+    /// <summary>Closes a device that was opened but never handed to the engine (the run ended before).</summary>
+    private static void CloseUnused(Task<DesktopAudio?> sound, DesktopAudio? attached)
+    {
+        WaitQuietly(sound);
+        if (attached is null && sound.IsCompletedSuccessfully)
+        {
+            sound.Result?.Dispose();
+        }
+    }
+
+    /// <summary>Lets a build still running finish before the engine is left to its caller; what it threw is reported elsewhere or not at all.</summary>
+    private static void WaitQuietly(Task work)
+    {
+        try
+        {
+            work.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The window's own failure is the one to report.
         }
     }
 

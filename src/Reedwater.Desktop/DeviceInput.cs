@@ -14,13 +14,14 @@ internal sealed class DeviceInput : IInputDevices
 
     private const int Gamepad = 0;
 
-    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.Null).ToArray();
-    private static readonly GamepadButton[] Buttons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
+    // Made with the devices (which the desktop does while its window opens), not on the first frame.
+    private readonly Key[] _keys = Enum.GetValues<Key>().Where(k => k != Key.Null).ToArray();
+    private readonly GamepadButton[] _buttons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
 
     public void Poll(InputState state)
     {
         state.Clear();
-        foreach (Key key in Keys)
+        foreach (Key key in _keys)
         {
             if (Raylib.IsKeyDown((KeyboardKey)(int)key))
             {
@@ -37,7 +38,7 @@ internal sealed class DeviceInput : IInputDevices
             return;
         }
 
-        foreach (GamepadButton button in Buttons)
+        foreach (GamepadButton button in _buttons)
         {
             if (Raylib.IsGamepadButtonDown(Gamepad, (Raylib_cs.GamepadButton)(int)button))
             {

@@ -31,8 +31,8 @@ internal sealed class GameFont : ITextMeasure, IDisposable
     public static GameFont Load(string path, Log log) => Load(Prepare(path), path, log);
 
     /// <summary>
-    /// Starts rasterising the glyphs and packing the atlas image on another thread: plain CPU work that needs no
-    /// window, so it runs while the window opens. <see cref="Load(Task{Atlas}, string, Log)"/> finishes it.
+    /// Starts rasterising the glyphs, packing the atlas image and making its mipmaps on another thread: plain CPU
+    /// work that needs no window, so it runs while the window opens. <see cref="Load(Task{Atlas}, string, Log)"/> finishes it.
     /// </summary>
     public static Task<Atlas> Prepare(string path) => Task.Run(() => Rasterize(path));
 
@@ -66,8 +66,13 @@ internal sealed class GameFont : ITextMeasure, IDisposable
             return new GameFont(Raylib.GetFontDefault(), loaded: false);
         }
 
-        // Mipmaps keep small labels smooth when the large glyphs are drawn shrunk.
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        // Mipmaps keep small labels smooth when the large glyphs are drawn shrunk. They come made with the atlas;
+        // asking the graphics driver to make them costs tens of milliseconds of the first frame on a software one.
+        if (font.Texture.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+        }
+
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new GameFont(font, loaded: true);
     }
@@ -156,7 +161,37 @@ internal sealed class GameFont : ITextMeasure, IDisposable
 
         Rectangle* recs = null;
         Image image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+        AddMipmaps(ref image);
         return new Atlas(glyphs, recs, codepoints.Length, image);
+    }
+
+    /// <summary>Puts the atlas's mipmaps after it in its own memory; left without them (the driver makes them) if that memory cannot be had.</summary>
+    private static unsafe void AddMipmaps(ref Image image)
+    {
+        const int channels = 2;
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps > 1 || image.Data is null)
+        {
+            return;
+        }
+
+        long size = MipChain.Size(image.Width, image.Height, channels);
+        if (size > int.MaxValue)
+        {
+            return;
+        }
+
+        byte* chain = (byte*)Raylib.MemAlloc((uint)size);
+        if (chain is null)
+        {
+            return;
+        }
+
+        long first = (long)image.Width * image.Height * channels;
+        Buffer.MemoryCopy(image.Data, chain, size, first);
+        MipChain.Fill(new Span<byte>(chain, (int)size), image.Width, image.Height, channels);
+        Raylib.MemFree(image.Data);
+        image.Data = chain;
+        image.Mipmaps = MipChain.Levels(image.Width, image.Height);
     }
 
     // Latin text, plus the handful of symbols a game's labels reach for.

@@ -1,7 +1,6 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Reedwater.Game;
 
 namespace Reedwater;
@@ -9,223 +8,228 @@ namespace Reedwater;
 /// <summary>What the command line asked for.</summary>
 public sealed class LaunchOptions
 {
+    private const string Summary = "Reedwater, a pond game: a duck, sticks, nests and an alligator.";
+
+    // Read by hand: a parsing library costs the start more than the whole table below.
+    private static readonly OptionSpec[] Options =
+    [
+        new("--headless", null, "run without a window at a simulated 60 frames per second, as fast as possible"),
+        new("--frames", "N", "end after N frames"),
+        new("--screenshot", "FILE.png", "save a PNG of what the window shows at the end (desktop only)"),
+        new("--input", "FILE", "play timed input from FILE, one line each: '<seconds> axis Horizontal|Vertical <value>', "
+            + "'<seconds> down|up|press <key>' (Space, Q, Enter, Escape, LeftShift ...), '<seconds> click <button>', '<seconds> quit'"),
+        new("--seed", "N", "seed every random draw (default: a fresh seed, written to the log)"),
+        new("--level", "N", "start as usual, then go straight into level N (1 to " + LevelsWord + ")"),
+        new("--data-dir", "DIR", "folder for the save file, the log and the analytics file (default: the per-user application data folder + Reedwater)"),
+        new("--fail-on-exception", null, "exit with code 3 if any behaviour threw an exception"),
+        new("--no-analytics", null, "send no play statistics (nothing is written to analytics.jsonl)"),
+        new("--state-hash", null, "print a hash of the simulated state at the end: the same build, seed and input give the same hash"),
+        new("--fps", null, "start with the frame-rate overlay shown (F3 switches it)"),
+        new("--audio-check", null, "play a tone on the audio device and check that it reaches the mix, and that the mix is silent with the sound volume at -80 dB; exit 1 if not"),
+    ];
+
+    private static readonly string[] HelpNames = ["-?", "-h", "--help"];
+
+    // The number of levels is filled in only when the help is shown: reading the build list loads the game, which
+    // the desktop does on another thread while its window opens.
+    private const string LevelsWord = "{levels}";
+
     /// <summary>The highest level <c>--level</c> takes: every scene of the build after the start menu.</summary>
     public static int LevelCount => ReedwaterGame.SceneNames.Count - 1;
 
-    private static readonly Option<bool> HeadlessOption = new("--headless")
-    {
-        Description = "run without a window at a simulated 60 frames per second, as fast as possible",
-    };
+    public bool Headless { get; private set; }
 
-    private static readonly Option<int?> FramesOption = new("--frames")
-    {
-        Description = "end after N frames",
-        HelpName = "N",
-        CustomParser = r => WholeNumber(r, "--frames", 1, int.MaxValue),
-    };
+    public int? Frames { get; private set; }
 
-    private static readonly Option<string?> ScreenshotOption = new("--screenshot")
-    {
-        Description = "save a PNG of what the window shows at the end (desktop only)",
-        HelpName = "FILE.png",
-        CustomParser = r => Screenshot(r),
-    };
+    public string? ScreenshotPath { get; private set; }
 
-    private static readonly Option<string?> InputOption = new("--input")
-    {
-        Description = "play timed input from FILE, one line each: '<seconds> axis Horizontal|Vertical <value>', "
-            + "'<seconds> down|up|press <key>' (Space, Q, Enter, Escape, LeftShift ...), '<seconds> click <button>', '<seconds> quit'",
-        HelpName = "FILE",
-        CustomParser = r => Text(r, "--input"),
-    };
+    public string? InputPath { get; private set; }
 
-    private static readonly Option<int?> SeedOption = new("--seed")
-    {
-        Description = "seed every random draw (default: a fresh seed, written to the log)",
-        HelpName = "N",
-        CustomParser = r => WholeNumber(r, "--seed", int.MinValue, int.MaxValue),
-    };
-
-    private static readonly Option<int?> LevelOption = new("--level")
-    {
-        Description = $"start as usual, then go straight into level N (1 to {LevelCount})",
-        HelpName = "N",
-        CustomParser = r => WholeNumber(r, "--level", 1, LevelCount),
-    };
-
-    private static readonly Option<string?> DataDirectoryOption = new("--data-dir")
-    {
-        Description = "folder for the save file, the log and the analytics file (default: the per-user application data folder + Reedwater)",
-        HelpName = "DIR",
-        CustomParser = r => Text(r, "--data-dir"),
-    };
-
-    private static readonly Option<bool> FailOnExceptionOption = new("--fail-on-exception")
-    {
-        Description = "exit with code 3 if any behaviour threw an exception",
-    };
-
-    private static readonly Option<bool> NoAnalyticsOption = new("--no-analytics")
-    {
-        Description = "send no play statistics (nothing is written to analytics.jsonl)",
-    };
-
-    private static readonly Option<bool> StateHashOption = new("--state-hash")
-    {
-        Description = "print a hash of the simulated state at the end: the same build, seed and input give the same hash",
-    };
-
-    private static readonly Option<bool> FpsOption = new("--fps")
-    {
-        Description = "start with the frame-rate overlay shown (F3 switches it)",
-    };
-
-    private static readonly Option<bool> AudioCheckOption = new("--audio-check")
-    {
-        Description = "play a tone on the audio device and check that it reaches the mix, and that the mix is silent with the sound volume at -80 dB; exit 1 if not",
-    };
-
-    private static readonly RootCommand Command = MakeCommand();
-
-    // "@file" arguments stay file names: nothing is read from a response file.
-    private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
-
-    public bool Headless { get; private init; }
-
-    public int? Frames { get; private init; }
-
-    public string? ScreenshotPath { get; private init; }
-
-    public string? InputPath { get; private init; }
-
-    public int? Seed { get; private init; }
+    public int? Seed { get; private set; }
 
     /// <summary>The level to go to once the start menu's store has started; null stays on the start menu.</summary>
-    public int? Level { get; private init; }
+    public int? Level { get; private set; }
 
-    public string? DataDirectory { get; private init; }
+    public string? DataDirectory { get; private set; }
 
-    public bool FailOnException { get; private init; }
+    public bool FailOnException { get; private set; }
 
-    public bool NoAnalytics { get; private init; }
+    public bool NoAnalytics { get; private set; }
 
-    public bool StateHash { get; private init; }
+    public bool StateHash { get; private set; }
 
-    public bool AudioCheck { get; private init; }
+    public bool AudioCheck { get; private set; }
 
-    public bool Fps { get; private init; }
+    public bool Fps { get; private set; }
 
-    public bool Help { get; private init; }
+    public bool Help { get; private set; }
 
-    /// <summary>The help text, made from the same definitions the parser uses.</summary>
+    /// <summary>The help text, made from the same table the parser reads.</summary>
     public static string Usage
     {
         get
         {
-            var text = new StringWriter(CultureInfo.InvariantCulture);
-            Command.Parse(["--help"], Configuration).Invoke(new InvocationConfiguration { Output = text, Error = text });
-            return text.ToString().TrimEnd();
+            string levels = LevelCount.ToString(CultureInfo.InvariantCulture);
+            var rows = Options.Select(o => (Left: o.ValueName is null ? o.Name : $"{o.Name} <{o.ValueName}>", Description: o.Description.Replace(LevelsWord, levels, StringComparison.Ordinal)))
+                .Append((Left: string.Join(", ", HelpNames), Description: "Show help and usage information"))
+                .ToList();
+            int width = rows.Max(r => r.Left.Length) + 2;
+            var text = new StringBuilder();
+            text.Append("Description:\n  ").Append(Summary).Append("\n\nUsage:\n  Reedwater [options]\n\nOptions:\n");
+            foreach ((string left, string description) in rows)
+            {
+                text.Append("  ").Append(left.PadRight(width)).Append(description).Append('\n');
+            }
+
+            return text.ToString().TrimEnd().ReplaceLineEndings();
         }
     }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what is wrong in <paramref name="error"/> (one line per mistake).</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        ParseResult result = Command.Parse(args, Configuration);
-        if (result.Errors.Count > 0)
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new LaunchOptions();
+        var errors = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
         {
-            error = string.Join(Environment.NewLine, result.Errors.Select(e => e.Message).Distinct());
+            string arg = args[i];
+            if (HelpNames.Contains(arg, StringComparer.Ordinal))
+            {
+                options.Help = true;
+                continue;
+            }
+
+            // "--frames=240" is "--frames 240". "@file" stays a word: nothing is read from a response file.
+            int equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+            string name = equals > 2 ? arg[..equals] : arg;
+            OptionSpec? option = Array.Find(Options, o => o.Name == name);
+            if (option is null)
+            {
+                errors.Add($"Unknown option or argument '{Quote(arg)}'");
+                continue;
+            }
+
+            // A repeated option still takes its value, so the value is not read as a stray word.
+            string? value = option.ValueName is null ? null
+                : equals > 2 ? arg[(equals + 1)..]
+                : i + 1 < args.Count && !IsOptionName(args[i + 1]) ? args[++i] : null;
+            if (!seen.Add(option.Name))
+            {
+                errors.Add($"{option.Name} is given more than once");
+                continue;
+            }
+
+            if (option.ValueName is null)
+            {
+                if (equals > 2)
+                {
+                    errors.Add($"{option.Name} takes no value, not '{Quote(arg[(equals + 1)..])}'");
+                    continue;
+                }
+
+                options.Switch(option.Name);
+                continue;
+            }
+
+            if (value is null)
+            {
+                errors.Add($"{option.Name} needs a value ({option.ValueName})");
+                continue;
+            }
+
+            if (options.Read(option.Name, value) is { } problem)
+            {
+                errors.Add(problem);
+            }
+        }
+
+        if (errors.Count > 0)
+        {
+            error = string.Join(Environment.NewLine, errors.Distinct());
             return null;
         }
 
         error = null;
-        return new LaunchOptions
-        {
-            Help = result.Action is System.CommandLine.Help.HelpAction,
-            Headless = result.GetValue(HeadlessOption),
-            Frames = result.GetValue(FramesOption),
-            ScreenshotPath = result.GetValue(ScreenshotOption),
-            InputPath = result.GetValue(InputOption),
-            Seed = result.GetValue(SeedOption),
-            Level = result.GetValue(LevelOption),
-            DataDirectory = result.GetValue(DataDirectoryOption),
-            FailOnException = result.GetValue(FailOnExceptionOption),
-            NoAnalytics = result.GetValue(NoAnalyticsOption),
-            StateHash = result.GetValue(StateHashOption),
-            AudioCheck = result.GetValue(AudioCheckOption),
-            Fps = result.GetValue(FpsOption),
-        };
+        return options;
     }
 
-    private static RootCommand MakeCommand()
+    private static bool IsOptionName(string word)
     {
-        var command = new RootCommand("Reedwater, a pond game: a duck, sticks, nests and an alligator.")
-        {
-            HeadlessOption,
-            FramesOption,
-            ScreenshotOption,
-            InputOption,
-            SeedOption,
-            LevelOption,
-            DataDirectoryOption,
-            FailOnExceptionOption,
-            NoAnalyticsOption,
-            StateHashOption,
-            FpsOption,
-            AudioCheckOption,
-        };
+        int equals = word.StartsWith("--", StringComparison.Ordinal) ? word.IndexOf('=', StringComparison.Ordinal) : -1;
+        string name = equals > 2 ? word[..equals] : word;
+        return HelpNames.Contains(name, StringComparer.Ordinal) || Array.Exists(Options, o => o.Name == name);
+    }
 
-        // No version switch: the help names every option there is.
-        foreach (Option option in command.Options.Where(o => o is System.CommandLine.VersionOption).ToList())
+    private void Switch(string name)
+    {
+        switch (name)
         {
-            command.Options.Remove(option);
+            case "--headless": Headless = true; break;
+            case "--fail-on-exception": FailOnException = true; break;
+            case "--no-analytics": NoAnalytics = true; break;
+            case "--state-hash": StateHash = true; break;
+            case "--fps": Fps = true; break;
+            case "--audio-check": AudioCheck = true; break;
+            default: throw new InvalidOperationException($"{name} is not a switch");
+        }
+    }
+
+    /// <summary>Takes the value of an option; returns what is wrong with it, or null.</summary>
+    private string? Read(string name, string value)
+    {
+        string? problem = null;
+        switch (name)
+        {
+            case "--frames": Frames = WholeNumber(value, name, 1, int.MaxValue, out problem); break;
+            case "--seed": Seed = WholeNumber(value, name, int.MinValue, int.MaxValue, out problem); break;
+            case "--level": Level = WholeNumber(value, name, 1, LevelCount, out problem); break;
+            case "--screenshot": ScreenshotPath = Screenshot(value, out problem); break;
+            case "--input": InputPath = Text(value, name, out problem); break;
+            case "--data-dir": DataDirectory = Text(value, name, out problem); break;
+            default: throw new InvalidOperationException($"{name} takes no value");
         }
 
-        return command;
+        return problem;
     }
 
-    private static int? WholeNumber(ArgumentResult result, string name, int min, int max)
+    private static int? WholeNumber(string text, string name, int min, int max, out string? problem)
     {
-        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         string range = max == int.MaxValue ? (min == 1 ? "a whole number above 0" : "a whole number") : $"a whole number from {min} to {max}";
+        problem = null;
 
         // Digits of other scripts are not numbers here (the runtime's number parsing takes only 0 to 9).
         if (!BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out BigInteger value))
         {
-            result.AddError($"{name} takes {range}, not '{Quote(text)}'");
+            problem = $"{name} takes {range}, not '{Quote(text)}'";
             return null;
         }
 
         if (value > max)
         {
-            result.AddError(max == int.MaxValue ? $"{name} {Quote(text)} is too large (at most {max})" : $"{name} takes {range}, not '{Quote(text)}'");
+            problem = max == int.MaxValue ? $"{name} {Quote(text)} is too large (at most {max})" : $"{name} takes {range}, not '{Quote(text)}'";
             return null;
         }
 
         if (value < min)
         {
-            result.AddError(min == int.MinValue ? $"{name} {Quote(text)} is too small (at least {min})" : $"{name} takes {range}, not '{Quote(text)}'");
+            problem = min == int.MinValue ? $"{name} {Quote(text)} is too small (at least {min})" : $"{name} takes {range}, not '{Quote(text)}'";
             return null;
         }
 
         return (int)value;
     }
 
-    private static string? Text(ArgumentResult result, string name)
+    private static string? Text(string text, string name, out string? problem)
     {
-        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            result.AddError($"{name} needs a value");
-            return null;
-        }
-
-        return text;
+        problem = string.IsNullOrWhiteSpace(text) ? $"{name} needs a value" : null;
+        return problem is null ? text : null;
     }
 
-    private static string? Screenshot(ArgumentResult result)
+    private static string? Screenshot(string text, out string? problem)
     {
-        string? path = Text(result, "--screenshot");
+        string? path = Text(text, "--screenshot", out problem);
         if (path is null)
         {
             return null;
@@ -233,13 +237,13 @@ public sealed class LaunchOptions
 
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            result.AddError($"--screenshot saves a PNG: the file name must end in .png, not '{Quote(path)}'");
+            problem = $"--screenshot saves a PNG: the file name must end in .png, not '{Quote(path)}'";
             return null;
         }
 
         if (Directory.Exists(path))
         {
-            result.AddError($"--screenshot {Quote(path)} is a folder, not a file name");
+            problem = $"--screenshot {Quote(path)} is a folder, not a file name";
             return null;
         }
 
@@ -248,4 +252,7 @@ public sealed class LaunchOptions
 
     /// <summary>At most the first 80 characters of what the player typed, for messages.</summary>
     internal static string Quote(string text) => text.Length <= 80 ? text : text[..80] + "...";
+
+    /// <summary>One option: its name, the word its value is shown as in the help (null for a switch) and what it does.</summary>
+    private sealed record OptionSpec(string Name, string? ValueName, string Description);
 }

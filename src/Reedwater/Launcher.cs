@@ -22,7 +22,9 @@ internal static class Launcher
 
     public static int Run(string[] args)
     {
+        StartupTrace.Mark("Main reached");
         LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
+        StartupTrace.Mark("options read");
         if (options is null)
         {
             foreach (string line in error!.Split(Environment.NewLine))
@@ -103,6 +105,7 @@ internal static class Launcher
         }
 
         engine.Log.Write($"Reedwater started: {(options.Headless ? "headless" : "desktop")}, seed {seed}, data folder {dataDirectory}");
+        StartupTrace.Mark("engine, data folder and log ready");
         if (options.Headless && options.ScreenshotPath is not null)
         {
             engine.Log.Write("No screenshot in headless mode: there is no window to take it from (run without --headless, e.g. under xvfb-run)");
@@ -120,14 +123,27 @@ internal static class Launcher
         try
         {
             UI.FpsOverlaySettings.Of(engine).Shown = options.Fps;
-            ReedwaterGame.Install(engine, options.Level);
-            int frames = options.Headless ? RunHeadless(engine, options.Frames, script, options.StateHash, out hash) : DesktopHost.Run(engine, new DesktopOptions
+            int? level = options.Level;
+            int frames;
+            if (options.Headless)
             {
-                Frames = options.Frames,
-                ScreenshotPath = options.ScreenshotPath,
-                Script = script,
-                BeforeShutdown = options.StateHash ? e => hash = StateHash.Of(e) : null,
-            });
+                Install(engine, level);
+                frames = RunHeadless(engine, options.Frames, script, options.StateHash, out hash);
+            }
+            else
+            {
+                // The start menu is built while the window opens.
+                frames = DesktopHost.Run(engine, new DesktopOptions
+                {
+                    Frames = options.Frames,
+                    ScreenshotPath = options.ScreenshotPath,
+                    Script = script,
+                    BeforeShutdown = options.StateHash ? e => hash = StateHash.Of(e) : null,
+                    Install = e => Install(e, level),
+                    Milestone = StartupTrace.Sink,
+                });
+            }
+
             if (lifetime.StopReason is { } reason)
             {
                 engine.Log.Write($"Stopped by {reason}");
@@ -172,14 +188,25 @@ internal static class Launcher
         return ExitOk;
     }
 
+    private static void Install(GameEngine engine, int? level)
+    {
+        ReedwaterGame.Install(engine, level);
+        StartupTrace.Mark("start menu built");
+    }
+
     private static int RunHeadless(GameEngine engine, int? frames, InputScript? script, bool stateHash, out string? hash)
     {
         var host = new HeadlessHost(engine, script);
-        host.Step(frames ?? int.MaxValue);
+        if (host.StepOne())
+        {
+            StartupTrace.Mark("first frame run");
+            host.Step((frames ?? int.MaxValue) - 1);
+        }
 
         // Taken before the objects go: after the app's end there is nothing left to fingerprint.
         hash = stateHash ? StateHash.Of(engine) : null;
         host.Shutdown();
+        StartupTrace.Mark("game shut down");
         return host.FramesRun;
     }
 

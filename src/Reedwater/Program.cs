@@ -2,5 +2,10 @@ namespace Reedwater;
 
 public static class Program
 {
-    public static int Main(string[] args) => Launcher.Run(args);
+    public static int Main(string[] args)
+    {
+        int code = Launcher.Run(args);
+        StartupTrace.Mark("Main returns");
+        return code;
+    }
 }

@@ -30,12 +30,13 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="install">Whether to put the game in at once (the start menu and its store).</param>
     /// <param name="dataDirectory">A data folder the test keeps (to start the game again on it); by default a fresh one, removed at the end.</param>
-    public GameHarness(bool install = true, string? dataDirectory = null)
+    /// <param name="reuseCopies">Whether used-up copies of reusable templates come back (the game's way) or every copy is built.</param>
+    public GameHarness(bool install = true, string? dataDirectory = null, bool reuseCopies = true)
     {
         _ownsDataDirectory = dataDirectory is null;
         _dataDirectory = dataDirectory ?? NewDataDirectory();
         GlobalControl.Instance = null!;
-        Host = new HeadlessHost(new EngineOptions { Seed = Seed, DataDirectory = _dataDirectory, RethrowExceptions = true });
+        Host = new HeadlessHost(new EngineOptions { Seed = Seed, DataDirectory = _dataDirectory, RethrowExceptions = true, ReuseCopies = reuseCopies });
         Engine.Analytics.AddSink(Analytics);
         if (install)
         {

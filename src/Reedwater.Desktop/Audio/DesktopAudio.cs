@@ -21,14 +21,13 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     // raylib's stream callback is a plain function, so it finds the queue here; there is one audio device per process.
     private static volatile SampleQueue? s_queue;
 
-    private readonly GameEngine _engine;
     private readonly SampleQueue _queue;
+    private GameEngine? _engine;
     private AudioStream _stream;
     private bool _disposed;
 
-    private DesktopAudio(GameEngine engine, AudioStream stream, SampleQueue queue)
+    private DesktopAudio(AudioStream stream, SampleQueue queue)
     {
-        _engine = engine;
         _stream = stream;
         _queue = queue;
     }
@@ -45,7 +44,13 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     public int Queued => _queue.Queued;
 
     /// <summary>Opens the device and makes it the engine's output; null (after one log line) when there is no device.</summary>
-    public static DesktopAudio? Open(GameEngine engine)
+    public static DesktopAudio? Open(GameEngine engine) => Attach(engine, OpenDevice());
+
+    /// <summary>
+    /// Opens the device and starts its stream, silent until samples come, for no engine yet (null when there is no
+    /// device). It needs no window, so the desktop does it on another thread while its window opens.
+    /// </summary>
+    public static DesktopAudio? OpenDevice()
     {
         if (s_queue is not null)
         {
@@ -55,7 +60,6 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            engine.Log.Write("Audio device unavailable: sound is off");
             return null;
         }
 
@@ -64,14 +68,26 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         if (!Raylib.IsAudioStreamValid(stream))
         {
             Raylib.CloseAudioDevice();
-            engine.Log.Write("Audio device unavailable: sound is off");
             return null;
         }
 
         s_queue = queue;
         Raylib.SetAudioStreamCallback(stream, &Pull);
         Raylib.PlayAudioStream(stream);
-        var audio = new DesktopAudio(engine, stream, queue);
+        return new DesktopAudio(stream, queue);
+    }
+
+    /// <summary>Makes an opened device the engine's output; with none, says once that sound is off and returns null.</summary>
+    public static DesktopAudio? Attach(GameEngine engine, DesktopAudio? audio)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (audio is null)
+        {
+            engine.Log.Write("Audio device unavailable: sound is off");
+            return null;
+        }
+
+        audio._engine = engine;
         engine.Audio.Output = audio;
         return audio;
     }
@@ -103,13 +119,13 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         }
 
         _disposed = true;
-        if (ReferenceEquals(_engine.Audio.Output, this))
+        if (_engine is not null && ReferenceEquals(_engine.Audio.Output, this))
         {
             _engine.Audio.Output = null;
         }
 
         s_queue = null;
-        _engine.Log.Write($"Audio device closed after {SamplesWritten / (double)Rate:0.0} s of sound, loudest {LoudestPeak:0.00}, {_queue.Underruns} underruns");
+        _engine?.Log.Write($"Audio device closed after {SamplesWritten / (double)Rate:0.0} s of sound, loudest {LoudestPeak:0.00}, {_queue.Underruns} underruns");
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         _stream = default;

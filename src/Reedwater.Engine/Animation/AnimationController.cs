@@ -14,6 +14,15 @@ public sealed class AnimationController : Component
     private readonly Dictionary<int, bool> _bools = new();
 
     /// <summary>The stable hash of a parameter name: 32-bit FNV-1a over its UTF-16 units.</summary>
+    /// <summary>A controller the template set nothing on starts afresh empty.</summary>
+    protected internal override bool CanStartAfresh => _triggers.Count == 0 && _bools.Count == 0;
+
+    protected internal override void StartAfresh(Component asMade)
+    {
+        _triggers.Clear();
+        _bools.Clear();
+    }
+
     public static int StringToHash(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

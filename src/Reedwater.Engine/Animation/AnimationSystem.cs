@@ -48,6 +48,26 @@ public sealed class AnimationSystem
 
     internal void Add(ParticleEffect effect) => _effects.Add(effect);
 
+    /// <summary>A player set aside with its copy leaves the players that play (it gets a new number when it comes back).</summary>
+    internal void Sleep(ClipPlayer player)
+    {
+        if (!player.Awake)
+        {
+            return;
+        }
+
+        player.Awake = false;
+        int index = _awake.IndexOf(player);
+        _awake.RemoveAt(index);
+        if (index <= _walkIndex)
+        {
+            _walkIndex--;
+        }
+    }
+
+    /// <summary>A reused player with its new number: attached last, as a new one would be.</summary>
+    internal void Reattach(ClipPlayer player) => _lastAttached = Math.Max(_lastAttached, player.Serial);
+
     // Removal is only marked here: it may happen while the lists are being walked (a clip event that loads a scene).
     internal void Remove(ClipPlayer player) => _removedPlayers++;
 

@@ -55,6 +55,32 @@ public sealed class ClipPlayer : Component
 
     protected internal override void OnRemoved() => Engine.Animation.Remove(this);
 
+    protected internal override bool CanStartAfresh => true;
+
+    protected internal override void OnSetAside()
+    {
+        IsPlaying = false;
+        Engine.Animation.Sleep(this);
+    }
+
+    protected internal override void StartAfresh(Component asMade)
+    {
+        var made = (ClipPlayer)asMade;
+        Clip = made.Clip;
+        Speed = made.Speed;
+        Time = made.Time;
+        IsPlaying = made.IsPlaying;
+        _nextEvent = made._nextEvent;
+        _playCount = made._playCount;
+
+        // Its number is new now: it counts as attached last, as a new player would.
+        Engine.Animation.Reattach(this);
+        if (IsPlaying)
+        {
+            Engine.Animation.Wake(this);
+        }
+    }
+
     internal void Advance(float deltaTime)
     {
         if (!IsPlaying || deltaTime <= 0f || IsDestroyed || !SceneObject.ActiveInHierarchy)

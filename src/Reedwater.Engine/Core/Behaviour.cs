@@ -56,7 +56,23 @@ public abstract class Behaviour : Component
 
     private static readonly Dictionary<Type, Moments> TickCache = new();
     private static readonly Dictionary<Type, bool> StayCache = new();
+    private static readonly Dictionary<Type, bool> CollisionCache = new();
     private int _hearsStay = -1;
+    private int _hearsCollision = -1;
+
+    /// <summary>Whether this behaviour's class overrides the collision-begin call.</summary>
+    internal bool HearsCollision
+    {
+        get
+        {
+            if (_hearsCollision < 0)
+            {
+                _hearsCollision = Hears(CollisionCache, GetType(), nameof(OnCollisionEnter), typeof(Collision)) ? 1 : 0;
+            }
+
+            return _hearsCollision == 1;
+        }
+    }
 
     /// <summary>Whether this behaviour's class overrides the trigger-stay call; a pond of props sends many and most go unheard.</summary>
     internal bool HearsTriggerStay
@@ -72,16 +88,18 @@ public abstract class Behaviour : Component
         }
     }
 
-    private static bool StayOf(Type type)
+    private static bool StayOf(Type type) => Hears(StayCache, type, nameof(OnTriggerStay), typeof(Collider));
+
+    private static bool Hears(Dictionary<Type, bool> cache, Type type, string name, Type argument)
     {
-        lock (StayCache)
+        lock (cache)
         {
-            if (!StayCache.TryGetValue(type, out bool hears))
+            if (!cache.TryGetValue(type, out bool hears))
             {
                 const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-                System.Reflection.MethodInfo? method = type.GetMethod(nameof(OnTriggerStay), flags, [typeof(Collider)]);
+                System.Reflection.MethodInfo? method = type.GetMethod(name, flags, [argument]);
                 hears = method is null || method.DeclaringType != typeof(Behaviour);
-                StayCache[type] = hears;
+                cache[type] = hears;
             }
 
             return hears;
@@ -133,6 +151,13 @@ public abstract class Behaviour : Component
                 Engine.Scheduler.EnsureCreated(this);
             }
         }
+    }
+
+    /// <summary>A reused copy's behaviour begins again: not created yet, switched as its template made it.</summary>
+    internal void StartLifeAgain(Behaviour asMade)
+    {
+        Stage = Lifecycle.Attached;
+        _enabled = asMade._enabled;
     }
 
     /// <summary>Active object and enabled behaviour: receives frame ticks and physics steps.</summary>

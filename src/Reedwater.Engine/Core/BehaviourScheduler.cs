@@ -166,7 +166,14 @@ internal sealed class BehaviourScheduler
     public void RunFixedTicks() => RunTicks(Behaviour.Moments.FixedUpdate);
 
     /// <summary>Every running, active behaviour's frame tick, in execution order.</summary>
-    public void RunFrameTicks() => RunTicks(Behaviour.Moments.Update);
+    public void RunFrameTicks()
+    {
+        RunTicks(Behaviour.Moments.Update);
+        TickedFrame = _engine.Time.FrameCount;
+    }
+
+    /// <summary>The frame whose frame ticks ran last.</summary>
+    public int TickedFrame { get; private set; } = -1;
 
     /// <summary>Every running, active behaviour's GUI pass, in execution order.</summary>
     public void RunGuiTicks() => RunTicks(Behaviour.Moments.OnGUI);
@@ -184,7 +191,24 @@ internal sealed class BehaviourScheduler
     }
 
     /// <summary>Sends the collision-begin moment to the created behaviours of an active object.</summary>
-    public void SendCollision(SceneObject target, Collision collision) => Deliver(target, Moment.OnCollisionEnter, null, collision);
+    /// <remarks>The collision is made only when a behaviour there listens: the duck bumps into a lot that nobody hears.</remarks>
+    public void SendCollision(SceneObject target, Collider other, System.Numerics.Vector3 point, System.Numerics.Vector3 normal)
+    {
+        if (!target.ActiveInHierarchy || target.IsDestroyed)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { IsDestroyed: false } b && b.Stage != Lifecycle.Attached && b.HearsCollision)
+            {
+                Deliver(target, Moment.OnCollisionEnter, null, new Collision(other, point, normal));
+                return;
+            }
+        }
+    }
 
     public void Destroy(SceneObject obj)
     {
@@ -285,7 +309,7 @@ internal sealed class BehaviourScheduler
                 {
                     switch (_destroyQueue[i])
                     {
-                        case SceneObject obj:
+                        case SceneObject obj when asScene || !_engine.Pool.TrySetAside(obj):
                             RemoveObject(obj);
                             break;
                         case Component c:
@@ -667,33 +691,40 @@ internal sealed class BehaviourScheduler
         c.IsRemoved = true;
         if (c is Behaviour b)
         {
-            // Removal is final, whatever stage the behaviour had reached.
-            b.Stage = Lifecycle.Destroyed;
-            _engine.Sequences.StopAll(b);
-            _engine.DelayedCalls.CancelAll(b);
-            int index = _behaviours.BinarySearch(b, OrderComparer.Instance);
-            if (index >= 0)
-            {
-                _behaviours.RemoveAt(index);
-            }
-
-            if (b.Registered)
-            {
-                b.Registered = false;
-                LeaveTicks(b);
-                if (b.HearsTriggerStay)
-                {
-                    b.SceneObject.StayListeners--;
-                }
-            }
-
-            _pendingAwake.Remove(b);
-            _pendingStart.Remove(b);
+            Unregister(b);
         }
 
         c.OnRemoved();
         c.SceneObject.RemoveComponent(c);
     }
+
+    /// <summary>Takes a behaviour off every list, for good or (a copy set aside) until it is registered again.</summary>
+    public void Unregister(Behaviour b)
+    {
+        // Removal is final, whatever stage the behaviour had reached.
+        b.Stage = Lifecycle.Destroyed;
+        _engine.Sequences.StopAll(b);
+        _engine.DelayedCalls.CancelAll(b);
+        int index = _behaviours.BinarySearch(b, OrderComparer.Instance);
+        if (index >= 0)
+        {
+            _behaviours.RemoveAt(index);
+        }
+
+        if (b.Registered)
+        {
+            b.Registered = false;
+            LeaveTicks(b);
+            if (b.HearsTriggerStay)
+            {
+                b.SceneObject.StayListeners--;
+            }
+        }
+
+        _pendingAwake.Remove(b);
+        _pendingStart.Remove(b);
+    }
+
 
     private static readonly string[] MomentNames = Enum.GetNames<Moment>();
 

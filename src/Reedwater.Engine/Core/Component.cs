@@ -34,6 +34,38 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    /// <summary>A copy of the component as it stands, kept to start a reused copy afresh from.</summary>
+    internal Component Keepsake() => (Component)MemberwiseClone();
+
+    /// <summary>
+    /// Whether a copy of a reusable template can start this component afresh. The game's own components can
+    /// (their fields are put back as the template made them); an engine component says so by overriding
+    /// <see cref="StartAfresh"/>.
+    /// </summary>
+    protected internal virtual bool CanStartAfresh
+    {
+        get
+        {
+            Type? t = GetType();
+            while (t is not null && t.Assembly != typeof(Component).Assembly)
+            {
+                t = t.BaseType;
+            }
+
+            return t != GetType() && (t == typeof(Behaviour) || t == typeof(Component));
+        }
+    }
+
+    /// <summary>Puts back the settings <paramref name="asMade"/> had when the template made it (the game's fields are put back by the engine).</summary>
+    protected internal virtual void StartAfresh(Component asMade)
+    {
+    }
+
+    /// <summary>Called when a destroyed copy is set aside for reuse (after its destroyed calls).</summary>
+    protected internal virtual void OnSetAside()
+    {
+    }
+
     /// <summary>Called when the component has been added to its scene object (before any behaviour moment).</summary>
     protected internal virtual void OnAttached()
     {

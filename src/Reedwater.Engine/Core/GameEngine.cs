@@ -30,6 +30,7 @@ public sealed partial class GameEngine
         DataDirectory = options.DataDirectory;
         RethrowExceptions = options.RethrowExceptions;
         Scheduler = new BehaviourScheduler(this);
+        Pool = new TemplatePool(this, options.ReuseCopies);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCallRunner(this);
         Physics = new PhysicsWorld(this);
@@ -84,10 +85,15 @@ public sealed partial class GameEngine
     /// <summary>Every live behaviour, in execution order.</summary>
     public IReadOnlyList<Behaviour> Behaviours => Scheduler.Behaviours;
 
+    /// <summary>Copies of reusable templates handed out again instead of built, so far.</summary>
+    public int ReusedCopies => Pool.Reused;
+
     /// <summary>True once <see cref="Shutdown"/> has run.</summary>
     public bool IsShutDown { get; private set; }
 
     internal BehaviourScheduler Scheduler { get; }
+
+    internal TemplatePool Pool { get; }
 
     /// <summary>Registers a platform service (audio device, analytics sink ...).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -133,7 +139,7 @@ public sealed partial class GameEngine
         Scheduler.BeginBatch();
         try
         {
-            SceneObject obj = template.Build(this);
+            SceneObject obj = Copy(template);
             if (parent is not null)
             {
                 obj.Transform.SetParent(parent, worldPositionStays: false);
@@ -154,7 +160,7 @@ public sealed partial class GameEngine
         Scheduler.BeginBatch();
         try
         {
-            SceneObject obj = template.Build(this);
+            SceneObject obj = Copy(template);
             if (parent is not null)
             {
                 obj.Transform.SetParent(parent, worldPositionStays: false);
@@ -166,6 +172,25 @@ public sealed partial class GameEngine
         {
             Scheduler.EndBatch();
         }
+    }
+
+    /// <summary>
+    /// Builds copies of a reusable template ahead, set aside until play asks for them: a level's load makes
+    /// the spares its play will use up, so play itself builds none. Nothing happens for other templates.
+    /// </summary>
+    public void PrepareCopies(Template template, int count) => Pool.Prepare(template, count);
+
+    // A copy set aside comes back before a new one is built.
+    private SceneObject Copy(Template template)
+    {
+        if (Pool.Take(template) is { } reused)
+        {
+            return reused;
+        }
+
+        SceneObject obj = template.Build(this);
+        Pool.Record(template, obj);
+        return obj;
     }
 
     /// <summary>Removes an object, its children and their components at the end of the frame.</summary>

@@ -64,7 +64,10 @@ public sealed class SceneObject
 
     public Scene Scene { get; private set; }
 
-    internal long Serial { get; }
+    internal long Serial { get; set; }
+
+    /// <summary>On the root of a copy of a reusable template: what it needs to start afresh.</summary>
+    internal TemplateCopy? Copy { get; set; }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -228,6 +231,18 @@ public sealed class SceneObject
     }
 
     internal void RefreshActiveAfterReparent() => UpdateActiveInHierarchy();
+
+    /// <summary>A reused copy's object as its template made it, in <paramref name="scene"/>, not destroyed; nobody is told.</summary>
+    internal void StartAfresh(string name, string tag, int layer, bool activeSelf, Scene scene)
+    {
+        Name = name;
+        Tag = tag;
+        Layer = layer;
+        _activeSelf = activeSelf;
+        _activeInHierarchy = activeSelf && (Transform.Parent?.SceneObject._activeInHierarchy ?? true);
+        Scene = scene;
+        IsDestroyed = false;
+    }
 
     internal void MoveToScene(Scene scene)
     {

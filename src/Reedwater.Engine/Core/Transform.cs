@@ -183,6 +183,23 @@ public sealed class Transform
 
     internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
 
+    /// <summary>A copy set aside for reuse leaves its parent's children; nobody is told, nothing is kept.</summary>
+    internal void LeaveParentQuietly()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+        MarkDirty();
+    }
+
+    /// <summary>The local placement a reused copy starts from, exactly as its template left it.</summary>
+    internal void RestoreLocal(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+        MarkDirty();
+    }
+
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 
     private void MarkDirty()

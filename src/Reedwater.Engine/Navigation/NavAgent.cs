@@ -184,6 +184,37 @@ public sealed class NavAgent : Component
 
     protected internal override void OnRemoved() => Engine.Navigation.Remove(this);
 
+    protected internal override bool CanStartAfresh => true;
+
+    // A reused creature's agent: its settings as made, no path, and last among the agents as a new one would be.
+    protected internal override void StartAfresh(Component asMade)
+    {
+        var made = (NavAgent)asMade;
+        Enabled = made.Enabled;
+        Speed = made.Speed;
+        Acceleration = made.Acceleration;
+        AngularSpeed = made.AngularSpeed;
+        StoppingDistance = made.StoppingDistance;
+        AutoBraking = made.AutoBraking;
+        AreaMask = made.AreaMask;
+        BaseOffset = made.BaseOffset;
+        KeepHeight = made.KeepHeight;
+        Radius = made.Radius;
+        AvoidanceLayer = made.AvoidanceLayer;
+        AvoidanceMask = made.AvoidanceMask;
+        UpdateRotation = made.UpdateRotation;
+        IsStopped = made.IsStopped;
+        _path.ClearCorners();
+        _destination = made._destination;
+        _pending = made._pending;
+        _next = made._next;
+        _currentSpeed = made._currentSpeed;
+        _polygon = made._polygon;
+        _polygonMesh = made._polygonMesh;
+        Velocity = made.Velocity;
+        Engine.Navigation.Readd(this);
+    }
+
     internal void Tick(NavMesh? mesh, float dt, List<NavAgent> agents, List<NavObstacle> obstacles)
     {
         Vector3 position = Transform.Position;

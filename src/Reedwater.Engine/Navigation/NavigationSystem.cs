@@ -91,6 +91,13 @@ public sealed class NavigationSystem
 
     internal void Remove(NavAgent agent) => _agents.Remove(agent);
 
+    /// <summary>A reused agent moves last, as one just added would.</summary>
+    internal void Readd(NavAgent agent)
+    {
+        _agents.Remove(agent);
+        _agents.Add(agent);
+    }
+
     internal void Add(NavObstacle obstacle) => _obstacles.Add(obstacle);
 
     internal void Remove(NavObstacle obstacle) => _obstacles.Remove(obstacle);

@@ -16,4 +16,14 @@ public sealed class BoxCollider : Collider
             ShapeChanged();
         }
     }
+
+    protected internal override void StartAfresh(Core.Component asMade)
+    {
+        base.StartAfresh(asMade);
+        Vector3 size = ((BoxCollider)asMade)._size;
+        if (_size != size)
+        {
+            Size = size;
+        }
+    }
 }

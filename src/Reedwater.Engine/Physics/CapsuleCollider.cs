@@ -26,4 +26,19 @@ public sealed class CapsuleCollider : Collider
             ShapeChanged();
         }
     }
+
+    protected internal override void StartAfresh(Core.Component asMade)
+    {
+        base.StartAfresh(asMade);
+        var made = (CapsuleCollider)asMade;
+        if (_radius != made._radius)
+        {
+            Radius = made._radius;
+        }
+
+        if (_height != made._height)
+        {
+            Height = made._height;
+        }
+    }
 }

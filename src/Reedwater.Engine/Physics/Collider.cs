@@ -85,5 +85,19 @@ public abstract class Collider : Component
 
     protected internal override void OnAttached() => Engine.Physics.Add(this);
 
+    protected internal override bool CanStartAfresh => GetType() != typeof(MeshCollider);
+
+    // Only what differs is set: a changed shape is built again.
+    protected internal override void StartAfresh(Component asMade)
+    {
+        var made = (Collider)asMade;
+        _enabled = made._enabled;
+        IsTrigger = made._isTrigger;
+        if (_center != made._center)
+        {
+            Center = made._center;
+        }
+    }
+
     protected internal override void OnRemoved() => Engine.Physics.Remove(this);
 }

@@ -73,7 +73,7 @@ internal sealed class ColliderState
     public Collider Collider { get; }
 
     /// <summary>Registration number: pair keys and event order follow it.</summary>
-    public int Id { get; }
+    public int Id { get; set; }
 
     public List<RigidBodyShape> Shapes { get; } = new(1);
 

@@ -373,8 +373,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            _engine.Scheduler.SendCollision(a.Collider.SceneObject, new Collision(b.Collider, contact.Point, contact.NormalOnA));
-            _engine.Scheduler.SendCollision(b.Collider.SceneObject, new Collision(a.Collider, contact.Point, -contact.NormalOnA));
+            _engine.Scheduler.SendCollision(a.Collider.SceneObject, b.Collider, contact.Point, contact.NormalOnA);
+            _engine.Scheduler.SendCollision(b.Collider.SceneObject, a.Collider, contact.Point, -contact.NormalOnA);
         }
 
         _keys.Clear();

@@ -247,6 +247,40 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A collider of a reused copy comes back as a new one would be added: a new registration number (pairs
+    /// and events follow it), last in the lists, looked at next sync. Its body and shapes are kept.
+    /// </summary>
+    internal void Readd(Collider collider)
+    {
+        if (collider.State is not { } state)
+        {
+            Add(collider);
+            return;
+        }
+
+        state.Id = _nextColliderId++;
+        _colliders.Remove(collider);
+        _colliders.Add(collider);
+        _colliderStates.Remove(state);
+        _colliderStates.Add(state);
+        Touch(state);
+    }
+
+    /// <summary>A rigid body of a reused copy comes back last, as a new one would be added; its body is made at the next sync.</summary>
+    internal void Readd(RigidBody body)
+    {
+        if (body.State is not { } state || state.Body is not null)
+        {
+            return;
+        }
+
+        _bodies.Remove(body);
+        _bodies.Add(body);
+        _bodyStates.Remove(state);
+        _bodyStates.Add(state);
+    }
+
     internal void Remove(Collider collider)
     {
         _colliders.Remove(collider);

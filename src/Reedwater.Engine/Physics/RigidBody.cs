@@ -161,6 +161,23 @@ public sealed class RigidBody : Component
 
     protected internal override void OnAttached() => Engine.Physics.Add(this);
 
+    protected internal override bool CanStartAfresh => true;
+
+    // Its body went with its copy's end; a new one is made at the next sync, last, as for a new copy.
+    protected internal override void StartAfresh(Component asMade)
+    {
+        var made = (RigidBody)asMade;
+        _mass = made._mass;
+        _drag = made._drag;
+        _angularDrag = made._angularDrag;
+        _useGravity = made._useGravity;
+        _isKinematic = made._isKinematic;
+        _constraints = made._constraints;
+        _velocity = made._velocity;
+        _angularVelocity = made._angularVelocity;
+        Engine.Physics.Readd(this);
+    }
+
     protected internal override void OnRemoved() => Engine.Physics.Remove(this);
 
     // Before the body is in the world, frozen axes still read as 0.

@@ -13,4 +13,14 @@ public sealed class SphereCollider : Collider
             ShapeChanged();
         }
     }
+
+    protected internal override void StartAfresh(Core.Component asMade)
+    {
+        base.StartAfresh(asMade);
+        float radius = ((SphereCollider)asMade)._radius;
+        if (_radius != radius)
+        {
+            Radius = radius;
+        }
+    }
 }

@@ -6,4 +6,8 @@ namespace Reedwater.Engine.Rendering;
 public sealed class MeshFilter : Component
 {
     public Mesh? Mesh { get; set; }
+
+    protected internal override bool CanStartAfresh => true;
+
+    protected internal override void StartAfresh(Component asMade) => Mesh = ((MeshFilter)asMade).Mesh;
 }

@@ -13,5 +13,16 @@ public sealed class MeshRenderer : Component
     /// <summary>Colours without lighting (water glints, effects).</summary>
     public bool Unlit { get; set; }
 
+    protected internal override bool CanStartAfresh => true;
+
+    // The colours are put back as the array the template gave (nothing writes into one in place).
+    protected internal override void StartAfresh(Component asMade)
+    {
+        var made = (MeshRenderer)asMade;
+        Colors = made.Colors;
+        Enabled = made.Enabled;
+        Unlit = made.Unlit;
+    }
+
     public Color ColorFor(int subMesh) => Colors.Length == 0 ? Color.White : Colors[Math.Min(subMesh, Colors.Length - 1)];
 }

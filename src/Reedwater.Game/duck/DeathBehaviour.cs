@@ -24,6 +24,9 @@ public sealed class DeathBehaviour : Behaviour
     /// <summary>Real seconds the death screen stays up.</summary>
     public const float DeathScreenSeconds = 3f;
 
+    // A wait holds only its length: one serves every death.
+    private static readonly WaitForSecondsRealtime DeathScreenWait = new(DeathScreenSeconds);
+
     private SceneObject _duck = null!;
 
     /// <summary>The on-screen controls; hidden while the duck is dead.</summary>
@@ -100,7 +103,7 @@ public sealed class DeathBehaviour : Behaviour
         }
 
         youDied.SetActive(true);
-        yield return new WaitForSecondsRealtime(DeathScreenSeconds);
+        yield return DeathScreenWait;
         youDied.SetActive(false);
 
         if (numberOfSticksLost < 0)

@@ -128,6 +128,10 @@ public sealed class DeathScreen : Behaviour
 
     private string? _shownText;
 
+    // The words for each second left, built once: the screen comes up at every death.
+    private static readonly string[] BackIn = Words(unfinished: false);
+    private static readonly string[] BackInUnfinished = Words(unfinished: true);
+
     public static string TitleFor(string? killerTag) => killerTag switch
     {
         DeathBehaviour.KillerTagAlligator => "The alligator got you!",
@@ -163,11 +167,28 @@ public sealed class DeathScreen : Behaviour
             return;
         }
 
-        string back = "Back to the start in " + left.ToString(CultureInfo.InvariantCulture) + "...";
-        _shownText = unfinished ? "Your unfinished nest falls apart. " + back : back;
+        string[] words = unfinished ? BackInUnfinished : BackIn;
+        _shownText = left < words.Length ? words[left] : Countdown(left, unfinished);
         _shownLeft = left;
         _shownUnfinished = unfinished;
         message.Text = _shownText;
+    }
+
+    private static string[] Words(bool unfinished)
+    {
+        var words = new string[(int)Math.Ceiling(DeathBehaviour.DeathScreenSeconds) + 1];
+        for (int left = 1; left < words.Length; left++)
+        {
+            words[left] = Countdown(left, unfinished);
+        }
+
+        return words;
+    }
+
+    private static string Countdown(int left, bool unfinished)
+    {
+        string back = "Back to the start in " + left.ToString(CultureInfo.InvariantCulture) + "...";
+        return unfinished ? "Your unfinished nest falls apart. " + back : back;
     }
 }
 

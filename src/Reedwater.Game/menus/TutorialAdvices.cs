@@ -115,12 +115,14 @@ public sealed class DisplayTutorialAdvices : Behaviour
         tutorialAdvice.SetActive(false);
     }
 
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     private IEnumerator DisplayBeaverStoleSticks()
     {
         while (_time > 0)
         {
             _time--;
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
         }
 
         Show(_textToDisplay[FewStickExplanation]);

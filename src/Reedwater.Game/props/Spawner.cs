@@ -92,6 +92,13 @@ public abstract class Spawner : Behaviour
         }
 
         _remainingNumberOfObjectsToSpawn = 0;
+
+        // Spares made with the level (as many as it holds at most), so that play reuses copies instead of building them.
+        int spares = Math.Max(2, maxItemsInWorld);
+        foreach (Template look in objectsToSpawn)
+        {
+            Engine.PrepareCopies(look, (spares / Math.Max(1, objectsToSpawn.Count)) + 1);
+        }
     }
 
     protected override void Update()

@@ -24,10 +24,10 @@ public static class PropTemplates
 
     public const float PeaLookScale = 1.35f;
 
-    /// <summary>One template per stick look.</summary>
-    public static IReadOnlyList<Template> Sticks { get; } = [.. Enumerable.Range(0, StickLooks).Select(look => new Template("Stick", e => BuildStick(e, look)))];
+    /// <summary>One template per stick look. Sticks and peas are used up all game long: their copies are reused.</summary>
+    public static IReadOnlyList<Template> Sticks { get; } = [.. Enumerable.Range(0, StickLooks).Select(look => new Template("Stick", e => BuildStick(e, look)) { Reusable = true })];
 
-    public static Template Pea { get; } = new("Pea", BuildPea);
+    public static Template Pea { get; } = new("Pea", BuildPea) { Reusable = true };
 
     /// <summary>
     /// A stick with its pick-up volume, a small body and its pick-up clip. The look is drawn by the stick

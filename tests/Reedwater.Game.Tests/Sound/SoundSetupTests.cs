@@ -66,6 +66,22 @@ public class SoundSetupTests
     }
 
     [Fact]
+    public void The_start_menu_opens_without_making_the_effects_and_a_level_plays_the_banks_own()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        SoundBank bank = SoundBank.Of(game.Engine);
+        Assert.False(bank.EffectsMade);
+
+        game.Engine.Scenes.LoadScene(1);
+        game.Step(2);
+
+        Assert.True(bank.EffectsMade);
+        Assert.Equal(bank.Quacks, game.Find(SoundSetup.QuackSoundName).GetComponent<QuackAudioManager>()!.soundClips);
+        Assert.Equal([bank.StickSnap], game.Find(SoundSetup.StickSoundName).GetComponent<StickBreakingAudioManager>()!.soundClips);
+    }
+
+    [Fact]
     public void A_quack_is_heard_through_the_effects_group_and_silenced_by_the_sound_volume()
     {
         using var game = new GameHarness();

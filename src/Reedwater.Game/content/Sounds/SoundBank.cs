@@ -4,8 +4,9 @@ using Reedwater.Engine.Core;
 namespace Reedwater.Game.Content.Sounds;
 
 /// <summary>
-/// Every sound of the game, made once per engine. The short effects are made at once; the music tracks
-/// are made the first time something renders them, so headless runs never pay for them.
+/// Every sound of the game, made once per engine. The short effects are made together the first time a scene asks
+/// for one (the start menu has none, so it opens without waiting for them); the music tracks are made the first
+/// time something renders them, so headless runs never pay for them.
 /// </summary>
 public sealed class SoundBank
 {
@@ -25,29 +26,29 @@ public sealed class SoundBank
     /// <summary>No effect peaks above this (about −1.4 dBFS), so only overlaps ever reach the master's limiter.</summary>
     public const float EffectPeak = 0.85f;
 
+    private readonly Lazy<EffectClips> _effects = new(MakeEffects, LazyThreadSafetyMode.ExecutionAndPublication);
+
     private SoundBank()
     {
-        Quacks = Many("Quack", QuackCount, SoundEffects.Quack);
-        DashWhooshes = Many("Dash whoosh", WhooshCount, SoundEffects.Whoosh);
-        Gulps = Many("Gulp", GulpCount, SoundEffects.Gulp);
-        StickSnap = new AudioClip("Stick snap", Level(SoundEffects.StickSnap()), Synth.Rate);
-        NestFinished = new AudioClip("Nest finished", Level(SoundEffects.NestChime()), Synth.Rate);
         MusicTracks = Tunes.All.Select(t => new AudioClip(t.Name, t.SampleCount, Synth.Rate, () => MusicRenderer.Render(t, MusicLoudness))).ToArray();
     }
 
     /// <summary>Several quacks, none quite like another.</summary>
-    public IReadOnlyList<AudioClip> Quacks { get; }
+    public IReadOnlyList<AudioClip> Quacks => _effects.Value.Quacks;
 
     /// <summary>The rush of a dash.</summary>
-    public IReadOnlyList<AudioClip> DashWhooshes { get; }
+    public IReadOnlyList<AudioClip> DashWhooshes => _effects.Value.DashWhooshes;
 
     /// <summary>Swallowing sounds for eating.</summary>
-    public IReadOnlyList<AudioClip> Gulps { get; }
+    public IReadOnlyList<AudioClip> Gulps => _effects.Value.Gulps;
 
-    public AudioClip StickSnap { get; }
+    public AudioClip StickSnap => _effects.Value.StickSnap;
 
     /// <summary>The chime of a finished nest.</summary>
-    public AudioClip NestFinished { get; }
+    public AudioClip NestFinished => _effects.Value.NestFinished;
+
+    /// <summary>True once the short effects have been made.</summary>
+    public bool EffectsMade => _effects.IsValueCreated;
 
     /// <summary>The playlist's tunes, each 30 to 40 seconds.</summary>
     public IReadOnlyList<AudioClip> MusicTracks { get; }
@@ -64,6 +65,13 @@ public sealed class SoundBank
 
         return bank;
     }
+
+    private static EffectClips MakeEffects() => new(
+        Many("Quack", QuackCount, SoundEffects.Quack),
+        Many("Dash whoosh", WhooshCount, SoundEffects.Whoosh),
+        Many("Gulp", GulpCount, SoundEffects.Gulp),
+        new AudioClip("Stick snap", Level(SoundEffects.StickSnap()), Synth.Rate),
+        new AudioClip("Nest finished", Level(SoundEffects.NestChime()), Synth.Rate));
 
     private static AudioClip[] Many(string name, int count, Func<int, float[]> make)
     {
@@ -95,4 +103,6 @@ public sealed class SoundBank
 
         return Synth.Normalize(samples, Math.Min(EffectPeak, Synth.Peak(samples)));
     }
+
+    private sealed record EffectClips(AudioClip[] Quacks, AudioClip[] DashWhooshes, AudioClip[] Gulps, AudioClip StickSnap, AudioClip NestFinished);
 }

@@ -60,6 +60,13 @@ public class AlligatorMouthTrigger : Behaviour
     private void DeathOfDuck()
     {
         DeathBehaviour death = Engine.Find(CreatureNames.DeathBehaviour)!.GetComponent<DeathBehaviour>()!;
+
+        // Dying already, or only just back: the death would end before it began.
+        if (death.IsUntouchable)
+        {
+            return;
+        }
+
         StartSequence(death.DuckDied(PercentEnergyLost, GetComponentInParent<Collider>()!));
     }
 }

@@ -41,6 +41,13 @@ public class BeaverBodyCollider : Behaviour
     private void DeathOfDuck()
     {
         DeathBehaviour death = Engine.Find(CreatureNames.DeathBehaviour)!.GetComponent<DeathBehaviour>()!;
+
+        // Dying already, or only just back: the death would end before it began.
+        if (death.IsUntouchable)
+        {
+            return;
+        }
+
         StartSequence(death.DuckDied(PercentEnergyLost, GetComponentInParent<Collider>()!));
     }
 }
@@ -81,15 +88,16 @@ public class BeaverNest : Behaviour
     // deleted it, and never rest at home: the lodge takes them out of play, as the duck's carried sticks are.
     private static void TakeOutOfPlay(Transform carried, int n)
     {
-        var colliders = new List<Collider>();
         for (int i = 0; i < n && i < carried.ChildCount; i++)
         {
-            carried.GetChild(i).SceneObject.GetComponents(colliders);
-        }
-
-        foreach (Collider collider in colliders)
-        {
-            collider.Enabled = false;
+            IReadOnlyList<Component> components = carried.GetChild(i).SceneObject.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Collider { IsDestroyed: false } collider)
+                {
+                    collider.Enabled = false;
+                }
+            }
         }
     }
 }

@@ -33,7 +33,7 @@ public static class BeaverTemplate
 
     public const float RespawnTime = 12f;
 
-    public static Template Beaver { get; } = new("Beaver", Build);
+    public static Template Beaver { get; } = new("Beaver", Build) { Reusable = true };
 
     public static SceneObject Build(GameEngine engine)
     {

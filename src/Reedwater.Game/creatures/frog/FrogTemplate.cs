@@ -31,7 +31,7 @@ public static class FrogTemplate
 
     public const float RespawnTime = 10f;
 
-    public static Template Frog { get; } = new("Frog", Build);
+    public static Template Frog { get; } = new("Frog", Build) { Reusable = true };
 
     public static SceneObject Build(GameEngine engine)
     {

@@ -26,6 +26,38 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The same vertex stage for many copies of one mesh drawn at once: each copy brings its own model matrix
+    /// as a vertex attribute, and <c>mvp</c> holds only the view and projection.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // The inverse transpose of the model's 3x3 part, up to its determinant's size (the fragment
+            // stage normalizes): its columns are cross products of the model's columns.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float side = dot(m[0], cross(m[1], m[2])) < 0.0 ? -1.0 : 1.0;
+            fragPosition = world.xyz;
+            fragNormal = side * (cofactors * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;

@@ -98,7 +98,7 @@ internal sealed class ParticleRenderer : IDisposable
         effect.AliveCount > 0 && !effect.IsDestroyed && effect.SceneObject.ActiveInHierarchy;
 
     // A unit-diameter octahedron rounded once: few faces, reads as a round droplet at particle sizes.
-    private static EngineMesh Blob()
+    internal static EngineMesh Blob()
     {
         var vertices = new List<Vector3> { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         var faces = new List<(int, int, int)> { (0, 2, 4), (2, 1, 4), (1, 3, 4), (3, 0, 4), (2, 0, 5), (1, 2, 5), (3, 1, 5), (0, 3, 5) };
@@ -131,7 +131,7 @@ internal sealed class ParticleRenderer : IDisposable
     }
 
     // A leaf: a flat diamond in the x-z plane, unit long, with its normal up.
-    private static EngineMesh Flake()
+    internal static EngineMesh Flake()
     {
         var mesh = new EngineMesh { Name = "ParticleFlake" };
         mesh.Vertices = [new(0f, 0f, 0.5f), new(0.22f, 0f, 0.05f), new(0f, 0f, -0.5f), new(-0.22f, 0f, 0.05f)];
@@ -141,7 +141,7 @@ internal sealed class ParticleRenderer : IDisposable
     }
 
     // A thin flat ring of unit diameter in the x-z plane, facing up.
-    private static EngineMesh Ring()
+    internal static EngineMesh Ring()
     {
         const int segments = 20;
         const float outer = 0.5f, inner = 0.42f;

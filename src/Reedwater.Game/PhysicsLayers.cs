@@ -4,9 +4,10 @@ namespace Reedwater.Game;
 
 /// <summary>
 /// The physics layers of the pond. Loose props and the creatures' senses are kept apart where the sense has no
-/// use for the prop: a frog looks only for peas, a beaver only for sticks, the alligator only for the duck, and
-/// no sense looks for another. A pond strewn with sticks then costs the creatures nothing for the sticks they
-/// do not care about. Bodies, mouths, bite reaches, nests and the duck stay on the default layer and meet everything.
+/// use for the prop: a frog looks only for peas and a beaver only for sticks (neither sees anything else, not
+/// even each other's bodies), the alligator only for the duck, and no sense looks for another. A pond strewn
+/// with sticks and crowded with beavers then costs the creatures nothing for what they do not care about.
+/// Bodies, mouths, bite reaches, nests and the duck stay on the default layer and meet everything.
 /// </summary>
 public static class PhysicsLayers
 {
@@ -31,6 +32,12 @@ public static class PhysicsLayers
         physics.IgnoreLayerCollision(Sticks, PeaSenses);
         physics.IgnoreLayerCollision(Peas, DuckSenses);
         physics.IgnoreLayerCollision(Peas, StickSenses);
+        for (int layer = 0; layer <= PhysicsWorld.MaxLayer; layer++)
+        {
+            physics.IgnoreLayerCollision(StickSenses, layer, layer != Sticks);
+            physics.IgnoreLayerCollision(PeaSenses, layer, layer != Peas);
+        }
+
         foreach (int a in Senses)
         {
             foreach (int b in Senses)

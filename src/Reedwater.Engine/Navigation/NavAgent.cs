@@ -215,7 +215,7 @@ public sealed class NavAgent : Component
         Engine.Navigation.Readd(this);
     }
 
-    internal void Tick(NavMesh? mesh, float dt, List<NavAgent> agents, List<NavObstacle> obstacles)
+    internal void Tick(NavMesh? mesh, float dt, NavCrowd crowd, int self, List<NavObstacle> obstacles)
     {
         Vector3 position = Transform.Position;
         var here = new Vector2(position.X, position.Z);
@@ -257,7 +257,7 @@ public sealed class NavAgent : Component
         Vector2 end = Move(start, dt);
         if (AvoidanceMask != 0 && end != start)
         {
-            end = Avoid(start, end, dt, agents, obstacles);
+            end = Avoid(start, end, dt, crowd, self, obstacles);
         }
 
         if (end != start)
@@ -290,8 +290,8 @@ public sealed class NavAgent : Component
     // their closest (to the right when that is dead ahead, so two meeting head-on pass on opposite sides), and
     // straight apart from one it already overlaps. The step keeps its length. Near the end of its path the agent
     // gives way less and less, so two agents bound for the same point both get there. Neighbours are taken in
-    // the order they were added, and nothing is allocated.
-    private Vector2 Avoid(Vector2 start, Vector2 end, float dt, List<NavAgent> agents, List<NavObstacle> obstacles)
+    // the order they were added (only those near enough to matter are looked at), and nothing is allocated.
+    private Vector2 Avoid(Vector2 start, Vector2 end, float dt, NavCrowd crowd, int self, List<NavObstacle> obstacles)
     {
         Vector2 step = end - start;
         float length = step.Length();
@@ -304,14 +304,11 @@ public sealed class NavAgent : Component
         Vector2 heading = step / length;
         Vector2 velocity = heading * (length / dt);
         Vector2 steer = Vector2.Zero;
-        for (int i = 0; i < agents.Count; i++)
+        ReadOnlySpan<int> near = crowd.Near(self, start, Radius, length / dt, AvoidanceMask, AvoidanceMargin, AvoidanceHorizon);
+        for (int i = 0; i < near.Length; i++)
         {
-            NavAgent other = agents[i];
-            if (other != this && (other.AvoidanceLayer & AvoidanceMask) != 0 && other.Enabled && !other.IsDestroyed && other.SceneObject.ActiveInHierarchy)
-            {
-                Vector3 p = other.Transform.Position;
-                steer += Shove(start, velocity, heading, new Vector2(p.X, p.Z), new Vector2(other.Velocity.X, other.Velocity.Z), Radius + other.Radius);
-            }
+            ref readonly NavCrowd.Member other = ref crowd[near[i]];
+            steer += Shove(start, velocity, heading, other.Position, other.Velocity, Radius + other.Radius);
         }
 
         for (int i = 0; i < obstacles.Count; i++)

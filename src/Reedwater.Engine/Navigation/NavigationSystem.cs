@@ -14,6 +14,10 @@ public sealed class NavigationSystem
     private readonly GameEngine _engine;
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavObstacle> _obstacles = new();
+    private readonly NavCrowd _crowd = new();
+
+    /// <summary>The agents as they see each other while steering.</summary>
+    internal NavCrowd Crowd => _crowd;
     private NavMesh? _mesh;
     private Scene? _meshScene;
 
@@ -115,12 +119,14 @@ public sealed class NavigationSystem
             }
         }
 
+        _crowd.Gather(_agents);
         for (int i = 0; i < _agents.Count; i++)
         {
             NavAgent agent = _agents[i];
-            if (agent.Enabled && !agent.IsDestroyed && agent.SceneObject.ActiveInHierarchy)
+            if (_crowd.IsLive(i))
             {
-                agent.Tick(mesh, dt, _agents, _obstacles);
+                agent.Tick(mesh, dt, _crowd, i, _obstacles);
+                _crowd.Moved(i, agent);
             }
         }
     }

@@ -131,6 +131,21 @@ internal sealed class ColliderState
     public Quaternion OwnRotation { get; set; }
 
     public bool IsTrigger => BuiltTrigger;
+
+    /// <summary>How many times the shapes were built: the grid of fixed shapes tells a rebuild by it.</summary>
+    public int BuildCount { get; set; }
+
+    /// <summary>Where this collider's shapes sit in the grid of fixed shapes (empty unless it is fixed scenery), and the pose they were placed at.</summary>
+    public List<int> FixedEntries { get; } = new(1);
+
+    /// <summary>In the grid as fixed scenery (also when none of its shapes is a ball or a box).</summary>
+    public bool FixedPlaced { get; set; }
+
+    public Vector3 FixedPosition { get; set; }
+
+    public Quaternion FixedRotation { get; set; }
+
+    public int FixedShapesBuilt { get; set; }
 }
 
 /// <summary>Two colliders that met, the lower registration number first.</summary>

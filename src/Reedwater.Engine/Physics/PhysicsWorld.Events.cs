@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -21,9 +22,14 @@ public sealed partial class PhysicsWorld
 
     private readonly List<long> _keys = new(256);
     private readonly List<long> _enterKeys = new(64);
+    private readonly List<long> _stayKeys = new(64);
     private readonly List<ColliderPair> _exits = new(32);
-    private Dictionary<long, ColliderPair> _triggersNow = new(256);
-    private Dictionary<long, ColliderPair> _triggersBefore = new(256);
+
+    // Every trigger pair overlapping at the last step, with the step that last saw it. The set is kept from
+    // step to step rather than built afresh: a crowd of senses among props holds thousands of pairs, and one
+    // look-up a pair a step is all they cost.
+    private readonly Dictionary<long, TriggerPair> _triggers = new(256, PackedKeys.Instance);
+    private long _triggerStep;
     private Dictionary<long, ContactPair> _contactsNow = new(64);
     private Dictionary<long, ContactPair> _contactsBefore = new(64);
 
@@ -57,16 +63,30 @@ public sealed partial class PhysicsWorld
 
         if (a.BuiltTrigger || b.BuiltTrigger)
         {
-            // Tested first, recorded once: only a collider of several shapes meets the same pair twice.
+            // Tested first, then recorded.
             if (Overlap(shapeA, bodyA, shapeB, bodyB))
             {
-                _triggersNow.TryAdd(ColliderPair.Key(a.Id, b.Id), a.Id < b.Id ? new ColliderPair(a, b) : new ColliderPair(b, a));
+                RecordTrigger(a, b);
             }
 
             return false;
         }
 
         return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+    }
+
+    // Recorded once: only a collider of several shapes meets the same pair twice in a step.
+    private void RecordTrigger(ColliderState a, ColliderState b)
+    {
+        long key = ColliderPair.Key(a.Id, b.Id);
+        ref TriggerPair seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggers, key, out bool known);
+        if (!known)
+        {
+            seen.Pair = a.Id < b.Id ? new ColliderPair(a, b) : new ColliderPair(b, a);
+            _enterKeys.Add(key);
+        }
+
+        seen.Step = _triggerStep;
     }
 
     // A fixed body carries one collider's shapes and names it; shapes on rigid bodies are looked up.
@@ -109,11 +129,22 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        if (radiusA <= 0f && radiusB <= 0f)
+        {
+            return false;
+        }
+
+        overlap = QuickOverlap(radiusA, halfA, centreA, bodyA.Orientation, radiusB, halfB, centreB, bodyB.Orientation);
+        return true;
+    }
+
+    /// <summary>A ball against a ball or a box (radius 0: a box of that half size turned by its turn); false for two boxes.</summary>
+    private static bool QuickOverlap(float radiusA, Vector3 halfA, Vector3 centreA, Quaternion turnA, float radiusB, Vector3 halfB, Vector3 centreB, Quaternion turnB)
+    {
         if (radiusA > 0f && radiusB > 0f)
         {
             float reach = radiusA + radiusB;
-            overlap = Vector3.DistanceSquared(centreA, centreB) < reach * reach;
-            return true;
+            return Vector3.DistanceSquared(centreA, centreB) < reach * reach;
         }
 
         if (radiusA > 0f == radiusB > 0f)
@@ -122,14 +153,12 @@ public sealed partial class PhysicsWorld
         }
 
         // The ball's centre in the box's frame, against the nearest point of the box.
-        (float radius, Vector3 ball, Vector3 half, Vector3 box, JRigidBody boxBody) = radiusA > 0f
-            ? (radiusA, centreA, halfB, centreB, bodyB)
-            : (radiusB, centreB, halfA, centreA, bodyA);
-        Quaternion turn = boxBody.Orientation;
+        (float radius, Vector3 ball, Vector3 half, Vector3 box, Quaternion turn) = radiusA > 0f
+            ? (radiusA, centreA, halfB, centreB, turnB)
+            : (radiusB, centreB, halfA, centreA, turnA);
         Vector3 local = Vector3.Transform(ball - box, Quaternion.Conjugate(turn));
         Vector3 nearest = Vector3.Clamp(local, -half, half);
-        overlap = Vector3.DistanceSquared(local, nearest) < radius * radius;
-        return true;
+        return Vector3.DistanceSquared(local, nearest) < radius * radius;
     }
 
     // A ball (radius) or a box (half size) and its centre in the world, when the shape is one, at most shifted on its body.
@@ -262,47 +291,32 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTriggerEvents()
     {
-        _exits.Clear();
+        // Pairs this step did not see have parted. Stays go only where a behaviour listens: a pond of props
+        // overlapping the creatures' senses holds thousands of pairs, and nearly none of them is heard.
         _keys.Clear();
-        _enterKeys.Clear();
-        foreach (long key in _triggersBefore.Keys)
+        _exits.Clear();
+        _stayKeys.Clear();
+        foreach (KeyValuePair<long, TriggerPair> entry in _triggers)
         {
-            if (!_triggersNow.ContainsKey(key))
+            if (entry.Value.Step != _triggerStep)
             {
-                _keys.Add(key);
+                _keys.Add(entry.Key);
+            }
+            else if (entry.Value.Pair.A.Collider.SceneObject.StayListeners > 0 || entry.Value.Pair.B.Collider.SceneObject.StayListeners > 0)
+            {
+                _stayKeys.Add(entry.Key);
             }
         }
 
         _keys.Sort();
         foreach (long key in _keys)
         {
-            _exits.Add(_triggersBefore[key]);
+            _triggers.Remove(key, out TriggerPair gone);
+            _exits.Add(gone.Pair);
         }
 
-        // Stays go only where a behaviour listens: a pond of props overlapping the creatures' senses holds
-        // thousands of pairs, and nearly none of them is heard.
-        _keys.Clear();
-        foreach (KeyValuePair<long, ColliderPair> entry in _triggersNow)
-        {
-            long key = entry.Key;
-            if (entry.Value.A.Collider.SceneObject.StayListeners > 0 || entry.Value.B.Collider.SceneObject.StayListeners > 0)
-            {
-                _keys.Add(key);
-            }
-
-            if (!_triggersBefore.ContainsKey(key))
-            {
-                _enterKeys.Add(key);
-            }
-        }
-
-        _keys.Sort();
+        _stayKeys.Sort();
         _enterKeys.Sort();
-
-        // From here on "before" is this step's set: what the next step compares with.
-        (_triggersBefore, _triggersNow) = (_triggersNow, _triggersBefore);
-        _triggersNow.Clear();
-        Dictionary<long, ColliderPair> current = _triggersBefore;
 
         foreach (ColliderPair pair in _exits)
         {
@@ -312,31 +326,32 @@ public sealed partial class PhysicsWorld
         // A pair whose collider went off before its enter could be told counts as never met: no stay, no leave.
         foreach (long key in _enterKeys)
         {
-            if (!current.TryGetValue(key, out ColliderPair pair))
+            if (!_triggers.TryGetValue(key, out TriggerPair entered))
             {
                 continue;
             }
 
-            if (pair.A.Collider.IsLive && pair.B.Collider.IsLive)
+            if (entered.Pair.A.Collider.IsLive && entered.Pair.B.Collider.IsLive)
             {
-                Send(pair, TriggerPhase.Enter);
+                Send(entered.Pair, TriggerPhase.Enter);
             }
             else
             {
-                current.Remove(key);
+                _triggers.Remove(key);
             }
         }
 
-        foreach (long key in _keys)
+        foreach (long key in _stayKeys)
         {
-            if (current.TryGetValue(key, out ColliderPair pair) && pair.A.Collider.IsLive && pair.B.Collider.IsLive)
+            if (_triggers.TryGetValue(key, out TriggerPair pair) && pair.Pair.A.Collider.IsLive && pair.Pair.B.Collider.IsLive)
             {
-                Send(pair, TriggerPhase.Stay);
+                Send(pair.Pair, TriggerPhase.Stay);
             }
         }
 
         _exits.Clear();
         _keys.Clear();
+        _stayKeys.Clear();
         _enterKeys.Clear();
     }
 
@@ -385,4 +400,11 @@ public sealed partial class PhysicsWorld
         _engine.Scheduler.SendTrigger(pair.A.Collider.SceneObject, pair.B.Collider, phase);
         _engine.Scheduler.SendTrigger(pair.B.Collider.SceneObject, pair.A.Collider, phase);
     }
+}
+
+/// <summary>A trigger pair and the last step that saw it overlap.</summary>
+internal struct TriggerPair
+{
+    public ColliderPair Pair;
+    public long Step;
 }

@@ -270,6 +270,7 @@ public sealed partial class PhysicsWorld
         if (!collider.IsLive)
         {
             Detach(c);
+            PlaceFixed(c);
             return;
         }
 
@@ -345,6 +346,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.Owner = owner;
+        PlaceFixed(c);
     }
 
     /// <summary>
@@ -399,6 +401,11 @@ public sealed partial class PhysicsWorld
         {
             c.Owner.MassDirty = true;
         }
+
+        if (c.FixedPlaced)
+        {
+            UnplaceFixed(c);
+        }
     }
 
     private void ForgetShapes(ColliderState c)
@@ -451,6 +458,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.Built = true;
+        c.BuildCount++;
         c.BuiltTrigger = collider.IsTrigger;
         c.BuiltLayer = collider.SceneObject.Layer;
         c.BuiltShapeVersion = collider.ShapeVersion;

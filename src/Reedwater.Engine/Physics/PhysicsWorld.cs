@@ -343,7 +343,8 @@ public sealed partial class PhysicsWorld
         }
 
         SyncToWorld(dt, stepping: true);
-        _triggersNow.Clear();
+        _triggerStep++;
+        FindFixedTriggerPairs();
         _world.Step(dt, false);
         StepCount++;
         WriteBack();
@@ -477,7 +478,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// False for two shapes on fixed bodies, and for shapes whose layers ignore each other. A fixed body is only
+    /// False for two shapes on fixed bodies, for a trigger pair of a fixed and a moving body (those are looked
+    /// for around each moving shape every step instead), and for shapes whose layers ignore each other. A fixed body is only
     /// ever the own body of a collider with no rigid body to ride on, and never becomes anything else; a new
     /// layer rebuilds the shapes; so the answer holds for as long as the pair exists.
     /// </summary>
@@ -488,7 +490,12 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        if (shapeA.RigidBody is { MotionType: MotionType.Static } && shapeB.RigidBody is { MotionType: MotionType.Static })
+        if (shapeA.RigidBody is not { } bodyA || shapeB.RigidBody is not { } bodyB)
+        {
+            return true;
+        }
+
+        if ((bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) || IsFoundByQuery(shapeA, bodyA, shapeB, bodyB))
         {
             return false;
         }
@@ -496,8 +503,12 @@ public sealed partial class PhysicsWorld
         return !_anyLayerIgnored
             || !_byShape.TryGetValue(shapeA.ShapeId, out ColliderState? stateA)
             || !_byShape.TryGetValue(shapeB.ShapeId, out ColliderState? stateB)
-            || (_ignoredLayers[stateA.BuiltLayer] & (1u << stateB.BuiltLayer)) == 0;
+            || LayersMeet(stateA, stateB);
     }
+
+    private bool LayersMeet(ColliderState a, ColliderState b) => LayersMeet(a.BuiltLayer, b.BuiltLayer);
+
+    private bool LayersMeet(int a, int b) => !_anyLayerIgnored || (_ignoredLayers[a] & (1u << b)) == 0;
 
     private bool AcceptRay(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape shape

@@ -10,6 +10,9 @@ public sealed class Mesh
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Color[]? _colors;
+    private int _sphereVersion = -1;
+    private Vector3 _sphereCenter;
+    private float _sphereRadius;
 
     public string Name { get; set; } = "Mesh";
 
@@ -106,6 +109,23 @@ public sealed class Mesh
         }
 
         return copy;
+    }
+
+    /// <summary>A sphere holding every vertex (around the middle of <see cref="Bounds"/>), worked out again only after an edit.</summary>
+    public (Vector3 Center, float Radius) BoundingSphere
+    {
+        get
+        {
+            if (_sphereVersion != Version)
+            {
+                (Vector3 min, Vector3 max) = Bounds();
+                _sphereCenter = (min + max) * 0.5f;
+                _sphereRadius = Vector3.Distance(min, max) * 0.5f;
+                _sphereVersion = Version;
+            }
+
+            return (_sphereCenter, _sphereRadius);
+        }
     }
 
     /// <summary>Smallest box holding every vertex.</summary>

@@ -22,7 +22,7 @@ public abstract class ReachTestedMethods : BehaviourMethods
     /// <summary>Game seconds from a dive until the creature is destroyed.</summary>
     public const float DiveDestroyDelay = 2f;
 
-    private NavMeshPath _path = new();
+    private readonly NavMeshPath _path = new();
 
     /// <summary>
     /// Roams to a random reachable point within <see cref="BehaviourMethods.randomSwimRadius"/>. When the point
@@ -112,10 +112,12 @@ public abstract class ReachTestedMethods : BehaviourMethods
     /// <summary>Destroys the whole creature.</summary>
     protected void DestroyCreature() => Engine.Destroy(CreatureRoot);
 
-    // A fresh path each pick; the point is searched on open water only, the path may cross every area.
+    // A fresh path each pick (the agent keeps a copy of what it is given, so emptying the one path object is as
+    // good as a new one, and a long game of roaming makes no garbage); the point is searched on open water
+    // only, the path may cross every area.
     private bool GetReachablePointInRadius(out Vector3 point)
     {
-        _path = new NavMeshPath();
+        _path.ClearCorners();
         Vector3 p = Transform.Position;
         Vector3 c = p + Engine.Random.InsideUnitSphere() * randomSwimRadius;
         Engine.Navigation.SamplePosition(new Vector3(c.X, 0f, c.Z), out NavMeshHit hit, SampleDistance, NavAreas.Mask(PondAreas.OpenWater));

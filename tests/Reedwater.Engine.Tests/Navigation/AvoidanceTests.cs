@@ -89,5 +89,56 @@ public class AvoidanceTests
         rig.RunUntil(() => Arrived(first) && Arrived(second), max: 900);
     }
 
+    // A crowd of agents of different sizes, speeds and layers roams a pond and steers round one another, once
+    // looking only at the neighbours the grid finds and once at every other agent: they move the same, to the bit.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_crowd_steers_the_same_whether_agents_look_at_their_neighbours_or_at_everyone(int seed)
+    {
+        List<Vector3> Roam(bool looksAtAll)
+        {
+            var random = new Random(seed);
+            var rig = new AgentRig(new NavMeshBuilder().SetOutline(Rect(0, 0, 30, 30)).Build());
+            rig.Engine.Navigation.Crowd.LooksAtAll = looksAtAll;
+            var agents = new List<NavAgent>();
+            for (int i = 0; i < 60; i++)
+            {
+                NavAgent agent = rig.Agent(At(Next(random, 1f, 29f), Next(random, 1f, 29f)), speed: Next(random, 0.5f, 6f));
+                agent.Radius = Next(random, 0.2f, 1.2f);
+                agent.AvoidanceLayer = random.Next(3) == 0 ? Players : Creatures;
+                agent.AvoidanceMask = random.Next(4) == 0 ? Creatures | Players : Creatures;
+                agents.Add(agent);
+            }
+
+            var track = new List<Vector3>();
+            for (int frame = 0; frame < 400; frame++)
+            {
+                foreach (NavAgent agent in agents)
+                {
+                    if (!agent.PathPending && agent.RemainingDistance < 0.1f)
+                    {
+                        agent.SetDestination(At(Next(random, 1f, 29f), Next(random, 1f, 29f)));
+                    }
+                }
+
+                // One of them stops and goes again now and then.
+                agents[frame % agents.Count].Enabled = frame % 7 != 0;
+                rig.Step();
+                track.AddRange(agents.Select(a => a.Transform.Position));
+            }
+
+            return track;
+        }
+
+        List<Vector3> near = Roam(looksAtAll: false);
+        List<Vector3> all = Roam(looksAtAll: true);
+        Assert.Equal(all.Count, near.Count);
+        int first = Enumerable.Range(0, all.Count).FirstOrDefault(i => all[i] != near[i], -1);
+        Assert.True(first < 0, $"agent {first % 60} differs in frame {first / 60}: {near[Math.Max(first, 0)]} against {all[Math.Max(first, 0)]}");
+    }
+
+    private static float Next(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
+
     private static bool Arrived(NavAgent agent) => !agent.PathPending && agent.RemainingDistance < 0.05f;
 }

@@ -1,0 +1,99 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Reedwater.Engine.Navigation;
+
+/// <summary>
+/// The agents of one navigation update as their neighbours see them: where each stands now, how it moved last,
+/// its size and layer, side by side in one array, so that an agent steering round the others passes over the
+/// far ones at a glance instead of asking each one's object. Each agent is brought up to date as soon as it has
+/// moved, so a later one sees it where it is, exactly as when every agent read every other's transform.
+/// </summary>
+internal sealed class NavCrowd
+{
+    private readonly List<int> _near = new(32);
+    private Member[] _members = new Member[16];
+    private int _count;
+
+    public int Count => _count;
+
+    /// <summary>Every agent looks at every other, near or far: the yardstick the quick look is held to.</summary>
+    internal bool LooksAtAll { get; set; }
+
+    public ref readonly Member this[int index] => ref _members[index];
+
+    /// <summary>Takes every agent as it stands before the update; those not switched on, alive and active are left out.</summary>
+    public void Gather(List<NavAgent> agents)
+    {
+        _count = agents.Count;
+        if (_members.Length < _count)
+        {
+            _members = new Member[Math.Max(_count, _members.Length * 2)];
+        }
+
+        for (int i = 0; i < _count; i++)
+        {
+            NavAgent agent = agents[i];
+            ref Member member = ref _members[i];
+            member.Live = agent.Enabled && !agent.IsDestroyed && agent.SceneObject.ActiveInHierarchy;
+            member.Layer = agent.AvoidanceLayer;
+            member.Radius = agent.Radius;
+            if (member.Live)
+            {
+                Take(ref member, agent);
+            }
+        }
+    }
+
+    public bool IsLive(int index) => _members[index].Live;
+
+    /// <summary>The agent at <paramref name="index"/> has moved: its neighbours see it where it is now.</summary>
+    public void Moved(int index, NavAgent agent) => Take(ref _members[index], agent);
+
+    /// <summary>
+    /// The live agents other than <paramref name="self"/> on a layer of <paramref name="mask"/>, in the order they
+    /// were added, that could bend the step of an agent of <paramref name="radius"/> at <paramref name="at"/> moving at
+    /// <paramref name="speed"/>: within touching and a margin plus what the two close in the horizon (see
+    /// <see cref="NavAgent"/>'s avoidance), and a hair for rounding. Valid until the next call.
+    /// </summary>
+    public ReadOnlySpan<int> Near(int self, Vector2 at, float radius, float speed, int mask, float margin, float horizon)
+    {
+        _near.Clear();
+        for (int i = 0; i < _count; i++)
+        {
+            ref Member other = ref _members[i];
+            if (i == self || !other.Live || (other.Layer & mask) == 0)
+            {
+                continue;
+            }
+
+            float reach = ((((radius + other.Radius) * margin) + ((speed + other.Speed) * horizon)) * 1.001f) + 1e-3f;
+            if (LooksAtAll || Vector2.DistanceSquared(other.Position, at) < reach * reach)
+            {
+                _near.Add(i);
+            }
+        }
+
+        return CollectionsMarshal.AsSpan(_near);
+    }
+
+    private static void Take(ref Member member, NavAgent agent)
+    {
+        Vector3 p = agent.Transform.Position;
+        Vector3 v = agent.Velocity;
+        member.Position = new Vector2(p.X, p.Z);
+        member.Velocity = new Vector2(v.X, v.Z);
+        member.Speed = member.Velocity.Length();
+    }
+
+    /// <summary>One agent as the others see it.</summary>
+    internal struct Member
+    {
+        public Vector2 Position;
+        public Vector2 Velocity;
+        public float Speed;
+        public float Radius;
+        public int Layer;
+        public bool Live;
+    }
+}

@@ -452,6 +452,7 @@ public sealed partial class PhysicsWorld
         _treeFilter = (a, b) => sameBody(a, b) && MayEverMeet(a, b);
         _world.DynamicTree.Filter = _treeFilter;
         ReserveContacts(_world);
+        ReserveCells();
     }
 
     /// <summary>

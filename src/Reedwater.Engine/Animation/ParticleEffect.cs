@@ -141,7 +141,16 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    protected internal override void OnAttached() => Engine.Animation.Add(this);
+    // Room for two bursts at once is made with the effect (a level's load), not in the frame it first fires.
+    protected internal override void OnAttached()
+    {
+        if (_particles.Length < 2 * Count)
+        {
+            _particles = new Particle[2 * Count];
+        }
+
+        Engine.Animation.Add(this);
+    }
 
     protected internal override void OnRemoved()
     {

@@ -33,7 +33,25 @@ public sealed class Sequence
         _top = routine;
     }
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
+
+    // True from the runner taking it in until the pass that drops it; only a sequence out of its lists may run again.
+    internal bool Listed { get; set; }
+
+    internal bool CanRestart => !IsRunning && !Listed;
+
+    // A finished sequence made to run a new routine from its start, as a new one would.
+    internal void Restart(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        _top = routine;
+        _below?.Clear();
+        IsRunning = true;
+        WakeGameTime = double.NegativeInfinity;
+        WakeRealTime = double.NegativeInfinity;
+        WaitCondition = null;
+        WaitFor = null;
+    }
 
     public bool IsRunning { get; private set; } = true;
 
@@ -158,9 +176,26 @@ public sealed class SequenceRunner
     public int Count => _running.Count + _added.Count;
 
     /// <summary>Starts <paramref name="routine"/>: it runs to its first wait at once.</summary>
-    public Sequence Start(Behaviour owner, IEnumerator routine)
+    public Sequence Start(Behaviour owner, IEnumerator routine) => Start(owner, routine, null);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="Start(Behaviour, IEnumerator)"/> does, in
+    /// <paramref name="reuse"/> when that one has ended and been let go by the runner (a sequence kept for the
+    /// purpose by its only holder), else in a new one.
+    /// </summary>
+    public Sequence Start(Behaviour owner, IEnumerator routine, Sequence? reuse)
     {
-        var sequence = new Sequence(owner, routine);
+        Sequence sequence;
+        if (reuse is { CanRestart: true })
+        {
+            reuse.Restart(owner, routine);
+            sequence = reuse;
+        }
+        else
+        {
+            sequence = new Sequence(owner, routine);
+        }
+
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             _engine.Log.Write($"Sequence couldn't be started because '{owner.Name}' is inactive");
@@ -180,6 +215,7 @@ public sealed class SequenceRunner
 
         if (sequence.IsRunning)
         {
+            sequence.Listed = true;
             _added.Add(sequence);
         }
 
@@ -252,6 +288,20 @@ public sealed class SequenceRunner
             }
         }
 
-        _running.RemoveAll(static s => !s.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Sequence s = _running[i];
+            if (s.IsRunning)
+            {
+                _running[kept++] = s;
+            }
+            else
+            {
+                s.Listed = false;
+            }
+        }
+
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 }

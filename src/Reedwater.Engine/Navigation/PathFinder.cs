@@ -222,7 +222,7 @@ internal sealed class PathFinder
         _portalLeft[portals] = endPoint;
         _portalRight[portals++] = endPoint;
 
-        path.Reserve(portals + 1);
+        // The corners grow the path's buffer as they come: a path bends far less often than it has portals.
         path.Add(_mesh.ToWorld(startPoint));
         Vector2 apex = startPoint, left = startPoint, right = startPoint;
         int apexIndex = 0, leftIndex = 0, rightIndex = 0;

@@ -88,12 +88,7 @@ public abstract class ReachTestedMethods : BehaviourMethods
     protected bool Dive<TSpawner>(int doDive, float respawnTime, string destroyMethod)
         where TSpawner : Spawner
     {
-        var colliders = new List<Collider>();
-        CreatureRoot.GetComponentsInChildren(colliders);
-        foreach (Collider collider in colliders)
-        {
-            collider.Enabled = false;
-        }
+        SwitchCollidersOff(CreatureRoot);
 
         animator.SetTrigger(doDive);
         if (Engine.Find(ObjectNames.SpawningBehaviour)?.GetComponent<TSpawner>() is not { } spawner)
@@ -104,6 +99,30 @@ public abstract class ReachTestedMethods : BehaviourMethods
         spawner.RespawnWithDelay(respawnTime);
         Invoke(destroyMethod, DiveDestroyDelay);
         return true;
+    }
+
+    // Every collider of the active part of the tree goes off, parents before children (no list is filled).
+    private static void SwitchCollidersOff(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsDestroyed: false } collider)
+            {
+                collider.Enabled = false;
+            }
+        }
+
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            SwitchCollidersOff(transform.GetChild(i).SceneObject);
+        }
     }
 
     /// <summary>The whole creature: the parent of "AI".</summary>

@@ -16,12 +16,25 @@ public static class StartSpotShoo
 
     private static readonly string[] Tags = [CreatureNames.BeaverTag, CreatureNames.AlligatorTag];
 
+    // One list serves every return (each thread runs its own engine); a shoo within a shoo makes its own.
+    [ThreadStatic]
+    private static List<SceneObject>? s_spare;
+
     /// <summary>Sends the creatures near <paramref name="spot"/> away from it; returns how many went.</summary>
     public static int Clear(GameEngine engine, Transform spot, float radius = Radius)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(spot);
-        var tagged = new List<SceneObject>();
+        List<SceneObject> tagged = s_spare ?? new List<SceneObject>();
+        s_spare = null;
+        int sent = Shoo(spot, radius, engine, tagged);
+        tagged.Clear();
+        s_spare = tagged;
+        return sent;
+    }
+
+    private static int Shoo(Transform spot, float radius, GameEngine engine, List<SceneObject> tagged)
+    {
         int sent = 0;
         foreach (string tag in Tags)
         {

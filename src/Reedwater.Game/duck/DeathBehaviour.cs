@@ -62,6 +62,10 @@ public sealed class DeathBehaviour : Behaviour
     [NotState]
     private DeathRun? _run;
 
+    // The sequence of the last death, run again by the next one.
+    [NotState]
+    private Sequence? _sequence;
+
     /// <summary>The collider of the last killer, from the moment its death began.</summary>
     public Collider? Enemy => _enemy;
 
@@ -84,6 +88,16 @@ public sealed class DeathBehaviour : Behaviour
         DeathRun run = _run is { InUse: false } ? _run : _run = new DeathRun(this);
         run.Begin(percentEnergyLost, enemy, numberOfSticksLost);
         return run;
+    }
+
+    /// <summary>
+    /// Starts the death on <paramref name="killer"/> (which then owns it, so the death ends if the killer goes),
+    /// in the sequence of the last death once that one has ended.
+    /// </summary>
+    public void StartDeath(Behaviour killer, float percentEnergyLost, Collider enemy)
+    {
+        ArgumentNullException.ThrowIfNull(killer);
+        _sequence = killer.StartSequence(DuckDied(percentEnergyLost, enemy), _sequence);
     }
 
     /// <summary>The death up to the death screen; false when it ends there (no death, or the nest is finished).</summary>

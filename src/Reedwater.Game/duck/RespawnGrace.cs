@@ -42,7 +42,15 @@ public sealed class RespawnGrace : Behaviour
         }
     }
 
-    protected override void Start() => _duck = Engine.FindWithTag(ObjectNames.PlayerTag)!;
+    protected override void Start()
+    {
+        _duck = Engine.FindWithTag(ObjectNames.PlayerTag)!;
+
+        // Room for every part of the duck now, so the first return makes no garbage mid-play.
+        _duck.GetComponentsInChildren(_renderers, includeInactive: true);
+        _blinking.Capacity = Math.Max(_blinking.Capacity, _renderers.Count);
+        _renderers.Clear();
+    }
 
     // Real time for the rhythm: a pause during the grace keeps the duck blinking rather than frozen out of sight.
     protected override void Update()

@@ -67,6 +67,6 @@ public class AlligatorMouthTrigger : Behaviour
             return;
         }
 
-        StartSequence(death.DuckDied(PercentEnergyLost, GetComponentInParent<Collider>()!));
+        death.StartDeath(this, PercentEnergyLost, GetComponentInParent<Collider>()!);
     }
 }

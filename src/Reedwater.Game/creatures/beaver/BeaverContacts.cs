@@ -48,7 +48,7 @@ public class BeaverBodyCollider : Behaviour
             return;
         }
 
-        StartSequence(death.DuckDied(PercentEnergyLost, GetComponentInParent<Collider>()!));
+        death.StartDeath(this, PercentEnergyLost, GetComponentInParent<Collider>()!);
     }
 }
 

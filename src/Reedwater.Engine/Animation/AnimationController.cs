@@ -10,8 +10,9 @@ namespace Reedwater.Engine.Animation;
 /// </summary>
 public sealed class AnimationController : Component
 {
-    private readonly HashSet<int> _triggers = new();
-    private readonly Dictionary<int, bool> _bools = new();
+    // Sized with the object (at a load or when a copy is made), so the first trigger in play makes no garbage.
+    private readonly HashSet<int> _triggers = new(4);
+    private readonly Dictionary<int, bool> _bools = new(4);
 
     /// <summary>The stable hash of a parameter name: 32-bit FNV-1a over its UTF-16 units.</summary>
     /// <summary>A controller the template set nothing on starts afresh empty.</summary>

@@ -49,6 +49,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEffect : Component
 {
+    private const int MinimumRoom = 8;
+
     private Particle[] _particles = [];
     private int _alive;
 
@@ -141,12 +143,14 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    // Room for two bursts at once is made with the effect (a level's load), not in the frame it first fires.
+    // Room for two bursts at once (or a trickle of single ones) is made with the effect, at a level's load,
+    // not in the frame it first fires.
     protected internal override void OnAttached()
     {
-        if (_particles.Length < 2 * Count)
+        int room = Math.Max(2 * Count, MinimumRoom);
+        if (_particles.Length < room)
         {
-            _particles = new Particle[2 * Count];
+            _particles = new Particle[room];
         }
 
         Engine.Animation.Add(this);

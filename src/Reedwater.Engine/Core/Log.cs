@@ -5,12 +5,16 @@ namespace Reedwater.Engine.Core;
 /// <summary>Plain text lines, no levels. Written to every sink; the last lines are kept for tests and tools.</summary>
 public sealed class Log
 {
+    private const int DefaultKeep = 10_000;
+
     private readonly List<Action<string>> _sinks = new();
-    private readonly List<string> _lines = new();
+
+    // Room for all the lines kept is made with the log: a growing list would make garbage in play.
+    private readonly List<string> _lines = new(DefaultKeep);
     private readonly List<Action<string>> _failedSinks = new();
 
     /// <summary>At most how many lines are remembered in <see cref="Lines"/> (the newest ones).</summary>
-    public int Keep { get; set; } = 10_000;
+    public int Keep { get; set; } = DefaultKeep;
 
     public IReadOnlyList<string> Lines => _lines;
 

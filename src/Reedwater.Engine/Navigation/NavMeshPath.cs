@@ -21,7 +21,8 @@ public enum NavMeshPathStatus
 /// </summary>
 public sealed class NavMeshPath
 {
-    private Vector3[] _corners = new Vector3[8];
+    // Room for the corners of nearly every path in these ponds; a longer one grows the buffer once.
+    private Vector3[] _corners = new Vector3[16];
 
     /// <summary>A new path holds no corners and is <see cref="NavMeshPathStatus.PathInvalid"/>.</summary>
     public NavMeshPath()

@@ -42,7 +42,7 @@ public class DeathTests
             }
 
             DeathBehaviour death = Engine.Find(EggsAndDeath.DeathBehaviourName)!.GetComponent<DeathBehaviour>()!;
-            StartSequence(death.DuckDied(percentEnergyLost, SceneObject.GetComponentInParent<Collider>()!));
+            death.StartDeath(this, percentEnergyLost, SceneObject.GetComponentInParent<Collider>()!);
         }
     }
 

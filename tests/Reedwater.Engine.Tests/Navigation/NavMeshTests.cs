@@ -325,4 +325,38 @@ public class NavMeshQueryTests
         mesh.CalculatePath(At(-5, 1), At(2, 2), -1, path);
         Assert.Equal((0, NavMeshPathStatus.PathInvalid), (path.CornerCount, path.Status));
     }
+
+    // Ten walls reaching in from either shore in turn: the way through bends twice at each, more corners than a
+    // path holds before it grows. The path object then serves a short path with nothing left of the long one.
+    [Fact]
+    public void A_winding_path_grows_its_corners_as_they_come_and_a_reused_path_keeps_none_of_them()
+    {
+        var builder = new NavMeshBuilder().SetOutline(Rect(0, 0, 44, 10));
+        for (int wall = 0; wall < 10; wall++)
+        {
+            float x = 3f + wall * 4f;
+            builder.AddObstacle(wall % 2 == 0 ? Rect(x, -1, x + 1, 7) : Rect(x, 3, x + 1, 11));
+        }
+
+        NavMesh mesh = builder.Build();
+        var path = new NavMeshPath();
+        Assert.True(mesh.CalculatePath(At(1, 1), At(43, 9), -1, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.InRange(path.CornerCount, 21, 40);
+        for (int i = 1; i < path.CornerCount; i++)
+        {
+            Vector3 from = path.Corners[i - 1], to = path.Corners[i];
+            Assert.True(to.X >= from.X - 1e-4f, $"corner {i} goes back: {from} -> {to}");
+            for (int step = 0; step <= 20; step++)
+            {
+                Assert.True(mesh.SamplePosition(Vector3.Lerp(from, to, step / 20f), out _, 1e-3f, -1), $"leg {i} leaves the mesh");
+            }
+        }
+
+        var fresh = new NavMeshPath();
+        mesh.CalculatePath(At(41, 1), At(43, 9), -1, fresh);
+        mesh.CalculatePath(At(41, 1), At(43, 9), -1, path);
+        Assert.Equal(fresh.Corners.ToArray(), path.Corners.ToArray());
+        Assert.Equal(fresh.Length, path.Length);
+    }
 }

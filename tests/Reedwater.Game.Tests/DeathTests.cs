@@ -204,6 +204,30 @@ public class DeathTests
         Assert.Equal(10f - energyLeft, Assert.IsType<float>(quit["totalPeasLost"]));
     }
 
+    [Fact]
+    public void A_death_after_a_death_runs_from_its_start()
+    {
+        using var game = new GameHarness();
+        Death death = Open(game, needed: 10, held: 7, energy: 10f);
+        death.MeetKiller(Alligator);
+        Assert.True(game.RunUntil(() => !death.Paused, 400));
+        game.Step(180);
+
+        // The second death pauses, shows its screen, costs its own share and brings the duck back again.
+        death.MeetKiller(Beaver);
+        Assert.Equal(Beaver, death.Behaviour.Enemy!.SceneObject.Tag);
+        Assert.Equal(4f, death.Pond.Energy.energy);
+        Assert.True(death.Screens.YouDied.ActiveSelf);
+        game.Step(170);
+        Assert.True(death.Paused);
+        Assert.True(game.RunUntil(() => !death.Paused, 20));
+        Assert.False(death.Screens.YouDied.ActiveSelf);
+        Assert.Equal(Vector3.Zero, death.Duck.Position);
+
+        AnalyticsEvent quit = death.Pond.QuitStatistics();
+        Assert.Equal((1, 1), ((int)quit["alligatorKill"]!, (int)quit["beaverKill"]!));
+    }
+
     [Theory]
     [InlineData(Alligator, false)]
     [InlineData(Beaver, true)]

@@ -35,6 +35,9 @@ internal static class FieldCopier
                 throw new NotSupportedException($"Template '{template}' is reusable, but {type.Name}.{field.Name} holds a {value.GetType().Name} that a reused copy could not start afresh with");
             }
         }
+
+        // Compiled now, while the copy is made (a level's load makes the spares), not in the frame it first comes back.
+        CopierOf(type);
     }
 
     // What the engine hands out as shared content, never changed by a copy that uses it.

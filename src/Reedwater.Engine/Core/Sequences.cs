@@ -23,12 +23,14 @@ public sealed class WaitUntil(Func<bool> condition)
 /// <summary>A running timed sequence. Yielding null waits for the next frame.</summary>
 public sealed class Sequence
 {
-    private readonly Stack<IEnumerator> _stack = new(2);
+    // The routine running now; the ones it was yielded from wait below it (most sequences nest none, and make no stack).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
 
     internal Sequence(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
-        _stack.Push(routine);
+        _top = routine;
     }
 
     public Behaviour Owner { get; }
@@ -46,7 +48,8 @@ public sealed class Sequence
     internal void Stop()
     {
         IsRunning = false;
-        _stack.Clear();
+        _top = null;
+        _below?.Clear();
         WaitCondition = null;
         WaitFor = null;
     }
@@ -54,9 +57,8 @@ public sealed class Sequence
     /// <summary>Runs the sequence to its next wait. Returns false when it has ended.</summary>
     internal bool Step(Time time)
     {
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _top is { } top)
         {
-            IEnumerator top = _stack.Peek();
             bool more = top.MoveNext();
 
             // The routine may have stopped itself (or destroyed its owner) while it ran.
@@ -67,7 +69,7 @@ public sealed class Sequence
 
             if (!more)
             {
-                _stack.Pop();
+                _top = _below is { Count: > 0 } ? _below.Pop() : null;
                 continue;
             }
 
@@ -98,7 +100,8 @@ public sealed class Sequence
                     WaitFor = other;
                     return true;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_below ??= new Stack<IEnumerator>(2)).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     return true;

@@ -86,6 +86,10 @@ internal sealed class TemplatePool
                     foreach (Component c in node.Components)
                     {
                         c.IsDestroyed = true;
+                        if (c is Physics.Collider collider)
+                        {
+                            _engine.Physics.Prebuild(collider);
+                        }
                     }
                 }
 

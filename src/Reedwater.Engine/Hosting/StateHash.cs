@@ -168,7 +168,8 @@ public sealed class StateHash
                 var list = new List<FieldInfo>();
                 for (Type? t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(object); t = t.BaseType)
                 {
-                    list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                    list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                        .Where(f => !f.IsDefined(typeof(NotStateAttribute), inherit: false)));
                 }
 
                 fields = list.OrderBy(f => f.DeclaringType!.FullName, StringComparer.Ordinal).ThenBy(f => f.Name, StringComparer.Ordinal).ToArray();
@@ -210,4 +211,13 @@ public sealed class StateHash
             _hash = (_hash ^ (byte)(value >> (8 * i))) * Prime;
         }
     }
+}
+
+/// <summary>
+/// A field that holds no state of its own for the fingerprint: a helper kept only to be used again (the steps of
+/// a running sequence, say, which the fingerprint leaves out wherever they are kept).
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotStateAttribute : Attribute
+{
 }

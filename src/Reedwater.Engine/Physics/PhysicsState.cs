@@ -21,6 +21,12 @@ internal sealed class BodyState
     /// <summary>The body in the simulation; null while the component's object is inactive.</summary>
     public JRigidBody? Body { get; set; }
 
+    /// <summary>
+    /// The body kept from before the component's object went inactive (or its copy was set aside): still in the
+    /// simulation, with no shapes, fixed and still, and taken up again when the object comes back.
+    /// </summary>
+    public JRigidBody? Parked { get; set; }
+
     public bool MassDirty { get; set; } = true;
 
     public bool Removed { get; set; }

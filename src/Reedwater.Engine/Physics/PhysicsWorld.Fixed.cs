@@ -24,7 +24,13 @@ public sealed partial class PhysicsWorld
 
     private readonly List<FixedShape> _fixed = new(256);
     private readonly Stack<int> _freeFixed = new();
-    private readonly Dictionary<long, List<CellItem>> _cells = new(256, PackedKeys.Instance);
+    private readonly Dictionary<long, List<CellItem>> _cells = new(ReservedCells, PackedKeys.Instance);
+
+    /// <summary>Cells made with the world, for the parts of the pond a prop reaches for the first time in play.</summary>
+    private readonly Stack<List<CellItem>> _spareCells = new(ReservedCells);
+
+    /// <summary>Grid cells the world has room for from the start: a pond's worth.</summary>
+    private const int ReservedCells = 1024;
 
     /// <summary>
     /// Puts the collider's shapes into the grid as they now stand, or takes them out when it is no longer fixed
@@ -86,13 +92,24 @@ public sealed partial class PhysicsWorld
                     long key = CellKey(x, z);
                     if (!_cells.TryGetValue(key, out List<CellItem>? cell))
                     {
-                        cell = new List<CellItem>(8);
+                        cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<CellItem>(CellRoom);
                         _cells[key] = cell;
                     }
 
                     cell.Add(new CellItem(entry, index, x0, z0));
                 }
             }
+        }
+    }
+
+    private const int CellRoom = 8;
+
+    /// <summary>Makes the spare cells with the world, so a prop that lands where none lay before makes none in play.</summary>
+    private void ReserveCells()
+    {
+        while (_spareCells.Count < ReservedCells / 4)
+        {
+            _spareCells.Push(new List<CellItem>(CellRoom));
         }
     }
 

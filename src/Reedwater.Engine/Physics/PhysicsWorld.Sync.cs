@@ -147,7 +147,8 @@ public sealed partial class PhysicsWorld
     private void CreateBody(BodyState state)
     {
         RigidBody rb = state.Component;
-        JRigidBody body = _world!.CreateRigidBody();
+        JRigidBody body = state.Parked ?? _world!.CreateRigidBody();
+        state.Parked = null;
         body.Tag = state;
         state.Body = body;
         Transform t = rb.Transform;
@@ -185,9 +186,21 @@ public sealed partial class PhysicsWorld
         }
 
         state.Component.KeepMotion(body.Velocity, body.AngularVelocity);
-        _world!.Remove(body);
         state.Body = null;
         _epoch++;
+        if (state.Removed || state.Component.IsRemoved)
+        {
+            _world!.Remove(body);
+            return;
+        }
+
+        // Kept for when the object comes back: a body made anew every time a creature returns is garbage.
+        // With no shapes and fixed it meets nothing and nothing moves it; the contacts it held go now.
+        body.ClearContactCache();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        state.Parked = body;
     }
 
     /// <summary>
@@ -334,6 +347,21 @@ public sealed partial class PhysicsWorld
 
         c.Owner = owner;
         PlaceFixed(c);
+    }
+
+    /// <summary>
+    /// Makes the body and shapes of a fixed collider of a copy made ahead, switched off: the frame the copy
+    /// comes into play then finds them made, as it does for a copy that has been in play before.
+    /// </summary>
+    internal void Prebuild(Collider collider)
+    {
+        if (_world is null || collider.State is not { } c || c.Built || collider.AttachedRigidBody is not null)
+        {
+            return;
+        }
+
+        EnsureOwnBody(c);
+        BuildShapes(c, (collider as MeshCollider)?.EffectiveMesh, Vector3.Abs(collider.Transform.LossyScale), Vector3.Zero, Quaternion.Identity);
     }
 
     private JRigidBody EnsureOwnBody(ColliderState c)

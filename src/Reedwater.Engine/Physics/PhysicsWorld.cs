@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld
 
     private const float MinSize = 1e-4f;
 
+    /// <summary>Solid and trigger contacts the world holds room for from the start.</summary>
+    private const int ReservedContacts = 2048;
+
     private readonly GameEngine _engine;
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
@@ -319,8 +322,14 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        DestroyBody(state);
         state.Removed = true;
+        DestroyBody(state);
+        if (state.Parked is { } parked && _world is not null)
+        {
+            _world.Remove(parked);
+            state.Parked = null;
+        }
+
         body.State = null;
         _bodyStates.Remove(state);
     }
@@ -442,6 +451,31 @@ public sealed partial class PhysicsWorld
         Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> sameBody = _world.DynamicTree.Filter;
         _treeFilter = (a, b) => sameBody(a, b) && MayEverMeet(a, b);
         _world.DynamicTree.Filter = _treeFilter;
+        ReserveContacts(_world);
+        ReserveCells();
+    }
+
+    /// <summary>
+    /// Grows the simulation's store of contacts now, while the world is made: pairs made and let go go back to
+    /// the library's own pool, so a crowded moment in play later takes them from there instead of growing it.
+    /// </summary>
+    private static void ReserveContacts(World world)
+    {
+        JRigidBody first = world.CreateRigidBody();
+        JRigidBody second = world.CreateRigidBody();
+        var made = new Arbiter[ReservedContacts];
+        for (int i = 0; i < made.Length; i++)
+        {
+            world.GetOrCreateArbiter(ulong.MaxValue - (ulong)(2 * i), ulong.MaxValue - (ulong)(2 * i) - 1, first, second, out made[i]);
+        }
+
+        foreach (Arbiter arbiter in made)
+        {
+            world.Remove(arbiter);
+        }
+
+        world.Remove(first);
+        world.Remove(second);
     }
 
     /// <summary>

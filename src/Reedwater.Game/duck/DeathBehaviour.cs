@@ -4,6 +4,7 @@ using Analytics;
 using Inventory;
 using Nest;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
 
@@ -57,6 +58,10 @@ public sealed class DeathBehaviour : Behaviour
     private RespawnGrace _grace = null!;
     private bool _dying;
 
+    // The steps of the death under way, as a sequence holds them; kept to serve the next death too.
+    [NotState]
+    private DeathRun? _run;
+
     /// <summary>The collider of the last killer, from the moment its death began.</summary>
     public Collider? Enemy => _enemy;
 
@@ -75,9 +80,19 @@ public sealed class DeathBehaviour : Behaviour
     /// </summary>
     public IEnumerator DuckDied(float percentEnergyLost, Collider enemy, int numberOfSticksLost = -1)
     {
+        // One death runs at a time, so one run serves them all; a run still out (stopped halfway) is left alone.
+        DeathRun run = _run is { InUse: false } ? _run : _run = new DeathRun(this);
+        run.Begin(percentEnergyLost, enemy, numberOfSticksLost);
+        return run;
+    }
+
+    /// <summary>The death up to the death screen; false when it ends there (no death, or the nest is finished).</summary>
+    private bool BeginDeath(float percentEnergyLost, Collider enemy, out NestBuilding nest)
+    {
+        nest = _nestBuilding;
         if (IsUntouchable)
         {
-            yield break;
+            return false;
         }
 
         _dying = true;
@@ -93,19 +108,23 @@ public sealed class DeathBehaviour : Behaviour
         _energyInventory.energy -= lost;
         _analytics.LostPeas(lost);
 
-        NestBuilding nest = Nest;
+        nest = Nest;
 
         // The finished nest keeps the duck where it is, paused, until the player picks the way back.
         if (nest.nestDataToSave.nestIsFinished)
         {
             respawnToNest.SetActive(true);
-            yield break;
+            return false;
         }
 
         youDied.SetActive(true);
-        yield return DeathScreenWait;
-        youDied.SetActive(false);
+        return true;
+    }
 
+    /// <summary>The death after the death screen: the nest loses its sticks and the duck comes back.</summary>
+    private void EndDeath(NestBuilding nest, int numberOfSticksLost)
+    {
+        youDied.SetActive(false);
         if (numberOfSticksLost < 0)
         {
             numberOfSticksLost = nest == _nestBuilding ? _maxSticks : nest.neededSticks;
@@ -176,5 +195,55 @@ public sealed class DeathBehaviour : Behaviour
         {
             root.Position = spot.Position;
         }
+    }
+
+    /// <summary>The steps of one death: up to the death screen, its wait, then the way back.</summary>
+    private sealed class DeathRun(DeathBehaviour death) : IEnumerator
+    {
+        private float _percentEnergyLost;
+        private Collider _enemy = null!;
+        private int _numberOfSticksLost;
+        private NestBuilding _nest = null!;
+        private int _step;
+
+        /// <summary>Handed out and not yet run to its end.</summary>
+        public bool InUse { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public void Begin(float percentEnergyLost, Collider enemy, int numberOfSticksLost)
+        {
+            _percentEnergyLost = percentEnergyLost;
+            _enemy = enemy;
+            _numberOfSticksLost = numberOfSticksLost;
+            _step = 0;
+            Current = null;
+            InUse = true;
+        }
+
+        public bool MoveNext()
+        {
+            int step = _step;
+            _step = -1;
+            Current = null;
+            if (step == 0 && death.BeginDeath(_percentEnergyLost, _enemy, out _nest))
+            {
+                _step = 1;
+                Current = DeathScreenWait;
+                return true;
+            }
+
+            if (step == 1)
+            {
+                death.EndDeath(_nest, _numberOfSticksLost);
+            }
+
+            InUse = false;
+            _enemy = null!;
+            _nest = null!;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Nest;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
 using Reedwater.Engine.UI;
 
 namespace UI;
@@ -27,13 +28,20 @@ public sealed class StickBar : Behaviour
     private int _numberSticksInNest;
     private string _numberSticksNeeded = "";
 
+    // Every "held / needed" text of each nest shown, made once: the bar switches between nests as the duck swims.
+    [NotState]
+    private readonly Dictionary<NestBuilding, (string Needed, string[] Texts)> _texts = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Takes the nest's progress and need afresh.</summary>
     public void Init()
     {
         _numberSticksInNest = nest.nestDataToSave.numberOfSticks;
-        _numberSticksNeeded = nest.neededSticks.ToString(CultureInfo.InvariantCulture);
+        _numberSticksNeeded = TextsOf(nest).Needed;
         SetText();
     }
+
+    /// <summary>Makes the texts of a nest the bar will show, ahead of the frame it first shows them.</summary>
+    public void Prepare(NestBuilding shown) => TextsOf(shown);
 
     public void DisplayStickStatistics(bool visible) => stickStatistic.SetActive(visible);
 
@@ -56,5 +64,31 @@ public sealed class StickBar : Behaviour
         }
     }
 
-    private void SetText() => text.Text = _numberSticksInNest.ToString(CultureInfo.InvariantCulture) + " / " + _numberSticksNeeded;
+    private void SetText()
+    {
+        string[] texts = TextsOf(nest).Texts;
+        int held = _numberSticksInNest;
+        text.Text = (uint)held < (uint)texts.Length ? texts[held] : Text(held, _numberSticksNeeded);
+    }
+
+    private (string Needed, string[] Texts) TextsOf(NestBuilding shown)
+    {
+        // A nest whose need was set again gets its texts made again.
+        if (!_texts.TryGetValue(shown, out (string Needed, string[] Texts) made) || made.Texts.Length != Math.Max(0, shown.neededSticks) + 1)
+        {
+            string needed = shown.neededSticks.ToString(CultureInfo.InvariantCulture);
+            var texts = new string[Math.Max(0, shown.neededSticks) + 1];
+            for (int i = 0; i < texts.Length; i++)
+            {
+                texts[i] = Text(i, needed);
+            }
+
+            made = (needed, texts);
+            _texts[shown] = made;
+        }
+
+        return made;
+    }
+
+    private static string Text(int held, string needed) => held.ToString(CultureInfo.InvariantCulture) + " / " + needed;
 }

@@ -93,11 +93,12 @@ public abstract class Spawner : Behaviour
 
         _remainingNumberOfObjectsToSpawn = 0;
 
-        // Spares made with the level (as many as it holds at most), so that play reuses copies instead of building them.
+        // Spares made with the level, so that play reuses copies instead of building them: as many of each look
+        // as the level holds at most, since the looks are drawn at random and one may come up far more than the others.
         int spares = Math.Max(2, maxItemsInWorld);
         foreach (Template look in objectsToSpawn)
         {
-            Engine.PrepareCopies(look, (spares / Math.Max(1, objectsToSpawn.Count)) + 1);
+            Engine.PrepareCopies(look, spares + 1);
         }
     }
 

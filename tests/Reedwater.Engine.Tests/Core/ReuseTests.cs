@@ -41,6 +41,16 @@ public class ReuseTests
     })
     { Reusable = true };
 
+    /// <summary>A loose ball: a dynamic body with a solid sphere.</summary>
+    private static readonly Template Loose = new("Ball", e =>
+    {
+        var ball = new SceneObject(e, "Ball");
+        ball.AddComponent(new RigidBody { UseGravity = false });
+        ball.AddComponent(new SphereCollider { Radius = 0.5f });
+        return ball;
+    })
+    { Reusable = true };
+
     // What play may change on a copy, and how a new copy has it: each one is changed, the copy is used up and taken again.
     public static TheoryData<string> Changes => new()
     {
@@ -152,6 +162,36 @@ public class ReuseTests
     }
 
     [Fact]
+    public void A_reused_body_starts_still_and_free_of_what_it_last_touched()
+    {
+        var rig = new PhysicsRig();
+        SceneObject wall = rig.Object("Wall", new Vector3(3f, 0f, 0f));
+        PhysicsRig.Box(wall, new Vector3(1f, 4f, 4f));
+        SceneObject ball = rig.Engine.Instantiate(Loose, Vector3.Zero, Quaternion.Identity);
+        RigidBody body = ball.GetComponent<RigidBody>()!;
+        rig.Run();
+        body.Velocity = new Vector3(20f, 0f, 5f);
+        body.AngularVelocity = new Vector3(0f, 3f, 0f);
+        rig.RunUntil(() => rig.Events.Contains("Wall:Begin:Ball"));
+        rig.Engine.Destroy(ball);
+        rig.Run(3);
+
+        // Taken again far from the wall: it stays where it is put, still, and meets nothing from its first life.
+        Assert.Same(ball, rig.Engine.Instantiate(Loose, new Vector3(-10f, 0f, 0f), Quaternion.Identity));
+        rig.Events.Clear();
+        rig.Run(5);
+        Assert.Equal(new Vector3(-10f, 0f, 0f), ball.Transform.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+        Assert.Empty(rig.Events);
+
+        // Thrown again, it flies and meets the wall as a new ball would.
+        body.Velocity = new Vector3(20f, 0f, 0f);
+        rig.RunUntil(() => rig.Events.Contains("Wall:Begin:Ball"), 100);
+        Assert.True(ball.Transform.Position.X > 1f);
+    }
+
+    [Fact]
     public void Copies_made_ahead_wait_unseen_and_are_taken_at_once()
     {
         var rig = new PhysicsRig();
@@ -159,6 +199,13 @@ public class ReuseTests
         PodLife.Calls = calls;
         try
         {
+            // One duck where the template makes its copies, one where a copy is taken to.
+            SceneObject watcher = rig.Object("Watcher", Vector3.Zero);
+            PhysicsRig.Body(watcher, kinematic: true);
+            PhysicsRig.Sphere(watcher, 0.5f);
+            SceneObject duck = rig.Object("Duck", new Vector3(2f, 0f, 0f));
+            PhysicsRig.Body(duck, kinematic: true);
+            PhysicsRig.Sphere(duck, 0.5f);
             rig.Engine.PrepareCopies(Pod, 2);
             rig.Engine.PrepareCopies(Pod, 2);
             rig.Run();
@@ -173,6 +220,11 @@ public class ReuseTests
             Assert.Equal(1, rig.Engine.ReusedCopies);
             Assert.Equal(["Awake", "Start", "Update"], calls);
             Assert.Same(pod, rig.Engine.FindWithTag("Pod"));
+
+            // Their volumes were made ahead, off: nothing met them while they waited, the one taken meets where it is put.
+            rig.Run();
+            Assert.Empty(rig.Of("Watcher"));
+            Assert.Equal(["Enter:Pod"], Meetings(rig));
         }
         finally
         {

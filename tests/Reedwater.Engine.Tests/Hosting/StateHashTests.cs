@@ -20,6 +20,9 @@ public class StateHashTests
         public Dictionary<string, int> byName = new();
         private double _nextCheck = 2.5;
 
+        [NotState]
+        public Nest? spare;
+
         public void Later() => _nextCheck += 1;
     }
 
@@ -52,6 +55,7 @@ public class StateHashTests
         { "a creature's state name", true },
         { "a behaviour switched off", true },
         { "the order a dictionary was filled in", false },
+        { "a helper kept aside, marked as no state", false },
     };
 
     [Theory]
@@ -95,6 +99,9 @@ public class StateHashTests
                 break;
             case "a behaviour switched off":
                 keeper.Enabled = false;
+                break;
+            case "a helper kept aside, marked as no state":
+                keeper.spare = new Nest { sticks = 3 };
                 break;
         }
 

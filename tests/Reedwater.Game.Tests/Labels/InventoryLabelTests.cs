@@ -90,6 +90,13 @@ public class InventoryLabelTests
         game.Step();
 
         Assert.Equal("5 / 10", hud.StickText.Text);
+
+        // A count past the need (a record changed by hand) still reads as it is.
+        nest.nestDataToSave.numberOfSticks = 12;
+        game.Step();
+        Assert.Equal("12 / 10", hud.StickText.Text);
+        nest.nestDataToSave.numberOfSticks = 5;
+        game.Step();
         Assert.True(hud.StickStatistic.ActiveSelf);
         Assert.False(hud.NestButton.ActiveSelf);
     }

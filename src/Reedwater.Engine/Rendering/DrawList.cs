@@ -281,23 +281,36 @@ public sealed class DrawList
         {
             (Vector3 center, float radius) = item.Key.Mesh.BoundingSphere;
             Matrix4x4 m = item.World;
-            float scale = MathF.Sqrt(MathF.Max(
-                new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
-            // A little room, so that rounding never takes away an edge the picture shows.
-            float r = radius * scale * 1.01f + 0.01f;
+            // The sphere as the prop's matrix stretches it, measured along each of the view's axes: the longest
+            // of the matrix's axes would fall short for a turned child of a stretched parent, which is skewed.
+            Vector3 x = new(m.M11, m.M12, m.M13), y = new(m.M21, m.M22, m.M23), w = new(m.M31, m.M32, m.M33);
+            Vector3 alongRight = new(Vector3.Dot(x, _right), Vector3.Dot(y, _right), Vector3.Dot(w, _right));
+            Vector3 alongUp = new(Vector3.Dot(x, _up), Vector3.Dot(y, _up), Vector3.Dot(w, _up));
+            Vector3 alongForward = new(Vector3.Dot(x, _forward), Vector3.Dot(y, _forward), Vector3.Dot(w, _forward));
+
             Vector3 d = Vector3.Transform(center, m) - _eye;
             float z = Vector3.Dot(d, _forward);
-            if (z + r < _near || z - r > _far)
+            float depth = Reach(alongForward, radius);
+            if (z + depth < _near || z - depth > _far)
             {
                 return false;
             }
 
-            float x = MathF.Abs(Vector3.Dot(d, _right));
-            float y = MathF.Abs(Vector3.Dot(d, _up));
-            return x * _sideX.X + z * _sideX.Y <= r && y * _sideY.X + z * _sideY.Y <= r;
+            float across = Vector3.Dot(d, _right);
+            float high = Vector3.Dot(d, _up);
+            return Within(across, z, alongRight, alongForward, _sideX, radius)
+                && Within(-across, z, -alongRight, alongForward, _sideX, radius)
+                && Within(high, z, alongUp, alongForward, _sideY, radius)
+                && Within(-high, z, -alongUp, alongForward, _sideY, radius);
         }
+
+        // A little room, so that rounding never takes away an edge the picture shows.
+        private static float Reach(Vector3 stretched, float radius) => stretched.Length() * radius * 1.01f + 0.01f;
+
+        // One side plane, its outward normal given as (sideways, forward) parts.
+        private static bool Within(float side, float z, Vector3 alongSide, Vector3 alongForward, Vector2 plane, float radius) =>
+            side * plane.X + z * plane.Y <= Reach(alongSide * plane.X + alongForward * plane.Y, radius);
     }
 
     private readonly record struct BatchKey(Mesh Mesh, int SubMesh, Color Color, bool Unlit);

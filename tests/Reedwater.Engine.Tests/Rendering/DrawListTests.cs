@@ -274,6 +274,31 @@ public class DrawListViewTests
     }
 
     [Fact]
+    public void A_turned_child_of_a_stretched_parent_is_seen_as_far_as_its_skewed_shape_reaches()
+    {
+        // A stick along (1, -1, 0), turned by its object onto its parent's x, which is stretched four times:
+        // in the world it reaches 4 from its middle, while none of its matrix's axes is longer than 2.92.
+        // The camera turned by 45 degrees sees everything with x >= 0; the stick's middle is at x = -3.5.
+        (GameEngine engine, SceneObject camera, SceneObject prop) = Scene(Vector3.Zero, 1f);
+        camera.Transform.Rotation = MathX.Euler(0f, 45f, 0f);
+        float a = MathF.Sqrt(0.5f);
+        Mesh stick = prop.GetComponent<MeshFilter>()!.Mesh!;
+        stick.Vertices = [new(-a, a, 0), new(a, -a, 0), new(a, -a, 0.001f)];
+        var parent = new SceneObject(engine, "Stretched");
+        parent.Transform.Position = new Vector3(-3.5f, 0, 10);
+        parent.Transform.LocalScale = new Vector3(4, 1, 1);
+        prop.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        prop.Transform.LocalPosition = Vector3.Zero;
+        prop.Transform.LocalRotation = MathX.Euler(0f, 0f, 45f);
+        Vector3 tip = Vector3.Transform(new Vector3(a, -a, 0), prop.Transform.LocalToWorld);
+        Assert.True(tip.X is > 0.4f and < 0.6f, $"the tip is at {tip}");
+        Assert.True(Drawn(engine));
+
+        parent.Transform.Position = new Vector3(-4.2f, 0, 10);
+        Assert.False(Drawn(engine));
+    }
+
+    [Fact]
     public void A_mesh_edited_to_reach_into_the_view_is_drawn_from_the_next_frame()
     {
         (GameEngine engine, _, SceneObject prop) = Scene(new Vector3(-13, 0, 10), 1f);

@@ -42,6 +42,9 @@ public static class ControlsPanel
     private const float DashSize = 148f;
     private const float QuackSize = 118f;
 
+    /// <summary>How far in from either side of the window the controls at its bottom reach, in reference pixels.</summary>
+    public const float CornerReach = Margin + JoystickSize > Margin + DashSize ? Margin + JoystickSize : Margin + DashSize;
+
     // Deep enough that the cream caption reads on it.
     private static readonly Color DashFace = Color.FromBytes(28, 112, 158, 235);
     private static readonly Color QuackFace = Color.FromBytes(250, 196, 84, 235);

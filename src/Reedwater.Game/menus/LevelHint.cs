@@ -36,7 +36,9 @@ public sealed class LevelHint : Behaviour
         }
 
         GuiLayer gui = Engine.Gui;
-        float s = gui.Scale;
+
+        // Sized as the on-screen controls are, so in a narrow window the bar still fits between them.
+        float s = Engine.UI.Scale;
         Vector2 screen = gui.ScreenSize;
         var ink = new Color(1f, 1f, 1f, alpha);
         var shade = new Color(0.08f, 0.16f, 0.22f, 0.45f * alpha);
@@ -46,9 +48,20 @@ public sealed class LevelHint : Behaviour
             Shadowed(gui, title, new Vector2(screen.X / 2f, 56f * s), 40f * s, ink, shade);
         }
 
-        float width = gui.TextMeasure.Measure(SwimHint, 26f * s).X + 48f * s;
+        // The bar sits between the joystick and the dash button; a font that writes wider gets smaller letters.
+        float size = 26f * s;
+        float pad = 48f * s;
+        float room = screen.X - 2f * (ControlsPanel.CornerReach + 12f) * s;
+        float textWidth = gui.TextMeasure.Measure(SwimHint, size).X;
+        if (textWidth + pad > room && textWidth > 0f)
+        {
+            size *= MathF.Max(room - pad, 0f) / textWidth;
+            textWidth = gui.TextMeasure.Measure(SwimHint, size).X;
+        }
+
+        float width = textWidth + pad;
         gui.Box(new Rect((screen.X - width) / 2f, screen.Y - 84f * s, width, 48f * s), new Color(0.1f, 0.2f, 0.26f, 0.35f * alpha), rounded: true);
-        gui.TextCentered(SwimHint, new Vector2(screen.X / 2f, screen.Y - 60f * s), 26f * s, ink);
+        gui.TextCentered(SwimHint, new Vector2(screen.X / 2f, screen.Y - 60f * s), size, ink);
     }
 
     internal static void Shadowed(GuiLayer gui, string text, Vector2 center, float size, Color ink, Color shade)

@@ -33,6 +33,13 @@ public sealed class Sequence
         _top = routine;
     }
 
+    // One made ahead: ended and out of the runner's lists, it waits to be given its first routine.
+    internal Sequence(Behaviour owner)
+    {
+        Owner = owner;
+        IsRunning = false;
+    }
+
     public Behaviour Owner { get; private set; }
 
     // True from the runner taking it in until the pass that drops it; only a sequence out of its lists may run again.
@@ -177,6 +184,12 @@ public sealed class SequenceRunner
 
     /// <summary>Starts <paramref name="routine"/>: it runs to its first wait at once.</summary>
     public Sequence Start(Behaviour owner, IEnumerator routine) => Start(owner, routine, null);
+
+    /// <summary>
+    /// A sequence made now and never run, for its holder to hand to <see cref="Start(Behaviour, IEnumerator, Sequence?)"/>
+    /// later, so that the first start in play makes nothing.
+    /// </summary>
+    public Sequence Spare(Behaviour owner) => new(owner);
 
     /// <summary>
     /// Starts <paramref name="routine"/> as <see cref="Start(Behaviour, IEnumerator)"/> does, in

@@ -310,8 +310,11 @@ public sealed partial class PhysicsWorld
         if (!reusable)
         {
             Detach(c);
-            ForgetShapes(c);
-            BuildShapes(c, mesh, scale, offset, turn);
+            if (!(IsOneConvex(c, mesh) && Resize(c, scale, offset, turn)))
+            {
+                ForgetShapes(c);
+                BuildShapes(c, mesh, scale, offset, turn);
+            }
         }
 
         if (c.Host != host)
@@ -428,17 +431,14 @@ public sealed partial class PhysicsWorld
         switch (collider)
         {
             case BoxCollider box:
-                Vector3 size = Vector3.Max(Vector3.Abs(box.Size * scale), new Vector3(MinSize));
-                convex = new BoxShape(size);
+                convex = new BoxShape(BoxSize(box, scale));
                 break;
             case SphereCollider sphere:
-                float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-                convex = new SphereShape(MathF.Max(MathF.Abs(sphere.Radius) * largest, MinSize));
+                convex = new SphereShape(SphereRadius(sphere, scale));
                 break;
             case CapsuleCollider capsule:
-                float radius = MathF.Max(MathF.Abs(capsule.Radius) * MathF.Max(scale.X, scale.Z), MinSize);
-                float height = MathF.Abs(capsule.Height) * scale.Y;
-                convex = new CapsuleShape(radius, MathF.Max(0f, height - (2f * radius)));
+                (float radius, float length) = CapsuleSize(capsule, scale);
+                convex = new CapsuleShape(radius, length);
                 break;
             case MeshCollider when mesh is not null:
                 AddMeshShapes(c, mesh, scale, center, turn);
@@ -447,8 +447,7 @@ public sealed partial class PhysicsWorld
 
         if (convex is not null)
         {
-            bool placed = center.LengthSquared() > PoseTolerance * PoseTolerance || !Near(turn, Quaternion.Identity);
-            RigidBodyShape shape = placed ? new TransformedShape(convex, center, JMatrix.CreateFromQuaternion(turn)) : convex;
+            RigidBodyShape shape = IsPlaced(center, turn) ? new TransformedShape(convex, center, JMatrix.CreateFromQuaternion(turn)) : convex;
             c.Shapes.Add(shape);
         }
 
@@ -457,6 +456,68 @@ public sealed partial class PhysicsWorld
             _byShape[shape.ShapeId] = c;
         }
 
+        NoteBuilt(c, mesh, scale, offset, turn);
+    }
+
+    private static bool IsOneConvex(ColliderState c, Mesh? mesh) => c.Built && mesh is null && c.Shapes.Count == 1;
+
+    /// <summary>
+    /// Gives a box, sphere or capsule that changed size or pose its new measures in its own shape, taken off
+    /// its body: a quack cone that grows makes no new shape in play. False when a new shape is needed.
+    /// </summary>
+    private static bool Resize(ColliderState c, Vector3 scale, Vector3 offset, Quaternion turn)
+    {
+        Collider collider = c.Collider;
+        Vector3 center = offset + Vector3.Transform(collider.Center * scale, turn);
+        RigidBodyShape shape = c.Shapes[0];
+        var placed = shape as TransformedShape;
+        if (IsPlaced(center, turn) != placed is not null)
+        {
+            return false;
+        }
+
+        switch (collider, placed?.OriginalShape ?? shape)
+        {
+            case (BoxCollider box, BoxShape boxShape):
+                boxShape.Size = BoxSize(box, scale);
+                break;
+            case (SphereCollider sphere, SphereShape sphereShape):
+                sphereShape.Radius = SphereRadius(sphere, scale);
+                break;
+            case (CapsuleCollider capsule, CapsuleShape capsuleShape):
+                (capsuleShape.Radius, capsuleShape.Length) = CapsuleSize(capsule, scale);
+                break;
+            default:
+                return false;
+        }
+
+        if (placed is not null)
+        {
+            placed.Translation = center;
+            placed.Transformation = JMatrix.CreateFromQuaternion(turn);
+        }
+
+        NoteBuilt(c, null, scale, offset, turn);
+        return true;
+    }
+
+    private static Vector3 BoxSize(BoxCollider box, Vector3 scale) => Vector3.Max(Vector3.Abs(box.Size * scale), new Vector3(MinSize));
+
+    private static float SphereRadius(SphereCollider sphere, Vector3 scale) =>
+        MathF.Max(MathF.Abs(sphere.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MinSize);
+
+    private static (float Radius, float Length) CapsuleSize(CapsuleCollider capsule, Vector3 scale)
+    {
+        float radius = MathF.Max(MathF.Abs(capsule.Radius) * MathF.Max(scale.X, scale.Z), MinSize);
+        float height = MathF.Abs(capsule.Height) * scale.Y;
+        return (radius, MathF.Max(0f, height - (2f * radius)));
+    }
+
+    private static bool IsPlaced(Vector3 center, Quaternion turn) => center.LengthSquared() > PoseTolerance * PoseTolerance || !Near(turn, Quaternion.Identity);
+
+    private static void NoteBuilt(ColliderState c, Mesh? mesh, Vector3 scale, Vector3 offset, Quaternion turn)
+    {
+        Collider collider = c.Collider;
         c.Built = true;
         c.BuildCount++;
         c.BuiltTrigger = collider.IsTrigger;

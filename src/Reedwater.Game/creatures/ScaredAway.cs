@@ -35,7 +35,8 @@ public class ScaredAway : Behaviour
     public bool AttemptScare(float heaviness)
     {
         float roll = Engine.Random.Range(0, 100);
-        Log(roll.ToString(CultureInfo.InvariantCulture) + "/" + (currentChance + heaviness).ToString(CultureInfo.InvariantCulture));
+        // Written in place: the kept line is the only string made.
+        Log(string.Create(CultureInfo.InvariantCulture, stackalloc char[64], $"{roll}/{currentChance + heaviness}"));
         if (roll < IncreaseChance(heaviness))
         {
             isScared = true;

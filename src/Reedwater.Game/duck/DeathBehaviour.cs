@@ -161,6 +161,10 @@ public sealed class DeathBehaviour : Behaviour
         _ducklings = _duck.GetComponent<DucklingsInventory>()!;
         _analytics = Engine.Find(ObjectNames.Analytics)!.GetComponent<TutorialAnalytics>()!;
         _grace = GetComponent<RespawnGrace>()!;
+
+        // The level's first death then finds its run and its sequence made.
+        _run ??= new DeathRun(this);
+        _sequence ??= Engine.Sequences.Spare(this);
     }
 
     private void BackToNest(int lostHatchlings)

@@ -60,6 +60,12 @@ public sealed class DisplayTutorialAdvices : Behaviour
     // Only one advice is up at a time: a newer one takes the panel for its whole time.
     private Sequence? _shown;
 
+    // The later advices' routines and their wait are made with the panel, so showing one in play makes no garbage.
+    private IEnumerator _energyAdvice = null!;
+    private IEnumerator _stickAdvice = null!;
+    private IEnumerator _fewSticksAdvice = null!;
+    private WaitForSecondsRealtime? _wait;
+
     /// <summary>The built-in text of an advice key.</summary>
     public string TextOf(string key) => _textToDisplay[key];
 
@@ -67,7 +73,10 @@ public sealed class DisplayTutorialAdvices : Behaviour
     {
         _energyInventory = player.GetComponent<EnergyInventory>()!;
         _stickInventory = player.GetComponent<StickInventory>()!;
-        Show(_textToDisplay[Objective]);
+        _energyAdvice = DisplayTutorialAdvice(_textToDisplay[EnergyExplanation]);
+        _stickAdvice = DisplayTutorialAdvice(_textToDisplay[StickExplanation]);
+        _fewSticksAdvice = DisplayTutorialAdvice(_textToDisplay[FewStickExplanation]);
+        Show(DisplayTutorialAdvice(_textToDisplay[Objective]));
         _numberOfSticks = _stickInventory.GetNumberOfSticks();
         _time = stickResearchTime;
         StartSequence(DisplayBeaverStoleSticks());
@@ -77,14 +86,14 @@ public sealed class DisplayTutorialAdvices : Behaviour
     {
         if (!_peaEaten && _energyInventory.energy > 0f)
         {
-            Show(_textToDisplay[EnergyExplanation]);
+            Show(_energyAdvice);
             _peaEaten = true;
         }
 
         // Looks at the count seen in an earlier tick: the advice comes the tick after the first stick.
         if (!_stickGotten && _numberOfSticks == 1)
         {
-            Show(_textToDisplay[StickExplanation]);
+            Show(_stickAdvice);
             _stickGotten = true;
         }
 
@@ -101,17 +110,17 @@ public sealed class DisplayTutorialAdvices : Behaviour
         }
     }
 
-    private void Show(string advice)
+    private void Show(IEnumerator advice)
     {
         StopSequence(_shown);
-        _shown = StartSequence(DisplayTutorialAdvice(advice));
+        _shown = StartSequence(advice, _shown);
     }
 
     private IEnumerator DisplayTutorialAdvice(string advice)
     {
         textDisplayedBehaviour.UpdateText(advice);
         tutorialAdvice.SetActive(true);
-        yield return new WaitForSecondsRealtime(displayTime);
+        yield return TutorialWait.For(ref _wait, displayTime);
         tutorialAdvice.SetActive(false);
     }
 
@@ -125,7 +134,7 @@ public sealed class DisplayTutorialAdvices : Behaviour
             yield return OneSecond;
         }
 
-        Show(_textToDisplay[FewStickExplanation]);
+        Show(_fewSticksAdvice);
     }
 }
 
@@ -156,6 +165,12 @@ public sealed class PopUps : Behaviour
     private int _numberOfSticks;
     private SceneObject? _currentPopUp;
 
+    // Made with the form, so that a pop-up shown in play makes no garbage.
+    private IEnumerator _energyPopUp = null!;
+    private IEnumerator _stickPopUp = null!;
+    private Sequence? _shown;
+    private WaitForSecondsRealtime? _wait;
+
     /// <summary>The pop-up shown last, or null once its time is up.</summary>
     public SceneObject? CurrentPopUp => _currentPopUp;
 
@@ -163,7 +178,9 @@ public sealed class PopUps : Behaviour
     {
         _energyInventory = player.GetComponent<EnergyInventory>()!;
         _stickInventory = player.GetComponent<StickInventory>()!;
-        StartSequence(DisplayTutorialAdvice(objective));
+        _energyPopUp = DisplayTutorialAdvice(energyExplanation);
+        _stickPopUp = DisplayTutorialAdvice(stickExplanation);
+        _shown = StartSequence(DisplayTutorialAdvice(objective));
         _numberOfSticks = _stickInventory.GetNumberOfSticks();
     }
 
@@ -171,13 +188,13 @@ public sealed class PopUps : Behaviour
     {
         if (!_peaEaten && _energyInventory.energy > 0f)
         {
-            StartSequence(DisplayTutorialAdvice(energyExplanation));
+            _shown = StartSequence(_energyPopUp, _shown);
             _peaEaten = true;
         }
 
         if (!_stickGotten && _numberOfSticks == 1)
         {
-            StartSequence(DisplayTutorialAdvice(stickExplanation));
+            _shown = StartSequence(_stickPopUp, _shown);
             _stickGotten = true;
         }
 
@@ -199,7 +216,7 @@ public sealed class PopUps : Behaviour
         _currentPopUp?.SetActive(false);
         _currentPopUp = popUp;
         popUp.SetActive(true);
-        yield return new WaitForSecondsRealtime(displayTime);
+        yield return TutorialWait.For(ref _wait, displayTime);
         popUp.SetActive(false);
 
         // A newer pop-up that took over stays the current one, so the next can still replace it.
@@ -251,5 +268,19 @@ public sealed class PopUpsTutorialPrefabs : Behaviour
         popUp.SetActive(true);
         yield return new WaitForSecondsRealtime(ShowSeconds);
         popUp.SetActive(false);
+    }
+}
+
+internal static class TutorialWait
+{
+    /// <summary>The kept wait of <paramref name="seconds"/>, made anew only when the shown time was changed.</summary>
+    public static WaitForSecondsRealtime For(ref WaitForSecondsRealtime? kept, float seconds)
+    {
+        if (kept is null || kept.Seconds != seconds)
+        {
+            kept = new WaitForSecondsRealtime(seconds);
+        }
+
+        return kept;
     }
 }

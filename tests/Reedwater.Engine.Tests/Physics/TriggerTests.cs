@@ -280,4 +280,64 @@ public class TriggerTests
 
         Assert.DoesNotContain(rig.Events, e => e.Contains(":Stick", StringComparison.Ordinal) && !e.StartsWith("Beaver", StringComparison.Ordinal));
     }
+
+    // The quack cone's case: a trigger riding on the duck's body at an offset changes its measures in play.
+    [Theory]
+    [InlineData("sphere radius")]
+    [InlineData("box size")]
+    [InlineData("object scale")]
+    [InlineData("centre")]
+    [InlineData("fixed sphere radius")]
+    public void A_collider_given_new_measures_meets_at_them_and_no_longer_at_the_old(string how)
+    {
+        var rig = new PhysicsRig();
+        bool onBody = !how.StartsWith("fixed", StringComparison.Ordinal);
+        SceneObject duck = rig.Object("Duck", Vector3.Zero);
+        if (onBody)
+        {
+            Body(duck, kinematic: true);
+        }
+
+        SceneObject cone = onBody ? rig.Object("Cone", new Vector3(0f, 0f, 2f), duck.Transform) : rig.Object("Cone", new Vector3(0f, 0f, 2f));
+        Collider reach = how == "box size" ? Box(cone, new Vector3(2f), trigger: true) : Sphere(cone, 1f, trigger: true);
+        SceneObject frog = rig.Object("Frog", new Vector3(0f, 0f, 4.5f));
+        Body(frog, kinematic: true);
+        Sphere(frog, 0.3f);
+        rig.Run(2);
+        Assert.Empty(rig.Of("Frog"));
+
+        void Measure(bool large)
+        {
+            switch (how)
+            {
+                case "box size":
+                    ((BoxCollider)reach).Size = new Vector3(large ? 5f : 2f);
+                    break;
+                case "object scale":
+                    cone.Transform.LocalScale = new Vector3(large ? 2.5f : 1f);
+                    break;
+                case "centre":
+                    reach.Center = new Vector3(0f, 0f, large ? 2f : 0f);
+                    break;
+                default:
+                    ((SphereCollider)reach).Radius = large ? 2.5f : 1f;
+                    break;
+            }
+        }
+
+        Measure(large: true);
+        rig.Run(2);
+        Assert.Equal(["Enter:Cone", "Stay:Cone", "Stay:Cone"], rig.Of("Frog"));
+
+        rig.Events.Clear();
+        Measure(large: false);
+        rig.Run(2);
+        Assert.Equal(["Exit:Cone"], rig.Of("Frog"));
+
+        // And back again: the kept shape grows a second time.
+        rig.Events.Clear();
+        Measure(large: true);
+        rig.Run();
+        Assert.Equal(["Enter:Cone", "Stay:Cone"], rig.Of("Frog"));
+    }
 }

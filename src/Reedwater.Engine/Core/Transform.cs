@@ -33,6 +33,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children now, so that taking them in later makes no garbage.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public IReadOnlyList<Transform> Children => _children;
 
     public Vector3 LocalPosition

@@ -106,7 +106,16 @@ public sealed class StickInventory : Behaviour
         }
     }
 
-    protected override void Start() => _stickEnvironmentContainer = Engine.Find(ObjectNames.CollectableSticks)?.Transform;
+    protected override void Start()
+    {
+        _stickEnvironmentContainer = Engine.Find(ObjectNames.CollectableSticks)?.Transform;
+
+        // Room for the sticks carried, made before the first is picked up.
+        if (carriedSticks is not null)
+        {
+            carriedSticks.ReserveChildren(Math.Max(4, maxCapacityOfSticks));
+        }
+    }
 
     // A count already above a lowered limit is kept, not cut down.
     private int TransferSticks(int n)

@@ -66,6 +66,10 @@ public sealed class DisplayTutorialAdvices : Behaviour
     private IEnumerator _fewSticksAdvice = null!;
     private WaitForSecondsRealtime? _wait;
 
+    // Each later advice is shown once, in a sequence of its own made ahead: the one shown before may still be running.
+    private readonly Sequence?[] _spares = new Sequence?[3];
+    private int _sparesUsed;
+
     /// <summary>The built-in text of an advice key.</summary>
     public string TextOf(string key) => _textToDisplay[key];
 
@@ -76,6 +80,11 @@ public sealed class DisplayTutorialAdvices : Behaviour
         _energyAdvice = DisplayTutorialAdvice(_textToDisplay[EnergyExplanation]);
         _stickAdvice = DisplayTutorialAdvice(_textToDisplay[StickExplanation]);
         _fewSticksAdvice = DisplayTutorialAdvice(_textToDisplay[FewStickExplanation]);
+        for (int i = 0; i < _spares.Length; i++)
+        {
+            _spares[i] = Engine.Sequences.Spare(this);
+        }
+
         Show(DisplayTutorialAdvice(_textToDisplay[Objective]));
         _numberOfSticks = _stickInventory.GetNumberOfSticks();
         _time = stickResearchTime;
@@ -113,7 +122,8 @@ public sealed class DisplayTutorialAdvices : Behaviour
     private void Show(IEnumerator advice)
     {
         StopSequence(_shown);
-        _shown = StartSequence(advice, _shown);
+        Sequence? spare = _sparesUsed < _spares.Length ? _spares[_sparesUsed++] : null;
+        _shown = StartSequence(advice, spare);
     }
 
     private IEnumerator DisplayTutorialAdvice(string advice)
@@ -165,10 +175,11 @@ public sealed class PopUps : Behaviour
     private int _numberOfSticks;
     private SceneObject? _currentPopUp;
 
-    // Made with the form, so that a pop-up shown in play makes no garbage.
+    // Made with the form, so that a pop-up shown in play makes no garbage; each shows once, perhaps while the one before still does.
     private IEnumerator _energyPopUp = null!;
     private IEnumerator _stickPopUp = null!;
-    private Sequence? _shown;
+    private Sequence? _energySequence;
+    private Sequence? _stickSequence;
     private WaitForSecondsRealtime? _wait;
 
     /// <summary>The pop-up shown last, or null once its time is up.</summary>
@@ -180,7 +191,9 @@ public sealed class PopUps : Behaviour
         _stickInventory = player.GetComponent<StickInventory>()!;
         _energyPopUp = DisplayTutorialAdvice(energyExplanation);
         _stickPopUp = DisplayTutorialAdvice(stickExplanation);
-        _shown = StartSequence(DisplayTutorialAdvice(objective));
+        _energySequence = Engine.Sequences.Spare(this);
+        _stickSequence = Engine.Sequences.Spare(this);
+        StartSequence(DisplayTutorialAdvice(objective));
         _numberOfSticks = _stickInventory.GetNumberOfSticks();
     }
 
@@ -188,13 +201,13 @@ public sealed class PopUps : Behaviour
     {
         if (!_peaEaten && _energyInventory.energy > 0f)
         {
-            _shown = StartSequence(_energyPopUp, _shown);
+            StartSequence(_energyPopUp, _energySequence);
             _peaEaten = true;
         }
 
         if (!_stickGotten && _numberOfSticks == 1)
         {
-            _shown = StartSequence(_stickPopUp, _shown);
+            StartSequence(_stickPopUp, _stickSequence);
             _stickGotten = true;
         }
 

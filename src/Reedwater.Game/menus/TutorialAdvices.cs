@@ -66,8 +66,8 @@ public sealed class DisplayTutorialAdvices : Behaviour
     private IEnumerator _fewSticksAdvice = null!;
     private WaitForSecondsRealtime? _wait;
 
-    // Each later advice is shown once, in a sequence of its own made ahead: the one shown before may still be running.
-    private readonly Sequence?[] _spares = new Sequence?[3];
+    // Each advice is shown once, in a sequence of its own made ahead: the one shown before may still be running.
+    private readonly Sequence?[] _spares = new Sequence?[4];
     private int _sparesUsed;
 
     /// <summary>The built-in text of an advice key.</summary>

@@ -143,6 +143,9 @@ internal sealed class TemplatePool
         list.Add(copy);
     }
 
+    /// <summary>The engine's own components put their settings back themselves; the game's are copied field by field.</summary>
+    internal static bool IsEngineOwn(Component c) => c.GetType().Assembly == typeof(Component).Assembly;
+
     private void StartAfresh(TemplateCopy copy)
     {
         Scene scene = _engine.Scenes.SceneForNewObjects;
@@ -163,7 +166,7 @@ internal sealed class TemplatePool
                     b.StartLifeAgain((Behaviour)made);
                 }
 
-                if (c.GetType().Assembly == typeof(Component).Assembly)
+                if (IsEngineOwn(c))
                 {
                     c.StartAfresh(made);
                 }
@@ -224,7 +227,7 @@ internal sealed class TemplateCopy
                     throw new NotSupportedException($"Template '{template.Name}' is reusable, but its {c.GetType().Name} cannot start afresh");
                 }
 
-                if (c.GetType().Assembly != typeof(Component).Assembly)
+                if (!TemplatePool.IsEngineOwn(c))
                 {
                     FieldCopier.CheckFresh(c, inside, template.Name);
                 }

@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            float reach = radius > 0f ? radius : half.Length();
+            float reach = Reach(radius, half);
             var entry = new FixedShape(c, shape, body, radius, half, centre, rotation, reach);
             int index;
             if (_freeFixed.Count > 0)
@@ -188,7 +188,7 @@ public sealed partial class PhysicsWorld
         float reach;
         if (primitive)
         {
-            reach = radius > 0f ? radius : half.Length();
+            reach = Reach(radius, half);
         }
         else
         {
@@ -275,6 +275,9 @@ public sealed partial class PhysicsWorld
         };
     }
 
+    // A ball reaches its radius from its centre, a box its half-diagonal.
+    private static float Reach(float radius, Vector3 half) => radius > 0f ? radius : half.Length();
+
     private static (int X0, int Z0, int X1, int Z1) Cells(Vector3 centre, float reach) =>
         (Cell(centre.X - reach), Cell(centre.Z - reach), Cell(centre.X + reach), Cell(centre.Z + reach));
 
@@ -310,8 +313,6 @@ public sealed partial class PhysicsWorld
         public readonly int Layer = state.BuiltLayer;
     }
 }
-
-
 
 /// <summary>Spreads 64-bit keys made of two 32-bit halves over the buckets (the default hash folds the halves together).</summary>
 internal sealed class PackedKeys : IEqualityComparer<long>

@@ -32,6 +32,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Grid cells the world has room for from the start: a pond's worth.</summary>
     private const int ReservedCells = 1024;
 
+    /// <summary>Spare cells with twice a cell's room made with the world; half as many with four times, and so on.</summary>
+    private const int RoomyCells = 8;
+
+    /// <summary>Cells with more room than a new one, for a cell that is full when something comes into it.</summary>
+    private readonly List<List<CellItem>> _roomyCells = new(2 * RoomyCells);
+
     /// <summary>
     /// Puts the collider's shapes into the grid as they now stand, or takes them out when it is no longer fixed
     /// scenery on its own body (switched off, riding on a body, removed).
@@ -95,6 +101,10 @@ public sealed partial class PhysicsWorld
                         cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<CellItem>(CellRoom);
                         _cells[key] = cell;
                     }
+                    else if (cell.Count == cell.Capacity)
+                    {
+                        cell = Roomier(key, cell);
+                    }
 
                     cell.Add(new CellItem(entry, index, x0, z0));
                 }
@@ -111,6 +121,37 @@ public sealed partial class PhysicsWorld
         {
             _spareCells.Push(new List<CellItem>(CellRoom));
         }
+
+        for (int room = 2 * CellRoom, count = RoomyCells; count > 0; room *= 2, count /= 2)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                _roomyCells.Add(new List<CellItem>(room));
+            }
+        }
+    }
+
+    /// <summary>
+    /// A full cell swapped for a spare with more room, its items kept in their order: a mouth or a sense on its own
+    /// that swims into the crowd around a nest finds room there instead of growing the cell. The full one becomes a
+    /// spare in its turn. Without a spare big enough the cell grows as any list would.
+    /// </summary>
+    private List<CellItem> Roomier(long key, List<CellItem> full)
+    {
+        for (int i = 0; i < _roomyCells.Count; i++)
+        {
+            List<CellItem> roomy = _roomyCells[i];
+            if (roomy.Capacity > full.Count)
+            {
+                roomy.AddRange(full);
+                full.Clear();
+                _roomyCells[i] = full;
+                _cells[key] = roomy;
+                return roomy;
+            }
+        }
+
+        return full;
     }
 
     private void UnplaceFixed(ColliderState c)

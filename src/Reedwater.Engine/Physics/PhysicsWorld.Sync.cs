@@ -367,6 +367,23 @@ public sealed partial class PhysicsWorld
         BuildShapes(c, (collider as MeshCollider)?.EffectiveMesh, Vector3.Abs(collider.Transform.LossyScale), Vector3.Zero, Quaternion.Identity);
     }
 
+    /// <summary>
+    /// Makes the body of a copy made ahead and parks it, as a creature's body is parked when it is set aside: the
+    /// frame a frog first comes into play finds it made. Its shapes are still made then: made now they would be
+    /// numbered before the pond's own and pair the other way round with them.
+    /// </summary>
+    internal void Prebuild(RigidBody rb)
+    {
+        if (_world is null || rb.State is not { } state || state.Body is not null || state.Parked is not null)
+        {
+            return;
+        }
+
+        JRigidBody body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        state.Parked = body;
+    }
+
     private JRigidBody EnsureOwnBody(ColliderState c)
     {
         if (c.OwnBody is { } existing)

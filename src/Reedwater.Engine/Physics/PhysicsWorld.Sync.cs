@@ -147,7 +147,8 @@ public sealed partial class PhysicsWorld
     private void CreateBody(BodyState state)
     {
         RigidBody rb = state.Component;
-        JRigidBody body = state.Parked ?? _world!.CreateRigidBody();
+        JRigidBody? parked = state.Parked;
+        JRigidBody body = parked ?? _world!.CreateRigidBody();
         state.Parked = null;
         body.Tag = state;
         state.Body = body;
@@ -165,6 +166,11 @@ public sealed partial class PhysicsWorld
         ApplySettings(state);
         body.Velocity = rb.StoredVelocity;
         body.AngularVelocity = rb.StoredAngularVelocity;
+        if (parked is null)
+        {
+            Warm(body);
+        }
+
         _epoch++;
     }
 
@@ -382,6 +388,7 @@ public sealed partial class PhysicsWorld
         JRigidBody body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         state.Parked = body;
+        Warm(body);
     }
 
     private JRigidBody EnsureOwnBody(ColliderState c)
@@ -400,6 +407,13 @@ public sealed partial class PhysicsWorld
         body.Position = c.OwnPosition;
         body.Orientation = c.OwnRotation;
         c.OwnBody = body;
+
+        // Triggers make no contacts.
+        if (!c.Collider.IsTrigger)
+        {
+            Warm(body);
+        }
+
         return body;
     }
 

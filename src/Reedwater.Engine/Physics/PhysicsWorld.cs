@@ -345,7 +345,9 @@ public sealed partial class PhysicsWorld
         SyncToWorld(dt, stepping: true);
         _triggerStep++;
         FindFixedTriggerPairs();
+        StartWarming(_world);
         _world.Step(dt, false);
+        EndWarming(_world);
         StepCount++;
         WriteBack();
         GatherContacts();
@@ -454,6 +456,7 @@ public sealed partial class PhysicsWorld
         ReserveContacts(_world);
         ReserveCells();
         WarmDeepContacts();
+        MakeStandIns(_world);
     }
 
     /// <summary>

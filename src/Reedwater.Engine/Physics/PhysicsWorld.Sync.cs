@@ -277,6 +277,7 @@ public sealed partial class PhysicsWorld
         {
             Detach(c);
             PlaceFixed(c);
+            PrebuildTrigger(c);
             return;
         }
 
@@ -302,13 +303,9 @@ public sealed partial class PhysicsWorld
         Vector3 scale = Vector3.Abs(t.LossyScale);
         Vector3 offset = Vector3.Zero;
         Quaternion turn = Quaternion.Identity;
-        if (owner is not null && owner.Component.SceneObject != collider.SceneObject)
+        if (owner is not null)
         {
-            // A child collider rides on its parent's body at its pose relative to that body.
-            Transform bodyTransform = owner.Component.Transform;
-            Quaternion inverse = Quaternion.Inverse(bodyTransform.Rotation);
-            offset = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
-            turn = Quaternion.Normalize(inverse * t.Rotation);
+            PoseOnBody(owner.Component, collider, out offset, out turn);
         }
 
         bool reusable = sameShape && Near(c.BuiltScale, scale) && Near(c.BuiltOffset, offset) && Near(c.BuiltTurn, turn);
@@ -356,6 +353,41 @@ public sealed partial class PhysicsWorld
 
         c.Owner = owner;
         PlaceFixed(c);
+    }
+
+    /// <summary>A child collider rides on its parent's body at its pose relative to that body.</summary>
+    private static void PoseOnBody(RigidBody body, Collider collider, out Vector3 offset, out Quaternion turn)
+    {
+        offset = Vector3.Zero;
+        turn = Quaternion.Identity;
+        if (body.SceneObject == collider.SceneObject)
+        {
+            return;
+        }
+
+        Transform bodyTransform = body.Transform;
+        Transform t = collider.Transform;
+        Quaternion inverse = Quaternion.Inverse(bodyTransform.Rotation);
+        offset = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
+        turn = Quaternion.Normalize(inverse * t.Rotation);
+    }
+
+    /// <summary>
+    /// Makes the shapes of a trigger switched off that rides on a body in play, as they will be when it is switched
+    /// on: the quack's reach, off until the duck first quacks, makes none then. Only triggers: the library pairs
+    /// solid shapes in the order they were made, and shapes made early would pair the other way round.
+    /// </summary>
+    private void PrebuildTrigger(ColliderState c)
+    {
+        Collider collider = c.Collider;
+        if (c.Built || c.Removed || !collider.IsTrigger || collider.IsDestroyed || collider is MeshCollider
+            || collider.AttachedRigidBody is not { State.Body: not null } rb)
+        {
+            return;
+        }
+
+        PoseOnBody(rb, collider, out Vector3 offset, out Quaternion turn);
+        BuildShapes(c, null, Vector3.Abs(collider.Transform.LossyScale), offset, turn);
     }
 
     /// <summary>

@@ -23,7 +23,8 @@ public sealed partial class PhysicsWorld
     private const float MaxGridReach = CellSize;
 
     private readonly List<FixedShape> _fixed = new(256);
-    private readonly Stack<int> _freeFixed = new();
+    // Room for every entry to be free at once, kept as the grid grows: props picked up in play free theirs.
+    private readonly Stack<int> _freeFixed = new(256);
     private readonly Dictionary<long, List<CellItem>> _cells = new(ReservedCells, PackedKeys.Instance);
 
     /// <summary>Cells made with the world, for the parts of the pond a prop reaches for the first time in play.</summary>
@@ -87,6 +88,7 @@ public sealed partial class PhysicsWorld
             {
                 index = _fixed.Count;
                 _fixed.Add(entry);
+                _freeFixed.EnsureCapacity(_fixed.Capacity);
             }
 
             c.FixedEntries.Add(index);

@@ -244,6 +244,24 @@ public ref struct LogLine
 
     public void AppendFormatted<T>(T value, int alignment, string? format) => _text.AppendFormatted(value, alignment, format);
 
+    // The game's numbers are formatted here, not through the general path: there the runtime, while it
+    // profiles a method it has begun to optimise, boxes every value it formats (24 B a number).
+    public void AppendFormatted(int value) => AppendNumber(value, null);
+
+    public void AppendFormatted(int value, string? format) => AppendNumber(value, format);
+
+    public void AppendFormatted(long value) => AppendNumber(value, null);
+
+    public void AppendFormatted(long value, string? format) => AppendNumber(value, format);
+
+    public void AppendFormatted(float value) => AppendNumber(value, null);
+
+    public void AppendFormatted(float value, string? format) => AppendNumber(value, format);
+
+    public void AppendFormatted(double value) => AppendNumber(value, null);
+
+    public void AppendFormatted(double value, string? format) => AppendNumber(value, format);
+
     public void AppendFormatted(ReadOnlySpan<char> value) => _text.AppendFormatted(value);
 
     public void AppendFormatted(ReadOnlySpan<char> value, int alignment = 0, string? format = null) => _text.AppendFormatted(value, alignment, format);
@@ -255,4 +273,21 @@ public ref struct LogLine
     public void AppendFormatted(object? value, int alignment = 0, string? format = null) => _text.AppendFormatted(value, alignment, format);
 
     internal void Clear() => _text.Clear();
+
+    // Optimised from the first call and never inlined, so no profiling version of it ever runs.
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private void AppendNumber<T>(T value, string? format)
+        where T : ISpanFormattable
+    {
+        // The same call the general path makes, so the same characters; a longer number takes that path.
+        Span<char> digits = stackalloc char[64];
+        if (value.TryFormat(digits, out int written, format, null))
+        {
+            _text.AppendFormatted(digits[..written]);
+        }
+        else
+        {
+            _text.AppendFormatted(value, format);
+        }
+    }
 }

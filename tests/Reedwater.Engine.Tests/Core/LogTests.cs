@@ -53,6 +53,7 @@ public sealed class LogTests : IDisposable
             Line(log, $"after {seconds:0.0} s, loudest {roll / 100:0.00}, {frames} frames, {big}", $"after {seconds:0.0} s, loudest {roll / 100:0.00}, {frames} frames, {big}");
             Line(log, $"[{frames,6}] [{roll,-8:0.0}] [{Mood.Scared,8}] [{true}] [{'q'}]", $"[{frames,6}] [{roll,-8:0.0}] [{Mood.Scared,8}] [{true}] [{'q'}]");
             Line(log, $"{creature} is {Mood.Calm}, nothing: '{nothing}', hex {255:X4}", $"{creature} is {Mood.Calm}, nothing: '{nothing}', hex {255:X4}");
+            Line(log, $"{seconds:F70} {seconds * 1e300 * 1e300} {(double)roll} {(long)frames:D3}", $"{seconds:F70} {seconds * 1e300 * 1e300} {(double)roll} {(long)frames:D3}");
             Line(log, $"Étang {"canard 🦆"} {1e-7f} {float.NaN} {-0.0}", $"Étang {"canard 🦆"} {1e-7f} {float.NaN} {-0.0}");
 
             // Past the log's own buffer and the file's first line buffer, with values after the edge.

@@ -97,6 +97,7 @@ public sealed class LogTests : IDisposable
 
         log.Keep = 3;
         Assert.Equal(kept.TakeLast(3), log.Lines);
+        Assert.Throws<ArgumentOutOfRangeException>(() => log.Keep = 0);
     }
 
     [Fact]

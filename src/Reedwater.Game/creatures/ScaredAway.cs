@@ -1,4 +1,3 @@
-using System.Globalization;
 using Reedwater.Engine.Core;
 
 namespace AI;
@@ -35,8 +34,7 @@ public class ScaredAway : Behaviour
     public bool AttemptScare(float heaviness)
     {
         float roll = Engine.Random.Range(0, 100);
-        // Written in place: the kept line is the only string made.
-        Log(string.Create(CultureInfo.InvariantCulture, stackalloc char[64], $"{roll}/{currentChance + heaviness}"));
+        Log($"{roll}/{currentChance + heaviness}");
         if (roll < IncreaseChance(heaviness))
         {
             isScared = true;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Files;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
 using UI;
@@ -12,7 +13,8 @@ namespace Reedwater.Bench;
 /// creatures dive and come back), eats, picks up, meets the alligator and dies, and moves on to the next level
 /// every ten minutes. The bytes every frame allocates are
 /// counted; frames within a second of a scene load are counted apart (a load may allocate), the game's own
-/// loads (a level started again) as well as the sweep's. The floor is 0.
+/// loads (a level started again) as well as the sweep's. The log is written to a file and a console-like
+/// writer, as the game writes it. The floor is 0.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
@@ -28,6 +30,11 @@ public class HalfHourBenchmarks
         var world = new BenchWorld("halfhour", HeadlessHost.DefaultFrameTime);
         HeadlessHost host = world.Host;
         GameEngine engine = world.Engine;
+
+        // The log goes where the game sends it: to a file and to a console's kind of writer.
+        SafeFile logFile = engine.Log.AddFileSink(Path.Combine(engine.DataDirectory, "reedwater.log"));
+        var console = new StreamWriter(Stream.Null) { AutoFlush = true };
+        engine.Log.AddSink(console.WriteLine);
         world.EnterLevel(1, () => host.StepOne());
 
         long playBytes = 0, loadBytes = 0, worstFrame = 0;
@@ -76,6 +83,8 @@ public class HalfHourBenchmarks
             $"{framesAllocating} frames allocating, worst {worstFrame} B); {loads} scene loads allocated {loadBytes} B; " +
             $"{GC.CollectionCount(0) - gen0} gen-0 collections; {deaths} log lines of deaths; {engine.ReusedCopies} copies reused; {engine.Time.GameTime:F0} s of game time; scene {engine.Scenes.ActiveScene.Name}");
         world.Close();
+        logFile.Dispose();
+        console.Dispose();
         return playBytes;
     }
 

@@ -242,6 +242,9 @@ public abstract class Behaviour : Component
     protected Input.InputSystem Input => Engine.Input;
 
     protected void Log(string line) => Engine.Log.Write(line);
+
+    /// <summary>Writes a line put together as <c>$"..."</c> straight into the log's buffer.</summary>
+    protected void Log([System.Runtime.CompilerServices.InterpolatedStringHandlerArgument("")] ref LogLine line) => Engine.Log.Write(ref line);
 }
 
 /// <summary>Fixes where a behaviour class runs among others: lower values run earlier.</summary>

@@ -14,6 +14,7 @@ public sealed class SafeFile : IDisposable
     private readonly Action<string>? _report;
     private readonly Func<string, FileMode, FileAccess, Stream> _open;
     private Stream? _appender;
+    private byte[] _lineBytes = [];
     private bool _reported;
 
     /// <param name="path">The file.</param>
@@ -69,9 +70,16 @@ public sealed class SafeFile : IDisposable
     public bool WriteAll(string text) => WriteAll(Utf8.GetBytes(text));
 
     /// <summary>Adds <paramref name="line"/> and a line end, all of it or none of it.</summary>
-    public bool AppendLine(string line)
+    public bool AppendLine(ReadOnlySpan<char> line)
     {
-        byte[] bytes = new byte[Utf8.GetMaxByteCount(line.Length) + 1];
+        // One buffer for every line: a log line written to the file makes no garbage.
+        int room = Utf8.GetMaxByteCount(line.Length) + 1;
+        if (_lineBytes.Length < room)
+        {
+            _lineBytes = new byte[Math.Max(room, Math.Max(1024, _lineBytes.Length * 2))];
+        }
+
+        byte[] bytes = _lineBytes;
         int length = Utf8.GetBytes(line, bytes);
         bytes[length++] = (byte)'\n';
         return AppendLine(bytes.AsSpan(0, length));

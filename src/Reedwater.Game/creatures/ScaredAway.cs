@@ -1,4 +1,3 @@
-using System.Globalization;
 using Reedwater.Engine.Core;
 
 namespace AI;
@@ -35,7 +34,7 @@ public class ScaredAway : Behaviour
     public bool AttemptScare(float heaviness)
     {
         float roll = Engine.Random.Range(0, 100);
-        Log(RollLine(roll, currentChance + heaviness));
+        Log($"{roll}/{currentChance + heaviness}");
         if (roll < IncreaseChance(heaviness))
         {
             isScared = true;
@@ -63,18 +62,6 @@ public class ScaredAway : Behaviour
         }
 
         isScared = false;
-    }
-
-    // "roll/chance", written number by number into a buffer on the stack: the kept line is the only string
-    // made. An interpolated string would hand each number to a generic formatter, which some compiled forms
-    // of it box.
-    private static string RollLine(float roll, float chance)
-    {
-        Span<char> line = stackalloc char[64];
-        roll.TryFormat(line, out int length, default, CultureInfo.InvariantCulture);
-        line[length++] = '/';
-        chance.TryFormat(line[length..], out int more, default, CultureInfo.InvariantCulture);
-        return new string(line[..(length + more)]);
     }
 
     private float IncreaseChance(float amount)

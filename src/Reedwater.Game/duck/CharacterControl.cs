@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
@@ -37,7 +36,7 @@ public sealed class CharacterControl : Behaviour
     public void AddSpeedModifier(float multiplier)
     {
         _speed = _baseSpeed * multiplier;
-        Log("New speed: " + _speed.ToString(CultureInfo.InvariantCulture));
+        Log($"New speed: {_speed}");
     }
 
     protected override void Start()

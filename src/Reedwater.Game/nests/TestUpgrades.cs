@@ -16,9 +16,9 @@ public sealed class TestUpgrades : UpgradePanel
 
     public void UpgradeDashCooldown(int step = 1, bool initialization = false)
     {
-        Log("step " + step);
-        Log("_dashStep " + StepOf(Kind.Dash));
-        Run(Kind.Dash, step, initialization, () => Log("in for i, step = " + step));
+        Log($"step {step}");
+        Log($"_dashStep {StepOf(Kind.Dash)}");
+        Run(Kind.Dash, step, initialization, () => Log($"in for i, step = {step}"));
     }
 
     public void UpgradeBeakCapacity(int step = 1, bool initialization = false) => Run(Kind.Beak, step, initialization);

@@ -20,7 +20,7 @@ public sealed class UpgradeVisualToggle : Behaviour
     public bool MoreUpgradesPossible()
     {
         CountSceneSteps();
-        Log(countEnabledSteps + "/" + visualSteps.Count);
+        Log($"{countEnabledSteps}/{visualSteps.Count}");
         return countEnabledSteps < visualSteps.Count;
     }
 
@@ -31,7 +31,7 @@ public sealed class UpgradeVisualToggle : Behaviour
             return;
         }
 
-        Log("Upgrade Toggle activated: " + countEnabledSteps);
+        Log($"Upgrade Toggle activated: {countEnabledSteps}");
         visualSteps[countEnabledSteps].IsOn = true;
         countEnabledSteps++;
     }

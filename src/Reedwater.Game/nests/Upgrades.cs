@@ -46,7 +46,7 @@ public sealed class Upgrades : UpgradePanel
     {
         foreach (LayAndHatchEgg eggs in _layAndHatchEggList)
         {
-            Log("Nest: " + eggs.SceneObject.Name);
+            Log($"Nest: {eggs.SceneObject.Name}");
             eggs.maxEggsInNest += value;
         }
     }

@@ -40,8 +40,8 @@ public sealed class GlobalControl : Behaviour
     protected override void Awake()
     {
         int count = Engine.Scenes.SceneCount;
-        Log("Scene index " + Engine.Scenes.ActiveScene.BuildIndex);
-        Log("Number of scenes " + count);
+        Log($"Scene index {Engine.Scenes.ActiveScene.BuildIndex}");
+        Log($"Number of scenes {count}");
 
         if (Instance is null)
         {

@@ -20,7 +20,7 @@ public sealed class SaveScene : Behaviour
     {
         _sceneID = Engine.Scenes.ActiveScene.BuildIndex;
         _globalControl = GlobalControl.Instance.savedGame;
-        Log("Scene index " + _sceneID);
+        Log($"Scene index {_sceneID}");
         _globalControl.savedScenes[_sceneID] ??= new SceneData();
     }
 

@@ -25,7 +25,7 @@ public class Task
         isCompleted = progression >= goal;
         if (isCompleted)
         {
-            _log?.Write("tasks '" + description + "' is completed");
+            _log?.Write($"tasks '{description}' is completed");
             return true;
         }
 

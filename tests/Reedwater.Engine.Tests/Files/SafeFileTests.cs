@@ -79,7 +79,7 @@ public sealed class SafeFileTests : IDisposable
     {
         var log = new Log();
         var console = new List<string>();
-        log.AddSink(console.Add);
+        log.AddSink(l => console.Add(l.ToString()));
         var disk = new Disk(room: 0);
         using SafeFile file = log.AddFileSink(PathOf("reedwater.log"), disk.Open);
         log.AddSink(_ => throw new IOException("Broken pipe"));

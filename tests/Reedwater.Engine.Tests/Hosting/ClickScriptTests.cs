@@ -16,7 +16,7 @@ public class ClickScriptTests
     private HeadlessHost Host(string script)
     {
         var host = new HeadlessHost(new EngineOptions { Seed = 1, RethrowExceptions = true }, InputScript.Parse(script).Script!);
-        host.Engine.Log.AddSink(_log.Add);
+        host.Engine.Log.AddSink(l => _log.Add(l.ToString()));
         host.Engine.Scenes.Open("Test", e =>
         {
             foreach ((string name, float x) in new[] { ("Dash", 100f), ("Lay", 400f) })

@@ -174,7 +174,7 @@ public class ButtonClickTests
     {
         var screen = new Screen(rethrow: false);
         var lines = new List<string>();
-        screen.Engine.Log.AddSink(lines.Add);
+        screen.Engine.Log.AddSink(l => lines.Add(l.ToString()));
         var clicks = new List<string>();
         screen.Open(e =>
         {

@@ -7,7 +7,7 @@ public sealed class AnimationSystem
     private readonly List<ParticleEffect> _effects = new();
 
     // Only the players that play, in attach order: a pond of props holds thousands of idle ones.
-    private readonly List<ClipPlayer> _awake = new();
+    private readonly List<ClipPlayer> _awake = new(64);
     private long _lastAttached = long.MinValue;
     private int _walkIndex = -1;
     private int _removedPlayers;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Reedwater.Engine.Core;
 
 namespace Reedwater.Engine.Animation;
@@ -165,7 +164,7 @@ public sealed class ClipPlayer : Component
                 continue;
             }
 
-            MethodInfo? method = DelayedCallRunner.FindMethod(b.GetType(), e.MethodName);
+            MethodCaller? method = DelayedCallRunner.FindMethod(b.GetType(), e.MethodName);
             if (method is null)
             {
                 continue;
@@ -174,15 +173,11 @@ public sealed class ClipPlayer : Component
             received = true;
             try
             {
-                method.Invoke(b, null);
+                method.Call(b);
             }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null && !engine.RethrowExceptions)
+            catch (Exception ex) when (!engine.RethrowExceptions)
             {
-                engine.Report(b, e.MethodName, ex.InnerException);
-            }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+                engine.Report(b, e.MethodName, ex);
             }
         }
 

@@ -228,6 +228,9 @@ public abstract class Behaviour : Component
     /// <summary>Calls the operation named <paramref name="methodName"/> (a parameterless method, overrides included) after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => Engine.DelayedCalls.Schedule(this, methodName, delay);
 
+    /// <summary>Looks up at once what <see cref="Invoke"/> of <paramref name="methodName"/> will call, so the first delayed call in play finds it ready.</summary>
+    protected void PrepareInvoke(string methodName) => DelayedCallRunner.Prepare(this, methodName);
+
     public void CancelInvoke() => Engine.DelayedCalls.CancelAll(this);
 
     public void CancelInvoke(string methodName) => Engine.DelayedCalls.Cancel(this, methodName);

@@ -81,6 +81,9 @@ internal sealed class BehaviourScheduler
             behaviour.SceneObject.StayListeners++;
         }
 
+        // Settled now, with the class's other looks at itself, rather than on its first bump in play.
+        _ = behaviour.HearsCollision;
+
         if (behaviour.Enabled)
         {
             JoinTicks(behaviour);

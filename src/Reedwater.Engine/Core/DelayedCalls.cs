@@ -10,9 +10,10 @@ public sealed class DelayedCallRunner
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly Dictionary<(Type, string), MethodCaller?> Methods = new();
 
-    private readonly List<Call> _calls = new();
+    // Room for the calls a busy pond has waiting at once, made with the engine rather than in play.
+    private readonly List<Call> _calls = new(64);
     private readonly GameEngine _engine;
     private int _pass;
     private int _cursor;
@@ -26,7 +27,7 @@ public sealed class DelayedCallRunner
 
     public void Schedule(Behaviour owner, string methodName, float delay)
     {
-        MethodInfo? method = Find(owner.GetType(), methodName);
+        MethodCaller? method = Find(owner.GetType(), methodName);
         if (method is null)
         {
             _engine.Log.Write($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
@@ -35,6 +36,12 @@ public sealed class DelayedCallRunner
 
         _calls.Add(new Call(owner, methodName, method, _engine.Time.GameTime + Math.Max(0f, delay)));
     }
+
+    /// <summary>
+    /// Looks up now what a delayed call of <paramref name="methodName"/> on <paramref name="owner"/> will run,
+    /// so that the first one, in play, finds it ready. A missing method is reported when it is scheduled.
+    /// </summary>
+    public static void Prepare(Behaviour owner, string methodName) => Find(owner.GetType(), methodName);
 
     public void Cancel(Behaviour owner, string methodName)
     {
@@ -93,16 +100,16 @@ public sealed class DelayedCallRunner
 
             try
             {
-                call.Method.Invoke(call.Owner, null);
+                call.Method.Call(call.Owner);
             }
-            catch (TargetInvocationException e) when (!_engine.RethrowExceptions && e.InnerException is not null)
+            catch (Exception e) when (!_engine.RethrowExceptions)
             {
-                _engine.Report(call.Owner, call.Name, e.InnerException);
+                _engine.Report(call.Owner, call.Name, e);
             }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
+            catch
             {
                 _pass = 0;
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+                throw;
             }
         }
 
@@ -124,25 +131,73 @@ public sealed class DelayedCallRunner
     }
 
     /// <summary>The parameterless method a delayed call of <paramref name="name"/> on <paramref name="type"/> would run (clip events use the same lookup).</summary>
-    internal static MethodInfo? FindMethod(Type type, string name) => Find(type, name);
+    internal static MethodCaller? FindMethod(Type type, string name) => Find(type, name);
 
-    private static MethodInfo? Find(Type type, string name)
+    private static MethodCaller? Find(Type type, string name)
     {
         lock (Methods)
         {
-            if (!Methods.TryGetValue((type, name), out MethodInfo? method))
+            if (!Methods.TryGetValue((type, name), out MethodCaller? caller))
             {
+                MethodInfo? method = null;
                 for (Type? t = type; t is not null && method is null; t = t.BaseType)
                 {
                     method = t.GetMethod(name, Flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
                 }
 
-                Methods[(type, name)] = method;
+                caller = method is null ? null : MethodCaller.For(method);
+                Methods[(type, name)] = caller;
             }
 
-            return method;
+            return caller;
         }
     }
 
-    private readonly record struct Call(Behaviour Owner, string Name, MethodInfo Method, double DueAt);
+    private readonly record struct Call(Behaviour Owner, string Name, MethodCaller Method, double DueAt);
+}
+
+/// <summary>
+/// Calls one parameterless method of a behaviour. A method that returns nothing is called straight through a
+/// delegate made once, so a call makes no garbage; any other (one that returns a value) goes through reflection.
+/// Whatever the method throws comes out as it was thrown.
+/// </summary>
+internal abstract class MethodCaller
+{
+    public abstract void Call(Behaviour target);
+
+    public static MethodCaller For(MethodInfo method)
+    {
+        if (method.ReturnType == typeof(void) && !method.ContainsGenericParameters && method.DeclaringType is { } declaring
+            && typeof(Behaviour).IsAssignableFrom(declaring))
+        {
+            Type direct = typeof(Direct<>).MakeGenericType(declaring);
+            return (MethodCaller)Activator.CreateInstance(direct, method)!;
+        }
+
+        return new Reflected(method);
+    }
+
+    // An open delegate on a virtual method still calls the target's own override.
+    private sealed class Direct<T>(MethodInfo method) : MethodCaller
+        where T : Behaviour
+    {
+        private readonly Action<T> _call = method.CreateDelegate<Action<T>>();
+
+        public override void Call(Behaviour target) => _call((T)target);
+    }
+
+    private sealed class Reflected(MethodInfo method) : MethodCaller
+    {
+        public override void Call(Behaviour target)
+        {
+            try
+            {
+                method.Invoke(target, null);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+        }
+    }
 }

@@ -15,7 +15,7 @@ namespace Reedwater.Engine.Core;
 internal sealed class TemplatePool
 {
     private readonly GameEngine _engine;
-    private readonly Dictionary<Template, List<TemplateCopy>> _aside = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Template, Shelf> _aside = new(ReferenceEqualityComparer.Instance);
 
     public TemplatePool(GameEngine engine, bool enabled)
     {
@@ -28,7 +28,7 @@ internal sealed class TemplatePool
     public int Reused { get; private set; }
 
     /// <summary>Copies of <paramref name="template"/> set aside now, ready or not.</summary>
-    public int CountAside(Template template) => _aside.TryGetValue(template, out List<TemplateCopy>? list) ? list.Count : 0;
+    public int CountAside(Template template) => _aside.TryGetValue(template, out Shelf? shelf) ? shelf.Copies.Count : 0;
 
     /// <summary>Notes what a new copy of a reusable template looks like as made, before any creation call.</summary>
     public void Record(Template template, SceneObject root)
@@ -36,17 +36,23 @@ internal sealed class TemplatePool
         if (Enabled && template.Reusable)
         {
             root.Copy = new TemplateCopy(template, root);
+
+            // Room on the shelf for every copy ever built, made while one is being built anyway: setting
+            // copies aside in play, however many at once, never grows it.
+            Shelf shelf = ShelfOf(template);
+            shelf.Copies.EnsureCapacity(++shelf.Built);
         }
     }
 
     /// <summary>A copy set aside long enough, started afresh as a root of the scene new objects go to; null when there is none.</summary>
     public SceneObject? Take(Template template)
     {
-        if (!Enabled || !template.Reusable || !_aside.TryGetValue(template, out List<TemplateCopy>? list))
+        if (!Enabled || !template.Reusable || !_aside.TryGetValue(template, out Shelf? shelf))
         {
             return null;
         }
 
+        List<TemplateCopy> list = shelf.Copies;
         int ticked = _engine.Scheduler.TickedFrame;
         long step = _engine.Physics.StepCount;
         // The copy set aside last first: one that has lived already has its lists grown.
@@ -138,13 +144,25 @@ internal sealed class TemplatePool
         obj.Scene.RemoveRoot(obj);
         copy.AsideFrame = frame;
         copy.AsideStep = step;
-        if (!_aside.TryGetValue(copy.Template, out List<TemplateCopy>? list))
+        ShelfOf(copy.Template).Copies.Add(copy);
+    }
+
+    private Shelf ShelfOf(Template template)
+    {
+        if (!_aside.TryGetValue(template, out Shelf? shelf))
         {
-            list = new List<TemplateCopy>();
-            _aside[copy.Template] = list;
+            shelf = new Shelf();
+            _aside[template] = shelf;
         }
 
-        list.Add(copy);
+        return shelf;
+    }
+
+    // The copies of one template set aside, and how many were ever built.
+    private sealed class Shelf
+    {
+        public readonly List<TemplateCopy> Copies = new();
+        public int Built;
     }
 
     /// <summary>The engine's own components put their settings back themselves; the game's are copied field by field.</summary>

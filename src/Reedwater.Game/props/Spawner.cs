@@ -100,6 +100,12 @@ public abstract class Spawner : Behaviour
         {
             Engine.PrepareCopies(look, spares + 1);
         }
+
+        // The container may hold more than the spawner's own: dropped sticks come back to it, and a creature
+        // that dives stays until it is gone while its replacement is already there. Room for every copy made
+        // with the level, and at least 16, is made now rather than in play.
+        targetParent.Transform.ReserveChildren(Math.Max(16, objectsToSpawn.Count * (spares + 1)));
+        PrepareInvoke(nameof(Spawn));
     }
 
     protected override void Update()

@@ -40,6 +40,14 @@ public class DelayedCallTests
 
         public void Faulty() => throw new InvalidOperationException("spawn spot missing");
 
+        public int Counted()
+        {
+            Calls.Add("counted");
+            return Calls.Count;
+        }
+
+        public int FaultyCount() => throw new ArgumentException("no spot to count");
+
         public void Again()
         {
             Calls.Add("again");
@@ -215,6 +223,24 @@ public class DelayedCallTests
         Assert.Equal(1, w.Engine.ExceptionCount);
         Assert.Contains("InvalidOperationException in Caller.Faulty on 'spawner': spawn spot missing", w.Engine.Log.Lines);
         Assert.Equal(0, w.Engine.DelayedCalls.Count);
+    }
+
+    [Fact]
+    public void An_operation_that_returns_a_value_is_called_too_and_its_fault_is_reported_as_itself()
+    {
+        var w = new World(rethrow: false);
+        Caller c = null!;
+        w.Open(e => c = new SceneObject(e, "spawner").AddComponent<Caller>());
+        w.Step();
+
+        c.Invoke(nameof(Caller.Counted), 0.1f);
+        c.Invoke(nameof(Caller.FaultyCount), 0.1f);
+        c.Invoke(nameof(Caller.Second), 0.1f);
+        w.Step(10, 0.02f);
+
+        Assert.Equal(["counted", "second"], c.Calls);
+        Assert.Equal(1, w.Engine.ExceptionCount);
+        Assert.Contains("ArgumentException in Caller.FaultyCount on 'spawner': no spot to count", w.Engine.Log.Lines);
     }
 
     [Fact]

@@ -52,5 +52,11 @@ public class BehaviourMethodsBeaver : ReachTestedMethods
     /// <summary>Goes under; the beaver spawner puts a new beaver at one of the lodges after <paramref name="respawnTime"/>.</summary>
     public void DiveAndRespawnAtNest(float respawnTime) => Dive<BeaverSpawner>(DoDive, respawnTime, nameof(DestroyBeaver));
 
+    protected override void Start()
+    {
+        base.Start();
+        PrepareInvoke(nameof(DestroyBeaver));
+    }
+
     private void DestroyBeaver() => DestroyCreature();
 }

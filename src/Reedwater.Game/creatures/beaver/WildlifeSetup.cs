@@ -90,6 +90,9 @@ public static class WildlifeSetup
         lodge.AddComponent<SpawnPoint>();
         BeaverNest nest = lodge.AddComponent<BeaverNest>();
 
+        // Sticks handed over glide in under the lodge: room for the dome and a few beavers' loads at once.
+        lodge.Transform.ReserveChildren(1 + 8 * BeaverTemplate.StickCapacity);
+
         // Solid, so the duck cannot swim into the heap; beavers touching it hand nothing over.
         SceneObject dome = lodge.AddChild("Dome", new Vector3(0f, -0.05f, -(DoorInset + DomeOut)));
         dome.AddComponent(new SphereCollider { Radius = LodgeModel.Radius * 0.85f, Center = new Vector3(0f, -0.2f, 0f) });

@@ -28,5 +28,11 @@ public class BehaviourMethodsFrog : ReachTestedMethods
     /// <summary>Goes under; the frog spawner puts a new frog somewhere after <paramref name="respawnTime"/>.</summary>
     public void DiveAndRespawn(float respawnTime) => Dive<FrogSpawner>(DoDive, respawnTime, nameof(DestroyFrog));
 
+    protected override void Start()
+    {
+        base.Start();
+        PrepareInvoke(nameof(DestroyFrog));
+    }
+
     private void DestroyFrog() => DestroyCreature();
 }

@@ -96,6 +96,10 @@ internal sealed class TemplatePool
                         {
                             _engine.Physics.Prebuild(collider);
                         }
+                        else if (c is Physics.RigidBody body)
+                        {
+                            _engine.Physics.Prebuild(body);
+                        }
                     }
                 }
 

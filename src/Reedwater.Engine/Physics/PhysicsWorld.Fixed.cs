@@ -23,7 +23,8 @@ public sealed partial class PhysicsWorld
     private const float MaxGridReach = CellSize;
 
     private readonly List<FixedShape> _fixed = new(256);
-    private readonly Stack<int> _freeFixed = new();
+    // Room for every entry to be free at once, kept as the grid grows: props picked up in play free theirs.
+    private readonly Stack<int> _freeFixed = new(256);
     private readonly Dictionary<long, List<CellItem>> _cells = new(ReservedCells, PackedKeys.Instance);
 
     /// <summary>Cells made with the world, for the parts of the pond a prop reaches for the first time in play.</summary>
@@ -31,6 +32,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Grid cells the world has room for from the start: a pond's worth.</summary>
     private const int ReservedCells = 1024;
+
+    /// <summary>Spare cells with twice a cell's room made with the world; half as many with four times, and so on.</summary>
+    private const int RoomyCells = 8;
+
+    /// <summary>Cells with more room than a new one, for a cell that is full when something comes into it.</summary>
+    private readonly List<List<CellItem>> _roomyCells = new(2 * RoomyCells);
 
     /// <summary>
     /// Puts the collider's shapes into the grid as they now stand, or takes them out when it is no longer fixed
@@ -81,6 +88,7 @@ public sealed partial class PhysicsWorld
             {
                 index = _fixed.Count;
                 _fixed.Add(entry);
+                _freeFixed.EnsureCapacity(_fixed.Capacity);
             }
 
             c.FixedEntries.Add(index);
@@ -94,6 +102,10 @@ public sealed partial class PhysicsWorld
                     {
                         cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<CellItem>(CellRoom);
                         _cells[key] = cell;
+                    }
+                    else if (cell.Count == cell.Capacity)
+                    {
+                        cell = Roomier(key, cell);
                     }
 
                     cell.Add(new CellItem(entry, index, x0, z0));
@@ -111,6 +123,37 @@ public sealed partial class PhysicsWorld
         {
             _spareCells.Push(new List<CellItem>(CellRoom));
         }
+
+        for (int room = 2 * CellRoom, count = RoomyCells; count > 0; room *= 2, count /= 2)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                _roomyCells.Add(new List<CellItem>(room));
+            }
+        }
+    }
+
+    /// <summary>
+    /// A full cell swapped for a spare with more room, its items kept in their order: a mouth or a sense on its own
+    /// that swims into the crowd around a nest finds room there instead of growing the cell. The full one becomes a
+    /// spare in its turn. Without a spare big enough the cell grows as any list would.
+    /// </summary>
+    private List<CellItem> Roomier(long key, List<CellItem> full)
+    {
+        for (int i = 0; i < _roomyCells.Count; i++)
+        {
+            List<CellItem> roomy = _roomyCells[i];
+            if (roomy.Capacity > full.Count)
+            {
+                roomy.AddRange(full);
+                full.Clear();
+                _roomyCells[i] = full;
+                _cells[key] = roomy;
+                return roomy;
+            }
+        }
+
+        return full;
     }
 
     private void UnplaceFixed(ColliderState c)

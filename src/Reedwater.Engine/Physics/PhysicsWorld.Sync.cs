@@ -147,7 +147,8 @@ public sealed partial class PhysicsWorld
     private void CreateBody(BodyState state)
     {
         RigidBody rb = state.Component;
-        JRigidBody body = state.Parked ?? _world!.CreateRigidBody();
+        JRigidBody? parked = state.Parked;
+        JRigidBody body = parked ?? _world!.CreateRigidBody();
         state.Parked = null;
         body.Tag = state;
         state.Body = body;
@@ -165,6 +166,11 @@ public sealed partial class PhysicsWorld
         ApplySettings(state);
         body.Velocity = rb.StoredVelocity;
         body.AngularVelocity = rb.StoredAngularVelocity;
+        if (parked is null)
+        {
+            Warm(body);
+        }
+
         _epoch++;
     }
 
@@ -271,6 +277,7 @@ public sealed partial class PhysicsWorld
         {
             Detach(c);
             PlaceFixed(c);
+            PrebuildTrigger(c);
             return;
         }
 
@@ -296,13 +303,9 @@ public sealed partial class PhysicsWorld
         Vector3 scale = Vector3.Abs(t.LossyScale);
         Vector3 offset = Vector3.Zero;
         Quaternion turn = Quaternion.Identity;
-        if (owner is not null && owner.Component.SceneObject != collider.SceneObject)
+        if (owner is not null)
         {
-            // A child collider rides on its parent's body at its pose relative to that body.
-            Transform bodyTransform = owner.Component.Transform;
-            Quaternion inverse = Quaternion.Inverse(bodyTransform.Rotation);
-            offset = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
-            turn = Quaternion.Normalize(inverse * t.Rotation);
+            PoseOnBody(owner.Component, collider, out offset, out turn);
         }
 
         bool reusable = sameShape && Near(c.BuiltScale, scale) && Near(c.BuiltOffset, offset) && Near(c.BuiltTurn, turn);
@@ -352,6 +355,41 @@ public sealed partial class PhysicsWorld
         PlaceFixed(c);
     }
 
+    /// <summary>A child collider rides on its parent's body at its pose relative to that body.</summary>
+    private static void PoseOnBody(RigidBody body, Collider collider, out Vector3 offset, out Quaternion turn)
+    {
+        offset = Vector3.Zero;
+        turn = Quaternion.Identity;
+        if (body.SceneObject == collider.SceneObject)
+        {
+            return;
+        }
+
+        Transform bodyTransform = body.Transform;
+        Transform t = collider.Transform;
+        Quaternion inverse = Quaternion.Inverse(bodyTransform.Rotation);
+        offset = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
+        turn = Quaternion.Normalize(inverse * t.Rotation);
+    }
+
+    /// <summary>
+    /// Makes the shapes of a trigger switched off that rides on a body in play, as they will be when it is switched
+    /// on: the quack's reach, off until the duck first quacks, makes none then. Only triggers: the library pairs
+    /// solid shapes in the order they were made, and shapes made early would pair the other way round.
+    /// </summary>
+    private void PrebuildTrigger(ColliderState c)
+    {
+        Collider collider = c.Collider;
+        if (c.Built || c.Removed || !collider.IsTrigger || collider.IsDestroyed || collider is MeshCollider
+            || collider.AttachedRigidBody is not { State.Body: not null } rb)
+        {
+            return;
+        }
+
+        PoseOnBody(rb, collider, out Vector3 offset, out Quaternion turn);
+        BuildShapes(c, null, Vector3.Abs(collider.Transform.LossyScale), offset, turn);
+    }
+
     /// <summary>
     /// Makes the body and shapes of a fixed collider of a copy made ahead, switched off: the frame the copy
     /// comes into play then finds them made, as it does for a copy that has been in play before.
@@ -365,6 +403,24 @@ public sealed partial class PhysicsWorld
 
         EnsureOwnBody(c);
         BuildShapes(c, (collider as MeshCollider)?.EffectiveMesh, Vector3.Abs(collider.Transform.LossyScale), Vector3.Zero, Quaternion.Identity);
+    }
+
+    /// <summary>
+    /// Makes the body of a copy made ahead and parks it, as a creature's body is parked when it is set aside: the
+    /// frame a frog first comes into play finds it made. Its shapes are still made then: made now they would be
+    /// numbered before the pond's own and pair the other way round with them.
+    /// </summary>
+    internal void Prebuild(RigidBody rb)
+    {
+        if (_world is null || rb.State is not { } state || state.Body is not null || state.Parked is not null)
+        {
+            return;
+        }
+
+        JRigidBody body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        state.Parked = body;
+        Warm(body);
     }
 
     private JRigidBody EnsureOwnBody(ColliderState c)
@@ -383,6 +439,13 @@ public sealed partial class PhysicsWorld
         body.Position = c.OwnPosition;
         body.Orientation = c.OwnRotation;
         c.OwnBody = body;
+
+        // Triggers make no contacts.
+        if (!c.Collider.IsTrigger)
+        {
+            Warm(body);
+        }
+
         return body;
     }
 

@@ -345,7 +345,9 @@ public sealed partial class PhysicsWorld
         SyncToWorld(dt, stepping: true);
         _triggerStep++;
         FindFixedTriggerPairs();
+        StartWarming(_world);
         _world.Step(dt, false);
+        EndWarming(_world);
         StepCount++;
         WriteBack();
         GatherContacts();
@@ -453,6 +455,21 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.Filter = _treeFilter;
         ReserveContacts(_world);
         ReserveCells();
+        WarmDeepContacts();
+        MakeStandIns(_world);
+    }
+
+    /// <summary>
+    /// The library makes the working storage of its deep-contact solver the first time two shapes sink well into
+    /// each other, once for the thread that steps: a box and a ball set deep into each other here make it with
+    /// the world, not on the first crowded step of the player's first pond.
+    /// </summary>
+    private static void WarmDeepContacts()
+    {
+        // Two balls meet by a shortcut of their own; a box and a ball take the solver's way.
+        var box = new BoxShape(1f);
+        var ball = new SphereShape(1f);
+        NarrowPhase.MprEpa(box, ball, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.3f, 0.1f, 0f), out _, out _, out _, out _, 0f);
     }
 
     /// <summary>

@@ -51,6 +51,19 @@ public class ReuseTests
     })
     { Reusable = true };
 
+    /// <summary>A frog-like copy: a dynamic body, a solid skin a little ahead of it and a wide sense, both in children.</summary>
+    private static readonly Template Frogling = new("Frogling", e =>
+    {
+        var frog = new SceneObject(e, "Frogling");
+        frog.AddComponent(new RigidBody { UseGravity = false });
+        SceneObject skin = frog.AddChild("Skin", new Vector3(0f, 0f, 0.5f));
+        skin.AddComponent(new SphereCollider { Radius = 0.5f });
+        SceneObject sense = frog.AddChild("Sense", Vector3.Zero);
+        sense.AddComponent(new SphereCollider { Radius = 1.5f, IsTrigger = true });
+        return frog;
+    })
+    { Reusable = true };
+
     // What play may change on a copy, and how a new copy has it: each one is changed, the copy is used up and taken again.
     public static TheoryData<string> Changes => new()
     {
@@ -230,6 +243,44 @@ public class ReuseTests
         {
             PodLife.Calls = null;
         }
+    }
+
+    [Fact]
+    public void A_body_made_ahead_meets_nothing_while_it_waits_and_meets_as_a_new_one_once_taken()
+    {
+        List<string> Throw(bool madeAhead)
+        {
+            var rig = new PhysicsRig();
+
+            // The watcher sits where the template makes its copies, within the sense's reach; the wall is ahead.
+            // Both get their shapes at the first step, after the copy is made ahead.
+            SceneObject watcher = rig.Object("Watcher", new Vector3(0f, 0f, 1.5f));
+            PhysicsRig.Body(watcher, kinematic: true);
+            PhysicsRig.Sphere(watcher, 0.5f);
+            SceneObject wall = rig.Object("Wall", new Vector3(4f, 0f, 0f));
+            PhysicsRig.Box(wall, new Vector3(1f, 4f, 4f));
+            if (madeAhead)
+            {
+                rig.Engine.PrepareCopies(Frogling, 1);
+            }
+
+            rig.Run(3);
+            Assert.Empty(rig.Events);
+
+            // Taken turned a quarter round, so the skin leads towards the wall, and thrown past the watcher.
+            SceneObject frog = rig.Engine.Instantiate(Frogling, new Vector3(-3f, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+            Assert.Equal(madeAhead ? 1 : 0, rig.Engine.ReusedCopies);
+            rig.Run();
+            frog.GetComponent<RigidBody>()!.Velocity = new Vector3(8f, 0f, 0f);
+            int steps = rig.RunUntil(() => rig.Events.Contains("Wall:Begin:Skin"));
+            rig.Run(5);
+            return [.. rig.Events.Where(e => !e.Contains(":Stay:", StringComparison.Ordinal)), $"{steps} steps", $"at {frog.Transform.Position}"];
+        }
+
+        // To the last bit: the bounce off the wall shows a shape numbered or placed otherwise than a new copy's.
+        List<string> madeAhead = Throw(madeAhead: true);
+        Assert.Equal(Throw(madeAhead: false), madeAhead);
+        Assert.Contains("Watcher:Enter:Sense", madeAhead);
     }
 
     [Fact]

@@ -72,6 +72,31 @@ public class CollisionTests
         Assert.Equal(["Begin:Ball", "Begin:Ball"], rig.Of("Wall"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ball_made_against_a_wall_is_told_of_that_wall_once_at_its_first_step(bool madeInPlay)
+    {
+        // Made with the wall or steps later, the ball's first step is also the step its store of contacts is
+        // made in: that tells of nothing, and the real contact begins once.
+        var rig = new PhysicsRig();
+        Obstacle(rig, "box");
+        if (madeInPlay)
+        {
+            rig.Run(3);
+        }
+
+        SceneObject ball = rig.Object("Ball", new Vector3(1.6f, 0f, 0f));
+        Body(ball).UseGravity = false;
+        Sphere(ball, 0.5f);
+        rig.Run();
+        Assert.Equal(["Begin:Wall"], rig.Of("Ball"));
+        Assert.Equal(["Begin:Ball"], rig.Of("Wall"));
+        rig.Run(10);
+        Assert.Equal(["Begin:Wall"], rig.Of("Ball"));
+        Assert.True(ball.Transform.Position.X < 1.6f, $"pushed out of the wall: {ball.Transform.Position}");
+    }
+
     [Fact]
     public void Fixed_scenery_and_kinematic_bodies_never_collide_with_each_other()
     {

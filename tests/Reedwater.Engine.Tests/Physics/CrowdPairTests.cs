@@ -14,6 +14,40 @@ public class CrowdPairTests
 {
     private sealed record Prop(SceneObject Obj, Collider Collider, float Radius, Vector3 Half, bool Trigger);
 
+    [Fact]
+    public void A_fixed_prop_that_comes_into_a_full_cell_is_met_there_beside_all_it_found()
+    {
+        // Sixteen small fixed balls in one cell of the pond: the cell is full, as a crowd around a nest may leave it.
+        var rig = new PhysicsRig();
+        for (int i = 0; i < 16; i++)
+        {
+            Sphere(rig.Object($"Prop{i}", new Vector3(0.2f + (0.1f * i), 0f, 1f)), 0.05f, trigger: true);
+        }
+
+        SceneObject mouth = rig.Object("Mouth", new Vector3(-20f, 0f, 1f));
+        Sphere(mouth, 0.05f, trigger: true);
+        SceneObject snout = rig.Object("Snout", new Vector3(1f, 0f, 1f));
+        Body(snout, kinematic: true);
+        Sphere(snout, 1.2f);
+        rig.Run();
+        Assert.Equal(16, rig.Of("Snout").Count(e => e.StartsWith("Enter:Prop", StringComparison.Ordinal)));
+
+        // A mouth on its own comes into that cell and goes again, time after time: the snout meets it each time,
+        // and never loses one of the balls that were there.
+        for (int round = 0; round < 3; round++)
+        {
+            rig.Events.Clear();
+            mouth.Transform.Position = new Vector3(1.05f + (0.1f * round), 0f, 1.2f);
+            rig.Run();
+            Assert.Equal(["Enter:Mouth"], rig.Of("Snout").Where(e => !e.StartsWith("Stay:", StringComparison.Ordinal)));
+            Assert.Equal(17, rig.Of("Snout").Count(e => e.StartsWith("Stay:", StringComparison.Ordinal)));
+            mouth.Transform.Position = new Vector3(-20f, 0f, 1f);
+            rig.Run();
+            Assert.Contains("Exit:Mouth", rig.Of("Snout"));
+            Assert.DoesNotContain(rig.Of("Snout"), e => e.StartsWith("Exit:Prop", StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -207,6 +207,37 @@ public class TriggerTests
         Assert.Empty(rig.Of("Duck"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_trigger_switched_on_meets_where_it_then_is_on_its_body(bool movedWhileOff)
+    {
+        // A quack-like reach ahead of a duck, off from the start (its shapes are made while it is off).
+        var rig = new PhysicsRig();
+        SceneObject duck = rig.Object("Duck", Vector3.Zero);
+        Body(duck, kinematic: true);
+        Sphere(duck, 0.4f);
+        SceneObject cone = rig.Object("Cone", new Vector3(0f, 0f, 2f), duck.Transform);
+        SphereCollider reach = Sphere(cone, 0.5f, trigger: true);
+        reach.Enabled = false;
+        Sphere(rig.Object("Ahead", new Vector3(-4f, 0f, 2f)), 0.2f, trigger: true);
+        Sphere(rig.Object("Aside", new Vector3(-2f, 0f, 0f)), 0.2f, trigger: true);
+        rig.Run(2);
+
+        // The duck swims off and turns while the reach is off; the reach may be hung elsewhere on it meanwhile.
+        duck.Transform.SetPositionAndRotation(new Vector3(-2f, 0f, 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f));
+        if (movedWhileOff)
+        {
+            cone.Transform.LocalPosition = new Vector3(-2f, 0f, 0f);
+        }
+
+        rig.Run();
+        Assert.Empty(rig.Of("Cone"));
+        reach.Enabled = true;
+        rig.Run();
+        Assert.Equal([movedWhileOff ? "Enter:Aside" : "Enter:Ahead"], rig.Of("Cone").Where(e => !e.StartsWith("Stay:", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_collider_hung_under_a_body_moves_with_it_and_stays_put_when_hung_back()
     {

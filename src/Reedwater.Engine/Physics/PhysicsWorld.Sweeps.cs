@@ -1,0 +1,45 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Reedwater.Engine.Physics;
+
+/// <summary>
+/// The library keeps a query for each moving shape it sweeps in a step, and a stack of the free places in its
+/// tree of shapes, and makes both bigger only when a step or a move first needs more: a crowd of creatures
+/// coming into the pond, or the alligator's jaws swimming, would make them in play. A new world makes them at
+/// once, with a row of throwaway balls swept through one step and taken out again, last first. The library
+/// hands out free places in the tree last-freed first, so the tree gives the pond's own shapes the same places,
+/// in the same order, as an untouched one would; and the step is as long as the one it takes itself to size
+/// the first boxes, so shapes added before the pond's first step are boxed as they would be.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Moving shapes swept at once that need no new query; the tree's free stack gets twice as many.</summary>
+    internal const int SweptShapes = 128;
+
+    /// <summary>The step the library sizes new boxes with before it has taken one of its own.</summary>
+    private const float FirstBoxStep = 0.1f;
+
+    internal static void WarmSweeps(World world)
+    {
+        var balls = new JRigidBody[SweptShapes];
+        for (int i = 0; i < balls.Length; i++)
+        {
+            // Far below the pond and far from each other, so no two make a pair to look at.
+            JRigidBody ball = world.CreateRigidBody();
+            ball.AffectedByGravity = false;
+            ball.Position = new JVector(4f * i, -10_000f, 0f);
+            ball.AddShape(new SphereShape(0.5f));
+            ball.EnableCcd = true;
+            balls[i] = ball;
+        }
+
+        world.Step(FirstBoxStep * world.SubstepCount, false);
+        for (int i = balls.Length - 1; i >= 0; i--)
+        {
+            world.Remove(balls[i]);
+        }
+    }
+}

@@ -1,5 +1,6 @@
 using Jitter2;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -24,15 +25,22 @@ public sealed partial class PhysicsWorld
 
     internal static void WarmSweeps(World world)
     {
+        // Far below the pond: a floor, and a row of balls falling fast onto it, far enough apart that no two
+        // make a pair. Each ball's box already covers its fall, so none leaves it and the tree moves none.
+        const float Floor = -10_000f;
+        JRigidBody floor = world.CreateRigidBody();
+        floor.MotionType = MotionType.Static;
+        floor.Position = new JVector(2f * SweptShapes, Floor - 0.5f, 0f);
+        floor.AddShape(new BoxShape((4f * SweptShapes) + 8f, 1f, 4f));
         var balls = new JRigidBody[SweptShapes];
         for (int i = 0; i < balls.Length; i++)
         {
-            // Far below the pond and far from each other, so no two make a pair to look at.
             JRigidBody ball = world.CreateRigidBody();
             ball.AffectedByGravity = false;
-            ball.Position = new JVector(4f * i, -10_000f, 0f);
-            ball.AddShape(new SphereShape(0.5f));
             ball.EnableCcd = true;
+            ball.Position = new JVector(4f * i, Floor + 1f, 0f);
+            ball.Velocity = new JVector(0f, -100f, 0f);
+            ball.AddShape(new SphereShape(0.5f));
             balls[i] = ball;
         }
 
@@ -41,5 +49,7 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(balls[i]);
         }
+
+        world.Remove(floor);
     }
 }

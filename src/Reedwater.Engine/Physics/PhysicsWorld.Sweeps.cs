@@ -20,6 +20,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Moving shapes swept at once that need no new query; the tree's free stack gets twice as many.</summary>
     internal const int SweptShapes = 128;
 
+    /// <summary>Shapes a creature's body holds, at most: its skin, its senses and a reach or two.</summary>
+    private const int RoomyBody = 4;
+
+    private readonly TransformedShape[] _roomMakers = MakeRoomMakers();
+
     /// <summary>The step the library sizes new boxes with before it has taken one of its own.</summary>
     private const float FirstBoxStep = 0.1f;
 
@@ -51,5 +56,38 @@ public sealed partial class PhysicsWorld
         }
 
         world.Remove(floor);
+    }
+
+    /// <summary>
+    /// Makes a body's list of shapes hold <paramref name="total"/> shapes, ahead of the shapes that join it in
+    /// play (a trigger switched on, a creature made ahead coming in): the library's list only ever grows to what
+    /// it has held. Small balls far below the pond are put on the body and taken off again, last first, before
+    /// any step: they meet nothing, and the tree takes them back into the places they came from.
+    /// </summary>
+    private void MakeRoom(JRigidBody body, int total) => MakeRoom(body, total, _roomMakers);
+
+    internal static void MakeRoom(JRigidBody body, int total, TransformedShape[] makers)
+    {
+        int count = Math.Min(total - body.Shapes.Count, makers.Length);
+        for (int i = 0; i < count; i++)
+        {
+            body.AddShape(makers[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        for (int i = count - 1; i >= 0; i--)
+        {
+            body.RemoveShape(makers[i], MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    internal static TransformedShape[] MakeRoomMakers()
+    {
+        var makers = new TransformedShape[8];
+        for (int i = 0; i < makers.Length; i++)
+        {
+            makers[i] = new TransformedShape(new SphereShape(0.05f), new JVector(10f * i, -100_000f, 0f));
+        }
+
+        return makers;
     }
 }

@@ -10,23 +10,28 @@ namespace Reedwater.Engine.Tests.Physics;
 
 /// <summary>
 /// A world whose sweep queries and free tree places were made at its start plays exactly as an untouched one:
-/// the same places in the tree for every shape, in the same order, and the same bodies to the last bit.
+/// the same places in the tree for every shape, in the same order, and the same bodies to the last bit; and so
+/// does one whose bodies were given room for more shapes as they were made.
 /// </summary>
 public class SweepWarmTests
 {
-    [Fact]
-    public void A_world_warmed_at_its_start_places_and_moves_every_shape_as_an_untouched_one()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_world_warmed_at_its_start_places_and_moves_every_shape_as_an_untouched_one(bool warm, bool roomy)
     {
-        var untouched = Pond(warm: false);
-        var warmed = Pond(warm: true);
+        var untouched = Pond(warm: false, roomy: false);
+        var warmed = Pond(warm, roomy);
 
         Assert.Equal(untouched.Places, warmed.Places);
         Assert.Equal(untouched.Ends, warmed.Ends);
         Assert.Equal(untouched.Bodies, warmed.Bodies);
     }
 
-    private static (List<int> Places, List<JVector> Ends, int Bodies) Pond(bool warm)
+    private static (List<int> Places, List<JVector> Ends, int Bodies) Pond(bool warm, bool roomy)
     {
+        TransformedShape[] makers = PhysicsWorld.MakeRoomMakers();
         var world = new World { AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
         if (warm)
         {
@@ -43,6 +48,12 @@ public class SweepWarmTests
             body.MotionType = moving ? MotionType.Dynamic : MotionType.Static;
             body.AddShape(shape);
             body.EnableCcd = moving;
+            if (roomy)
+            {
+                // Room for a few more shapes, as a creature's body gets when a trigger is to join it later.
+                PhysicsWorld.MakeRoom(body, 4, makers);
+            }
+
             places.Add(((IDynamicTreeProxy)shape).NodePtr);
             bodies.Add(body);
             return body;

@@ -388,6 +388,7 @@ public sealed partial class PhysicsWorld
 
         PoseOnBody(rb, collider, out Vector3 offset, out Quaternion turn);
         BuildShapes(c, null, Vector3.Abs(collider.Transform.LossyScale), offset, turn);
+        MakeRoom(rb.State.Body, Math.Max(RoomyBody, rb.State.Body.Shapes.Count + c.Shapes.Count));
     }
 
     /// <summary>
@@ -419,6 +420,7 @@ public sealed partial class PhysicsWorld
 
         JRigidBody body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        MakeRoom(body, RoomyBody);
         state.Parked = body;
         Warm(body);
     }

@@ -454,6 +454,7 @@ public sealed partial class PhysicsWorld
         _treeFilter = (a, b) => sameBody(a, b) && MayEverMeet(a, b);
         _world.DynamicTree.Filter = _treeFilter;
         ReserveContacts(_world);
+        WarmSweeps(_world);
         ReserveCells();
         WarmDeepContacts();
         MakeStandIns(_world);

@@ -1,0 +1,93 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Reedwater.Engine.Physics;
+
+/// <summary>
+/// The library keeps a query for each moving shape it sweeps in a step, and a stack of the free places in its
+/// tree of shapes, and makes both bigger only when a step or a move first needs more: a crowd of creatures
+/// coming into the pond, or the alligator's jaws swimming, would make them in play. A new world makes them at
+/// once, with a row of throwaway balls swept through one step and taken out again, last first. The library
+/// hands out free places in the tree last-freed first, so the tree gives the pond's own shapes the same places,
+/// in the same order, as an untouched one would; and the step is as long as the one it takes itself to size
+/// the first boxes, so shapes added before the pond's first step are boxed as they would be.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Moving shapes swept at once that need no new query; the tree's free stack gets twice as many.</summary>
+    internal const int SweptShapes = 128;
+
+    /// <summary>Shapes a creature's body holds, at most: its skin, its senses and a reach or two.</summary>
+    private const int RoomyBody = 4;
+
+    private readonly TransformedShape[] _roomMakers = MakeRoomMakers();
+
+    /// <summary>The step the library sizes new boxes with before it has taken one of its own.</summary>
+    private const float FirstBoxStep = 0.1f;
+
+    internal static void WarmSweeps(World world)
+    {
+        // Far below the pond: a floor, and a row of balls falling fast onto it, far enough apart that no two
+        // make a pair. Each ball's box already covers its fall, so none leaves it and the tree moves none.
+        const float Floor = -10_000f;
+        JRigidBody floor = world.CreateRigidBody();
+        floor.MotionType = MotionType.Static;
+        floor.Position = new JVector(2f * SweptShapes, Floor - 0.5f, 0f);
+        floor.AddShape(new BoxShape((4f * SweptShapes) + 8f, 1f, 4f));
+        var balls = new JRigidBody[SweptShapes];
+        for (int i = 0; i < balls.Length; i++)
+        {
+            JRigidBody ball = world.CreateRigidBody();
+            ball.AffectedByGravity = false;
+            ball.EnableCcd = true;
+            ball.Position = new JVector(4f * i, Floor + 1f, 0f);
+            ball.Velocity = new JVector(0f, -100f, 0f);
+            ball.AddShape(new SphereShape(0.5f));
+            balls[i] = ball;
+        }
+
+        world.Step(FirstBoxStep * world.SubstepCount, false);
+        for (int i = balls.Length - 1; i >= 0; i--)
+        {
+            world.Remove(balls[i]);
+        }
+
+        world.Remove(floor);
+    }
+
+    /// <summary>
+    /// Makes a body's list of shapes hold <paramref name="total"/> shapes, ahead of the shapes that join it in
+    /// play (a trigger switched on, a creature made ahead coming in): the library's list only ever grows to what
+    /// it has held. Small balls far below the pond are put on the body and taken off again, last first, before
+    /// any step: they meet nothing, and the tree takes them back into the places they came from.
+    /// </summary>
+    private void MakeRoom(JRigidBody body, int total) => MakeRoom(body, total, _roomMakers);
+
+    internal static void MakeRoom(JRigidBody body, int total, TransformedShape[] makers)
+    {
+        int count = Math.Min(total - body.Shapes.Count, makers.Length);
+        for (int i = 0; i < count; i++)
+        {
+            body.AddShape(makers[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        for (int i = count - 1; i >= 0; i--)
+        {
+            body.RemoveShape(makers[i], MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    internal static TransformedShape[] MakeRoomMakers()
+    {
+        var makers = new TransformedShape[8];
+        for (int i = 0; i < makers.Length; i++)
+        {
+            makers[i] = new TransformedShape(new SphereShape(0.05f), new JVector(10f * i, -100_000f, 0f));
+        }
+
+        return makers;
+    }
+}

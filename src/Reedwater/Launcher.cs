@@ -4,6 +4,7 @@ using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Files;
 using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Physics;
 using Reedwater.Game;
 using Sound;
 
@@ -23,6 +24,9 @@ internal static class Launcher
     public static int Run(string[] args)
     {
         StartupTrace.Mark("Main reached");
+
+        // The physics library readies its step on a worker while options, data folder and menu are made.
+        PhysicsWorld.PrepareLibrary();
         LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
         StartupTrace.Mark("options read");
         if (options is null)

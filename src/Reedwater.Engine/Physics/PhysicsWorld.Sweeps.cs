@@ -28,6 +28,33 @@ public sealed partial class PhysicsWorld
     /// <summary>The step the library sizes new boxes with before it has taken one of its own.</summary>
     private const float FirstBoxStep = 0.1f;
 
+    private static Task? _libraryReady;
+
+    /// <summary>
+    /// Starts the library's first-time work (loading and readying the code of a step, its sweeps and its
+    /// contacts) on a worker, in a throwaway world of its own, so that the game's first world is not made
+    /// slower by it. Call it once, early; the game's world waits for it to end before it is made, so the
+    /// library's shape numbers are all taken before the game's, in the same order every run.
+    /// </summary>
+    public static void PrepareLibrary() => _libraryReady ??= Task.Run(() =>
+    {
+        using var world = new World();
+        WarmSweeps(world);
+    });
+
+    /// <summary>Waits for <see cref="PrepareLibrary"/>'s work, if it was started; its failure is the game world's to meet.</summary>
+    private static void AwaitLibrary()
+    {
+        try
+        {
+            _libraryReady?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Only a head start was lost: the game's own world meets the same library and says what is wrong.
+        }
+    }
+
     internal static void WarmSweeps(World world)
     {
         // Far below the pond: a floor, and a row of balls falling fast onto it, far enough apart that no two

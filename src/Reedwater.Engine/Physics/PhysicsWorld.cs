@@ -435,6 +435,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        AwaitLibrary();
         _world = new World
         {
             AllowDeactivation = false,

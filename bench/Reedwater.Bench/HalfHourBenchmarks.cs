@@ -38,7 +38,8 @@ public class HalfHourBenchmarks
         world.EnterLevel(1, () => host.StepOne());
 
         long playBytes = 0, loadBytes = 0, worstFrame = 0;
-        int playFrames = 0, framesAllocating = 0, loads = 0, sinceLoad = 0;
+        int playFrames = 0, framesAllocating = 0, loads = 0, sinceLoad = 0, deaths = 0;
+        bool wasDead = false;
         int gen0 = GC.CollectionCount(0);
         engine.Scenes.SceneLoaded += _ => sinceLoad = 0;
         for (int frame = 0; frame < Frames; frame++)
@@ -61,6 +62,12 @@ public class HalfHourBenchmarks
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.StepOne();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            // The duck's deaths, counted by their screens as the scripted play counts them (the log names none).
+            bool dead = engine.Find(DeathScreens.YouDiedName) is { ActiveInHierarchy: true }
+                || engine.Find(DeathScreens.RespawnToNestName) is { ActiveInHierarchy: true };
+            deaths += dead && !wasDead ? 1 : 0;
+            wasDead = dead;
             if (engine.Time.TimeScale == 0f)
             {
                 PondCrowd.Resume(engine);
@@ -78,10 +85,9 @@ public class HalfHourBenchmarks
             worstFrame = Math.Max(worstFrame, bytes);
         }
 
-        int deaths = engine.Log.Lines.Count(l => l.Contains("died", StringComparison.OrdinalIgnoreCase));
         Console.WriteLine($"// half hour: {playFrames} play frames allocated {playBytes} B ({playBytes / (double)playFrames:F2} B a frame, " +
             $"{framesAllocating} frames allocating, worst {worstFrame} B); {loads} scene loads allocated {loadBytes} B; " +
-            $"{GC.CollectionCount(0) - gen0} gen-0 collections; {deaths} log lines of deaths; {engine.ReusedCopies} copies reused; {engine.Time.GameTime:F0} s of game time; scene {engine.Scenes.ActiveScene.Name}");
+            $"{GC.CollectionCount(0) - gen0} gen-0 collections; {deaths} deaths; {engine.ReusedCopies} copies reused; {engine.Time.GameTime:F0} s of game time; scene {engine.Scenes.ActiveScene.Name}");
         world.Close();
         logFile.Dispose();
         console.Dispose();

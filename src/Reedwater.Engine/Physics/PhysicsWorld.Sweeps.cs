@@ -23,7 +23,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Shapes a creature's body holds, at most: its skin, its senses and a reach or two.</summary>
     private const int RoomyBody = 4;
 
-    private readonly TransformedShape[] _roomMakers = MakeRoomMakers();
+    // Made with the world, after the library's head start: its shape numbers are taken on this thread only.
+    private TransformedShape[] _roomMakers = [];
 
     /// <summary>The step the library sizes new boxes with before it has taken one of its own.</summary>
     private const float FirstBoxStep = 0.1f;

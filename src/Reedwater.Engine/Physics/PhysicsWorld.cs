@@ -436,6 +436,7 @@ public sealed partial class PhysicsWorld
         }
 
         AwaitLibrary();
+        _roomMakers = MakeRoomMakers();
         _world = new World
         {
             AllowDeactivation = false,

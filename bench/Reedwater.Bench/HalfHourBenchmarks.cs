@@ -64,8 +64,7 @@ public class HalfHourBenchmarks
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
             // The duck's deaths, counted by their screens as the scripted play counts them (the log names none).
-            bool dead = engine.Find(DeathScreens.YouDiedName) is { ActiveInHierarchy: true }
-                || engine.Find(DeathScreens.RespawnToNestName) is { ActiveInHierarchy: true };
+            bool dead = LevelPlay.DeathScreenUp(engine);
             deaths += dead && !wasDead ? 1 : 0;
             wasDead = dead;
             if (engine.Time.TimeScale == 0f)

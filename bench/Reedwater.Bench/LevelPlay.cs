@@ -173,10 +173,14 @@ public sealed class LevelPlay
         return result;
     }
 
+    /// <summary>Whether either death screen is up: a death begins when one comes up.</summary>
+    public static bool DeathScreenUp(GameEngine engine) =>
+        engine.Find(DeathScreens.YouDiedName) is { ActiveInHierarchy: true } || engine.Find(DeathScreens.RespawnToNestName) is { ActiveInHierarchy: true };
+
     // A death begins when either death screen comes up, and ends when the duck is back in play.
     private void Watch(SceneObject duck, double start)
     {
-        bool dead = Engine.Find(DeathScreens.YouDiedName) is { ActiveInHierarchy: true } || Engine.Find(DeathScreens.RespawnToNestName) is { ActiveInHierarchy: true };
+        bool dead = DeathScreenUp(Engine);
         double now = Engine.Time.GameTime;
         if (dead && !_wasDead)
         {

@@ -87,6 +87,7 @@ public static class DesktopHost
         }
 
         options.Milestone?.Invoke("window open");
+        PointerPresses.Install();
         ScreenshotFailed = false;
         ITextMeasure previousMeasure = engine.Gui.TextMeasure;
         GameFont? font = null;

@@ -37,6 +37,7 @@ internal sealed class NavCrowd
             ref Member member = ref _members[i];
             member.Live = agent.Enabled && !agent.IsDestroyed && agent.SceneObject.ActiveInHierarchy;
             member.Layer = agent.AvoidanceLayer;
+            member.Mask = agent.AvoidanceMask;
             member.Radius = agent.Radius;
             if (member.Live)
             {
@@ -94,6 +95,7 @@ internal sealed class NavCrowd
         public float Speed;
         public float Radius;
         public int Layer;
+        public int Mask;
         public bool Live;
     }
 }

@@ -133,6 +133,9 @@ public sealed class NavAgent : Component
     /// <summary>Seconds without progress after which an agent plans its path again.</summary>
     public const float ReplanAfter = 1f;
 
+    /// <summary>Seconds two agents may hold each other up before one of them goes first.</summary>
+    public const float YieldAfter = 0.5f;
+
     /// <summary>Seconds without progress after which an agent stops giving way and swims on through.</summary>
     public const float PushThroughAfter = 2f;
 
@@ -339,7 +342,7 @@ public sealed class NavAgent : Component
         // An agent's reciprocal answer can close up to three times its speed on a neighbour: look that far.
         ReadOnlySpan<int> near = crowd.Near(self, start, Radius, 3f * speed, AvoidanceMask, AvoidanceMargin, AvoidanceHorizon);
         Vector2 goal = Goal(start);
-        float threat = Threat(wanted, before, start, goal, near, crowd, obstacles);
+        float threat = Threat(wanted, before, start, goal, speed, self, near, crowd, obstacles);
         if (threat <= 0f)
         {
             return end;
@@ -347,7 +350,8 @@ public sealed class NavAgent : Component
 
         Vector2 heading = step / length;
         Vector2 best = end;
-        float bestCost = threat * AvoidanceWeight * giveWay;
+        float weight = AvoidanceWeight * speed * giveWay;
+        float bestCost = (threat * weight) + (Vector2.Distance(wanted, before) * Steadiness);
         for (int i = 0; i < Fan.Length; i++)
         {
             // Fan holds (cos, sin) of the turn; right turns come before left ones of the same size.
@@ -364,7 +368,8 @@ public sealed class NavAgent : Component
                 }
 
                 Vector2 velocity = (onMesh - start) / dt;
-                float cost = Vector2.Distance(velocity, wanted) + (Threat(velocity, before, start, goal, near, crowd, obstacles) * AvoidanceWeight * giveWay);
+                float cost = Vector2.Distance(velocity, wanted) + (Threat(velocity, before, start, goal, speed, self, near, crowd, obstacles) * weight)
+                    + (Vector2.Distance(velocity, before) * Steadiness);
 
                 // Sliding along a wall is worth what it moves; a step the wall swallows whole is worth nothing.
                 cost += (speed * scale) - velocity.Length();
@@ -379,11 +384,11 @@ public sealed class NavAgent : Component
         return best;
     }
 
-    // How soon (as 1 / seconds, 0 beyond the horizon) stepping at `velocity` runs into the nearest of the
-    // neighbours and obstacles; with one already overlapped, how fast the step closes on it.
+    // How soon stepping at `velocity` runs into the nearest of the neighbours and obstacles: 1 now, falling to 0
+    // at the horizon; with one already overlapped, 1 and how fast the step closes on it (in the agent's speeds).
     // An agent standing still where this one is bound (or anywhere, once this one has been held up a while) is
     // swum past rather than round: it cannot make way, and going round it for ever helps nobody.
-    private float Threat(Vector2 velocity, Vector2 before, Vector2 at, Vector2 goal, ReadOnlySpan<int> near, NavCrowd crowd, List<NavObstacle> obstacles)
+    private float Threat(Vector2 velocity, Vector2 before, Vector2 at, Vector2 goal, float speed, int self, ReadOnlySpan<int> near, NavCrowd crowd, List<NavObstacle> obstacles)
     {
         float worst = 0f;
         bool heldUp = _stillFor >= ReplanAfter;
@@ -399,9 +404,15 @@ public sealed class NavAgent : Component
                 }
             }
 
-            bool shares = (other.Mask & AvoidanceLayer) != 0 && other.Speed > 1e-3f;
+            bool avoidsMe = (other.Mask & AvoidanceLayer) != 0;
+            if (avoidsMe && GoesFirst(_stillFor, self, other.Held, near[i]))
+            {
+                continue;
+            }
+
+            bool shares = avoidsMe && other.Speed > 1e-3f && !GoesFirst(other.Held, near[i], _stillFor, self);
             Vector2 mine = shares ? (2f * velocity) - before : velocity;
-            worst = MathF.Max(worst, Meeting(other.Position - at, mine - other.Velocity, Radius + other.Radius));
+            worst = MathF.Max(worst, Meeting(other.Position - at, mine - other.Velocity, Radius + other.Radius, speed));
         }
 
         for (int i = 0; i < obstacles.Count; i++)
@@ -409,23 +420,29 @@ public sealed class NavAgent : Component
             NavObstacle obstacle = obstacles[i];
             if ((obstacle.Layer & AvoidanceMask) != 0 && obstacle.Counts)
             {
-                worst = MathF.Max(worst, Meeting(obstacle.Middle - at, velocity - obstacle.Velocity, Radius + obstacle.Radius));
+                worst = MathF.Max(worst, Meeting(obstacle.Middle - at, velocity - obstacle.Velocity, Radius + obstacle.Radius, speed));
             }
         }
 
         return worst;
     }
 
-    // 1 / the time until two discs `apart` wide touch, one at `offset` from the other closing at `closing`
-    // (0 when they never do within the horizon); for two already touching, how fast they close, plus a floor.
-    private static float Meeting(Vector2 offset, Vector2 closing, float apart)
+    // Two that avoid each other and keep each other waiting would each leave the way to the other: the one held
+    // up longer (the one added first when both have waited as long) goes on as if the other were not there,
+    // and the other, knowing it, gets out of its way alone.
+    private static bool GoesFirst(float held, int index, float otherHeld, int otherIndex) =>
+        held >= YieldAfter && (held > otherHeld || (held == otherHeld && index < otherIndex));
+
+    // How soon two discs `apart` wide touch, one at `offset` from the other closing at `closing`: 1 now, 0 at the
+    // horizon or never; for two already touching and closing, 1 and how fast they close in the agent's `speed`s.
+    private static float Meeting(Vector2 offset, Vector2 closing, float apart, float speed)
     {
         float c = offset.LengthSquared() - (apart * apart);
         float b = Vector2.Dot(offset, closing);
         if (c < 0f)
         {
             float distance = MathF.Sqrt(offset.LengthSquared());
-            return b > 0f ? Overlapping + (b / MathF.Max(distance, 1e-4f)) : 0f;
+            return b > 0f ? 1f + (b / MathF.Max(distance, 1e-4f) / MathF.Max(speed, 0.1f)) : 0f;
         }
 
         float a = closing.LengthSquared();
@@ -441,7 +458,7 @@ public sealed class NavAgent : Component
         }
 
         float t = (b - MathF.Sqrt(discriminant)) / a;
-        return t >= AvoidanceHorizon ? 0f : 1f / MathF.Max(t, 1e-3f);
+        return t >= AvoidanceHorizon ? 0f : 1f - (t / AvoidanceHorizon);
     }
 
     /// <summary>Turns tried round the wanted heading, as (cos, sin): 0, then 15° steps right before left, to 180°.</summary>
@@ -466,11 +483,11 @@ public sealed class NavAgent : Component
         return fan;
     }
 
-    /// <summary>Metres of straying from the wanted step (per second) that one meeting a second away is worth.</summary>
-    private const float AvoidanceWeight = 1.5f;
+    /// <summary>What a meeting right now is worth, in the agent's speeds of straying from the wanted step.</summary>
+    private const float AvoidanceWeight = 2f;
 
-    /// <summary>Added to the threat of stepping further into a neighbour already overlapped.</summary>
-    private const float Overlapping = 4f;
+    /// <summary>What changing the last step is worth against straying from the wanted one: keeps a choice from flickering.</summary>
+    private const float Steadiness = 0.3f;
 
     /// <summary>How much wider than touching an agent looks for neighbours.</summary>
     private const float AvoidanceMargin = 1.4f;

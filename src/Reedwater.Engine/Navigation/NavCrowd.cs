@@ -85,6 +85,7 @@ internal sealed class NavCrowd
         member.Position = new Vector2(p.X, p.Z);
         member.Velocity = new Vector2(v.X, v.Z);
         member.Speed = member.Velocity.Length();
+        member.Held = agent.StuckSeconds;
     }
 
     /// <summary>One agent as the others see it.</summary>
@@ -93,6 +94,7 @@ internal sealed class NavCrowd
         public Vector2 Position;
         public Vector2 Velocity;
         public float Speed;
+        public float Held;
         public float Radius;
         public int Layer;
         public int Mask;

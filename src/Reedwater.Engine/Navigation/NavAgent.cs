@@ -339,10 +339,16 @@ public sealed class NavAgent : Component
         Vector2 wanted = step / dt;
         var before = new Vector2(Velocity.X, Velocity.Z);
 
-        // An agent's reciprocal answer can close up to three times its speed on a neighbour: look that far.
-        ReadOnlySpan<int> near = crowd.Near(self, start, Radius, 3f * speed, AvoidanceMask, AvoidanceMargin, AvoidanceHorizon);
-        Vector2 goal = Goal(start);
-        float threat = Threat(wanted, before, start, goal, speed, self, near, crowd, obstacles);
+        // A step of this frame's speed answered reciprocally closes on a neighbour at up to twice it plus the last.
+        float reach = (2f * speed) + before.Length();
+        ReadOnlySpan<int> near = crowd.Near(self, start, Radius, reach, AvoidanceMask, AvoidanceMargin, AvoidanceHorizon);
+        ReadOnlySpan<NavCrowd.Hazard> hazards = Hazards(start, before, Goal(start), speed, self, near, crowd, obstacles);
+        if (hazards.IsEmpty)
+        {
+            return end;
+        }
+
+        float threat = Threat(wanted, speed, hazards);
         if (threat <= 0f)
         {
             return end;
@@ -367,12 +373,15 @@ public sealed class NavAgent : Component
                     continue;
                 }
 
-                Vector2 velocity = (onMesh - start) / dt;
-                float cost = Vector2.Distance(velocity, wanted) + (Threat(velocity, before, start, goal, speed, self, near, crowd, obstacles) * weight)
-                    + (Vector2.Distance(velocity, before) * Steadiness);
-
                 // Sliding along a wall is worth what it moves; a step the wall swallows whole is worth nothing.
-                cost += (speed * scale) - velocity.Length();
+                Vector2 velocity = (onMesh - start) / dt;
+                float cost = Vector2.Distance(velocity, wanted) + (Vector2.Distance(velocity, before) * Steadiness) + (speed * scale) - velocity.Length();
+                if (cost >= bestCost - 1e-5f)
+                {
+                    continue;
+                }
+
+                cost += Threat(velocity, speed, hazards) * weight;
                 if (cost < bestCost - 1e-5f)
                 {
                     bestCost = cost;
@@ -384,20 +393,23 @@ public sealed class NavAgent : Component
         return best;
     }
 
-    // How soon stepping at `velocity` runs into the nearest of the neighbours and obstacles: 1 now, falling to 0
-    // at the horizon; with one already overlapped, 1 and how fast the step closes on it (in the agent's speeds).
-    // An agent standing still where this one is bound (or anywhere, once this one has been held up a while) is
-    // swum past rather than round: it cannot make way, and going round it for ever helps nobody.
-    private float Threat(Vector2 velocity, Vector2 before, Vector2 at, Vector2 goal, float speed, int self, ReadOnlySpan<int> near, NavCrowd crowd, List<NavObstacle> obstacles)
+    // The neighbours and obstacles a step of at most `speed` could run into within the
+    // horizon, each as where it is from here, the part of the closing speed that does not depend on the step,
+    // and whether the step counts twice (a neighbour that takes half of every turn). An agent standing still
+    // where this one is bound (or anywhere, once this one has been held up a while) is swum past rather than
+    // round: it cannot make way, and going round it for ever helps nobody.
+    private ReadOnlySpan<NavCrowd.Hazard> Hazards(Vector2 at, Vector2 before, Vector2 goal, float speed, int self, ReadOnlySpan<int> near, NavCrowd crowd, List<NavObstacle> obstacles)
     {
-        float worst = 0f;
+        Span<NavCrowd.Hazard> hazards = crowd.Hazards(near.Length + obstacles.Count);
+        int count = 0;
         bool heldUp = _stillFor >= ReplanAfter;
         for (int i = 0; i < near.Length; i++)
         {
             ref readonly NavCrowd.Member other = ref crowd[near[i]];
+            float apart = Radius + other.Radius;
             if (other.Speed <= 1e-3f)
             {
-                float clear = (Radius + other.Radius) * AvoidanceMargin;
+                float clear = apart * AvoidanceMargin;
                 if (heldUp || Vector2.DistanceSquared(other.Position, goal) < clear * clear)
                 {
                     continue;
@@ -411,8 +423,8 @@ public sealed class NavAgent : Component
             }
 
             bool shares = avoidsMe && other.Speed > 1e-3f && !GoesFirst(other.Held, near[i], _stillFor, self);
-            Vector2 mine = shares ? (2f * velocity) - before : velocity;
-            worst = MathF.Max(worst, Meeting(other.Position - at, mine - other.Velocity, Radius + other.Radius, speed));
+            Vector2 rest = shares ? -before - other.Velocity : -other.Velocity;
+            Add(hazards, ref count, other.Position - at, rest, shares ? 2f : 1f, apart, speed);
         }
 
         for (int i = 0; i < obstacles.Count; i++)
@@ -420,8 +432,45 @@ public sealed class NavAgent : Component
             NavObstacle obstacle = obstacles[i];
             if ((obstacle.Layer & AvoidanceMask) != 0 && obstacle.Counts)
             {
-                worst = MathF.Max(worst, Meeting(obstacle.Middle - at, velocity - obstacle.Velocity, Radius + obstacle.Radius, speed));
+                Add(hazards, ref count, obstacle.Middle - at, -obstacle.Velocity, 1f, Radius + obstacle.Radius, speed);
             }
+        }
+
+        return hazards[..count];
+    }
+
+    // Kept only when some step could meet it within the horizon (or it is touched already).
+    private static void Add(Span<NavCrowd.Hazard> hazards, ref int count, Vector2 offset, Vector2 rest, float twice, float apart, float speed)
+    {
+        // Could a step of `speed` in some way close the gap within the horizon? The gap is the one between a
+        // point drifting at `rest` and a disc growing from `apart` by the step's most: a quadratic in time.
+        float a = (apart * 1.001f) + 1e-4f;
+        float grow = twice * speed;
+        float qa = rest.LengthSquared() - (grow * grow);
+        float qb = -2f * (Vector2.Dot(offset, rest) + (a * grow));
+        float qc = offset.LengthSquared() - (a * a);
+        float h = AvoidanceHorizon;
+        float vertex = qa > 0f ? -qb / (2f * qa) : -1f;
+        bool meets = qc <= 0f
+            || (((qa * h) + qb) * h) + qc <= 0f
+            || (vertex > 0f && vertex < h && (((qa * vertex) + qb) * vertex) + qc <= 0f);
+        if (!meets)
+        {
+            return;
+        }
+
+        hazards[count++] = new NavCrowd.Hazard { Offset = offset, Rest = rest, Twice = twice, Apart = apart };
+    }
+
+    // How soon stepping at `velocity` runs into the nearest hazard: 1 now, falling to 0 at the horizon; with one
+    // already overlapped, 1 and how fast the step closes on it (in the agent's speeds).
+    private static float Threat(Vector2 velocity, float speed, ReadOnlySpan<NavCrowd.Hazard> hazards)
+    {
+        float worst = 0f;
+        for (int i = 0; i < hazards.Length; i++)
+        {
+            ref readonly NavCrowd.Hazard h = ref hazards[i];
+            worst = MathF.Max(worst, Meeting(h.Offset, (velocity * h.Twice) + h.Rest, h.Apart, speed));
         }
 
         return worst;

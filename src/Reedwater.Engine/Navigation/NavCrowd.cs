@@ -12,6 +12,7 @@ namespace Reedwater.Engine.Navigation;
 internal sealed class NavCrowd
 {
     private readonly List<int> _near = new(32);
+    private Hazard[] _hazards = new Hazard[32];
     private Member[] _members = new Member[16];
     private int _count;
 
@@ -78,6 +79,17 @@ internal sealed class NavCrowd
         return CollectionsMarshal.AsSpan(_near);
     }
 
+    /// <summary>Room for <paramref name="count"/> hazards of one agent's step; valid until the next call.</summary>
+    public Span<Hazard> Hazards(int count)
+    {
+        if (_hazards.Length < count)
+        {
+            _hazards = new Hazard[Math.Max(count, _hazards.Length * 2)];
+        }
+
+        return _hazards.AsSpan(0, count);
+    }
+
     private static void Take(ref Member member, NavAgent agent)
     {
         Vector3 p = agent.Transform.Position;
@@ -86,6 +98,18 @@ internal sealed class NavCrowd
         member.Velocity = new Vector2(v.X, v.Z);
         member.Speed = member.Velocity.Length();
         member.Held = agent.StuckSeconds;
+    }
+
+    /// <summary>
+    /// Something one agent's step might run into: where it is from the agent, the closing speed but for the
+    /// step's own part, how many times the step counts, and how far apart their middles must keep.
+    /// </summary>
+    internal struct Hazard
+    {
+        public Vector2 Offset;
+        public Vector2 Rest;
+        public float Twice;
+        public float Apart;
     }
 
     /// <summary>One agent as the others see it.</summary>

@@ -44,6 +44,9 @@ public sealed class SafeFile : IDisposable
 
     public string What { get; }
 
+    /// <summary>Why the last write failed; null before any failure.</summary>
+    public Exception? LastFailure { get; private set; }
+
     /// <summary>Writes that did not reach the file.</summary>
     public int Failures { get; private set; }
 
@@ -290,6 +293,7 @@ public sealed class SafeFile : IDisposable
     private void Fail(Exception e)
     {
         Failures++;
+        LastFailure = e;
         if (_reported)
         {
             return;
@@ -301,7 +305,7 @@ public sealed class SafeFile : IDisposable
     }
 
     // The runtime adds the path to its message; the report names it already.
-    private static string Reason(Exception e)
+    public static string Reason(Exception e)
     {
         string message = e.Message;
         int path = message.IndexOf(" : '", StringComparison.Ordinal);

@@ -17,6 +17,9 @@ public sealed class GlobalControl : Behaviour
 
     public GameData savedGame = new();
 
+    // A reloaded start menu whose read failed has nothing of its own to write back.
+    private bool _readFailed;
+
     public void ResetData() => savedGame = new GameData { savedScenes = FreshScenes(Engine.Scenes.SceneCount) };
 
     /// <summary>
@@ -25,7 +28,10 @@ public sealed class GlobalControl : Behaviour
     /// </summary>
     public void LoadData()
     {
-        if (SaveFile.Of(Engine).Load() is not { } loaded)
+        SaveFile file = SaveFile.Of(Engine);
+        GameData? read = file.Load(forTheStore: Instance == this);
+        _readFailed = file.LastReadFailed;
+        if (read is not { } loaded)
         {
             return;
         }
@@ -35,7 +41,17 @@ public sealed class GlobalControl : Behaviour
     }
 
     /// <summary>Writes the graph to the save file; a failed write is said in the log and the old file stays whole.</summary>
-    public void SaveData() => SaveFile.Of(Engine).Write(savedGame);
+    public void SaveData()
+    {
+        // A duplicate only writes back what it read from the file (or a fresh graph where there was none).
+        bool duplicate = Instance != this;
+        if (duplicate && _readFailed)
+        {
+            return;
+        }
+
+        SaveFile.Of(Engine).Write(savedGame, echo: duplicate);
+    }
 
     protected override void Awake()
     {
@@ -55,6 +71,11 @@ public sealed class GlobalControl : Behaviour
         }
 
         savedGame.savedScenes = FreshScenes(count);
+        if (Instance == this)
+        {
+            SaveFile.Of(Engine).CheckWritable();
+        }
+
         LoadData();
     }
 

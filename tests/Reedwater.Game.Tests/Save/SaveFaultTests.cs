@@ -1,0 +1,145 @@
+using Controllers;
+using Reedwater.Engine.Files;
+using Reedwater.Game.Save;
+
+namespace Reedwater.Game.Tests.Save;
+
+/// <summary>A disk that fails while the game runs: progress in memory is never dropped, and saving never stops for good.</summary>
+[Collection(SharedStoreCollection.Name)]
+public class SaveFaultTests
+{
+    [Fact]
+    public void A_read_that_fails_on_a_return_to_the_menu_keeps_the_progress_in_memory_and_every_later_save_still_happens()
+    {
+        using var game = new GameHarness(install: false);
+        var disk = new FailingDisk(game.SavePath);
+        game.Engine.SetService<FileOps>(disk);
+        ReedwaterGame.Install(game.Engine);
+        PlayLevel1(game, energy: 3f);
+
+        // From here every read of the file fails; the writes keep going.
+        disk.FailReads = int.MaxValue;
+        for (int visit = 4; visit < 8; visit++)
+        {
+            PlayLevel1(game, energy: visit);
+            Assert.Equal(visit, SaveReader.Read(File.ReadAllBytes(game.SavePath)).savedScenes[1].savedInventoryData.energy);
+        }
+
+        Assert.Equal(7f, LevelRig.Saved.savedScenes[1].savedInventoryData.energy);
+        Assert.Single(game.Log, l => l.Contains("could not be read again (Input/output error)") && l.EndsWith("the progress in memory is kept and saving goes on"));
+        Assert.DoesNotContain(game.Log, l => l.Contains("fresh progress"));
+        Assert.Null(SaveFile.Of(game.Engine).Problem);
+    }
+
+    [Fact]
+    public void A_read_that_fails_at_the_start_leaves_the_file_and_keeps_it_under_another_name_before_the_first_save()
+    {
+        using var game = new GameHarness(install: false);
+        Directory.CreateDirectory(game.DataDirectory);
+        byte[] old = SaveWriter.ToBytes(SaveSamples.Full());
+        File.WriteAllBytes(game.SavePath, old);
+        var disk = new FailingDisk(game.SavePath) { FailReads = 1 };
+        game.Engine.SetService<FileOps>(disk);
+        ReedwaterGame.Install(game.Engine);
+
+        Assert.Equal(old, File.ReadAllBytes(game.SavePath));
+        PlayLevel1(game, energy: 2f);
+
+        string kept = Assert.Single(Directory.GetFiles(game.DataDirectory, SaveFile.FileName + ".kept-*"));
+        Assert.Equal(old, File.ReadAllBytes(kept));
+        Assert.Equal(2f, SaveReader.Read(File.ReadAllBytes(game.SavePath)).savedScenes[1].savedInventoryData.energy);
+        Assert.Single(game.Log, l => l.Contains($"was kept as {kept}"));
+    }
+
+    // Column: what stands in the save file's place and cannot be opened as a file.
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a file that may not be opened")]
+    public void A_save_that_cannot_be_opened_at_all_is_set_aside_once_and_saving_goes_on(string kind)
+    {
+        using var game = new GameHarness(install: false);
+        var disk = new FailingDisk(game.SavePath);
+        game.Engine.SetService<FileOps>(disk);
+        if (kind == "a folder")
+        {
+            Directory.CreateDirectory(game.SavePath);
+            File.WriteAllText(Path.Combine(game.SavePath, "inside"), "kept");
+        }
+        else
+        {
+            Directory.CreateDirectory(game.DataDirectory);
+            File.WriteAllBytes(game.SavePath, SaveWriter.ToBytes(SaveSamples.Full()));
+            disk.FailReads = 1;
+            disk.ReadError = () => new UnauthorizedAccessException("Access to the path is denied.");
+        }
+
+        ReedwaterGame.Install(game.Engine);
+        for (int visit = 1; visit <= 3; visit++)
+        {
+            PlayLevel1(game, energy: visit);
+        }
+
+        Assert.Single(game.Log, l => l.Contains("could not be read") && l.Contains("It was moved to"));
+        string aside = Assert.Single(Directory.GetFileSystemEntries(game.DataDirectory, SaveFile.FileName + ".unreadable-*"));
+        Assert.True(kind == "a folder" ? File.Exists(Path.Combine(aside, "inside")) : File.Exists(aside));
+        Assert.Equal(3f, SaveReader.Read(File.ReadAllBytes(game.SavePath)).savedScenes[1].savedInventoryData.energy);
+    }
+
+    [Fact]
+    public void After_a_failed_save_only_the_games_own_progress_reaching_the_disk_is_said_to_be_saved()
+    {
+        using var game = new GameHarness(install: false);
+        var disk = new FailingDisk(game.SavePath);
+        game.Engine.SetService<FileOps>(disk);
+        ReedwaterGame.Install(game.Engine);
+        PlayLevel1(game, energy: 1f);
+        byte[] good = File.ReadAllBytes(game.SavePath);
+
+        // The level's save fails; the reloaded menu's write of what the file held goes through.
+        disk.FailSyncs = 1;
+        PlayLevel1(game, energy: 2f);
+
+        Assert.Single(game.Log, l => l.StartsWith("Cannot write the save file") && l.EndsWith("the last saved progress is kept"));
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("Progress saved to"));
+        Assert.Equal(good, File.ReadAllBytes(game.SavePath));
+        Assert.NotNull(SaveFile.Of(game.Engine).Problem);
+
+        PlayLevel1(game, energy: 3f);
+        Assert.Single(game.Log, l => l.StartsWith("Progress saved to") && l.EndsWith("saving works again"));
+        Assert.Equal(3f, SaveReader.Read(File.ReadAllBytes(game.SavePath)).savedScenes[1].savedInventoryData.energy);
+        Assert.Null(SaveFile.Of(game.Engine).Problem);
+    }
+
+    [Fact]
+    public void An_unreadable_file_that_cannot_be_moved_is_never_written_over_and_the_player_is_told()
+    {
+        using var game = new GameHarness(install: false);
+        Directory.CreateDirectory(game.DataDirectory);
+        byte[] old = SaveWriter.ToBytes(SaveSamples.Full());
+        File.WriteAllBytes(game.SavePath, old);
+        var disk = new FailingDisk(game.SavePath) { FailReads = int.MaxValue, FailRenames = int.MaxValue };
+        game.Engine.SetService<FileOps>(disk);
+        ReedwaterGame.Install(game.Engine);
+
+        PlayLevel1(game, energy: 2f);
+        PlayLevel1(game, energy: 3f);
+
+        Assert.Equal(old, File.ReadAllBytes(game.SavePath));
+        Assert.Equal("the old save file cannot be read or moved", SaveFile.Of(game.Engine).Problem);
+        Assert.Single(game.Log, l => l.Contains("cannot be moved aside"));
+
+        // Once the disk recovers, the old file is kept aside and the progress saved.
+        disk.FailReads = 0;
+        disk.FailRenames = 0;
+        PlayLevel1(game, energy: 4f);
+        Assert.Equal(old, File.ReadAllBytes(Assert.Single(Directory.GetFiles(game.DataDirectory, SaveFile.FileName + ".kept-*"))));
+        Assert.Equal(4f, SaveReader.Read(File.ReadAllBytes(game.SavePath)).savedScenes[1].savedInventoryData.energy);
+    }
+
+    private static void PlayLevel1(GameHarness game, float energy)
+    {
+        LevelRig level = LevelRig.Enter(game, 1);
+        level.Energy.energy = energy;
+        LevelRig.ToStartMenu(game);
+    }
+}

@@ -14,10 +14,23 @@ internal sealed class FailingDisk(string savePath) : FileOps
     /// <summary>Renames that fail from now on.</summary>
     public int FailRenames { get; set; }
 
+    /// <summary>Whether the folder takes no new file, as a read-only one does.</summary>
+    public bool ReadOnly { get; set; }
+
     /// <summary>What a failing read throws.</summary>
     public Func<Exception> ReadError { get; set; } = () => new IOException("Input/output error");
 
     public int Reads { get; private set; }
+
+    public override Stream Open(string path, FileMode mode, FileAccess access)
+    {
+        if (ReadOnly && mode != FileMode.Open)
+        {
+            throw new IOException("Read-only file system");
+        }
+
+        return base.Open(path, mode, access);
+    }
 
     public override byte[] ReadAll(string path, int maxBytes)
     {

@@ -1,5 +1,8 @@
-using Controllers;
+using LeavingScene.Save;
+using Reedwater.Engine.Core;
 using Reedwater.Engine.Files;
+using Reedwater.Engine.UI;
+using UI;
 using Reedwater.Game.Save;
 
 namespace Reedwater.Game.Tests.Save;
@@ -127,6 +130,7 @@ public class SaveFaultTests
         Assert.Equal(old, File.ReadAllBytes(game.SavePath));
         Assert.Equal("the old save file cannot be read or moved", SaveFile.Of(game.Engine).Problem);
         Assert.Single(game.Log, l => l.Contains("cannot be moved aside"));
+        Assert.Equal(SaveNotice.Message("the old save file cannot be read or moved"), Notice(game).Text);
 
         // Once the disk recovers, the old file is kept aside and the progress saved.
         disk.FailReads = 0;
@@ -134,6 +138,39 @@ public class SaveFaultTests
         PlayLevel1(game, energy: 4f);
         Assert.Equal(old, File.ReadAllBytes(Assert.Single(Directory.GetFiles(game.DataDirectory, SaveFile.FileName + ".kept-*"))));
         Assert.Equal(4f, SaveReader.Read(File.ReadAllBytes(game.SavePath)).savedScenes[1].savedInventoryData.energy);
+    }
+
+    [Fact]
+    public void A_folder_that_takes_no_file_lets_the_game_play_on_and_the_player_sees_it_on_the_menu_and_at_a_ponds_end()
+    {
+        using var game = new GameHarness(install: false);
+        var disk = new FailingDisk(game.SavePath) { ReadOnly = true };
+        game.Engine.SetService<FileOps>(disk);
+        ReedwaterGame.Install(game.Engine);
+        game.Step();
+
+        TextLabel menuNotice = Notice(game);
+        Assert.Equal(SaveNotice.Message("the data folder is read-only"), menuNotice.Text);
+        Assert.Single(game.Log, l => l.StartsWith("Progress cannot be saved in") && l.Contains("Read-only file system"));
+
+        LevelRig level = LevelRig.Enter(game, 1);
+        game.Engine.FindObjectOfType<TaskUI>()!.levelComplete.SetActive(true);
+        game.Step();
+        Assert.Equal(SaveNotice.Message("the data folder is read-only"), Notice(game).Text);
+
+        // Once the folder takes files again, the notice goes at the next save.
+        disk.ReadOnly = false;
+        LevelRig.ToStartMenu(game);
+        game.Step();
+        Assert.False(game.Engine.FindObjectOfType<SaveNotice>()!.notice.ActiveSelf);
+        Assert.True(File.Exists(game.SavePath));
+    }
+
+    private static TextLabel Notice(GameHarness game)
+    {
+        SceneObject notice = game.Find(UI.MenuKit.SaveNoticeName);
+        Assert.True(notice.ActiveInHierarchy);
+        return notice.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!;
     }
 
     private static void PlayLevel1(GameHarness game, float energy)

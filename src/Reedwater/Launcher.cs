@@ -83,10 +83,16 @@ internal static class Launcher
             return ExitUsage;
         }
 
-        using DataFolderLock? folderLock = DataFolderLock.TryTake(dataDirectory, out string? lockProblem);
+        using DataFolderLock? folderLock = DataFolderLock.TryTake(dataDirectory, out string? lockProblem, out LockRefusal refusal);
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Reedwater: {lockProblem}");
+            if (refusal == LockRefusal.AnotherGame && !options.Headless && options.Frames is null)
+            {
+                // Someone double-clicked the game again: a console line is not where they look.
+                DesktopHost.ShowNotice("Reedwater is already running", "Another Reedwater game is open on the same progress.\nSwitch to its window, or close it first.");
+            }
+
             return ExitUsage;
         }
 
@@ -99,6 +105,10 @@ internal static class Launcher
         using SafeFile logFile = engine.Log.AddFileSink(Path.Combine(dataDirectory, LogFileName));
         using JsonLinesAnalyticsSink? analytics = options.NoAnalytics ? null : JsonLinesAnalyticsSink.InDataDirectory(engine);
         engine.Log.Write($"Seed {seed}");
+        if (folderLock.Warning is { } lockWarning)
+        {
+            engine.Log.Write(lockWarning);
+        }
         if (analytics is null)
         {
             engine.Analytics.Enabled = false;
@@ -240,7 +250,7 @@ internal static class Launcher
     }
 
     /// <summary>
-    /// Ctrl+C and SIGTERM ask the game to stop after the current frame, so the app ends the normal way
+    /// Ctrl+C, SIGTERM, SIGHUP and SIGQUIT ask the game to stop after the current frame, so the app ends the normal way
     /// (objects destroyed, statistics sent, the closing line written). A second Ctrl+C ends it at once.
     /// </summary>
     private sealed class StopSignals : IDisposable
@@ -253,6 +263,19 @@ internal static class Launcher
             var signals = new StopSignals();
             signals.Add(PosixSignal.SIGTERM, "SIGTERM", lifetime);
             signals.Add(PosixSignal.SIGINT, "SIGINT", lifetime);
+
+            // A closed terminal or SSH session, and Ctrl+\\: the progress is saved all the same.
+            signals.Add(PosixSignal.SIGHUP, "SIGHUP", lifetime);
+            signals.Add(PosixSignal.SIGQUIT, "SIGQUIT", lifetime);
+
+            // The user signals mean nothing to the game; by default they would end it on the spot, unsaved.
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+            {
+                bool linux = OperatingSystem.IsLinux();
+                signals.Ignore((PosixSignal)(linux ? 10 : 30), "SIGUSR1");
+                signals.Ignore((PosixSignal)(linux ? 12 : 31), "SIGUSR2");
+            }
+
             return signals;
         }
 
@@ -261,6 +284,22 @@ internal static class Launcher
             foreach (PosixSignalRegistration registration in _registrations)
             {
                 registration.Dispose();
+            }
+        }
+
+        private void Ignore(PosixSignal signal, string name)
+        {
+            try
+            {
+                _registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    Console.Error.WriteLine($"Reedwater: {name} ignored (SIGTERM, SIGINT, SIGHUP or SIGQUIT end the game)");
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // No such signal here.
             }
         }
 

@@ -37,6 +37,7 @@ public sealed class GlobalControl : Behaviour
         }
 
         loaded.savedScenes = CompleteScenes(loaded.savedScenes, Engine.Scenes.SceneCount);
+        SaveMends.Game(loaded, Engine.Scenes.SceneCount, file);
         savedGame = loaded;
     }
 

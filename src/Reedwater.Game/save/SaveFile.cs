@@ -26,6 +26,8 @@ public sealed class SaveFile
     private bool _started;
     private bool _unreadOnDisk;
     private string? _lastReadProblem;
+    private bool _copiedBeforeMend;
+    private readonly HashSet<string> _mends = new(StringComparer.Ordinal);
 
     private SaveFile(string folder, Log log, FileOps disk)
     {
@@ -184,6 +186,39 @@ public sealed class SaveFile
         _failing = false;
         Problem = null;
         return true;
+    }
+
+    /// <summary>
+    /// Says once in the log that a value read from the file was no value a pond can hold and what it became.
+    /// Before the first such mend of the run, the file as it is is copied aside, so the next save, which writes
+    /// the mended values, loses nothing of it.
+    /// </summary>
+    public void Mended(string what)
+    {
+        if (!_mends.Add(what))
+        {
+            return;
+        }
+
+        if (!_copiedBeforeMend)
+        {
+            _copiedBeforeMend = true;
+            string copy = FreeName("before-mend");
+            try
+            {
+                if (FileKinds.Of(Path) == FileKind.Regular)
+                {
+                    File.Copy(Path, copy);
+                    _log.Write($"Save file {Path} holds values no pond can hold; it was copied to {copy} before they are mended");
+                }
+            }
+            catch (Exception e) when (SafeFile.IsWriteFailure(e))
+            {
+                _log.Write($"Save file {Path} holds values no pond can hold, and it could not be copied aside ({SafeFile.Reason(e)})");
+            }
+        }
+
+        _log.Write($"Mended from the save: {what}");
     }
 
     private void ReadFailed(string problem, bool first, bool forTheStore)

@@ -8,18 +8,11 @@ public class Level_1_Tasks : TasksUpdater
     /// <summary>The duck's stick store.</summary>
     public StickInventory stickInventory = null!;
 
-    public override void SetUpTasks()
+    protected override void CreateTasks(List<Task> tasks)
     {
-        if (!BeginSetUp())
-        {
-            return;
-        }
-
-        var collect = new CollectSticks(stickInventory) { description = "Collect a stick", goal = 1 };
-        levelTasks.Add(collect);
-        var bring = new SticksToRock(nestsParent) { description = "Bring a stick to a rock", goal = 1 };
-        levelTasks.Add(bring);
-        AddGlobalTasks();
+        tasks.Add(new CollectSticks(stickInventory) { description = "Collect a stick", goal = 1 });
+        tasks.Add(new SticksToRock(nestsParent) { description = "Bring a stick to a rock", goal = 1 });
+        AddGlobalTasks(tasks);
     }
 
     protected override StickInventory? StickInventoryForTasks() => stickInventory ?? base.StickInventoryForTasks();
@@ -28,22 +21,10 @@ public class Level_1_Tasks : TasksUpdater
 /// <summary>From level 2 on, a level is done when all of its nests are built.</summary>
 public class Level_2_Tasks : TasksUpdater
 {
-    public override void SetUpTasks()
-    {
-        if (BeginSetUp())
-        {
-            AddGlobalTasks();
-        }
-    }
+    protected override void CreateTasks(List<Task> tasks) => AddGlobalTasks(tasks);
 }
 
 public class Level_3_Tasks : TasksUpdater
 {
-    public override void SetUpTasks()
-    {
-        if (BeginSetUp())
-        {
-            AddGlobalTasks();
-        }
-    }
+    protected override void CreateTasks(List<Task> tasks) => AddGlobalTasks(tasks);
 }

@@ -28,6 +28,21 @@ public class TasksUpdater : Behaviour
     /// </summary>
     public virtual void SetUpTasks()
     {
+        if (levelTasks.Count > 0)
+        {
+            return;
+        }
+
+        LoadTaskProgressionFromSave();
+        var fresh = new List<Task>();
+        CreateTasks(fresh);
+        if (LoadTasksFromSave(fresh))
+        {
+            return;
+        }
+
+        Log("--- Tasks are created ---");
+        levelTasks.AddRange(fresh);
     }
 
     /// <summary>Not called by the game: the set-up does both steps itself.</summary>
@@ -41,10 +56,26 @@ public class TasksUpdater : Behaviour
         _savedTasksProgression = GlobalControl.Instance.savedGame.savedScenes[Engine.Scenes.ActiveScene.BuildIndex].saveTasksProgression;
 
     /// <summary>True when the record held tasks: they are now this level's list, the very same list object.</summary>
-    public bool LoadTasksFromSave()
+    public bool LoadTasksFromSave() => LoadTasksFromSave(null);
+
+    /// <summary>The level's own tasks, new, in the order the panel shows them; a level set adds its own.</summary>
+    protected virtual void CreateTasks(List<Task> tasks)
+    {
+    }
+
+    /// <summary>The stored tasks when they are this level's (<paramref name="expected"/>: its rows, kinds and goals); a list that is not is rebuilt.</summary>
+    private bool LoadTasksFromSave(List<Task>? expected)
     {
         TasksProgression saved = _savedTasksProgression!;
-        if (saved.levelTasks is { Count: > 0 } stored)
+        List<Task>? stored = saved.levelTasks is { Count: > 0 } list ? list : null;
+        if (stored is not null && expected is { Count: > 0 } && Misfit(stored, expected) is { } misfit)
+        {
+            // A row the panel cannot show, a goal the level cannot reach, a plain task that never counts: the level could never end.
+            Reedwater.Game.Save.SaveFile.Of(Engine).Mended($"level {Engine.Scenes.ActiveScene.BuildIndex}'s saved tasks do not fit it ({misfit}); they are made anew");
+            stored = null;
+        }
+
+        if (stored is not null)
         {
             Log("--- Tasks were loaded by save... ---");
             levelTasks = stored;
@@ -65,25 +96,29 @@ public class TasksUpdater : Behaviour
         return false;
     }
 
-    /// <summary>The steps all level sets share around their own tasks; false when there is nothing left to build.</summary>
-    protected bool BeginSetUp()
+    private static string? Misfit(List<Task> stored, List<Task> expected)
     {
-        if (levelTasks.Count > 0)
+        if (stored.Count != expected.Count)
         {
-            return false;
+            return $"{stored.Count} tasks for {expected.Count} rows";
         }
 
-        LoadTaskProgressionFromSave();
-        if (LoadTasksFromSave())
+        for (int i = 0; i < stored.Count; i++)
         {
-            return false;
+            Task was = stored[i];
+            Task should = expected[i];
+            if (was.GetType() != should.GetType() || was.goal != should.goal || was.description != should.description)
+            {
+                return $"task {i + 1} is a {was.GetType().Name} '{Short(was.description)}' with goal {was.goal}, not a {should.GetType().Name} '{should.description}' with goal {should.goal}";
+            }
         }
 
-        Log("--- Tasks are created ---");
-        return true;
+        return null;
     }
 
-    protected void AddGlobalTasks() => levelTasks.Add(new BuildAllNests(nestsParent));
+    private static string Short(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    protected void AddGlobalTasks(List<Task> tasks) => tasks.Add(new BuildAllNests(nestsParent));
 
     /// <summary>The stick store a restored stick task counts: the duck's.</summary>
     protected virtual StickInventory? StickInventoryForTasks() =>

@@ -229,17 +229,18 @@ internal static class Launcher
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? full;
+        string probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
         try
         {
             Directory.CreateDirectory(folder);
-            string probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
             return null;
         }
         catch (Exception e) when (SafeFile.IsWriteFailure(e))
         {
-            return $"--screenshot cannot be written to {folder}: {e.Message}";
+            // The probe is ours; the player asked for their own path.
+            return $"--screenshot cannot be written to {full}: {e.Message.Replace(probe, full, StringComparison.Ordinal)}";
         }
     }
 

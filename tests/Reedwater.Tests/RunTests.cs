@@ -27,6 +27,21 @@ public sealed class RunTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_path_that_cannot_be_written_is_named_as_the_player_gave_it()
+    {
+        if (!Directory.Exists("/proc/self"))
+        {
+            return;
+        }
+
+        using GameProcess game = GameProcess.Run("--frames", "1", "--data-dir", _data, "--screenshot", "/proc/shot.png");
+
+        Assert.Equal(2, game.ExitCode);
+        Assert.StartsWith("Reedwater: --screenshot cannot be written to /proc/shot.png: ", game.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("probe", game.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Level_n_starts_the_store_on_the_start_menu_then_loads_that_level()
     {
         using GameProcess game = GameProcess.Run("--headless", "--data-dir", _data, "--level", "2", "--frames", "20", "--seed", "3");

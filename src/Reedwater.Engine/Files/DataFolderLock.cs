@@ -26,13 +26,13 @@ public sealed class DataFolderLock : IDisposable
 
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
-    private static readonly int CloseOnExec = OperatingSystem.IsLinux() ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0;
+    private const int PalCloseOnExec = 0x0010;
     private const int SharingViolation = unchecked((int)0x80070020);
 
-    private readonly int _folder;
+    private readonly nint _folder;
     private readonly FileStream? _stream;
 
-    private DataFolderLock(int folder, FileStream? stream, string? warning)
+    private DataFolderLock(nint folder, FileStream? stream, string? warning)
     {
         _folder = folder;
         _stream = stream;
@@ -50,11 +50,11 @@ public sealed class DataFolderLock : IDisposable
     {
         refusal = LockRefusal.Unusable;
         string another = $"another game is running on the data folder {folder}";
-        int folderHandle = -1;
+        nint folderHandle = -1;
         bool folderHeld = false;
         if (!OperatingSystem.IsWindows())
         {
-            folderHandle = Open(folder, CloseOnExec);
+            folderHandle = Open(folder, PalCloseOnExec, 0);
             if (folderHandle < 0)
             {
                 problem = $"cannot use the data folder {folder}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}";
@@ -146,7 +146,7 @@ public sealed class DataFolderLock : IDisposable
         Close(_folder);
     }
 
-    private static void Close(int handle)
+    private static void Close(nint handle)
     {
         if (handle >= 0)
         {
@@ -154,12 +154,13 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    // The runtime's own shim over the system calls, with portable flags (LOCK_EX 2, LOCK_NB 4, close-on-exec 0x10).
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Open", SetLastError = true)]
+    private static extern nint Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
-    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static extern int Flock(int fd, int operation);
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FLock", SetLastError = true)]
+    private static extern int Flock(nint fd, int operation);
 
-    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static extern int CloseHandle(int fd);
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Close", SetLastError = true)]
+    private static extern int CloseHandle(nint fd);
 }

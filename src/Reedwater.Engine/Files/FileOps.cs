@@ -36,7 +36,7 @@ public class FileOps
 
         // Called directly so that every refusal counts: a sync the disk turned down leaves nothing sure on it.
         SafeFileHandle handle = file.SafeFileHandle;
-        if (FSync((int)handle.DangerousGetHandle()) != 0)
+        if (FSync(handle.DangerousGetHandle()) != 0)
         {
             throw Failure("the disk did not take the data");
         }
@@ -69,7 +69,7 @@ public class FileOps
             return;
         }
 
-        int fd = OpenFolder(folder, 0);
+        nint fd = OpenFolder(folder, PalCloseOnExec, 0);
         if (fd < 0)
         {
             throw Failure("the folder could not be opened");
@@ -117,17 +117,20 @@ public class FileOps
         return new IOException(error == 0 ? what : Marshal.GetPInvokeErrorMessage(error));
     }
 
-    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static extern int FSync(int fd);
+    // The runtime's own shim over the system calls: the same calls on every Unix it ships for, with portable open flags.
+    private const int PalCloseOnExec = 0x0010;
 
-    [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FSync", SetLastError = true)]
+    private static extern int FSync(nint fd);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Rename", SetLastError = true)]
     private static extern int Rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int OpenFolder([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Open", SetLastError = true)]
+    private static extern nint OpenFolder([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
-    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static extern int Close(int fd);
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Close", SetLastError = true)]
+    private static extern int Close(nint fd);
 }
 
 /// <summary>A file far bigger than the caller would ever read into memory.</summary>

@@ -1,3 +1,4 @@
+using Reedwater.Engine.Hosting;
 using System.Globalization;
 using Controllers;
 using Inventory;
@@ -191,6 +192,7 @@ public abstract class UpgradePanel : Behaviour
         }
     }
 
+    [NotState]
     private bool _mended;
 
     private static TextLabel CostText(Button button) => button.Transform.Find(CostTextName)!.SceneObject.GetComponent<TextLabel>()!;

@@ -1,3 +1,4 @@
+using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Core;
 using Reedwater.Game;
 using Reedwater.Game.Save;
@@ -18,6 +19,7 @@ public sealed class GlobalControl : Behaviour
     public GameData savedGame = new();
 
     // A reloaded start menu whose read failed has nothing of its own to write back.
+    [NotState]
     private bool _readFailed;
 
     public void ResetData() => savedGame = new GameData { savedScenes = FreshScenes(Engine.Scenes.SceneCount) };

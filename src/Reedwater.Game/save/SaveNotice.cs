@@ -1,3 +1,4 @@
+using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Save;
@@ -18,6 +19,7 @@ public sealed class SaveNotice : Behaviour
 
     public TextLabel text = null!;
 
+    [NotState]
     private string? _shown;
 
     /// <summary>What the notice says for <paramref name="problem"/>.</summary>

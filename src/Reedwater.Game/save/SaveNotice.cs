@@ -19,11 +19,15 @@ public sealed class SaveNotice : Behaviour
 
     public TextLabel text = null!;
 
+    /// <summary>One line only, where the panel has little room.</summary>
+    public bool compact;
+
     [NotState]
     private string? _shown;
 
     /// <summary>What the notice says for <paramref name="problem"/>.</summary>
-    public static string Message(string problem) => $"{Heading}: {problem}.\nYou can play on; saving is tried again whenever a pond is left.";
+    public static string Message(string problem, bool compact = false) =>
+        compact ? $"{Heading}: {problem}." : $"{Heading}: {problem}.\nYou can play on; saving is tried again whenever a pond is left.";
 
     protected override void Start() => Show(SaveFile.Of(Engine).Problem);
 
@@ -39,7 +43,7 @@ public sealed class SaveNotice : Behaviour
         _shown = problem;
         if (problem is not null)
         {
-            text.Text = Message(problem);
+            text.Text = Message(problem, compact);
         }
 
         notice.SetActive(problem is not null);

@@ -156,7 +156,7 @@ public class SaveFaultTests
         LevelRig level = LevelRig.Enter(game, 1);
         game.Engine.FindObjectOfType<TaskUI>()!.levelComplete.SetActive(true);
         game.Step();
-        Assert.Equal(SaveNotice.Message("the data folder is read-only"), Notice(game).Text);
+        Assert.Equal(SaveNotice.Message("the data folder is read-only", compact: true), Notice(game).Text);
 
         // Once the folder takes files again, the notice goes at the next save.
         disk.ReadOnly = false;

@@ -167,7 +167,7 @@ public static class PauseMenuUi
         MenuKit.AddText(complete, "StarMark", "★", Anchors.Top, new Vector2(0f, 46f), new Vector2(70f, 58f), 44f, MenuKit.WarmInk, shadow: false);
         MenuKit.AddText(complete, "Title", CompleteTitle, Anchors.Top, new Vector2(0f, 130f), new Vector2(740f, 56f), 44f);
         MenuKit.AddText(complete, "Message", CompleteMessage, Anchors.Top, new Vector2(0f, 194f), new Vector2(740f, 36f), 24f, MenuKit.SoftInk);
-        MenuKit.AddSaveNotice(complete, Anchors.Top, new Vector2(0f, 240f), 700f);
+        MenuKit.AddSaveNotice(complete, Anchors.Top, new Vector2(0f, 236f), 700f, compact: true);
         Button next = MenuKit.AddButton(complete, NextLevelName, "Next pond", Anchors.Bottom, new Vector2(0f, -40f), new Vector2(260f, 64f), menu.GoToNextLevel, fontSize: 28f);
         complete.SetActive(false);
         return (complete, next);

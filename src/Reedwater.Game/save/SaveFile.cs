@@ -22,6 +22,9 @@ public sealed class SaveFile
     private readonly Log _log;
     private readonly FileOps _disk;
     private readonly SafeFile _file;
+    private readonly SafeFile _beside;
+    private bool _writeBeside;
+    private bool _readFromBeside;
     private bool _failing;
     private bool _started;
     private bool _unreadOnDisk;
@@ -35,9 +38,13 @@ public sealed class SaveFile
         _log = log;
         _disk = disk;
         _file = new SafeFile(Path, "the save file", problem => log.Write(problem + "; the last saved progress is kept"), disk);
+        _beside = new SafeFile(BesidePath, "the save file", problem => log.Write(problem + "; the last saved progress is kept"), disk);
     }
 
     public string Path { get; }
+
+    /// <summary>Where progress goes while the save file can be neither read nor moved out of the way; read at the next start when the save file still cannot be.</summary>
+    public string BesidePath => Path + ".beside";
 
     /// <summary>Why progress is not reaching the disk, in a few words for the player; null while saving works.</summary>
     public string? Problem { get; private set; }
@@ -93,6 +100,30 @@ public sealed class SaveFile
     /// <summary>The graph in the file; null when there is no file or it cannot be read (said in the log).</summary>
     /// <param name="forTheStore">Whether the graph read becomes the game's progress (the shared store's read at the start), rather than a look at the file.</param>
     public GameData? Load(bool forTheStore = true)
+    {
+        bool first = !_started;
+        GameData? game = LoadSaveFile(forTheStore);
+        if (game is not null || !first || !forTheStore || FileKinds.Of(BesidePath) != FileKind.Regular)
+        {
+            return game;
+        }
+
+        // An earlier run could not write the save file itself and kept its progress beside it.
+        try
+        {
+            game = Save.SaveReader.Read(_disk.ReadAll(BesidePath, MaxBytes));
+            _readFromBeside = true;
+            _log.Write($"Progress read from {BesidePath}, where an earlier game saved it because {Path} could not be used");
+            return game;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.Write($"Save file {BesidePath} could not be read ({e.Message}); it is left as it is");
+            return null;
+        }
+    }
+
+    private GameData? LoadSaveFile(bool forTheStore)
     {
         bool first = !_started;
         _started = true;
@@ -160,16 +191,31 @@ public sealed class SaveFile
     /// <param name="echo">Whether the graph is only what the file held (a reloaded start menu writing back what it read), not the game's progress.</param>
     public bool Write(GameData data, bool echo = false)
     {
-        if (_unreadOnDisk && !KeepUnread())
+        if (_unreadOnDisk && !KeepUnread() && !WriteBeside())
         {
             return false;
         }
 
-        if (!_file.WriteAll(Save.SaveWriter.ToBytes(data)))
+        SafeFile target = _writeBeside ? _beside : _file;
+        if (!target.WriteAll(Save.SaveWriter.ToBytes(data)))
         {
             _failing = true;
-            Problem = ShortReason(_file.LastFailure);
+            Problem = ShortReason(target.LastFailure);
             return false;
+        }
+
+        // The beside file's progress is in the save file now.
+        if (!_writeBeside && _readFromBeside && !echo)
+        {
+            _readFromBeside = false;
+            try
+            {
+                _disk.Delete(BesidePath);
+            }
+            catch (Exception e) when (SafeFile.IsWriteFailure(e))
+            {
+                // Left; the save file is read first.
+            }
         }
 
         // Only the game's own progress reaching the disk means saving works again.
@@ -241,12 +287,13 @@ public sealed class SaveFile
             : $"Save file {Path} could not be read again ({problem}); the progress in memory is kept and saving goes on");
     }
 
-    // A file this run could not read is never written over: it is renamed first, and if even that fails, nothing is written.
+    // A file this run could not read is never written over: it is renamed first, and if even that fails, the progress goes beside it.
     private bool KeepUnread()
     {
         if (FileKinds.Of(Path) == FileKind.Missing)
         {
             _unreadOnDisk = false;
+            _writeBeside = false;
             return true;
         }
 
@@ -255,19 +302,32 @@ public sealed class SaveFile
         {
             _disk.Replace(Path, kept);
             _unreadOnDisk = false;
-            _log.Write($"Save file {Path}, which could not be read when the game started, was kept as {kept}; this game's progress is saved in its place");
+            _writeBeside = false;
+            _log.Write($"Save file {Path}, which could not be read, was kept as {kept}; this game's progress is saved in its place");
             return true;
         }
         catch (Exception e) when (SafeFile.IsWriteFailure(e))
         {
-            if (Problem is null)
+            if (!_writeBeside)
             {
-                _log.Write($"Save file {Path} could not be read and cannot be moved aside ({SafeFile.Reason(e)}), so nothing is saved over it; it is tried again whenever a level ends");
+                _log.Write($"Save file {Path} could not be read and cannot be moved aside ({SafeFile.Reason(e)}), so nothing is saved over it; progress is saved to {BesidePath} until it can be");
             }
 
+            return false;
+        }
+    }
+
+    private bool WriteBeside()
+    {
+        // Only where the beside file holds nothing unread: this run's own progress, or nothing yet.
+        if (!_writeBeside && FileKinds.Of(BesidePath) != FileKind.Missing && !_readFromBeside)
+        {
             Problem = "the old save file cannot be read or moved";
             return false;
         }
+
+        _writeBeside = true;
+        return true;
     }
 
     private void SetAside(string problem, bool first)

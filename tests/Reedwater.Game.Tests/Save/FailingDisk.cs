@@ -11,7 +11,7 @@ internal sealed class FailingDisk(string savePath) : FileOps
     /// <summary>Syncs of a written file that fail from now on.</summary>
     public int FailSyncs { get; set; }
 
-    /// <summary>Renames that fail from now on.</summary>
+    /// <summary>Renames onto or away from the save file that fail from now on.</summary>
     public int FailRenames { get; set; }
 
     /// <summary>Whether the folder takes no new file, as a read-only one does.</summary>
@@ -58,7 +58,7 @@ internal sealed class FailingDisk(string savePath) : FileOps
 
     public override void Replace(string from, string to)
     {
-        if (Take(() => FailRenames, n => FailRenames = n))
+        if ((from == savePath || to == savePath) && Take(() => FailRenames, n => FailRenames = n))
         {
             throw new IOException("Operation not permitted");
         }

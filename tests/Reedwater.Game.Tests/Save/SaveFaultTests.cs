@@ -114,7 +114,7 @@ public class SaveFaultTests
     }
 
     [Fact]
-    public void An_unreadable_file_that_cannot_be_moved_is_never_written_over_and_the_player_is_told()
+    public void An_unreadable_file_that_cannot_be_moved_is_never_written_over_and_progress_is_saved_beside_it_until_it_can_be()
     {
         using var game = new GameHarness(install: false);
         Directory.CreateDirectory(game.DataDirectory);
@@ -123,21 +123,52 @@ public class SaveFaultTests
         var disk = new FailingDisk(game.SavePath) { FailReads = int.MaxValue, FailRenames = int.MaxValue };
         game.Engine.SetService<FileOps>(disk);
         ReedwaterGame.Install(game.Engine);
+        SaveFile file = SaveFile.Of(game.Engine);
 
         PlayLevel1(game, energy: 2f);
         PlayLevel1(game, energy: 3f);
 
         Assert.Equal(old, File.ReadAllBytes(game.SavePath));
-        Assert.Equal("the old save file cannot be read or moved", SaveFile.Of(game.Engine).Problem);
-        Assert.Single(game.Log, l => l.Contains("cannot be moved aside"));
-        Assert.Equal(SaveNotice.Message("the old save file cannot be read or moved"), Notice(game).Text);
+        Assert.Equal(3f, SaveReader.Read(File.ReadAllBytes(file.BesidePath)).savedScenes[1].savedInventoryData.energy);
+        Assert.Single(game.Log, l => l.Contains("cannot be moved aside") && l.EndsWith("until it can be"));
+        Assert.Null(file.Problem);
 
-        // Once the disk recovers, the old file is kept aside and the progress saved.
+        // Once the disk recovers, the old file is kept aside, the progress goes to its place and the beside file is done with.
         disk.FailReads = 0;
         disk.FailRenames = 0;
         PlayLevel1(game, energy: 4f);
         Assert.Equal(old, File.ReadAllBytes(Assert.Single(Directory.GetFiles(game.DataDirectory, SaveFile.FileName + ".kept-*"))));
         Assert.Equal(4f, SaveReader.Read(File.ReadAllBytes(game.SavePath)).savedScenes[1].savedInventoryData.energy);
+    }
+
+    [Fact]
+    public void The_next_game_reads_the_progress_kept_beside_a_save_file_it_still_cannot_read()
+    {
+        string folder = Directory.CreateDirectory(GameHarness.NewDataDirectory()).FullName;
+        try
+        {
+            byte[] old = SaveWriter.ToBytes(SaveSamples.Full());
+            File.WriteAllBytes(Path.Combine(folder, SaveFile.FileName), old);
+            for (int run = 0; run < 2; run++)
+            {
+                using var game = new GameHarness(install: false, dataDirectory: folder);
+                game.Engine.SetService<FileOps>(new FailingDisk(game.SavePath) { FailReads = int.MaxValue, FailRenames = int.MaxValue });
+                ReedwaterGame.Install(game.Engine);
+                if (run == 1)
+                {
+                    Assert.Equal(5f, LevelRig.Saved.savedScenes[1].savedInventoryData.energy);
+                    Assert.Single(game.Log, l => l.StartsWith("Progress read from ", StringComparison.Ordinal));
+                }
+
+                PlayLevel1(game, energy: 5f + run);
+            }
+
+            Assert.Equal(old, File.ReadAllBytes(Path.Combine(folder, SaveFile.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

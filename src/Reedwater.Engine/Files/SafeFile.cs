@@ -47,6 +47,9 @@ public sealed class SafeFile : IDisposable
     /// <summary>Why the last write failed; null before any failure.</summary>
     public Exception? LastFailure { get; private set; }
 
+    /// <summary>Whether the last failed write got as far as renaming over the file and was refused there (the file itself cannot be replaced).</summary>
+    public bool LastFailureWasRename { get; private set; }
+
     /// <summary>Writes that did not reach the file.</summary>
     public int Failures { get; private set; }
 
@@ -59,6 +62,7 @@ public sealed class SafeFile : IDisposable
     {
         string? temporary = null;
         bool replaced = false;
+        bool renaming = false;
         try
         {
             CreateFolder();
@@ -73,7 +77,9 @@ public sealed class SafeFile : IDisposable
                 throw new IOException("what reached the disk is not what was written");
             }
 
+            renaming = true;
             _disk.Replace(temporary, Path);
+            renaming = false;
             replaced = true;
             _disk.SyncFolder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
             return true;
@@ -85,6 +91,7 @@ public sealed class SafeFile : IDisposable
                 TryDelete(temporary);
             }
 
+            LastFailureWasRename = renaming;
             Fail(replaced ? new IOException($"the new content is in place but may not survive a power cut ({e.Message})") : e);
             return false;
         }

@@ -103,7 +103,13 @@ public sealed class SaveFile
     {
         bool first = !_started;
         GameData? game = LoadSaveFile(forTheStore);
-        if (game is not null || !first || !forTheStore || FileKinds.Of(BesidePath) != FileKind.Regular)
+        if (!first || !forTheStore || FileKinds.Of(BesidePath) != FileKind.Regular)
+        {
+            return game;
+        }
+
+        // The beside file is newer only when the save file could not be replaced after it was written.
+        if (game is not null && !NewerThanSaveFile(BesidePath))
         {
             return game;
         }
@@ -196,8 +202,27 @@ public sealed class SaveFile
             return false;
         }
 
+        // The echo is what the save file held; beside it lies newer progress, which it must not replace.
+        if (echo && _writeBeside)
+        {
+            return true;
+        }
+
+        byte[] bytes = Save.SaveWriter.ToBytes(data);
         SafeFile target = _writeBeside ? _beside : _file;
-        if (!target.WriteAll(Save.SaveWriter.ToBytes(data)))
+        bool written = target.WriteAll(bytes);
+
+        // A save file that will not be replaced (made immutable, say) is left as the older progress; the newer goes beside it.
+        if (!written && !_writeBeside && !echo && _file.LastFailureWasRename && FileKinds.Of(BesidePath) is FileKind.Missing or FileKind.Regular)
+        {
+            _writeBeside = true;
+            _readFromBeside = true;
+            _log.Write($"Save file {Path} cannot be replaced, so progress is saved to {BesidePath} beside it");
+            target = _beside;
+            written = _beside.WriteAll(bytes);
+        }
+
+        if (!written)
         {
             _failing = true;
             Problem = ShortReason(target.LastFailure);
@@ -349,6 +374,18 @@ public sealed class SaveFile
                 _lastReadProblem = problem;
                 _log.Write($"Save file {Path} could not be read: {problem}. It could not be moved aside yet ({SafeFile.Reason(e)}); {outcome}, and nothing is saved over the file");
             }
+        }
+    }
+
+    private bool NewerThanSaveFile(string path)
+    {
+        try
+        {
+            return File.GetLastWriteTimeUtc(path) >= File.GetLastWriteTimeUtc(Path);
+        }
+        catch (Exception e) when (SafeFile.IsWriteFailure(e))
+        {
+            return false;
         }
     }
 

@@ -172,6 +172,42 @@ public class SaveFaultTests
     }
 
     [Fact]
+    public void A_save_file_that_will_not_be_replaced_keeps_the_older_progress_and_the_newer_goes_beside_it_and_is_read_next_time()
+    {
+        string folder = Directory.CreateDirectory(GameHarness.NewDataDirectory()).FullName;
+        try
+        {
+            using (var game = new GameHarness(install: false, dataDirectory: folder))
+            {
+                var disk = new FailingDisk(game.SavePath);
+                game.Engine.SetService<FileOps>(disk);
+                ReedwaterGame.Install(game.Engine);
+                PlayLevel1(game, energy: 1f);
+
+                disk.FailRenames = int.MaxValue;
+                PlayLevel1(game, energy: 2f);
+
+                Assert.Equal(1f, SaveReader.Read(File.ReadAllBytes(game.SavePath)).savedScenes[1].savedInventoryData.energy);
+                Assert.Equal(2f, SaveReader.Read(File.ReadAllBytes(SaveFile.Of(game.Engine).BesidePath)).savedScenes[1].savedInventoryData.energy);
+                Assert.Single(game.Log, l => l.Contains("cannot be replaced, so progress is saved to"));
+                Assert.Null(SaveFile.Of(game.Engine).Problem);
+            }
+
+            using (var next = new GameHarness(dataDirectory: folder))
+            {
+                Assert.Equal(2f, LevelRig.Saved.savedScenes[1].savedInventoryData.energy);
+                PlayLevel1(next, energy: 3f);
+                Assert.Equal(3f, SaveReader.Read(File.ReadAllBytes(next.SavePath)).savedScenes[1].savedInventoryData.energy);
+                Assert.False(File.Exists(SaveFile.Of(next.Engine).BesidePath));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_folder_that_takes_no_file_lets_the_game_play_on_and_the_player_sees_it_on_the_menu_and_at_a_ponds_end()
     {
         using var game = new GameHarness(install: false);

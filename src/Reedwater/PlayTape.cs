@@ -90,12 +90,20 @@ internal sealed class PlayTape : IDisposable
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            switch (FileKinds.Of(path))
             {
-                error = $"{LaunchOptions.Quote(path)}: no such recording";
-                return null;
+                case FileKind.Missing:
+                    error = $"{LaunchOptions.Quote(path)}: there is no such recording";
+                    return null;
+                case FileKind.Directory:
+                    error = $"{LaunchOptions.Quote(path)} is a folder, not a recording";
+                    return null;
+                case FileKind.Special:
+                    error = $"{LaunchOptions.Quote(path)} is not a regular file (a pipe or a device); save the recording to a file first";
+                    return null;
             }
+
+            var info = new FileInfo(path);
 
             if (info.Length > MaxRecordingBytes)
             {
@@ -393,36 +401,5 @@ internal sealed class PlayTape : IDisposable
             afterFrame(engine);
             inner.Renderer.Draw(engine);
         }
-    }
-}
-
-/// <summary>Keeps a folder of recordings or reports small: the newest few, under a cap on their total size.</summary>
-internal static class RecordingFolder
-{
-    /// <summary>Removes the oldest files matching <paramref name="pattern"/> until at most <paramref name="keep"/> remain and together they take at most <paramref name="maxBytes"/>.</summary>
-    public static void Prune(string folder, string pattern, int keep, long maxBytes)
-    {
-        // Names carry the time they were made, so the oldest sort first.
-        List<FileInfo> files = new DirectoryInfo(folder).GetFiles(pattern).OrderBy(f => f.Name, StringComparer.Ordinal).ToList();
-        long total = files.Sum(f => f.Length);
-        while (files.Count > 0 && (files.Count > keep || total > maxBytes))
-        {
-            total -= files[0].Length;
-            files[0].Delete();
-            files.RemoveAt(0);
-        }
-    }
-
-    /// <summary>A new file name in <paramref name="folder"/> stamped with the real time (never used in play).</summary>
-    public static string NewName(string folder, string prefix, string extension)
-    {
-        string stamp = RealWorld.Clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string path = Path.Combine(folder, prefix + stamp + extension);
-        for (int n = 2; File.Exists(path); n++)
-        {
-            path = Path.Combine(folder, $"{prefix}{stamp}-{n}{extension}");
-        }
-
-        return path;
     }
 }

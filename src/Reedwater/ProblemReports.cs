@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.RegularExpressions;
 using Reedwater.Desktop;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Files;
@@ -54,7 +55,7 @@ internal sealed class ProblemReports(GameEngine engine, string dataDirectory, bo
             _messageFrames--;
             float scale = frame.Gui.Scale;
             Vector2 size = frame.Gui.TextMeasure.Measure(_message, 20f * scale);
-            var box = new Rect(frame.Gui.ScreenSize.X / 2f - size.X / 2f - 16f * scale, frame.Gui.ScreenSize.Y - 90f * scale, size.X + 32f * scale, size.Y + 20f * scale);
+            var box = new Rect(frame.Gui.ScreenSize.X / 2f - size.X / 2f - 16f * scale, frame.Gui.ScreenSize.Y - size.Y - 28f * scale, size.X + 32f * scale, size.Y + 20f * scale);
             frame.Gui.RoundedBox(box, Color.FromBytes(16, 40, 52, 220), 10f * scale);
             frame.Gui.Text(_message, new Vector2(box.X + 16f * scale, box.Y + 10f * scale), 20f * scale, Color.FromBytes(240, 244, 236));
         }
@@ -183,10 +184,14 @@ internal sealed class ProblemReports(GameEngine engine, string dataDirectory, bo
     /// <summary>The data folder and the home folder as placeholders: the player's name stays out of the report.</summary>
     private string Private(string text)
     {
-        text = text.Replace(dataDirectory, DataFolderPlaceholder, StringComparison.Ordinal);
+        text = WholePath(dataDirectory).Replace(text, DataFolderPlaceholder);
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return home.Length > 1 ? text.Replace(home, "~", StringComparison.Ordinal) : text;
+        return home.Length > 1 ? WholePath(home).Replace(text, "~") : text;
     }
+
+    // A folder's path where it stands whole: "/home/ann/pond" is not the start of "/home/ann/ponder".
+    private static Regex WholePath(string path) =>
+        new(Regex.Escape(Path.TrimEndingDirectorySeparator(path)) + @"(?=[/\\\s,:;'""()]|$)", RegexOptions.CultureInvariant | RegexOptions.Multiline);
 
     private string About(string reason)
     {

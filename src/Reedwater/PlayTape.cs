@@ -229,6 +229,11 @@ internal sealed class PlayTape : IDisposable
 
         _closed = true;
         _recorder?.End(engine, RecordingEnd.Normal);
+        if (_reports?.AutomaticSaved is { } report)
+        {
+            Console.Error.WriteLine($"Reedwater: the game met an error during this game. A problem report was saved to {report}: please attach it when you tell us about it.");
+        }
+
         if (_replay is { } replay)
         {
             Tell(engine, replay);
@@ -262,12 +267,12 @@ internal sealed class PlayTape : IDisposable
         if (_recorder is { } recorder)
         {
             ulong hash = RecordingWriter.HashValue(StateHash.Of(engine));
-            _reports?.Save($"the game stopped on an error: {e.GetType().Name}: {e.Message}", recorder.Writer.Snapshot(hash, RecordingEnd.Crash), null, automatic: true, force: true);
+            _reports?.Save($"the game stopped on an error: {e.GetType().Name}: {e.Message}", recorder.Writer.Snapshot(hash, RecordingEnd.Crash), null, automatic: true);
             recorder.Writer.End(hash, RecordingEnd.Crash);
         }
         else
         {
-            _reports?.Save($"the game stopped on an error: {e.GetType().Name}: {e.Message}", null, null, automatic: true, force: true);
+            _reports?.Save($"the game stopped on an error: {e.GetType().Name}: {e.Message}", null, null, automatic: true);
         }
 
         _crash = _reports?.LastSaved;

@@ -34,6 +34,9 @@ internal sealed class ProblemReports(GameEngine engine, string dataDirectory, bo
 
     public RecordingTap? Recording { get; set; }
 
+    /// <summary>Where the first report the game wrote by itself went; null while there is none.</summary>
+    public string? AutomaticSaved { get; private set; }
+
     /// <summary>Where the last report went; null until one is saved.</summary>
     public string? LastSaved { get; private set; }
 
@@ -72,18 +75,17 @@ internal sealed class ProblemReports(GameEngine engine, string dataDirectory, bo
         byte[]? recording = Recording?.Writer.Snapshot(RecordingWriter.HashValue(StateHash.Of(engine)), RecordingEnd.Snapshot);
         if (headless)
         {
-            Save(reason, recording, null, automatic, force: false);
+            Save(reason, recording, null, automatic);
         }
         else
         {
-            DesktopHost.CaptureNextFrame(png => Save(reason, recording, png, automatic, force: false));
+            DesktopHost.CaptureNextFrame(png => Save(reason, recording, png, automatic));
         }
     }
 
     /// <summary>Writes the report whole (a new file renamed into place); a failure is said once in the log and the game goes on.</summary>
-    public void Save(string reason, byte[]? recording, byte[]? screenshot, bool automatic, bool force)
+    public void Save(string reason, byte[]? recording, byte[]? screenshot, bool automatic)
     {
-        _ = force;
         string folder = Path.Combine(dataDirectory, Folder);
         string path;
         try
@@ -134,6 +136,11 @@ internal sealed class ProblemReports(GameEngine engine, string dataDirectory, bo
         }
 
         LastSaved = path;
+        if (automatic)
+        {
+            AutomaticSaved ??= path;
+        }
+
         engine.Log.Write($"Problem report saved to {path} ({(automatic ? reason : "asked for")}): attach it when you tell us about the problem");
         _message = $"Problem report saved to {path}: attach it when you tell us about the problem";
         _messageFrames = MessageFrames;

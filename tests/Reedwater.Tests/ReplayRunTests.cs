@@ -63,7 +63,7 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(exitCode, game.ExitCode);
 
         string report = Assert.Single(Directory.GetFiles(Path.Combine(folder, "reports"), "report-*.zip"));
-        Assert.Contains(report, game.Output + game.Error, StringComparison.Ordinal);
+        Assert.Contains($"A problem report was saved to {report}: please attach it", game.Error, StringComparison.Ordinal);
         string unpacked = DataFile("report");
         ZipFile.ExtractToDirectory(report, unpacked);
         string about = File.ReadAllText(Path.Combine(unpacked, "about.txt"));

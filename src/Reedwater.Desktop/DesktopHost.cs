@@ -37,6 +37,9 @@ public sealed class DesktopOptions
     /// </summary>
     public Action<GameEngine>? Install { get; init; }
 
+    /// <summary>Lay text out with the window's font; false keeps the engine's own measures (a game played without a window, replayed in one).</summary>
+    public bool LayoutWithFont { get; init; } = true;
+
     /// <summary>Wraps the window's devices, clock and renderer (a recording or a replay taps them here).</summary>
     public Func<LoopParts, LoopParts>? Plug { get; init; }
 
@@ -109,7 +112,11 @@ public static class DesktopHost
             DeviceInput devices = install.GetAwaiter().GetResult();
             options.Milestone?.Invoke("first scene built");
             font = GameFont.Load(glyphs, options.FontPath, engine.Log);
-            engine.Gui.TextMeasure = font;
+            if (options.LayoutWithFont)
+            {
+                engine.Gui.TextMeasure = font;
+            }
+
             options.Milestone?.Invoke("font ready");
             audio = DesktopAudio.Attach(engine, sound.GetAwaiter().GetResult());
             options.Milestone?.Invoke("sound device opened");

@@ -159,6 +159,7 @@ internal static class Launcher
                         hash = options.StateHash ? StateHash.Of(e) : null;
                     },
                     Plug = plug,
+                    LayoutWithFont = tape.LayoutWithFont,
                     Install = e => Install(e, level),
                     Milestone = StartupTrace.Sink,
                 });

@@ -73,6 +73,9 @@ internal sealed class PlayTape : IDisposable
 
     public bool Fps => _recording?.Header.Option("fps") == "1";
 
+    /// <summary>Whether the window lays text out with its own font: always, unless replaying a game played without a window.</summary>
+    public bool LayoutWithFont => _recording is null || _recording.Header.Option("window") == "1";
+
     public string? DataDirectory => _tempFolder;
 
     /// <summary>The exit code the replay asks for, once the run is over; null when it has none to give.</summary>
@@ -131,6 +134,13 @@ internal sealed class PlayTape : IDisposable
         {
             error = $"{LaunchOptions.Quote(path)} was recorded by {BuildInfo.Describe(header.Version, header.BuildId)}; this is "
                 + $"{BuildInfo.Describe(BuildInfo.Version, BuildInfo.Id)}: a recording replays only on the build that made it";
+            return null;
+        }
+
+        if (header.Option("level") is { } levelText
+            && !(int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level >= 1 && level <= LaunchOptions.LevelCount))
+        {
+            error = $"{LaunchOptions.Quote(path)} cannot be replayed: it starts on level '{LaunchOptions.Quote(levelText)}', which this build does not have";
             return null;
         }
 

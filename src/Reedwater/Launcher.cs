@@ -202,7 +202,7 @@ internal static class Launcher
         // A script line that could not be played (a click on no button) is a bad input script.
         if (lifetime.Failure is { } failure)
         {
-            Console.Error.WriteLine($"Reedwater: {options.InputPath}: {failure}");
+            Console.Error.WriteLine($"Reedwater: {options.InputPath ?? options.ReplayPath}: {failure}");
             return ExitUsage;
         }
 

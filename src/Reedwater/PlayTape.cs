@@ -39,13 +39,12 @@ internal sealed class PlayTape : IDisposable
     private const long MaxRecordingBytes = 512L * 1024 * 1024;
 
     private readonly string? _replayPath;
-    private ReplayTap? _replay;
     private readonly Recording? _recording;
     private readonly double? _until;
     private readonly string? _tempFolder;
+    private ReplayTap? _replay;
     private RecordingTap? _recorder;
     private ProblemReports? _reports;
-    private GameEngine? _engine;
     private bool _closed;
     private string? _crash;
 
@@ -180,7 +179,6 @@ internal sealed class PlayTape : IDisposable
     /// </summary>
     public Func<LoopParts, LoopParts> Start(GameEngine engine, LaunchOptions options, string dataDirectory, int seed, int? level, string? scriptText)
     {
-        _engine = engine;
         if (_recording is not null)
         {
             if (options.Headless && _recording.Header.Option("window") == "1")

@@ -27,6 +27,7 @@ key Return; sleep 2.5      # the first pond, on the map
 key Return; sleep 1        # Resume, past the level's task list
 hold w 2; hold d 0.6; hold w 1.5
 key space; sleep 0.5
+xdotool key --window "$window" space; sleep 0.5     # a tap: down and up within one frame
 key F8; sleep 0.5          # a problem report, with a picture of the window
 hold a 0.5; hold w 1
 wait "$pid"

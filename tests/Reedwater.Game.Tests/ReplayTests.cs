@@ -24,7 +24,7 @@ public sealed class ReplayTests : IDisposable
         return engine;
     }
 
-    // Swims ahead, turns, clicks about, changes its frame time and its window: what a real game's devices give.
+    // Swims ahead, turns, quacks with a tap, clicks about, changes its frame time and its window: what a real game's devices give.
     private (byte[] Recording, string Hash) Record()
     {
         GameEngine engine = NewGame("recorded");
@@ -39,6 +39,7 @@ public sealed class ReplayTests : IDisposable
         host.ScreenSize = new Vector2(1920, 1080);
         host.Step(30);
         host.Devices.Set(Key.D, false);
+        host.Tap(Key.Space);
         host.FrameTime = 1f / 60f;
         host.Step(Frames - host.FramesRun);
         string hash = StateHash.Of(engine);

@@ -45,8 +45,10 @@ public sealed class RecordingHeader
 /// records, each opened by a tag byte:
 ///   0x00-0x3F  a frame; the bits say what changed since the frame before (all zero before the first):
 ///              0x01 frame time: var-int, zigzag, of the change in the float's bits   0x02 screen size: f32 w, f32 h
-///              0x04 pointer: f32 x, f32 y   0x08 keys: var-int n, then n var-int key codes that flipped
-///              0x10 buttons: u8 (1 mouse left, 2 gamepad present), u32 gamepad buttons   0x20 stick: f32 x, f32 y
+///              0x04 pointer: f32 x, f32 y   0x08 keys: var-int n, then n var-int key codes that flipped (a code
+///              plus 512: the key's tap, down and up within the frame)
+///              0x10 buttons: u8 (1 mouse left, 2 gamepad present, 4 mouse left tapped), u32 gamepad buttons
+///              0x20 stick: f32 x, f32 y
 ///   0x40       a state hash: var-int frame, u64 hash (the state after that frame)
 ///   0x41       the end: var-int frames, u64 hash, u8 how (<see cref="RecordingEnd"/>); nothing may follow it
 /// </code>
@@ -350,13 +352,21 @@ public sealed class RecordingCursor
                 for (int n = ReadCount(); n > 0; n--)
                 {
                     int key = ReadCount();
-                    if (key <= 0 || key >= KeyNames.KeyCount)
+                    if (key % KeyNames.KeyCount == 0 || key >= 2 * KeyNames.KeyCount)
                     {
                         error = $"key code {key}";
                         return Step.Damaged;
                     }
 
-                    Input.Set((Key)key, !Input.IsDown((Key)key));
+                    if (key < KeyNames.KeyCount)
+                    {
+                        Input.Set((Key)key, !Input.IsDown((Key)key));
+                    }
+                    else
+                    {
+                        var tapped = (Key)(key - KeyNames.KeyCount);
+                        Input.SetTapped(tapped, !Input.WasTapped(tapped));
+                    }
                 }
             }
 
@@ -366,6 +376,7 @@ public sealed class RecordingCursor
                 uint buttons = BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
                 Input.MouseLeft = (bits & 1) != 0;
                 Input.HasGamepad = (bits & 2) != 0;
+                Input.MouseLeftTapped = (bits & 4) != 0;
                 for (int b = 0; b < RecordingWriter.GamepadButtons; b++)
                 {
                     Input.Set((GamepadButton)b, (buttons & 1u << b) != 0);

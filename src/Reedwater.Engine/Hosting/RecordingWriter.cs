@@ -90,13 +90,11 @@ public sealed class RecordingWriter : IDisposable
             tag |= 0x04;
         }
 
+        // Keys held, then keys tapped (down and up within the frame) as codes above the keyboard's.
         int flipped = 0;
         for (int k = 1; k < KeyNames.KeyCount; k++)
         {
-            if (input.IsDown((Key)k) != _last.IsDown((Key)k))
-            {
-                flipped++;
-            }
+            flipped += (input.IsDown((Key)k) != _last.IsDown((Key)k) ? 1 : 0) + (input.WasTapped((Key)k) != _last.WasTapped((Key)k) ? 1 : 0);
         }
 
         if (flipped > 0)
@@ -111,6 +109,14 @@ public sealed class RecordingWriter : IDisposable
                 }
             }
 
+            for (int k = 1; k < KeyNames.KeyCount; k++)
+            {
+                if (input.WasTapped((Key)k) != _last.WasTapped((Key)k))
+                {
+                    WriteVar((ulong)(k + KeyNames.KeyCount));
+                }
+            }
+
             tag |= 0x08;
         }
 
@@ -122,9 +128,9 @@ public sealed class RecordingWriter : IDisposable
             lastButtons |= _last.IsDown((GamepadButton)b) ? 1u << b : 0;
         }
 
-        if (buttons != lastButtons || input.MouseLeft != _last.MouseLeft || input.HasGamepad != _last.HasGamepad)
+        if (buttons != lastButtons || input.MouseLeft != _last.MouseLeft || input.HasGamepad != _last.HasGamepad || input.MouseLeftTapped != _last.MouseLeftTapped)
         {
-            _buffer[_length++] = (byte)((input.MouseLeft ? 1 : 0) | (input.HasGamepad ? 2 : 0));
+            _buffer[_length++] = (byte)((input.MouseLeft ? 1 : 0) | (input.HasGamepad ? 2 : 0) | (input.MouseLeftTapped ? 4 : 0));
             BinaryPrimitives.WriteUInt32LittleEndian(_buffer.AsSpan(_length), buttons);
             _length += 4;
             tag |= 0x10;

@@ -26,6 +26,9 @@ public class RecordingTests
             input.Set(Key.W, i is > 10 and < 400);
             input.Set(Key.LeftShift, i % 97 < 3);
             input.Set((Key)(KeyNames.KeyCount - 1), i == 650);
+            input.SetTapped(Key.Space, i % 41 == 5);
+            input.SetTapped((Key)(KeyNames.KeyCount - 1), i == 651);
+            input.MouseLeftTapped = i % 77 == 3;
             input.MousePosition = new Vector2(i / 7, 300.5f - i / 13);
             input.MouseLeft = i % 50 == 0;
             input.HasGamepad = i is > 100 and < 600;
@@ -79,11 +82,13 @@ public class RecordingTests
             Assert.Equal(screen, cursor.ScreenSize);
             Assert.Equal(input.MousePosition, cursor.Input.MousePosition);
             Assert.Equal(input.MouseLeft, cursor.Input.MouseLeft);
+            Assert.Equal(input.MouseLeftTapped, cursor.Input.MouseLeftTapped);
             Assert.Equal(input.HasGamepad, cursor.Input.HasGamepad);
             Assert.Equal(input.GamepadStick, cursor.Input.GamepadStick);
             for (int k = 1; k < KeyNames.KeyCount; k++)
             {
                 Assert.True(input.IsDown((Key)k) == cursor.Input.IsDown((Key)k), $"key {k} at frame {frame}");
+                Assert.True(input.WasTapped((Key)k) == cursor.Input.WasTapped((Key)k), $"tap of key {k} at frame {frame}");
             }
 
             for (int b = 0; b < RecordingWriter.GamepadButtons; b++)

@@ -84,6 +84,35 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Contains($"differs at frame {fault.Split(':')[1]}", mended.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_pause_menus_button_and_F8_each_save_a_report_whose_recording_replays_to_that_moment()
+    {
+        string script = DataFile("report.input");
+        File.WriteAllText(script, "0.5 click PlayButton\n1.0 click Level1Button\n2.0 click SettingsTab\n2.5 click ReportProblemButton\n3.5 press F8\n");
+        string folder = DataFile("game");
+        using GameProcess game = GameProcess.Run("--headless", "--data-dir", folder, "--seed", "5", "--frames", "300", "--input", script);
+        Assert.Equal(0, game.ExitCode);
+
+        string[] reports = Directory.GetFiles(Path.Combine(folder, "reports"), "report-*.zip").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(2, reports.Length);
+        Assert.Equal(2, game.Output.Split("Problem report saved to ").Length - 1);
+        int[] frames = new int[2];
+        for (int i = 0; i < reports.Length; i++)
+        {
+            using ZipArchive zip = ZipFile.OpenRead(reports[i]);
+            Assert.NotNull(zip.GetEntry("about.txt"));
+            string recording = DataFile($"report{i}.rwr");
+            zip.GetEntry("recording.rwr")!.ExtractToFile(recording);
+            using GameProcess replay = GameProcess.Run("--headless", "--replay", recording);
+            Assert.Equal(0, replay.ExitCode);
+            string line = replay.Output.Split('\n').Single(l => l.Contains("matched: ", StringComparison.Ordinal));
+            frames[i] = int.Parse(line.Split("matched: ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        // The button at 2.5 s, F8 at 3.5 s: about a second of frames apart.
+        Assert.InRange(frames[1] - frames[0], 55, 65);
+    }
+
     [Theory]
     [InlineData("/no/such/recording.rwr", "there is no such recording")]
     [InlineData("/dev/null", "not a regular file")]

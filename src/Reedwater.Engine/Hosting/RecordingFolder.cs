@@ -24,9 +24,10 @@ public static class RecordingFolder
     {
         string stamp = RealWorld.Clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string path = Path.Combine(folder, prefix + stamp + extension);
+        // A second one within the same second sorts after the first ('_' comes after '.').
         for (int n = 2; File.Exists(path); n++)
         {
-            path = Path.Combine(folder, $"{prefix}{stamp}-{n}{extension}");
+            path = Path.Combine(folder, $"{prefix}{stamp}_{n:00}{extension}");
         }
 
         return path;

@@ -251,9 +251,16 @@ public class RecordingTests
             Assert.Equal(["game-20270103-120000.rwr", "game-20270104-120000.rwr"], Names(folder, "*.rwr"));
             Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
 
-            string next = RecordingFolder.NewName(folder, "game-", ".rwr");
-            Assert.False(File.Exists(next));
-            Assert.StartsWith(folder, next, StringComparison.Ordinal);
+            // Made within one second, the names still sort in the order they were made.
+            string[] made = new string[3];
+            for (int i = 0; i < made.Length; i++)
+            {
+                made[i] = RecordingFolder.NewName(folder, "new-", ".rwr");
+                Assert.StartsWith(folder, made[i], StringComparison.Ordinal);
+                File.WriteAllBytes(made[i], []);
+            }
+
+            Assert.Equal(made.Select(Path.GetFileName), Names(folder, "new-*.rwr"));
         }
         finally
         {

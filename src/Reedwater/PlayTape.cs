@@ -19,10 +19,18 @@ internal static class BuildInfo
         int plus = informational.IndexOf('+', StringComparison.Ordinal);
         Version = plus < 0 ? informational : informational[..plus];
         string revision = plus < 0 ? "" : informational[(plus + 1)..];
-        Id = revision.Length > 0 ? revision[..Math.Min(12, revision.Length)] : game.ManifestModule.ModuleVersionId.ToString("N")[..12];
+        Id = revision.Length > 0 ? revision[..Math.Min(12, revision.Length)] : ModulesId();
     }
 
     public static string Describe(string version, string id) => $"Reedwater {version} (build {id})";
+
+    // Without a source revision: the modules that make the play (the executable, the game, the engine), as built.
+    private static string ModulesId()
+    {
+        byte[] ids = [.. new[] { typeof(BuildInfo), typeof(Reedwater.Game.ReedwaterGame), typeof(GameEngine) }
+            .SelectMany(t => t.Assembly.ManifestModule.ModuleVersionId.ToByteArray())];
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(ids))[..12];
+    }
 }
 
 /// <summary>

@@ -215,7 +215,7 @@ public class DuckInThePondTests
     {
         using var game = new GameHarness();
         game.PlayLevel(1);
-        PondLayout layout = PondLayout.Levels[0];
+        PondLayout layout = LevelDefinition.Levels[0].Pond;
         Vector2[] outline = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
         SceneObject duck = game.Find(ObjectNames.Duck);
 

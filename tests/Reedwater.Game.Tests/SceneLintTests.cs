@@ -42,7 +42,30 @@ public class SceneLintTests
         Assert.Single(LevelDefinition.Levels, d => d.Pond == definition.Pond || d.Alligator == definition.Alligator);
         SceneObject detection = game.Find(AI.AlligatorSetup.Name).Transform.Find(AI.AlligatorSetup.SensesName)!.Find(AI.AlligatorSetup.DetectionName)!.SceneObject;
         Assert.Equal(definition.Alligator.DetectionRadius, detection.GetComponent<SphereCollider>()!.Radius);
-        Assert.Contains(game.Engine.Gui.Commands.Concat(game.Engine.UI.Commands), c => c.Text == definition.Pond.Title);
+        Assert.Contains(game.Engine.Gui.Commands.Concat(game.Engine.UI.Commands), c => c.Text == definition.Title);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_shows_one_task_row_per_task_and_the_advice_its_definition_names(int level)
+    {
+        using var game = new GameHarness();
+        LevelDefinition definition = LevelDefinition.ForBuildIndex(level);
+        game.Engine.Scenes.LoadScene(level);
+        game.Step(2);
+
+        TaskUI panel = game.Engine.FindObjectOfType<TaskUI>()!;
+        Assert.Equal(definition.Tasks.Rows, panel.uiTasks.Count);
+        Assert.Equal(panel.uiTasks.Count, panel.tasksUpdater.levelTasks.Count);
+        Assert.Equal(definition.Tasks.First.Select(t => t.Description), panel.tasksUpdater.levelTasks.Take(definition.Tasks.First.Length).Select(t => t.description));
+
+        Type advice = definition.Advice.Form switch
+        {
+            AdviceForm.Tutorial => typeof(DisplayTutorialAdvices),
+            AdviceForm.PopUps => typeof(PopUps),
+            _ => typeof(PopUpsTutorialPrefabs),
+        };
+        Assert.Single(game.Find(TutorialSetup.AdvicesName).Components, c => c.GetType() == advice);
     }
 
     // Columns: a build index that is not a level.
@@ -119,7 +142,7 @@ public class SceneLintTests
         using var game = new GameHarness();
         game.Engine.Scenes.LoadScene(level);
         game.Step(2);
-        PondLayout layout = PondLayout.Levels[level - 1];
+        PondLayout layout = LevelDefinition.Levels[level - 1].Pond;
         Vector2[] outline = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
         Vector2 centre = PondOutline.Centroid(outline);
 
@@ -153,7 +176,7 @@ public class SceneLintTests
     [Fact]
     public void The_three_ponds_differ_in_size_and_rocks()
     {
-        PondLayout[] levels = PondLayout.Levels;
+        PondLayout[] levels = [.. LevelDefinition.Levels.Select(l => l.Pond)];
         Assert.Equal(3, levels.Length);
         Assert.Equal(3, levels.Select(l => l.Rocks.Length).Distinct().Count());
         Assert.Equal(3, levels.Select(l => (l.RadiusX, l.RadiusZ)).Distinct().Count());

@@ -5,6 +5,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
+using Reedwater.Game.Scenes;
 
 namespace UI;
 
@@ -24,6 +25,19 @@ public static class TutorialSetup
 
     private static readonly Color Fill = Color.FromBytes(255, 250, 236);
     private static readonly Color Ink = Color.FromBytes(48, 60, 66);
+
+    /// <summary>The advice <paramref name="advice"/> asks for, in its form.</summary>
+    public static Behaviour AddToLevel(GameEngine engine, LevelAdvice advice, SceneObject duck, NestBuilding[] nests)
+    {
+        ArgumentNullException.ThrowIfNull(advice);
+        return advice.Form switch
+        {
+            AdviceForm.Tutorial => AddTextForm(engine, duck),
+            AdviceForm.PopUps => AddPopUpForm(engine, duck, advice.Opening),
+            AdviceForm.Fixed => AddFixedForm(engine, advice.Opening, nests, duck),
+            _ => throw new ArgumentOutOfRangeException(nameof(advice), advice.Form, "No such form of advice"),
+        };
+    }
 
     /// <summary>The text form, as the first level carries it.</summary>
     public static DisplayTutorialAdvices AddTextForm(GameEngine engine, SceneObject duck)

@@ -137,7 +137,7 @@ internal sealed class Beaver(SceneObject root)
 
     public BehaviourMethodsBeaver Methods => Handler.SceneObject.GetComponent<BehaviourMethodsBeaver>()!;
 
-    public Inventory.StickInventory Sticks => Methods.stickInventory;
+    public global::Inventory.StickInventory Sticks => Methods.stickInventory;
 
     public ScaredAway Scare => Handler.scared.scaredAway;
 

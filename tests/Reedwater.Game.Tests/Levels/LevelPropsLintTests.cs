@@ -13,7 +13,7 @@ using Spawning;
 using UI;
 using Sound;
 
-namespace Reedwater.Game.Tests.Props;
+namespace Reedwater.Game.Tests.Levels;
 
 /// <summary>Every level holds the spawners, sticks, peas, nests and counters the code looks up, placed where the duck can reach them.</summary>
 [Collection(SharedStoreCollection.Name)]

@@ -10,7 +10,7 @@ using Reedwater.Game.Content;
 using Reedwater.Game.Scenes;
 using UI;
 
-namespace Reedwater.Game.Tests;
+namespace Reedwater.Game.Tests.Levels;
 
 /// <summary>Every scene of the build, loaded headlessly, holds what the code looks up by name, tag and reference.</summary>
 [Collection(SharedStoreCollection.Name)]

@@ -244,20 +244,3 @@ public static class NestMenu
     private static TextLabel AddText(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlign align, Vector2? anchor = null) =>
         Hud.AddText(parent, name, text, offset, size, fontSize, color, align, anchor ?? Anchors.TopLeft);
 }
-
-/// <summary>The nest menu's keys, as clicks on release: L lays, H hatches, Escape closes the menu.</summary>
-public sealed class NestMenuKeys : Behaviour
-{
-    public Button lay = null!;
-
-    public Button hatch = null!;
-
-    public Button close = null!;
-
-    protected override void Update()
-    {
-        ButtonKeys.Handle(Input, NestMenu.LayKey, null, lay, lay.Target);
-        ButtonKeys.Handle(Input, NestMenu.HatchKey, null, hatch, hatch.Target);
-        ButtonKeys.Handle(Input, NestMenu.CloseKey, null, close, close.Target);
-    }
-}

@@ -5,6 +5,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
+using Reedwater.Game;
 
 namespace UI;
 
@@ -120,11 +121,11 @@ public sealed class RespawnToNestScreen : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(DeathScreens.RespawnKey))
+        if (Input.GetKeyDown(MenuNames.RespawnKey))
         {
             _pressedHere = true;
         }
-        else if (Input.GetKeyUp(DeathScreens.RespawnKey) && _pressedHere && button.Interactable)
+        else if (Input.GetKeyUp(MenuNames.RespawnKey) && _pressedHere && button.Interactable)
         {
             _pressedHere = false;
             button.OnClick.Invoke();

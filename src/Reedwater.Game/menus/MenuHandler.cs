@@ -114,8 +114,8 @@ public sealed class MenuHandler : Behaviour
     {
         _globalControl = Engine.Find(ObjectNames.GlobalControl)!.GetComponent<GlobalControl>()!;
         TogglePondMapOn(false);
-        _credits = titleMenu.Transform.Find(StartMenuUi.CreditsPanelName)!.SceneObject;
-        _menuButtons = titleMenu.Transform.Find(StartMenuUi.MenuButtonsName)!.SceneObject;
+        _credits = titleMenu.Transform.Find(MenuNames.CreditsPanel)!.SceneObject;
+        _menuButtons = titleMenu.Transform.Find(MenuNames.MenuButtons)!.SceneObject;
         _cloud2Animator = cloudCoverLevel2.GetComponent<CloudAnimationEvent>()!;
         _cloud3Animator = cloudCoverLevel3.GetComponent<CloudAnimationEvent>()!;
     }

@@ -6,6 +6,7 @@ using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
+using Reedwater.Game;
 
 namespace UI;
 
@@ -20,8 +21,8 @@ public sealed class NestMenuKeys : Behaviour
 
     protected override void Update()
     {
-        ButtonKeys.Handle(Input, NestMenu.LayKey, null, lay, lay.Target);
-        ButtonKeys.Handle(Input, NestMenu.HatchKey, null, hatch, hatch.Target);
-        ButtonKeys.Handle(Input, NestMenu.CloseKey, null, close, close.Target);
+        ButtonKeys.Handle(Input, MenuNames.LayKey, null, lay, lay.Target);
+        ButtonKeys.Handle(Input, MenuNames.HatchKey, null, hatch, hatch.Target);
+        ButtonKeys.Handle(Input, MenuNames.CloseKey, null, close, close.Target);
     }
 }

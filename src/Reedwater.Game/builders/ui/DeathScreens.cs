@@ -5,6 +5,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
+using Reedwater.Game;
 
 namespace UI;
 
@@ -31,7 +32,7 @@ public static class DeathScreens
     public const string RespawnCaption = "Back to the start";
 
     /// <summary>Also brings the duck back from the respawn-to-nest screen, on release.</summary>
-    public const Key RespawnKey = Key.Enter;
+    public const Key RespawnKey = MenuNames.RespawnKey;
 
     public const int ScreenOrder = 100;
 

@@ -6,6 +6,7 @@ using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
+using Reedwater.Game;
 
 namespace UI;
 
@@ -39,9 +40,9 @@ public static class NestMenu
     public const string ScareButtonName = "ScareUpgrade";
     public const string NestButtonName = "NestUpgrade";
 
-    public const Key LayKey = Key.L;
-    public const Key HatchKey = Key.H;
-    public const Key CloseKey = Key.Escape;
+    public const Key LayKey = MenuNames.LayKey;
+    public const Key HatchKey = MenuNames.HatchKey;
+    public const Key CloseKey = MenuNames.CloseKey;
 
     /// <summary>Over the pond's overlay and controls, under the death screens.</summary>
     public const int MenuOrder = 60;

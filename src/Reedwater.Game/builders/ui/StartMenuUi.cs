@@ -6,6 +6,7 @@ using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
 using Reedwater.Game.Scenes;
+using Reedwater.Game;
 
 namespace UI;
 
@@ -18,8 +19,8 @@ public static class StartMenuUi
 {
     public const string CanvasName = "StartMenuCanvas";
     public const string TitleMenuName = "TitleMenu";
-    public const string CreditsPanelName = "CreditsPanel";
-    public const string MenuButtonsName = "MenuButtons";
+    public const string CreditsPanelName = MenuNames.CreditsPanel;
+    public const string MenuButtonsName = MenuNames.MenuButtons;
     public const string PondMapName = "PondMap";
     public const string PlayButtonName = "PlayButton";
     public const string CreditsButtonName = "CreditsButton";

@@ -50,8 +50,7 @@ public static class LevelScene
         HudObjects hud = Hud.AddToLevel(engine);
         StickBar stickBar = LevelProps.AddCounters(hud, nests[0]);
         SceneObject controls = engine.Find(ControlsPanel.ControlsName)!;
-        EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, level, duck, nests, controls);
-        eggsAndDeath.Screens.RespawnToNest.GetComponent<RespawnToNestScreen>()!.hiddenBehind = hud.NestProgress;
+        EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, level, duck, nests, controls, hud.NestProgress);
         NestGuideObjects guide = NestGuide.AddToLevel(engine, duck, nests, eggsAndDeath.Eggs, hud, stickBar, controls, eggsAndDeath.Death);
 
         Sound.SoundSettings.For(engine);

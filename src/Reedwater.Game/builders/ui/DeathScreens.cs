@@ -44,8 +44,8 @@ public static class DeathScreens
     private static readonly Color ButtonFace = Color.FromBytes(255, 214, 92);
     private static readonly Color ButtonInk = Color.FromBytes(70, 46, 20);
 
-    /// <summary>The two screens, wired to <paramref name="death"/>'s way back.</summary>
-    public static DeathScreenObjects AddToLevel(GameEngine engine, DeathBehaviour death)
+    /// <summary>The two screens, wired to <paramref name="death"/>'s way back; the respawn screen hides <paramref name="hiddenBehind"/> while it is up.</summary>
+    public static DeathScreenObjects AddToLevel(GameEngine engine, DeathBehaviour death, SceneObject? hiddenBehind = null)
     {
         SceneObject youDied = AddScreen(engine, YouDiedName, DeathDim);
         SceneObject card = AddCard(youDied);
@@ -76,6 +76,7 @@ public static class DeathScreens
         RespawnToNestScreen waiting = respawn.AddComponent<RespawnToNestScreen>();
         waiting.button = button;
         waiting.death = death;
+        waiting.hiddenBehind = hiddenBehind;
         waiting.title = nestCard.Transform.Find(TitleName)!.SceneObject.GetComponent<TextLabel>()!;
 
         youDied.SetActive(false);

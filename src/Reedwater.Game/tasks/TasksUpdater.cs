@@ -1,6 +1,7 @@
 using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
 using Reedwater.Game;
 using Reedwater.Game.Scenes;
 
@@ -24,6 +25,8 @@ public class TasksUpdater : Behaviour
     public SceneObject nestsParent = null!;
 
     /// <summary>The level's own tasks, before the nest building every level ends with; the level's definition lists them.</summary>
+    /// <remarks>The level's fixed data, not state: the tasks it made are in <see cref="levelTasks"/>.</remarks>
+    [NotState]
     public TaskStep[] firstTasks = [];
 
     /// <summary>

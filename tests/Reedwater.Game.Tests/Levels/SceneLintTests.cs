@@ -68,6 +68,39 @@ public class SceneLintTests
         Assert.Single(game.Find(TutorialSetup.AdvicesName).Components, c => c.GetType() == advice);
     }
 
+    [Fact]
+    public void A_made_up_level_is_built_from_its_definition_alone()
+    {
+        // One rock with a nest, no wildlife, a task of its own and pop-up advice: nothing of the build's levels.
+        var made = new LevelDefinition(
+            BuildIndex: 2,
+            SceneName: "Level2",
+            Title: "Test Mere",
+            Pond: new(8f, 6f, 0.1f, 3, new Vector2(0f, -3f), [new(2f, 2f, 1f)])
+            {
+                Nests = [new(0, 4, Pile: false)],
+                StickSpots = [new(-2f, 1f)],
+                PeaSpots = [new(3f, -1f)],
+                Sticks = new(Start: 2),
+                Peas = new(Start: 1),
+            },
+            Wildlife: null,
+            Alligator: new(Speed: 1f, ChaseSpeedBonus: 0.5f, DetectionRadius: 2f, Waypoints: 4),
+            Tasks: TaskSet.Of<global::Tasks.Level_2_Tasks, Lv2TaskUI>(new TaskStep(TaskKind.CollectSticks, "Carry two sticks", 2)),
+            Advice: new(AdviceForm.PopUps, "A mere to test on."),
+            MapSpot: Vector2.Zero);
+        using var game = new GameHarness();
+        game.Open(2, e => LevelScene.Build(e, made));
+        game.Step(2);
+
+        Assert.Contains(game.Engine.Gui.Commands.Concat(game.Engine.UI.Commands), c => c.Text == made.Title);
+        TaskUI panel = game.Engine.FindObjectOfType<TaskUI>()!;
+        Assert.Equal(["Carry two sticks 0/2", "Build all the nests 0/1"], panel.tasksUpdater.levelTasks.Select(t => $"{t.description} {t.progression}/{t.goal}"));
+        Assert.Equal(2, panel.uiTasks.Count);
+        Assert.Null(game.Engine.Find(Reedwater.Game.Creatures.BeaverLodges.Lodges));
+        Assert.Equal(made.Advice.Opening, game.Find(TutorialSetup.AdvicesName).GetComponent<PopUps>()!.objective.Transform.Find(TutorialSetup.AdviceTextName)!.SceneObject.GetComponent<Reedwater.Engine.UI.TextLabel>()!.Text);
+    }
+
     // Columns: a build index that is not a level.
     [Theory]
     [InlineData(0)]

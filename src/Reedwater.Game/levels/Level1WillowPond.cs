@@ -26,8 +26,10 @@ public static class WillowPond
             Sticks = new(Start: 6, Automatic: true, Max: 6, Delay: 4f),
             Peas = new(Start: 5),
         },
-        Wildlife: new([125f], new SpawnPlan(Start: 2), [new(-5.5f, -2.5f), new(4.5f, -0.2f)], new SpawnPlan(Start: 2)),
-        Alligator: new(Speed: 1.1f, ChaseSpeedBonus: 0.8f, DetectionRadius: 3.2f, Waypoints: 6),
+        // The first pond teaches: one beaver, and a slow, short-sighted alligator that gives a newcomer room to
+        // learn the controls; the later ponds' hunters are keener.
+        Wildlife: new([125f], new SpawnPlan(Start: 1), [new(-5.5f, -2.5f), new(4.5f, -0.2f)], new SpawnPlan(Start: 2)),
+        Alligator: new(Speed: 0.9f, ChaseSpeedBonus: 0.4f, DetectionRadius: 2.0f, Waypoints: 5),
         // The stick's road first: carry one, bring one to a rock, then build the nest.
         Tasks: TaskSet.Of<Level_1_Tasks, Lv1TaskUI>(
             new(TaskKind.CollectSticks, "Collect a stick", 1),

@@ -72,6 +72,12 @@ public static class LevelScene
         panel.levelComplete = pauseMenu.LevelComplete;
         panel.tasksMenuBackground = pauseMenu.TasksMenuBackground;
         panel.nextLevel = pauseMenu.NextLevel;
+        panel.completeTexts = pauseMenu.Complete;
+        if (nests.Length > 1)
+        {
+            NestSticksLine.AddTo(pauseMenu.TasksMenuBackground, layout.TaskRows, nests);
+        }
+
         new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
     }
 
@@ -87,7 +93,7 @@ public static class LevelScene
                 TutorialSetup.AddPopUpForm(engine, duck, "Two rocks to build on this time... \nEach nest needs its own sticks.");
                 break;
             case 2:
-                TutorialSetup.AddFixedForm(engine, "Three nests to build on the old mill lake... \nand the alligator knows every reed here.", nests, duck);
+                TutorialSetup.AddFixedForm(engine, "Three nests to build on Old Mill Lake... \nand the alligator knows every reed here.", nests, duck);
                 break;
         }
     }

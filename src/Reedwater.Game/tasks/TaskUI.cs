@@ -30,6 +30,12 @@ public class TaskUI : Behaviour
 
     public Button nextLevel = null!;
 
+    /// <summary>The complete panel's title, message and map button, worded for the pond's place in the game.</summary>
+    public LevelCompleteTexts? completeTexts;
+
+    // Complete before this visit began: the panel says the pond is played again for fun.
+    private bool _replay;
+
     // The counts last written, so a row's text is made again only when its count moves.
     private int[] _shownProgression = [];
     private int[] _shownGoal = [];
@@ -45,6 +51,7 @@ public class TaskUI : Behaviour
         // The task set may start after this panel; its set-up runs once whoever asks first.
         tasksUpdater.SetUpTasks();
         _levelTasks = tasksUpdater.levelTasks;
+        _replay = tasksUpdater.tasksAreCompleted;
         InitTasks();
     }
 
@@ -136,10 +143,27 @@ public class TaskUI : Behaviour
         levelComplete.SetActive(true);
         tasksMenuBackground.SetActive(false);
         _completed = true;
-        if (Engine.Scenes.ActiveScene.BuildIndex + 1 >= Engine.Scenes.SceneCount)
+        bool lastPond = Engine.Scenes.ActiveScene.BuildIndex + 1 >= Engine.Scenes.SceneCount;
+        if (lastPond)
         {
             nextLevel.Interactable = false;
         }
+
+        ShowCompleteWords(LevelCompleteText.For(lastPond, _replay));
+    }
+
+    // The last pond ends with its own words and the way to the map, not a greyed "Next pond".
+    private void ShowCompleteWords(LevelCompleteText words)
+    {
+        if (completeTexts is null)
+        {
+            return;
+        }
+
+        completeTexts.Title.Text = words.Title;
+        completeTexts.Message.Text = words.Message;
+        nextLevel.SceneObject.SetActive(words.LeadsToNextPond);
+        completeTexts.PondMap.SceneObject.SetActive(!words.LeadsToNextPond);
     }
 }
 

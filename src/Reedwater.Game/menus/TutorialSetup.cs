@@ -28,8 +28,8 @@ public static class TutorialSetup
     /// <summary>The text form, as the first level carries it.</summary>
     public static DisplayTutorialAdvices AddTextForm(GameEngine engine, SceneObject duck)
     {
-        SceneObject panel = AddBubble(engine, AdvicePanelName, "", out TextLabel _);
-        UpdateTutorialAdvicesText text = panel.Transform.Find(AdviceTextName)!.SceneObject.AddComponent<UpdateTutorialAdvicesText>();
+        SceneObject panel = AddBubble(engine, AdvicePanelName, "", out TextLabel label);
+        UpdateTutorialAdvicesText text = label.SceneObject.AddComponent<UpdateTutorialAdvicesText>();
         panel.SetActive(false);
 
         var holder = new SceneObject(engine, AdvicesName);
@@ -79,21 +79,28 @@ public static class TutorialSetup
         return popUp;
     }
 
-    // A soft speech bubble below the counters, with the duck's head at its left so the words read as its own.
+    /// <summary>The text label of an advice or pop-up made here.</summary>
+    public static TextLabel TextOf(SceneObject advice) =>
+        advice.Transform.Find(BubbleName)!.Find(AdviceTextName)!.SceneObject.GetComponent<TextLabel>()!;
+
+    public const string BubbleName = "Bubble";
+
+    // A soft speech bubble, placed by its dock (on the object the advice shows and hides), with the duck's
+    // head at its left so the words read as its own.
     private static SceneObject AddBubble(GameEngine engine, string name, string text, out TextLabel label)
     {
-        var bubble = new SceneObject(engine, name);
+        var advice = new SceneObject(engine, name);
+        advice.AddComponent<AdviceDock>();
+        SceneObject bubble = advice.AddChild(BubbleName);
         bubble.AddComponent(new Panel
         {
             Anchor = Anchors.Top,
             Pivot = Anchors.Top,
-            Offset = AdviceDock.BelowCounters,
-            Size = new Vector2(840f, 96f),
+            Size = AdviceDock.TaskListSize,
             CornerRadius = 26f,
             Color = Fill,
             SortOrder = AdviceOrder,
         });
-        bubble.AddComponent<AdviceDock>();
 
         SceneObject head = bubble.AddChild("DuckHead");
         head.AddComponent(new Panel { Anchor = Anchors.Left, Pivot = Anchors.Left, Offset = new Vector2(20f, 0f), Size = new Vector2(54f), CornerRadius = 27f, Color = Palette.DucklingYellow });
@@ -105,13 +112,13 @@ public static class TutorialSetup
             Anchor = Anchors.Left,
             Pivot = Anchors.Left,
             Offset = new Vector2(100f, 0f),
-            Size = new Vector2(724f, 80f),
+            Size = new Vector2(610f, 72f),
             Text = text,
-            FontSize = 21f,
+            FontSize = 20f,
             Color = Ink,
             Align = TextAlign.Left,
         });
-        return bubble;
+        return advice;
     }
 }
 
@@ -165,27 +172,85 @@ public sealed class PopUpCues : Behaviour
 }
 
 /// <summary>
-/// Keeps an advice bubble where it hides the least: below the counters during play, over the pause card's
-/// title while the pause menu is up (so it covers neither the tabs nor the task list), and out of sight
-/// while another screen has stopped the game (the nest menu, a death), whose buttons it would cover. Its
-/// time runs on meanwhile.
+/// Keeps an advice bubble where it hides the least. In play it sits at the bottom of the window between the
+/// joystick and the dash button, behind the duck: the pond ahead, where the arrow points, stays clear. While
+/// the pause menu is up it sits in the empty foot of the task list, clear of the pond's name, the tabs and the
+/// rows; on the other tabs, on the complete panel and behind any other screen that stops the game (the nest
+/// menu, a death) it is out of sight, its time running on meanwhile.
 /// </summary>
 public sealed class AdviceDock : Behaviour
 {
-    public static readonly Vector2 BelowCounters = new(0f, 166f);
-    public static readonly Vector2 OverPauseTitle = new(0f, 26f);
-    public static readonly Vector2 OutOfSight = new(0f, -2000f);
+    /// <summary>In play: the bubble's foot above the window's bottom edge, its height, its widest.</summary>
+    public const float PlayLift = 10f;
+    public const float PlayHeight = 92f;
+    public const float PlayWidest = 780f;
 
+    /// <summary>In the pause menu: the bubble's centre below the window's centre, and its size, inside the task page's foot.</summary>
+    public static readonly Vector2 InTaskList = new(0f, 164f);
+    public static readonly Vector2 TaskListSize = new(720f, 84f);
+    private SceneObject _face = null!;
     private Panel _bubble = null!;
+    private TextLabel? _text;
     private SceneObject? _pauseMenu;
+    private PauseMenuHandler? _tabs;
 
-    protected override void Awake() => _bubble = SceneObject.GetComponent<Panel>()!;
+    /// <summary>The bubble's panel, as it is laid out.</summary>
+    public Panel Bubble => _bubble;
+
+    /// <summary>Where the bubble is now.</summary>
+    public AdvicePlace Place { get; private set; }
+
+    protected override void Awake()
+    {
+        _face = SceneObject.Transform.Find(TutorialSetup.BubbleName)!.SceneObject;
+        _bubble = _face.GetComponent<Panel>()!;
+        _text = _face.Transform.Find(TutorialSetup.AdviceTextName)?.SceneObject.GetComponent<TextLabel>();
+    }
 
     protected override void Update()
     {
         _pauseMenu ??= Engine.Find(MainMenu.PauseMenuName);
-        _bubble.Offset = _pauseMenu is { ActiveInHierarchy: true } ? OverPauseTitle
-            : Time.TimeScale == 0f ? OutOfSight
-            : BelowCounters;
+        _tabs ??= _pauseMenu?.GetComponent<PauseMenuHandler>();
+        Place = _pauseMenu is { ActiveInHierarchy: true } ? (TaskListShown() ? AdvicePlace.TaskList : AdvicePlace.Away)
+            : Time.TimeScale == 0f ? AdvicePlace.Away
+            : AdvicePlace.Play;
+
+        switch (Place)
+        {
+            case AdvicePlace.Play:
+                // Between the corner controls, however narrow the window's reference width is.
+                float room = Engine.Gui.ScreenSize.X / MathF.Max(Engine.UI.Scale, 1e-3f) - 2f * (ControlsPanel.CornerReach + 4f);
+                Dock(Anchors.Bottom, new Vector2(0f, -PlayLift), new Vector2(MathF.Min(PlayWidest, MathF.Max(room, 360f)), PlayHeight));
+                break;
+            case AdvicePlace.TaskList:
+                Dock(Anchors.Center, InTaskList, TaskListSize);
+                break;
+        }
+
+        _face.SetActive(Place != AdvicePlace.Away);
     }
+
+    private bool TaskListShown() =>
+        _tabs is { tasks.ActiveSelf: true }
+        && _tabs.tasks.Transform.Find(PauseMenuUi.TasksMenuBackgroundName) is { SceneObject.ActiveSelf: true };
+
+    private void Dock(Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        _bubble.Anchor = anchor;
+        _bubble.Pivot = anchor;
+        _bubble.Offset = offset;
+        _bubble.Size = size;
+        if (_text is not null)
+        {
+            _text.Size = new Vector2(size.X - 110f, size.Y - 12f);
+        }
+    }
+}
+
+/// <summary>Where an advice bubble sits: over the play's bottom edge, in the task list's foot, or out of sight.</summary>
+public enum AdvicePlace
+{
+    Play,
+    TaskList,
+    Away,
 }

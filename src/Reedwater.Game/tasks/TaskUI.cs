@@ -51,7 +51,7 @@ public class TaskUI : Behaviour
         // The task set may start after this panel; its set-up runs once whoever asks first.
         tasksUpdater.SetUpTasks();
         _levelTasks = tasksUpdater.levelTasks;
-        _replay = tasksUpdater.tasksAreCompleted;
+        _replay = tasksUpdater.tasksAreCompleted || CompletedBefore(Engine.Scenes.ActiveScene.BuildIndex);
         InitTasks();
     }
 
@@ -66,6 +66,18 @@ public class TaskUI : Behaviour
         }
 
         CheckForCompletion();
+    }
+
+    // A completed pond keeps only its flag (and the highest pond completed) in the save, not its task list.
+    private static bool CompletedBefore(int buildIndex)
+    {
+        if (Controllers.GlobalControl.Instance?.savedGame is not { } saved)
+        {
+            return false;
+        }
+
+        return saved.higherSceneCompletedID >= buildIndex && buildIndex > 0
+            || buildIndex >= 0 && buildIndex < saved.savedScenes.Length && saved.savedScenes[buildIndex].saveTasksProgression.tasksAreCompleted;
     }
 
     private void InitTasks()

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Reedwater.Engine.Gui;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Tests.Props;
@@ -20,7 +22,7 @@ public class TutorialAdviceTests
 
         public bool Shown => Advices.tutorialAdvice.ActiveSelf;
 
-        public string Text => Advices.tutorialAdvice.Transform.Find(TutorialSetup.AdviceTextName)!.SceneObject.GetComponent<TextLabel>()!.Text;
+        public string Text => TutorialSetup.TextOf(Advices.tutorialAdvice).Text;
 
         public string TextOf(string key) => Advices.TextOf(key);
 
@@ -220,27 +222,50 @@ public class TutorialAdviceTests
     }
 
     [Fact]
-    public void The_first_advice_of_a_level_shows_over_its_task_list_clear_of_the_tabs()
+    public void Advice_covers_neither_the_pause_card_words_nor_the_pond_ahead()
     {
         using var game = new GameHarness();
         game.Step();
         game.Engine.Scenes.LoadScene(1);
-        game.Step(2);
+        game.Engine.Gui.ScreenSize = new Vector2(1920, 1080);
+        game.Step(3);
         SceneObject bubble = game.Find(TutorialSetup.AdvicePanelName);
-        Panel card = bubble.GetComponent<Panel>()!;
+        AdviceDock dock = bubble.GetComponent<AdviceDock>()!;
+        Panel card = dock.Bubble;
         Assert.True(bubble.ActiveInHierarchy);
-        Assert.True(game.Find(MainMenu.PauseMenuName).ActiveInHierarchy);
-        Assert.Equal(AdviceDock.OverPauseTitle, card.Offset);
         Assert.True(card.SortOrder > PauseMenuUi.Order);
 
+        // On the task tab: in the list's foot, over no title, tab, row or button of the card.
+        Assert.Equal(AdvicePlace.TaskList, dock.Place);
+        foreach (string name in new[] { "LevelTitle", PauseMenuUi.TasksTabName, PauseMenuUi.ResumeName, "Task1", "Task2", "Task3" })
+        {
+            Rect other = game.Find(name).GetComponent<Widget>()!.ScreenRect;
+            Assert.False(Overlap(card.ScreenRect, other), $"the advice at {card.ScreenRect} covers '{name}' at {other}");
+        }
+
+        // Another tab has no room for it: it waits out of sight.
+        game.Host.Click(PauseMenuUi.SettingsTabName);
+        game.Step(2);
+        Assert.Equal(AdvicePlace.Away, dock.Place);
+
+        // In play: at the foot of the window, clear of the corner controls and of the pond's upper two thirds.
         game.Engine.FindObjectOfType<MainMenu>()!.Resume();
-        game.Step();
-        Assert.Equal(AdviceDock.BelowCounters, card.Offset);
+        game.Step(2);
+        Assert.Equal(AdvicePlace.Play, dock.Place);
+        Assert.True(card.ScreenRect.Y > 1080 * 2 / 3f, $"the advice at {card.ScreenRect} sits in the pond ahead");
+        foreach (string name in new[] { ControlsPanel.JoystickName, ControlsPanel.DashButtonName, ControlsPanel.QuackButtonName })
+        {
+            Rect other = game.Find(name).GetComponent<Widget>()!.ScreenRect;
+            Assert.False(Overlap(card.ScreenRect, other), $"the advice at {card.ScreenRect} covers '{name}' at {other}");
+        }
 
         // Another screen that stops the game (the nest menu, a death) keeps the bubble off its buttons.
         game.Engine.Time.TimeScale = 0f;
         game.Step();
-        Assert.Equal(AdviceDock.OutOfSight, card.Offset);
+        Assert.Equal(AdvicePlace.Away, dock.Place);
         Assert.True(bubble.ActiveSelf);
     }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

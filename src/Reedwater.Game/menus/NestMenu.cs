@@ -174,7 +174,7 @@ public static class NestMenu
         AddText(row, "Effect", effect, new Vector2(130f, 0f), new Vector2(420f, 34f), 19f, SoftInk, TextAlign.Left, Anchors.Left);
 
         SceneObject levels = row.AddChild(UpgradePanel.LevelsName);
-        levels.AddComponent(new Panel { Anchor = Anchors.Right, Pivot = Anchors.Right, Offset = new Vector2(-186f, 0f), Size = new Vector2(78f, 32f), Color = Color.Clear });
+        levels.AddComponent(new Panel { Anchor = Anchors.Right, Pivot = Anchors.Right, Offset = new Vector2(-204f, 0f), Size = new Vector2(78f, 32f), Color = Color.Clear });
         UpgradeVisualToggle markers = levels.AddComponent<UpgradeVisualToggle>();
         for (int step = 0; step < 2; step++)
         {
@@ -196,8 +196,16 @@ public static class NestMenu
             markers.visualSteps.Add(marker);
         }
 
-        Button button = AddButton(row, name, Anchors.Right, new Vector2(-12f, 0f), new Vector2(150f, 44f), BuyFace, null, 0f);
-        AddText(button.SceneObject, UpgradePanel.CostTextName, "", Vector2.Zero, new Vector2(140f, 40f), 25f, ButtonInk, TextAlign.Center, Anchors.Center);
+        // "Buy 2 (duckling)" while it can be bought, "need 3 (duckling)" while the ducklings are too few, "MAX" once full.
+        Button button = AddButton(row, name, Anchors.Right, new Vector2(-12f, 0f), new Vector2(180f, 44f), BuyFace, null, 0f);
+        TextLabel caption = AddText(button.SceneObject, BuyButtonFace.CaptionName, BuyButtonFace.Buy, new Vector2(14f, 0f), new Vector2(70f, 36f), 21f, ButtonInk, TextAlign.Left, Anchors.Left);
+        TextLabel cost = AddText(button.SceneObject, UpgradePanel.CostTextName, "", new Vector2(-44f, 0f), new Vector2(70f, 40f), 25f, ButtonInk, TextAlign.Right, Anchors.Right);
+        // The duckling sits on a dark disc so it shows on the yellow face.
+        SceneObject icon = button.SceneObject.AddChild(BuyButtonFace.IconName);
+        icon.AddComponent(new Panel { Anchor = Anchors.Right, Pivot = Anchors.Right, Offset = new Vector2(-9f, 0f), Size = new Vector2(30f), CornerRadius = 15f, Color = ButtonInk });
+        AddDuckling(icon, "Duckling", Anchors.Center, Vector2.Zero, 22f);
+        icon.Transform.Find("Duckling")!.SceneObject.GetComponent<Panel>()!.Pivot = Anchors.Center;
+        button.SceneObject.AddComponent(new BuyButtonFace { button = button, caption = caption, cost = cost, icon = icon });
         return button;
     }
 
@@ -259,5 +267,56 @@ public sealed class NestMenuKeys : Behaviour
         ButtonKeys.Handle(Input, NestMenu.LayKey, null, lay, lay.Target);
         ButtonKeys.Handle(Input, NestMenu.HatchKey, null, hatch, hatch.Target);
         ButtonKeys.Handle(Input, NestMenu.CloseKey, null, close, close.Target);
+    }
+}
+
+/// <summary>
+/// Words an upgrade's buy button by its state: "Buy" beside the price and the duckling while it can be bought,
+/// "need" beside them while the ducklings are too few, and the price's "MAX" alone, centred, once the line is full.
+/// </summary>
+public sealed class BuyButtonFace : Behaviour
+{
+    public const string CaptionName = "BuyCaption";
+    public const string IconName = "PriceDuckling";
+    public const string Buy = "Buy";
+    public const string Need = "need";
+
+    public Button button = null!;
+
+    public TextLabel caption = null!;
+
+    public TextLabel cost = null!;
+
+    public SceneObject icon = null!;
+
+    private Vector2 _costOffset;
+    private Vector2 _costSize;
+
+    /// <summary>What the button reads for a price text and whether it can be bought: the caption ("" for none) and whether the duckling shows.</summary>
+    public static (string Caption, bool Icon) Words(string price, bool interactable) =>
+        price == UpgradePanel.MaxText ? ("", false) : (interactable ? Buy : Need, true);
+
+    protected override void Awake()
+    {
+        _costOffset = cost.Offset;
+        _costSize = cost.Size;
+    }
+
+    protected override void Update()
+    {
+        (string words, bool withIcon) = Words(cost.Text, button.Interactable);
+        caption.Text = words;
+        if (icon.ActiveSelf != withIcon)
+        {
+            icon.SetActive(withIcon);
+        }
+
+        // "MAX" takes the whole face.
+        bool full = !withIcon;
+        cost.Anchor = full ? Anchors.Center : Anchors.Right;
+        cost.Pivot = cost.Anchor;
+        cost.Offset = full ? Vector2.Zero : _costOffset;
+        cost.Size = full ? new Vector2(160f, 40f) : _costSize;
+        cost.Align = full ? TextAlign.Center : TextAlign.Right;
     }
 }

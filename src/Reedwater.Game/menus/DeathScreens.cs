@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Controllers;
+using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
@@ -37,8 +38,9 @@ public static class DeathScreens
 
     private static readonly Color Ink = Color.FromBytes(255, 253, 244);
     private static readonly Color Shade = Color.FromBytes(10, 20, 30, 150);
-    private static readonly Color DeathDim = Color.FromBytes(70, 14, 18, 170);
-    private static readonly Color NestDim = Color.FromBytes(16, 46, 58, 170);
+    // Light enough that the duck and what caught it stay plain to see behind the card.
+    private static readonly Color DeathDim = Color.FromBytes(70, 14, 18, 80);
+    private static readonly Color NestDim = Color.FromBytes(16, 46, 58, 80);
     private static readonly Color Card = Color.FromBytes(20, 30, 40, 200);
     private static readonly Color ButtonFace = Color.FromBytes(255, 214, 92);
     private static readonly Color ButtonInk = Color.FromBytes(70, 46, 20);
@@ -47,25 +49,25 @@ public static class DeathScreens
     public static DeathScreenObjects AddToLevel(GameEngine engine, DeathBehaviour death)
     {
         SceneObject youDied = AddScreen(engine, YouDiedName, DeathDim);
-        SceneObject card = AddCard(youDied);
-        AddText(card, TitleName, DeathScreen.TitleFor(null), new Vector2(0f, 30f), 46f);
-        AddText(card, MessageName, "", new Vector2(0f, 104f), 24f);
+        SceneObject card = AddCard(youDied, new Vector2(640f, 150f));
+        AddText(card, TitleName, DeathScreen.TitleFor(null), new Vector2(0f, 18f), 40f);
+        AddText(card, MessageName, "", new Vector2(0f, 88f), 22f);
         DeathScreen screen = youDied.AddComponent<DeathScreen>();
         screen.death = death;
         screen.title = card.Transform.Find(TitleName)!.SceneObject.GetComponent<TextLabel>()!;
         screen.message = card.Transform.Find(MessageName)!.SceneObject.GetComponent<TextLabel>()!;
 
         SceneObject respawn = AddScreen(engine, RespawnToNestName, NestDim);
-        SceneObject nestCard = AddCard(respawn);
-        AddText(nestCard, TitleName, DeathScreen.TitleFor(null), new Vector2(0f, 26f), 40f);
-        AddText(nestCard, MessageName, RespawnMessage, new Vector2(0f, 100f), 22f);
+        SceneObject nestCard = AddCard(respawn, new Vector2(640f, 210f));
+        AddText(nestCard, TitleName, DeathScreen.TitleFor(null), new Vector2(0f, 14f), 36f);
+        AddText(nestCard, MessageName, RespawnMessage, new Vector2(0f, 72f), 21f);
         SceneObject buttonObject = nestCard.AddChild(RespawnButtonName);
         Button button = buttonObject.AddComponent(new Button
         {
             Anchor = Anchors.Bottom,
             Pivot = Anchors.Bottom,
-            Offset = new Vector2(0f, -24f),
-            Size = new Vector2(300f, 64f),
+            Offset = new Vector2(0f, -18f),
+            Size = new Vector2(300f, 60f),
             CornerRadius = 18f,
             Color = ButtonFace,
             PressedColor = new Color(0.8f, 0.76f, 0.7f),
@@ -89,12 +91,16 @@ public static class DeathScreens
         return screen;
     }
 
-    private static SceneObject AddCard(SceneObject screen)
+    // Low in the window, under the duck: the camera stays where the duck was caught, so the catch shows above it.
+    private static SceneObject AddCard(SceneObject screen, Vector2 size)
     {
         SceneObject card = screen.AddChild("Card");
-        card.AddComponent(new Panel { Anchor = Anchors.Center, Pivot = Anchors.Center, Size = new Vector2(640f, 240f), CornerRadius = 26f, Color = Card });
+        card.AddComponent(new Panel { Anchor = Anchors.Bottom, Pivot = Anchors.Bottom, Offset = new Vector2(0f, -CardLift), Size = size, CornerRadius = 26f, Color = Card });
         return card;
     }
+
+    /// <summary>How far above the window's bottom edge the death cards stand.</summary>
+    public const float CardLift = 24f;
 
     private static void AddText(SceneObject card, string name, string text, Vector2 offset, float size) =>
         card.AddChild(name).AddComponent(new TextLabel
@@ -120,6 +126,14 @@ public sealed class DeathScreen : Behaviour
 
     public TextLabel message = null!;
 
+    /// <summary>The counters' nest progress: it counts down as the nest falls apart, to the 0 the return leaves.</summary>
+    public StickBar? stickBar;
+
+    // The unfinished nest's sticks and need as the death began, and the count last written.
+    private int _sticksAtDeath;
+    private int _needed;
+    private int _shownSticks = -1;
+
     private double _shownAt;
 
     private int _shownLeft = -1;
@@ -144,15 +158,28 @@ public sealed class DeathScreen : Behaviour
     protected override void OnActiveChanged(bool active)
     {
         base.OnActiveChanged(active);
+        PauseButtonOff.Set(Engine, active);
         if (active)
         {
             _shownAt = Time.UnscaledTime;
+            _sticksAtDeath = death.Nest.GETNumberOfSticks();
+            _needed = death.Nest.neededSticks;
+            _shownSticks = -1;
         }
+    }
+
+    /// <summary>The sticks the counters show <paramref name="seconds"/> real seconds into the death screen: all of them at first, none by the last second.</summary>
+    public static int FallingSticks(int sticks, double seconds)
+    {
+        double falling = Math.Max(DeathBehaviour.DeathScreenSeconds - 1.0, 0.1);
+        double left = 1.0 - Math.Clamp(seconds / falling, 0.0, 1.0);
+        return Math.Clamp((int)Math.Ceiling(sticks * left - 1e-9), 0, Math.Max(sticks, 0));
     }
 
     // Frame ticks go on while the game is paused; the count is in real time as the wait is.
     protected override void Update()
     {
+        ShowNestFalling();
         string heading = TitleFor(death.Enemy?.SceneObject.Tag);
         if (title.Text != heading)
         {
@@ -172,6 +199,21 @@ public sealed class DeathScreen : Behaviour
         _shownLeft = left;
         _shownUnfinished = unfinished;
         message.Text = _shownText;
+    }
+
+    private void ShowNestFalling()
+    {
+        if (stickBar is null || _sticksAtDeath <= 0 || stickBar.nest != death.Nest)
+        {
+            return;
+        }
+
+        int shown = FallingSticks(_sticksAtDeath, Time.UnscaledTime - _shownAt);
+        if (shown != _shownSticks)
+        {
+            _shownSticks = shown;
+            stickBar.text.Text = shown.ToString(CultureInfo.InvariantCulture) + " / " + _needed.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     private static string[] Words(bool unfinished)
@@ -215,6 +257,7 @@ public sealed class RespawnToNestScreen : Behaviour
         base.OnActiveChanged(active);
         _pressedHere = false;
         hiddenBehind?.SetActive(!active);
+        PauseButtonOff.Set(Engine, active);
         if (active)
         {
             title.Text = DeathScreen.TitleFor(death.Enemy?.SceneObject.Tag);
@@ -231,6 +274,18 @@ public sealed class RespawnToNestScreen : Behaviour
         {
             _pressedHere = false;
             button.OnClick.Invoke();
+        }
+    }
+}
+
+/// <summary>The round pause button reads as off while a death screen is up, which keeps the pointer from it.</summary>
+internal static class PauseButtonOff
+{
+    public static void Set(GameEngine engine, bool deathShown)
+    {
+        if (engine.Find(PauseMenuUi.PauseButtonName)?.GetComponent<Button>() is { } pause)
+        {
+            pause.Interactable = !deathShown;
         }
     }
 }

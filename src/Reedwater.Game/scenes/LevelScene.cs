@@ -52,6 +52,7 @@ public static class LevelScene
         SceneObject controls = engine.Find(ControlsPanel.ControlsName)!;
         EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, level, duck, nests, controls);
         eggsAndDeath.Screens.RespawnToNest.GetComponent<RespawnToNestScreen>()!.hiddenBehind = hud.NestProgress;
+        eggsAndDeath.Screens.YouDied.GetComponent<DeathScreen>()!.stickBar = stickBar;
         NestGuideObjects guide = NestGuide.AddToLevel(engine, duck, nests, eggsAndDeath.Eggs, hud, stickBar, controls, eggsAndDeath.Death);
 
         Sound.SoundSettings.For(engine);

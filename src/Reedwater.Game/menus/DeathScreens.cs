@@ -60,7 +60,7 @@ public static class DeathScreens
         SceneObject respawn = AddScreen(engine, RespawnToNestName, NestDim);
         SceneObject nestCard = AddCard(respawn, new Vector2(640f, 210f));
         AddText(nestCard, TitleName, DeathScreen.TitleFor(null), new Vector2(0f, 14f), 36f);
-        AddText(nestCard, MessageName, RespawnMessage, new Vector2(0f, 72f), 21f);
+        AddText(nestCard, MessageName, RespawnMessage, new Vector2(0f, 78f), 21f);
         SceneObject buttonObject = nestCard.AddChild(RespawnButtonName);
         Button button = buttonObject.AddComponent(new Button
         {

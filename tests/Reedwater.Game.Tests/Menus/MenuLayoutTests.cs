@@ -75,6 +75,27 @@ public class MenuLayoutTests
         }
     }
 
+    [Fact]
+    public void The_clouds_on_the_pond_map_stay_inside_its_frame()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        game.Host.Click(StartMenuUi.PlayButtonName);
+        game.Step(2);
+
+        Rect meadow = game.Find("Meadow").GetComponent<Panel>()!.ScreenRect;
+        foreach (int level in new[] { 2, 3 })
+        {
+            var puffs = new List<Panel>();
+            game.Find(StartMenuUi.CloudCoverPrefix + level).GetComponentsInChildren(puffs);
+            Assert.NotEmpty(puffs);
+            foreach (Panel puff in puffs.Where(p => p.SceneObject.Name == "Puff"))
+            {
+                Assert.True(Inside(meadow, puff.ScreenRect), $"a puff of cloud {level} at {puff.ScreenRect} spills past the map's meadow {meadow}");
+            }
+        }
+    }
+
     private static bool Inside(Rect outer, Rect inner) =>
         inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
 }

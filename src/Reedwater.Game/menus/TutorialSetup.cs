@@ -22,6 +22,9 @@ public static class TutorialSetup
     /// <summary>Above the pause menu, which the first advice appears over, and below the loading screen.</summary>
     public const int AdviceOrder = 200;
 
+    /// <summary>The advice's letters in the widest bubble.</summary>
+    public const float AdviceFontSize = 20f;
+
     private static readonly Color Fill = Color.FromBytes(255, 250, 236);
     private static readonly Color Ink = Color.FromBytes(48, 60, 66);
 
@@ -114,7 +117,7 @@ public static class TutorialSetup
             Offset = new Vector2(100f, 0f),
             Size = new Vector2(610f, 72f),
             Text = text,
-            FontSize = 20f,
+            FontSize = AdviceFontSize,
             Color = Ink,
             Align = TextAlign.Left,
         });
@@ -242,7 +245,9 @@ public sealed class AdviceDock : Behaviour
         _bubble.Size = size;
         if (_text is not null)
         {
+            // The words were written for the widest bubble; a narrower one gets smaller letters, not cut lines.
             _text.Size = new Vector2(size.X - 110f, size.Y - 12f);
+            _text.FontSize = TutorialSetup.AdviceFontSize * MathF.Min(1f, (size.X - 110f) / (PlayWidest - 110f));
         }
     }
 }

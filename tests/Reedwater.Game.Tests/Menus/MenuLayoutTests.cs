@@ -14,7 +14,7 @@ public class MenuLayoutTests
         var data = new TheoryData<string, int, int>();
         foreach (string screen in new[] { "title", "credits", "map", "tasks", "settings", "milestones", "complete" })
         {
-            foreach ((int w, int h) in new[] { (1280, 720), (1920, 1080), (640, 360), (900, 720), (2560, 1080) })
+            foreach ((int w, int h) in new[] { (1280, 720), (1920, 1080), (640, 360), (900, 720), (2560, 1080), (600, 900) })
             {
                 data.Add(screen, w, h);
             }

@@ -188,6 +188,9 @@ public sealed class AdviceDock : Behaviour
     public const float PlayHeight = 92f;
     public const float PlayWidest = 780f;
 
+    /// <summary>Narrower than this between the corner controls, the bubble goes above them instead.</summary>
+    public const float PlayNarrowest = 640f;
+
     /// <summary>In the pause menu: the bubble's centre below the window's centre, and its size, inside the task page's foot.</summary>
     public static readonly Vector2 InTaskList = new(0f, 164f);
     public static readonly Vector2 TaskListSize = new(720f, 84f);
@@ -214,16 +217,21 @@ public sealed class AdviceDock : Behaviour
     {
         _pauseMenu ??= Engine.Find(MainMenu.PauseMenuName);
         _tabs ??= _pauseMenu?.GetComponent<PauseMenuHandler>();
+        // Between the corner controls when the window is wide enough; in a narrow or portrait window, above them.
+        float referenceWidth = Engine.Gui.ScreenSize.X / MathF.Max(Engine.UI.Scale, 1e-3f);
+        float room = referenceWidth - 2f * (ControlsPanel.CornerReach + 4f);
         Place = _pauseMenu is { ActiveInHierarchy: true } ? (TaskListShown() ? AdvicePlace.TaskList : AdvicePlace.Away)
             : Time.TimeScale == 0f ? AdvicePlace.Away
-            : AdvicePlace.Play;
+            : room >= PlayNarrowest ? AdvicePlace.Play
+            : AdvicePlace.PlayOverControls;
 
         switch (Place)
         {
             case AdvicePlace.Play:
-                // Between the corner controls, however narrow the window's reference width is.
-                float room = Engine.Gui.ScreenSize.X / MathF.Max(Engine.UI.Scale, 1e-3f) - 2f * (ControlsPanel.CornerReach + 4f);
-                Dock(Anchors.Bottom, new Vector2(0f, -PlayLift), new Vector2(MathF.Min(PlayWidest, MathF.Max(room, 360f)), PlayHeight));
+                Dock(Anchors.Bottom, new Vector2(0f, -PlayLift), new Vector2(MathF.Min(PlayWidest, room), PlayHeight));
+                break;
+            case AdvicePlace.PlayOverControls:
+                Dock(Anchors.Bottom, new Vector2(0f, -(ControlsPanel.CornerReach + 12f)), new Vector2(MathF.Min(PlayWidest, referenceWidth - 40f), PlayHeight));
                 break;
             case AdvicePlace.TaskList:
                 Dock(Anchors.Center, InTaskList, TaskListSize);
@@ -252,10 +260,11 @@ public sealed class AdviceDock : Behaviour
     }
 }
 
-/// <summary>Where an advice bubble sits: over the play's bottom edge, in the task list's foot, or out of sight.</summary>
+/// <summary>Where an advice bubble sits: at the play's bottom edge (or above the corner controls in a narrow window), in the task list's foot, or out of sight.</summary>
 public enum AdvicePlace
 {
     Play,
+    PlayOverControls,
     TaskList,
     Away,
 }

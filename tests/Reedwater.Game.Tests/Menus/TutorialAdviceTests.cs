@@ -259,6 +259,14 @@ public class TutorialAdviceTests
             Assert.False(Overlap(card.ScreenRect, other), $"the advice at {card.ScreenRect} covers '{name}' at {other}");
         }
 
+        // A portrait window has no room between the corner controls: the bubble stands above them, inside the window.
+        game.Engine.Gui.ScreenSize = new Vector2(600, 900);
+        game.Step(2);
+        Assert.Equal(AdvicePlace.PlayOverControls, dock.Place);
+        Rect joystick = game.Find(ControlsPanel.JoystickName).GetComponent<Widget>()!.ScreenRect;
+        Assert.True(card.ScreenRect.Y + card.ScreenRect.Height <= joystick.Y && card.ScreenRect.X >= 0f && card.ScreenRect.X + card.ScreenRect.Width <= 600f, $"the advice at {card.ScreenRect} is not above the controls {joystick} in the window");
+        Assert.True(card.ScreenRect.Y > 900 / 2f, $"the advice at {card.ScreenRect} sits in the pond ahead");
+
         // Another screen that stops the game (the nest menu, a death) keeps the bubble off its buttons.
         game.Engine.Time.TimeScale = 0f;
         game.Step();

@@ -76,7 +76,7 @@ public static class LevelScene
         panel.completeTexts = pauseMenu.Complete;
         if (nests.Length > 1)
         {
-            NestSticksLine.AddTo(pauseMenu.TasksMenuBackground, layout.TaskRows, nests);
+            PauseMenuUi.AddNestSticks(pauseMenu.TasksMenuBackground, layout.TaskRows, nests);
         }
 
         new SceneObject(engine, LevelSave).AddComponent<SaveScene>();

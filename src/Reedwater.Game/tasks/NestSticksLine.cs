@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Nest;
 using Reedwater.Engine.Core;
@@ -47,13 +46,6 @@ public sealed class NestSticksLine : Behaviour
         }
 
         return line.ToString();
-    }
-
-    /// <summary>The line in the task list, just under its last row.</summary>
-    public static NestSticksLine AddTo(SceneObject taskList, int rows, NestBuilding[] nests)
-    {
-        TextLabel label = MenuKit.AddText(taskList, LineName, "", Anchors.Top, new Vector2(0f, 70f + rows * 74f), new Vector2(720f, 36f), 22f, MenuKit.SoftInk);
-        return label.SceneObject.AddComponent(new NestSticksLine { nests = nests, text = label });
     }
 
     protected override void Start() => _shown = new int[nests.Length];

@@ -161,6 +161,13 @@ public static class PauseMenuUi
         return (rows, list);
     }
 
+    /// <summary>In a pond of several nests, each nest's sticks on a line just under the task list's last row.</summary>
+    public static NestSticksLine AddNestSticks(SceneObject taskList, int rows, Nest.NestBuilding[] nests)
+    {
+        TextLabel label = MenuKit.AddText(taskList, NestSticksLine.LineName, "", Anchors.Top, new Vector2(0f, 70f + rows * 74f), new Vector2(720f, 36f), 22f, MenuKit.SoftInk);
+        return label.SceneObject.AddComponent(new NestSticksLine { nests = nests, text = label });
+    }
+
     private static (SceneObject Panel, Button Next, LevelCompleteTexts Texts) AddLevelComplete(SceneObject page, MainMenu menu)
     {
         SceneObject complete = page.AddChild(LevelCompleteName);

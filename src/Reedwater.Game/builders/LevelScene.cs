@@ -5,6 +5,7 @@ using LeavingScene.Save;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
 using Tasks;
 using UI;
@@ -80,6 +81,16 @@ public static class LevelScene
         }
 
         new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
+
+        HudClearOfPlay clear = hud.Canvas.AddComponent<HudClearOfPlay>();
+        clear.camera = camera.GetComponent<Reedwater.Engine.Rendering.Camera>()!;
+        foreach (string name in new[] { ControlsPanel.DashButtonName, ControlsPanel.QuackButtonName })
+        {
+            clear.buttons.Add(controls.Transform.Find(name)!.SceneObject.GetComponent<Button>()!);
+        }
+
+        clear.buttons.Add(hud.NestButton.GetComponent<Button>()!);
+        clear.buttons.Add(hud.Canvas.Transform.Find(PauseMenuUi.PauseButtonName)!.SceneObject.GetComponent<Button>()!);
     }
 
     // The first pond teaches with the duck's thoughts; the later ones only nudge.

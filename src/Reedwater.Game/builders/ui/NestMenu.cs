@@ -62,6 +62,7 @@ public static class NestMenu
     private static readonly Color LayFace = Color.FromBytes(250, 236, 200);
     private static readonly Color HatchFace = Color.FromBytes(255, 214, 92);
     private static readonly Color BuyFace = Color.FromBytes(255, 214, 92);
+    private static readonly Color NeedFace = Color.FromBytes(170, 190, 190);
     private static readonly Color CloseFace = Color.FromBytes(226, 236, 236);
     private static readonly Color ButtonInk = Color.FromBytes(70, 46, 20);
     private static readonly Color StepOff = Color.FromBytes(8, 26, 34, 190);
@@ -205,7 +206,9 @@ public static class NestMenu
         icon.AddComponent(new Panel { Anchor = Anchors.Right, Pivot = Anchors.Right, Offset = new Vector2(-9f, 0f), Size = new Vector2(30f), CornerRadius = 15f, Color = ButtonInk });
         AddDuckling(icon, "Duckling", Anchors.Center, Vector2.Zero, 22f);
         icon.Transform.Find("Duckling")!.SceneObject.GetComponent<Panel>()!.Pivot = Anchors.Center;
-        button.SceneObject.AddComponent(new BuyButtonFace { button = button, caption = caption, cost = cost, icon = icon });
+        // Off, the face turns a plain grey-green rather than a muddier yellow; the words say why.
+        button.DisabledColor = Color.White;
+        button.SceneObject.AddComponent(new BuyButtonFace { button = button, caption = caption, cost = cost, icon = icon, onFace = BuyFace, offFace = NeedFace });
         return button;
     }
 
@@ -289,6 +292,11 @@ public sealed class BuyButtonFace : Behaviour
 
     public SceneObject icon = null!;
 
+    /// <summary>The face while it can be bought, and while it cannot.</summary>
+    public Color onFace = Color.White;
+
+    public Color offFace = Color.White;
+
     private Vector2 _costOffset;
     private Vector2 _costSize;
 
@@ -306,6 +314,7 @@ public sealed class BuyButtonFace : Behaviour
     {
         (string words, bool withIcon) = Words(cost.Text, button.Interactable);
         caption.Text = words;
+        button.Color = button.Interactable ? onFace : offFace;
         if (icon.ActiveSelf != withIcon)
         {
             icon.SetActive(withIcon);

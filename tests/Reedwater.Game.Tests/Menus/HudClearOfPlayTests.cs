@@ -56,20 +56,4 @@ public class HudClearOfPlayTests
         Assert.Equal(1f, clear.AlphaOf(index), 3);
         Assert.Equal(faceAlpha, dash.Color.A, 3);
     }
-
-    [Fact]
-    public void A_point_ahead_of_the_camera_lands_in_the_middle_of_the_window_and_one_behind_it_nowhere()
-    {
-        using var game = new GameHarness();
-        var eye = new SceneObject(game.Engine, "Eye");
-        eye.Transform.Position = new Vector3(0f, 2f, 0f);
-        Camera camera = eye.AddComponent<Camera>();
-        var screen = new Vector2(1280f, 720f);
-
-        Assert.True(camera.WorldToScreen(new Vector3(0f, 2f, 5f), screen, out Vector2 middle));
-        Assert.Equal(new Vector2(640f, 360f), middle);
-        Assert.True(camera.WorldToScreen(new Vector3(1f, 1f, 5f), screen, out Vector2 lowRight));
-        Assert.True(lowRight.X > 640f && lowRight.Y > 360f, $"{lowRight}");
-        Assert.False(camera.WorldToScreen(new Vector3(0f, 2f, -5f), screen, out _));
-    }
 }

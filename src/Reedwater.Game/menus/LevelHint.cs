@@ -45,7 +45,9 @@ public sealed class LevelHint : Behaviour
 
         if (title.Length > 0)
         {
-            Shadowed(gui, title, new Vector2(screen.X / 2f, 56f * s), 40f * s, ink, shade);
+            // Under the frame-rate line when that is shown along the top edge.
+            float titleY = FpsOverlaySettings.Of(Engine).Shown ? gui.TextMeasure.Measure(SwimHint, fps_showing.FontSize((int)screen.Y)).Y + 28f * s : 56f * s;
+            Shadowed(gui, title, new Vector2(screen.X / 2f, titleY), 40f * s, ink, shade);
         }
 
         // The bar sits between the joystick and the dash button; a font that writes wider gets smaller letters.

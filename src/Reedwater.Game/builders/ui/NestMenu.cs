@@ -6,6 +6,7 @@ using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
+using Reedwater.Game;
 
 namespace UI;
 
@@ -39,9 +40,9 @@ public static class NestMenu
     public const string ScareButtonName = "ScareUpgrade";
     public const string NestButtonName = "NestUpgrade";
 
-    public const Key LayKey = Key.L;
-    public const Key HatchKey = Key.H;
-    public const Key CloseKey = Key.Escape;
+    public const Key LayKey = MenuNames.LayKey;
+    public const Key HatchKey = MenuNames.HatchKey;
+    public const Key CloseKey = MenuNames.CloseKey;
 
     /// <summary>Over the pond's overlay and controls, under the death screens.</summary>
     public const int MenuOrder = 60;
@@ -254,78 +255,4 @@ public static class NestMenu
     // The menu lays its labels out from the top left; the HUD's helper writes them the same way.
     private static TextLabel AddText(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlign align, Vector2? anchor = null) =>
         Hud.AddText(parent, name, text, offset, size, fontSize, color, align, anchor ?? Anchors.TopLeft);
-}
-
-/// <summary>The nest menu's keys, as clicks on release: L lays, H hatches, Escape closes the menu.</summary>
-public sealed class NestMenuKeys : Behaviour
-{
-    public Button lay = null!;
-
-    public Button hatch = null!;
-
-    public Button close = null!;
-
-    protected override void Update()
-    {
-        ButtonKeys.Handle(Input, NestMenu.LayKey, null, lay, lay.Target);
-        ButtonKeys.Handle(Input, NestMenu.HatchKey, null, hatch, hatch.Target);
-        ButtonKeys.Handle(Input, NestMenu.CloseKey, null, close, close.Target);
-    }
-}
-
-/// <summary>
-/// Words an upgrade's buy button by its state: "Buy" beside the price and the duckling while it can be bought,
-/// "need" beside them while the ducklings are too few, and the price's "MAX" alone, centred, once the line is full.
-/// </summary>
-public sealed class BuyButtonFace : Behaviour
-{
-    public const string CaptionName = "BuyCaption";
-    public const string IconName = "PriceDuckling";
-    public const string Buy = "Buy";
-    public const string Need = "need";
-
-    public Button button = null!;
-
-    public TextLabel caption = null!;
-
-    public TextLabel cost = null!;
-
-    public SceneObject icon = null!;
-
-    /// <summary>The face while it can be bought, and while it cannot.</summary>
-    public Color onFace = Color.White;
-
-    public Color offFace = Color.White;
-
-    private Vector2 _costOffset;
-    private Vector2 _costSize;
-
-    /// <summary>What the button reads for a price text and whether it can be bought: the caption ("" for none) and whether the duckling shows.</summary>
-    public static (string Caption, bool Icon) Words(string price, bool interactable) =>
-        price == UpgradePanel.MaxText ? ("", false) : (interactable ? Buy : Need, true);
-
-    protected override void Awake()
-    {
-        _costOffset = cost.Offset;
-        _costSize = cost.Size;
-    }
-
-    protected override void Update()
-    {
-        (string words, bool withIcon) = Words(cost.Text, button.Interactable);
-        caption.Text = words;
-        button.Color = button.Interactable ? onFace : offFace;
-        if (icon.ActiveSelf != withIcon)
-        {
-            icon.SetActive(withIcon);
-        }
-
-        // "MAX" takes the whole face.
-        bool full = !withIcon;
-        cost.Anchor = full ? Anchors.Center : Anchors.Right;
-        cost.Pivot = cost.Anchor;
-        cost.Offset = full ? Vector2.Zero : _costOffset;
-        cost.Size = full ? new Vector2(160f, 40f) : _costSize;
-        cost.Align = full ? TextAlign.Center : TextAlign.Right;
-    }
 }

@@ -18,6 +18,9 @@ public sealed class GlobalControl : Behaviour
 
     public GameData savedGame = new();
 
+    /// <summary>Set by a level's "Pond map" button: the start menu opens on the map, not the title. Not saved.</summary>
+    public bool openMapOnArrival;
+
     // A reloaded start menu whose read failed has nothing of its own to write back.
     [NotState]
     private bool _readFailed;

@@ -1,7 +1,9 @@
 using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
 using Reedwater.Game;
+using Reedwater.Game.Scenes;
 
 namespace Tasks;
 
@@ -22,11 +24,34 @@ public class TasksUpdater : Behaviour
     /// <summary>The scene object whose children are the level's nests.</summary>
     public SceneObject nestsParent = null!;
 
+    /// <summary>The level's own tasks, before the nest building every level ends with; the level's definition lists them.</summary>
+    /// <remarks>The level's fixed data, not state: the tasks it made are in <see cref="levelTasks"/>.</remarks>
+    [NotState]
+    public TaskStep[] firstTasks = [];
+
     /// <summary>
     /// Builds the level's tasks, or takes them back from the save. The engine runs it before the first frame
     /// tick and the task panel may run it before that; the second run finds the list filled and does nothing.
     /// </summary>
     public virtual void SetUpTasks()
+    {
+    }
+
+    /// <summary>Not called by the game: the set-up does both steps itself.</summary>
+    public bool LoadSave()
+    {
+        LoadTaskProgressionFromSave();
+        return LoadTasksFromSave();
+    }
+
+    public void LoadTaskProgressionFromSave() =>
+        _savedTasksProgression = GlobalControl.Instance.savedGame.savedScenes[Engine.Scenes.ActiveScene.BuildIndex].saveTasksProgression;
+
+    /// <summary>True when the record held tasks: they are now this level's list, the very same list object.</summary>
+    public bool LoadTasksFromSave() => LoadTasksFromSave(null);
+
+    /// <summary>A level set's set-up: its own tasks from <see cref="firstTasks"/>, then the nest building; a stored list is used only when it is this level's.</summary>
+    protected void SetUpLevelTasks()
     {
         if (levelTasks.Count > 0)
         {
@@ -45,22 +70,23 @@ public class TasksUpdater : Behaviour
         levelTasks.AddRange(fresh);
     }
 
-    /// <summary>Not called by the game: the set-up does both steps itself.</summary>
-    public bool LoadSave()
+    /// <summary>The level's tasks, new, in the order the panel shows them.</summary>
+    private void CreateTasks(List<Task> tasks)
     {
-        LoadTaskProgressionFromSave();
-        return LoadTasksFromSave();
-    }
+        foreach (TaskStep step in firstTasks)
+        {
+            Task task = step.Kind switch
+            {
+                TaskKind.CollectSticks => new CollectSticks(StickInventoryForTasks()!),
+                TaskKind.SticksToRock => new SticksToRock(nestsParent),
+                _ => throw new ArgumentOutOfRangeException(nameof(firstTasks), step.Kind, "No such task"),
+            };
+            task.description = step.Description;
+            task.goal = step.Goal;
+            tasks.Add(task);
+        }
 
-    public void LoadTaskProgressionFromSave() =>
-        _savedTasksProgression = GlobalControl.Instance.savedGame.savedScenes[Engine.Scenes.ActiveScene.BuildIndex].saveTasksProgression;
-
-    /// <summary>True when the record held tasks: they are now this level's list, the very same list object.</summary>
-    public bool LoadTasksFromSave() => LoadTasksFromSave(null);
-
-    /// <summary>The level's own tasks, new, in the order the panel shows them; a level set adds its own.</summary>
-    protected virtual void CreateTasks(List<Task> tasks)
-    {
+        tasks.Add(new BuildAllNests(nestsParent));
     }
 
     /// <summary>The stored tasks when they are this level's (<paramref name="expected"/>: its rows, kinds and goals); a list that is not is rebuilt.</summary>
@@ -118,7 +144,10 @@ public class TasksUpdater : Behaviour
 
     private static string Short(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
-    protected void AddGlobalTasks(List<Task> tasks) => tasks.Add(new BuildAllNests(nestsParent));
+    /// <summary>Hands the set the duck's stick store, for a set that counts it.</summary>
+    public virtual void UseDuckSticks(StickInventory duckSticks)
+    {
+    }
 
     /// <summary>The stick store a restored stick task counts: the duck's.</summary>
     protected virtual StickInventory? StickInventoryForTasks() =>

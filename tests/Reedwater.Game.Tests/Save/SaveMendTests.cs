@@ -16,7 +16,7 @@ public class SaveMendTests
         { "more sticks than the nest takes", g => Nest1(g).numberOfSticks = 1000, g => Nest1(g).numberOfSticks is > 0 and <= 20 },
         { "a finished nest with no sticks", g => { Nest1(g).nestIsFinished = true; Nest1(g).numberOfSticks = 0; }, g => !Nest1(g).nestIsFinished },
         { "a task list shorter than the level's rows", g => Tasks1(g).RemoveRange(1, 2), g => Tasks1(g).Count == 3 },
-        { "a plain task that can never complete", g => Tasks1(g)[0] = new Task { description = "Collect a stick", goal = 1 }, g => Tasks1(g)[0] is Tasks.CollectSticks },
+        { "a plain task that can never complete", g => Tasks1(g)[0] = new Task { description = "Collect a stick", goal = 1 }, g => Tasks1(g)[0] is global::Tasks.CollectSticks },
         { "a goal no level can reach", g => Tasks1(g)[2].goal = int.MaxValue, g => Tasks1(g)[2].goal < 100 },
         { "a level completed above the last", g => g.higherSceneCompletedID = 99, g => g.higherSceneCompletedID == 3 },
         { "a level completed below the first", g => g.higherSceneCompletedID = -3, g => g.higherSceneCompletedID == 0 },

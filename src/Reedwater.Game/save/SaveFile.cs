@@ -202,8 +202,8 @@ public sealed class SaveFile
             return false;
         }
 
-        // The echo is what the save file held; beside it lies newer progress, which it must not replace.
-        if (echo && _writeBeside)
+        // The echo is what the save file held; beside it lies newer progress, which it must not outdate.
+        if (echo && (_writeBeside || (_readFromBeside && FileKinds.Of(BesidePath) == FileKind.Regular)))
         {
             return true;
         }
@@ -212,12 +212,16 @@ public sealed class SaveFile
         SafeFile target = _writeBeside ? _beside : _file;
         bool written = target.WriteAll(bytes);
 
-        // A save file that will not be replaced (made immutable, say) is left as the older progress; the newer goes beside it.
-        if (!written && !_writeBeside && !echo && _file.LastFailureWasRename && FileKinds.Of(BesidePath) is FileKind.Missing or FileKind.Regular)
+        // A save file that will not be replaced (made immutable, say) keeps the older progress; the newer goes
+        // beside it. The save file is tried first again at every save.
+        if (!written && !_writeBeside && !echo && _file.LastFailureWasRename && (_readFromBeside || FileKinds.Of(BesidePath) == FileKind.Missing))
         {
-            _writeBeside = true;
+            if (!_readFromBeside)
+            {
+                _log.Write($"Save file {Path} cannot be replaced, so progress is saved to {BesidePath} beside it until it can be");
+            }
+
             _readFromBeside = true;
-            _log.Write($"Save file {Path} cannot be replaced, so progress is saved to {BesidePath} beside it");
             target = _beside;
             written = _beside.WriteAll(bytes);
         }
@@ -230,7 +234,7 @@ public sealed class SaveFile
         }
 
         // The beside file's progress is in the save file now.
-        if (!_writeBeside && _readFromBeside && !echo)
+        if (target == _file && _readFromBeside && !echo)
         {
             _readFromBeside = false;
             try
@@ -239,7 +243,7 @@ public sealed class SaveFile
             }
             catch (Exception e) when (SafeFile.IsWriteFailure(e))
             {
-                // Left; the save file is read first.
+                // Left; it is read only while it is the newer.
             }
         }
 
@@ -251,7 +255,7 @@ public sealed class SaveFile
 
         if (_failing)
         {
-            _log.Write($"Progress saved to {Path} once more: saving works again");
+            _log.Write($"Progress saved to {target.Path} once more: saving works again");
         }
 
         _failing = false;

@@ -30,7 +30,26 @@ public sealed class SoundBank
 
     private SoundBank()
     {
-        MusicTracks = Tunes.All.Select(t => new AudioClip(t.Name, t.SampleCount, Synth.Rate, () => MusicRenderer.Render(t, MusicLoudness))).ToArray();
+        var tracks = new AudioClip[Tunes.All.Count];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            MusicTrack tune = Tunes.All[i];
+            int next = i + 1;
+            tracks[i] = new AudioClip(tune.Name, tune.SampleCount, Synth.Rate, () =>
+            {
+                float[] made = MusicRenderer.Render(tune, MusicLoudness);
+
+                // Once one tune is heard the next is made ahead, one at a time, so that no later start waits.
+                if (next < tracks.Length)
+                {
+                    tracks[next].LoadInBackground();
+                }
+
+                return made;
+            });
+        }
+
+        MusicTracks = tracks;
     }
 
     /// <summary>Several quacks, none quite like another.</summary>

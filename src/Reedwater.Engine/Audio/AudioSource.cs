@@ -1,4 +1,5 @@
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
 
 namespace Reedwater.Engine.Audio;
 
@@ -100,20 +101,29 @@ public sealed class AudioSource : Component
 
     internal float FadingLevel { get; set; }
 
+    // What is heard (levels on their way, a rise under way) is left out of the fingerprint: a world without a
+    // device never moves it, and play never reads it.
+
     /// <summary>The fading clip's gain as it was heard when it was replaced.</summary>
+    [field: NotState]
     internal float FadingGain { get; private set; }
 
     /// <summary>The gain the clip is heard at now, gliding towards what its volume and group ask; NaN until its first sample.</summary>
+    [field: NotState]
     internal float HeardGain { get; set; } = float.NaN;
 
     /// <summary>Where the glide of <see cref="HeardGain"/> is going and how far it moves a sample.</summary>
+    [field: NotState]
     internal float GlideTarget { get; set; }
 
+    [field: NotState]
     internal float GlideStep { get; set; }
 
     /// <summary>The rise of a start that fades in: 1 once risen, and how long the whole rise takes.</summary>
+    [field: NotState]
     internal float RiseLevel { get; set; } = 1f;
 
+    [field: NotState]
     internal float RiseSeconds { get; private set; }
 
     /// <summary>

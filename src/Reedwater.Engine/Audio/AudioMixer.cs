@@ -90,6 +90,9 @@ public sealed class AudioMixer
         _groups.Add(Master);
     }
 
+    /// <summary>Where the master's limiter starts to bend the mix: a sound alone should stay under it, only pile-ups reach it.</summary>
+    public const float LimiterKnee = MasterLimiter.Knee;
+
     /// <summary>The last stage, where every group ends and a source without a group plays.</summary>
     public AudioMixerGroup Master { get; }
 

@@ -19,7 +19,9 @@ public class SoundBankTests
 
         Assert.InRange(clip.Length, 0.1f, 2.5f);
         Assert.All(s, x => Assert.True(float.IsFinite(x) && Math.Abs(x) <= 1f));
-        Assert.InRange(s.Max(MathF.Abs), 0.5f, 0.9f);
+        // Heard by its loudest moment, and clear of the master's limiter alone.
+        Assert.Equal(SoundBank.EffectMomentaryLoudness, Loudness.Momentary(s, Synth.Rate), 0.05d);
+        Assert.InRange(s.Max(MathF.Abs), 0.2f, SoundBank.EffectPeak + 1e-4f);
 
         // No click at either end, no offset that would thump.
         Assert.True(Math.Abs(s[0]) < 0.01f && Math.Abs(s[^1]) < 0.01f);

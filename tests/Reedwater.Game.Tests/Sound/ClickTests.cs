@@ -46,6 +46,7 @@ public sealed class ClickTests(ITestOutputHelper output)
 
         game.Engine.Scenes.LoadScene(1);
         game.Step();
+        moments.Add(("the first tune comes in", TuneComesIn(game, device, "the first scene")));
         UntilMusicSounds(game);
         // Restart, leave for the start menu and go back in, each from the paused menu with effects still sounding.
         ChangeScene(game, device, "restart", () => game.Engine.FindObjectOfType<MainMenu>()!.Restart(), moments, fades, effects: true);
@@ -75,6 +76,23 @@ public sealed class ClickTests(ITestOutputHelper output)
             Assert.True(f.Soon > f.Before - 6d, $"{f.What}: the music drops from {F(f.Before)} to {F(f.Soon)} dB at once");
             Assert.True(f.Later < f.Before - 6d, $"{f.What}: the music is still at {F(f.Later)} dB half a second on");
         });
+    }
+
+    // Where in the output the active scene's music starts: the frame in which its playhead first moves.
+    private static int TuneComesIn(GameHarness game, CapturedOutput device, string what)
+    {
+        AudioSource music = game.Find(SoundSetup.MusicName).GetComponent<AudioSource>()!;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            int before = device.Samples.Count;
+            game.Step();
+            if (music.Time > 0f)
+            {
+                return before;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"{what}: the music never starts");
     }
 
     // Where the music of the active scene is past its rise and sounding.
@@ -124,17 +142,7 @@ public sealed class ClickTests(ITestOutputHelper output)
         // The old scene went at the end of that frame; what is left of it is heard from the next.
         int at = device.Samples.Count;
         moments.Add(($"{what}: the switch", at));
-        AudioSource music = game.Find(SoundSetup.MusicName).GetComponent<AudioSource>()!;
-        int started = -1;
-        for (int frame = 0; frame < 400 && started < 0; frame++)
-        {
-            int before = device.Samples.Count;
-            game.Step();
-            started = music.Time > 0f ? before : -1;
-        }
-
-        Assert.True(started > 0, $"{what}: the next scene's music never starts");
-        moments.Add(($"{what}: the next tune comes in", started));
+        moments.Add(($"{what}: the next tune comes in", TuneComesIn(game, device, what)));
         UntilMusicSounds(game);
 
         float[] heard = device.Samples.ToArray();

@@ -50,6 +50,17 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void Once_one_tune_is_made_the_ones_after_it_are_made_ahead_of_their_turn()
+    {
+        IReadOnlyList<AudioClip> tracks = SoundBank.Of(new GameEngine(new EngineOptions { Seed = 5 })).MusicTracks;
+        Assert.All(tracks, t => Assert.False(t.IsLoaded));
+
+        _ = tracks[0].Samples;
+
+        Assert.True(SpinWait.SpinUntil(() => tracks.All(t => t.IsLoaded), TimeSpan.FromSeconds(60)), "the later tunes were not made ahead");
+    }
+
+    [Fact]
     public void The_music_tracks_last_20_to_40_seconds_are_made_only_when_heard_and_fade_out()
     {
         var engine = new GameEngine(new EngineOptions { Seed = 1 });

@@ -20,8 +20,15 @@ internal static class MusicStalls
 
     public static void Run(int[] seeds)
     {
-        Console.WriteLine("| run | frames | median frame (ms) | worst frame (ms) | worst / median |");
-        Console.WriteLine("|---|---|---|---|---|");
+        // A throwaway run first, so that the code's first compiling is not taken for the music's.
+        using (var warm = new Paced(0))
+        {
+            ReedwaterGame.Install(warm.Host.Engine);
+            warm.Run(120);
+        }
+
+        Console.WriteLine("| run | frames | median frame (ms) | 99th percentile (ms) | worst frame (ms) | worst / median |");
+        Console.WriteLine("|---|---|---|---|---|---|");
         var worstBySeed = new List<string>();
         var all = new List<double>();
         foreach (int seed in seeds)
@@ -102,7 +109,8 @@ internal static class MusicStalls
             double[] sorted = [.. times.Order()];
             double median = sorted[sorted.Length / 2];
             double worst = sorted[^1];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {what} | {times.Count} | {median:0.00} | {worst:0.0} | ×{worst / median:0} |"));
+            double p99 = sorted[(int)(sorted.Length * 0.99)];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {what} | {times.Count} | {median:0.00} | {p99:0.00} | {worst:0.0} | ×{worst / median:0} |"));
         }
 
         public void Dispose()

@@ -147,7 +147,7 @@ public class MuteToggleTests
         AudioMixer mixer = game.Engine.Audio.Mixer;
         game.Host.Click(PauseMenuUi.TasksTabName);
 
-        // A level left for the start menu stays paused; a running one fades in game time.
+        // Leaving starts the fade at once (on real time, so paused or not).
         game.Engine.FindObjectOfType<MainMenu>()!.Resume();
         game.Engine.FindObjectOfType<MainMenu>()!.ReturnToStartMenuScene();
         game.Step();

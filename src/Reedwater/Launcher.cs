@@ -17,6 +17,7 @@ internal static class Launcher
     public const int ExitError = 1;
     public const int ExitUsage = 2;
     public const int ExitGameExceptions = 3;
+    public const int ExitReplayDiffers = PlayTape.ExitReplayDiffers;
 
     public const string LogFileName = "reedwater.log";
     public const string PreviousLogFileName = "reedwater.prev.log";
@@ -59,7 +60,15 @@ internal static class Launcher
             return ExitUsage;
         }
 
-        InputScript? script = null;
+        using PlayTape? tape = PlayTape.Open(options, out string? tapeProblem);
+        if (tape is null)
+        {
+            Console.Error.WriteLine($"Reedwater: {tapeProblem}");
+            return ExitUsage;
+        }
+
+        InputScript? script = tape.Script;
+        string? scriptText = null;
         if (options.InputPath is { } inputPath)
         {
             InputScriptParse parsed = InputScript.Load(inputPath);
@@ -70,9 +79,10 @@ internal static class Launcher
             }
 
             script = parsed.Script;
+            scriptText = File.ReadAllText(inputPath);
         }
 
-        string dataDirectory = Path.GetFullPath(options.DataDirectory ?? DefaultDataDirectory());
+        string dataDirectory = Path.GetFullPath(tape.DataDirectory ?? options.DataDirectory ?? DefaultDataDirectory());
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -83,22 +93,32 @@ internal static class Launcher
             return ExitUsage;
         }
 
-        using DataFolderLock? folderLock = DataFolderLock.TryTake(dataDirectory, out string? lockProblem);
+        using DataFolderLock? folderLock = DataFolderLock.TryTake(dataDirectory, out string? lockProblem, out LockRefusal refusal);
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Reedwater: {lockProblem}");
+            if (refusal == LockRefusal.AnotherGame && !options.Headless && options.Frames is null)
+            {
+                // Someone double-clicked the game again: a console line is not where they look.
+                DesktopHost.ShowNotice("Reedwater is already running", "Another Reedwater game is open on the same progress.\nSwitch to its window, or close it first.");
+            }
+
             return ExitUsage;
         }
 
-        int seed = options.Seed ?? RealWorld.FreshSeed();
+        int seed = tape.Seed ?? options.Seed ?? RealWorld.FreshSeed();
         var engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory });
         engine.Log.AddSink(Console.WriteLine);
 
         // The last run's log stays readable after a crash; only the one before it goes.
         SafeFile.KeepAs(Path.Combine(dataDirectory, LogFileName), Path.Combine(dataDirectory, PreviousLogFileName));
         using SafeFile logFile = engine.Log.AddFileSink(Path.Combine(dataDirectory, LogFileName));
-        using JsonLinesAnalyticsSink? analytics = options.NoAnalytics ? null : JsonLinesAnalyticsSink.InDataDirectory(engine);
+        using JsonLinesAnalyticsSink? analytics = options.NoAnalytics || tape.Replaying ? null : JsonLinesAnalyticsSink.InDataDirectory(engine);
         engine.Log.Write($"Seed {seed}");
+        if (folderLock.Warning is { } lockWarning)
+        {
+            engine.Log.Write(lockWarning);
+        }
         if (analytics is null)
         {
             engine.Analytics.Enabled = false;
@@ -126,13 +146,14 @@ internal static class Launcher
         string? hash = null;
         try
         {
-            UI.FpsOverlaySettings.Of(engine).Shown = options.Fps;
-            int? level = options.Level;
+            UI.FpsOverlaySettings.Of(engine).Shown = options.Fps || tape.Fps;
+            int? level = tape.Level ?? options.Level;
+            Func<LoopParts, LoopParts> plug = tape.Start(engine, options, dataDirectory, seed, level, scriptText);
             int frames;
             if (options.Headless)
             {
                 Install(engine, level);
-                frames = RunHeadless(engine, options.Frames, script, options.StateHash, out hash);
+                frames = RunHeadless(engine, options.Frames, script, options.StateHash, plug, tape, out hash);
             }
             else
             {
@@ -142,7 +163,13 @@ internal static class Launcher
                     Frames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,
                     Script = script,
-                    BeforeShutdown = options.StateHash ? e => hash = StateHash.Of(e) : null,
+                    BeforeShutdown = e =>
+                    {
+                        tape.Finish(e);
+                        hash = options.StateHash ? StateHash.Of(e) : null;
+                    },
+                    Plug = plug,
+                    LayoutWithFont = tape.LayoutWithFont,
                     Install = e => Install(e, level),
                     Milestone = StartupTrace.Sink,
                 });
@@ -163,7 +190,13 @@ internal static class Launcher
         catch (Exception e)
         {
             engine.Log.Write($"Reedwater stopped by an error: {e}");
-            return ExitError;
+            tape.Crashed(engine, e);
+            if (tape.CrashReportPath is { } report)
+            {
+                Console.Error.WriteLine($"Reedwater stopped on an error. A problem report was saved to {report}: please attach it when you tell us about it.");
+            }
+
+            return tape.ExitCode ?? ExitError;
         }
 
         if (hash is not null)
@@ -171,10 +204,15 @@ internal static class Launcher
             engine.Log.Write($"State hash {hash}");
         }
 
+        if (tape.ExitCode is { } replayResult && replayResult != ExitOk)
+        {
+            return replayResult;
+        }
+
         // A script line that could not be played (a click on no button) is a bad input script.
         if (lifetime.Failure is { } failure)
         {
-            Console.Error.WriteLine($"Reedwater: {options.InputPath}: {failure}");
+            Console.Error.WriteLine($"Reedwater: {options.InputPath ?? options.ReplayPath}: {failure}");
             return ExitUsage;
         }
 
@@ -198,9 +236,9 @@ internal static class Launcher
         StartupTrace.Mark("start menu built");
     }
 
-    private static int RunHeadless(GameEngine engine, int? frames, InputScript? script, bool stateHash, out string? hash)
+    private static int RunHeadless(GameEngine engine, int? frames, InputScript? script, bool stateHash, Func<LoopParts, LoopParts> plug, PlayTape tape, out string? hash)
     {
-        var host = new HeadlessHost(engine, script);
+        var host = new HeadlessHost(engine, script, plug);
         if (host.StepOne())
         {
             StartupTrace.Mark("first frame run");
@@ -208,6 +246,7 @@ internal static class Launcher
         }
 
         // Taken before the objects go: after the app's end there is nothing left to fingerprint.
+        tape.Finish(engine);
         hash = stateHash ? StateHash.Of(engine) : null;
         host.Shutdown();
         StartupTrace.Mark("game shut down");
@@ -219,17 +258,18 @@ internal static class Launcher
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? full;
+        string probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
         try
         {
             Directory.CreateDirectory(folder);
-            string probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
             return null;
         }
         catch (Exception e) when (SafeFile.IsWriteFailure(e))
         {
-            return $"--screenshot cannot be written to {folder}: {e.Message}";
+            // The probe is ours; the player asked for their own path.
+            return $"--screenshot cannot be written to {full}: {e.Message.Replace(probe, full, StringComparison.Ordinal)}";
         }
     }
 
@@ -240,7 +280,7 @@ internal static class Launcher
     }
 
     /// <summary>
-    /// Ctrl+C and SIGTERM ask the game to stop after the current frame, so the app ends the normal way
+    /// Ctrl+C, SIGTERM, SIGHUP and SIGQUIT ask the game to stop after the current frame, so the app ends the normal way
     /// (objects destroyed, statistics sent, the closing line written). A second Ctrl+C ends it at once.
     /// </summary>
     private sealed class StopSignals : IDisposable
@@ -253,6 +293,19 @@ internal static class Launcher
             var signals = new StopSignals();
             signals.Add(PosixSignal.SIGTERM, "SIGTERM", lifetime);
             signals.Add(PosixSignal.SIGINT, "SIGINT", lifetime);
+
+            // A closed terminal or SSH session, and Ctrl+\\: the progress is saved all the same.
+            signals.Add(PosixSignal.SIGHUP, "SIGHUP", lifetime);
+            signals.Add(PosixSignal.SIGQUIT, "SIGQUIT", lifetime);
+
+            // The user signals mean nothing to the game; by default they would end it on the spot, unsaved.
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+            {
+                bool linux = OperatingSystem.IsLinux();
+                signals.Ignore((PosixSignal)(linux ? 10 : 30), "SIGUSR1");
+                signals.Ignore((PosixSignal)(linux ? 12 : 31), "SIGUSR2");
+            }
+
             return signals;
         }
 
@@ -261,6 +314,22 @@ internal static class Launcher
             foreach (PosixSignalRegistration registration in _registrations)
             {
                 registration.Dispose();
+            }
+        }
+
+        private void Ignore(PosixSignal signal, string name)
+        {
+            try
+            {
+                _registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    Console.Error.WriteLine($"Reedwater: {name} ignored (SIGTERM, SIGINT, SIGHUP or SIGQUIT end the game)");
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // No such signal here.
             }
         }
 

@@ -2,7 +2,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Game.Tests.Save;
 using Tasks;
 
-namespace Reedwater.Game.Tests.LevelTasks;
+namespace Reedwater.Game.Tests.Tasks;
 
 [Collection(SharedStoreCollection.Name)]
 public class TaskTests
@@ -130,6 +130,7 @@ public class TaskTests
         LevelRig first = LevelRig.Enter(game, 2);
         foreach (var nest in first.Nests)
         {
+            nest.nestDataToSave.numberOfSticks = nest.neededSticks;
             nest.nestDataToSave.nestIsFinished = true;
         }
 

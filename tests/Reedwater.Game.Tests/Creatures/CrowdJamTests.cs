@@ -23,7 +23,7 @@ public class CrowdJamTests
     public void Two_creatures_west_of_the_rock_get_past_each_other(string first, float ax, float az, float atx, float atz, float bx, float bz, float btx, float btz)
     {
         var engine = new GameEngine(new EngineOptions { Seed = 3, RethrowExceptions = true, DataDirectory = Path.GetTempPath() });
-        engine.Scenes.Open("Pond", e => NavSetup.AddToLevel(e, PondLayout.Levels[0]));
+        engine.Scenes.Open("Pond", e => NavSetup.AddToLevel(e, LevelDefinition.Levels[0].Pond));
         NavAgent a = first == "gator" ? Alligator(engine, ax, az, atx, atz) : Beaver(engine, ax, az, atx, atz);
         NavAgent b = Beaver(engine, bx, bz, btx, btz);
 

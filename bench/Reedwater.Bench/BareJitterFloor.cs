@@ -17,9 +17,10 @@ namespace Reedwater.Bench;
 /// and nothing of ours. It holds the same bodies and shapes as the game's world (each scenery collider a
 /// static body, each rigid body with its colliders), with the game's world settings (no sleeping, the
 /// deterministic solver, the game's gravity, the triangle-edge filter), the game's pair rules (scenery never
-/// meets scenery; a pair with a trigger is tested for overlap and never solved), and the moving bodies moved
-/// as they moved in the game (their poses over a stretch of play, recorded and played round and round),
-/// stepped at the game's cadence (a 0.02 s step whenever the 1/60 s frames have added up to one).
+/// meets scenery; a pair with a trigger is found by the broad phase and never solved, its overlap test being
+/// the game's own work), and the moving bodies moved as they moved in the game (their poses over a stretch
+/// of play, recorded and played round and round), stepped at the game's cadence (a 0.02 s step whenever the
+/// 1/60 s frames have added up to one).
 /// </summary>
 internal sealed class BareJitterFloor : IDisposable
 {
@@ -169,11 +170,9 @@ internal sealed class BareJitterFloor : IDisposable
     private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
-    /// <summary>The game's pair rules: scenery never meets scenery, a pair with a trigger is tested and never solved.</summary>
+    /// <summary>The game's pair rules: scenery never meets scenery, a pair with a trigger is never solved.</summary>
     private sealed class PairRules(HashSet<ulong> triggers) : IBroadPhaseFilter
     {
-        public long Overlaps { get; private set; }
-
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
@@ -188,13 +187,9 @@ internal sealed class BareJitterFloor : IDisposable
                 return false;
             }
 
+            // Whether the two really overlap is the game's own test (and how it tests is its own business), not the library's.
             if (triggers.Contains(shapeA.ShapeId) || triggers.Contains(shapeB.ShapeId))
             {
-                if (NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
-                {
-                    Overlaps++;
-                }
-
                 return false;
             }
 

@@ -59,9 +59,9 @@ public class TasksUpdater : Behaviour
 
             // What the save kept are the counts; what they count is this level's.
             var links = new TaskLinks(Engine.Log, StickInventoryForTasks(), nestsParent);
-            foreach (Task task in levelTasks)
+            foreach (Task? task in levelTasks)
             {
-                task.Link(links);
+                task?.Link(links);
             }
 
             return true;
@@ -93,11 +93,26 @@ public class TasksUpdater : Behaviour
     /// <summary>A level set's set-up: its own tasks from <see cref="firstTasks"/>, then the nest building.</summary>
     protected void SetUpLevelTasks()
     {
-        if (!BeginSetUp())
+        if (levelTasks.Count > 0)
         {
             return;
         }
 
+        if (!BeginSetUp())
+        {
+            if (!FitsLevel(levelTasks))
+            {
+                RebuildFromOlderList();
+            }
+
+            return;
+        }
+
+        BuildLevelTasks();
+    }
+
+    private void BuildLevelTasks()
+    {
         foreach (TaskStep step in firstTasks)
         {
             Task task = step.Kind switch
@@ -112,6 +127,53 @@ public class TasksUpdater : Behaviour
         }
 
         AddGlobalTasks();
+    }
+
+    // A save from a build whose pond had other tasks (or other goals): the panel has a row per task of this
+    // level, so the saved list must be this level's, step for step.
+    private bool FitsLevel(List<Task> tasks)
+    {
+        if (tasks.Count != firstTasks.Length + 1 || tasks[^1] is not BuildAllNests)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < firstTasks.Length; i++)
+        {
+            if (!SameStep(tasks[i], firstTasks[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool SameStep(Task? task, TaskStep step) =>
+        task is not null && task.description == step.Description && task.goal == step.Goal && task.GetType() == step.Kind switch
+        {
+            TaskKind.CollectSticks => typeof(CollectSticks),
+            TaskKind.SticksToRock => typeof(SticksToRock),
+            _ => null,
+        };
+
+    // The level's own list again; a saved task of the same kind and name keeps its count.
+    private void RebuildFromOlderList()
+    {
+        List<Task> older = levelTasks;
+        Log("--- Saved tasks are from another version of this pond: they start again ---");
+        levelTasks = new List<Task>();
+        BuildLevelTasks();
+        foreach (Task task in levelTasks)
+        {
+            if (older.Find(o => o is not null && o.GetType() == task.GetType() && o.description == task.description) is { } kept)
+            {
+                task.progression = Math.Max(kept.progression, 0);
+                task.isCompleted = task.progression >= task.goal;
+            }
+        }
+
+        _savedTasksProgression!.levelTasks = levelTasks;
     }
 
     /// <summary>Hands the set the duck's stick store, for a set that counts it.</summary>

@@ -254,7 +254,7 @@ public sealed class DrawList
             _up = Vector3.Cross(_forward, _right);
             _near = camera.Near;
             _far = camera.Far;
-            float tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+            float tanY = DetMath.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
             float tanX = tanY * aspect;
             _sideX = Vector2.Normalize(new Vector2(1f, -tanX));
             _sideY = Vector2.Normalize(new Vector2(1f, -tanY));

@@ -252,7 +252,7 @@ public sealed class MeshBuilder
             axis = Vector3.Cross(from, MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ);
         }
 
-        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
+        return DetMath.AxisAngle(Vector3.Normalize(axis), DetMath.Acos(dot));
     }
 
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
@@ -278,7 +278,7 @@ public sealed class MeshBuilder
         for (int i = 0; i < segments; i++)
         {
             float a = MathF.Tau * i / segments;
-            ring[i] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            ring[i] = new Vector3(DetMath.Cos(a), 0f, DetMath.Sin(a));
         }
 
         var top = new Vector3(0f, 1f, 0f);

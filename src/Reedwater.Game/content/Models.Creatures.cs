@@ -10,7 +10,7 @@ public static partial class Models
     /// <summary>Where the alligator's closed mouth is, in the creature's own space: the place for its mouth volume.</summary>
     public static readonly Vector3 AlligatorMouth = new(0f, 0.05f, 1.0f);
 
-    private static readonly Quaternion PointDown = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+    private static readonly Quaternion PointDown = DetMath.AxisAngle(Vector3.UnitX, MathF.PI);
 
     /// <summary>
     /// A low alligator about 2.4 long, floating with only its back, eyes and nostrils above the water.

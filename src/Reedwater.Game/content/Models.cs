@@ -84,7 +84,7 @@ public static partial class Models
             float lump = 0f;
             for (int k = 0; k < bumps; k++)
             {
-                lump += MathF.Sin(Vector3.Dot(v, directions[k]) + phases[k]);
+                lump += DetMath.Sin(Vector3.Dot(v, directions[k]) + phases[k]);
             }
 
             Vector3 p = v * (1f + lump / bumps * 0.55f) * stretch;
@@ -109,7 +109,7 @@ public static partial class Models
         float lift = RockTop(radius) - top * radius;
         int colourSeed = seed * 31 + 5;
         var b = new MeshBuilder();
-        Matrix4x4 place = MeshBuilder.Trs(new Vector3(0f, lift, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau)), new Vector3(radius));
+        Matrix4x4 place = MeshBuilder.Trs(new Vector3(0f, lift, 0f), DetMath.AxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau)), new Vector3(radius));
         b.AddSphere(place, 2, dir =>
         {
             float grain = Noise.Smooth(dir.X * 3f + dir.Y * 2f, dir.Z * 3f - dir.Y, colourSeed);

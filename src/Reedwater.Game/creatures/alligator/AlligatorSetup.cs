@@ -1,3 +1,4 @@
+using Reedwater.Engine.Maths;
 using System.Numerics;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
@@ -81,7 +82,7 @@ public static class AlligatorSetup
             .Select(w => w.Position)
             .DefaultIfEmpty(Vector3.Zero)
             .MaxBy(p => Vector3.DistanceSquared(p, duckStart));
-        Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(duckStart.X - start.X, duckStart.Z - start.Z));
+        Quaternion facing = DetMath.AxisAngle(Vector3.UnitY, DetMath.Atan2(duckStart.X - start.X, duckStart.Z - start.Z));
         return Build(engine, start, facing, waypoints.Transform, tuning);
     }
 
@@ -294,7 +295,7 @@ public static class AlligatorSetup
         for (int i = 0; i < 8; i++)
         {
             float angle = MathF.Tau * i / 8f;
-            if (mesh.FindPolygon(p + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * LairRoom) < 0)
+            if (mesh.FindPolygon(p + new Vector3(DetMath.Cos(angle), 0f, DetMath.Sin(angle)) * LairRoom) < 0)
             {
                 return false;
             }

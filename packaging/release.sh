@@ -80,7 +80,7 @@ for rid in "${rids[@]}"; do
     # of this machine goes into the download.
     dotnet publish src/Reedwater -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
         -p:DebugType=none -p:DebugSymbols=false -p:ContinuousIntegrationBuild=true -p:GenerateDocumentationFile=false \
-        -o "$publish" -nologo -v quiet
+        --artifacts-path "$work/build" -o "$publish" -nologo -v quiet
     stage="$work/$name"
     mkdir -p "$stage"
     case "$rid" in

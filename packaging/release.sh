@@ -41,9 +41,10 @@ The game needs OpenGL 3.3 and the usual X11 or XWayland libraries (present on an
     esac
     [ -n "${save:-}" ] || save="\$XDG_DATA_HOME/Reedwater, which is ~/.local/share/Reedwater on most systems
 (a save from before version 0.9 in ~/.config/Reedwater is moved there on the first start)"
+    local heading="Reedwater $version"
     cat <<TXT
-Reedwater $version
-==================
+$heading
+${heading//?/=}
 
 A pond game: steer a duck across a pond, gather the sticks floating on the water, build nests on the
 rocks, lay eggs and hatch ducklings, and keep away from the alligator.

@@ -316,6 +316,101 @@ public static class DetMath
             wa * a.W + wb * b.W);
     }
 
+    // The blends and matrix products below are what System.Numerics does, written out: System.Numerics fuses
+    // their multiply-adds where the processor can (most since 2013, not all), so its last bits depend on the
+    // machine. Plain C# arithmetic is never fused.
+
+    /// <summary>The straight blend a·(1 − t) + b·t, t not clamped (as Vector2.Lerp).</summary>
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => new(a.X * (1f - t) + b.X * t, a.Y * (1f - t) + b.Y * t);
+
+    /// <summary>The straight blend a·(1 − t) + b·t, t not clamped (as Vector3.Lerp).</summary>
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) =>
+        new(a.X * (1f - t) + b.X * t, a.Y * (1f - t) + b.Y * t, a.Z * (1f - t) + b.Z * t);
+
+    /// <summary>The blend of two rotations the short way round, normalised (as Quaternion.Lerp).</summary>
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
+    {
+        float s = 1f - t;
+        float u = Quaternion.Dot(a, b) >= 0f ? t : -t;
+        return Quaternion.Normalize(new Quaternion(a.X * s + b.X * u, a.Y * s + b.Y * u, a.Z * s + b.Z * u, a.W * s + b.W * u));
+    }
+
+    /// <summary>A point through a matrix, row vector on the left (as Vector3.Transform with a Matrix4x4).</summary>
+    public static Vector3 Transform(Vector3 v, Matrix4x4 m) => new(
+        v.X * m.M11 + v.Y * m.M21 + v.Z * m.M31 + m.M41,
+        v.X * m.M12 + v.Y * m.M22 + v.Z * m.M32 + m.M42,
+        v.X * m.M13 + v.Y * m.M23 + v.Z * m.M33 + m.M43);
+
+    /// <summary>A direction through a matrix, no translation (as Vector3.TransformNormal).</summary>
+    public static Vector3 TransformNormal(Vector3 v, Matrix4x4 m) => new(
+        v.X * m.M11 + v.Y * m.M21 + v.Z * m.M31,
+        v.X * m.M12 + v.Y * m.M22 + v.Z * m.M32,
+        v.X * m.M13 + v.Y * m.M23 + v.Z * m.M33);
+
+    /// <summary>a then b: the product a·b (as Matrix4x4's * operator).</summary>
+    public static Matrix4x4 Multiply(Matrix4x4 a, Matrix4x4 b) => new(
+        a.M11 * b.M11 + a.M12 * b.M21 + a.M13 * b.M31 + a.M14 * b.M41,
+        a.M11 * b.M12 + a.M12 * b.M22 + a.M13 * b.M32 + a.M14 * b.M42,
+        a.M11 * b.M13 + a.M12 * b.M23 + a.M13 * b.M33 + a.M14 * b.M43,
+        a.M11 * b.M14 + a.M12 * b.M24 + a.M13 * b.M34 + a.M14 * b.M44,
+        a.M21 * b.M11 + a.M22 * b.M21 + a.M23 * b.M31 + a.M24 * b.M41,
+        a.M21 * b.M12 + a.M22 * b.M22 + a.M23 * b.M32 + a.M24 * b.M42,
+        a.M21 * b.M13 + a.M22 * b.M23 + a.M23 * b.M33 + a.M24 * b.M43,
+        a.M21 * b.M14 + a.M22 * b.M24 + a.M23 * b.M34 + a.M24 * b.M44,
+        a.M31 * b.M11 + a.M32 * b.M21 + a.M33 * b.M31 + a.M34 * b.M41,
+        a.M31 * b.M12 + a.M32 * b.M22 + a.M33 * b.M32 + a.M34 * b.M42,
+        a.M31 * b.M13 + a.M32 * b.M23 + a.M33 * b.M33 + a.M34 * b.M43,
+        a.M31 * b.M14 + a.M32 * b.M24 + a.M33 * b.M34 + a.M34 * b.M44,
+        a.M41 * b.M11 + a.M42 * b.M21 + a.M43 * b.M31 + a.M44 * b.M41,
+        a.M41 * b.M12 + a.M42 * b.M22 + a.M43 * b.M32 + a.M44 * b.M42,
+        a.M41 * b.M13 + a.M42 * b.M23 + a.M43 * b.M33 + a.M44 * b.M43,
+        a.M41 * b.M14 + a.M42 * b.M24 + a.M43 * b.M34 + a.M44 * b.M44);
+
+    /// <summary>The inverse by cofactors; false (and a matrix of NaN) when m has none (as Matrix4x4.Invert).</summary>
+    public static bool Invert(Matrix4x4 m, out Matrix4x4 result)
+    {
+        // The 2 × 2 determinants of the top two rows and of the bottom two.
+        float s0 = m.M11 * m.M22 - m.M21 * m.M12;
+        float s1 = m.M11 * m.M23 - m.M21 * m.M13;
+        float s2 = m.M11 * m.M24 - m.M21 * m.M14;
+        float s3 = m.M12 * m.M23 - m.M22 * m.M13;
+        float s4 = m.M12 * m.M24 - m.M22 * m.M14;
+        float s5 = m.M13 * m.M24 - m.M23 * m.M14;
+        float c5 = m.M33 * m.M44 - m.M43 * m.M34;
+        float c4 = m.M32 * m.M44 - m.M42 * m.M34;
+        float c3 = m.M32 * m.M43 - m.M42 * m.M33;
+        float c2 = m.M31 * m.M44 - m.M41 * m.M34;
+        float c1 = m.M31 * m.M43 - m.M41 * m.M33;
+        float c0 = m.M31 * m.M42 - m.M41 * m.M32;
+        float det = s0 * c5 - s1 * c4 + s2 * c3 + s3 * c2 - s4 * c1 + s5 * c0;
+        if (!(MathF.Abs(det) >= float.Epsilon))
+        {
+            result = new Matrix4x4(float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN,
+                float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN);
+            return false;
+        }
+
+        float k = 1f / det;
+        result = new Matrix4x4(
+            (m.M22 * c5 - m.M23 * c4 + m.M24 * c3) * k,
+            (-m.M12 * c5 + m.M13 * c4 - m.M14 * c3) * k,
+            (m.M42 * s5 - m.M43 * s4 + m.M44 * s3) * k,
+            (-m.M32 * s5 + m.M33 * s4 - m.M34 * s3) * k,
+            (-m.M21 * c5 + m.M23 * c2 - m.M24 * c1) * k,
+            (m.M11 * c5 - m.M13 * c2 + m.M14 * c1) * k,
+            (-m.M41 * s5 + m.M43 * s2 - m.M44 * s1) * k,
+            (m.M31 * s5 - m.M33 * s2 + m.M34 * s1) * k,
+            (m.M21 * c4 - m.M22 * c2 + m.M24 * c0) * k,
+            (-m.M11 * c4 + m.M12 * c2 - m.M14 * c0) * k,
+            (m.M41 * s4 - m.M42 * s2 + m.M44 * s0) * k,
+            (-m.M31 * s4 + m.M32 * s2 - m.M34 * s0) * k,
+            (-m.M21 * c3 + m.M22 * c1 - m.M23 * c0) * k,
+            (m.M11 * c3 - m.M12 * c1 + m.M13 * c0) * k,
+            (-m.M41 * s3 + m.M42 * s1 - m.M43 * s0) * k,
+            (m.M31 * s3 - m.M32 * s1 + m.M33 * s0) * k);
+        return true;
+    }
+
     private static double SinPoly(double r)
     {
         double r2 = r * r;

@@ -57,7 +57,7 @@ public static class MathX
         float length = lenA + (lenB - lenA) * t;
         if (angle < 1e-6f)
         {
-            return Vector3.Normalize(Vector3.Lerp(dirA, dirB, t)) * length;
+            return Vector3.Normalize(DetMath.Lerp(dirA, dirB, t)) * length;
         }
 
         // The plane the two span. Opposite vectors span none: turn about the part of up square to a, so a

@@ -383,8 +383,8 @@ public static class Decor
             float span = _along[i + 1] - _along[i];
             float t = span > 0 ? (d - _along[i]) / span : 0f;
             Vector2 a = Outline[i], c = Outline[(i + 1) % Outline.Length];
-            Vector2 n = Vector2.Normalize(Vector2.Lerp(PondOutline.OutwardNormal(Outline, i), PondOutline.OutwardNormal(Outline, (i + 1) % Outline.Length), t));
-            return (Vector2.Lerp(a, c, t), n);
+            Vector2 n = Vector2.Normalize(DetMath.Lerp(PondOutline.OutwardNormal(Outline, i), PondOutline.OutwardNormal(Outline, (i + 1) % Outline.Length), t));
+            return (DetMath.Lerp(a, c, t), n);
         }
     }
 }

@@ -77,7 +77,7 @@ public static partial class Models
         b.AddTube(front - Vector3.Normalize(front - middle) * 0.003f, front + Vector3.Normalize(front - middle) * 0.004f, 0.025f, 0.025f, Palette.Wood, 6);
 
         float side = variant % 2 == 0 ? 1f : -1f;
-        Vector3 fork = Vector3.Lerp(middle, front, random.Range(0.2f, 0.6f));
+        Vector3 fork = DetMath.Lerp(middle, front, random.Range(0.2f, 0.6f));
         Vector3 tip = fork + new Vector3(side * random.Range(0.12f, 0.18f), 0.03f, random.Range(0.06f, 0.12f));
         b.AddTube(fork, tip, 0.018f, 0.011f, bark, 5);
         if (variant != 3)

@@ -189,6 +189,57 @@ public class DetMathTests
         Assert.True(float.IsFinite(mid.W) && MathF.Abs(mid.Length() - 1f) < 1e-5f, $"{mid}");
     }
 
+    [Fact]
+    public void Blends_and_matrix_products_match_the_numerics_library()
+    {
+        var random = new RandomSource(9);
+        Vector3 V(float reach) => new(random.Range(-reach, reach), random.Range(-reach, reach), random.Range(-reach, reach));
+        Matrix4x4 Trs() => Matrix4x4.CreateScale(V(3f) + new Vector3(3.5f)) * Matrix4x4.CreateFromQuaternion(DetMath.AxisAngle(Vector3.Normalize(V(1f) + new Vector3(0.01f)), random.Range(-4f, 4f))) * Matrix4x4.CreateTranslation(V(50f));
+        for (int i = 0; i < 300; i++)
+        {
+            Matrix4x4 a = Trs(), b = Trs();
+            Vector3 p = V(20f), q = V(20f);
+            float t = random.Range(-0.5f, 1.5f);
+            NearMatrix(a * b, DetMath.Multiply(a, b), 1e-4f);
+            NearVector(Vector3.Transform(p, a), DetMath.Transform(p, a));
+            NearVector(Vector3.TransformNormal(p, a), DetMath.TransformNormal(p, a));
+            NearVector(Vector3.Lerp(p, q, t), DetMath.Lerp(p, q, t));
+            Vector2 p2 = new(p.X, p.Z), q2 = new(q.X, q.Z);
+            Assert.True(Vector2.Distance(Vector2.Lerp(p2, q2, t), DetMath.Lerp(p2, q2, t)) < 1e-4f);
+            Quaternion ra = DetMath.AxisAngle(Vector3.UnitY, t), rb = Quaternion.Negate(DetMath.AxisAngle(Vector3.Normalize(q), p.X));
+            NearRotation(Quaternion.Lerp(ra, rb, 0.3f), DetMath.Lerp(ra, rb, 0.3f));
+
+            Assert.True(DetMath.Invert(a, out Matrix4x4 inverse));
+            Assert.True(Matrix4x4.Invert(a, out Matrix4x4 expected));
+            NearMatrix(expected, inverse, 1e-4f);
+            NearMatrix(Matrix4x4.Identity, DetMath.Multiply(a, inverse), 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void A_flattened_matrix_has_no_inverse()
+    {
+        Matrix4x4 flat = Matrix4x4.CreateScale(2f, 0f, 3f) * Matrix4x4.CreateTranslation(1f, 2f, 3f);
+        Assert.False(DetMath.Invert(flat, out Matrix4x4 result));
+        Assert.True(float.IsNaN(result.M11) && float.IsNaN(result.M44));
+        Assert.False(DetMath.Invert(new Matrix4x4(), out _));
+    }
+
+    private static void NearVector(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) <= 1e-5f * MathF.Max(1f, expected.Length()), $"expected {expected}, got {actual}");
+
+    private static void NearMatrix(Matrix4x4 expected, Matrix4x4 actual, float tolerance)
+    {
+        for (int r = 0; r < 4; r++)
+        {
+            for (int c = 0; c < 4; c++)
+            {
+                float e = expected[r, c], a = actual[r, c];
+                Assert.True(MathF.Abs(e - a) <= tolerance * MathF.Max(1f, MathF.Abs(e)), $"[{r},{c}]: expected {e}, got {a}");
+            }
+        }
+    }
+
     private static void NearRotation(Quaternion expected, Quaternion actual)
     {
         // q and −q are one rotation.

@@ -4,6 +4,7 @@ system and processor, the icon, a PLAY.txt, and nothing of the machine that buil
 files, no path of the build folder or the builder's home). Exits 1 naming every problem found.
     check-release.py [--build-root DIR] ARCHIVE..."""
 import os
+import plistlib
 import re
 import struct
 import sys
@@ -100,10 +101,18 @@ def check(path, forbidden):
     if rid.startswith("win") and exe in files and not any(image in files[exe][1] for image in ico_images()):
         problems.append(f"{path}: {exe} carries no icon")
     if rid.startswith("osx") and "Reedwater.app/Contents/Info.plist" in files:
-        plist = files["Reedwater.app/Contents/Info.plist"][1].decode()
-        for key, value in (("CFBundleExecutable", "Reedwater"), ("CFBundleIconFile", "Reedwater.icns"), ("CFBundleShortVersionString", version)):
-            if not re.search(rf"<key>{key}</key>\s*<string>{re.escape(value)}</string>", plist):
-                problems.append(f"{path}: Info.plist does not give {key} {value}")
+        try:
+            plist = plistlib.loads(files["Reedwater.app/Contents/Info.plist"][1])
+        except Exception as e:  # a plist macOS cannot read leaves the bundle unopenable
+            plist = {}
+            problems.append(f"{path}: Info.plist cannot be read: {e}")
+        for key, value in (("CFBundleExecutable", "Reedwater"), ("CFBundleIconFile", "Reedwater.icns"),
+                           ("CFBundlePackageType", "APPL"), ("CFBundleShortVersionString", version)):
+            if plist and plist.get(key) != value:
+                problems.append(f"{path}: Info.plist gives {key} {plist.get(key)!r}, not {value!r}")
+        executable = "Reedwater.app/Contents/MacOS/" + str(plist.get("CFBundleExecutable", ""))
+        if plist and executable not in files:
+            problems.append(f"{path}: Info.plist names {executable}, which is not there")
     if "PLAY.txt" in files and version.encode() not in files["PLAY.txt"][1]:
         problems.append(f"{path}: PLAY.txt does not name version {version}")
     if not problems:

@@ -98,8 +98,14 @@ def check(path, forbidden):
         for runnable in [exe] + (["add-to-menu.sh"] if rid.startswith("linux") else []):
             if runnable in files and not files[runnable][0] & 0o100:
                 problems.append(f"{path}: {runnable} is not executable")
-    if rid.startswith("win") and exe in files and not any(image in files[exe][1] for image in ico_images()):
-        problems.append(f"{path}: {exe} carries no icon")
+    if rid.startswith("win") and exe in files:
+        data = files[exe][1]
+        if not any(image in data for image in ico_images()):
+            problems.append(f"{path}: {exe} carries no icon")
+        # A windowed program (subsystem 2): a double-click opens no console window beside the game.
+        pe = struct.unpack_from("<I", data, 0x3C)[0]
+        if machine(data) == rid and struct.unpack_from("<H", data, pe + 24 + 68)[0] != 2:
+            problems.append(f"{path}: {exe} is a console program; a double-click would open a console beside the game")
     if rid.startswith("osx") and "Reedwater.app/Contents/Info.plist" in files:
         try:
             plist = plistlib.loads(files["Reedwater.app/Contents/Info.plist"][1])

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
+using Reedwater.Game;
 using Tasks;
 
 namespace UI;
@@ -71,8 +72,8 @@ public class TaskUI : Behaviour
         for (int i = 0; i < uiTasks.Count; i++)
         {
             Transform row = uiTasks[i].Transform;
-            row.Find(PauseMenuUi.TaskNameName)!.SceneObject.GetComponent<TextLabel>()!.Text = _levelTasks[i].description;
-            _uiProgressionTexts.Add(row.Find(PauseMenuUi.ProgressTextName)!.SceneObject.GetComponent<TextLabel>()!);
+            row.Find(MenuNames.TaskName)!.SceneObject.GetComponent<TextLabel>()!.Text = _levelTasks[i].description;
+            _uiProgressionTexts.Add(row.Find(MenuNames.ProgressText)!.SceneObject.GetComponent<TextLabel>()!);
             _shownProgression[i] = int.MinValue;
             UpdateProgression(i);
         }
@@ -121,7 +122,7 @@ public class TaskUI : Behaviour
         if (task.isCompleted)
         {
             _tasksCompleted[i] = true;
-            uiTasks[i].Transform.Find(PauseMenuUi.CheckmarkName)!.SceneObject.SetActive(true);
+            uiTasks[i].Transform.Find(MenuNames.Checkmark)!.SceneObject.SetActive(true);
         }
     }
 

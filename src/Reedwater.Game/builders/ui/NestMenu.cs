@@ -6,6 +6,7 @@ using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
+using Reedwater.Game;
 
 namespace UI;
 
@@ -39,9 +40,9 @@ public static class NestMenu
     public const string ScareButtonName = "ScareUpgrade";
     public const string NestButtonName = "NestUpgrade";
 
-    public const Key LayKey = Key.L;
-    public const Key HatchKey = Key.H;
-    public const Key CloseKey = Key.Escape;
+    public const Key LayKey = MenuNames.LayKey;
+    public const Key HatchKey = MenuNames.HatchKey;
+    public const Key CloseKey = MenuNames.CloseKey;
 
     /// <summary>Over the pond's overlay and controls, under the death screens.</summary>
     public const int MenuOrder = 60;
@@ -243,21 +244,4 @@ public static class NestMenu
     // The menu lays its labels out from the top left; the HUD's helper writes them the same way.
     private static TextLabel AddText(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlign align, Vector2? anchor = null) =>
         Hud.AddText(parent, name, text, offset, size, fontSize, color, align, anchor ?? Anchors.TopLeft);
-}
-
-/// <summary>The nest menu's keys, as clicks on release: L lays, H hatches, Escape closes the menu.</summary>
-public sealed class NestMenuKeys : Behaviour
-{
-    public Button lay = null!;
-
-    public Button hatch = null!;
-
-    public Button close = null!;
-
-    protected override void Update()
-    {
-        ButtonKeys.Handle(Input, NestMenu.LayKey, null, lay, lay.Target);
-        ButtonKeys.Handle(Input, NestMenu.HatchKey, null, hatch, hatch.Target);
-        ButtonKeys.Handle(Input, NestMenu.CloseKey, null, close, close.Target);
-    }
 }

@@ -3,6 +3,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
+using Reedwater.Game;
 using Sound;
 
 namespace UI;
@@ -54,9 +55,9 @@ public static class PauseMenuUi
 
     /// <summary>The keys for what the screen shows, listed under the sound switches.</summary>
     public const string ScreenKeys = "F3  frame rate   ·   F4  navigation view   ·   F11  full screen";
-    public const string TaskNameName = "TaskName";
-    public const string ProgressTextName = "ProgressText";
-    public const string CheckmarkName = "Checkmark";
+    public const string TaskNameName = MenuNames.TaskName;
+    public const string ProgressTextName = MenuNames.ProgressText;
+    public const string CheckmarkName = MenuNames.Checkmark;
 
     public const string CompleteTitle = "Pond complete!";
     public const string CompleteMessage = "Every task is done. The next pond is open on the map.";

@@ -4,7 +4,7 @@ using Reedwater.Game.Scenes;
 using Reedwater.Game.Tests.Props;
 using UI;
 
-namespace Reedwater.Game.Tests.Labels;
+namespace Reedwater.Game.Tests.Inventory;
 
 [Collection(SharedStoreCollection.Name)]
 public class InventoryLabelTests
@@ -65,7 +65,7 @@ public class InventoryLabelTests
     {
         using var game = new GameHarness();
         (TestPond pond, HudObjects hud, _, _) = Counters(game, ducklingsText: "none yet");
-        var ducklings = pond.Duck.GetComponent<Inventory.DucklingsInventory>()!;
+        var ducklings = pond.Duck.GetComponent<global::Inventory.DucklingsInventory>()!;
         game.Step(3);
         Assert.Equal("none yet", hud.DucklingsLabel.Text);
 

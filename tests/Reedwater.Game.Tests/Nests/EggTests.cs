@@ -11,7 +11,7 @@ using Reedwater.Game.Tests.Nests;
 using Reedwater.Game.Tests.Props;
 using UI;
 
-namespace Reedwater.Game.Tests;
+namespace Reedwater.Game.Tests.Nests;
 
 [Collection(SharedStoreCollection.Name)]
 public class EggTests

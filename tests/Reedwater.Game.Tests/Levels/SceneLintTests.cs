@@ -10,7 +10,7 @@ using Reedwater.Game.Content;
 using Reedwater.Game.Scenes;
 using UI;
 
-namespace Reedwater.Game.Tests;
+namespace Reedwater.Game.Tests.Levels;
 
 /// <summary>Every scene of the build, loaded headlessly, holds what the code looks up by name, tag and reference.</summary>
 [Collection(SharedStoreCollection.Name)]
@@ -42,7 +42,63 @@ public class SceneLintTests
         Assert.Single(LevelDefinition.Levels, d => d.Pond == definition.Pond || d.Alligator == definition.Alligator);
         SceneObject detection = game.Find(AI.AlligatorSetup.Name).Transform.Find(AI.AlligatorSetup.SensesName)!.Find(AI.AlligatorSetup.DetectionName)!.SceneObject;
         Assert.Equal(definition.Alligator.DetectionRadius, detection.GetComponent<SphereCollider>()!.Radius);
-        Assert.Contains(game.Engine.Gui.Commands.Concat(game.Engine.UI.Commands), c => c.Text == definition.Pond.Title);
+        Assert.Contains(game.Engine.Gui.Commands.Concat(game.Engine.UI.Commands), c => c.Text == definition.Title);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_shows_one_task_row_per_task_and_the_advice_its_definition_names(int level)
+    {
+        using var game = new GameHarness();
+        LevelDefinition definition = LevelDefinition.ForBuildIndex(level);
+        game.Engine.Scenes.LoadScene(level);
+        game.Step(2);
+
+        TaskUI panel = game.Engine.FindObjectOfType<TaskUI>()!;
+        Assert.Equal(definition.Tasks.Rows, panel.uiTasks.Count);
+        Assert.Equal(panel.uiTasks.Count, panel.tasksUpdater.levelTasks.Count);
+        Assert.Equal(definition.Tasks.First.Select(t => t.Description), panel.tasksUpdater.levelTasks.Take(definition.Tasks.First.Length).Select(t => t.description));
+
+        Type advice = definition.Advice.Form switch
+        {
+            AdviceForm.Tutorial => typeof(DisplayTutorialAdvices),
+            AdviceForm.PopUps => typeof(PopUps),
+            _ => typeof(PopUpsTutorialPrefabs),
+        };
+        Assert.Single(game.Find(TutorialSetup.AdvicesName).Components, c => c.GetType() == advice);
+    }
+
+    [Fact]
+    public void A_made_up_level_is_built_from_its_definition_alone()
+    {
+        // One rock with a nest, no wildlife, a task of its own and pop-up advice: nothing of the build's levels.
+        var made = new LevelDefinition(
+            BuildIndex: 2,
+            SceneName: "Level2",
+            Title: "Test Mere",
+            Pond: new(8f, 6f, 0.1f, 3, new Vector2(0f, -3f), [new(2f, 2f, 1f)])
+            {
+                Nests = [new(0, 4, Pile: false)],
+                StickSpots = [new(-2f, 1f)],
+                PeaSpots = [new(3f, -1f)],
+                Sticks = new(Start: 2),
+                Peas = new(Start: 1),
+            },
+            Wildlife: null,
+            Alligator: new(Speed: 1f, ChaseSpeedBonus: 0.5f, DetectionRadius: 2f, Waypoints: 4),
+            Tasks: TaskSet.Of<global::Tasks.Level_2_Tasks, Lv2TaskUI>(new TaskStep(TaskKind.CollectSticks, "Carry two sticks", 2)),
+            Advice: new(AdviceForm.PopUps, "A mere to test on."),
+            MapSpot: Vector2.Zero);
+        using var game = new GameHarness();
+        game.Open(2, e => LevelScene.Build(e, made));
+        game.Step(2);
+
+        Assert.Contains(game.Engine.Gui.Commands.Concat(game.Engine.UI.Commands), c => c.Text == made.Title);
+        TaskUI panel = game.Engine.FindObjectOfType<TaskUI>()!;
+        Assert.Equal(["Carry two sticks 0/2", "Build all the nests 0/1"], panel.tasksUpdater.levelTasks.Select(t => $"{t.description} {t.progression}/{t.goal}"));
+        Assert.Equal(2, panel.uiTasks.Count);
+        Assert.Null(game.Engine.Find(Reedwater.Game.Creatures.BeaverLodges.Lodges));
+        Assert.Equal(made.Advice.Opening, game.Find(TutorialSetup.AdvicesName).GetComponent<PopUps>()!.objective.Transform.Find(TutorialSetup.AdviceTextName)!.SceneObject.GetComponent<Reedwater.Engine.UI.TextLabel>()!.Text);
     }
 
     // Columns: a build index that is not a level.
@@ -119,7 +175,7 @@ public class SceneLintTests
         using var game = new GameHarness();
         game.Engine.Scenes.LoadScene(level);
         game.Step(2);
-        PondLayout layout = PondLayout.Levels[level - 1];
+        PondLayout layout = LevelDefinition.Levels[level - 1].Pond;
         Vector2[] outline = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
         Vector2 centre = PondOutline.Centroid(outline);
 
@@ -153,7 +209,7 @@ public class SceneLintTests
     [Fact]
     public void The_three_ponds_differ_in_size_and_rocks()
     {
-        PondLayout[] levels = PondLayout.Levels;
+        PondLayout[] levels = [.. LevelDefinition.Levels.Select(l => l.Pond)];
         Assert.Equal(3, levels.Length);
         Assert.Equal(3, levels.Select(l => l.Rocks.Length).Distinct().Count());
         Assert.Equal(3, levels.Select(l => (l.RadiusX, l.RadiusZ)).Distinct().Count());

@@ -2,7 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Rendering;
 using Reedwater.Game.Content;
 
-namespace Reedwater.Game.Tests.Content;
+namespace Reedwater.Game.Tests.Procedural;
 
 public class PondMeshesTests
 {

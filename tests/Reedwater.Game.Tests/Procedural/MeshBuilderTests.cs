@@ -3,7 +3,7 @@ using Reedwater.Engine.Maths;
 using Reedwater.Engine.Rendering;
 using Reedwater.Game.Content;
 
-namespace Reedwater.Game.Tests.Content;
+namespace Reedwater.Game.Tests.Procedural;
 
 public class MeshBuilderTests
 {

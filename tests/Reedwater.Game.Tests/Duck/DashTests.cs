@@ -9,7 +9,7 @@ using Reedwater.Engine.UI;
 using Reedwater.Game.Scenes;
 using UI;
 
-namespace Reedwater.Game.Tests;
+namespace Reedwater.Game.Tests.Duck;
 
 [Collection(SharedStoreCollection.Name)]
 public class DashTests

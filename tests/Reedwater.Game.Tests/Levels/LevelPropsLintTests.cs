@@ -13,7 +13,7 @@ using Spawning;
 using UI;
 using Sound;
 
-namespace Reedwater.Game.Tests.Props;
+namespace Reedwater.Game.Tests.Levels;
 
 /// <summary>Every level holds the spawners, sticks, peas, nests and counters the code looks up, placed where the duck can reach them.</summary>
 [Collection(SharedStoreCollection.Name)]
@@ -33,7 +33,7 @@ public class LevelPropsLintTests
     public void The_spawners_fill_the_containers_with_sticks_and_peas_at_the_start(int level)
     {
         using GameHarness game = Level(level);
-        PondLayout layout = PondLayout.Levels[level - 1];
+        PondLayout layout = LevelDefinition.Levels[level - 1].Pond;
         SceneObject spawning = game.Find(ObjectNames.SpawningBehaviour);
         StickSpawner sticks = spawning.GetComponent<StickSpawner>()!;
         PeaSpawner peas = spawning.GetComponent<PeaSpawner>()!;
@@ -73,7 +73,7 @@ public class LevelPropsLintTests
     [MemberData(nameof(Levels))]
     public void Every_spawn_spot_scatters_onto_open_water_away_from_the_shore_and_the_rocks(int level)
     {
-        PondLayout layout = PondLayout.Levels[level - 1];
+        PondLayout layout = LevelDefinition.Levels[level - 1].Pond;
         Vector2[] outline = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
         const float margin = 0.5f;
 
@@ -95,7 +95,7 @@ public class LevelPropsLintTests
     [MemberData(nameof(Levels))]
     public void No_stick_spot_scatters_near_the_duck_s_start(int level)
     {
-        PondLayout layout = PondLayout.Levels[level - 1];
+        PondLayout layout = LevelDefinition.Levels[level - 1].Pond;
         foreach (Vector2 spot in layout.StickSpots)
         {
             Assert.True(Vector2.Distance(spot, layout.DuckStart) - PondLayout.SpawnRadius >= 2f, $"level {level}: sticks from {spot} land by the start {layout.DuckStart}");
@@ -107,7 +107,7 @@ public class LevelPropsLintTests
     public void Every_nest_sits_on_its_rock_with_its_parts_sound_burst_and_a_volume_the_duck_can_reach(int level)
     {
         using GameHarness game = Level(level);
-        PondLayout layout = PondLayout.Levels[level - 1];
+        PondLayout layout = LevelDefinition.Levels[level - 1].Pond;
         Transform nests = game.Find(ObjectNames.DuckNests).Transform;
 
         Assert.Equal(layout.Nests.Length, nests.ChildCount);
@@ -151,7 +151,7 @@ public class LevelPropsLintTests
     [Fact]
     public void The_levels_use_both_ways_of_building_a_nest_and_both_ways_of_spawning()
     {
-        PondLayout[] levels = PondLayout.Levels;
+        PondLayout[] levels = [.. LevelDefinition.Levels.Select(l => l.Pond)];
         NestSpot[] nests = [.. levels.SelectMany(l => l.Nests)];
         Assert.Contains(nests, n => n.Pile);
         Assert.Contains(nests, n => !n.Pile);

@@ -6,7 +6,7 @@ using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using UI;
 
-namespace Reedwater.Game.Tests;
+namespace Reedwater.Game.Tests.Duck;
 
 [Collection(SharedStoreCollection.Name)]
 public class QuackTests

@@ -6,7 +6,7 @@ using Reedwater.Game.Tests.Props;
 using Sound;
 using UI;
 
-namespace Reedwater.Game.Tests;
+namespace Reedwater.Game.Tests.Duck;
 
 /// <summary>The test pond with the duck's dash and quack set up as a level sets them up, controls panel included.</summary>
 internal sealed class DashQuackRig

@@ -10,7 +10,7 @@ using Reedwater.Game;
 using Reedwater.Game.Content;
 using Reedwater.Game.Scenes;
 
-namespace Reedwater.Game.Tests;
+namespace Reedwater.Game.Tests.Duck;
 
 [Collection(SharedStoreCollection.Name)]
 public class CharacterControlTests
@@ -215,7 +215,7 @@ public class DuckInThePondTests
     {
         using var game = new GameHarness();
         game.PlayLevel(1);
-        PondLayout layout = PondLayout.Levels[0];
+        PondLayout layout = LevelDefinition.Levels[0].Pond;
         Vector2[] outline = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
         SceneObject duck = game.Find(ObjectNames.Duck);
 
@@ -256,110 +256,5 @@ public class DuckInThePondTests
         game.Release();
         game.Step(600);
         Assert.True(body.Velocity.Length() < 0.05f * topSpeed, $"still moving at {body.Velocity.Length()}");
-    }
-}
-
-[Collection(SharedStoreCollection.Name)]
-public class PlayerFollowTests
-{
-    [Fact]
-    public void The_camera_eases_halfway_each_physics_step_toward_its_first_offset_and_never_turns()
-    {
-        using var game = new GameHarness();
-        SceneObject target = null!, camera = null!;
-        var offset = new Vector3(0f, 6f, -7f);
-        game.Open(1, e =>
-        {
-            target = new SceneObject(e, "Target");
-            camera = new SceneObject(e, "Camera");
-            camera.Transform.Position = offset;
-            camera.Transform.LookAt(Vector3.Zero);
-            camera.AddComponent<PlayerFollow>().PlayerTransform = target.Transform;
-        });
-
-        // Frames of 0.01 s: every other frame has a physics step, and only those move the camera.
-        game.FrameTime = 0.01f;
-        game.Step();
-        Quaternion look = camera.Transform.Rotation;
-
-        target.Transform.Position = new Vector3(4f, 0f, 2f);
-        Vector3 goal = target.Transform.Position + offset;
-        Vector3 before = camera.Transform.Position;
-        game.Step(2);
-
-        // One step: half the angle between the two position vectors and half their length difference.
-        Vector3 after = camera.Transform.Position;
-        Assert.Equal(MathX.Angle(before, goal) / 2f, MathX.Angle(before, after), 2);
-        Assert.Equal((before.Length() + goal.Length()) / 2f, after.Length(), 3);
-
-        game.Step(60);
-        CharacterControlTests.AssertClose(goal, camera.Transform.Position, 1e-3f);
-        Assert.Equal(look, camera.Transform.Rotation);
-    }
-}
-
-[Collection(SharedStoreCollection.Name)]
-public class ReverseWallColliderTests
-{
-    private static Mesh TwoPartMesh()
-    {
-        var mesh = new Mesh
-        {
-            Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ],
-            Normals = [Vector3.UnitX, -Vector3.UnitY, new Vector3(0f, 0.6f, 0.8f), Vector3.UnitZ],
-        };
-        mesh.SetTriangles([0, 1, 2, 2, 3, 0], 0);
-        mesh.SetTriangles([1, 3, 2], 1);
-        return mesh;
-    }
-
-    [Fact]
-    public void The_wall_gets_its_own_mesh_turned_inside_out_and_its_collider_uses_it()
-    {
-        using var game = new GameHarness();
-        Mesh shared = TwoPartMesh();
-        MeshFilter filter = null!;
-        MeshCollider collider = null!;
-        game.Open(1, e =>
-        {
-            var wall = new SceneObject(e, "Wall");
-            filter = wall.AddComponent<MeshFilter>();
-            filter.Mesh = shared;
-            collider = wall.AddComponent<MeshCollider>();
-            collider.SharedMesh = shared;
-            wall.AddComponent<ReverseWallCollider>();
-        });
-        game.Step();
-
-        Mesh flipped = filter.Mesh!;
-        Assert.NotSame(shared, flipped);
-        Assert.Same(flipped, collider.SharedMesh);
-        Assert.Equal([-Vector3.UnitX, Vector3.UnitY, new Vector3(0f, -0.6f, -0.8f), -Vector3.UnitZ], flipped.Normals);
-        Assert.Equal([1, 0, 2, 3, 2, 0], flipped.GetTriangles(0));
-        Assert.Equal([3, 1, 2], flipped.GetTriangles(1));
-        Assert.Equal(shared.Vertices, flipped.Vertices);
-
-        // The mesh the wall was given is left as it was.
-        Assert.Equal([0, 1, 2, 2, 3, 0], shared.GetTriangles(0));
-        Assert.Equal(Vector3.UnitX, shared.Normals[0]);
-    }
-
-    [Fact]
-    public void A_wall_without_a_mesh_holder_keeps_its_collider_as_it_was()
-    {
-        using var game = new GameHarness();
-        Mesh mesh = TwoPartMesh();
-        MeshCollider collider = null!;
-        game.Open(1, e =>
-        {
-            var wall = new SceneObject(e, "Wall");
-            collider = wall.AddComponent<MeshCollider>();
-            collider.SharedMesh = mesh;
-            wall.AddComponent<ReverseWallCollider>();
-        });
-        game.Step();
-
-        Assert.Same(mesh, collider.SharedMesh);
-        Assert.Equal([0, 1, 2, 2, 3, 0], mesh.GetTriangles(0));
     }
 }

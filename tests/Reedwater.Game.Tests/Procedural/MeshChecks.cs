@@ -2,7 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Rendering;
 
-namespace Reedwater.Game.Tests.Content;
+namespace Reedwater.Game.Tests.Procedural;
 
 /// <summary>What every built mesh must satisfy before a renderer or a mesh collider gets it.</summary>
 internal static class MeshChecks

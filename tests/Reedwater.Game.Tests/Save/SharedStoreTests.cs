@@ -2,7 +2,7 @@ using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Game;
 
-namespace Reedwater.Game.Tests;
+namespace Reedwater.Game.Tests.Save;
 
 [Collection(SharedStoreCollection.Name)]
 public class SharedStoreTests

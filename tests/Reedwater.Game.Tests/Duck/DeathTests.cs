@@ -12,7 +12,7 @@ using Reedwater.Game.Scenes;
 using Reedwater.Game.Tests.Props;
 using UI;
 
-namespace Reedwater.Game.Tests;
+namespace Reedwater.Game.Tests.Duck;
 
 [Collection(SharedStoreCollection.Name)]
 public class DeathTests

@@ -4,7 +4,7 @@ using Reedwater.Engine.Maths;
 using Reedwater.Engine.Rendering;
 using Reedwater.Game.Content;
 
-namespace Reedwater.Game.Tests.Content;
+namespace Reedwater.Game.Tests.Procedural;
 
 public class ModelsTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reedwater.Game.Content;
 
-namespace Reedwater.Game.Tests.Content;
+namespace Reedwater.Game.Tests.Procedural;
 
 public class PondOutlineTests
 {

@@ -3,9 +3,9 @@ using Reedwater.Engine.Physics;
 namespace Reedwater.Engine.Core;
 
 /// <summary>
-/// Owns every behaviour's life: the stage transitions (each checked against the stage it comes from), the
-/// tick lists, the pending creation and first-frame calls, trigger and collision delivery and the queue of
-/// removals run at the end of the frame. Everything a behaviour is called for goes through <see cref="Call"/>.
+/// Drives every behaviour's life (the stage moves themselves, each checked, are in Lifecycle.cs): the tick
+/// lists, the pending creation and first-frame calls, trigger and collision delivery and the queue of removals
+/// run at the end of the frame. Everything a behaviour is called for goes through <see cref="Call"/>.
 /// </summary>
 internal sealed class BehaviourScheduler
 {
@@ -59,7 +59,7 @@ internal sealed class BehaviourScheduler
             {
                 if (b.Stage == Lifecycle.Created && b.Enabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
                 {
-                    Move(b, Lifecycle.Created, Lifecycle.Running);
+                    b.MoveToRunning();
                     Call(b, Moment.Start);
                 }
             }
@@ -240,7 +240,7 @@ internal sealed class BehaviourScheduler
         if (component is Behaviour b)
         {
             _engine.Sequences.StopAll(b);
-            BeginDestroying(b);
+            b.BeginDestroying();
         }
 
         _destroyQueue.Add(component);
@@ -389,7 +389,7 @@ internal sealed class BehaviourScheduler
             {
                 if (b.Stage == Lifecycle.Attached && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
                 {
-                    Move(b, Lifecycle.Attached, Lifecycle.Created);
+                    b.MoveToCreated();
                     Call(b, Moment.Awake);
                     if (b.Stage == Lifecycle.Created && b.Enabled)
                     {
@@ -534,26 +534,6 @@ internal sealed class BehaviourScheduler
         }
     }
 
-    // Each stage is entered from the stages listed here only; anything else is an engine fault.
-    private static void Move(Behaviour b, Lifecycle from, Lifecycle to)
-    {
-        if (b.Stage != from)
-        {
-            throw new InvalidOperationException($"{b.GetType().Name} on '{b.SceneObject.Name}' cannot go from {b.Stage} to {to} (only from {from})");
-        }
-
-        b.Stage = to;
-    }
-
-    // A behaviour never created stays Attached and gets no destroyed call; one already on its way stays so.
-    private static void BeginDestroying(Behaviour b)
-    {
-        if (b.Stage is Lifecycle.Created or Lifecycle.Running)
-        {
-            b.Stage = Lifecycle.Destroying;
-        }
-    }
-
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
@@ -569,7 +549,7 @@ internal sealed class BehaviourScheduler
 
             if (c is Behaviour b)
             {
-                BeginDestroying(b);
+                b.BeginDestroying();
             }
         }
 
@@ -658,13 +638,10 @@ internal sealed class BehaviourScheduler
 
     private void CallDestroyed(Behaviour b)
     {
-        if (b.Stage is Lifecycle.Attached or Lifecycle.Destroyed)
+        if (b.FinishDestroying())
         {
-            return;
+            Call(b, Moment.OnDestroy);
         }
-
-        Move(b, Lifecycle.Destroying, Lifecycle.Destroyed);
-        Call(b, Moment.OnDestroy);
     }
 
     private void RemoveObject(SceneObject obj)
@@ -694,6 +671,7 @@ internal sealed class BehaviourScheduler
         c.IsRemoved = true;
         if (c is Behaviour b)
         {
+            b.MoveToRemoved();
             Unregister(b);
         }
 
@@ -701,11 +679,9 @@ internal sealed class BehaviourScheduler
         c.SceneObject.RemoveComponent(c);
     }
 
-    /// <summary>Takes a behaviour off every list, for good or (a copy set aside) until it is registered again.</summary>
+    /// <summary>Takes a behaviour off every list, for good or (a copy set aside) until it is registered again; its stage has moved already.</summary>
     public void Unregister(Behaviour b)
     {
-        // Removal is final, whatever stage the behaviour had reached.
-        b.Stage = Lifecycle.Destroyed;
         _engine.Sequences.StopAll(b);
         _engine.DelayedCalls.CancelAll(b);
         int index = _behaviours.BinarySearch(b, OrderComparer.Instance);

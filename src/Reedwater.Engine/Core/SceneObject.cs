@@ -102,6 +102,9 @@ public sealed class SceneObject
     {
         component.Attach(this);
         component.Serial = Engine.NextSerial();
+
+        // Added to an object already on its way out: it goes with it, never created, rather than living on unseen.
+        component.IsDestroyed = IsDestroyed;
         _components.Add(component);
         component.OnAttached();
         if (component is Behaviour behaviour)

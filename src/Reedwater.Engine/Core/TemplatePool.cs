@@ -133,6 +133,7 @@ internal sealed class TemplatePool
             {
                 if (c is Behaviour b)
                 {
+                    b.MoveToSetAside();
                     _engine.Scheduler.Unregister(b);
                 }
 
@@ -185,7 +186,7 @@ internal sealed class TemplatePool
                 c.IsDestroyed = false;
                 if (c is Behaviour b)
                 {
-                    b.StartLifeAgain((Behaviour)made);
+                    b.MoveOutOfPool((Behaviour)made);
                 }
 
                 if (IsEngineOwn(c))

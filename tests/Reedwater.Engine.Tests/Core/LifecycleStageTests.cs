@@ -55,15 +55,20 @@ public class LifecycleStageTests
         }
     }
 
-    [Fact]
-    public void A_refused_move_names_the_behaviour_its_object_and_both_stages()
+    // Columns: the stage, the move (its place in Moves), what the refusal says after "Probe on 'shelf' cannot go from ".
+    [Theory]
+    [InlineData(Lifecycle.Running, 5, "Running to SetAside (only from Attached or Destroyed)")]
+    [InlineData(Lifecycle.Running, 0, "Running to Created (only from Attached)")]
+    [InlineData(Lifecycle.SetAside, 2, "SetAside to Destroying (only from Created or Running)")]
+    [InlineData(Lifecycle.Created, 4, "Created to Destroyed (only from Attached or Destroyed)")]
+    [InlineData(Lifecycle.Created, 3, "Created to Destroyed (only from Destroying)")]
+    public void A_refused_move_names_the_behaviour_its_object_and_both_stages(Lifecycle from, int move, string said)
     {
-        Behaviour b = At(Lifecycle.Running);
+        Behaviour b = At(from);
 
-        var e = Assert.Throws<InvalidOperationException>(b.MoveToSetAside);
+        var e = Assert.Throws<InvalidOperationException>(() => Moves[move](b));
 
-        Assert.Equal("Probe on 'shelf' cannot go from Running to SetAside (only from Attached or Destroyed)", e.Message);
-        Assert.Equal("Probe on 'shelf' cannot go from Running to Created (only from Attached)", Assert.Throws<InvalidOperationException>(b.MoveToCreated).Message);
+        Assert.Equal("Probe on 'shelf' cannot go from " + said, e.Message);
     }
 
     [Fact]

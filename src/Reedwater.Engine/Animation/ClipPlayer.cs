@@ -54,17 +54,17 @@ public sealed class ClipPlayer : Component
 
     protected internal override void OnRemoved() => Engine.Animation.Remove(this);
 
-    protected internal override bool CanStartAfresh => true;
+    protected internal override bool CanResetForReuse => true;
 
-    protected internal override void OnSetAside()
+    protected internal override void OnReturnedToPool()
     {
         IsPlaying = false;
         Engine.Animation.Sleep(this);
     }
 
-    protected internal override void StartAfresh(Component asMade)
+    protected internal override void ResetForReuse(Component snapshot)
     {
-        var made = (ClipPlayer)asMade;
+        var made = (ClipPlayer)snapshot;
         Clip = made.Clip;
         Speed = made.Speed;
         Time = made.Time;

@@ -53,7 +53,7 @@ public abstract partial class Behaviour : Component
         }
     }
 
-    /// <summary>Whether this behaviour's class overrides the trigger-stay call; a pond of props sends many and most go unheard.</summary>
+    /// <summary>Whether this behaviour's class overrides the trigger-stay call; a scene of props sends many and most go unheard.</summary>
     internal bool HearsTriggerStay
     {
         get

@@ -44,14 +44,14 @@ internal sealed class BehaviourScheduler
         _batchDepth--;
         if (_batchDepth == 0)
         {
-            SettleAwake();
+            RunPendingAwakes();
         }
     }
 
     /// <summary>Runs creation calls (and queues first-frame calls) of everything made so far, then the first-frame calls.</summary>
-    public void Settle()
+    public void RunPendingStarts()
     {
-        SettleAwake();
+        RunPendingAwakes();
         while (_pendingStart.Count > 0)
         {
             List<Behaviour> batch = TakeSorted(_pendingStart);
@@ -65,7 +65,7 @@ internal sealed class BehaviourScheduler
             }
 
             ReturnList(batch);
-            SettleAwake();
+            RunPendingAwakes();
         }
     }
 
@@ -93,7 +93,7 @@ internal sealed class BehaviourScheduler
             _pendingAwake.Add(behaviour);
             if (_batchDepth == 0)
             {
-                SettleAwake();
+                RunPendingAwakes();
             }
         }
     }
@@ -110,7 +110,7 @@ internal sealed class BehaviourScheduler
             _pendingAwake.Add(behaviour);
             if (_batchDepth == 0)
             {
-                SettleAwake();
+                RunPendingAwakes();
             }
         }
         else if (behaviour.Stage == Lifecycle.Created && behaviour.Enabled)
@@ -119,7 +119,7 @@ internal sealed class BehaviourScheduler
         }
     }
 
-    /// <summary>A switched-off behaviour leaves the tick lists, so a pond of idle props costs nothing per frame.</summary>
+    /// <summary>A switched-off behaviour leaves the tick lists, so a scene of idle props costs nothing per frame.</summary>
     public void OnEnabledChanged(Behaviour behaviour)
     {
         if (!behaviour.Registered)
@@ -194,7 +194,7 @@ internal sealed class BehaviourScheduler
     }
 
     /// <summary>Sends the collision-begin moment to the created behaviours of an active object.</summary>
-    /// <remarks>The collision is made only when a behaviour there listens: the duck bumps into a lot that nobody hears.</remarks>
+    /// <remarks>The collision is made only when a behaviour there listens: a moving body bumps into a lot that nobody hears.</remarks>
     public void SendCollision(SceneObject target, Collider other, System.Numerics.Vector3 point, System.Numerics.Vector3 normal)
     {
         if (!target.ActiveInHierarchy || target.IsDestroyed)
@@ -234,7 +234,7 @@ internal sealed class BehaviourScheduler
         component.IsDestroyed = true;
         if (component is Collider collider)
         {
-            _engine.Physics.Touch(collider);
+            _engine.Physics.MarkForSync(collider);
         }
 
         if (component is Behaviour b)
@@ -312,7 +312,7 @@ internal sealed class BehaviourScheduler
                 {
                     switch (_destroyQueue[i])
                     {
-                        case SceneObject obj when asScene || !_engine.Pool.TrySetAside(obj):
+                        case SceneObject obj when asScene || !_engine.Pool.TryReturn(obj):
                             RemoveObject(obj);
                             break;
                         case Component c:
@@ -380,7 +380,7 @@ internal sealed class BehaviourScheduler
         }
     }
 
-    private void SettleAwake()
+    private void RunPendingAwakes()
     {
         while (_pendingAwake.Count > 0)
         {
@@ -544,7 +544,7 @@ internal sealed class BehaviourScheduler
             c.IsDestroyed = true;
             if (c is Collider collider)
             {
-                _engine.Physics.Touch(collider);
+                _engine.Physics.MarkForSync(collider);
             }
 
             if (c is Behaviour b)
@@ -679,7 +679,7 @@ internal sealed class BehaviourScheduler
         c.SceneObject.RemoveComponent(c);
     }
 
-    /// <summary>Takes a behaviour off every list, for good or (a copy set aside) until it is registered again; its stage has moved already.</summary>
+    /// <summary>Takes a behaviour off every list, for good or (a pooled copy) until it is registered again; its stage has moved already.</summary>
     public void Unregister(Behaviour b)
     {
         _engine.Sequences.StopAll(b);

@@ -3,7 +3,7 @@ namespace Reedwater.Engine.Core;
 /// <summary>
 /// Where a behaviour stands in its life. The usual road is Attached, Created, Running, Destroying, Destroyed; a
 /// behaviour whose object was never active skips the middle (Attached, then Destroyed, with no calls at all),
-/// and a copy of a reusable template goes from Destroyed (or Attached) to SetAside and from there back to
+/// and a copy of a reusable template goes from Destroyed (or Attached) to Pooled and from there back to
 /// Attached when the pool hands it out again.
 /// </summary>
 public enum Lifecycle
@@ -24,7 +24,7 @@ public enum Lifecycle
     Destroyed,
 
     /// <summary>A copy kept by the pool: off every list and out of every scene until it is handed out again.</summary>
-    SetAside,
+    Pooled,
 }
 
 /// <summary>Every move between stages lives here; each checks the stage it comes from, and any other is an engine fault.</summary>
@@ -81,21 +81,21 @@ public abstract partial class Behaviour
     }
 
     /// <summary>Kept by the pool: after its destroyed call, or never created (a copy built ahead, or one whose object stayed off).</summary>
-    internal void MoveToSetAside()
+    internal void MoveToPool()
     {
         if (Stage is not (Lifecycle.Attached or Lifecycle.Destroyed))
         {
-            throw Refused(Lifecycle.SetAside, "Attached or Destroyed");
+            throw Refused(Lifecycle.Pooled, "Attached or Destroyed");
         }
 
-        Stage = Lifecycle.SetAside;
+        Stage = Lifecycle.Pooled;
     }
 
     /// <summary>Handed out again by the pool: a new life from Attached, switched on or off as its template made it.</summary>
-    internal void MoveOutOfPool(Behaviour asMade)
+    internal void MoveOutOfPool(Behaviour snapshot)
     {
-        Move(Lifecycle.SetAside, Lifecycle.Attached);
-        _enabled = asMade._enabled;
+        Move(Lifecycle.Pooled, Lifecycle.Attached);
+        _enabled = snapshot._enabled;
     }
 
     private void Move(Lifecycle from, Lifecycle to)

@@ -8,7 +8,7 @@ namespace Reedwater.Engine.Hosting;
 
 /// <summary>
 /// A fingerprint of the simulated state: every object's place in the tree and its transform, and the plain
-/// fields of every component (counts, timers, stores, a creature's state and the data records it holds).
+/// fields of every component (counts, timers, stores, state machines and the data records they hold).
 /// Two runs of one build with one seed and one input script must end on the same value.
 /// </summary>
 public sealed class StateHash

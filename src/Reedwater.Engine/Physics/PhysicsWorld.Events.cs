@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A ball against a ball or a box, the commonest trigger pairs on a pond of props and senses, without the
+    /// A ball against a ball or a box, the commonest trigger pairs in a scene of props and sensing volumes, without the
     /// general iterative test; false when either shape is something else.
     /// </summary>
     private static bool TryQuickOverlap(RigidBodyShape shapeA, JRigidBody bodyA, RigidBodyShape shapeB, JRigidBody bodyB, out bool overlap)
@@ -291,8 +291,8 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTriggerEvents()
     {
-        // Pairs this step did not see have parted. Stays go only where a behaviour listens: a pond of props
-        // overlapping the creatures' senses holds thousands of pairs, and nearly none of them is heard.
+        // Pairs this step did not see have parted. Stays go only where a behaviour listens: a scene of props
+        // overlapping agents' sensing volumes holds thousands of pairs, and nearly none of them is heard.
         _keys.Clear();
         _exits.Clear();
         _stayKeys.Clear();

@@ -8,7 +8,7 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace Reedwater.Engine.Physics;
 
 /// <summary>
-/// Fixed balls and boxes (the props lying on a pond, rocks, lodges) kept in a flat grid of their own, with their
+/// Fixed balls and boxes (props, rocks, buildings) kept in a flat grid of their own, with their
 /// poses, so that each step finds the trigger pairs they make with what moves by looking in a few cells around
 /// each moving shape. The simulation's pair list keeps none of those pairs (see <see cref="IsFoundByQuery"/>):
 /// a crowd of senses drifting among thousands of props would otherwise hold, and walk every step, a standing
@@ -27,10 +27,10 @@ public sealed partial class PhysicsWorld
     private readonly Stack<int> _freeFixed = new(256);
     private readonly Dictionary<long, List<CellItem>> _cells = new(ReservedCells, PackedKeys.Instance);
 
-    /// <summary>Cells made with the world, for the parts of the pond a prop reaches for the first time in play.</summary>
+    /// <summary>Cells made with the world, for the parts of the world a prop reaches for the first time in play.</summary>
     private readonly Stack<List<CellItem>> _spareCells = new(ReservedCells);
 
-    /// <summary>Grid cells the world has room for from the start: a pond's worth.</summary>
+    /// <summary>Grid cells the world has room for from the start: a level's worth.</summary>
     private const int ReservedCells = 1024;
 
     /// <summary>Spare cells with twice a cell's room made with the world; half as many with four times, and so on.</summary>
@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A full cell swapped for a spare with more room, its items kept in their order: a mouth or a sense on its own
-    /// that swims into the crowd around a nest finds room there instead of growing the cell. The full one becomes a
+    /// that moves into a crowded spot finds room there instead of growing the cell. The full one becomes a
     /// spare in its turn. Without a spare big enough the cell grows as any list would.
     /// </summary>
     private List<CellItem> Roomier(long key, List<CellItem> full)
@@ -296,7 +296,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A ball or a box, at most shifted, and no wider than a cell or so: the grid holds the many small props. Large
-    /// fixed shapes (a sense or a rock) span many cells and often move with their creature; the simulation pairs them.
+    /// fixed shapes (a sensing volume or a rock) span many cells and often move with their owner; the simulation pairs them.
     /// </summary>
     private static bool IsGridShape(RigidBodyShape shape)
     {

@@ -7,24 +7,25 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace Reedwater.Engine.Physics;
 
 /// <summary>
-/// The library keeps a query for each moving shape it sweeps in a step, and a stack of the free places in its
-/// tree of shapes, and makes both bigger only when a step or a move first needs more: a crowd of creatures
-/// coming into the pond, or the alligator's jaws swimming, would make them in play. A new world makes them at
-/// once, with a row of throwaway balls swept through one step and taken out again, last first. The library
-/// hands out free places in the tree last-freed first, so the tree gives the pond's own shapes the same places,
+/// Sweep and tree warm-up. The library keeps a query for each moving shape it sweeps in a step, and a stack
+/// of the free places in its tree of shapes, and grows both only when a step or a move first needs more: many
+/// moving shapes arriving at once would grow them in play. A new world grows them at once, with a row of
+/// throwaway balls swept through one step and taken out again, last first. The library
+/// hands out free places in the tree last-freed first, so the tree gives the level's own shapes the same places,
 /// in the same order, as an untouched one would; and the step is as long as the one it takes itself to size
-/// the first boxes, so shapes added before the pond's first step are boxed as they would be.
+/// the first boxes, so shapes added before the level's first step are boxed as they would be.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     /// <summary>Moving shapes swept at once that need no new query; the tree's free stack gets twice as many.</summary>
     internal const int SweptShapes = 128;
 
-    /// <summary>Shapes a creature's body holds, at most: its skin, its senses and a reach or two.</summary>
-    private const int RoomyBody = 4;
+    /// <summary>Shapes reserved on every body with more than one part: a solid skin, a sense or two and a reach.</summary>
+    private const int ReservedShapes = 4;
 
-    // Made with the world, after the library's head start: its shape numbers are taken on this thread only.
-    private TransformedShape[] _roomMakers = [];
+    // Placeholder shapes for reserving room, made with the world after the library's head start: their shape
+    // numbers are taken on this thread only.
+    private TransformedShape[] _placeholderShapes = [];
 
     /// <summary>The step the library sizes new boxes with before it has taken one of its own.</summary>
     private const float FirstBoxStep = 0.1f;
@@ -58,7 +59,7 @@ public sealed partial class PhysicsWorld
 
     internal static void WarmSweeps(World world)
     {
-        // Far below the pond: a floor, and a row of balls falling fast onto it, far enough apart that no two
+        // Far below the world: a floor, and a row of balls falling fast onto it, far enough apart that no two
         // make a pair. Each ball's box already covers its fall, so none leaves it and the tree moves none.
         const float Floor = -10_000f;
         JRigidBody floor = world.CreateRigidBody();
@@ -87,35 +88,35 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes a body's list of shapes hold <paramref name="total"/> shapes, ahead of the shapes that join it in
-    /// play (a trigger switched on, a creature made ahead coming in): the library's list only ever grows to what
-    /// it has held. Small balls far below the pond are put on the body and taken off again, last first, before
-    /// any step: they meet nothing, and the tree takes them back into the places they came from.
+    /// Reserves room for <paramref name="total"/> shapes in a body's shape list, ahead of the shapes that join it
+    /// in play (a trigger switched on, a pooled copy rented): the library's list only ever grows to what it has
+    /// held. Small placeholder balls far below the world are put on the body and taken off again, last first,
+    /// before any step: they meet nothing, and the tree takes them back into the places they came from.
     /// </summary>
-    private void MakeRoom(JRigidBody body, int total) => MakeRoom(body, total, _roomMakers);
+    private void ReserveShapes(JRigidBody body, int total) => ReserveShapes(body, total, _placeholderShapes);
 
-    internal static void MakeRoom(JRigidBody body, int total, TransformedShape[] makers)
+    internal static void ReserveShapes(JRigidBody body, int total, TransformedShape[] placeholders)
     {
-        int count = Math.Min(total - body.Shapes.Count, makers.Length);
+        int count = Math.Min(total - body.Shapes.Count, placeholders.Length);
         for (int i = 0; i < count; i++)
         {
-            body.AddShape(makers[i], MassInertiaUpdateMode.Preserve);
+            body.AddShape(placeholders[i], MassInertiaUpdateMode.Preserve);
         }
 
         for (int i = count - 1; i >= 0; i--)
         {
-            body.RemoveShape(makers[i], MassInertiaUpdateMode.Preserve);
+            body.RemoveShape(placeholders[i], MassInertiaUpdateMode.Preserve);
         }
     }
 
-    internal static TransformedShape[] MakeRoomMakers()
+    internal static TransformedShape[] MakePlaceholderShapes()
     {
-        var makers = new TransformedShape[8];
-        for (int i = 0; i < makers.Length; i++)
+        var placeholders = new TransformedShape[8];
+        for (int i = 0; i < placeholders.Length; i++)
         {
-            makers[i] = new TransformedShape(new SphereShape(0.05f), new JVector(10f * i, -100_000f, 0f));
+            placeholders[i] = new TransformedShape(new SphereShape(0.05f), new JVector(10f * i, -100_000f, 0f));
         }
 
-        return makers;
+        return placeholders;
     }
 }

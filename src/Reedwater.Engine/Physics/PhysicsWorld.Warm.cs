@@ -5,61 +5,61 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace Reedwater.Engine.Physics;
 
 /// <summary>
-/// A body's own store of contacts is made by the library the first time the body touches something, inside a
-/// step: a stick the duck bumps into for the first time would make it in play. So each body that may touch
-/// anything is given one contact with a stand-in body, that has no shapes and that nothing hears of, for the
-/// first step after it is made; the contact goes after that step and the store stays made. The contact has no
-/// points, so the solver does nothing with it, and no pair of ours is keyed like it, so no event tells of it.
+/// Contact warm-up. The library allocates a body's own contact list the first time the body touches
+/// something, inside a step: a body first bumped into in play would allocate then. So each body that may touch
+/// anything gets one contact with a warm-up partner (a body with no shapes that nothing hears of) for the first
+/// step after it is made; the contact is removed after that step and the list stays allocated. The contact
+/// has no points, so the solver does nothing with it, and no pair of ours is keyed like it, so no event tells of it.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Keys of the stand-in contacts count down from here, far from any shape's number.</summary>
-    private const ulong WarmKeys = ulong.MaxValue / 2;
+    /// <summary>Keys of the warm-up contacts count down from here, far from any shape's number.</summary>
+    private const ulong WarmUpKeys = ulong.MaxValue / 2;
 
-    private readonly List<JRigidBody> _unwarmed = new(256);
+    private readonly List<JRigidBody> _awaitingWarmUp = new(256);
     private readonly List<Arbiter> _warming = new(256);
 
-    // A fixed stand-in for moving bodies and a moving one for fixed bodies: the library pairs nothing fixed with fixed.
-    private JRigidBody? _fixedStandIn;
-    private JRigidBody? _movingStandIn;
+    // A fixed partner for moving bodies and a moving one for fixed bodies: the library pairs nothing fixed with fixed.
+    private JRigidBody? _fixedWarmUpPartner;
+    private JRigidBody? _movingWarmUpPartner;
 
-    private void MakeStandIns(World world)
+    private void MakeWarmUpPartners(World world)
     {
-        _fixedStandIn = world.CreateRigidBody();
-        _fixedStandIn.MotionType = MotionType.Static;
-        _movingStandIn = world.CreateRigidBody();
-        _movingStandIn.MotionType = MotionType.Kinematic;
-        _movingStandIn.AffectedByGravity = false;
+        _fixedWarmUpPartner = world.CreateRigidBody();
+        _fixedWarmUpPartner.MotionType = MotionType.Static;
+        _movingWarmUpPartner = world.CreateRigidBody();
+        _movingWarmUpPartner.MotionType = MotionType.Kinematic;
+        _movingWarmUpPartner.AffectedByGravity = false;
     }
 
-    /// <summary>A body just made that may touch something: its store of contacts is made at the next step.</summary>
-    private void Warm(JRigidBody body) => _unwarmed.Add(body);
+    /// <summary>A body just made that may touch something: its contact list is allocated at the next step.</summary>
+    private void QueueWarmUp(JRigidBody body) => _awaitingWarmUp.Add(body);
 
-    private void StartWarming(World world)
+    private void BeginWarmUp(World world)
     {
-        ulong key = WarmKeys;
-        foreach (JRigidBody body in _unwarmed)
+        ulong key = WarmUpKeys;
+        foreach (JRigidBody body in _awaitingWarmUp)
         {
             if (!body.IsValid)
             {
                 continue;
             }
 
-            JRigidBody standIn = body.MotionType == MotionType.Static ? _movingStandIn! : _fixedStandIn!;
-            world.GetOrCreateArbiter(key - 1, key, standIn, body, out Arbiter contact);
+            JRigidBody partner = body.MotionType == MotionType.Static ? _movingWarmUpPartner! : _fixedWarmUpPartner!;
+            world.GetOrCreateArbiter(key - 1, key, partner, body, out Arbiter contact);
             _warming.Add(contact);
             key -= 2;
         }
 
-        _unwarmed.Clear();
+        _awaitingWarmUp.Clear();
     }
 
-    private void EndWarming(World world)
+    private void EndWarmUp(World world)
     {
         foreach (Arbiter contact in _warming)
         {
-            // Still the stand-in contact it was made as (the library hands contacts it let go out again).
-            if (!contact.Handle.IsZero && contact.Handle.Data.Key.Key2 > WarmKeys / 2)
+            // Still the warm-up contact it was made as (the library hands contacts it let go out again).
+            if (!contact.Handle.IsZero && contact.Handle.Data.Key.Key2 > WarmUpKeys / 2)
             {
                 world.Remove(contact);
             }

@@ -216,36 +216,36 @@ public sealed partial class PhysicsWorld
         collider.State = state;
         _colliderStates.Add(state);
         collider.Transform.CarriesColliders = true;
-        Touch(state);
+        MarkForSync(state);
         EnsureWorld();
     }
 
     /// <summary>Something about the colliders on <paramref name="obj"/> changed: they are looked at next sync.</summary>
-    internal void Touch(SceneObject obj)
+    internal void MarkForSync(SceneObject obj)
     {
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Collider { State: { } state })
             {
-                Touch(state);
+                MarkForSync(state);
             }
         }
     }
 
-    internal void Touch(Collider collider)
+    internal void MarkForSync(Collider collider)
     {
         if (collider.State is { } state)
         {
-            Touch(state);
+            MarkForSync(state);
         }
     }
 
-    private void Touch(ColliderState state)
+    private void MarkForSync(ColliderState state)
     {
-        if (!state.Touched)
+        if (!state.NeedsSync)
         {
-            state.Touched = true;
+            state.NeedsSync = true;
             _touched.Add(state);
         }
     }
@@ -267,7 +267,7 @@ public sealed partial class PhysicsWorld
         _colliders.Add(collider);
         _colliderStates.Remove(state);
         _colliderStates.Add(state);
-        Touch(state);
+        MarkForSync(state);
     }
 
     /// <summary>A rigid body of a reused copy comes back last, as a new one would be added; its body is made at the next sync.</summary>
@@ -345,9 +345,9 @@ public sealed partial class PhysicsWorld
         SyncToWorld(dt, stepping: true);
         _triggerStep++;
         FindFixedTriggerPairs();
-        StartWarming(_world);
+        BeginWarmUp(_world);
         _world.Step(dt, false);
-        EndWarming(_world);
+        EndWarmUp(_world);
         StepCount++;
         WriteBack();
         GatherContacts();
@@ -436,7 +436,7 @@ public sealed partial class PhysicsWorld
         }
 
         AwaitLibrary();
-        _roomMakers = MakeRoomMakers();
+        _placeholderShapes = MakePlaceholderShapes();
         _world = new World
         {
             AllowDeactivation = false,
@@ -449,7 +449,7 @@ public sealed partial class PhysicsWorld
         };
 
         // Scenery never meets scenery, so two fixed bodies' shapes are kept out of the pair list altogether:
-        // a pond strewn with sticks would otherwise hold (and walk, every step) a pair for every two sticks
+        // a level strewn with props would otherwise hold (and walk, every step) a pair for every two sticks
         // that lie close. Ignored layers stay out the same way. The tree asks again whenever a shape is added
         // or moves out of its margin.
         Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> sameBody = _world.DynamicTree.Filter;
@@ -459,13 +459,13 @@ public sealed partial class PhysicsWorld
         WarmSweeps(_world);
         ReserveCells();
         WarmDeepContacts();
-        MakeStandIns(_world);
+        MakeWarmUpPartners(_world);
     }
 
     /// <summary>
     /// The library makes the working storage of its deep-contact solver the first time two shapes sink well into
     /// each other, once for the thread that steps: a box and a ball set deep into each other here make it with
-    /// the world, not on the first crowded step of the player's first pond.
+    /// the world, not on the first crowded step of the first level.
     /// </summary>
     private static void WarmDeepContacts()
     {

@@ -13,12 +13,12 @@ public class LifecycleStageTests
     // call is now due, "-" when it says none is, "refused" when it throws), in the order of Moves below.
     public static TheoryData<Lifecycle, string[]> Table => new()
     {
-        { Lifecycle.Attached, ["Created", Refused, "Attached-", "Attached-", "Destroyed", "SetAside", Refused] },
+        { Lifecycle.Attached, ["Created", Refused, "Attached-", "Attached-", "Destroyed", "Pooled", Refused] },
         { Lifecycle.Created, [Refused, "Running", "Destroying+", Refused, Refused, Refused, Refused] },
         { Lifecycle.Running, [Refused, Refused, "Destroying+", Refused, Refused, Refused, Refused] },
         { Lifecycle.Destroying, [Refused, Refused, "Destroying-", "Destroyed+", Refused, Refused, Refused] },
-        { Lifecycle.Destroyed, [Refused, Refused, "Destroyed-", "Destroyed-", "Destroyed", "SetAside", Refused] },
-        { Lifecycle.SetAside, [Refused, Refused, Refused, Refused, Refused, Refused, "Attached"] },
+        { Lifecycle.Destroyed, [Refused, Refused, "Destroyed-", "Destroyed-", "Destroyed", "Pooled", Refused] },
+        { Lifecycle.Pooled, [Refused, Refused, Refused, Refused, Refused, Refused, "Attached"] },
     };
 
     private static readonly Func<Behaviour, bool?>[] Moves =
@@ -28,7 +28,7 @@ public class LifecycleStageTests
         b => b.BeginDestroying(),
         b => b.FinishDestroying(),
         b => { b.MoveToRemoved(); return null; },
-        b => { b.MoveToSetAside(); return null; },
+        b => { b.MoveToPool(); return null; },
         b => { b.MoveOutOfPool(b); return null; },
     ];
 
@@ -57,9 +57,9 @@ public class LifecycleStageTests
 
     // Columns: the stage, the move (its place in Moves), what the refusal says after "Probe on 'shelf' cannot go from ".
     [Theory]
-    [InlineData(Lifecycle.Running, 5, "Running to SetAside (only from Attached or Destroyed)")]
+    [InlineData(Lifecycle.Running, 5, "Running to Pooled (only from Attached or Destroyed)")]
     [InlineData(Lifecycle.Running, 0, "Running to Created (only from Attached)")]
-    [InlineData(Lifecycle.SetAside, 2, "SetAside to Destroying (only from Created or Running)")]
+    [InlineData(Lifecycle.Pooled, 2, "Pooled to Destroying (only from Created or Running)")]
     [InlineData(Lifecycle.Created, 4, "Created to Destroyed (only from Attached or Destroyed)")]
     [InlineData(Lifecycle.Created, 3, "Created to Destroyed (only from Destroying)")]
     public void A_refused_move_names_the_behaviour_its_object_and_both_stages(Lifecycle from, int move, string said)
@@ -153,8 +153,8 @@ public class LifecycleStageTests
 
         w.Engine.Destroy(first);
         w.Step();
-        Assert.Equal(Lifecycle.SetAside, probe.Stage);
-        Assert.Equal(1, w.Engine.Pool.CountAside(template));
+        Assert.Equal(Lifecycle.Pooled, probe.Stage);
+        Assert.Equal(1, w.Engine.Pool.CountPooled(template));
         w.Step(3, 0.02f);
 
         SceneObject again = w.Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
@@ -181,16 +181,16 @@ public class LifecycleStageTests
         { Reusable = true };
         w.Open(_ => { });
 
-        w.Engine.PrepareCopies(template, 1);
+        w.Engine.ReserveCopies(template, 1);
         w.Step();
-        Assert.Equal(1, w.Engine.Pool.CountAside(template));
+        Assert.Equal(1, w.Engine.Pool.CountPooled(template));
 
         SceneObject taken = w.Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         PooledProbe probe = taken.GetComponent<PooledProbe>()!;
         w.Step();
 
         Assert.Equal(["Awake:Created", "Start:Running"], PooledProbe.Seen);
-        Assert.Equal(0, w.Engine.Pool.CountAside(template));
+        Assert.Equal(0, w.Engine.Pool.CountPooled(template));
     }
 
     // A behaviour on an object that stays inactive, so the engine itself never moves it, walked by hand to a stage.
@@ -207,8 +207,8 @@ public class LifecycleStageTests
 
         switch (stage)
         {
-            case Lifecycle.SetAside:
-                b.MoveToSetAside();
+            case Lifecycle.Pooled:
+                b.MoveToPool();
                 break;
             case >= Lifecycle.Created:
                 b.MoveToCreated();

@@ -31,7 +31,7 @@ public class SweepWarmTests
 
     private static (List<int> Places, List<JVector> Ends, int Bodies) Pond(bool warm, bool roomy)
     {
-        TransformedShape[] makers = PhysicsWorld.MakeRoomMakers();
+        TransformedShape[] placeholders = PhysicsWorld.MakePlaceholderShapes();
         var world = new World { AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
         if (warm)
         {
@@ -51,7 +51,7 @@ public class SweepWarmTests
             if (roomy)
             {
                 // Room for a few more shapes, as a creature's body gets when a trigger is to join it later.
-                PhysicsWorld.MakeRoom(body, 4, makers);
+                PhysicsWorld.ReserveShapes(body, 4, placeholders);
             }
 
             places.Add(((IDynamicTreeProxy)shape).NodePtr);

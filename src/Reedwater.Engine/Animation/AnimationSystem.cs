@@ -1,3 +1,5 @@
+using Reedwater.Engine.Particles;
+
 namespace Reedwater.Engine.Animation;
 
 /// <summary>Advances clip players and particle effects once per frame in game time (nothing moves while the time scale is 0).</summary>

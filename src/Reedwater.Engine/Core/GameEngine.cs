@@ -1,9 +1,9 @@
 using System.Numerics;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.Scenes;
+using Reedwater.Engine.UI;
 
 namespace Reedwater.Engine.Core;
 
@@ -28,7 +28,7 @@ public sealed partial class GameEngine
         Log = new Log();
         Time = new Time();
         Input = new InputSystem();
-        int seed = options.Seed ?? Hosting.RealWorld.FreshSeed();
+        int seed = options.Seed ?? Determinism.RealWorld.FreshSeed();
         Random = new RandomSource(seed);
         DataDirectory = options.DataDirectory;
         RethrowExceptions = options.RethrowExceptions;

@@ -1,8 +1,8 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.Scripting;
 using Reedwater.Engine.UI;
 
 namespace Reedwater.Engine.Hosting;

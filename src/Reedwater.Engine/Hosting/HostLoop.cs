@@ -1,6 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.Scripting;
 
 namespace Reedwater.Engine.Hosting;
 

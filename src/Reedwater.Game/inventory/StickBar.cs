@@ -1,7 +1,7 @@
 using System.Globalization;
 using Nest;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.UI;
 
 namespace UI;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.UI;
 
 namespace Reedwater.Engine.Tests.Hosting;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 
-namespace Reedwater.Engine.Animation;
+namespace Reedwater.Engine.Particles;
 
 /// <summary>How the renderer draws a particle.</summary>
 public enum ParticleShape

@@ -129,7 +129,7 @@ public static class DesktopHost
             }
 
             options.BeforeShutdown?.Invoke(engine);
-            engine.Shutdown();
+            loop.Stop();
             options.Milestone?.Invoke("game shut down");
             return frames;
         }

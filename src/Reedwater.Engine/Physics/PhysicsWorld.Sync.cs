@@ -168,7 +168,7 @@ public sealed partial class PhysicsWorld
         body.AngularVelocity = rb.StoredAngularVelocity;
         if (parked is null)
         {
-            QueueWarmUp(body);
+            _warmUp.Queue(body);
         }
 
         _epoch++;
@@ -276,7 +276,7 @@ public sealed partial class PhysicsWorld
         if (!collider.IsLive)
         {
             Detach(c);
-            PlaceFixed(c);
+            _grid.Place(c);
             PrebuildTrigger(c);
             return;
         }
@@ -352,7 +352,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.Owner = owner;
-        PlaceFixed(c);
+        _grid.Place(c);
     }
 
     /// <summary>A child collider rides on its parent's body at its pose relative to that body.</summary>
@@ -422,7 +422,7 @@ public sealed partial class PhysicsWorld
         body.MotionType = MotionType.Static;
         ReserveShapes(body, ReservedShapes);
         state.Parked = body;
-        QueueWarmUp(body);
+        _warmUp.Queue(body);
     }
 
     private JRigidBody EnsureOwnBody(ColliderState c)
@@ -445,7 +445,7 @@ public sealed partial class PhysicsWorld
         // Triggers make no contacts.
         if (!c.Collider.IsTrigger)
         {
-            QueueWarmUp(body);
+            _warmUp.Queue(body);
         }
 
         return body;
@@ -472,7 +472,7 @@ public sealed partial class PhysicsWorld
 
         if (c.FixedPlaced)
         {
-            UnplaceFixed(c);
+            _grid.Unplace(c);
         }
     }
 

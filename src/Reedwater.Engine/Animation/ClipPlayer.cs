@@ -48,6 +48,7 @@ public sealed class ClipPlayer : Component
     public void Stop() => IsPlaying = false;
 
     /// <summary>On the animation system's list of players to advance; it leaves once stopped.</summary>
+    [field: KeptOnReuse("the animation system's own bookkeeping: it puts the player back on its lists when the copy is reset")]
     internal bool Awake { get; set; }
 
     protected internal override void OnAttached() => Engine.Animation.Add(this);

@@ -67,9 +67,11 @@ public abstract class Collider : Component
     /// <summary>A new layer pairs the collider afresh, so it is rebuilt like a new shape.</summary>
     internal void LayerChanged() => ShapeChanged();
 
+    [field: KeptOnReuse("counts edits of the shape; a version once built is never built again, so it only goes up")]
     internal int ShapeVersion { get; private set; }
 
     /// <summary>The physics world's bookkeeping for this collider.</summary>
+    [field: KeptOnReuse("the physics world's record of the collider, kept with it in the pool")]
     internal ColliderState? State { get; set; }
 
     protected internal override void OnActiveChanged(bool active) => MarkForSync();

@@ -123,6 +123,7 @@ public sealed class RigidBody : Component
         set => Transform.Rotation = value;
     }
 
+    [field: KeptOnReuse("the physics world's record of the body, its parked body kept with it in the pool")]
     internal BodyState? State { get; set; }
 
     /// <summary>

@@ -59,7 +59,8 @@ internal sealed class TemplatePool
         for (int i = list.Count - 1; i >= 0; i--)
         {
             TemplateCopy copy = list[i];
-            if (ticked > copy.ReturnedFrame && step > copy.ReturnedStep)
+            // With no physics world at all there are no pairs to let go of: a frame tick is enough.
+            if (ticked > copy.ReturnedFrame && (step > copy.ReturnedStep || !_engine.Physics.HasWorld))
             {
                 list.RemoveAt(i);
                 Reused++;

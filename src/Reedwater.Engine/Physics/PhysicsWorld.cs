@@ -139,6 +139,9 @@ public sealed partial class PhysicsWorld
     public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
         (uint)layer1 <= MaxLayer && (uint)layer2 <= MaxLayer && (_ignoredLayers[layer1] & (1u << layer2)) != 0;
 
+    /// <summary>Whether the simulation exists: it is made with the first collider or body, and steps from then on.</summary>
+    internal bool HasWorld => _world is not null;
+
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
 

@@ -393,6 +393,28 @@ public class ReuseTests
     }
 
     [Fact]
+    public void A_copy_is_reused_in_a_scene_with_no_physics_at_all_once_a_frame_has_seen_it_gone()
+    {
+        var w = new World();
+        var plain = new Template("Plain", e =>
+        {
+            var obj = new SceneObject(e, "Plain");
+            obj.AddComponent<PodLife>();
+            return obj;
+        })
+        { Reusable = true };
+        w.Open(_ => { });
+        SceneObject first = w.Engine.Instantiate(plain);
+        w.Step();
+        w.Engine.Destroy(first);
+        w.Step();
+
+        Assert.False(w.Engine.Physics.HasWorld);
+        w.Step();
+        Assert.Same(first, w.Engine.Instantiate(plain));
+    }
+
+    [Fact]
     public void Copies_set_aside_outlive_a_scene_load_and_none_are_kept_with_reuse_off()
     {
         var rig = new PhysicsRig();

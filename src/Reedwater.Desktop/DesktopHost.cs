@@ -68,6 +68,7 @@ public static class DesktopHost
 
         // The glyphs are drawn into their atlas, the sound device opens, and the game builds its first scene (and the
         // input its tables of keys), while the window opens: work on other threads that needs no window.
+        QuietStart.InstallTrace();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Task<Atlas> glyphs = GameFont.Prepare(options.FontPath);
         Task<DesktopAudio?> sound = Task.Run(DesktopAudio.OpenDevice);
@@ -88,6 +89,7 @@ public static class DesktopHost
         }
 
         options.Milestone?.Invoke("window open");
+        PointerPresses.Install();
         ScreenshotFailed = false;
         ITextMeasure previousMeasure = engine.Gui.TextMeasure;
         GameFont? font = null;

@@ -29,8 +29,19 @@ internal sealed class DeviceInput : IInputDevices
             }
         }
 
+        // A key that went down and up again since the last frame is not down now, but it is in the queue of presses.
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            if (!Raylib.IsKeyDown((KeyboardKey)pressed))
+            {
+                state.SetTapped((Key)pressed, true);
+            }
+        }
+
         state.MousePosition = Raylib.GetMousePosition();
         state.MouseLeft = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int presses = PointerPresses.Take();
+        state.MouseLeftTapped = !state.MouseLeft && (presses > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left));
 
         state.HasGamepad = Raylib.IsGamepadAvailable(Gamepad);
         if (!state.HasGamepad)

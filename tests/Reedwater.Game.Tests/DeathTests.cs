@@ -420,4 +420,43 @@ public class DeathTests
         death.MeetKiller(Beaver);
         Assert.True(death.Screens.YouDied.ActiveSelf);
     }
+
+    [Fact]
+    public void Closing_the_nest_menu_beside_a_beaver_gives_the_same_grace_as_a_return()
+    {
+        using var game = new GameHarness();
+        Death death = Open(game, needed: 10, held: 0, energy: 10f);
+        GameEngine e = game.Engine;
+        NestButton menu = new SceneObject(e, "NestOverlay").AddComponent<NestButton>();
+        menu.nest = death.Nest;
+        menu.controls = death.Controls;
+        menu.nestButton = new SceneObject(e, "NestButton");
+        menu.nestMenuUI = new SceneObject(e, "NestMenu");
+        menu.statistics = new SceneObject(e, "Statistics");
+        game.Step();
+
+        menu.ExpandNestMenu();
+        game.Step(5);
+
+        // The beaver swims up while time stands still; the menu closes with it at the duck's side.
+        death.BeaverRoot.Position = death.Duck.Position + new Vector3(0f, 0f, 0.7f);
+        game.Step(5);
+        menu.CloseNestMenu();
+        double closedAt = e.Time.GameTime;
+        Assert.True(death.Behaviour.IsUntouchable);
+        Assert.True(game.RunUntil(
+            () =>
+            {
+                Assert.False(death.Paused, "caught right after the menu closed");
+                return !death.Behaviour.IsUntouchable;
+            },
+            200));
+        Assert.InRange(e.Time.GameTime - closedAt, RespawnGrace.GraceSeconds - 0.02f, RespawnGrace.GraceSeconds + 0.04f);
+
+        // After the grace, a fresh touch kills as before.
+        death.BeaverRoot.Position = BeaverHome;
+        game.Step(3);
+        death.MeetKiller(Beaver);
+        Assert.True(death.Screens.YouDied.ActiveSelf);
+    }
 }

@@ -57,7 +57,12 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             throw new InvalidOperationException("The audio device is already open");
         }
 
-        Raylib.InitAudioDevice();
+        // A machine without sound answers with dozens of library error lines; the game says it once instead.
+        QuietStart.WhileOpening(() =>
+        {
+            Raylib.InitAudioDevice();
+            return true;
+        });
         if (!Raylib.IsAudioDeviceReady())
         {
             return null;

@@ -124,6 +124,25 @@ public sealed class HeadlessHost
         StepOne();
     }
 
+    /// <summary>A touchpad's tap at <paramref name="position"/>: the pointer goes down and up within one frame, then one frame with nothing.</summary>
+    public void Tap(Vector2 position)
+    {
+        Devices.MousePosition = position;
+        Devices.MouseLeftTapped = true;
+        StepOne();
+        Devices.MouseLeftTapped = false;
+        StepOne();
+    }
+
+    /// <summary>A key that goes down and up within one frame, then one frame with nothing.</summary>
+    public void Tap(Key key)
+    {
+        Devices.SetTapped(key, true);
+        StepOne();
+        Devices.SetTapped(key, false);
+        StepOne();
+    }
+
     /// <summary>
     /// Clicks the button or toggle on the named active object as the mouse would: pressed at its centre (as last drawn)
     /// for one frame, released there the next. Throws when there is no such button shown.

@@ -8,9 +8,15 @@ public sealed class InputState
     private readonly bool[] _keys = new bool[KeyNames.KeyCount];
     private readonly bool[] _buttons = new bool[18];
 
+    // Went down and came up again within the frame (a touchpad's tap, an instant key tap): no longer down at its end.
+    private readonly bool[] _keysTapped = new bool[KeyNames.KeyCount];
+
     public Vector2 MousePosition { get; set; }
 
     public bool MouseLeft { get; set; }
+
+    /// <summary>The left button went down and came up again within this frame, so it is not down at its end.</summary>
+    public bool MouseLeftTapped { get; set; }
 
     public bool HasGamepad { get; set; }
 
@@ -24,6 +30,17 @@ public sealed class InputState
         if ((uint)key < KeyNames.KeyCount)
         {
             _keys[(int)key] = down;
+        }
+    }
+
+    /// <summary>The key went down and came up again within this frame.</summary>
+    public bool WasTapped(Key key) => (uint)key < KeyNames.KeyCount && _keysTapped[(int)key];
+
+    public void SetTapped(Key key, bool tapped)
+    {
+        if ((uint)key < KeyNames.KeyCount)
+        {
+            _keysTapped[(int)key] = tapped;
         }
     }
 
@@ -41,8 +58,10 @@ public sealed class InputState
     {
         Array.Copy(_keys, other._keys, _keys.Length);
         Array.Copy(_buttons, other._buttons, _buttons.Length);
+        Array.Copy(_keysTapped, other._keysTapped, _keysTapped.Length);
         other.MousePosition = MousePosition;
         other.MouseLeft = MouseLeft;
+        other.MouseLeftTapped = MouseLeftTapped;
         other.HasGamepad = HasGamepad;
         other.GamepadStick = GamepadStick;
     }
@@ -51,7 +70,9 @@ public sealed class InputState
     {
         Array.Clear(_keys);
         Array.Clear(_buttons);
+        Array.Clear(_keysTapped);
         MouseLeft = false;
+        MouseLeftTapped = false;
         GamepadStick = Vector2.Zero;
     }
 }

@@ -13,11 +13,27 @@ public sealed class InputSystem
     private float _virtualHorizontal;
     private float _virtualVertical;
 
-    /// <summary>Takes this frame's device state; the last frame's is kept to tell presses from holds.</summary>
+    /// <summary>
+    /// Takes this frame's device state; the last frame's is kept to tell presses from holds. A key or button that
+    /// went down and up again within the device's frame counts as held for this frame and let go in the next,
+    /// so a tap is a whole press and release like any other and nothing reading presses misses it.
+    /// </summary>
     public void BeginFrame(InputState state)
     {
         _current.CopyTo(_previous);
         state.CopyTo(_current);
+        if (_current.MouseLeftTapped)
+        {
+            _current.MouseLeft = true;
+        }
+
+        for (int k = 0; k < KeyNames.KeyCount; k++)
+        {
+            if (_current.WasTapped((Key)k))
+            {
+                _current.Set((Key)k, true);
+            }
+        }
     }
 
     public bool GetKey(Key key) => _current.IsDown(key);

@@ -41,8 +41,10 @@ public sealed record LevelDefinition(int BuildIndex, string SceneName, PondLayou
                 TaskRows = 3,
                 TaskPanel = o => o.AddComponent<UI.Lv1TaskUI>(),
             },
-            Wildlife: new([125f], new SpawnPlan(Start: 2), [new(-5.5f, -2.5f), new(4.5f, -0.2f)], new SpawnPlan(Start: 2)),
-            Alligator: new(Speed: 1.1f, ChaseSpeedBonus: 0.8f, DetectionRadius: 3.2f, Waypoints: 6)),
+            // The first pond teaches: one beaver, and a slow, short-sighted alligator that gives a newcomer room to
+            // learn the controls; the later ponds' hunters are keener.
+            Wildlife: new([125f], new SpawnPlan(Start: 1), [new(-5.5f, -2.5f), new(4.5f, -0.2f)], new SpawnPlan(Start: 2)),
+            Alligator: new(Speed: 0.9f, ChaseSpeedBonus: 0.4f, DetectionRadius: 2.0f, Waypoints: 5)),
         new(
             BuildIndex: 2,
             SceneName: "Level2",

@@ -87,10 +87,14 @@ public sealed class CloudPuff : Component
     public Color Shade;
 }
 
-/// <summary>The clouds cleared in this run, by level.</summary>
+/// <summary>
+/// The clouds cleared, by level: those that cleared in this run, and those over levels that were already open
+/// when the run began (the save says so), which cleared in an earlier run and are not played again.
+/// </summary>
 public sealed class ClearedClouds
 {
     private readonly SortedSet<int> _levels = new();
+    private bool _tookSave;
 
     public static ClearedClouds Of(GameEngine engine)
     {
@@ -104,6 +108,25 @@ public sealed class ClearedClouds
     }
 
     public bool Has(int level) => _levels.Contains(level);
+
+    /// <summary>
+    /// Once a run, from the save as the run began: every level up to the one after the highest completed was open,
+    /// its cloud long gone. Levels opened later in the run clear their cloud as they open.
+    /// </summary>
+    public void TakeSave(int highestCompleted, int levelCount)
+    {
+        if (_tookSave)
+        {
+            return;
+        }
+
+        _tookSave = true;
+        int open = Math.Min(Math.Max(highestCompleted, 0) + 1, levelCount);
+        for (int level = 2; level <= open; level++)
+        {
+            _levels.Add(level);
+        }
+    }
 
     public void Add(int level) => _levels.Add(level);
 

@@ -7,9 +7,10 @@ using Reedwater.Engine.UI;
 namespace UI;
 
 /// <summary>
-/// A level's spot on the pond map shows what the player can do with it: warm while it can be chosen, a
-/// green tick once the level is done, a soft grey while it is still to come. A finished level the map keeps
-/// closed says why under its name.
+/// A level's spot on the pond map shows what the player can do with it: warm while it can be chosen, green
+/// once the level is done and closed, a soft grey while it is still to come; a done level keeps its tick,
+/// also once every pond is done and it can be chosen again. A finished level the map keeps closed says why
+/// under its name.
 /// </summary>
 public sealed class LevelBadge : Behaviour
 {
@@ -38,7 +39,7 @@ public sealed class LevelBadge : Behaviour
             button.Color = face;
         }
 
-        string text = done && !button.Interactable ? Tick : level.ToString(CultureInfo.InvariantCulture);
+        string text = done ? Tick : level.ToString(CultureInfo.InvariantCulture);
         if (label.Text != text)
         {
             label.Text = text;

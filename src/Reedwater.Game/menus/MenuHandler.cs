@@ -113,6 +113,7 @@ public sealed class MenuHandler : Behaviour
     protected override void Start()
     {
         _globalControl = Engine.Find(ObjectNames.GlobalControl)!.GetComponent<GlobalControl>()!;
+        ClearedClouds.Of(Engine).TakeSave(_globalControl.savedGame.higherSceneCompletedID, Reedwater.Game.Scenes.PondLayout.Levels.Length);
         TogglePondMapOn(false);
         _credits = titleMenu.Transform.Find(StartMenuUi.CreditsPanelName)!.SceneObject;
         _menuButtons = titleMenu.Transform.Find(StartMenuUi.MenuButtonsName)!.SceneObject;

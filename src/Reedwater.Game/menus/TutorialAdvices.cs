@@ -1,7 +1,10 @@
 using System.Collections;
+using Controllers;
 using Inventory;
+using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
+using Reedwater.Game;
 
 namespace UI;
 
@@ -59,6 +62,9 @@ public sealed class DisplayTutorialAdvices : Behaviour
 
     // Only one advice is up at a time: a newer one takes the panel for its whole time.
     private Sequence? _shown;
+    private Sequence? _objective;
+    private readonly AdviceNews _news = new();
+    private bool _looked;
 
     // The later advices' routines and their wait are made with the panel, so showing one in play makes no garbage.
     private IEnumerator _energyAdvice = null!;
@@ -86,6 +92,7 @@ public sealed class DisplayTutorialAdvices : Behaviour
         }
 
         Show(DisplayTutorialAdvice(_textToDisplay[Objective]));
+        _objective = _shown;
         _numberOfSticks = _stickInventory.GetNumberOfSticks();
         _time = stickResearchTime;
         StartSequence(DisplayBeaverStoleSticks());
@@ -93,6 +100,11 @@ public sealed class DisplayTutorialAdvices : Behaviour
 
     protected override void Update()
     {
+        if (!_looked)
+        {
+            LookAtWhatIsKnown();
+        }
+
         if (!_peaEaten && _energyInventory.energy > 0f)
         {
             Show(_energyAdvice);
@@ -116,6 +128,21 @@ public sealed class DisplayTutorialAdvices : Behaviour
         {
             _time = stickResearchTime;
             _numberOfSticks = carried;
+        }
+    }
+
+    // The first tick, before any frame is drawn: a finished pond takes its objective back unseen.
+    private void LookAtWhatIsKnown()
+    {
+        _looked = true;
+        _news.Look(Engine, _energyInventory);
+        _peaEaten |= _news.PeasKnown;
+        _stickGotten |= _news.SticksKnown;
+        if (_news.PondFinishedAtStart && _shown is not null && _shown == _objective)
+        {
+            StopSequence(_shown);
+            _shown = null;
+            tutorialAdvice.SetActive(false);
         }
     }
 
@@ -144,7 +171,11 @@ public sealed class DisplayTutorialAdvices : Behaviour
             yield return OneSecond;
         }
 
-        Show(_fewSticksAdvice);
+        // Sticks are no worry once every nest stands.
+        if (!_news.AllFinished())
+        {
+            Show(_fewSticksAdvice);
+        }
     }
 }
 
@@ -174,6 +205,8 @@ public sealed class PopUps : Behaviour
     private StickInventory _stickInventory = null!;
     private int _numberOfSticks;
     private SceneObject? _currentPopUp;
+    private readonly AdviceNews _news = new();
+    private bool _looked;
 
     // Made with the form, so that a pop-up shown in play makes no garbage; each shows once, perhaps while the one before still does.
     private IEnumerator _energyPopUp = null!;
@@ -199,6 +232,19 @@ public sealed class PopUps : Behaviour
 
     protected override void Update()
     {
+        // The first tick, before any frame is drawn: only what is new in this visit is said.
+        if (!_looked)
+        {
+            _looked = true;
+            _news.Look(Engine, _energyInventory);
+            _peaEaten |= _news.PeasKnown;
+            _stickGotten |= _news.SticksKnown;
+            if (_news.PondFinishedAtStart && _currentPopUp == objective)
+            {
+                objective.SetActive(false);
+            }
+        }
+
         if (!_peaEaten && _energyInventory.energy > 0f)
         {
             StartSequence(_energyPopUp, _energySequence);
@@ -281,6 +327,59 @@ public sealed class PopUpsTutorialPrefabs : Behaviour
         popUp.SetActive(true);
         yield return new WaitForSecondsRealtime(ShowSeconds);
         popUp.SetActive(false);
+    }
+}
+
+/// <summary>
+/// What the player already knows when a level opens, read at its first tick once the records are bound: a tip
+/// says only what is new in this visit. A pond whose nests all stand needs no objective and no stick hints; a
+/// nest with sticks in it means sticks are old news; energy brought from the save, or peas eaten on an earlier
+/// visit, means peas are.
+/// </summary>
+internal sealed class AdviceNews
+{
+    private readonly List<NestBuilding> _nests = new(4);
+
+    public bool SticksKnown { get; private set; }
+
+    public bool PeasKnown { get; private set; }
+
+    /// <summary>Every nest of the level was finished when it opened.</summary>
+    public bool PondFinishedAtStart { get; private set; }
+
+    public void Look(GameEngine engine, EnergyInventory energy)
+    {
+        _nests.Clear();
+        engine.Find(ObjectNames.DuckNests)?.GetComponentsInChildren(_nests);
+        foreach (NestBuilding nest in _nests)
+        {
+            if (nest.nestDataToSave is { } record && (record.nestIsFinished || record.numberOfSticks > 0))
+            {
+                SticksKnown = true;
+            }
+        }
+
+        PondFinishedAtStart = AllFinished();
+        PeasKnown = energy.energy > 0f || GlobalControl.Instance?.savedGame?.savedMillstonesData is { peasEaten: > 0 };
+    }
+
+    /// <summary>The level has nests and every one of them stands now.</summary>
+    public bool AllFinished()
+    {
+        if (_nests.Count == 0)
+        {
+            return false;
+        }
+
+        foreach (NestBuilding nest in _nests)
+        {
+            if (nest.nestDataToSave is not { nestIsFinished: true })
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }
 

@@ -1,6 +1,8 @@
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
+using Controllers;
+using Reedwater.Game.Scenes;
 using UI;
 
 namespace Nest;
@@ -79,6 +81,10 @@ public sealed class NestButton : Behaviour
         mainMenuButton?.SetActive(true);
         controls.SetActive(true);
         Time.TimeScale = 1f;
+
+        // Time stood still while the menu was up, so whatever swam close is still close: the duck gets the same
+        // short safe moment as after a return.
+        Engine.Find(EggsAndDeath.DeathBehaviourName)?.GetComponent<RespawnGrace>()?.Begin();
     }
 
     protected override void Start() => _button = nestButton.GetComponent<Button>();

@@ -64,6 +64,39 @@ public class InputSystemTests
         Assert.Equal(["-", "held down", "held", "- up", "-"], seen);
     }
 
+    [Fact]
+    public void A_key_tapped_within_one_frame_is_pressed_that_frame_and_released_the_next()
+    {
+        var input = new InputSystem();
+        var state = new InputState();
+        var seen = new List<string>();
+
+        // Columns of each frame: held at the frame's end, tapped within it.
+        foreach ((bool held, bool tapped) in new[] { (false, true), (false, false), (false, true), (false, true), (true, false) })
+        {
+            state.Set(Key.Space, held);
+            state.SetTapped(Key.Space, tapped);
+            input.BeginFrame(state);
+            seen.Add($"{(input.GetKey(Key.Space) ? "held" : "-")}{(input.GetKeyDown(Key.Space) ? " down" : "")}{(input.GetKeyUp(Key.Space) ? " up" : "")}");
+        }
+
+        // Two taps in two frames running read as one long press: no frame is left between them to let go in.
+        Assert.Equal(["held down", "- up", "held down", "held", "held"], seen);
+        Assert.False(input.GetKeyDown(Key.Enter));
+    }
+
+    [Fact]
+    public void A_pointer_tap_is_a_press_then_a_release()
+    {
+        var input = new InputSystem();
+        input.BeginFrame(new InputState { MouseLeftTapped = true });
+        Assert.True(input.MouseDown && input.MouseHeld);
+
+        input.BeginFrame(new InputState());
+        Assert.True(input.MouseUp);
+        Assert.False(input.MouseHeld);
+    }
+
     // Columns: text, key expected (Null when it does not parse).
     [Theory]
     [InlineData("Space", Key.Space)]

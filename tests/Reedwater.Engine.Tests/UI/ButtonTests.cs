@@ -35,6 +35,13 @@ internal sealed class Screen
         Host.StepOne();
     }
 
+    /// <summary>One frame in which the pointer goes down at <paramref name="at"/> and comes up again, then one with it up there.</summary>
+    public void Tap(Vector2 at)
+    {
+        Host.Devices.MouseLeft = false;
+        Host.Tap(at);
+    }
+
     /// <summary>A button at (100, 100) of 200 × 80 whose clicks are counted.</summary>
     public static Button CountingButton(GameEngine e, string name, List<string> clicks, Vector2? offset = null)
     {
@@ -50,7 +57,7 @@ public class ButtonClickTests
     private static readonly Vector2 AlsoIn = new(110, 110);
 
     // Frames, one word each: "in+" pointer over the button and held, "in-" over it and let go, "out+"/"out-"
-    // elsewhere; "lock" makes the button not interactable, "unlock" interactable again, "hide" hides it,
+    // elsewhere, "in*"/"out*" pressed and let go within one frame (a touchpad's tap), then a frame let go there; "lock" makes the button not interactable, "unlock" interactable again, "hide" hides it,
     // "show" shows it, between frames.
     [Theory]
     [InlineData("in+ in-", 1)]
@@ -65,6 +72,11 @@ public class ButtonClickTests
     [InlineData("lock in+ unlock in-", 0)]
     [InlineData("in+ hide show in-", 0)]
     [InlineData("in+ in- in+ in-", 2)]
+    [InlineData("in*", 1)]
+    [InlineData("in* in*", 2)]
+    [InlineData("in* in- in*", 2)]
+    [InlineData("out* in-", 0)]
+    [InlineData("lock in*", 0)]
     public void A_click_is_a_press_and_a_release_over_the_same_interactable_button(string gesture, int expected)
     {
         var screen = new Screen();
@@ -92,7 +104,15 @@ public class ButtonClickTests
                     break;
                 default:
                     Vector2 at = step.StartsWith("in", StringComparison.Ordinal) ? In : step.StartsWith("also", StringComparison.Ordinal) ? AlsoIn : Screen.Outside;
-                    screen.Pointer(at, held: step.EndsWith('+'));
+                    if (step.EndsWith('*'))
+                    {
+                        screen.Tap(at);
+                    }
+                    else
+                    {
+                        screen.Pointer(at, held: step.EndsWith('+'));
+                    }
+
                     break;
             }
         }

@@ -79,6 +79,47 @@ public class StartMenuTests
         Assert.Empty(Captioned(game));
     }
 
+    // highest completed level in the save the run starts from → which clouds show (2, 3) at the first look at
+    // the map, which levels can be chosen, which spots carry the tick
+    [Theory]
+    [InlineData(1, new[] { false, true }, new[] { false, true, false }, new[] { 1 })]
+    [InlineData(2, new[] { false, false }, new[] { false, false, true }, new[] { 1, 2 })]
+    [InlineData(3, new[] { false, false }, new[] { true, true, true }, new[] { 1, 2, 3 })]
+    public void A_pond_revealed_in_an_earlier_run_stays_revealed_and_a_finished_one_keeps_its_tick(int highest, bool[] clouds, bool[] choosable, int[] ticked)
+    {
+        string folder = GameHarness.NewDataDirectory();
+        try
+        {
+            using (var first = new GameHarness(dataDirectory: folder))
+            {
+                first.Step(2);
+                Saved.higherSceneCompletedID = highest;
+                for (int level = 1; level <= highest; level++)
+                {
+                    Saved.savedScenes[level].saveTasksProgression.tasksAreCompleted = true;
+                }
+            }
+
+            using var game = new GameHarness(dataDirectory: folder);
+            game.Step(2);
+            Open(game);
+            game.Step();
+            MenuHandler menu = Menu(game);
+            Assert.Equal(clouds, new[] { Shown(game, 2), Shown(game, 3) });
+            Assert.Equal(choosable, new[] { menu.level1.Interactable, menu.level2.Interactable, menu.level3.Interactable });
+            Assert.Equal(ticked, Enumerable.Range(1, 3).Where(l => game.Engine.Find("Level" + l)!.GetComponent<LevelBadge>()!.label.Text == LevelBadge.Tick));
+
+            // Nothing clears again a moment later either.
+            game.Step(2 * 60);
+            Assert.Equal(clouds, new[] { Shown(game, 2), Shown(game, 3) });
+            Assert.DoesNotContain("IsFullyRevealed", game.Log);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Catching_up_takes_one_level_per_opening()
     {

@@ -1,5 +1,8 @@
+using Controllers;
+using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
+using Reedwater.Game.Scenes;
 using Reedwater.Game.Tests.Props;
 using UI;
 
@@ -27,18 +30,98 @@ public class TutorialAdviceTests
         public void Seconds(float seconds) => Game.Step((int)MathF.Round(seconds * Fps));
     }
 
-    private static AdviceRig Open(GameHarness game, int displayTime = 5, int stickResearchTime = 1000, int sticksAtStart = 0)
+    private static AdviceRig Open(GameHarness game, int displayTime = 5, int stickResearchTime = 1000, int sticksAtStart = 0, NestData? nest = null, float energy = 0f)
     {
+        // Energy comes back from the level's record as the duck's store starts.
+        foreach (SceneData scene in GlobalControl.Instance.savedGame.savedScenes)
+        {
+            scene.savedInventoryData.energy = energy;
+        }
+
         DisplayTutorialAdvices advices = null!;
         TestPond pond = TestPond.Open(game, (e, p) =>
         {
             p.Sticks.maxCapacityOfSticks = 5;
             p.Sticks.numberOfSticks = sticksAtStart;
+            AddNest(e, nest);
             advices = TutorialSetup.AddTextForm(e, p.Duck);
             advices.displayTime = displayTime;
             advices.stickResearchTime = stickResearchTime;
         }, spawning: false);
         return new AdviceRig(game, pond, advices);
+    }
+
+    // The level's nest as the save brought it back (none: a pond without one).
+    private static void AddNest(GameEngine e, NestData? record)
+    {
+        if (record is not null)
+        {
+            NestBuilding nest = LevelProps.AddNest(new SceneObject(e, ObjectNames.DuckNests), new RockSpot(4f, 4f, 1f), new NestSpot(0, 5, Pile: false), null);
+            nest.nestDataToSave = record;
+        }
+    }
+
+    // The nest's sticks (of 5) and whether it stands, energy brought from the save, peas eaten on earlier visits
+    // → the tips seen over a visit in which the duck eats a pea, picks up a stick and then finds none for a while.
+    [Theory]
+    [InlineData(0, false, 0f, 0, "objective energy stick beaver")]
+    [InlineData(4, false, 0f, 0, "objective energy beaver")] // came back to a half-built nest: sticks are old news
+    [InlineData(0, false, 3f, 0, "objective stick beaver")] // saved energy: peas are old news
+    [InlineData(0, false, 0f, 7, "objective stick beaver")] // peas eaten on an earlier visit, energy spent since
+    [InlineData(5, true, 2f, 7, "")] // a reopened, finished pond has nothing new to say
+    [InlineData(5, true, 0f, 0, "energy")]
+    public void A_tip_says_only_what_is_new_to_the_player_in_this_visit(int sticks, bool finished, float energy, int peasEatenBefore, string expected)
+    {
+        using var game = new GameHarness();
+        GlobalControl.Instance.savedGame.savedMillstonesData.peasEaten = peasEatenBefore;
+        AdviceRig rig = Open(game, displayTime: 1, stickResearchTime: 4, nest: new NestData { numberOfSticks = sticks, nestIsFinished = finished }, energy: energy);
+        var names = new Dictionary<string, string>
+        {
+            [rig.TextOf(DisplayTutorialAdvices.Objective)] = "objective",
+            [rig.TextOf(DisplayTutorialAdvices.EnergyExplanation)] = "energy",
+            [rig.TextOf(DisplayTutorialAdvices.StickExplanation)] = "stick",
+            [rig.TextOf(DisplayTutorialAdvices.FewStickExplanation)] = "beaver",
+        };
+        var seen = new List<string>();
+        void Watch(float seconds)
+        {
+            for (int frame = 0; frame < seconds * Fps; frame++)
+            {
+                if (rig.Shown && (seen.Count == 0 || seen[^1] != names[rig.Text]))
+                {
+                    seen.Add(names[rig.Text]);
+                }
+
+                game.Step();
+            }
+        }
+
+        Watch(1.5f);
+        rig.Pond.Energy.energy += 1f;
+        Watch(1.5f);
+        rig.Pond.Sticks.numberOfSticks = 1;
+        Watch(6f);
+
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
+    [Fact]
+    public void The_later_ponds_pop_ups_give_no_objective_on_a_finished_pond()
+    {
+        using var game = new GameHarness();
+        PopUps popUps = null!;
+        PopUpsTutorialPrefabs fixedPopUps = null!;
+        TestPond.Open(game, (e, p) =>
+        {
+            AddNest(e, new NestData { numberOfSticks = 5, nestIsFinished = true });
+            popUps = TutorialSetup.AddPopUpForm(e, p.Duck, "objective");
+            fixedPopUps = TutorialSetup.AddFixedForm(e, "first", [e.Find(ObjectNames.DuckNests)!.GetComponentInChildren<NestBuilding>()!], p.Duck);
+        }, spawning: false);
+
+        Assert.False(popUps.objective.ActiveSelf);
+        Assert.False(fixedPopUps.pop1.ActiveSelf);
+        game.Step(30);
+        Assert.False(popUps.objective.ActiveSelf || popUps.stickExplanation.ActiveSelf || fixedPopUps.pop1.ActiveSelf);
     }
 
     [Fact]

@@ -136,6 +136,13 @@ public sealed class PopUpCues : Behaviour
             _looked = true;
             _anyFinishedAtStart = AnyFinished();
             _ducklingsAtStart = ducklings.ducklingCount;
+
+            // A pond reopened with every nest standing has no objective left to give; taken back before it is drawn.
+            if (AllFinished())
+            {
+                popUps.pop1.SetActive(false);
+            }
+
             return;
         }
 
@@ -148,6 +155,19 @@ public sealed class PopUpCues : Behaviour
         {
             popUps.popUp3();
         }
+    }
+
+    private bool AllFinished()
+    {
+        foreach (NestBuilding nest in nests)
+        {
+            if (nest.nestDataToSave is not { nestIsFinished: true })
+            {
+                return false;
+            }
+        }
+
+        return nests.Length > 0;
     }
 
     private bool AnyFinished()

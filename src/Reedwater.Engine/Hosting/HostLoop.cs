@@ -112,7 +112,16 @@ public sealed class HostLoop
     }
 
     /// <summary>What ended the run, once it is Stopping or Stopped; the first cause seen is kept.</summary>
-    public StopCause StopCause { get; private set; }
+    public StopCause StopCause
+    {
+        get
+        {
+            Notice();
+            return _stopCause;
+        }
+    }
+
+    private StopCause _stopCause;
 
     /// <summary>No more frames run: the run is Stopping or Stopped.</summary>
     public bool Ended => State is HostState.Stopping or HostState.Stopped;
@@ -163,39 +172,24 @@ public sealed class HostLoop
     /// <summary>The app's end: the engine shuts down (every destroyed call runs) and the run is Stopped. Once only; later calls do nothing.</summary>
     public void Stop()
     {
-        Notice();
-        if (_state == HostState.Stopped)
-        {
-            return;
-        }
-
+        // The state and the cause are read fresh: what asked the run to end stays its cause, the shutdown itself
+        // when nothing did. Shutting down twice does nothing.
         Engine.Shutdown();
-        if (StopCause == StopCause.None)
-        {
-            StopCause = StopCause.EngineShutDown;
-        }
-
-        _state = HostState.Stopped;
     }
 
     // The run's state moves forward only: Idle or Running to Stopping when something asks it to end, any of them
     // to Stopped when the engine is found shut down.
     private void Notice()
     {
-        if (_state == HostState.Stopped)
-        {
-            return;
-        }
-
         StopCause cause = CauseNow();
         if (cause == StopCause.None)
         {
             return;
         }
 
-        if (StopCause == StopCause.None)
+        if (_stopCause == StopCause.None)
         {
-            StopCause = cause;
+            _stopCause = cause;
         }
 
         _state = Engine.IsShutDown ? HostState.Stopped : HostState.Stopping;

@@ -160,6 +160,22 @@ public class HostLoopTests
         Assert.False(loop.StepOne());
     }
 
+    [Fact]
+    public void Stopping_a_run_keeps_what_asked_it_to_end_even_when_no_frame_looked_since()
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 1, RethrowExceptions = true });
+        var fakes = new Fakes(engine, []);
+        var loop = new HostLoop(engine, fakes, fakes, fakes);
+        loop.Run(1);
+
+        engine.Quit();
+        loop.Stop();
+
+        // The cause read first, before anything has looked at the state.
+        Assert.Equal(StopCause.AppQuit, loop.StopCause);
+        Assert.Equal(HostState.Stopped, loop.State);
+    }
+
     private sealed class CountsDestroy(Action onDestroy) : Behaviour
     {
         protected internal override void OnDestroy() => onDestroy();

@@ -113,7 +113,7 @@ public sealed class LevelPlay
         Engine.Find(PauseMenuUi.RootName)!.GetComponent<MainMenu>()!.Resume();
         _host.StepOne();
 
-        PondLayout layout = PondLayout.Levels[_level - 1];
+        PondLayout layout = LevelDefinition.Levels[_level - 1].Pond;
         _shore = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
         Input.HasGamepad = true;
         SceneObject duck = Engine.Find(ObjectNames.Duck)!;
@@ -323,7 +323,7 @@ public sealed class LevelPlay
             yield return alligator;
         }
 
-        foreach (Transform beaver in Engine.Find(WildlifeSetup.Beavers)?.Transform.Children ?? [])
+        foreach (Transform beaver in Engine.Find(BeaverLodges.Beavers)?.Transform.Children ?? [])
         {
             yield return beaver;
         }

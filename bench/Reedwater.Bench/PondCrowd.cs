@@ -34,13 +34,13 @@ internal sealed class PondCrowd
 
     public GameEngine Engine => _world.Engine;
 
-    public PondLayout Layout => PondLayout.Levels[Level - 1];
+    public PondLayout Layout => LevelDefinition.Levels[Level - 1].Pond;
 
     public int LooseSticks => Engine.Find(ObjectNames.CollectableSticks)?.Transform.ChildCount ?? 0;
 
     public int Peas => PeaSpawner.targetParent.Transform.ChildCount;
 
-    public int Beavers => Engine.Find(WildlifeSetup.Beavers)?.Transform.ChildCount ?? 0;
+    public int Beavers => Engine.Find(BeaverLodges.Beavers)?.Transform.ChildCount ?? 0;
 
     private PeaSpawner PeaSpawner => Engine.Find(ObjectNames.SpawningBehaviour)?.GetComponent<PeaSpawner>()
         ?? throw new InvalidOperationException("the level has no PeaSpawner");

@@ -69,7 +69,7 @@ public class SaveBenchmarks
         for (int level = 1; level <= 3; level++)
         {
             SceneData scene = game.savedScenes[level];
-            NestSpot[] nests = PondLayout.Levels[level - 1].Nests;
+            NestSpot[] nests = LevelDefinition.Levels[level - 1].Pond.Nests;
             foreach (NestSpot nest in nests)
             {
                 scene.savedNests.Add(new NestData { nestIsFinished = true, numberOfSticks = nest.NeededSticks, eggs = 2 });

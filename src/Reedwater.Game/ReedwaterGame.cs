@@ -10,7 +10,7 @@ public static class ReedwaterGame
     /// <summary>The build list by build index: the start menu, then the levels.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = [StartMenuName, .. LevelDefinition.Levels.Select(l => l.SceneName)];
 
-    public const string StartMenuName = "StartMenu";
+    public const string StartMenuName = StartMenuLevel.SceneName;
 
     /// <summary>
     /// Adds the build list and opens the start menu; with <paramref name="startLevel"/> (a build index from 1) the

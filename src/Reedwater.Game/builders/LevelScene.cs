@@ -5,6 +5,7 @@ using LeavingScene.Save;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
 using Tasks;
 using UI;
@@ -50,45 +51,39 @@ public static class LevelScene
         HudObjects hud = Hud.AddToLevel(engine);
         StickBar stickBar = LevelProps.AddCounters(hud, nests[0]);
         SceneObject controls = engine.Find(ControlsPanel.ControlsName)!;
-        EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, level, duck, nests, controls);
-        eggsAndDeath.Screens.RespawnToNest.GetComponent<RespawnToNestScreen>()!.hiddenBehind = hud.NestProgress;
+        EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, level, duck, nests, controls, hud.NestProgress);
+        eggsAndDeath.Screens.YouDied.GetComponent<DeathScreen>()!.stickBar = stickBar;
         NestGuideObjects guide = NestGuide.AddToLevel(engine, duck, nests, eggsAndDeath.Eggs, hud, stickBar, controls, eggsAndDeath.Death);
 
         Sound.SoundSettings.For(engine);
         LoadingScene loading = LoadingScreenUi.Add(engine);
-        PauseMenuObjects pauseMenu = PauseMenuUi.Build(engine, layout.Title, layout.TaskRows, loading, hud.Canvas, guide.Menu.Root, controls);
+        PauseMenuObjects pauseMenu = PauseMenuUi.Build(engine, level.Title, level.Tasks.Rows, loading, hud.Canvas, guide.Menu.Root, controls);
 
         LevelHint hint = new SceneObject(engine, "LevelHint").AddComponent<LevelHint>();
-        hint.title = layout.Title;
-        AddAdvice(engine, layout, duck, nests);
+        hint.title = level.Title;
+        TutorialSetup.AddToLevel(engine, level.Advice, duck, nests);
         FpsOverlayToggle.AddToScene(engine);
 
         SceneObject nestsParent = nests[0].Transform.Parent!.SceneObject;
         nestsParent.AddComponent<SaveNests>();
-        TasksUpdater tasks = TaskSetup.AddToLevel(engine, layout.Tasks, nestsParent, duck.GetComponent<StickInventory>()!);
-        TaskUI panel = layout.TaskPanel(pauseMenu.Root);
-        panel.tasksUpdater = tasks;
-        panel.uiTasks.AddRange(pauseMenu.TaskRows);
-        panel.levelComplete = pauseMenu.LevelComplete;
-        panel.tasksMenuBackground = pauseMenu.TasksMenuBackground;
-        panel.nextLevel = pauseMenu.NextLevel;
-        new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
-    }
-
-    // The first pond teaches with the duck's thoughts; the later ones only nudge.
-    private static void AddAdvice(GameEngine engine, PondLayout layout, SceneObject duck, NestBuilding[] nests)
-    {
-        switch (Array.IndexOf(PondLayout.Levels, layout))
+        TasksUpdater tasks = TaskSetup.AddToLevel(engine, level.Tasks, nestsParent, duck.GetComponent<StickInventory>()!);
+        TaskUI panel = TaskSetup.AddPanel(level.Tasks, pauseMenu.Root, tasks, pauseMenu);
+        panel.completeTexts = pauseMenu.Complete;
+        if (nests.Length > 1)
         {
-            case 0:
-                TutorialSetup.AddTextForm(engine, duck);
-                break;
-            case 1:
-                TutorialSetup.AddPopUpForm(engine, duck, "Two rocks to build on this time... \nEach nest needs its own sticks.");
-                break;
-            case 2:
-                TutorialSetup.AddFixedForm(engine, "Three nests to build on the old mill lake... \nand the alligator knows every reed here.", nests, duck);
-                break;
+            PauseMenuUi.AddNestSticks(pauseMenu.TasksMenuBackground, level.Tasks.Rows, nests);
         }
+
+        new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
+
+        HudClearOfPlay clear = hud.Canvas.AddComponent<HudClearOfPlay>();
+        clear.camera = camera.GetComponent<Reedwater.Engine.Rendering.Camera>()!;
+        foreach (string name in new[] { ControlsPanel.DashButtonName, ControlsPanel.QuackButtonName })
+        {
+            clear.buttons.Add(controls.Transform.Find(name)!.SceneObject.GetComponent<Button>()!);
+        }
+
+        clear.buttons.Add(hud.NestButton.GetComponent<Button>()!);
+        clear.buttons.Add(hud.Canvas.Transform.Find(PauseMenuUi.PauseButtonName)!.SceneObject.GetComponent<Button>()!);
     }
 }

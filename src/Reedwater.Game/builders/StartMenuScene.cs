@@ -10,22 +10,21 @@ namespace Reedwater.Game.Scenes;
 /// <summary>The start menu: the shared store, and the title menu and pond map over a small pond with a duck bobbing on it.</summary>
 public static class StartMenuScene
 {
-    public const int PondSeed = 5;
-
     public static void Build(GameEngine engine)
     {
         new SceneObject(engine, ObjectNames.GlobalControl).AddComponent<GlobalControl>();
         Analytics.AnalyticsSetup.AddToStartMenu(engine);
         Sound.SoundSetup.AddToStartMenu(engine);
 
-        Vector2[] outline = PondOutline.Blob(7f, 5.5f, 0.15f, PondSeed);
+        PondLayout pond = StartMenuLevel.Pond;
+        Vector2[] outline = PondOutline.Blob(pond.RadiusX, pond.RadiusZ, pond.Wobble, pond.Seed);
         PondScenery.AddSun(engine);
-        PondScenery.AddPond(engine, outline, PondSeed, walls: false);
-        PondScenery.AddRocks(engine, [new RockSpot(-3.2f, 1.8f, 0.9f), new RockSpot(3.6f, 2.4f, 0.7f)], PondSeed);
+        PondScenery.AddPond(engine, outline, pond.Seed, walls: false);
+        PondScenery.AddRocks(engine, pond.Rocks, pond.Seed);
 
         // The duck turns slowly in front of the camera, a little below the title.
         var duck = new SceneObject(engine, "MenuDuck");
-        duck.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 0.5f), MathX.Euler(0f, 200f, 0f));
+        duck.Transform.SetPositionAndRotation(new Vector3(pond.DuckStart.X, 0f, pond.DuckStart.Y), MathX.Euler(0f, 200f, 0f));
         duck.Transform.LocalScale = new Vector3(1.3f);
         duck.AddComponent<BobOnWater>();
         Models.AddDuck(duck);

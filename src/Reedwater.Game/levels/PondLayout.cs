@@ -1,6 +1,4 @@
 using System.Numerics;
-using Reedwater.Engine.Core;
-using Tasks;
 
 namespace Reedwater.Game.Scenes;
 
@@ -18,7 +16,6 @@ public readonly record struct SpawnPlan(int Start, bool Automatic = false, int M
 
 /// <summary>The shape of one level's pond and what stands in it.</summary>
 public sealed record PondLayout(
-    string Title,
     float RadiusX,
     float RadiusZ,
     float Wobble,
@@ -40,16 +37,4 @@ public sealed record PondLayout(
     public SpawnPlan Sticks { get; init; }
 
     public SpawnPlan Peas { get; init; }
-
-    /// <summary>Puts the level's task set on the object it is given.</summary>
-    public Func<SceneObject, TasksUpdater> Tasks { get; init; } = o => o.AddComponent<Level_2_Tasks>();
-
-    /// <summary>Rows of the task panel: one per task of the level's set.</summary>
-    public int TaskRows { get; init; } = 1;
-
-    /// <summary>Puts the level's task panel on the pause menu's object (one class per level, all alike).</summary>
-    public Func<SceneObject, UI.TaskUI> TaskPanel { get; init; } = o => o.AddComponent<UI.Lv2TaskUI>();
-
-    /// <summary>The three levels' ponds, level 1 first (each level's own <see cref="LevelDefinition"/> holds it).</summary>
-    public static PondLayout[] Levels => [.. LevelDefinition.Levels.Select(l => l.Pond)];
 }

@@ -86,6 +86,6 @@ public sealed class LoadingScene : Behaviour
 
     private static string CaptionFor(int sceneID) =>
         sceneID == 0 ? "Back to the start…"
-        : sceneID > 0 && sceneID <= Reedwater.Game.Scenes.PondLayout.Levels.Length ? "Swimming to " + Reedwater.Game.Scenes.PondLayout.Levels[sceneID - 1].Title + "…"
+        : Reedwater.Game.Scenes.LevelDefinition.TitleOf(sceneID) is { } title ? "Swimming to " + title + "…"
         : "Loading…";
 }

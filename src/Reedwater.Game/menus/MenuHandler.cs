@@ -113,12 +113,17 @@ public sealed class MenuHandler : Behaviour
     protected override void Start()
     {
         _globalControl = Engine.Find(ObjectNames.GlobalControl)!.GetComponent<GlobalControl>()!;
-        ClearedClouds.Of(Engine).TakeSave(_globalControl.savedGame.higherSceneCompletedID, Reedwater.Game.Scenes.PondLayout.Levels.Length);
+        ClearedClouds.Of(Engine).TakeSave(_globalControl.savedGame.higherSceneCompletedID, Reedwater.Game.Scenes.LevelDefinition.Levels.Count);
         TogglePondMapOn(false);
-        _credits = titleMenu.Transform.Find(StartMenuUi.CreditsPanelName)!.SceneObject;
-        _menuButtons = titleMenu.Transform.Find(StartMenuUi.MenuButtonsName)!.SceneObject;
+        _credits = titleMenu.Transform.Find(MenuNames.CreditsPanel)!.SceneObject;
+        _menuButtons = titleMenu.Transform.Find(MenuNames.MenuButtons)!.SceneObject;
         _cloud2Animator = cloudCoverLevel2.GetComponent<CloudAnimationEvent>()!;
         _cloud3Animator = cloudCoverLevel3.GetComponent<CloudAnimationEvent>()!;
+        if (_globalControl.openMapOnArrival)
+        {
+            _globalControl.openMapOnArrival = false;
+            OpenPondMap();
+        }
     }
 
     private void TogglePondMapOn(bool openPond)

@@ -1,3 +1,4 @@
+// Not a test: the upgrade panel of a single nest, beside the level-wide Upgrades; no level builds it today, and it keeps the name the game has always given it.
 using Reedwater.Engine.Core;
 
 namespace Nest;

@@ -1,7 +1,9 @@
 using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
 using Reedwater.Game;
+using Reedwater.Game.Scenes;
 
 namespace Tasks;
 
@@ -21,6 +23,11 @@ public class TasksUpdater : Behaviour
 
     /// <summary>The scene object whose children are the level's nests.</summary>
     public SceneObject nestsParent = null!;
+
+    /// <summary>The level's own tasks, before the nest building every level ends with; the level's definition lists them.</summary>
+    /// <remarks>The level's fixed data, not state: the tasks it made are in <see cref="levelTasks"/>.</remarks>
+    [NotState]
+    public TaskStep[] firstTasks = [];
 
     /// <summary>
     /// Builds the level's tasks, or takes them back from the save. The engine runs it before the first frame
@@ -81,6 +88,35 @@ public class TasksUpdater : Behaviour
 
         Log("--- Tasks are created ---");
         return true;
+    }
+
+    /// <summary>A level set's set-up: its own tasks from <see cref="firstTasks"/>, then the nest building.</summary>
+    protected void SetUpLevelTasks()
+    {
+        if (!BeginSetUp())
+        {
+            return;
+        }
+
+        foreach (TaskStep step in firstTasks)
+        {
+            Task task = step.Kind switch
+            {
+                TaskKind.CollectSticks => new CollectSticks(StickInventoryForTasks()!),
+                TaskKind.SticksToRock => new SticksToRock(nestsParent),
+                _ => throw new ArgumentOutOfRangeException(nameof(firstTasks), step.Kind, "No such task"),
+            };
+            task.description = step.Description;
+            task.goal = step.Goal;
+            levelTasks.Add(task);
+        }
+
+        AddGlobalTasks();
+    }
+
+    /// <summary>Hands the set the duck's stick store, for a set that counts it.</summary>
+    public virtual void UseDuckSticks(StickInventory duckSticks)
+    {
     }
 
     protected void AddGlobalTasks() => levelTasks.Add(new BuildAllNests(nestsParent));

@@ -60,20 +60,20 @@ internal sealed class BeaverFrogRig
             p.PlaceDuck(DuckParked);
             rig = new BeaverFrogRig(p) { Sounds = SoundSetup.AddToLevel(e, p.Duck) };
 
-            var lodges = new SceneObject(e, WildlifeSetup.Lodges);
-            rig.Lodge = WildlifeSetup.AddLodge(lodges, new Vector2(Door.X, Door.Z + WildlifeSetup.DoorInset), Vector2.UnitY);
-            var frogSpots = new SceneObject(e, WildlifeSetup.FrogSpawnSpots);
+            var lodges = new SceneObject(e, BeaverLodges.Lodges);
+            rig.Lodge = BeaverLodges.AddLodge(lodges, new Vector2(Door.X, Door.Z + BeaverLodges.DoorInset), Vector2.UnitY);
+            var frogSpots = new SceneObject(e, FrogSpots.FrogSpawnSpots);
             frogSpots.AddChild("SpawnPoint", FrogSpot).AddComponent<SpawnPoint>();
 
             SceneObject spawning = e.Find(ObjectNames.SpawningBehaviour)!;
-            rig.Beavers = new SceneObject(e, WildlifeSetup.Beavers);
-            rig.Frogs = new SceneObject(e, WildlifeSetup.Frogs);
+            rig.Beavers = new SceneObject(e, BeaverLodges.Beavers);
+            rig.Frogs = new SceneObject(e, FrogSpots.Frogs);
             rig.BeaverSpawner = spawning.AddComponent(new BeaverSpawner
             {
                 objectsToSpawn = [BeaverTemplate.Beaver],
                 targetParent = rig.Beavers,
                 spawningPointParent = lodges.Transform,
-                spawnRadius = WildlifeSetup.BeaverSpawnRadius,
+                spawnRadius = BeaverLodges.BeaverSpawnRadius,
             });
             rig.FrogSpawner = spawning.AddComponent(new FrogSpawner
             {
@@ -137,7 +137,7 @@ internal sealed class Beaver(SceneObject root)
 
     public BehaviourMethodsBeaver Methods => Handler.SceneObject.GetComponent<BehaviourMethodsBeaver>()!;
 
-    public Inventory.StickInventory Sticks => Methods.stickInventory;
+    public global::Inventory.StickInventory Sticks => Methods.stickInventory;
 
     public ScaredAway Scare => Handler.scared.scaredAway;
 

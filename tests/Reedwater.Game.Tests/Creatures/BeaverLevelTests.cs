@@ -27,8 +27,8 @@ public class BeaverLevelTests
     {
         using var game = new GameHarness();
         Load(game, level);
-        PondLayout layout = PondLayout.Levels[level - 1];
-        WildlifePlan plan = WildlifePlan.Levels[level - 1];
+        PondLayout layout = LevelDefinition.Levels[level - 1].Pond;
+        WildlifePlan plan = LevelDefinition.Levels[level - 1].Wildlife!;
         NavMesh mesh = game.Engine.Navigation.Mesh!;
         var start = new Vector3(layout.DuckStart.X, 0f, layout.DuckStart.Y);
         var path = new NavMeshPath();
@@ -46,11 +46,11 @@ public class BeaverLevelTests
             Assert.True(path.Status == NavMeshPathStatus.PathComplete, $"level {level}: no way from {what} {point} to the duck's start");
         }
 
-        Transform lodges = game.Find(WildlifeSetup.Lodges).Transform;
+        Transform lodges = game.Find(BeaverLodges.Lodges).Transform;
         Assert.Equal(plan.LodgeAngles.Length, lodges.ChildCount);
         foreach (Transform lodge in lodges.Children)
         {
-            Reachable(lodge.Position, WildlifeSetup.BeaverSpawnRadius, NavAreas.AllAreas, "lodge doorway");
+            Reachable(lodge.Position, BeaverLodges.BeaverSpawnRadius, NavAreas.AllAreas, "lodge doorway");
             Vector3 dome = lodge.Find("Dome")!.Position;
             foreach (RockSpot rock in layout.Rocks)
             {
@@ -58,14 +58,14 @@ public class BeaverLevelTests
             }
         }
 
-        foreach (Transform spot in game.Find(WildlifeSetup.FrogSpawnSpots).Transform.Children)
+        foreach (Transform spot in game.Find(FrogSpots.FrogSpawnSpots).Transform.Children)
         {
-            Reachable(spot.Position, WildlifeSetup.FrogSpawnRadius, NavAreas.Mask(PondAreas.OpenWater), "frog spot");
+            Reachable(spot.Position, FrogSpots.FrogSpawnRadius, NavAreas.Mask(PondAreas.OpenWater), "frog spot");
         }
 
-        Assert.Equal(plan.Beavers.Start, game.Find(WildlifeSetup.Beavers).Transform.ChildCount);
-        Assert.Equal(plan.Frogs.Start, game.Find(WildlifeSetup.Frogs).Transform.ChildCount);
-        foreach (Transform beaver in game.Find(WildlifeSetup.Beavers).Transform.Children)
+        Assert.Equal(plan.Beavers.Start, game.Find(BeaverLodges.Beavers).Transform.ChildCount);
+        Assert.Equal(plan.Frogs.Start, game.Find(FrogSpots.Frogs).Transform.ChildCount);
+        foreach (Transform beaver in game.Find(BeaverLodges.Beavers).Transform.Children)
         {
             Assert.NotNull(beaver.SceneObject.GetComponentInChildren<StateHandlerBeaver>()!.goingHome.beaverNest);
         }
@@ -76,11 +76,11 @@ public class BeaverLevelTests
     {
         using var game = new GameHarness();
         Load(game, 1);
-        Transform lodges = game.Find(WildlifeSetup.Lodges).Transform;
+        Transform lodges = game.Find(BeaverLodges.Lodges).Transform;
         var delivered = new HashSet<SceneObject>();
         var creatures = new List<Transform>();
-        creatures.AddRange(game.Find(WildlifeSetup.Beavers).Transform.Children);
-        creatures.AddRange(game.Find(WildlifeSetup.Frogs).Transform.Children);
+        creatures.AddRange(game.Find(BeaverLodges.Beavers).Transform.Children);
+        creatures.AddRange(game.Find(FrogSpots.Frogs).Transform.Children);
         var travelled = new Dictionary<Transform, float>();
         var last = creatures.ToDictionary(c => c, c => c.Position);
 

@@ -268,7 +268,7 @@ public class BeaverKillAndScareTests
         var fresh = new Beaver(rig.Beavers.Transform.GetChild(0).SceneObject);
         Assert.Same(rig.Lodge, fresh.Handler.goingHome.beaverNest);
         Assert.Same(rig.Pond.StickSpawner, fresh.Methods.stickSpawner);
-        Assert.True(Vector3.Distance(fresh.Position, BeaverFrogRig.Door) <= WildlifeSetup.BeaverSpawnRadius + 0.01f);
+        Assert.True(Vector3.Distance(fresh.Position, BeaverFrogRig.Door) <= BeaverLodges.BeaverSpawnRadius + 0.01f);
         game.Step();
         Assert.Same(fresh.Handler.idle, fresh.State);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using AI;
 using Controllers;
 using Reedwater.Engine.Core;
+using Reedwater.Game.Creatures;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Navigation;
 using Reedwater.Game.Scenes;
@@ -33,7 +34,7 @@ public class LevelCreatureTests
         Assert.True(areas[PondAreas.OpenWater] > 2f * areas[PondAreas.Reeds] && areas[PondAreas.Reeds] > 10f);
 
         SceneObject waypoints = game.Find(AlligatorSetup.WaypointsName);
-        Assert.InRange(waypoints.Transform.ChildCount, 4, AlligatorTuning.Levels[level - 1].Waypoints);
+        Assert.InRange(waypoints.Transform.ChildCount, 4, LevelDefinition.Levels[level - 1].Alligator.Waypoints);
         var path = new NavMeshPath();
         Vector3 gator = game.Find(AlligatorSetup.Name).Transform.Position;
         foreach (Transform w in waypoints.Transform.Children)
@@ -72,7 +73,7 @@ public class LevelCreatureTests
 
         Transform root = h.Transform.Parent!;
         Transform mouth = root.Find(Reedwater.Game.Content.Models.ModelName)!.Find(AlligatorSetup.MouthName)!;
-        float baseSpeed = AlligatorTuning.Levels[0].Speed;
+        float baseSpeed = LevelDefinition.Levels[0].Alligator.Speed;
 
         duck.Transform.Position = mouth.Position;
         Assert.True(game.RunUntil(() => game.Engine.Time.TimeScale == 0f, 10));
@@ -88,7 +89,7 @@ public class LevelCreatureTests
 
         if (chasing)
         {
-            Assert.True(h.concreteMethods.GetSpeed() <= baseSpeed + AlligatorTuning.Levels[0].BiteSpeedBonus + 1e-4f);
+            Assert.True(h.concreteMethods.GetSpeed() <= baseSpeed + LevelDefinition.Levels[0].Alligator.BiteSpeedBonus + 1e-4f);
         }
     }
 
@@ -102,8 +103,8 @@ public class LevelCreatureTests
     {
         using var game = new GameHarness();
         OpenLevel(game, level);
-        PondLayout layout = PondLayout.Levels[level - 1];
-        float sight = AlligatorTuning.Levels[level - 1].DetectionRadius;
+        PondLayout layout = LevelDefinition.Levels[level - 1].Pond;
+        float sight = LevelDefinition.Levels[level - 1].Alligator.DetectionRadius;
         foreach (Transform w in game.Find(AlligatorSetup.WaypointsName).Transform.Children)
         {
             var p = new Vector2(w.Position.X, w.Position.Z);
@@ -128,8 +129,8 @@ public class LevelCreatureTests
     {
         using var game = new GameHarness();
         OpenLevel(game, level);
-        PondLayout layout = PondLayout.Levels[level - 1];
-        AlligatorTuning tuning = AlligatorTuning.Levels[level - 1];
+        PondLayout layout = LevelDefinition.Levels[level - 1].Pond;
+        AlligatorTuning tuning = LevelDefinition.Levels[level - 1].Alligator;
         Transform spots = game.Find(EggsAndDeath.AlligatorMoveSpotsName).Transform;
         foreach (Transform spot in spots.Children)
         {
@@ -163,7 +164,7 @@ public class LevelCreatureTests
         Transform start = game.Find(EggsAndDeath.DuckStartingSpotName).Transform;
         StateHandlerAlligator alligator = Alligator(game);
         Transform gator = alligator.Transform.Parent!;
-        StateHandlerBeaver[] beavers = [.. game.Find(Reedwater.Game.Creatures.WildlifeSetup.Beavers).Transform.Children
+        StateHandlerBeaver[] beavers = [.. game.Find(BeaverLodges.Beavers).Transform.Children
             .Select(b => b.SceneObject.GetComponentInChildren<StateHandlerBeaver>()!)];
         StateHandlerBeaver killer = beavers[0], waiting = beavers[1], farOff = beavers[2];
         Transform Root(StateHandlerBeaver b) => b.Transform.Parent!;

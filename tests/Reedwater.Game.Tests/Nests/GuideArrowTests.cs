@@ -156,7 +156,7 @@ public class GuideArrowTests
         game.Engine.Scenes.LoadScene(level);
         game.Step(3);
 
-        int nests = PondLayout.Levels[level - 1].Nests.Length;
+        int nests = LevelDefinition.Levels[level - 1].Pond.Nests.Length;
         ArrowPointing? pointing = game.Engine.FindObjectOfType<ArrowPointing>();
         Assert.Equal(nests > 1, pointing is not null);
         Assert.Equal(nests == 1, game.Engine.FindObjectOfType<NestLocation>() is not null);

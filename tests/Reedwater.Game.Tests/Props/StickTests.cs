@@ -5,6 +5,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
+using Reedwater.Game.Tests.Duck;
 
 namespace Reedwater.Game.Tests.Props;
 
@@ -84,7 +85,7 @@ public class StickPickUpTests
             other.AddComponent(new SphereCollider { Radius = 0.4f });
             if (toucher == "untagged with store")
             {
-                other.AddComponent(new Inventory.StickInventory { carriedSticks = other.AddChild("Held").Transform });
+                other.AddComponent(new global::Inventory.StickInventory { carriedSticks = other.AddChild("Held").Transform });
             }
         });
         pond.Sticks.collectingEnabled = toucher != "not collecting";

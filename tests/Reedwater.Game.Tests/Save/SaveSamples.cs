@@ -57,7 +57,7 @@ internal static class SaveSamples
             scene.saveTasksProgression.levelTasks = level == 1
                 ?
                 [
-                    new Tasks.CollectSticks { description = "Collect a stick", goal = 1, progression = 1, isCompleted = true },
+                    new global::Tasks.CollectSticks { description = "Collect a stick", goal = 1, progression = 1, isCompleted = true },
                     new SticksToRock { description = "Bring a stick to a rock", goal = 1, progression = 3, isCompleted = true },
                     build,
                 ]

@@ -21,7 +21,7 @@ public class SaveStreamTests
 
         Assert.Equal(SaveSamples.Dump(written), SaveSamples.Dump(read));
         Assert.Null(read.savedScenes[3].saveTasksProgression.levelTasks);
-        Assert.IsType<Tasks.CollectSticks>(read.savedScenes[1].saveTasksProgression.levelTasks![0]);
+        Assert.IsType<global::Tasks.CollectSticks>(read.savedScenes[1].saveTasksProgression.levelTasks![0]);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Game.Tests.Save;
 using Tasks;
 
-namespace Reedwater.Game.Tests.LevelTasks;
+namespace Reedwater.Game.Tests.Tasks;
 
 [Collection(SharedStoreCollection.Name)]
 public class TaskTests

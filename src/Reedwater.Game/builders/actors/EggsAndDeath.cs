@@ -40,7 +40,8 @@ public static class EggsAndDeath
     private const float EggSize = 1.2f;
     private const float NestFloor = 0.04f;
 
-    public static EggsAndDeathObjects AddToLevel(GameEngine engine, LevelDefinition level, SceneObject duck, IReadOnlyList<NestBuilding> nests, SceneObject controls)
+    /// <summary>The eggs on <paramref name="nests"/> and the death; the respawn screen hides the nest's counters, <paramref name="nestProgress"/>.</summary>
+    public static EggsAndDeathObjects AddToLevel(GameEngine engine, LevelDefinition level, SceneObject duck, IReadOnlyList<NestBuilding> nests, SceneObject controls, SceneObject nestProgress)
     {
         ArgumentNullException.ThrowIfNull(level);
         var eggs = new LayAndHatchEgg[nests.Count];
@@ -50,8 +51,8 @@ public static class EggsAndDeath
         }
 
         // Not on the pickups the player fetches next, nor by a nest or the start.
-        List<Vector3> spots = engine.Navigation.Mesh is { } mesh ? AI.AlligatorSetup.LairSpots(level.Pond, mesh, level.Alligator.DetectionRadius, AlligatorSpots) : [];
-        (DeathBehaviour death, DeathScreenObjects screens) = AddDeath(engine, duck, controls, spots);
+        List<Vector3> spots = engine.Navigation.Mesh is { } mesh ? AI.AlligatorSpots.LairSpots(level.Pond, mesh, level.Alligator.DetectionRadius, AlligatorSpots) : [];
+        (DeathBehaviour death, DeathScreenObjects screens) = AddDeath(engine, duck, controls, spots, nestProgress);
         return new EggsAndDeathObjects(eggs, death, screens);
     }
 
@@ -85,7 +86,7 @@ public static class EggsAndDeath
     }
 
     /// <summary>The "DeathBehaviour" object with the duck's starting spot (where the duck is now), the alligator's spots and the screens.</summary>
-    public static (DeathBehaviour Death, DeathScreenObjects Screens) AddDeath(GameEngine engine, SceneObject duck, SceneObject controls, IReadOnlyList<Vector3> alligatorSpots)
+    public static (DeathBehaviour Death, DeathScreenObjects Screens) AddDeath(GameEngine engine, SceneObject duck, SceneObject controls, IReadOnlyList<Vector3> alligatorSpots, SceneObject? nestProgress = null)
     {
         var startingSpot = new SceneObject(engine, DuckStartingSpotName);
         startingSpot.Transform.SetPositionAndRotation(duck.Transform.Position, duck.Transform.Rotation);
@@ -103,7 +104,7 @@ public static class EggsAndDeath
         death.duckStartingSpot = startingSpot.Transform;
         death.alligatorMoveSpots = spots.Transform;
 
-        DeathScreenObjects screens = DeathScreens.AddToLevel(engine, death);
+        DeathScreenObjects screens = DeathScreens.AddToLevel(engine, death, nestProgress);
         death.youDied = screens.YouDied;
         death.respawnToNest = screens.RespawnToNest;
         return (death, screens);

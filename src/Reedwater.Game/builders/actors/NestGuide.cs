@@ -89,19 +89,3 @@ public static class NestGuide
         return new NestGuideObjects(button, menu, arrow, pointing, handler, null);
     }
 }
-
-/// <summary>Lets the guide arrow float: it rises and sinks a little over the duck, in game time.</summary>
-public sealed class FloatingArrow : Behaviour
-{
-    public float height = 0.06f;
-
-    private float _rest;
-
-    protected override void Start() => _rest = Transform.LocalPosition.Y;
-
-    protected override void Update()
-    {
-        Vector3 at = Transform.LocalPosition;
-        Transform.LocalPosition = at with { Y = _rest + height * (float)Math.Sin(Time.GameTime * 2.6) };
-    }
-}

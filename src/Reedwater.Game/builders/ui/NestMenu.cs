@@ -6,6 +6,7 @@ using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
+using Reedwater.Game;
 
 namespace UI;
 
@@ -39,9 +40,9 @@ public static class NestMenu
     public const string ScareButtonName = "ScareUpgrade";
     public const string NestButtonName = "NestUpgrade";
 
-    public const Key LayKey = Key.L;
-    public const Key HatchKey = Key.H;
-    public const Key CloseKey = Key.Escape;
+    public const Key LayKey = MenuNames.LayKey;
+    public const Key HatchKey = MenuNames.HatchKey;
+    public const Key CloseKey = MenuNames.CloseKey;
 
     /// <summary>Over the pond's overlay and controls, under the death screens.</summary>
     public const int MenuOrder = 60;
@@ -62,6 +63,7 @@ public static class NestMenu
     private static readonly Color LayFace = Color.FromBytes(250, 236, 200);
     private static readonly Color HatchFace = Color.FromBytes(255, 214, 92);
     private static readonly Color BuyFace = Color.FromBytes(255, 214, 92);
+    private static readonly Color NeedFace = Color.FromBytes(170, 190, 190);
     private static readonly Color CloseFace = Color.FromBytes(226, 236, 236);
     private static readonly Color ButtonInk = Color.FromBytes(70, 46, 20);
     private static readonly Color StepOff = Color.FromBytes(8, 26, 34, 190);
@@ -174,7 +176,7 @@ public static class NestMenu
         AddText(row, "Effect", effect, new Vector2(130f, 0f), new Vector2(420f, 34f), 19f, SoftInk, TextAlign.Left, Anchors.Left);
 
         SceneObject levels = row.AddChild(UpgradePanel.LevelsName);
-        levels.AddComponent(new Panel { Anchor = Anchors.Right, Pivot = Anchors.Right, Offset = new Vector2(-186f, 0f), Size = new Vector2(78f, 32f), Color = Color.Clear });
+        levels.AddComponent(new Panel { Anchor = Anchors.Right, Pivot = Anchors.Right, Offset = new Vector2(-204f, 0f), Size = new Vector2(78f, 32f), Color = Color.Clear });
         UpgradeVisualToggle markers = levels.AddComponent<UpgradeVisualToggle>();
         for (int step = 0; step < 2; step++)
         {
@@ -196,8 +198,18 @@ public static class NestMenu
             markers.visualSteps.Add(marker);
         }
 
-        Button button = AddButton(row, name, Anchors.Right, new Vector2(-12f, 0f), new Vector2(150f, 44f), BuyFace, null, 0f);
-        AddText(button.SceneObject, UpgradePanel.CostTextName, "", Vector2.Zero, new Vector2(140f, 40f), 25f, ButtonInk, TextAlign.Center, Anchors.Center);
+        // "Buy 2 (duckling)" while it can be bought, "need 3 (duckling)" while the ducklings are too few, "MAX" once full.
+        Button button = AddButton(row, name, Anchors.Right, new Vector2(-12f, 0f), new Vector2(180f, 44f), BuyFace, null, 0f);
+        TextLabel caption = AddText(button.SceneObject, BuyButtonFace.CaptionName, BuyButtonFace.Buy, new Vector2(14f, 0f), new Vector2(70f, 36f), 21f, ButtonInk, TextAlign.Left, Anchors.Left);
+        TextLabel cost = AddText(button.SceneObject, UpgradePanel.CostTextName, "", new Vector2(-44f, 0f), new Vector2(70f, 40f), 25f, ButtonInk, TextAlign.Right, Anchors.Right);
+        // The duckling sits on a dark disc so it shows on the yellow face.
+        SceneObject icon = button.SceneObject.AddChild(BuyButtonFace.IconName);
+        icon.AddComponent(new Panel { Anchor = Anchors.Right, Pivot = Anchors.Right, Offset = new Vector2(-9f, 0f), Size = new Vector2(30f), CornerRadius = 15f, Color = ButtonInk });
+        AddDuckling(icon, "Duckling", Anchors.Center, Vector2.Zero, 22f);
+        icon.Transform.Find("Duckling")!.SceneObject.GetComponent<Panel>()!.Pivot = Anchors.Center;
+        // Off, the face turns a plain grey-green rather than a muddier yellow; the words say why.
+        button.DisabledColor = Color.White;
+        button.SceneObject.AddComponent(new BuyButtonFace { button = button, caption = caption, cost = cost, icon = icon, onFace = BuyFace, offFace = NeedFace });
         return button;
     }
 
@@ -243,21 +255,4 @@ public static class NestMenu
     // The menu lays its labels out from the top left; the HUD's helper writes them the same way.
     private static TextLabel AddText(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlign align, Vector2? anchor = null) =>
         Hud.AddText(parent, name, text, offset, size, fontSize, color, align, anchor ?? Anchors.TopLeft);
-}
-
-/// <summary>The nest menu's keys, as clicks on release: L lays, H hatches, Escape closes the menu.</summary>
-public sealed class NestMenuKeys : Behaviour
-{
-    public Button lay = null!;
-
-    public Button hatch = null!;
-
-    public Button close = null!;
-
-    protected override void Update()
-    {
-        ButtonKeys.Handle(Input, NestMenu.LayKey, null, lay, lay.Target);
-        ButtonKeys.Handle(Input, NestMenu.HatchKey, null, hatch, hatch.Target);
-        ButtonKeys.Handle(Input, NestMenu.CloseKey, null, close, close.Target);
-    }
 }

@@ -6,6 +6,7 @@ using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
 using Reedwater.Game.Scenes;
+using Reedwater.Game;
 
 namespace UI;
 
@@ -18,8 +19,8 @@ public static class StartMenuUi
 {
     public const string CanvasName = "StartMenuCanvas";
     public const string TitleMenuName = "TitleMenu";
-    public const string CreditsPanelName = "CreditsPanel";
-    public const string MenuButtonsName = "MenuButtons";
+    public const string CreditsPanelName = MenuNames.CreditsPanel;
+    public const string MenuButtonsName = MenuNames.MenuButtons;
     public const string PondMapName = "PondMap";
     public const string PlayButtonName = "PlayButton";
     public const string CreditsButtonName = "CreditsButton";
@@ -45,8 +46,8 @@ public static class StartMenuUi
         "Thank you for playing!",
     ];
 
-    /// <summary>Where each level sits on the map board (1000 × 560), by build index − 1.</summary>
-    public static readonly Vector2[] LevelSpots = [new(250f, 340f), new(520f, 220f), new(770f, 350f)];
+    // Where each level sits on the map board (1000 × 560), by build index − 1, from the levels' definitions.
+    private static readonly Vector2[] LevelSpots = [.. LevelDefinition.Levels.Select(l => l.MapSpot)];
 
     private const int Order = 20;
     private static readonly Vector2 Board = new(1000f, 540f);
@@ -208,7 +209,7 @@ public static class StartMenuUi
 
         SceneObject chip = MenuKit.AddPanel(spot, "NameChip", Anchors.Bottom, new Vector2(0f, 4f), new Vector2(230f, 42f), Color.FromBytes(20, 52, 66, 200), 21f);
         chip.GetComponent<Panel>()!.Pivot = Anchors.Top;
-        MenuKit.AddText(chip, "Name", PondLayout.Levels[level - 1].Title, Anchors.Center, Vector2.Zero, new Vector2(220f, 36f), 24f);
+        MenuKit.AddText(chip, "Name", LevelDefinition.ForBuildIndex(level).Title, Anchors.Center, Vector2.Zero, new Vector2(220f, 36f), 24f);
 
         // Under a finished pond that the map keeps closed for now: why a click does nothing.
         SceneObject done = MenuKit.AddPanel(spot, DoneCaptionName, Anchors.Bottom, new Vector2(0f, 52f), new Vector2(256f, 56f), Color.FromBytes(20, 52, 66, 220), 16f);
@@ -217,6 +218,25 @@ public static class StartMenuUi
         done.SetActive(false);
         badge.doneCaption = done;
         return button;
+    }
+
+    /// <summary>How far a cloud over <paramref name="at"/> must move so that every puff, shade included, stays inside the map's frame.</summary>
+    public static Vector2 CloudInside(Vector2 at, (float X, float Y, float R)[] puffs)
+    {
+        const float frame = 18f;
+        const float shadeDrop = 8f;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        foreach ((float x, float y, float r) in puffs)
+        {
+            left = MathF.Min(left, at.X + x - r);
+            right = MathF.Max(right, at.X + x + r);
+            top = MathF.Min(top, at.Y + y - r);
+            bottom = MathF.Max(bottom, at.Y + y + r + shadeDrop);
+        }
+
+        float dx = left < frame ? frame - left : right > Board.X - frame ? Board.X - frame - right : 0f;
+        float dy = top < frame ? frame - top : bottom > Board.Y - frame ? Board.Y - frame - bottom : 0f;
+        return new Vector2(dx, dy);
     }
 
     private static SceneObject AddCloud(SceneObject board, int level, MenuHandler handler)
@@ -232,6 +252,7 @@ public static class StartMenuUi
             (-120f, 86f, 46f), (118f, 90f, 48f), (0f, 96f, 60f), (-60f, 70f, 56f), (62f, 72f, 56f),
             (-86f, 112f, 44f), (88f, 116f, 44f), (0f, 126f, 50f),
         ];
+        at += CloudInside(at, puffs);
         for (int pass = 0; pass < 2; pass++)
         {
             Color shade = pass == 0 ? Palette.CloudShade : Palette.Cloud;

@@ -5,6 +5,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
+using Reedwater.Game.Scenes;
 
 namespace UI;
 
@@ -22,14 +23,30 @@ public static class TutorialSetup
     /// <summary>Above the pause menu, which the first advice appears over, and below the loading screen.</summary>
     public const int AdviceOrder = 200;
 
+    /// <summary>The advice's letters in the widest bubble.</summary>
+    public const float AdviceFontSize = 20f;
+
     private static readonly Color Fill = Color.FromBytes(255, 250, 236);
     private static readonly Color Ink = Color.FromBytes(48, 60, 66);
+
+    /// <summary>The advice <paramref name="advice"/> asks for, in its form.</summary>
+    public static Behaviour AddToLevel(GameEngine engine, LevelAdvice advice, SceneObject duck, NestBuilding[] nests)
+    {
+        ArgumentNullException.ThrowIfNull(advice);
+        return advice.Form switch
+        {
+            AdviceForm.Tutorial => AddTextForm(engine, duck),
+            AdviceForm.PopUps => AddPopUpForm(engine, duck, advice.Opening),
+            AdviceForm.Fixed => AddFixedForm(engine, advice.Opening, nests, duck),
+            _ => throw new ArgumentOutOfRangeException(nameof(advice), advice.Form, "No such form of advice"),
+        };
+    }
 
     /// <summary>The text form, as the first level carries it.</summary>
     public static DisplayTutorialAdvices AddTextForm(GameEngine engine, SceneObject duck)
     {
-        SceneObject panel = AddBubble(engine, AdvicePanelName, "", out TextLabel _);
-        UpdateTutorialAdvicesText text = panel.Transform.Find(AdviceTextName)!.SceneObject.AddComponent<UpdateTutorialAdvicesText>();
+        SceneObject panel = AddBubble(engine, AdvicePanelName, "", out TextLabel label);
+        UpdateTutorialAdvicesText text = label.SceneObject.AddComponent<UpdateTutorialAdvicesText>();
         panel.SetActive(false);
 
         var holder = new SceneObject(engine, AdvicesName);
@@ -79,21 +96,28 @@ public static class TutorialSetup
         return popUp;
     }
 
-    // A soft speech bubble below the counters, with the duck's head at its left so the words read as its own.
+    /// <summary>The text label of an advice or pop-up made here.</summary>
+    public static TextLabel TextOf(SceneObject advice) =>
+        advice.Transform.Find(BubbleName)!.Find(AdviceTextName)!.SceneObject.GetComponent<TextLabel>()!;
+
+    public const string BubbleName = "Bubble";
+
+    // A soft speech bubble, placed by its dock (on the object the advice shows and hides), with the duck's
+    // head at its left so the words read as its own.
     private static SceneObject AddBubble(GameEngine engine, string name, string text, out TextLabel label)
     {
-        var bubble = new SceneObject(engine, name);
+        var advice = new SceneObject(engine, name);
+        advice.AddComponent<AdviceDock>();
+        SceneObject bubble = advice.AddChild(BubbleName);
         bubble.AddComponent(new Panel
         {
             Anchor = Anchors.Top,
             Pivot = Anchors.Top,
-            Offset = AdviceDock.BelowCounters,
-            Size = new Vector2(840f, 96f),
+            Size = AdviceDock.TaskListSize,
             CornerRadius = 26f,
             Color = Fill,
             SortOrder = AdviceOrder,
         });
-        bubble.AddComponent<AdviceDock>();
 
         SceneObject head = bubble.AddChild("DuckHead");
         head.AddComponent(new Panel { Anchor = Anchors.Left, Pivot = Anchors.Left, Offset = new Vector2(20f, 0f), Size = new Vector2(54f), CornerRadius = 27f, Color = Palette.DucklingYellow });
@@ -105,107 +129,12 @@ public static class TutorialSetup
             Anchor = Anchors.Left,
             Pivot = Anchors.Left,
             Offset = new Vector2(100f, 0f),
-            Size = new Vector2(724f, 80f),
+            Size = new Vector2(610f, 72f),
             Text = text,
-            FontSize = 21f,
+            FontSize = AdviceFontSize,
             Color = Ink,
             Align = TextAlign.Left,
         });
-        return bubble;
-    }
-}
-
-/// <summary>Calls the fixed pop-ups when the pond gives cause: the first finished nest, the first duckling.</summary>
-public sealed class PopUpCues : Behaviour
-{
-    public PopUpsTutorialPrefabs popUps = null!;
-
-    public NestBuilding[] nests = [];
-
-    public DucklingsInventory ducklings = null!;
-
-    private bool _looked;
-    private bool _anyFinishedAtStart;
-    private int _ducklingsAtStart;
-
-    protected override void Update()
-    {
-        // What the level already had when it opened is no news; the records are bound by the first tick.
-        if (!_looked)
-        {
-            _looked = true;
-            _anyFinishedAtStart = AnyFinished();
-            _ducklingsAtStart = ducklings.ducklingCount;
-
-            // A pond reopened with every nest standing has no objective left to give; taken back before it is drawn.
-            if (AllFinished())
-            {
-                popUps.pop1.SetActive(false);
-            }
-
-            return;
-        }
-
-        if (popUps.p2 && !_anyFinishedAtStart && AnyFinished())
-        {
-            popUps.popUp2();
-        }
-
-        if (popUps.p3 && ducklings.ducklingCount > _ducklingsAtStart)
-        {
-            popUps.popUp3();
-        }
-    }
-
-    private bool AllFinished()
-    {
-        foreach (NestBuilding nest in nests)
-        {
-            if (nest.nestDataToSave is not { nestIsFinished: true })
-            {
-                return false;
-            }
-        }
-
-        return nests.Length > 0;
-    }
-
-    private bool AnyFinished()
-    {
-        foreach (NestBuilding nest in nests)
-        {
-            if (nest.nestDataToSave is { nestIsFinished: true })
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-}
-
-/// <summary>
-/// Keeps an advice bubble where it hides the least: below the counters during play, over the pause card's
-/// title while the pause menu is up (so it covers neither the tabs nor the task list), and out of sight
-/// while another screen has stopped the game (the nest menu, a death), whose buttons it would cover. Its
-/// time runs on meanwhile.
-/// </summary>
-public sealed class AdviceDock : Behaviour
-{
-    public static readonly Vector2 BelowCounters = new(0f, 166f);
-    public static readonly Vector2 OverPauseTitle = new(0f, 26f);
-    public static readonly Vector2 OutOfSight = new(0f, -2000f);
-
-    private Panel _bubble = null!;
-    private SceneObject? _pauseMenu;
-
-    protected override void Awake() => _bubble = SceneObject.GetComponent<Panel>()!;
-
-    protected override void Update()
-    {
-        _pauseMenu ??= Engine.Find(MainMenu.PauseMenuName);
-        _bubble.Offset = _pauseMenu is { ActiveInHierarchy: true } ? OverPauseTitle
-            : Time.TimeScale == 0f ? OutOfSight
-            : BelowCounters;
+        return advice;
     }
 }

@@ -32,12 +32,12 @@ public static class LevelProps
     {
         SceneObject sticks = engine.Find(ObjectNames.CollectableSticks) ?? new SceneObject(engine, ObjectNames.CollectableSticks);
         var peas = new SceneObject(engine, Peas);
-        SceneObject stickSpots = AddSpots(engine, ObjectNames.StickSpawnSpots, layout.StickSpots);
-        SceneObject peaSpots = AddSpots(engine, PeaSpawnSpots, layout.PeaSpots);
+        SceneObject stickSpots = SpawnerSetup.AddSpots(engine, ObjectNames.StickSpawnSpots, layout.StickSpots);
+        SceneObject peaSpots = SpawnerSetup.AddSpots(engine, PeaSpawnSpots, layout.PeaSpots);
 
         var spawning = new SceneObject(engine, ObjectNames.SpawningBehaviour);
-        StickSpawner stickSpawner = spawning.AddComponent(Configure(new StickSpawner(), layout.Sticks, [.. PropTemplates.Sticks], sticks, stickSpots));
-        PeaSpawner peaSpawner = spawning.AddComponent(Configure(new PeaSpawner(), layout.Peas, [PropTemplates.Pea], peas, peaSpots));
+        StickSpawner stickSpawner = spawning.AddComponent(SpawnerSetup.Configure(new StickSpawner(), layout.Sticks, [.. PropTemplates.Sticks], sticks, stickSpots, PondLayout.SpawnRadius));
+        PeaSpawner peaSpawner = spawning.AddComponent(SpawnerSetup.Configure(new PeaSpawner(), layout.Peas, [PropTemplates.Pea], peas, peaSpots, PondLayout.SpawnRadius));
         return (stickSpawner, peaSpawner);
     }
 
@@ -97,6 +97,10 @@ public static class LevelProps
         building.neededSticks = spot.NeededSticks;
         building.enableDynamicBuilding = spot.Pile;
         building.heightForDynBuilding = spot.Pile ? PileRise : 0f;
+
+        NestSpotMarker marker = nest.AddComponent<NestSpotMarker>();
+        marker.nest = building;
+        marker.ring = Models.AddNestSpotRing(nest, NestSpotMarker.MarkerName, rock.Radius * 0.62f, top + 0.05f);
         return building;
     }
 
@@ -111,31 +115,5 @@ public static class LevelProps
         bar.text = hud.StickText;
         bar.nest = nest;
         return bar;
-    }
-
-    private static SceneObject AddSpots(GameEngine engine, string name, Vector2[] spots)
-    {
-        var parent = new SceneObject(engine, name);
-        foreach (Vector2 spot in spots)
-        {
-            parent.AddChild("SpawnPoint", new Vector3(spot.X, 0f, spot.Y)).AddComponent<SpawnPoint>();
-        }
-
-        return parent;
-    }
-
-    private static T Configure<T>(T spawner, SpawnPlan plan, List<Template> looks, SceneObject container, SceneObject spots)
-        where T : Spawner
-    {
-        spawner.spawnOnStart = plan.Start > 0;
-        spawner.minItemsInWorld = plan.Start;
-        spawner.maxItemsInWorld = plan.Automatic ? plan.Max : plan.Start;
-        spawner.updateSpawnsEnabled = plan.Automatic;
-        spawner.spawningDelay = plan.Delay;
-        spawner.objectsToSpawn = looks;
-        spawner.targetParent = container;
-        spawner.spawnRadius = PondLayout.SpawnRadius;
-        spawner.spawningPointParent = spots.Transform;
-        return spawner;
     }
 }

@@ -1,7 +1,5 @@
-using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
 
 namespace AI;
 
@@ -41,32 +39,7 @@ public class AlligatorMouthTrigger : Behaviour
     /// <summary>Share of the duck's energy a bite costs.</summary>
     public const float PercentEnergyLost = 50f;
 
-    protected override void OnTriggerEnter(Collider other) => PlayerIsTrigger(other);
+    protected override void OnTriggerEnter(Collider other) => KillerTouch.KillsDuck(this, other, PercentEnergyLost);
 
-    protected override void OnCollisionEnter(Collision collision) => PlayerIsTrigger(collision.Collider);
-
-    private bool PlayerIsTrigger(Collider other)
-    {
-        if (!other.CompareTag(ObjectNames.PlayerTag))
-        {
-            return false;
-        }
-
-        DeathOfDuck();
-        return true;
-    }
-
-    // The sequence runs on the mouth: it ends if the mouth goes.
-    private void DeathOfDuck()
-    {
-        DeathBehaviour death = Engine.Find(CreatureNames.DeathBehaviour)!.GetComponent<DeathBehaviour>()!;
-
-        // Dying already, or only just back: the death would end before it began.
-        if (death.IsUntouchable)
-        {
-            return;
-        }
-
-        death.StartDeath(this, PercentEnergyLost, GetComponentInParent<Collider>()!);
-    }
+    protected override void OnCollisionEnter(Collision collision) => KillerTouch.KillsDuck(this, collision.Collider, PercentEnergyLost);
 }

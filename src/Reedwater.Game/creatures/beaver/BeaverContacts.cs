@@ -20,35 +20,10 @@ public class BeaverBodyCollider : Behaviour
 
     private void Touched(Collider other)
     {
-        if (!PlayerIsTrigger(other))
+        if (!KillerTouch.KillsDuck(this, other, PercentEnergyLost))
         {
             stateHandler.MouthTriggerEntered(other);
         }
-    }
-
-    private bool PlayerIsTrigger(Collider other)
-    {
-        if (!other.CompareTag(ObjectNames.PlayerTag))
-        {
-            return false;
-        }
-
-        DeathOfDuck();
-        return true;
-    }
-
-    // The death runs on the body: it goes on only while the body exists and is active.
-    private void DeathOfDuck()
-    {
-        DeathBehaviour death = Engine.Find(CreatureNames.DeathBehaviour)!.GetComponent<DeathBehaviour>()!;
-
-        // Dying already, or only just back: the death would end before it began.
-        if (death.IsUntouchable)
-        {
-            return;
-        }
-
-        death.StartDeath(this, PercentEnergyLost, GetComponentInParent<Collider>()!);
     }
 }
 

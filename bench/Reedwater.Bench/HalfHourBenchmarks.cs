@@ -93,7 +93,8 @@ public class HalfHourBenchmarks
         return playBytes;
     }
 
-    private static void Play(HeadlessHost host, int frame)
+    /// <summary>The scripted player's input for one frame: wide circles, a dash every 5 s, a quack every 7 s.</summary>
+    internal static void Play(HeadlessHost host, int frame)
     {
         float t = frame * HeadlessHost.DefaultFrameTime;
         host.Devices.Clear();

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Reflection;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Files;
 using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Scripting;
 
 namespace Reedwater;
 

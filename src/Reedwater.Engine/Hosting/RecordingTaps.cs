@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Input;
 
 namespace Reedwater.Engine.Hosting;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Tests.Core;
 
-namespace Reedwater.Engine.Tests.Hosting;
+namespace Reedwater.Engine.Tests.Determinism;
 
 public class StateHashTests
 {

@@ -4,11 +4,11 @@ using System.Reflection;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Scenes;
 
-namespace Reedwater.Engine.Hosting;
+namespace Reedwater.Engine.Determinism;
 
 /// <summary>
 /// A fingerprint of the simulated state: every object's place in the tree and its transform, and the plain
-/// fields of every component (counts, timers, stores, a creature's state and the data records it holds).
+/// fields of every component (counts, timers, stores, state machines and the data records they hold).
 /// Two runs of one build with one seed and one input script must end on the same value.
 /// </summary>
 public sealed class StateHash
@@ -19,6 +19,13 @@ public sealed class StateHash
 
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly Assembly EngineAssembly = typeof(GameEngine).Assembly;
+
+    // Components whose class moved to another namespace keep the name the fingerprint was made with, so a hash
+    // taken before the move still compares with one taken after it: moving code is not a change of play.
+    private static readonly Dictionary<Type, string> FormerNames = new()
+    {
+        [typeof(Particles.ParticleEffect)] = "Reedwater.Engine.Animation.ParticleEffect",
+    };
 
     private readonly HashSet<object> _visiting = new(ReferenceEqualityComparer.Instance);
     private ulong _hash = OffsetBasis;
@@ -57,7 +64,8 @@ public sealed class StateHash
         Add(t.LocalScale);
         foreach (Component component in obj.Components)
         {
-            Add(component.GetType().FullName ?? "");
+            Type type = component.GetType();
+            Add(FormerNames.TryGetValue(type, out string? former) ? former : type.FullName ?? "");
             if (component is Behaviour behaviour)
             {
                 Add(behaviour.Enabled ? 1 : 0);

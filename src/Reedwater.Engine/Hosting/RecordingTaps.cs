@@ -49,7 +49,7 @@ public sealed class RecordingTap(LoopParts inner, RecordingWriter writer) : IInp
     {
         if (writer.Frames % HashEvery == 0)
         {
-            writer.Hash(RecordingWriter.HashValue(StateHash.Of(engine)));
+            writer.Hash(StateHash.Value(engine));
         }
 
         AfterFrame?.Invoke(engine);
@@ -57,7 +57,7 @@ public sealed class RecordingTap(LoopParts inner, RecordingWriter writer) : IInp
     }
 
     /// <summary>Closes the recording on the state as it is now.</summary>
-    public void End(GameEngine engine, RecordingEnd how) => writer.End(RecordingWriter.HashValue(StateHash.Of(engine)), how);
+    public void End(GameEngine engine, RecordingEnd how) => writer.End(StateHash.Value(engine), how);
 }
 
 /// <summary>
@@ -125,7 +125,7 @@ public sealed class ReplayTap(Recording recording, IFrameRenderer renderer) : II
             if (recording.End == RecordingEnd.Crash && Mismatch is null)
             {
                 // The recording crashed in this frame; this run came through it.
-                Mismatch = (FramesDone, recording.EndHash, RecordingWriter.HashValue(StateHash.Of(engine)));
+                Mismatch = (FramesDone, recording.EndHash, StateHash.Value(engine));
             }
 
             Finished = Mismatch is null;
@@ -141,7 +141,7 @@ public sealed class ReplayTap(Recording recording, IFrameRenderer renderer) : II
     public bool CrashedAsRecorded(GameEngine engine)
     {
         bool same = recording.End == RecordingEnd.Crash && FramesBegun == recording.Frames;
-        ulong now = RecordingWriter.HashValue(StateHash.Of(engine));
+        ulong now = StateHash.Value(engine);
         if (same && now != recording.EndHash)
         {
             Mismatch = (FramesBegun, recording.EndHash, now);
@@ -153,7 +153,7 @@ public sealed class ReplayTap(Recording recording, IFrameRenderer renderer) : II
 
     private void Check(GameEngine engine, ulong expected)
     {
-        ulong now = RecordingWriter.HashValue(StateHash.Of(engine));
+        ulong now = StateHash.Value(engine);
         if (now != expected && Mismatch is null)
         {
             Mismatch = (FramesDone, expected, now);

@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Reedwater.Engine.Core;
@@ -11,39 +14,86 @@ namespace Reedwater.Engine.Hosting;
 /// fields of every component (counts, timers, stores, a creature's state and the data records it holds).
 /// Two runs of one build with one seed and one input script must end on the same value.
 /// </summary>
+/// <remarks>
+/// A recording takes one every few seconds of play, so after the first sight of a type a hash makes no garbage:
+/// each type's fields are read by a reader built once and kept, numbers are read where they lie rather than
+/// boxed, and the walk's own scratch is kept per thread.
+/// </remarks>
 public sealed class StateHash
 {
     private const ulong OffsetBasis = 14695981039346656037;
     private const ulong Prime = 1099511628211;
     private const int MaxDepth = 6;
 
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly Assembly EngineAssembly = typeof(GameEngine).Assembly;
+    private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
 
-    private readonly HashSet<object> _visiting = new(ReferenceEqualityComparer.Instance);
-    private ulong _hash = OffsetBasis;
+    [ThreadStatic]
+    private static StateHash? _spare;
+
+    private readonly List<object> _visiting = new();
+    private Assembly? _home;
+    private ulong _hash;
 
     private StateHash()
     {
     }
 
-    /// <summary>The fingerprint of the engine's scenes as they are now, as 16 hex digits.</summary>
-    public static string Of(GameEngine engine)
+    /// <summary>How the walk treats a value of one type met in a field or a list.</summary>
+    private enum Kind
     {
-        var hash = new StateHash();
-        hash.Add(engine.Time.FrameCount);
-        hash.Add(BitConverter.DoubleToInt64Bits(engine.Time.GameTime));
-        hash.AddScene(engine.Scenes.Persistent);
-        hash.AddScene(engine.Scenes.ActiveScene);
-        return hash._hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+        /// <summary>Left out: a part of the tree hashed where it stands, or an engine or library object.</summary>
+        Skip,
+
+        /// <summary>A number, text or vector: hashed whatever the depth.</summary>
+        Plain,
+
+        /// <summary>An array or a list: its length and every element.</summary>
+        Sequence,
+
+        /// <summary>A set or a dictionary: only its size, as it enumerates in hash order.</summary>
+        Collection,
+
+        /// <summary>A record followed field by field, when it is the game's own or an engine value.</summary>
+        Record,
     }
+
+    /// <summary>The fingerprint of the engine's scenes as they are now, as 16 hex digits.</summary>
+    public static string Of(GameEngine engine) => Text(Value(engine));
+
+    /// <summary>The fingerprint of the engine's scenes as they are now.</summary>
+    public static ulong Value(GameEngine engine)
+    {
+        StateHash hash = _spare ?? new StateHash();
+        _spare = null;
+        try
+        {
+            hash._hash = OffsetBasis;
+            hash._visiting.Clear();
+            hash.Add(engine.Time.FrameCount);
+            hash.Add(BitConverter.DoubleToInt64Bits(engine.Time.GameTime));
+            hash.AddScene(engine.Scenes.Persistent);
+            hash.AddScene(engine.Scenes.ActiveScene);
+            return hash._hash;
+        }
+        finally
+        {
+            hash._home = null;
+            hash._visiting.Clear();
+            _spare = hash;
+        }
+    }
+
+    /// <summary>A fingerprint as 16 hex digits, the way it is printed and stored in text.</summary>
+    public static string Text(ulong hash) => hash.ToString("x16", CultureInfo.InvariantCulture);
 
     private void AddScene(Scene scene)
     {
         Add(scene.Name);
-        foreach (SceneObject root in scene.Roots)
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            AddObject(root);
+            AddObject(roots[i]);
         }
     }
 
@@ -55,17 +105,20 @@ public sealed class StateHash
         Add(t.Position);
         Add(t.Rotation);
         Add(t.LocalScale);
-        foreach (Component component in obj.Components)
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            Add(component.GetType().FullName ?? "");
+            Component component = components[i];
+            Shape shape = ShapeOf(component.GetType());
+            Add(shape.Name);
             if (component is Behaviour behaviour)
             {
                 Add(behaviour.Enabled ? 1 : 0);
             }
 
             // An engine component's own records (a source's clip, an agent's mesh) are assets, not state.
-            Assembly home = component.GetType().Assembly;
-            AddFields(component, home == EngineAssembly ? null : home, 0);
+            _home = shape.Home == EngineAssembly ? null : shape.Home;
+            AddFields(component, shape, 0);
         }
 
         Add(t.ChildCount);
@@ -75,55 +128,45 @@ public sealed class StateHash
         }
     }
 
-    private void AddFields(object owner, Assembly? home, int depth)
+    private void AddFields(object owner, Shape shape, int depth)
     {
-        if (!_visiting.Add(owner))
+        for (int i = 0; i < _visiting.Count; i++)
         {
-            Add("cycle");
+            if (ReferenceEquals(_visiting[i], owner))
+            {
+                Add("cycle");
+                return;
+            }
+        }
+
+        _visiting.Add(owner);
+        shape.Fields(this, owner, depth);
+        _visiting.RemoveAt(_visiting.Count - 1);
+    }
+
+    /// <summary>A value whose type is known only as it is met: a field or element of a reference type.</summary>
+    private void AddValue(object? value, int depth)
+    {
+        if (value is null)
+        {
+            Add("null");
             return;
         }
 
-        foreach (FieldInfo field in FieldsOf(owner.GetType()))
+        if (value is string s)
         {
-            AddValue(field.GetValue(owner), home, depth + 1);
+            Add(s);
+            return;
         }
 
-        _visiting.Remove(owner);
-    }
-
-    private void AddValue(object? value, Assembly? home, int depth)
-    {
-        switch (value)
+        Shape shape = ShapeOf(value.GetType());
+        switch (shape.Kind)
         {
-            case null:
-                Add("null");
+            case Kind.Plain:
+                shape.Boxed(this, value, depth);
                 return;
-            case string s:
-                Add(s);
-                return;
-            case bool b:
-                Add(b ? 1 : 0);
-                return;
-            case float f:
-                Add(BitConverter.SingleToInt32Bits(f));
-                return;
-            case double d:
-                Add(BitConverter.DoubleToInt64Bits(d));
-                return;
-            case Vector2 v:
-                Add(new Vector3(v, 0f));
-                return;
-            case Vector3 v:
-                Add(v);
-                return;
-            case Quaternion q:
-                Add(q);
-                return;
-            case Enum e:
-                Add(Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture));
-                return;
-            case IConvertible c when value.GetType().IsPrimitive:
-                Add(c.ToInt64(System.Globalization.CultureInfo.InvariantCulture));
+            case Kind.Skip:
+            case Kind.Record when !Followed(shape.Home):
                 return;
         }
 
@@ -132,51 +175,56 @@ public sealed class StateHash
             return;
         }
 
-        Type type = value.GetType();
-        switch (value)
+        switch (shape.Kind)
         {
-            case Component or SceneObject or Transform or GameEngine or Delegate or Type:
-                // A reference to another part of the tree: that part is hashed where it stands.
+            case Kind.Sequence:
+                shape.Boxed(this, value, depth);
                 return;
-            case IList list when type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>):
-                Add(list.Count);
-                foreach (object? item in list)
-                {
-                    AddValue(item, home, depth);
-                }
-
+            case Kind.Collection:
+                Add(((ICollection)value).Count);
                 return;
-            case ICollection collection:
-                // Sets and dictionaries enumerate in hash order: only their size is part of the state.
-                Add(collection.Count);
+            case Kind.Record when value.GetType().IsValueType:
+                // A boxed copy is never met twice, so it is never a cycle.
+                shape.Fields(this, value, depth);
                 return;
-        }
-
-        // The game's own records and value types are followed; engine and library objects (clips, meshes) are not.
-        if (type.Assembly == home || type.IsValueType && type.Assembly == EngineAssembly)
-        {
-            AddFields(value, home, depth);
+            case Kind.Record:
+                AddFields(value, shape, depth);
+                return;
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    /// <summary>Whether a record of <paramref name="home"/> is followed: the component's own game, or an engine value.</summary>
+    private bool Followed(Assembly home) => home == _home || home == EngineAssembly;
+
+    private void AddBool(bool b) => Add(b ? 1 : 0);
+
+    private void AddFloat(float f) => Add(BitConverter.SingleToInt32Bits(f));
+
+    private void AddDouble(double d) => Add(BitConverter.DoubleToInt64Bits(d));
+
+    private void AddVector2(Vector2 v) => Add(new Vector3(v, 0f));
+
+    private void AddText(string? s)
     {
-        lock (FieldCache)
+        if (s is null)
         {
-            if (!FieldCache.TryGetValue(type, out FieldInfo[]? fields))
-            {
-                var list = new List<FieldInfo>();
-                for (Type? t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(object); t = t.BaseType)
-                {
-                    list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                        .Where(f => !f.IsDefined(typeof(NotStateAttribute), inherit: false)));
-                }
+            Add("null");
+        }
+        else
+        {
+            Add(s);
+        }
+    }
 
-                fields = list.OrderBy(f => f.DeclaringType!.FullName, StringComparer.Ordinal).ThenBy(f => f.Name, StringComparer.Ordinal).ToArray();
-                FieldCache[type] = fields;
-            }
+    private void AddNull() => Add("null");
 
-            return fields;
+    private void AddNonGenericSequence(IList list, int depth)
+    {
+        // A many-dimensioned array: rare enough to be walked as the framework gives it.
+        Add(list.Count);
+        foreach (object? item in list)
+        {
+            AddValue(item, depth);
         }
     }
 
@@ -206,9 +254,235 @@ public sealed class StateHash
 
     private void Add(long value)
     {
-        for (int i = 0; i < 8; i++)
+        ulong h = _hash;
+        ulong v = (ulong)value;
+        h = (h ^ (byte)v) * Prime;
+        h = (h ^ (byte)(v >> 8)) * Prime;
+        h = (h ^ (byte)(v >> 16)) * Prime;
+        h = (h ^ (byte)(v >> 24)) * Prime;
+        h = (h ^ (byte)(v >> 32)) * Prime;
+        h = (h ^ (byte)(v >> 40)) * Prime;
+        h = (h ^ (byte)(v >> 48)) * Prime;
+        h = (h ^ (byte)(v >> 56)) * Prime;
+        _hash = h;
+    }
+
+    private static Shape ShapeOf(Type type) => Shapes.TryGetValue(type, out Shape? shape) ? shape : Shapes.GetOrAdd(type, new Shape(type));
+
+    /// <summary>
+    /// What is known of one type, worked out once: how it is treated, and readers built for it that hash a value
+    /// of it without boxing what it holds.
+    /// </summary>
+    private sealed class Shape
+    {
+        private static readonly ParameterExpression HashParameter = Expression.Parameter(typeof(StateHash), "hash");
+        private static readonly ParameterExpression OwnerParameter = Expression.Parameter(typeof(object), "owner");
+        private static readonly ParameterExpression DepthParameter = Expression.Parameter(typeof(int), "depth");
+
+        private readonly Type _type;
+        private Action<StateHash, object, int>? _fields;
+        private Action<StateHash, object, int>? _boxed;
+
+        public Shape(Type type)
         {
-            _hash = (_hash ^ (byte)(value >> (8 * i))) * Prime;
+            _type = type;
+            Kind = KindOf(type);
+            Home = type.Assembly;
+            Name = type.FullName ?? "";
+        }
+
+        public Kind Kind { get; }
+
+        public Assembly Home { get; }
+
+        public string Name { get; }
+
+        /// <summary>Hashes every field of a value of this type, each one level deeper than <c>depth</c>.</summary>
+        public Action<StateHash, object, int> Fields => _fields ??= BuildFields();
+
+        /// <summary>Hashes a value of this type met as an object (a boxed number, an array, a list) at <c>depth</c>.</summary>
+        public Action<StateHash, object, int> Boxed => _boxed ??= BuildBoxed();
+
+        private static Kind KindOf(Type type)
+        {
+            if (IsPlain(type))
+            {
+                return Kind.Plain;
+            }
+
+            if (typeof(Component).IsAssignableFrom(type) || typeof(SceneObject).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type)
+                || typeof(GameEngine).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type) || typeof(Type).IsAssignableFrom(type))
+            {
+                // A reference to another part of the tree: that part is hashed where it stands.
+                return Kind.Skip;
+            }
+
+            if (typeof(IList).IsAssignableFrom(type) && (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+            {
+                return Kind.Sequence;
+            }
+
+            if (typeof(ICollection).IsAssignableFrom(type))
+            {
+                // Sets and dictionaries enumerate in hash order: only their size is part of the state.
+                return Kind.Collection;
+            }
+
+            // The game's own records and value types are followed; engine and library objects (clips, meshes) are not.
+            return type.IsValueType || type.Assembly != EngineAssembly ? Kind.Record : Kind.Skip;
+        }
+
+        private static bool IsPlain(Type type) =>
+            type == typeof(string) || type == typeof(bool) || type == typeof(float) || type == typeof(double)
+            || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || type.IsEnum
+            || type.IsPrimitive && typeof(IConvertible).IsAssignableFrom(type);
+
+        private Action<StateHash, object, int> BuildFields()
+        {
+            Expression owner = _type.IsValueType ? Expression.Unbox(OwnerParameter, _type) : Expression.Convert(OwnerParameter, _type);
+            ParameterExpression typed = Expression.Variable(_type, "typed");
+            var body = new List<Expression> { Expression.Assign(typed, owner) };
+            AddFieldsOf(body, typed, _type, Expression.Add(DepthParameter, Expression.Constant(1)));
+            body.Add(Expression.Empty());
+            return Compile(Expression.Block([typed], body));
+        }
+
+        private Action<StateHash, object, int> BuildBoxed()
+        {
+            if (Kind == Kind.Plain)
+            {
+                Expression value = _type.IsValueType ? Expression.Unbox(OwnerParameter, _type) : Expression.Convert(OwnerParameter, _type);
+                return Compile(Expression.Block(ValueOf(value, _type, DepthParameter), Expression.Empty()));
+            }
+
+            Type? element = _type.IsArray && _type.GetArrayRank() == 1 && _type == _type.GetElementType()!.MakeArrayType() ? _type.GetElementType()
+                : _type.IsGenericType && _type.GetGenericTypeDefinition() == typeof(List<>) ? _type.GetGenericArguments()[0]
+                : null;
+            if (element is null)
+            {
+                return (hash, value, depth) => hash.AddNonGenericSequence((IList)value, depth);
+            }
+
+            // Add(count); for (i = 0; i < count; i++) { the element at the same depth as its list }
+            ParameterExpression list = Expression.Variable(_type, "list");
+            ParameterExpression count = Expression.Variable(typeof(int), "count");
+            ParameterExpression index = Expression.Variable(typeof(int), "index");
+            LabelTarget done = Expression.Label("done");
+            Expression item = _type.IsArray ? Expression.ArrayIndex(list, index) : Expression.Property(list, "Item", index);
+            return Compile(Expression.Block(
+                [list, count, index],
+                Expression.Assign(list, Expression.Convert(OwnerParameter, _type)),
+                Expression.Assign(count, _type.IsArray ? Expression.ArrayLength(list) : Expression.Property(list, "Count")),
+                Call(nameof(Add), Expression.Convert(count, typeof(long))),
+                Expression.Assign(index, Expression.Constant(0)),
+                Expression.Loop(
+                    Expression.IfThenElse(
+                        Expression.LessThan(index, count),
+                        Expression.Block(ValueOf(item, element, DepthParameter), Expression.PreIncrementAssign(index)),
+                        Expression.Break(done)),
+                    done)));
+        }
+
+        private static void AddFieldsOf(List<Expression> body, Expression owner, Type type, Expression depth)
+        {
+            foreach (FieldInfo field in FieldsOf(type))
+            {
+                body.Add(ValueOf(Expression.Field(owner, field), field.FieldType, depth));
+            }
+        }
+
+        /// <summary>The code that hashes <paramref name="value"/>, of the declared <paramref name="type"/>, met at <paramref name="depth"/>.</summary>
+        private static Expression ValueOf(Expression value, Type type, Expression depth)
+        {
+            if (!type.IsValueType)
+            {
+                return type == typeof(string) ? Call(nameof(AddText), value) : Call(nameof(AddValue), Expression.Convert(value, typeof(object)), depth);
+            }
+
+            if (Nullable.GetUnderlyingType(type) is Type inner)
+            {
+                // A nullable is boxed as nothing or as the value it holds.
+                return Expression.IfThenElse(
+                    Expression.Property(value, "HasValue"),
+                    ValueOf(Expression.Property(value, "Value"), inner, depth),
+                    Call(nameof(AddNull)));
+            }
+
+            if (type == typeof(bool))
+            {
+                return Call(nameof(AddBool), value);
+            }
+
+            if (type == typeof(float))
+            {
+                return Call(nameof(AddFloat), value);
+            }
+
+            if (type == typeof(double))
+            {
+                return Call(nameof(AddDouble), value);
+            }
+
+            if (type == typeof(Vector2))
+            {
+                return Call(nameof(AddVector2), value);
+            }
+
+            if (type == typeof(Vector3) || type == typeof(Quaternion))
+            {
+                return Expression.Call(HashParameter, typeof(StateHash).GetMethod(nameof(Add), BindingFlags.Instance | BindingFlags.NonPublic, [type])!, value);
+            }
+
+            if (type.IsEnum)
+            {
+                return Call(nameof(Add), Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(type)), typeof(long)));
+            }
+
+            if (type.IsPrimitive && typeof(IConvertible).IsAssignableFrom(type))
+            {
+                return Call(nameof(Add), Expression.Convert(value, typeof(long)));
+            }
+
+            Kind kind = KindOf(type);
+            if (kind == Kind.Record && !typeof(ICollection).IsAssignableFrom(type) && MayBeHome(type.Assembly))
+            {
+                // A value of the game's own or of the engine, followed field by field where it lies.
+                Expression followed = type.Assembly == EngineAssembly
+                    ? Expression.Constant(true)
+                    : Expression.Equal(Expression.Field(HashParameter, nameof(_home)), Expression.Constant(type.Assembly, typeof(Assembly)));
+                ParameterExpression copy = Expression.Variable(type, "copy");
+                var body = new List<Expression> { Expression.Assign(copy, value) };
+                AddFieldsOf(body, copy, type, Expression.Add(depth, Expression.Constant(1)));
+                body.Add(Expression.Empty());
+                return Expression.IfThen(
+                    Expression.AndAlso(Expression.LessThanOrEqual(depth, Expression.Constant(MaxDepth)), followed),
+                    Expression.Block([copy], body));
+            }
+
+            // Library values (a colour, a time span) hold no state of ours; anything odder is walked as it was met.
+            return kind == Kind.Skip || kind == Kind.Record ? Expression.Empty() : Call(nameof(AddValue), Expression.Convert(value, typeof(object)), depth);
+        }
+
+        /// <summary>Whether a component could come from <paramref name="assembly"/>, so its values may be followed.</summary>
+        private static bool MayBeHome(Assembly assembly) =>
+            assembly == EngineAssembly || assembly.GetReferencedAssemblies().Any(a => a.Name == EngineAssembly.GetName().Name);
+
+        private static MethodCallExpression Call(string name, params Expression[] arguments) =>
+            Expression.Call(HashParameter, typeof(StateHash).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, [.. arguments.Select(a => a.Type)])!, arguments);
+
+        private static Action<StateHash, object, int> Compile(Expression body) =>
+            Expression.Lambda<Action<StateHash, object, int>>(body, HashParameter, OwnerParameter, DepthParameter).Compile();
+
+        private static FieldInfo[] FieldsOf(Type type)
+        {
+            var list = new List<FieldInfo>();
+            for (Type? t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+            {
+                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                    .Where(f => !f.IsDefined(typeof(NotStateAttribute), inherit: false)));
+            }
+
+            return [.. list.OrderBy(f => f.DeclaringType!.FullName, StringComparer.Ordinal).ThenBy(f => f.Name, StringComparer.Ordinal)];
         }
     }
 }

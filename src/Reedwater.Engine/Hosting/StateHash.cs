@@ -25,6 +25,9 @@ public sealed class StateHash
     private const ulong Prime = 1099511628211;
     private const int MaxDepth = 6;
 
+    // The prime to the powers 0 to 8, as 64-bit products wrap.
+    private static readonly ulong[] PrimePowers = PowersOfPrime();
+
     private static readonly Assembly EngineAssembly = typeof(GameEngine).Assembly;
     private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
 
@@ -252,19 +255,31 @@ public sealed class StateHash
         }
     }
 
+    // Eight rounds of FNV-1a over the value's bytes, low byte first. A round on a zero byte only multiplies, so the
+    // zero bytes above a small value (a count, a letter, a float's bits) are taken at once by a power of the prime.
     private void Add(long value)
     {
-        ulong h = _hash;
         ulong v = (ulong)value;
-        h = (h ^ (byte)v) * Prime;
-        h = (h ^ (byte)(v >> 8)) * Prime;
-        h = (h ^ (byte)(v >> 16)) * Prime;
-        h = (h ^ (byte)(v >> 24)) * Prime;
-        h = (h ^ (byte)(v >> 32)) * Prime;
-        h = (h ^ (byte)(v >> 40)) * Prime;
-        h = (h ^ (byte)(v >> 48)) * Prime;
-        h = (h ^ (byte)(v >> 56)) * Prime;
-        _hash = h;
+        ulong h = _hash;
+        int bytes = 8 - (BitOperations.LeadingZeroCount(v) >> 3);
+        for (int i = 0; i < bytes; i++)
+        {
+            h = (h ^ (byte)(v >> (8 * i))) * Prime;
+        }
+
+        _hash = h * PrimePowers[8 - bytes];
+    }
+
+    private static ulong[] PowersOfPrime()
+    {
+        var powers = new ulong[9];
+        powers[0] = 1;
+        for (int i = 1; i < powers.Length; i++)
+        {
+            powers[i] = unchecked(powers[i - 1] * Prime);
+        }
+
+        return powers;
     }
 
     private static Shape ShapeOf(Type type) => Shapes.TryGetValue(type, out Shape? shape) ? shape : Shapes.GetOrAdd(type, new Shape(type));

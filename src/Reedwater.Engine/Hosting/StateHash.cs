@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Scenes;
 
@@ -221,6 +221,8 @@ public sealed class StateHash
 
     private void AddNull() => Add("null");
 
+    private bool IsHomeOf(RuntimeTypeHandle type) => Type.GetTypeFromHandle(type)!.Assembly == _home;
+
     private void AddNonGenericSequence(IList list, int depth)
     {
         // A many-dimensioned array: rare enough to be walked as the framework gives it.
@@ -290,10 +292,6 @@ public sealed class StateHash
     /// </summary>
     private sealed class Shape
     {
-        private static readonly ParameterExpression HashParameter = Expression.Parameter(typeof(StateHash), "hash");
-        private static readonly ParameterExpression OwnerParameter = Expression.Parameter(typeof(object), "owner");
-        private static readonly ParameterExpression DepthParameter = Expression.Parameter(typeof(int), "depth");
-
         private readonly Type _type;
         private Action<StateHash, object, int>? _fields;
         private Action<StateHash, object, int>? _boxed;
@@ -354,139 +352,237 @@ public sealed class StateHash
 
         private Action<StateHash, object, int> BuildFields()
         {
-            Expression owner = _type.IsValueType ? Expression.Unbox(OwnerParameter, _type) : Expression.Convert(OwnerParameter, _type);
-            ParameterExpression typed = Expression.Variable(_type, "typed");
-            var body = new List<Expression> { Expression.Assign(typed, owner) };
-            AddFieldsOf(body, typed, _type, Expression.Add(DepthParameter, Expression.Constant(1)));
-            body.Add(Expression.Empty());
-            return Compile(Expression.Block([typed], body));
+            var (method, il) = NewReader("fields of " + Name);
+            LocalBuilder owner = il.DeclareLocal(_type);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(_type.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, _type);
+            il.Emit(OpCodes.Stloc, owner);
+            EmitFieldsOf(il, owner, _type, DepthAbove(g => g.Emit(OpCodes.Ldarg_2)));
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Action<StateHash, object, int>>();
         }
 
         private Action<StateHash, object, int> BuildBoxed()
         {
-            if (Kind == Kind.Plain)
-            {
-                Expression value = _type.IsValueType ? Expression.Unbox(OwnerParameter, _type) : Expression.Convert(OwnerParameter, _type);
-                return Compile(Expression.Block(ValueOf(value, _type, DepthParameter), Expression.Empty()));
-            }
-
             Type? element = _type.IsArray && _type.GetArrayRank() == 1 && _type == _type.GetElementType()!.MakeArrayType() ? _type.GetElementType()
                 : _type.IsGenericType && _type.GetGenericTypeDefinition() == typeof(List<>) ? _type.GetGenericArguments()[0]
                 : null;
-            if (element is null)
+            if (Kind != Kind.Plain && element is null)
             {
                 return (hash, value, depth) => hash.AddNonGenericSequence((IList)value, depth);
             }
 
-            // Add(count); for (i = 0; i < count; i++) { the element at the same depth as its list }
-            ParameterExpression list = Expression.Variable(_type, "list");
-            ParameterExpression count = Expression.Variable(typeof(int), "count");
-            ParameterExpression index = Expression.Variable(typeof(int), "index");
-            LabelTarget done = Expression.Label("done");
-            Expression item = _type.IsArray ? Expression.ArrayIndex(list, index) : Expression.Property(list, "Item", index);
-            return Compile(Expression.Block(
-                [list, count, index],
-                Expression.Assign(list, Expression.Convert(OwnerParameter, _type)),
-                Expression.Assign(count, _type.IsArray ? Expression.ArrayLength(list) : Expression.Property(list, "Count")),
-                Call(nameof(Add), Expression.Convert(count, typeof(long))),
-                Expression.Assign(index, Expression.Constant(0)),
-                Expression.Loop(
-                    Expression.IfThenElse(
-                        Expression.LessThan(index, count),
-                        Expression.Block(ValueOf(item, element, DepthParameter), Expression.PreIncrementAssign(index)),
-                        Expression.Break(done)),
-                    done)));
+            var (method, il) = NewReader("boxed " + Name);
+            Action<ILGenerator> depth = g => g.Emit(OpCodes.Ldarg_2);
+            if (Kind == Kind.Plain)
+            {
+                EmitValue(il, g => { g.Emit(OpCodes.Ldarg_1); g.Emit(OpCodes.Unbox_Any, _type); }, _type, depth);
+                il.Emit(OpCodes.Ret);
+                return method.CreateDelegate<Action<StateHash, object, int>>();
+            }
+
+            // Add(count); then every element at the same depth as its list.
+            LocalBuilder list = il.DeclareLocal(_type);
+            LocalBuilder count = il.DeclareLocal(typeof(int));
+            LocalBuilder index = il.DeclareLocal(typeof(int));
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, _type);
+            il.Emit(OpCodes.Stloc, list);
+            il.Emit(OpCodes.Ldloc, list);
+            if (_type.IsArray)
+            {
+                il.Emit(OpCodes.Ldlen);
+                il.Emit(OpCodes.Conv_I4);
+            }
+            else
+            {
+                il.Emit(OpCodes.Callvirt, _type.GetProperty("Count")!.GetGetMethod()!);
+            }
+
+            il.Emit(OpCodes.Stloc, count);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldloc, count);
+            il.Emit(OpCodes.Conv_I8);
+            il.Emit(OpCodes.Call, Method(nameof(Add), typeof(long)));
+            il.Emit(OpCodes.Ldc_I4_0);
+            il.Emit(OpCodes.Stloc, index);
+            Label test = il.DefineLabel(), body = il.DefineLabel();
+            il.Emit(OpCodes.Br, test);
+            il.MarkLabel(body);
+            MethodInfo? item = _type.IsArray ? null : _type.GetProperty("Item")!.GetGetMethod()!;
+            EmitValue(il, g =>
+            {
+                g.Emit(OpCodes.Ldloc, list);
+                g.Emit(OpCodes.Ldloc, index);
+                if (item is null)
+                {
+                    g.Emit(OpCodes.Ldelem, element!);
+                }
+                else
+                {
+                    g.Emit(OpCodes.Callvirt, item);
+                }
+            }, element!, depth);
+            il.Emit(OpCodes.Ldloc, index);
+            il.Emit(OpCodes.Ldc_I4_1);
+            il.Emit(OpCodes.Add);
+            il.Emit(OpCodes.Stloc, index);
+            il.MarkLabel(test);
+            il.Emit(OpCodes.Ldloc, index);
+            il.Emit(OpCodes.Ldloc, count);
+            il.Emit(OpCodes.Blt, body);
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Action<StateHash, object, int>>();
         }
 
-        private static void AddFieldsOf(List<Expression> body, Expression owner, Type type, Expression depth)
+        private static (DynamicMethod Method, ILGenerator Il) NewReader(string name)
+        {
+            var method = new DynamicMethod(name, typeof(void), [typeof(StateHash), typeof(object), typeof(int)], typeof(StateHash).Module, skipVisibility: true);
+            return (method, method.GetILGenerator());
+        }
+
+        private static Action<ILGenerator> DepthAbove(Action<ILGenerator> depth) => g =>
+        {
+            depth(g);
+            g.Emit(OpCodes.Ldc_I4_1);
+            g.Emit(OpCodes.Add);
+        };
+
+        /// <summary>The fields of the value in <paramref name="owner"/>, each met at <paramref name="depth"/>.</summary>
+        private static void EmitFieldsOf(ILGenerator il, LocalBuilder owner, Type type, Action<ILGenerator> depth)
         {
             foreach (FieldInfo field in FieldsOf(type))
             {
-                body.Add(ValueOf(Expression.Field(owner, field), field.FieldType, depth));
+                EmitValue(il, g =>
+                {
+                    g.Emit(type.IsValueType ? OpCodes.Ldloca : OpCodes.Ldloc, owner);
+                    g.Emit(OpCodes.Ldfld, field);
+                }, field.FieldType, depth);
             }
         }
 
-        /// <summary>The code that hashes <paramref name="value"/>, of the declared <paramref name="type"/>, met at <paramref name="depth"/>.</summary>
-        private static Expression ValueOf(Expression value, Type type, Expression depth)
+        /// <summary>The code that hashes the value <paramref name="push"/> leaves, of the declared <paramref name="type"/>, met at <paramref name="depth"/>.</summary>
+        private static void EmitValue(ILGenerator il, Action<ILGenerator> push, Type type, Action<ILGenerator> depth)
         {
+            void CallWith(string name, Type argument)
+            {
+                il.Emit(OpCodes.Ldarg_0);
+                push(il);
+                il.Emit(OpCodes.Call, Method(name, argument));
+            }
+
             if (!type.IsValueType)
             {
-                return type == typeof(string) ? Call(nameof(AddText), value) : Call(nameof(AddValue), Expression.Convert(value, typeof(object)), depth);
+                if (type == typeof(string))
+                {
+                    CallWith(nameof(AddText), typeof(string));
+                    return;
+                }
+
+                il.Emit(OpCodes.Ldarg_0);
+                push(il);
+                depth(il);
+                il.Emit(OpCodes.Call, Method(nameof(AddValue), typeof(object), typeof(int)));
+                return;
             }
 
             if (Nullable.GetUnderlyingType(type) is Type inner)
             {
                 // A nullable is boxed as nothing or as the value it holds.
-                return Expression.IfThenElse(
-                    Expression.Property(value, "HasValue"),
-                    ValueOf(Expression.Property(value, "Value"), inner, depth),
-                    Call(nameof(AddNull)));
+                LocalBuilder nullable = il.DeclareLocal(type);
+                push(il);
+                il.Emit(OpCodes.Stloc, nullable);
+                Label none = il.DefineLabel(), done = il.DefineLabel();
+                il.Emit(OpCodes.Ldloca, nullable);
+                il.Emit(OpCodes.Call, type.GetProperty("HasValue")!.GetGetMethod()!);
+                il.Emit(OpCodes.Brfalse, none);
+                EmitValue(il, g =>
+                {
+                    g.Emit(OpCodes.Ldloca, nullable);
+                    g.Emit(OpCodes.Call, type.GetMethod("GetValueOrDefault", Type.EmptyTypes)!);
+                }, inner, depth);
+                il.Emit(OpCodes.Br, done);
+                il.MarkLabel(none);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Call, Method(nameof(AddNull)));
+                il.MarkLabel(done);
+                return;
             }
 
-            if (type == typeof(bool))
+            if (type == typeof(bool) || type == typeof(float) || type == typeof(double) || type == typeof(Vector2))
             {
-                return Call(nameof(AddBool), value);
-            }
-
-            if (type == typeof(float))
-            {
-                return Call(nameof(AddFloat), value);
-            }
-
-            if (type == typeof(double))
-            {
-                return Call(nameof(AddDouble), value);
-            }
-
-            if (type == typeof(Vector2))
-            {
-                return Call(nameof(AddVector2), value);
+                CallWith(type == typeof(bool) ? nameof(AddBool) : type == typeof(float) ? nameof(AddFloat) : type == typeof(double) ? nameof(AddDouble) : nameof(AddVector2), type);
+                return;
             }
 
             if (type == typeof(Vector3) || type == typeof(Quaternion))
             {
-                return Expression.Call(HashParameter, typeof(StateHash).GetMethod(nameof(Add), BindingFlags.Instance | BindingFlags.NonPublic, [type])!, value);
+                CallWith(nameof(Add), type);
+                return;
             }
 
-            if (type.IsEnum)
+            Type number = type.IsEnum ? Enum.GetUnderlyingType(type) : type;
+            if (number.IsPrimitive && typeof(IConvertible).IsAssignableFrom(number))
             {
-                return Call(nameof(Add), Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(type)), typeof(long)));
-            }
+                il.Emit(OpCodes.Ldarg_0);
+                push(il);
+                if (number == typeof(sbyte) || number == typeof(short) || number == typeof(int))
+                {
+                    il.Emit(OpCodes.Conv_I8);
+                }
+                else if (number == typeof(byte) || number == typeof(ushort) || number == typeof(char) || number == typeof(uint))
+                {
+                    il.Emit(OpCodes.Conv_U8);
+                }
 
-            if (type.IsPrimitive && typeof(IConvertible).IsAssignableFrom(type))
-            {
-                return Call(nameof(Add), Expression.Convert(value, typeof(long)));
+                il.Emit(OpCodes.Call, Method(nameof(Add), typeof(long)));
+                return;
             }
 
             Kind kind = KindOf(type);
             if (kind == Kind.Record && !typeof(ICollection).IsAssignableFrom(type) && MayBeHome(type.Assembly))
             {
                 // A value of the game's own or of the engine, followed field by field where it lies.
-                Expression followed = type.Assembly == EngineAssembly
-                    ? Expression.Constant(true)
-                    : Expression.Equal(Expression.Field(HashParameter, nameof(_home)), Expression.Constant(type.Assembly, typeof(Assembly)));
-                ParameterExpression copy = Expression.Variable(type, "copy");
-                var body = new List<Expression> { Expression.Assign(copy, value) };
-                AddFieldsOf(body, copy, type, Expression.Add(depth, Expression.Constant(1)));
-                body.Add(Expression.Empty());
-                return Expression.IfThen(
-                    Expression.AndAlso(Expression.LessThanOrEqual(depth, Expression.Constant(MaxDepth)), followed),
-                    Expression.Block([copy], body));
+                Label skip = il.DefineLabel();
+                depth(il);
+                il.Emit(OpCodes.Ldc_I4, MaxDepth);
+                il.Emit(OpCodes.Bgt, skip);
+                if (type.Assembly != EngineAssembly)
+                {
+                    il.Emit(OpCodes.Ldarg_0);
+                    il.Emit(OpCodes.Ldtoken, type);
+                    il.Emit(OpCodes.Call, Method(nameof(IsHomeOf), typeof(RuntimeTypeHandle)));
+                    il.Emit(OpCodes.Brfalse, skip);
+                }
+
+                LocalBuilder copy = il.DeclareLocal(type);
+                push(il);
+                il.Emit(OpCodes.Stloc, copy);
+                EmitFieldsOf(il, copy, type, DepthAbove(depth));
+                il.MarkLabel(skip);
+                return;
             }
 
-            // Library values (a colour, a time span) hold no state of ours; anything odder is walked as it was met.
-            return kind == Kind.Skip || kind == Kind.Record ? Expression.Empty() : Call(nameof(AddValue), Expression.Convert(value, typeof(object)), depth);
+            if (kind == Kind.Skip || kind == Kind.Record)
+            {
+                // Library values (a colour, a time span) hold no state of ours.
+                return;
+            }
+
+            // Anything odder is walked as it was met.
+            il.Emit(OpCodes.Ldarg_0);
+            push(il);
+            il.Emit(OpCodes.Box, type);
+            depth(il);
+            il.Emit(OpCodes.Call, Method(nameof(AddValue), typeof(object), typeof(int)));
         }
+
+        private static MethodInfo Method(string name, params Type[] arguments) =>
+            typeof(StateHash).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, arguments)!;
 
         /// <summary>Whether a component could come from <paramref name="assembly"/>, so its values may be followed.</summary>
         private static bool MayBeHome(Assembly assembly) =>
             assembly == EngineAssembly || assembly.GetReferencedAssemblies().Any(a => a.Name == EngineAssembly.GetName().Name);
-
-        private static MethodCallExpression Call(string name, params Expression[] arguments) =>
-            Expression.Call(HashParameter, typeof(StateHash).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, [.. arguments.Select(a => a.Type)])!, arguments);
-
-        private static Action<StateHash, object, int> Compile(Expression body) =>
-            Expression.Lambda<Action<StateHash, object, int>>(body, HashParameter, OwnerParameter, DepthParameter).Compile();
 
         private static FieldInfo[] FieldsOf(Type type)
         {

@@ -16,8 +16,13 @@ public sealed class RecordingTap(LoopParts inner, RecordingWriter writer) : IInp
     /// <summary>Five seconds at 60 frames a second.</summary>
     public const int HashEvery = 300;
 
+    // Half a second into a new scene, while it still opens: the hash first meets its types there, not in play.
+    private const int LearnAfter = 30;
+
     private readonly InputState _polled = new();
     private Vector2 _screen;
+    private Scenes.Scene? _scene;
+    private int _sinceScene;
 
     public RecordingWriter Writer => writer;
 
@@ -50,6 +55,18 @@ public sealed class RecordingTap(LoopParts inner, RecordingWriter writer) : IInp
         if (writer.Frames % HashEvery == 0)
         {
             writer.Hash(StateHash.Value(engine));
+        }
+
+        if (engine.Scenes.ActiveScene != _scene)
+        {
+            _scene = engine.Scenes.ActiveScene;
+            _sinceScene = 0;
+        }
+
+        if (++_sinceScene == LearnAfter)
+        {
+            // A new scene's types cost the hash a few milliseconds the first time; the value itself is not kept.
+            StateHash.Value(engine);
         }
 
         AfterFrame?.Invoke(engine);

@@ -73,7 +73,7 @@ internal sealed class ProblemReports(GameEngine engine, string dataDirectory, bo
             _automaticDone = true;
         }
 
-        byte[]? recording = Recording?.Writer.Snapshot(RecordingWriter.HashValue(StateHash.Of(engine)), RecordingEnd.Snapshot);
+        byte[]? recording = Recording?.Writer.Snapshot(StateHash.Value(engine), RecordingEnd.Snapshot);
         if (headless)
         {
             Save(reason, recording, null, automatic);

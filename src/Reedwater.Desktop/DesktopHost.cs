@@ -3,9 +3,10 @@ using Raylib_cs;
 using Reedwater.Desktop.Audio;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Files;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.Scripting;
+using ITextMeasure = Reedwater.Engine.UI.ITextMeasure;
 
 namespace Reedwater.Desktop;
 
@@ -106,6 +107,7 @@ public static class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(640, 360);
+            SetIcon(engine);
 
             // Escape belongs to the game (pause); the window closes through its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -145,7 +147,7 @@ public static class DesktopHost
             }
 
             options.BeforeShutdown?.Invoke(engine);
-            engine.Shutdown();
+            loop.Stop();
             options.Milestone?.Invoke("game shut down");
             return frames;
         }
@@ -162,7 +164,81 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>
+    /// A small window with a short message and an OK button, for what a player must see before any game runs
+    /// (the game is already open); it closes on OK, Enter, Escape or its close button. Nothing happens where no
+    /// window can be opened: the console line said it already.
+    /// </summary>
+    public static void ShowNotice(string title, string message, int? frames = null)
+    {
+        if (WindowProblem() is not null)
+        {
+            return;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(560, 200, title);
+        DisplayProbe.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        try
+        {
+            Raylib.SetTargetFPS(30);
+            var ok = new Rectangle(230, 140, 100, 40);
+            string[] lines = message.Split('\n');
+            for (int frame = 0; frames is null || frame < frames; frame++)
+            {
+                if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape)
+                    || (Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), ok)))
+                {
+                    break;
+                }
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Color(22, 58, 72, 255));
+                Raylib.DrawText(title, 24, 22, 28, new Color(250, 196, 84, 255));
+                for (int i = 0; i < lines.Length; i++)
+                {
+                    Raylib.DrawText(lines[i], 24, 68 + (i * 26), 20, new Color(255, 253, 244, 255));
+                }
+
+                Raylib.DrawRectangleRounded(ok, 0.4f, 8, new Color(250, 196, 84, 255));
+                Raylib.DrawText("OK", 263, 150, 22, new Color(70, 46, 20, 255));
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>Closes a device that was opened but never handed to the engine (the run ended before).</summary>
+    /// <summary>The duck on the pond in the title bar and the task bar; without the picture the window keeps the system's.</summary>
+    private static unsafe void SetIcon(GameEngine engine)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "content", "icon.png");
+        if (!File.Exists(path))
+        {
+            engine.Log.Write($"No window icon: {path} is missing");
+            return;
+        }
+
+        Image icon = Raylib.LoadImage(path);
+        if (icon.Data == null)
+        {
+            engine.Log.Write($"No window icon: {path} cannot be read");
+            return;
+        }
+
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     private static void CloseUnused(Task<DesktopAudio?> sound, DesktopAudio? attached)
     {
         WaitQuietly(sound);

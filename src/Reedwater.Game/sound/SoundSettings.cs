@@ -14,6 +14,9 @@ public sealed class SoundSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>The two switches take a few dozen bytes; a bigger file is not read into memory.</summary>
+    public const int MaxBytes = 64 * 1024;
+
     private readonly SafeFile _file;
 
     private SoundSettings(GameEngine engine, bool soundOn, bool musicOn)
@@ -84,7 +87,7 @@ public sealed class SoundSettings
                 throw new IOException("it is not a plain file");
             }
 
-            Stored? stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path));
+            Stored? stored = JsonSerializer.Deserialize<Stored>(FileOps.Disk.ReadAll(path, MaxBytes));
             if (stored is { sound: { } sound, music: { } music })
             {
                 return new SoundSettings(engine, sound, music);

@@ -1,7 +1,7 @@
 using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 using Reedwater.Game;
 using Reedwater.Game.Scenes;
 
@@ -48,49 +48,9 @@ public class TasksUpdater : Behaviour
         _savedTasksProgression = GlobalControl.Instance.savedGame.savedScenes[Engine.Scenes.ActiveScene.BuildIndex].saveTasksProgression;
 
     /// <summary>True when the record held tasks: they are now this level's list, the very same list object.</summary>
-    public bool LoadTasksFromSave()
-    {
-        TasksProgression saved = _savedTasksProgression!;
-        if (saved.levelTasks is { Count: > 0 } stored)
-        {
-            Log("--- Tasks were loaded by save... ---");
-            levelTasks = stored;
-            tasksAreCompleted = saved.tasksAreCompleted;
+    public bool LoadTasksFromSave() => LoadTasksFromSave(null);
 
-            // What the save kept are the counts; what they count is this level's.
-            var links = new TaskLinks(Engine.Log, StickInventoryForTasks(), nestsParent);
-            foreach (Task? task in levelTasks)
-            {
-                task?.Link(links);
-            }
-
-            return true;
-        }
-
-        Log("--- Saved level tasks are initialized ---");
-        saved.levelTasks = new List<Task>();
-        return false;
-    }
-
-    /// <summary>The steps all level sets share around their own tasks; false when there is nothing left to build.</summary>
-    protected bool BeginSetUp()
-    {
-        if (levelTasks.Count > 0)
-        {
-            return false;
-        }
-
-        LoadTaskProgressionFromSave();
-        if (LoadTasksFromSave())
-        {
-            return false;
-        }
-
-        Log("--- Tasks are created ---");
-        return true;
-    }
-
-    /// <summary>A level set's set-up: its own tasks from <see cref="firstTasks"/>, then the nest building.</summary>
+    /// <summary>A level set's set-up: its own tasks from <see cref="firstTasks"/>, then the nest building; a stored list is used only when it is this level's.</summary>
     protected void SetUpLevelTasks()
     {
         if (levelTasks.Count > 0)
@@ -98,20 +58,20 @@ public class TasksUpdater : Behaviour
             return;
         }
 
-        if (!BeginSetUp())
+        LoadTaskProgressionFromSave();
+        var fresh = new List<Task>();
+        CreateTasks(fresh);
+        if (LoadTasksFromSave(fresh))
         {
-            if (!FitsLevel(levelTasks))
-            {
-                RebuildFromOlderList();
-            }
-
             return;
         }
 
-        BuildLevelTasks();
+        Log("--- Tasks are created ---");
+        levelTasks.AddRange(fresh);
     }
 
-    private void BuildLevelTasks()
+    /// <summary>The level's tasks, new, in the order the panel shows them.</summary>
+    private void CreateTasks(List<Task> tasks)
     {
         foreach (TaskStep step in firstTasks)
         {
@@ -123,65 +83,71 @@ public class TasksUpdater : Behaviour
             };
             task.description = step.Description;
             task.goal = step.Goal;
-            levelTasks.Add(task);
+            tasks.Add(task);
         }
 
-        AddGlobalTasks();
+        tasks.Add(new BuildAllNests(nestsParent));
     }
 
-    // A save from a build whose pond had other tasks (or other goals): the panel has a row per task of this
-    // level, so the saved list must be this level's, step for step.
-    private bool FitsLevel(List<Task> tasks)
+    /// <summary>The stored tasks when they are this level's (<paramref name="expected"/>: its rows, kinds and goals); a list that is not is rebuilt.</summary>
+    private bool LoadTasksFromSave(List<Task>? expected)
     {
-        if (tasks.Count != firstTasks.Length + 1 || tasks[^1] is not BuildAllNests)
+        TasksProgression saved = _savedTasksProgression!;
+        List<Task>? stored = saved.levelTasks is { Count: > 0 } list ? list : null;
+        if (stored is not null && expected is { Count: > 0 } && Misfit(stored, expected) is { } misfit)
         {
-            return false;
+            // A row the panel cannot show, a goal the level cannot reach, a plain task that never counts: the level could never end.
+            Reedwater.Game.Save.SaveFile.Of(Engine).Mended($"level {Engine.Scenes.ActiveScene.BuildIndex}'s saved tasks do not fit it ({misfit}); they are made anew");
+            stored = null;
         }
 
-        for (int i = 0; i < firstTasks.Length; i++)
+        if (stored is not null)
         {
-            if (!SameStep(tasks[i], firstTasks[i]))
+            Log("--- Tasks were loaded by save... ---");
+            levelTasks = stored;
+            tasksAreCompleted = saved.tasksAreCompleted;
+
+            // What the save kept are the counts; what they count is this level's.
+            var links = new TaskLinks(Engine.Log, StickInventoryForTasks(), nestsParent);
+            foreach (Task task in levelTasks)
             {
-                return false;
+                task.Link(links);
+            }
+
+            return true;
+        }
+
+        Log("--- Saved level tasks are initialized ---");
+        saved.levelTasks = new List<Task>();
+        return false;
+    }
+
+    private static string? Misfit(List<Task> stored, List<Task> expected)
+    {
+        if (stored.Count != expected.Count)
+        {
+            return $"{stored.Count} tasks for {expected.Count} rows";
+        }
+
+        for (int i = 0; i < stored.Count; i++)
+        {
+            Task was = stored[i];
+            Task should = expected[i];
+            if (was.GetType() != should.GetType() || was.goal != should.goal || was.description != should.description)
+            {
+                return $"task {i + 1} is a {was.GetType().Name} '{Short(was.description)}' with goal {was.goal}, not a {should.GetType().Name} '{should.description}' with goal {should.goal}";
             }
         }
 
-        return true;
+        return null;
     }
 
-    private static bool SameStep(Task? task, TaskStep step) =>
-        task is not null && task.description == step.Description && task.goal == step.Goal && task.GetType() == step.Kind switch
-        {
-            TaskKind.CollectSticks => typeof(CollectSticks),
-            TaskKind.SticksToRock => typeof(SticksToRock),
-            _ => null,
-        };
-
-    // The level's own list again; a saved task of the same kind and name keeps its count.
-    private void RebuildFromOlderList()
-    {
-        List<Task> older = levelTasks;
-        Log("--- Saved tasks are from another version of this pond: they start again ---");
-        levelTasks = new List<Task>();
-        BuildLevelTasks();
-        foreach (Task task in levelTasks)
-        {
-            if (older.Find(o => o is not null && o.GetType() == task.GetType() && o.description == task.description) is { } kept)
-            {
-                task.progression = Math.Max(kept.progression, 0);
-                task.isCompleted = task.progression >= task.goal;
-            }
-        }
-
-        _savedTasksProgression!.levelTasks = levelTasks;
-    }
+    private static string Short(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     /// <summary>Hands the set the duck's stick store, for a set that counts it.</summary>
     public virtual void UseDuckSticks(StickInventory duckSticks)
     {
     }
-
-    protected void AddGlobalTasks() => levelTasks.Add(new BuildAllNests(nestsParent));
 
     /// <summary>The stick store a restored stick task counts: the duck's.</summary>
     protected virtual StickInventory? StickInventoryForTasks() =>

@@ -177,6 +177,19 @@ public class SoundSettingsTests : IDisposable
 
     private GameEngine Engine(string? folder = null) => new(new EngineOptions { Seed = 1, RethrowExceptions = true, DataDirectory = folder ?? _folder });
 
+    [Fact]
+    public void A_settings_file_far_bigger_than_two_switches_is_not_read_into_memory()
+    {
+        // Valid as it stands, so only the size keeps it out.
+        File.WriteAllText(Path.Combine(_folder, SoundSettings.FileName), "{\"sound\":false,\"music\":false}" + new string(' ', 4 * SoundSettings.MaxBytes));
+
+        GameEngine engine = Engine();
+        SoundSettings settings = SoundSettings.For(engine);
+
+        Assert.True(settings.SoundOn && settings.MusicOn);
+        Assert.Single(engine.Log.Lines, l => l.StartsWith("Sound settings not read", StringComparison.Ordinal) && l.Contains("far more than it should be", StringComparison.Ordinal));
+    }
+
     // what the file holds (null: no file) → sound on, music on, whether a line says the file was not read
     [Theory]
     [InlineData(null, true, true, true)]

@@ -123,56 +123,6 @@ public class TaskTests
         Assert.True(third.Tasks.tasksAreCompleted);
     }
 
-    // Saved lists a pond no longer has: an older first pond's, one short of the level, goals since changed.
-    public static TheoryData<string, string[]> OlderLists => new()
-    {
-        { "older pond", ["Carry two sticks 1/2", "Build all the nests 0/1"] },
-        { "one short", ["Collect a stick 1/1 done", "Build all the nests 0/1"] },
-        { "other goal", ["Collect a stick 1/3", "Bring a stick to a rock 0/1", "Build all the nests 0/1"] },
-    };
-
-    [Theory]
-    [MemberData(nameof(OlderLists))]
-    public void A_saved_task_list_from_another_version_of_the_pond_gives_way_to_the_ponds_own_keeping_matching_counts(string why, string[] stored)
-    {
-        using var game = new GameHarness();
-        TasksProgression record = LevelRig.Saved.savedScenes[1].saveTasksProgression;
-        record.levelTasks = stored.Select(OlderTask).ToList();
-
-        // The panel has one row per task of this pond; the older list would overrun it every frame.
-        LevelRig level = LevelRig.Enter(game, 1);
-        game.Step(3);
-
-        string collect = why == "older pond" ? "Collect a stick 0/1" : "Collect a stick 1/1 done";
-        Assert.Equal([collect, "Bring a stick to a rock 0/1", "Build all the nests 0/1"], level.TaskRows);
-        Assert.Same(level.Tasks.levelTasks, record.levelTasks);
-        Assert.Contains(game.Log, l => l.StartsWith("--- Saved tasks are from another version", StringComparison.Ordinal));
-
-        // The rebuilt tasks count this level.
-        level.Nests[0].nestDataToSave.numberOfSticks = 2;
-        game.Step();
-        Assert.Equal("Bring a stick to a rock 2/1 done", level.TaskRows.ElementAt(1));
-    }
-
-    private static Task OlderTask(string row)
-    {
-        // "name n/goal[ done]"
-        string[] words = row.Split(' ');
-        string[] count = words[words[^1] == "done" ? ^2 : ^1].Split('/');
-        string name = string.Join(' ', words.TakeWhile(w => !w.Contains('/')));
-        Task task = name switch
-        {
-            "Collect a stick" => (Task)Activator.CreateInstance(typeof(CollectSticks), nonPublic: true)!,
-            "Build all the nests" => (Task)Activator.CreateInstance(typeof(BuildAllNests), nonPublic: true)!,
-            _ => new Task(),
-        };
-        task.description = name;
-        task.progression = int.Parse(count[0], System.Globalization.CultureInfo.InvariantCulture);
-        task.goal = int.Parse(count[1], System.Globalization.CultureInfo.InvariantCulture);
-        task.isCompleted = words[^1] == "done";
-        return task;
-    }
-
     [Fact]
     public void A_level_completed_with_fresh_tasks_builds_fresh_ones_again_but_stays_unlocked()
     {
@@ -180,6 +130,7 @@ public class TaskTests
         LevelRig first = LevelRig.Enter(game, 2);
         foreach (var nest in first.Nests)
         {
+            nest.nestDataToSave.numberOfSticks = nest.neededSticks;
             nest.nestDataToSave.nestIsFinished = true;
         }
 

@@ -19,6 +19,9 @@ public sealed class MenuHandler : Behaviour
 
     public SceneObject pondMap = null!;
 
+    /// <summary>The title's settings card: the pause menu's settings page, reached before play.</summary>
+    public SceneObject settingsPanel = null!;
+
     public Button level1 = null!;
     public Button level2 = null!;
     public Button level3 = null!;
@@ -34,6 +37,20 @@ public sealed class MenuHandler : Behaviour
     public bool CreditsShown => _credits.ActiveSelf && titleMenu.ActiveSelf;
 
     public bool PondMapShown => pondMap.ActiveSelf;
+
+    public bool SettingsShown => settingsPanel.ActiveSelf && titleMenu.ActiveSelf;
+
+    public void OpenSettings()
+    {
+        settingsPanel.SetActive(true);
+        _menuButtons.SetActive(false);
+    }
+
+    public void CloseSettings()
+    {
+        settingsPanel.SetActive(false);
+        _menuButtons.SetActive(true);
+    }
 
     public void OpenCreditScreen()
     {
@@ -55,7 +72,7 @@ public sealed class MenuHandler : Behaviour
 
     public void ClosePondMap() => TogglePondMapOn(false);
 
-    /// <summary>Escape: from the credits or the map back to the title's buttons.</summary>
+    /// <summary>Escape: from the credits, the settings or the map back to the title's buttons.</summary>
     public void Back()
     {
         if (PondMapShown)
@@ -65,6 +82,10 @@ public sealed class MenuHandler : Behaviour
         else if (CreditsShown)
         {
             CloseCreditScreen();
+        }
+        else if (SettingsShown)
+        {
+            CloseSettings();
         }
     }
 

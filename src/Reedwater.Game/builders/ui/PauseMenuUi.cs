@@ -49,12 +49,12 @@ public static class PauseMenuUi
     public const string ResumeName = "ResumeButton";
     public const string RestartName = "RestartButton";
     public const string StartMenuName = "StartMenuButton";
-    public const string SoundToggleName = "SoundToggle";
-    public const string MusicToggleName = "MusicToggle";
+    public const string SoundToggleName = SettingsPanelUi.SoundToggleName;
+    public const string MusicToggleName = SettingsPanelUi.MusicToggleName;
     public const string MilestonePanelsName = "MilestonePanels";
 
     /// <summary>The keys for what the screen shows, listed under the sound switches.</summary>
-    public const string ScreenKeys = "F3  frame rate   ·   F4  navigation view   ·   F11  full screen";
+    public const string ScreenKeys = SettingsPanelUi.ScreenKeys;
     public const string TaskNameName = MenuNames.TaskName;
     public const string ProgressTextName = MenuNames.ProgressText;
     public const string CheckmarkName = MenuNames.Checkmark;
@@ -93,7 +93,7 @@ public static class PauseMenuUi
         (List<SceneObject> rows, SceneObject background) = AddTaskList(tabs.tasks, taskRows);
         (SceneObject complete, Button next) = AddLevelComplete(tabs.tasks, menu);
         tabs.settings = AddPage(card, SettingsName);
-        MuteToggle mute = AddSettings(tabs.settings, engine);
+        MuteToggle mute = SettingsPanelUi.AddTo(tabs.settings, engine);
         tabs.milestones = AddPage(card, MilestonesName);
         SceneObject panels = AddMilestones(tabs.milestones);
 
@@ -171,40 +171,6 @@ public static class PauseMenuUi
         Button next = MenuKit.AddButton(complete, NextLevelName, "Next pond", Anchors.Bottom, new Vector2(0f, -40f), new Vector2(260f, 64f), menu.GoToNextLevel, fontSize: 28f);
         complete.SetActive(false);
         return (complete, next);
-    }
-
-    private static MuteToggle AddSettings(SceneObject page, GameEngine engine)
-    {
-        MenuKit.AddText(page, "Heading", "Sound", Anchors.Top, new Vector2(0f, 14f), new Vector2(700f, 40f), 26f, MenuKit.SoftInk);
-        Toggle sound = AddToggleRow(page, SoundToggleName, "Sound effects", 0);
-        Toggle music = AddToggleRow(page, MusicToggleName, "Music", 1);
-        MenuKit.AddText(page, "ScreenKeys", ScreenKeys, Anchors.Top, new Vector2(0f, 256f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
-        MenuKit.AddText(page, "Note", "Your choice is kept for the next time you play.", Anchors.Bottom, new Vector2(0f, -20f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
-
-        MuteToggle mute = page.AddComponent<MuteToggle>();
-        mute.soundToggle = sound;
-        mute.musicToggle = music;
-        mute.soundVolume = 0f;
-        mute.musicVolume = 0f;
-        mute.audioMixer = Sound.GameMixer.Of(engine);
-        sound.OnValueChanged.AddListener(mute.ToggleSoundOnValueChange);
-        music.OnValueChanged.AddListener(mute.ToggleMusicOnValueChange);
-        return mute;
-    }
-
-    private static Toggle AddToggleRow(SceneObject page, string name, string caption, int index)
-    {
-        SceneObject row = MenuKit.AddPanel(page, name + "Row", Anchors.Top, new Vector2(0f, 70f + index * 84f), new Vector2(560f, 68f), Color.FromBytes(255, 255, 255, 26), 22f);
-        MenuKit.AddText(row, "Caption", caption, Anchors.Left, new Vector2(26f, 0f), new Vector2(340f, 40f), 28f, align: TextAlign.Left);
-        return row.AddChild(name).AddComponent(new Toggle
-        {
-            Anchor = Anchors.Right,
-            Pivot = Anchors.Right,
-            Offset = new Vector2(-22f, 0f),
-            Size = new Vector2(96f, 46f),
-            OnColor = Done,
-            Color = Color.FromBytes(150, 160, 164),
-        });
     }
 
     private static SceneObject AddMilestones(SceneObject page)

@@ -24,6 +24,9 @@ public static class StartMenuUi
     public const string PondMapName = "PondMap";
     public const string PlayButtonName = "PlayButton";
     public const string CreditsButtonName = "CreditsButton";
+    public const string SettingsButtonName = "SettingsButton";
+    public const string SettingsPanelName = "SettingsPanel";
+    public const string SettingsBackName = "SettingsBackButton";
     public const string QuitButtonName = "QuitButton";
     public const string CreditsBackName = "CreditsBackButton";
     public const string MapBackName = "MapBackButton";
@@ -84,8 +87,9 @@ public static class StartMenuUi
         SceneObject buttons = title.AddChild(MenuButtonsName);
         buttons.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
         Button play = MenuKit.AddButton(buttons, PlayButtonName, "Play", Anchors.Bottom, new Vector2(0f, -150f), new Vector2(300f, 76f), handler.OpenPondMap, fontSize: 36f);
-        MenuKit.AddButton(buttons, CreditsButtonName, "Credits", Anchors.Bottom, new Vector2(-120f, -66f), new Vector2(220f, 58f), handler.OpenCreditScreen, warm: false);
-        MenuKit.AddButton(buttons, QuitButtonName, "Quit", Anchors.Bottom, new Vector2(120f, -66f), new Vector2(220f, 58f), () => handler.Engine.Quit(), warm: false);
+        MenuKit.AddButton(buttons, SettingsButtonName, "Settings", Anchors.Bottom, new Vector2(-240f, -66f), new Vector2(220f, 58f), handler.OpenSettings, warm: false);
+        MenuKit.AddButton(buttons, CreditsButtonName, "Credits", Anchors.Bottom, new Vector2(0f, -66f), new Vector2(220f, 58f), handler.OpenCreditScreen, warm: false);
+        MenuKit.AddButton(buttons, QuitButtonName, "Quit", Anchors.Bottom, new Vector2(240f, -66f), new Vector2(220f, 58f), () => handler.Engine.Quit(), warm: false);
         MenuKit.AddText(buttons, "KeysHint", KeysHint, Anchors.Bottom, new Vector2(0f, -16f), new Vector2(900f, 30f), 18f, MenuKit.SoftInk);
         keys.preferred.Add(play);
 
@@ -99,6 +103,16 @@ public static class StartMenuUi
         Button back = MenuKit.AddButton(credits, CreditsBackName, "Back", Anchors.Bottom, new Vector2(0f, -20f), new Vector2(200f, 52f), handler.CloseCreditScreen, warm: false);
         keys.preferred.Add(back);
         credits.SetActive(false);
+
+        // The same page as the pause menu's settings tab, on a card of its own over the title.
+        SceneObject settings = MenuKit.AddPanel(title, SettingsPanelName, Anchors.Center, new Vector2(0f, 10f), new Vector2(840f, 580f), MenuKit.Card, 34f);
+        MenuKit.AddText(settings, "Heading", "Settings", Anchors.Top, new Vector2(0f, 16f), new Vector2(780f, 56f), 40f);
+        SceneObject page = MenuKit.AddPanel(settings, "Page", Anchors.Top, new Vector2(0f, 88f), SettingsPanelUi.PageSize, MenuKit.Inset, 24f);
+        SettingsPanelUi.AddTo(page, canvas.Engine);
+        Button settingsBack = MenuKit.AddButton(settings, SettingsBackName, "Back", Anchors.Bottom, new Vector2(0f, -24f), new Vector2(200f, 56f), handler.CloseSettings, warm: false);
+        keys.preferred.Add(settingsBack);
+        settings.SetActive(false);
+        handler.settingsPanel = settings;
         return title;
     }
 

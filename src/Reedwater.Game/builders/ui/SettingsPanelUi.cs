@@ -1,0 +1,80 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
+using Sound;
+
+namespace UI;
+
+/// <summary>
+/// The settings page, the same on the title and in a level's pause menu: a row each for the effects and the
+/// music, with a volume slider and an on/off switch, and the keys for what the screen shows.
+/// </summary>
+public static class SettingsPanelUi
+{
+    public const string SoundToggleName = "SoundToggle";
+    public const string MusicToggleName = "MusicToggle";
+    public const string MusicSliderName = "MusicVolumeSlider";
+    public const string EffectsSliderName = "EffectsVolumeSlider";
+
+    /// <summary>The keys for what the screen shows, listed under the sound switches.</summary>
+    public const string ScreenKeys = "F3  frame rate   ·   F4  navigation view   ·   F11  full screen";
+
+    public const string KeptNote = "Your choice is kept for the next time you play.";
+
+    /// <summary>The size of the page the rows are laid out for.</summary>
+    public static readonly Vector2 PageSize = new(780f, 384f);
+
+    private static readonly Color On = Color.FromBytes(120, 200, 120);
+    private static readonly Color Track = Color.FromBytes(150, 160, 164);
+
+    /// <summary>Fills <paramref name="page"/> (a panel of <see cref="PageSize"/>) and wires its switches and sliders to the mixer.</summary>
+    public static MuteToggle AddTo(SceneObject page, GameEngine engine)
+    {
+        MenuKit.AddText(page, "Heading", "Sound", Anchors.Top, new Vector2(0f, 14f), new Vector2(700f, 40f), 26f, MenuKit.SoftInk);
+        (Toggle sound, Slider effects) = AddRow(page, SoundToggleName, EffectsSliderName, "Sound effects", 0);
+        (Toggle music, Slider musicLevel) = AddRow(page, MusicToggleName, MusicSliderName, "Music", 1);
+        MenuKit.AddText(page, "ScreenKeys", ScreenKeys, Anchors.Top, new Vector2(0f, 256f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
+        MenuKit.AddText(page, "Note", KeptNote, Anchors.Bottom, new Vector2(0f, -20f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
+
+        MuteToggle mute = page.AddComponent<MuteToggle>();
+        mute.soundToggle = sound;
+        mute.musicToggle = music;
+        mute.soundSlider = effects;
+        mute.musicSlider = musicLevel;
+        mute.soundVolume = 0f;
+        mute.musicVolume = 0f;
+        mute.audioMixer = GameMixer.Of(engine);
+        sound.OnValueChanged.AddListener(mute.ToggleSoundOnValueChange);
+        music.OnValueChanged.AddListener(mute.ToggleMusicOnValueChange);
+        effects.OnValueChanged.AddListener(mute.SoundSliderChanged);
+        musicLevel.OnValueChanged.AddListener(mute.MusicSliderChanged);
+        return mute;
+    }
+
+    private static (Toggle Toggle, Slider Slider) AddRow(SceneObject page, string toggleName, string sliderName, string caption, int index)
+    {
+        SceneObject row = MenuKit.AddPanel(page, toggleName + "Row", Anchors.Top, new Vector2(0f, 70f + index * 84f), new Vector2(720f, 68f), Color.FromBytes(255, 255, 255, 26), 22f);
+        MenuKit.AddText(row, "Caption", caption, Anchors.Left, new Vector2(26f, 0f), new Vector2(220f, 40f), 28f, align: TextAlign.Left);
+        Slider slider = row.AddChild(sliderName).AddComponent(new Slider
+        {
+            Anchor = Anchors.Left,
+            Pivot = Anchors.Left,
+            Offset = new Vector2(262f, 0f),
+            Size = new Vector2(300f, 34f),
+            FillColor = On,
+            Color = Track,
+            KnobColor = MenuKit.Ink,
+        });
+        Toggle toggle = row.AddChild(toggleName).AddComponent(new Toggle
+        {
+            Anchor = Anchors.Right,
+            Pivot = Anchors.Right,
+            Offset = new Vector2(-22f, 0f),
+            Size = new Vector2(96f, 46f),
+            OnColor = On,
+            Color = Track,
+        });
+        return (toggle, slider);
+    }
+}

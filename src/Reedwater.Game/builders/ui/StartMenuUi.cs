@@ -105,9 +105,9 @@ public static class StartMenuUi
         credits.SetActive(false);
 
         // The same page as the pause menu's settings tab, on a card of its own over the title.
-        SceneObject settings = MenuKit.AddPanel(title, SettingsPanelName, Anchors.Center, new Vector2(0f, 10f), new Vector2(840f, 580f), MenuKit.Card, 34f);
-        MenuKit.AddText(settings, "Heading", "Settings", Anchors.Top, new Vector2(0f, 16f), new Vector2(780f, 56f), 40f);
-        SceneObject page = MenuKit.AddPanel(settings, "Page", Anchors.Top, new Vector2(0f, 88f), SettingsPanelUi.PageSize, MenuKit.Inset, 24f);
+        SceneObject settings = MenuKit.AddPanel(title, SettingsPanelName, Anchors.Top, new Vector2(0f, 40f), new Vector2(840f, 600f), MenuKit.Card, 34f);
+        MenuKit.AddText(settings, "Heading", "Settings", Anchors.Top, new Vector2(0f, 22f), new Vector2(780f, 56f), 40f);
+        SceneObject page = MenuKit.AddPanel(settings, "Page", Anchors.Top, new Vector2(0f, 98f), SettingsPanelUi.PageSize, MenuKit.Inset, 24f);
         SettingsPanelUi.AddTo(page, canvas.Engine);
         Button settingsBack = MenuKit.AddButton(settings, SettingsBackName, "Back", Anchors.Bottom, new Vector2(0f, -24f), new Vector2(200f, 56f), handler.CloseSettings, warm: false);
         keys.preferred.Add(settingsBack);

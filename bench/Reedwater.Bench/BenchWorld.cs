@@ -9,10 +9,11 @@ internal sealed class BenchWorld
 {
     private readonly string _dataDirectory;
 
-    public BenchWorld(string name, float frameTime)
+    /// <param name="plug">wraps the host's devices, clock and renderer (a recording's tap)</param>
+    public BenchWorld(string name, float frameTime, Func<LoopParts, LoopParts>? plug = null)
     {
         _dataDirectory = Path.Combine(Path.GetTempPath(), $"reedwater-bench-{name}-{Environment.ProcessId}");
-        Host = new HeadlessHost(new EngineOptions { Seed = 1234, DataDirectory = _dataDirectory }) { FrameTime = frameTime };
+        Host = new HeadlessHost(new GameEngine(new EngineOptions { Seed = 1234, DataDirectory = _dataDirectory }), null, plug) { FrameTime = frameTime };
     }
 
     public HeadlessHost Host { get; }

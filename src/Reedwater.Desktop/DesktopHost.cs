@@ -37,6 +37,12 @@ public sealed class DesktopOptions
     /// </summary>
     public Action<GameEngine>? Install { get; init; }
 
+    /// <summary>Lay text out with the window's font; false keeps the engine's own measures (a game played without a window, replayed in one).</summary>
+    public bool LayoutWithFont { get; init; } = true;
+
+    /// <summary>Wraps the window's devices, clock and renderer (a recording or a replay taps them here).</summary>
+    public Func<LoopParts, LoopParts>? Plug { get; init; }
+
     /// <summary>Told each step of the start as it is done (window open, font ready, first frame shown ...).</summary>
     public Action<string>? Milestone { get; init; }
 }
@@ -53,6 +59,9 @@ public static class DesktopHost
     /// <summary>Null when a window can be tried here; otherwise a sentence saying why not.</summary>
     public static string? WindowProblem() =>
         DisplayProbe.Problem() is { } problem ? $"Cannot open a window: {problem}; --headless runs without one" : null;
+
+    /// <summary>The window's text measures without a window, so a game recorded in the window replays without one; null when the font cannot be read.</summary>
+    public static ITextMeasure? TextMeasureWithoutWindow() => GameFont.MeasureOnly(GameFont.DefaultPath);
 
     /// <summary>The last run was asked for a screenshot and could not save it.</summary>
     public static bool ScreenshotFailed { get; private set; }
@@ -105,12 +114,18 @@ public static class DesktopHost
             DeviceInput devices = install.GetAwaiter().GetResult();
             options.Milestone?.Invoke("first scene built");
             font = GameFont.Load(glyphs, options.FontPath, engine.Log);
-            engine.Gui.TextMeasure = font;
+            if (options.LayoutWithFont)
+            {
+                engine.Gui.TextMeasure = font;
+            }
+
             options.Milestone?.Invoke("font ready");
             audio = DesktopAudio.Attach(engine, sound.GetAwaiter().GetResult());
             options.Milestone?.Invoke("sound device opened");
             window = new WindowRenderer(engine.Log, font);
-            var loop = new HostLoop(engine, devices, WindowClock.Instance, window, options.Script);
+            LoopParts parts = new(devices, WindowClock.Instance, window);
+            parts = options.Plug?.Invoke(parts) ?? parts;
+            var loop = new HostLoop(engine, parts.Devices, parts.Clock, parts.Renderer, options.Script);
 
             // The first frame is shown as soon as it is drawn; the cap of 60 frames a second paces the ones after it.
             int frames = 0;
@@ -170,11 +185,19 @@ public static class DesktopHost
         }
     }
 
-    private static bool SaveScreenshot(string path, Log log)
+    /// <summary>
+    /// Asks for a PNG of the next frame drawn, handed to <paramref name="done"/> before that frame is shown (null when
+    /// it could not be encoded). Nothing is called when no window is drawing.
+    /// </summary>
+    public static void CaptureNextFrame(Action<byte[]?> done) => Interlocked.Exchange(ref _capture, done);
+
+    private static Action<byte[]?>? _capture;
+
+    internal static Action<byte[]?>? TakeCapture() => Interlocked.Exchange(ref _capture, null);
+
+    /// <summary>The frame drawn so far, read back and encoded as a PNG in memory; empty when it cannot be encoded.</summary>
+    internal static byte[] EncodeScreen()
     {
-        // The picture is read back and encoded in memory, then written whole through the file layer: a full
-        // disk or a folder that cannot be written is reported once and never leaves half a PNG behind.
-        string full = Path.GetFullPath(path);
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
         byte[] png;
@@ -195,6 +218,15 @@ public static class DesktopHost
         }
 
         Raylib.UnloadImage(image);
+        return png;
+    }
+
+    private static bool SaveScreenshot(string path, Log log)
+    {
+        // The picture is read back and encoded in memory, then written whole through the file layer: a full
+        // disk or a folder that cannot be written is reported once and never leaves half a PNG behind.
+        string full = Path.GetFullPath(path);
+        byte[] png = EncodeScreen();
         if (png.Length == 0)
         {
             log.Write($"Screenshot could not be saved to {full}: the picture could not be encoded");
@@ -262,6 +294,12 @@ internal sealed class WindowRenderer : IFrameRenderer, IDisposable
         _ui.Draw(engine.UI);
         _gui.Draw(engine.Gui.Commands);
         beforeShown?.Invoke();
+        if (DesktopHost.TakeCapture() is { } capture)
+        {
+            byte[] png = DesktopHost.EncodeScreen();
+            capture(png.Length > 0 ? png : null);
+        }
+
         Raylib.EndDrawing();
     }
 

@@ -16,6 +16,7 @@ internal sealed class GameFont : ITextMeasure, IDisposable
 
     private readonly Font _font;
     private readonly bool _loaded;
+    private bool _measureOnly;
 
     private GameFont(Font font, bool loaded)
     {
@@ -77,6 +78,25 @@ internal sealed class GameFont : ITextMeasure, IDisposable
         return new GameFont(font, loaded: true);
     }
 
+    /// <summary>
+    /// The font's measures with no window: the glyphs' sizes without their picture, so a game laid out in the window
+    /// is laid out the same when played again without one. Null when the font cannot be read.
+    /// </summary>
+    public static unsafe ITextMeasure? MeasureOnly(string path)
+    {
+        Atlas atlas = Rasterize(path);
+        if (atlas.Problem is not null)
+        {
+            return null;
+        }
+
+        Raylib.UnloadImage(atlas.Image);
+        var font = new Font { BaseSize = LoadSize, GlyphCount = atlas.Count, GlyphPadding = Padding, Recs = atlas.Recs, Glyphs = atlas.Glyphs };
+
+        // Nothing to free on the graphics card; the glyph data lives as long as the run.
+        return new GameFont(font, loaded: false) { _measureOnly = true };
+    }
+
     /// <summary>Frees an atlas that will never be loaded (the window did not open).</summary>
     public static unsafe void Discard(Task<Atlas> prepared)
     {
@@ -120,7 +140,7 @@ internal sealed class GameFont : ITextMeasure, IDisposable
     }
 
     // The built-in font is drawn with a gap of a tenth of its size, as raylib's own text calls do.
-    private float Spacing(float size) => _loaded ? 0f : size / 10f;
+    private float Spacing(float size) => _loaded || _measureOnly ? 0f : size / 10f;
 
     private static void PrepareLines(string text, float size)
     {

@@ -25,6 +25,10 @@ public sealed class LaunchOptions
         new("--no-analytics", null, "send no play statistics (nothing is written to analytics.jsonl)"),
         new("--state-hash", null, "print a hash of the simulated state at the end: the same build, seed and input give the same hash"),
         new("--fps", null, "start with the frame-rate overlay shown (F3 switches it)"),
+        new("--record", "FILE", "record this game to FILE (the desktop records every game into the data folder's replays/ by default)"),
+        new("--no-record", null, "record nothing"),
+        new("--replay", "FILE", "play a recording again, with its frame times and screen sizes, checking each state hash it holds (exit 4 where one differs)"),
+        new("--until", "SECONDS", "with --replay: stop that many seconds into the recording"),
         new("--audio-check", null, "play a tone on the audio device and check that it reaches the mix, and that the mix is silent with the sound volume at -80 dB; exit 1 if not"),
     ];
 
@@ -63,6 +67,14 @@ public sealed class LaunchOptions
     public bool Fps { get; private set; }
 
     public bool Help { get; private set; }
+
+    public string? RecordPath { get; private set; }
+
+    public bool NoRecord { get; private set; }
+
+    public string? ReplayPath { get; private set; }
+
+    public double? Until { get; private set; }
 
     /// <summary>The help text, made from the same table the parser reads.</summary>
     public static string Usage
@@ -145,6 +157,7 @@ public sealed class LaunchOptions
             }
         }
 
+        errors.AddRange(options.Conflicts());
         if (errors.Count > 0)
         {
             error = string.Join(Environment.NewLine, errors.Distinct());
@@ -172,6 +185,7 @@ public sealed class LaunchOptions
             case "--state-hash": StateHash = true; break;
             case "--fps": Fps = true; break;
             case "--audio-check": AudioCheck = true; break;
+            case "--no-record": NoRecord = true; break;
             default: throw new InvalidOperationException($"{name} is not a switch");
         }
     }
@@ -188,6 +202,9 @@ public sealed class LaunchOptions
             case "--screenshot": ScreenshotPath = Screenshot(value, out problem); break;
             case "--input": InputPath = Text(value, name, out problem); break;
             case "--data-dir": DataDirectory = Text(value, name, out problem); break;
+            case "--record": RecordPath = Text(value, name, out problem); break;
+            case "--replay": ReplayPath = Text(value, name, out problem); break;
+            case "--until": Until = Seconds(value, name, out problem); break;
             default: throw new InvalidOperationException($"{name} takes no value");
         }
 
@@ -219,6 +236,45 @@ public sealed class LaunchOptions
         }
 
         return (int)value;
+    }
+
+    private static double? Seconds(string text, string name, out string? problem)
+    {
+        problem = null;
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) && seconds > 0 && seconds < 1e7)
+        {
+            return seconds;
+        }
+
+        problem = $"{name} takes a number of seconds above 0, not '{Quote(text)}'";
+        return null;
+    }
+
+    /// <summary>Options that cannot go together: a replay brings its own seed, level, script and data folder.</summary>
+    private IEnumerable<string> Conflicts()
+    {
+        if (RecordPath is not null && NoRecord)
+        {
+            yield return "--record and --no-record cannot go together";
+        }
+
+        if (Until is not null && ReplayPath is null)
+        {
+            yield return "--until needs --replay FILE";
+        }
+
+        if (ReplayPath is null)
+        {
+            yield break;
+        }
+
+        foreach ((string name, bool given) in new[] { ("--seed", Seed is not null), ("--level", Level is not null), ("--input", InputPath is not null), ("--record", RecordPath is not null), ("--data-dir", DataDirectory is not null) })
+        {
+            if (given)
+            {
+                yield return $"--replay plays the game as it was recorded (its seed, level, input and save file): {name} cannot go with it";
+            }
+        }
     }
 
     private static string? Text(string text, string name, out string? problem)

@@ -17,6 +17,7 @@ internal static class Launcher
     public const int ExitError = 1;
     public const int ExitUsage = 2;
     public const int ExitGameExceptions = 3;
+    public const int ExitReplayDiffers = PlayTape.ExitReplayDiffers;
 
     public const string LogFileName = "reedwater.log";
     public const string PreviousLogFileName = "reedwater.prev.log";
@@ -59,7 +60,15 @@ internal static class Launcher
             return ExitUsage;
         }
 
-        InputScript? script = null;
+        using PlayTape? tape = PlayTape.Open(options, out string? tapeProblem);
+        if (tape is null)
+        {
+            Console.Error.WriteLine($"Reedwater: {tapeProblem}");
+            return ExitUsage;
+        }
+
+        InputScript? script = tape.Script;
+        string? scriptText = null;
         if (options.InputPath is { } inputPath)
         {
             InputScriptParse parsed = InputScript.Load(inputPath);
@@ -70,9 +79,10 @@ internal static class Launcher
             }
 
             script = parsed.Script;
+            scriptText = File.ReadAllText(inputPath);
         }
 
-        string dataDirectory = Path.GetFullPath(options.DataDirectory ?? DefaultDataDirectory());
+        string dataDirectory = Path.GetFullPath(tape.DataDirectory ?? options.DataDirectory ?? DefaultDataDirectory());
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -90,14 +100,14 @@ internal static class Launcher
             return ExitUsage;
         }
 
-        int seed = options.Seed ?? RealWorld.FreshSeed();
+        int seed = tape.Seed ?? options.Seed ?? RealWorld.FreshSeed();
         var engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory });
         engine.Log.AddSink(Console.WriteLine);
 
         // The last run's log stays readable after a crash; only the one before it goes.
         SafeFile.KeepAs(Path.Combine(dataDirectory, LogFileName), Path.Combine(dataDirectory, PreviousLogFileName));
         using SafeFile logFile = engine.Log.AddFileSink(Path.Combine(dataDirectory, LogFileName));
-        using JsonLinesAnalyticsSink? analytics = options.NoAnalytics ? null : JsonLinesAnalyticsSink.InDataDirectory(engine);
+        using JsonLinesAnalyticsSink? analytics = options.NoAnalytics || tape.Replaying ? null : JsonLinesAnalyticsSink.InDataDirectory(engine);
         engine.Log.Write($"Seed {seed}");
         if (analytics is null)
         {
@@ -126,13 +136,14 @@ internal static class Launcher
         string? hash = null;
         try
         {
-            UI.FpsOverlaySettings.Of(engine).Shown = options.Fps;
-            int? level = options.Level;
+            UI.FpsOverlaySettings.Of(engine).Shown = options.Fps || tape.Fps;
+            int? level = tape.Level ?? options.Level;
+            Func<LoopParts, LoopParts> plug = tape.Start(engine, options, dataDirectory, seed, level, scriptText);
             int frames;
             if (options.Headless)
             {
                 Install(engine, level);
-                frames = RunHeadless(engine, options.Frames, script, options.StateHash, out hash);
+                frames = RunHeadless(engine, options.Frames, script, options.StateHash, plug, tape, out hash);
             }
             else
             {
@@ -142,7 +153,13 @@ internal static class Launcher
                     Frames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,
                     Script = script,
-                    BeforeShutdown = options.StateHash ? e => hash = StateHash.Of(e) : null,
+                    BeforeShutdown = e =>
+                    {
+                        tape.Finish(e);
+                        hash = options.StateHash ? StateHash.Of(e) : null;
+                    },
+                    Plug = plug,
+                    LayoutWithFont = tape.LayoutWithFont,
                     Install = e => Install(e, level),
                     Milestone = StartupTrace.Sink,
                 });
@@ -163,7 +180,13 @@ internal static class Launcher
         catch (Exception e)
         {
             engine.Log.Write($"Reedwater stopped by an error: {e}");
-            return ExitError;
+            tape.Crashed(engine, e);
+            if (tape.CrashReportPath is { } report)
+            {
+                Console.Error.WriteLine($"Reedwater stopped on an error. A problem report was saved to {report}: please attach it when you tell us about it.");
+            }
+
+            return tape.ExitCode ?? ExitError;
         }
 
         if (hash is not null)
@@ -171,10 +194,15 @@ internal static class Launcher
             engine.Log.Write($"State hash {hash}");
         }
 
+        if (tape.ExitCode is { } replayResult && replayResult != ExitOk)
+        {
+            return replayResult;
+        }
+
         // A script line that could not be played (a click on no button) is a bad input script.
         if (lifetime.Failure is { } failure)
         {
-            Console.Error.WriteLine($"Reedwater: {options.InputPath}: {failure}");
+            Console.Error.WriteLine($"Reedwater: {options.InputPath ?? options.ReplayPath}: {failure}");
             return ExitUsage;
         }
 
@@ -198,9 +226,9 @@ internal static class Launcher
         StartupTrace.Mark("start menu built");
     }
 
-    private static int RunHeadless(GameEngine engine, int? frames, InputScript? script, bool stateHash, out string? hash)
+    private static int RunHeadless(GameEngine engine, int? frames, InputScript? script, bool stateHash, Func<LoopParts, LoopParts> plug, PlayTape tape, out string? hash)
     {
-        var host = new HeadlessHost(engine, script);
+        var host = new HeadlessHost(engine, script, plug);
         if (host.StepOne())
         {
             StartupTrace.Mark("first frame run");
@@ -208,6 +236,7 @@ internal static class Launcher
         }
 
         // Taken before the objects go: after the app's end there is nothing left to fingerprint.
+        tape.Finish(engine);
         hash = stateHash ? StateHash.Of(engine) : null;
         host.Shutdown();
         StartupTrace.Mark("game shut down");

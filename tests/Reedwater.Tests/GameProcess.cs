@@ -10,7 +10,7 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder _out = new();
     private readonly StringBuilder _err = new();
 
-    private GameProcess(IEnumerable<string> args)
+    private GameProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -19,6 +19,11 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Reedwater.dll"));
         foreach (string arg in args)
         {
@@ -66,6 +71,14 @@ internal sealed class GameProcess : IDisposable
     {
         var game = new GameProcess(args);
         game.WaitForExit(seconds);
+        return game;
+    }
+
+    /// <summary>Runs the game to its end with <paramref name="environment"/> set for it.</summary>
+    public static GameProcess RunWith(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var game = new GameProcess(args, environment);
+        game.WaitForExit(60);
         return game;
     }
 

@@ -16,6 +16,9 @@ public sealed class RunTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--screenshot", "/dev/null/shots/end.png")]
     [InlineData("--input", "/dev/zero")]
+    [InlineData("--until", "3")]
+    [InlineData("--record", "x.rwr", "--no-record")]
+    [InlineData("--replay", "x.rwr", "--seed", "1")]
     public void A_bad_option_or_an_unusable_path_exits_2_with_a_short_message_before_any_frame(params string[] args)
     {
         using GameProcess game = GameProcess.Run(["--frames", "1", "--data-dir", _data, .. args]);

@@ -19,11 +19,14 @@ public sealed class HeadlessHost
     private readonly Parts _parts;
     private readonly HostLoop _loop;
 
-    public HeadlessHost(GameEngine engine, InputScript? script = null)
+    /// <param name="plug">wraps the host's devices, clock and renderer (a recording or a replay taps them here)</param>
+    public HeadlessHost(GameEngine engine, InputScript? script = null, Func<LoopParts, LoopParts>? plug = null)
     {
         Engine = engine;
         _parts = new Parts(Devices, engine);
-        _loop = new HostLoop(engine, _parts, _parts, _parts, script);
+        LoopParts parts = new(_parts, _parts, _parts);
+        parts = plug?.Invoke(parts) ?? parts;
+        _loop = new HostLoop(engine, parts.Devices, parts.Clock, parts.Renderer, script);
     }
 
     public HeadlessHost(EngineOptions? options = null, InputScript? script = null)

@@ -34,10 +34,15 @@ public sealed class UiSystem
     public int WidgetCount => _widgets.Count;
 
     /// <summary>
-    /// Pixels per reference pixel: the window's height over 720, or its width over 1280 in a window narrower
-    /// than 16:9, so that an interface laid out for 1280 × 720 never reaches past the sides.
+    /// Pixels per reference pixel: the window's height over 720, or in a window narrower than
+    /// <see cref="NarrowestWidth"/> × 720 its width over that width. The interface keeps to that narrowest
+    /// width (corners anchored, cards centred), so a narrow or portrait window gets letters as large as its
+    /// width allows rather than those of a 1280-wide layout squeezed in.
     /// </summary>
-    public float Scale => MathF.Min(Engine.Gui.ScreenSize.Y / Widget.ReferenceSize.Y, Engine.Gui.ScreenSize.X / Widget.ReferenceSize.X);
+    public float Scale => MathF.Min(Engine.Gui.ScreenSize.Y / Widget.ReferenceSize.Y, Engine.Gui.ScreenSize.X / NarrowestWidth);
+
+    /// <summary>The narrowest reference width the interface is laid out to fit: the widest card with a margin.</summary>
+    public const float NarrowestWidth = 1040f;
 
     public Rect Window => new(0f, 0f, Engine.Gui.ScreenSize.X, Engine.Gui.ScreenSize.Y);
 

@@ -5,6 +5,7 @@ using LeavingScene.Save;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
 using Tasks;
 using UI;
@@ -51,6 +52,7 @@ public static class LevelScene
         StickBar stickBar = LevelProps.AddCounters(hud, nests[0]);
         SceneObject controls = engine.Find(ControlsPanel.ControlsName)!;
         EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, level, duck, nests, controls, hud.NestProgress);
+        eggsAndDeath.Screens.YouDied.GetComponent<DeathScreen>()!.stickBar = stickBar;
         NestGuideObjects guide = NestGuide.AddToLevel(engine, duck, nests, eggsAndDeath.Eggs, hud, stickBar, controls, eggsAndDeath.Death);
 
         Sound.SoundSettings.For(engine);
@@ -65,7 +67,23 @@ public static class LevelScene
         SceneObject nestsParent = nests[0].Transform.Parent!.SceneObject;
         nestsParent.AddComponent<SaveNests>();
         TasksUpdater tasks = TaskSetup.AddToLevel(engine, level.Tasks, nestsParent, duck.GetComponent<StickInventory>()!);
-        TaskSetup.AddPanel(level.Tasks, pauseMenu.Root, tasks, pauseMenu);
+        TaskUI panel = TaskSetup.AddPanel(level.Tasks, pauseMenu.Root, tasks, pauseMenu);
+        panel.completeTexts = pauseMenu.Complete;
+        if (nests.Length > 1)
+        {
+            PauseMenuUi.AddNestSticks(pauseMenu.TasksMenuBackground, level.Tasks.Rows, nests);
+        }
+
         new SceneObject(engine, LevelSave).AddComponent<SaveScene>();
+
+        HudClearOfPlay clear = hud.Canvas.AddComponent<HudClearOfPlay>();
+        clear.camera = camera.GetComponent<Reedwater.Engine.Rendering.Camera>()!;
+        foreach (string name in new[] { ControlsPanel.DashButtonName, ControlsPanel.QuackButtonName })
+        {
+            clear.buttons.Add(controls.Transform.Find(name)!.SceneObject.GetComponent<Button>()!);
+        }
+
+        clear.buttons.Add(hud.NestButton.GetComponent<Button>()!);
+        clear.buttons.Add(hud.Canvas.Transform.Find(PauseMenuUi.PauseButtonName)!.SceneObject.GetComponent<Button>()!);
     }
 }

@@ -20,4 +20,7 @@ public static class ExecutionOrders
 
     /// <summary>The bought upgrades are replayed on the duck and the nests once the duck has its base values.</summary>
     public const int UpgradeReplay = DuckMovement + 50;
+
+    /// <summary>The pond's buttons fade over the play after everything that colours them has run.</summary>
+    public const int HudFade = 900;
 }

@@ -35,6 +35,6 @@ public static class OldMillLake
             new SpawnPlan(Start: 4, Automatic: true, Max: 5, Delay: 6f)),
         Alligator: new(Speed: 1.4f, ChaseSpeedBonus: 0.65f, DetectionRadius: 3.8f, Waypoints: 10) { IdleSeconds = 2f },
         Tasks: TaskSet.Of<Level_3_Tasks, Lv3TaskUI>(),
-        Advice: new(AdviceForm.Fixed, "Three nests to build on the old mill lake... \nand the alligator knows every reed here."),
+        Advice: new(AdviceForm.Fixed, "Three nests to build on Old Mill Lake... \nand the alligator knows every reed here."),
         MapSpot: new(770f, 350f));
 }

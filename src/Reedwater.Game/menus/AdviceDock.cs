@@ -10,27 +10,96 @@ using Reedwater.Game.Scenes;
 namespace UI;
 
 /// <summary>
-/// Keeps an advice bubble where it hides the least: below the counters during play, over the pause card's
-/// title while the pause menu is up (so it covers neither the tabs nor the task list), and out of sight
-/// while another screen has stopped the game (the nest menu, a death), whose buttons it would cover. Its
-/// time runs on meanwhile.
+/// Keeps an advice bubble where it hides the least. In play it sits at the bottom of the window between the
+/// joystick and the dash button, behind the duck: the pond ahead, where the arrow points, stays clear. While
+/// the pause menu is up it sits in the empty foot of the task list, clear of the pond's name, the tabs and the
+/// rows; on the other tabs, on the complete panel and behind any other screen that stops the game (the nest
+/// menu, a death) it is out of sight, its time running on meanwhile.
 /// </summary>
 public sealed class AdviceDock : Behaviour
 {
-    public static readonly Vector2 BelowCounters = new(0f, 166f);
-    public static readonly Vector2 OverPauseTitle = new(0f, 26f);
-    public static readonly Vector2 OutOfSight = new(0f, -2000f);
+    /// <summary>In play: the bubble's foot above the window's bottom edge, its height, its widest.</summary>
+    public const float PlayLift = 10f;
+    public const float PlayHeight = 92f;
+    public const float PlayWidest = 780f;
 
+    /// <summary>Narrower than this between the corner controls, the bubble goes above them instead.</summary>
+    public const float PlayNarrowest = 640f;
+
+    /// <summary>In the pause menu: the bubble's centre below the window's centre, and its size, inside the task page's foot.</summary>
+    public static readonly Vector2 InTaskList = new(0f, 164f);
+    public static readonly Vector2 TaskListSize = new(720f, 84f);
+    private SceneObject _face = null!;
     private Panel _bubble = null!;
+    private TextLabel? _text;
     private SceneObject? _pauseMenu;
+    private PauseMenuHandler? _tabs;
 
-    protected override void Awake() => _bubble = SceneObject.GetComponent<Panel>()!;
+    /// <summary>The bubble's panel, as it is laid out.</summary>
+    public Panel Bubble => _bubble;
+
+    /// <summary>Where the bubble is now.</summary>
+    public AdvicePlace Place { get; private set; }
+
+    protected override void Awake()
+    {
+        _face = SceneObject.Transform.Find(TutorialSetup.BubbleName)!.SceneObject;
+        _bubble = _face.GetComponent<Panel>()!;
+        _text = _face.Transform.Find(TutorialSetup.AdviceTextName)?.SceneObject.GetComponent<TextLabel>();
+    }
 
     protected override void Update()
     {
         _pauseMenu ??= Engine.Find(MainMenu.PauseMenuName);
-        _bubble.Offset = _pauseMenu is { ActiveInHierarchy: true } ? OverPauseTitle
-            : Time.TimeScale == 0f ? OutOfSight
-            : BelowCounters;
+        _tabs ??= _pauseMenu?.GetComponent<PauseMenuHandler>();
+        // Between the corner controls when the window is wide enough; in a narrow or portrait window, above them.
+        float referenceWidth = Engine.Gui.ScreenSize.X / MathF.Max(Engine.UI.Scale, 1e-3f);
+        float room = referenceWidth - 2f * (ControlsPanel.CornerReach + 4f);
+        Place = _pauseMenu is { ActiveInHierarchy: true } ? (TaskListShown() ? AdvicePlace.TaskList : AdvicePlace.Away)
+            : Time.TimeScale == 0f ? AdvicePlace.Away
+            : room >= PlayNarrowest ? AdvicePlace.Play
+            : AdvicePlace.PlayOverControls;
+
+        switch (Place)
+        {
+            case AdvicePlace.Play:
+                Dock(Anchors.Bottom, new Vector2(0f, -PlayLift), new Vector2(MathF.Min(PlayWidest, room), PlayHeight));
+                break;
+            case AdvicePlace.PlayOverControls:
+                Dock(Anchors.Bottom, new Vector2(0f, -(ControlsPanel.CornerReach + 12f)), new Vector2(MathF.Min(PlayWidest, referenceWidth - 40f), PlayHeight));
+                break;
+            case AdvicePlace.TaskList:
+                Dock(Anchors.Center, InTaskList, TaskListSize);
+                break;
+        }
+
+        _face.SetActive(Place != AdvicePlace.Away);
     }
+
+    private bool TaskListShown() =>
+        _tabs is { tasks.ActiveSelf: true }
+        && _tabs.tasks.Transform.Find(PauseMenuUi.TasksMenuBackgroundName) is { SceneObject.ActiveSelf: true };
+
+    private void Dock(Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        _bubble.Anchor = anchor;
+        _bubble.Pivot = anchor;
+        _bubble.Offset = offset;
+        _bubble.Size = size;
+        if (_text is not null)
+        {
+            // The words were written for the widest bubble; a narrower one gets smaller letters, not cut lines.
+            _text.Size = new Vector2(size.X - 110f, size.Y - 12f);
+            _text.FontSize = TutorialSetup.AdviceFontSize * MathF.Min(1f, (size.X - 110f) / (PlayWidest - 110f));
+        }
+    }
+}
+
+/// <summary>Where an advice bubble sits: at the play's bottom edge (or above the corner controls in a narrow window), in the task list's foot, or out of sight.</summary>
+public enum AdvicePlace
+{
+    Play,
+    PlayOverControls,
+    TaskList,
+    Away,
 }

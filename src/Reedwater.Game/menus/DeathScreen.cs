@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Controllers;
+using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
@@ -17,6 +18,14 @@ public sealed class DeathScreen : Behaviour
     public TextLabel title = null!;
 
     public TextLabel message = null!;
+
+    /// <summary>The counters' nest progress: it counts down as the nest falls apart, to the 0 the return leaves.</summary>
+    public StickBar? stickBar;
+
+    // The unfinished nest's sticks and need as the death began, and the count last written.
+    private int _sticksAtDeath;
+    private int _needed;
+    private int _shownSticks = -1;
 
     private double _shownAt;
 
@@ -42,15 +51,28 @@ public sealed class DeathScreen : Behaviour
     protected override void OnActiveChanged(bool active)
     {
         base.OnActiveChanged(active);
+        PauseButtonOff.Set(Engine, active);
         if (active)
         {
             _shownAt = Time.UnscaledTime;
+            _sticksAtDeath = death.Nest.GETNumberOfSticks();
+            _needed = death.Nest.neededSticks;
+            _shownSticks = -1;
         }
+    }
+
+    /// <summary>The sticks the counters show <paramref name="seconds"/> real seconds into the death screen: all of them at first, none by the last second.</summary>
+    public static int FallingSticks(int sticks, double seconds)
+    {
+        double falling = Math.Max(DeathBehaviour.DeathScreenSeconds - 1.0, 0.1);
+        double left = 1.0 - Math.Clamp(seconds / falling, 0.0, 1.0);
+        return Math.Clamp((int)Math.Ceiling(sticks * left - 1e-9), 0, Math.Max(sticks, 0));
     }
 
     // Frame ticks go on while the game is paused; the count is in real time as the wait is.
     protected override void Update()
     {
+        ShowNestFalling();
         string heading = TitleFor(death.Enemy?.SceneObject.Tag);
         if (title.Text != heading)
         {
@@ -70,6 +92,21 @@ public sealed class DeathScreen : Behaviour
         _shownLeft = left;
         _shownUnfinished = unfinished;
         message.Text = _shownText;
+    }
+
+    private void ShowNestFalling()
+    {
+        if (stickBar is null || _sticksAtDeath <= 0 || stickBar.nest != death.Nest)
+        {
+            return;
+        }
+
+        int shown = FallingSticks(_sticksAtDeath, Time.UnscaledTime - _shownAt);
+        if (shown != _shownSticks)
+        {
+            _shownSticks = shown;
+            stickBar.text.Text = shown.ToString(CultureInfo.InvariantCulture) + " / " + _needed.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     private static string[] Words(bool unfinished)
@@ -113,6 +150,7 @@ public sealed class RespawnToNestScreen : Behaviour
         base.OnActiveChanged(active);
         _pressedHere = false;
         hiddenBehind?.SetActive(!active);
+        PauseButtonOff.Set(Engine, active);
         if (active)
         {
             title.Text = DeathScreen.TitleFor(death.Enemy?.SceneObject.Tag);
@@ -129,6 +167,18 @@ public sealed class RespawnToNestScreen : Behaviour
         {
             _pressedHere = false;
             button.OnClick.Invoke();
+        }
+    }
+}
+
+/// <summary>The round pause button reads as off while a death screen is up, which keeps the pointer from it.</summary>
+internal static class PauseButtonOff
+{
+    public static void Set(GameEngine engine, bool deathShown)
+    {
+        if (engine.Find(PauseMenuUi.PauseButtonName)?.GetComponent<Button>() is { } pause)
+        {
+            pause.Interactable = !deathShown;
         }
     }
 }

@@ -7,13 +7,20 @@ using Reedwater.Engine.Maths;
 
 namespace UI;
 
-/// <summary>The smoothed frame time and frame rate along the top edge of the screen.</summary>
+/// <summary>
+/// The smoothed frame time and frame rate along the top edge of the screen, between the counters at the top
+/// left and the pause button at the top right, in the menus' cream ink on their dark teal.
+/// </summary>
 public sealed class fps_showing : Behaviour
 {
-    /// <summary>Dark blue, opaque.</summary>
-    public static readonly Color Ink = new(0f, 0f, 0.5f, 1f);
+    /// <summary>The menus' cream ink.</summary>
+    public static readonly Color Ink = MenuKit.Ink;
 
-    private static readonly Color Plate = new(1f, 0.98f, 0.92f, 0.72f);
+    private static readonly Color Plate = Color.FromBytes(22, 58, 72, 210);
+
+    /// <summary>Reference pixels the counters reach in from the left edge, and the pause button from the right.</summary>
+    public const float CountersReach = 344f;
+    public const float PauseReach = 92f;
 
     /// <summary>The smoothed frame time in seconds.</summary>
     public float deltaTime;
@@ -54,10 +61,28 @@ public sealed class fps_showing : Behaviour
             _shownRate = rate;
         }
 
-        // A pale plate under the dark line keeps it readable over the pond and the counters.
-        Vector2 size = gui.TextMeasure.Measure(_text, FontSize(h));
-        gui.RoundedBox(new Rect(0f, 0f, size.X + s, size.Y), Plate, s * 0.5f);
-        gui.Text(_text, new Vector2(s * 0.5f, 0f), FontSize(h), Ink);
+        Rect room = Room(gui.ScreenSize, Engine.UI.Scale);
+        float font = FontSize(h);
+        Vector2 size = gui.TextMeasure.Measure(_text, font);
+
+        // Only a window too narrow for the full size gets smaller letters.
+        if (size.X + s > room.Width && size.X > 0f)
+        {
+            font *= MathF.Max(room.Width - s, 1f) / size.X;
+            size = gui.TextMeasure.Measure(_text, font);
+        }
+
+        float x = room.X + (room.Width - size.X - s) / 2f;
+        gui.RoundedBox(new Rect(x, 0f, size.X + s, size.Y), Plate, MathF.Min(s, size.Y / 2f));
+        gui.Text(_text, new Vector2(x + s * 0.5f, 0f), font, Ink);
+    }
+
+    /// <summary>The stretch of the top edge the line may take: clear of the counters and of the pause button.</summary>
+    public static Rect Room(Vector2 screen, float uiScale)
+    {
+        float left = CountersReach * uiScale;
+        float right = screen.X - PauseReach * uiScale;
+        return new Rect(left, 0f, MathF.Max(right - left, 0f), screen.Y);
     }
 }
 

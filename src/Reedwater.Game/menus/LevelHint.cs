@@ -45,13 +45,19 @@ public sealed class LevelHint : Behaviour
 
         if (title.Length > 0)
         {
-            Shadowed(gui, title, new Vector2(screen.X / 2f, 56f * s), 40f * s, ink, shade);
+            // Under the frame-rate line when that is shown along the top edge.
+            float titleY = FpsOverlaySettings.Of(Engine).Shown ? gui.TextMeasure.Measure(SwimHint, fps_showing.FontSize((int)screen.Y)).Y + 28f * s : 56f * s;
+            Shadowed(gui, title, new Vector2(screen.X / 2f, titleY), 40f * s, ink, shade);
         }
 
         // The bar sits between the joystick and the dash button; a font that writes wider gets smaller letters.
+        // An advice takes that place while it is up, and the bar steps up over it, between the quack button
+        // and the joystick.
+        bool adviceBelow = Engine.FindObjectOfType<AdviceDock>() is { Place: AdvicePlace.Play };
         float size = 26f * s;
         float pad = 48f * s;
-        float room = screen.X - 2f * (ControlsPanel.CornerReach + 12f) * s;
+        float reach = adviceBelow ? ControlsPanel.QuackReach : ControlsPanel.CornerReach;
+        float room = screen.X - 2f * (reach + 12f) * s;
         float textWidth = gui.TextMeasure.Measure(SwimHint, size).X;
         if (textWidth + pad > room && textWidth > 0f)
         {
@@ -60,8 +66,11 @@ public sealed class LevelHint : Behaviour
         }
 
         float width = textWidth + pad;
-        gui.Box(new Rect((screen.X - width) / 2f, screen.Y - 84f * s, width, 48f * s), new Color(0.1f, 0.2f, 0.26f, 0.35f * alpha), rounded: true);
-        gui.TextCentered(SwimHint, new Vector2(screen.X / 2f, screen.Y - 60f * s), size, ink);
+        float top = adviceBelow ? screen.Y - (AdviceDock.PlayLift + AdviceDock.PlayHeight + 8f + 48f) * s : screen.Y - 84f * s;
+
+        // Dark enough that white lilies and the bright shore under it do not eat the words.
+        gui.Box(new Rect((screen.X - width) / 2f, top, width, 48f * s), new Color(0.08f, 0.17f, 0.22f, 0.78f * alpha), rounded: true);
+        gui.TextCentered(SwimHint, new Vector2(screen.X / 2f, top + 24f * s), size, ink);
     }
 
     internal static void Shadowed(GuiLayer gui, string text, Vector2 center, float size, Color ink, Color shade)

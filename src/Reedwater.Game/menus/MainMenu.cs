@@ -79,6 +79,17 @@ public sealed class MainMenu : Behaviour
         loadingScene.LoadNewSceneInt(_sceneID);
     }
 
+    /// <summary>The last pond's way home: the start menu, opened on the pond map.</summary>
+    public void ReturnToPondMap()
+    {
+        if (GlobalControl.Instance is { } store)
+        {
+            store.openMapOnArrival = true;
+        }
+
+        ReturnToStartMenuScene();
+    }
+
     public void ReturnToStartMenuScene() => loadingScene.LoadNewScene(Reedwater.Game.ReedwaterGame.SceneNames[0]);
 
     public void GoToNextLevel()

@@ -140,6 +140,11 @@ public sealed class MenuHandler : Behaviour
         _menuButtons = titleMenu.Transform.Find(MenuNames.MenuButtons)!.SceneObject;
         _cloud2Animator = cloudCoverLevel2.GetComponent<CloudAnimationEvent>()!;
         _cloud3Animator = cloudCoverLevel3.GetComponent<CloudAnimationEvent>()!;
+        if (_globalControl.openMapOnArrival)
+        {
+            _globalControl.openMapOnArrival = false;
+            OpenPondMap();
+        }
     }
 
     private void TogglePondMapOn(bool openPond)

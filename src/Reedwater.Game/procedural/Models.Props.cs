@@ -170,6 +170,40 @@ public static partial class Models
     /// The guide arrow: the flat arrow, <paramref name="scale"/> times as big, with its middle
     /// <paramref name="ahead"/> along +z from the object, so turning the object swings it round the object's origin.
     /// </summary>
+    /// <summary>
+    /// A flat ring lying on a rock's top around where its nest will stand, in the guide arrow's yellow and
+    /// drawn without lighting so it reads as a glow; <paramref name="radius"/> is its middle line.
+    /// </summary>
+    public static SceneObject AddNestSpotRing(SceneObject parent, string name, float radius, float y)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        SceneObject ring = Attach(parent, name, ContentCache.Get(parent.Engine, "NestSpotRing" + radius.ToString("R", System.Globalization.CultureInfo.InvariantCulture), () => RingMesh(radius, radius * 0.16f, Palette.LilyHeart)), new Vector3(0f, y, 0f));
+        ring.GetComponent<MeshRenderer>()!.Unlit = true;
+        return ring;
+    }
+
+    internal static Mesh RingMesh(float radius, float width, Color color)
+    {
+        var b = new MeshBuilder();
+        const int segments = 32;
+        float inner = radius - width / 2f, outer = radius + width / 2f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            // Dashed: every other piece, so it reads as a marking rather than a solid hoop.
+            if (i % 2 == 1)
+            {
+                continue;
+            }
+
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            b.AddQuadFacing(d0 * inner, d0 * outer, d1 * outer, d1 * inner, Vector3.UnitY, color);
+        }
+
+        return b.Build("NestSpotRing");
+    }
+
     public static SceneObject AddGuideArrow(SceneObject arrow, Color color, float ahead, float scale)
     {
         ArgumentNullException.ThrowIfNull(arrow);

@@ -17,6 +17,9 @@ public sealed class GlobalControl : Behaviour
 
     public GameData savedGame = new();
 
+    /// <summary>Set by a level's "Pond map" button: the start menu opens on the map, not the title. Not saved.</summary>
+    public bool openMapOnArrival;
+
     public void ResetData() => savedGame = new GameData { savedScenes = FreshScenes(Engine.Scenes.SceneCount) };
 
     /// <summary>

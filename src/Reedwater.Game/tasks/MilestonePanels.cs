@@ -13,6 +13,10 @@ public abstract class MilestonePanel : Behaviour
 {
     public const string Finished = "Congratulations, you have ended this millstone!";
 
+    /// <summary>A count with its noun, singular for one: "1 beaver", "5 beavers".</summary>
+    public static string Counted(int n, string one, string many) =>
+        n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
+
     /// <summary>Goals reached so far in this panel's life; the index of the pending goal while below three.</summary>
     public int state;
 
@@ -96,7 +100,7 @@ public sealed class BeaverScared : MilestonePanel
 
     public override IReadOnlyList<int> Goals => GoalList;
 
-    public override string Pending(int goal) => "Scare away " + goal + " beavers";
+    public override string Pending(int goal) => "Scare away " + Counted(goal, "beaver", "beavers");
 
     protected override int Count(MillstonesData counters) => counters.beaverScared;
 }
@@ -108,7 +112,7 @@ public sealed class EggsHatched : MilestonePanel
 
     public override IReadOnlyList<int> Goals => GoalList;
 
-    public override string Pending(int goal) => "Hatch " + goal + " ducklings";
+    public override string Pending(int goal) => "Hatch " + Counted(goal, "duckling", "ducklings");
 
     protected override int Count(MillstonesData counters) => counters.hatchEggs;
 }
@@ -120,7 +124,7 @@ public sealed class FrogsEaten : MilestonePanel
 
     public override IReadOnlyList<int> Goals => GoalList;
 
-    public override string Pending(int goal) => "Eat " + goal + " frogs";
+    public override string Pending(int goal) => "Eat " + Counted(goal, "frog", "frogs");
 
     protected override int Count(MillstonesData counters) => counters.frogsEaten;
 }

@@ -31,6 +31,12 @@ public class TaskUI : Behaviour
 
     public Button nextLevel = null!;
 
+    /// <summary>The complete panel's title, message and map button, worded for the pond's place in the game.</summary>
+    public LevelCompleteTexts? completeTexts;
+
+    // Complete before this visit began: the panel says the pond is played again for fun.
+    private bool _replay;
+
     // The counts last written, so a row's text is made again only when its count moves.
     private int[] _shownProgression = [];
     private int[] _shownGoal = [];
@@ -46,6 +52,7 @@ public class TaskUI : Behaviour
         // The task set may start after this panel; its set-up runs once whoever asks first.
         tasksUpdater.SetUpTasks();
         _levelTasks = tasksUpdater.levelTasks;
+        _replay = tasksUpdater.tasksAreCompleted || CompletedBefore(Engine.Scenes.ActiveScene.BuildIndex);
         InitTasks();
     }
 
@@ -60,6 +67,18 @@ public class TaskUI : Behaviour
         }
 
         CheckForCompletion();
+    }
+
+    // A completed pond keeps only its flag (and the highest pond completed) in the save, not its task list.
+    private static bool CompletedBefore(int buildIndex)
+    {
+        if (Controllers.GlobalControl.Instance?.savedGame is not { } saved)
+        {
+            return false;
+        }
+
+        return saved.higherSceneCompletedID >= buildIndex && buildIndex > 0
+            || buildIndex >= 0 && buildIndex < saved.savedScenes.Length && saved.savedScenes[buildIndex].saveTasksProgression.tasksAreCompleted;
     }
 
     private void InitTasks()
@@ -137,10 +156,27 @@ public class TaskUI : Behaviour
         levelComplete.SetActive(true);
         tasksMenuBackground.SetActive(false);
         _completed = true;
-        if (Engine.Scenes.ActiveScene.BuildIndex + 1 >= Engine.Scenes.SceneCount)
+        bool lastPond = Engine.Scenes.ActiveScene.BuildIndex + 1 >= Engine.Scenes.SceneCount;
+        if (lastPond)
         {
             nextLevel.Interactable = false;
         }
+
+        ShowCompleteWords(LevelCompleteText.For(lastPond, _replay));
+    }
+
+    // The last pond ends with its own words and the way to the map, not a greyed "Next pond".
+    private void ShowCompleteWords(LevelCompleteText words)
+    {
+        if (completeTexts is null)
+        {
+            return;
+        }
+
+        completeTexts.Title.Text = words.Title;
+        completeTexts.Message.Text = words.Message;
+        nextLevel.SceneObject.SetActive(words.LeadsToNextPond);
+        completeTexts.PondMap.SceneObject.SetActive(!words.LeadsToNextPond);
     }
 }
 

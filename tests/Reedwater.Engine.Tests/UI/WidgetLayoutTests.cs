@@ -33,8 +33,11 @@ public class WidgetLayoutTests
         // A wide window keeps the height's scale; the right edge moves out.
         { new(1920, 720), new(1, 0), new(1, 0), new(-20, 20), new(100, 40), new Rect(1800, 20, 100, 40) },
         { new(640, 360), new(0.5f, 1), new(0.5f, 1), new(0, -20), new(200, 60), new Rect(270, 320, 100, 30) },
-        // A window narrower than 16:9 takes the width's scale, so nothing reaches past its sides.
-        { new(960, 720), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(1200, 100), new Rect(30, 322.5f, 900, 75) },
+        // A window narrower than the interface's narrowest width (1040 at 720 high) takes the width's scale, so a
+        // card that fits that width never reaches past its sides; a square or portrait window keeps the height's
+        // scale down to that width, not to 1280 (letters would get small).
+        { new(520, 720), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(1000, 100), new Rect(10, 335, 500, 50) },
+        { new(1040, 1040), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(200, 100), new Rect(420, 470, 200, 100) },
     };
 
     [Theory]

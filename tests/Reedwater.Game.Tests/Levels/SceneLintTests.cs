@@ -98,7 +98,7 @@ public class SceneLintTests
         Assert.Equal(["Carry two sticks 0/2", "Build all the nests 0/1"], panel.tasksUpdater.levelTasks.Select(t => $"{t.description} {t.progression}/{t.goal}"));
         Assert.Equal(2, panel.uiTasks.Count);
         Assert.Null(game.Engine.Find(Reedwater.Game.Creatures.BeaverLodges.Lodges));
-        Assert.Equal(made.Advice.Opening, game.Find(TutorialSetup.AdvicesName).GetComponent<PopUps>()!.objective.Transform.Find(TutorialSetup.AdviceTextName)!.SceneObject.GetComponent<Reedwater.Engine.UI.TextLabel>()!.Text);
+        Assert.Equal(made.Advice.Opening, TutorialSetup.TextOf(game.Find(TutorialSetup.AdvicesName).GetComponent<PopUps>()!.objective).Text);
     }
 
     // Columns: a build index that is not a level.

@@ -41,11 +41,16 @@ public class FpsOverlayTests
         game.Step(200);
         Assert.Equal("16.7 ms (60 fps)", overlay.Text);
 
-        GuiCommand line = game.Engine.Gui.Commands.Single(c => c.Text == overlay.Text);
+        // Along the top edge, full size, between the counters (to x 344 × 1.5) and the pause button (from 1920 − 92 × 1.5).
+        List<GuiCommand> commands = [.. game.Engine.Gui.Commands];
+        int at = commands.FindIndex(c => c.Text == overlay.Text);
+        GuiCommand line = commands[at];
         Assert.Equal(0f, line.Rect.Y);
-        Assert.True(line.Rect.X < 21f);
         Assert.Equal(105f, line.Size);
         Assert.Equal(fps_showing.Ink, line.Color);
+        GuiCommand plate = commands[at - 1];
+        Assert.Equal(GuiCommandKind.RoundedRect, plate.Kind);
+        Assert.True(plate.Rect.X >= 516f && plate.Rect.X + plate.Rect.Width <= 1782f, $"the line's plate at {plate.Rect} covers a counter or the pause button");
 
         // A slower frame moves the smoothed time a tenth of the way.
         float before = overlay.deltaTime;

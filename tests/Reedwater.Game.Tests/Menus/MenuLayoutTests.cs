@@ -14,7 +14,7 @@ public class MenuLayoutTests
         var data = new TheoryData<string, int, int>();
         foreach (string screen in new[] { "title", "credits", "map", "tasks", "settings", "milestones", "complete" })
         {
-            foreach ((int w, int h) in new[] { (1280, 720), (1920, 1080), (640, 360), (900, 720), (2560, 1080) })
+            foreach ((int w, int h) in new[] { (1280, 720), (1920, 1080), (640, 360), (900, 720), (2560, 1080), (600, 900) })
             {
                 data.Add(screen, w, h);
             }
@@ -72,6 +72,27 @@ public class MenuLayoutTests
             }
 
             Assert.True(Inside(window, widget.ScreenRect), $"{screen} at {width}×{height}: '{widget.SceneObject.Name}' at {widget.ScreenRect}");
+        }
+    }
+
+    [Fact]
+    public void The_clouds_on_the_pond_map_stay_inside_its_frame()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        game.Host.Click(StartMenuUi.PlayButtonName);
+        game.Step(2);
+
+        Rect meadow = game.Find("Meadow").GetComponent<Panel>()!.ScreenRect;
+        foreach (int level in new[] { 2, 3 })
+        {
+            var puffs = new List<Panel>();
+            game.Find(StartMenuUi.CloudCoverPrefix + level).GetComponentsInChildren(puffs);
+            Assert.NotEmpty(puffs);
+            foreach (Panel puff in puffs.Where(p => p.SceneObject.Name == "Puff"))
+            {
+                Assert.True(Inside(meadow, puff.ScreenRect), $"a puff of cloud {level} at {puff.ScreenRect} spills past the map's meadow {meadow}");
+            }
         }
     }
 

@@ -36,7 +36,7 @@ public class MilestonePanelTests
         using var game = new GameHarness();
         MilestonePanel panel = Open(game, _ => { }, p => p.B);
         game.Step();
-        Assert.Equal("Scare away 1 beavers", panel.explanation.Text);
+        Assert.Equal("Scare away 1 beaver", panel.explanation.Text);
         Assert.Equal("0", panel.printedProgression.Text);
         Assert.Equal(0f, panel.progressBar.Value);
         Assert.Equal("1000", Stars(panel));
@@ -92,7 +92,8 @@ public class MilestonePanelTests
 
     // panel → its sentence for a pending goal
     [Theory]
-    [InlineData(0, 1, "Scare away 1 beavers")]
+    [InlineData(0, 1, "Scare away 1 beaver")]
+    [InlineData(0, 5, "Scare away 5 beavers")]
     [InlineData(1, 5, "Hatch 5 ducklings")]
     [InlineData(2, 10, "Eat 10 frogs")]
     public void Each_milestone_words_its_goal(int which, int goal, string expected)

@@ -113,4 +113,82 @@ public class TaskPanelTests
             Assert.EndsWith("done", Row(panel.uiTasks[0]), StringComparison.Ordinal);
         }
     }
+
+    // level, complete before the visit → the panel's title, and whether "Next pond" (else "Pond map") is offered
+    [Theory]
+    [InlineData(1, false, LevelCompleteText.PondComplete, true)]
+    [InlineData(3, false, LevelCompleteText.GameComplete, false)]
+    [InlineData(2, true, LevelCompleteText.Replayed, true)]
+    [InlineData(3, true, LevelCompleteText.Replayed, false)]
+    public void The_complete_panel_words_the_ponds_place_in_the_game(int level, bool completeBefore, string title, bool nextPond)
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        if (completeBefore)
+        {
+            GlobalControl.Instance.savedGame.savedScenes[level].saveTasksProgression.tasksAreCompleted = true;
+        }
+
+        game.Engine.Scenes.LoadScene(level);
+        game.Step(2);
+        TaskUI panel = game.Engine.FindObjectOfType<TaskUI>()!;
+        FinishEverything(game, carried: 1, perNest: 10);
+        game.Step(3);
+
+        Assert.True(panel.Completed);
+        Assert.Equal(title, panel.completeTexts!.Title.Text);
+        if (!nextPond)
+        {
+            Assert.DoesNotContain("next pond", panel.completeTexts.Message.Text, StringComparison.OrdinalIgnoreCase);
+        }
+
+        Assert.Equal(nextPond, panel.nextLevel.SceneObject.ActiveInHierarchy);
+        Assert.Equal(!nextPond, panel.completeTexts.PondMap.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_last_ponds_map_button_opens_the_start_menu_on_the_pond_map()
+    {
+        (GameHarness game, TaskUI panel) = Level(3);
+        using (game)
+        {
+            FinishEverything(game, carried: 0, perNest: 10);
+            game.Step(3);
+            game.Host.Click(PauseMenuUi.PondMapName);
+            game.RunUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == 0, 600);
+            game.Step(3);
+
+            Assert.True(game.Engine.FindObjectOfType<MenuHandler>()!.PondMapShown);
+            Assert.False(GlobalControl.Instance.openMapOnArrival);
+        }
+    }
+
+    [Fact]
+    public void Under_the_task_row_of_a_pond_with_several_nests_each_nest_shows_its_sticks()
+    {
+        (GameHarness game, TaskUI panel) = Level(2);
+        using (game)
+        {
+            TextLabel line = game.Find(NestSticksLine.LineName).GetComponent<TextLabel>()!;
+            Assert.True(line.SceneObject.ActiveInHierarchy);
+            Assert.Equal("Nest 1: 0 / 8 sticks   ·   Nest 2: 0 / 6 sticks", line.Text);
+
+            var nests = new List<NestBuilding>();
+            game.Find(ObjectNames.DuckNests).GetComponentsInChildren(nests);
+            nests[0].nestDataToSave.numberOfSticks = 3;
+            nests[1].nestDataToSave.nestIsFinished = true;
+            game.Step(2);
+            Assert.Equal("Nest 1: 3 / 8 sticks   ·   Nest 2: built", line.Text);
+        }
+    }
+
+    [Fact]
+    public void The_first_pond_with_its_one_nest_has_no_nest_line()
+    {
+        (GameHarness game, _) = Level(1);
+        using (game)
+        {
+            Assert.Null(game.Engine.Find(NestSticksLine.LineName));
+        }
+    }
 }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Controllers;
 using Nest;
+using Reedwater.Engine.Gui;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Scenes;
@@ -23,7 +25,7 @@ public class TutorialAdviceTests
 
         public bool Shown => Advices.tutorialAdvice.ActiveSelf;
 
-        public string Text => Advices.tutorialAdvice.Transform.Find(TutorialSetup.AdviceTextName)!.SceneObject.GetComponent<TextLabel>()!.Text;
+        public string Text => TutorialSetup.TextOf(Advices.tutorialAdvice).Text;
 
         public string TextOf(string key) => Advices.TextOf(key);
 
@@ -303,27 +305,58 @@ public class TutorialAdviceTests
     }
 
     [Fact]
-    public void The_first_advice_of_a_level_shows_over_its_task_list_clear_of_the_tabs()
+    public void Advice_covers_neither_the_pause_card_words_nor_the_pond_ahead()
     {
         using var game = new GameHarness();
         game.Step();
         game.Engine.Scenes.LoadScene(1);
-        game.Step(2);
+        game.Engine.Gui.ScreenSize = new Vector2(1920, 1080);
+        game.Step(3);
         SceneObject bubble = game.Find(TutorialSetup.AdvicePanelName);
-        Panel card = bubble.GetComponent<Panel>()!;
+        AdviceDock dock = bubble.GetComponent<AdviceDock>()!;
+        Panel card = dock.Bubble;
         Assert.True(bubble.ActiveInHierarchy);
-        Assert.True(game.Find(MainMenu.PauseMenuName).ActiveInHierarchy);
-        Assert.Equal(AdviceDock.OverPauseTitle, card.Offset);
         Assert.True(card.SortOrder > PauseMenuUi.Order);
 
+        // On the task tab: in the list's foot, over no title, tab, row or button of the card.
+        Assert.Equal(AdvicePlace.TaskList, dock.Place);
+        foreach (string name in new[] { "LevelTitle", PauseMenuUi.TasksTabName, PauseMenuUi.ResumeName, "Task1", "Task2", "Task3" })
+        {
+            Rect other = game.Find(name).GetComponent<Widget>()!.ScreenRect;
+            Assert.False(Overlap(card.ScreenRect, other), $"the advice at {card.ScreenRect} covers '{name}' at {other}");
+        }
+
+        // Another tab has no room for it: it waits out of sight.
+        game.Host.Click(PauseMenuUi.SettingsTabName);
+        game.Step(2);
+        Assert.Equal(AdvicePlace.Away, dock.Place);
+
+        // In play: at the foot of the window, clear of the corner controls and of the pond's upper two thirds.
         game.Engine.FindObjectOfType<MainMenu>()!.Resume();
-        game.Step();
-        Assert.Equal(AdviceDock.BelowCounters, card.Offset);
+        game.Step(2);
+        Assert.Equal(AdvicePlace.Play, dock.Place);
+        Assert.True(card.ScreenRect.Y > 1080 * 2 / 3f, $"the advice at {card.ScreenRect} sits in the pond ahead");
+        foreach (string name in new[] { ControlsPanel.JoystickName, ControlsPanel.DashButtonName, ControlsPanel.QuackButtonName })
+        {
+            Rect other = game.Find(name).GetComponent<Widget>()!.ScreenRect;
+            Assert.False(Overlap(card.ScreenRect, other), $"the advice at {card.ScreenRect} covers '{name}' at {other}");
+        }
+
+        // A portrait window has no room between the corner controls: the bubble stands above them, inside the window.
+        game.Engine.Gui.ScreenSize = new Vector2(600, 900);
+        game.Step(2);
+        Assert.Equal(AdvicePlace.PlayOverControls, dock.Place);
+        Rect joystick = game.Find(ControlsPanel.JoystickName).GetComponent<Widget>()!.ScreenRect;
+        Assert.True(card.ScreenRect.Y + card.ScreenRect.Height <= joystick.Y && card.ScreenRect.X >= 0f && card.ScreenRect.X + card.ScreenRect.Width <= 600f, $"the advice at {card.ScreenRect} is not above the controls {joystick} in the window");
+        Assert.True(card.ScreenRect.Y > 900 / 2f, $"the advice at {card.ScreenRect} sits in the pond ahead");
 
         // Another screen that stops the game (the nest menu, a death) keeps the bubble off its buttons.
         game.Engine.Time.TimeScale = 0f;
         game.Step();
-        Assert.Equal(AdviceDock.OutOfSight, card.Offset);
+        Assert.Equal(AdvicePlace.Away, dock.Place);
         Assert.True(bubble.ActiveSelf);
     }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

@@ -74,6 +74,30 @@ public class UpgradeTests
         Assert.Equal(price != "MAX" && left >= int.Parse(price, System.Globalization.CultureInfo.InvariantCulture), level.ButtonNamed(line).Interactable);
     }
 
+    [Fact]
+    public void A_buy_button_says_buy_with_its_price_need_when_too_few_ducklings_and_max_alone_once_full()
+    {
+        using var game = new GameHarness();
+        NestPond level = OpenWithDucklings(game, ducklings: 4);
+
+        string Face(string line)
+        {
+            Button button = level.ButtonNamed(line);
+            string caption = button.Transform.Find(BuyButtonFace.CaptionName)!.SceneObject.GetComponent<TextLabel>()!.Text;
+            bool icon = button.Transform.Find(BuyButtonFace.IconName)!.SceneObject.ActiveSelf;
+            return (caption + " " + level.CostText(line)).Trim() + (icon ? " +duckling" : "");
+        }
+
+        // dash 2, beak 1, speed 5 with four ducklings
+        Assert.Equal(["Buy 2 +duckling", "Buy 1 +duckling", "need 5 +duckling"], new[] { NestMenu.DashButtonName, NestMenu.BeakButtonName, NestMenu.SpeedButtonName }.Select(Face));
+
+        // The beak bought twice (1 then 3) is full; the dash's 2 is now more than the duckling left.
+        game.Host.Click(NestMenu.BeakButtonName);
+        game.Host.Click(NestMenu.BeakButtonName);
+        game.Step(2);
+        Assert.Equal(["need 2 +duckling", "MAX"], new[] { NestMenu.DashButtonName, NestMenu.BeakButtonName }.Select(Face));
+    }
+
     // ducklings → which of dash (2), beak (1), speed (5), scare (3), nest (1) are offered
     [Theory]
     [InlineData(0, false, false, false, false, false)]

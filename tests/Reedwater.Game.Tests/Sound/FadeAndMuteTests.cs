@@ -117,7 +117,9 @@ public class MuteToggleTests
         game.Step(2);
         MuteToggle mute = OpenSettings(game);
 
-        // From Resume, one step back lands on the last toggle.
+        // From Resume, one step back lands on the report button, two on the last toggle.
+        game.Host.Press(Reedwater.Engine.Input.Key.Up);
+        Assert.Equal(UI.PauseMenuUi.ReportProblemName, game.Engine.FindObjectOfType<UI.KeyboardMenu>()?.Focused?.SceneObject.Name);
         game.Host.Press(Reedwater.Engine.Input.Key.Up);
         game.Host.Press(Reedwater.Engine.Input.Key.Enter);
 

@@ -42,6 +42,9 @@ public static class ControlsPanel
     private const float DashSize = 148f;
     private const float QuackSize = 118f;
 
+    /// <summary>How far in from the right edge the quack button reaches, above the dash button.</summary>
+    public const float QuackReach = Margin + DashSize + 22f + QuackSize;
+
     /// <summary>How far in from either side of the window the controls at its bottom reach, in reference pixels.</summary>
     public const float CornerReach = Margin + JoystickSize > Margin + DashSize ? Margin + JoystickSize : Margin + DashSize;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Controllers;
+using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
@@ -38,8 +39,9 @@ public static class DeathScreens
 
     private static readonly Color Ink = Color.FromBytes(255, 253, 244);
     private static readonly Color Shade = Color.FromBytes(10, 20, 30, 150);
-    private static readonly Color DeathDim = Color.FromBytes(70, 14, 18, 170);
-    private static readonly Color NestDim = Color.FromBytes(16, 46, 58, 170);
+    // Light enough that the duck and what caught it stay plain to see behind the card.
+    private static readonly Color DeathDim = Color.FromBytes(70, 14, 18, 80);
+    private static readonly Color NestDim = Color.FromBytes(16, 46, 58, 80);
     private static readonly Color Card = Color.FromBytes(20, 30, 40, 200);
     private static readonly Color ButtonFace = Color.FromBytes(255, 214, 92);
     private static readonly Color ButtonInk = Color.FromBytes(70, 46, 20);
@@ -48,25 +50,25 @@ public static class DeathScreens
     public static DeathScreenObjects AddToLevel(GameEngine engine, DeathBehaviour death, SceneObject? hiddenBehind = null)
     {
         SceneObject youDied = AddScreen(engine, YouDiedName, DeathDim);
-        SceneObject card = AddCard(youDied);
-        AddText(card, TitleName, DeathScreen.TitleFor(null), new Vector2(0f, 30f), 46f);
-        AddText(card, MessageName, "", new Vector2(0f, 104f), 24f);
+        SceneObject card = AddCard(youDied, new Vector2(640f, 150f));
+        AddText(card, TitleName, DeathScreen.TitleFor(null), new Vector2(0f, 18f), 40f);
+        AddText(card, MessageName, "", new Vector2(0f, 88f), 22f);
         DeathScreen screen = youDied.AddComponent<DeathScreen>();
         screen.death = death;
         screen.title = card.Transform.Find(TitleName)!.SceneObject.GetComponent<TextLabel>()!;
         screen.message = card.Transform.Find(MessageName)!.SceneObject.GetComponent<TextLabel>()!;
 
         SceneObject respawn = AddScreen(engine, RespawnToNestName, NestDim);
-        SceneObject nestCard = AddCard(respawn);
-        AddText(nestCard, TitleName, DeathScreen.TitleFor(null), new Vector2(0f, 26f), 40f);
-        AddText(nestCard, MessageName, RespawnMessage, new Vector2(0f, 100f), 22f);
+        SceneObject nestCard = AddCard(respawn, new Vector2(640f, 210f));
+        AddText(nestCard, TitleName, DeathScreen.TitleFor(null), new Vector2(0f, 14f), 36f);
+        AddText(nestCard, MessageName, RespawnMessage, new Vector2(0f, 78f), 21f);
         SceneObject buttonObject = nestCard.AddChild(RespawnButtonName);
         Button button = buttonObject.AddComponent(new Button
         {
             Anchor = Anchors.Bottom,
             Pivot = Anchors.Bottom,
-            Offset = new Vector2(0f, -24f),
-            Size = new Vector2(300f, 64f),
+            Offset = new Vector2(0f, -18f),
+            Size = new Vector2(300f, 60f),
             CornerRadius = 18f,
             Color = ButtonFace,
             PressedColor = new Color(0.8f, 0.76f, 0.7f),
@@ -91,12 +93,16 @@ public static class DeathScreens
         return screen;
     }
 
-    private static SceneObject AddCard(SceneObject screen)
+    // Low in the window, under the duck: the camera stays where the duck was caught, so the catch shows above it.
+    private static SceneObject AddCard(SceneObject screen, Vector2 size)
     {
         SceneObject card = screen.AddChild("Card");
-        card.AddComponent(new Panel { Anchor = Anchors.Center, Pivot = Anchors.Center, Size = new Vector2(640f, 240f), CornerRadius = 26f, Color = Card });
+        card.AddComponent(new Panel { Anchor = Anchors.Bottom, Pivot = Anchors.Bottom, Offset = new Vector2(0f, -CardLift), Size = size, CornerRadius = 26f, Color = Card });
         return card;
     }
+
+    /// <summary>How far above the window's bottom edge the death cards stand.</summary>
+    public const float CardLift = 24f;
 
     private static void AddText(SceneObject card, string name, string text, Vector2 offset, float size) =>
         card.AddChild(name).AddComponent(new TextLabel

@@ -63,6 +63,7 @@ public static class NestMenu
     private static readonly Color LayFace = Color.FromBytes(250, 236, 200);
     private static readonly Color HatchFace = Color.FromBytes(255, 214, 92);
     private static readonly Color BuyFace = Color.FromBytes(255, 214, 92);
+    private static readonly Color NeedFace = Color.FromBytes(170, 190, 190);
     private static readonly Color CloseFace = Color.FromBytes(226, 236, 236);
     private static readonly Color ButtonInk = Color.FromBytes(70, 46, 20);
     private static readonly Color StepOff = Color.FromBytes(8, 26, 34, 190);
@@ -175,7 +176,7 @@ public static class NestMenu
         AddText(row, "Effect", effect, new Vector2(130f, 0f), new Vector2(420f, 34f), 19f, SoftInk, TextAlign.Left, Anchors.Left);
 
         SceneObject levels = row.AddChild(UpgradePanel.LevelsName);
-        levels.AddComponent(new Panel { Anchor = Anchors.Right, Pivot = Anchors.Right, Offset = new Vector2(-186f, 0f), Size = new Vector2(78f, 32f), Color = Color.Clear });
+        levels.AddComponent(new Panel { Anchor = Anchors.Right, Pivot = Anchors.Right, Offset = new Vector2(-204f, 0f), Size = new Vector2(78f, 32f), Color = Color.Clear });
         UpgradeVisualToggle markers = levels.AddComponent<UpgradeVisualToggle>();
         for (int step = 0; step < 2; step++)
         {
@@ -197,8 +198,18 @@ public static class NestMenu
             markers.visualSteps.Add(marker);
         }
 
-        Button button = AddButton(row, name, Anchors.Right, new Vector2(-12f, 0f), new Vector2(150f, 44f), BuyFace, null, 0f);
-        AddText(button.SceneObject, UpgradePanel.CostTextName, "", Vector2.Zero, new Vector2(140f, 40f), 25f, ButtonInk, TextAlign.Center, Anchors.Center);
+        // "Buy 2 (duckling)" while it can be bought, "need 3 (duckling)" while the ducklings are too few, "MAX" once full.
+        Button button = AddButton(row, name, Anchors.Right, new Vector2(-12f, 0f), new Vector2(180f, 44f), BuyFace, null, 0f);
+        TextLabel caption = AddText(button.SceneObject, BuyButtonFace.CaptionName, BuyButtonFace.Buy, new Vector2(14f, 0f), new Vector2(70f, 36f), 21f, ButtonInk, TextAlign.Left, Anchors.Left);
+        TextLabel cost = AddText(button.SceneObject, UpgradePanel.CostTextName, "", new Vector2(-44f, 0f), new Vector2(70f, 40f), 25f, ButtonInk, TextAlign.Right, Anchors.Right);
+        // The duckling sits on a dark disc so it shows on the yellow face.
+        SceneObject icon = button.SceneObject.AddChild(BuyButtonFace.IconName);
+        icon.AddComponent(new Panel { Anchor = Anchors.Right, Pivot = Anchors.Right, Offset = new Vector2(-9f, 0f), Size = new Vector2(30f), CornerRadius = 15f, Color = ButtonInk });
+        AddDuckling(icon, "Duckling", Anchors.Center, Vector2.Zero, 22f);
+        icon.Transform.Find("Duckling")!.SceneObject.GetComponent<Panel>()!.Pivot = Anchors.Center;
+        // Off, the face turns a plain grey-green rather than a muddier yellow; the words say why.
+        button.DisabledColor = Color.White;
+        button.SceneObject.AddComponent(new BuyButtonFace { button = button, caption = caption, cost = cost, icon = icon, onFace = BuyFace, offFace = NeedFace });
         return button;
     }
 

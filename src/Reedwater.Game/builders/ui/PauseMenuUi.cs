@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Content;
@@ -16,6 +17,7 @@ namespace UI;
 /// <param name="TasksMenuBackground">the task list, hidden once the level is complete</param>
 /// <param name="LevelComplete">the level-complete panel, shown in its place</param>
 /// <param name="NextLevel">on that panel: the next level</param>
+/// <param name="Complete">on that panel: its title, its message and the way back to the map</param>
 /// <param name="MilestonePanels">where the milestones page holds its panels</param>
 /// <param name="Mute">the settings page's sound and music toggles</param>
 public sealed record PauseMenuObjects(
@@ -26,6 +28,7 @@ public sealed record PauseMenuObjects(
     SceneObject TasksMenuBackground,
     SceneObject LevelComplete,
     Button NextLevel,
+    LevelCompleteTexts Complete,
     SceneObject MilestonePanels,
     MuteToggle Mute);
 
@@ -52,6 +55,7 @@ public static class PauseMenuUi
     public const string SoundToggleName = SettingsPanelUi.SoundToggleName;
     public const string MusicToggleName = SettingsPanelUi.MusicToggleName;
     public const string MilestonePanelsName = "MilestonePanels";
+    public const string ReportProblemName = SettingsPanelUi.ReportProblemName;
 
     /// <summary>The keys for what the screen shows, listed under the sound switches.</summary>
     public const string ScreenKeys = SettingsPanelUi.ScreenKeys;
@@ -59,8 +63,7 @@ public static class PauseMenuUi
     public const string ProgressTextName = MenuNames.ProgressText;
     public const string CheckmarkName = MenuNames.Checkmark;
 
-    public const string CompleteTitle = "Pond complete!";
-    public const string CompleteMessage = "Every task is done. The next pond is open on the map.";
+    public const string PondMapName = "PondMapButton";
 
     /// <summary>Over the in-game interface, under the loading screen.</summary>
     public const int Order = 150;
@@ -91,7 +94,7 @@ public static class PauseMenuUi
 
         tabs.tasks = AddPage(card, TasksName);
         (List<SceneObject> rows, SceneObject background) = AddTaskList(tabs.tasks, taskRows);
-        (SceneObject complete, Button next) = AddLevelComplete(tabs.tasks, menu);
+        (SceneObject complete, Button next, LevelCompleteTexts texts) = AddLevelComplete(tabs.tasks, menu);
         tabs.settings = AddPage(card, SettingsName);
         MuteToggle mute = SettingsPanelUi.AddTo(tabs.settings, engine);
         tabs.milestones = AddPage(card, MilestonesName);
@@ -101,12 +104,13 @@ public static class PauseMenuUi
         MenuKit.AddButton(card, RestartName, "Restart", Anchors.Bottom, new Vector2(0f, -24f), new Vector2(220f, 60f), menu.Restart, warm: false);
         MenuKit.AddButton(card, StartMenuName, "Start menu", Anchors.Bottom, new Vector2(240f, -24f), new Vector2(220f, 60f), menu.ReturnToStartMenuScene, warm: false);
         keys.preferred.Add(next);
+        keys.preferred.Add(texts.PondMap);
         keys.preferred.Add(resume);
 
         AddPauseButton(statistics, menu);
         loading.menuButtons = pause;
         pause.SetActive(false);
-        return new PauseMenuObjects(root, menu, pause, rows, background, complete, next, panels, mute);
+        return new PauseMenuObjects(root, menu, pause, rows, background, complete, next, texts, panels, mute);
     }
 
     // In the free top right corner of the pond's own interface, hidden with it while the menu is up.
@@ -160,17 +164,27 @@ public static class PauseMenuUi
         return (rows, list);
     }
 
-    private static (SceneObject Panel, Button Next) AddLevelComplete(SceneObject page, MainMenu menu)
+    /// <summary>In a pond of several nests, each nest's sticks on a line just under the task list's last row.</summary>
+    public static NestSticksLine AddNestSticks(SceneObject taskList, int rows, Nest.NestBuilding[] nests)
+    {
+        TextLabel label = MenuKit.AddText(taskList, NestSticksLine.LineName, "", Anchors.Top, new Vector2(0f, 70f + rows * 74f), new Vector2(720f, 36f), 22f, MenuKit.SoftInk);
+        return label.SceneObject.AddComponent(new NestSticksLine { nests = nests, text = label });
+    }
+
+    private static (SceneObject Panel, Button Next, LevelCompleteTexts Texts) AddLevelComplete(SceneObject page, MainMenu menu)
     {
         SceneObject complete = page.AddChild(LevelCompleteName);
         complete.AddComponent(new Panel { FillParent = true, Color = Color.FromBytes(255, 238, 196, 30), CornerRadius = 24f });
         complete.AddChild("Star").AddComponent(new Panel { Anchor = Anchors.Top, Pivot = Anchors.Top, Offset = new Vector2(0f, 40f), Size = new Vector2(70f), CornerRadius = 35f, Color = MenuKit.Warm });
         MenuKit.AddText(complete, "StarMark", "★", Anchors.Top, new Vector2(0f, 46f), new Vector2(70f, 58f), 44f, MenuKit.WarmInk, shadow: false);
-        MenuKit.AddText(complete, "Title", CompleteTitle, Anchors.Top, new Vector2(0f, 130f), new Vector2(740f, 56f), 44f);
-        MenuKit.AddText(complete, "Message", CompleteMessage, Anchors.Top, new Vector2(0f, 194f), new Vector2(740f, 36f), 24f, MenuKit.SoftInk);
+        LevelCompleteText words = LevelCompleteText.For(lastPond: false, replay: false);
+        TextLabel title = MenuKit.AddText(complete, "Title", words.Title, Anchors.Top, new Vector2(0f, 124f), new Vector2(740f, 56f), 44f);
+        TextLabel message = MenuKit.AddText(complete, "Message", words.Message, Anchors.Top, new Vector2(0f, 186f), new Vector2(740f, 64f), 24f, MenuKit.SoftInk);
         Button next = MenuKit.AddButton(complete, NextLevelName, "Next pond", Anchors.Bottom, new Vector2(0f, -40f), new Vector2(260f, 64f), menu.GoToNextLevel, fontSize: 28f);
+        Button map = MenuKit.AddButton(complete, PondMapName, "Pond map", Anchors.Bottom, new Vector2(0f, -40f), new Vector2(260f, 64f), menu.ReturnToPondMap, fontSize: 28f);
+        map.SceneObject.SetActive(false);
         complete.SetActive(false);
-        return (complete, next);
+        return (complete, next, new LevelCompleteTexts(title, message, map));
     }
 
     private static SceneObject AddMilestones(SceneObject page)
@@ -180,4 +194,27 @@ public static class PauseMenuUi
         MilestonesTab.AddTo(panels);
         return panels;
     }
+}
+
+/// <summary>The level-complete panel's words, which the task panel picks when the level is done.</summary>
+public sealed record LevelCompleteTexts(TextLabel Title, TextLabel Message, Button PondMap);
+
+/// <summary>What the level-complete panel says, and whether it leads on to the next pond or back to the map.</summary>
+public readonly record struct LevelCompleteText(string Title, string Message, bool LeadsToNextPond)
+{
+    public const string PondComplete = "Pond complete!";
+    public const string NextPondOpen = "Every task is done. The next pond is open on the map.";
+    public const string GameComplete = "Every pond is complete!";
+    public const string GameCompleteMessage = "Every nest of Reedwater is built: thank you for playing!\nThe ponds stay open on the map to play again for fun.";
+    public const string Replayed = "Played again for fun";
+    public const string ReplayedMessage = "You finished this pond before: its tasks stay done.\nSwim, build and hatch as you like.";
+
+    /// <param name="lastPond">the last pond of the build, with no next pond to go to</param>
+    /// <param name="replay">the pond was already complete when this visit began</param>
+    public static LevelCompleteText For(bool lastPond, bool replay) => (lastPond, replay) switch
+    {
+        (_, true) => new(Replayed, ReplayedMessage, !lastPond),
+        (true, false) => new(GameComplete, GameCompleteMessage, false),
+        _ => new(PondComplete, NextPondOpen, true),
+    };
 }

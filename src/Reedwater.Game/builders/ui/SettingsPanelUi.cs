@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Sound;
@@ -16,6 +17,7 @@ public static class SettingsPanelUi
     public const string MusicToggleName = "MusicToggle";
     public const string MusicSliderName = "MusicVolumeSlider";
     public const string EffectsSliderName = "EffectsVolumeSlider";
+    public const string ReportProblemName = "ReportProblemButton";
 
     /// <summary>The keys for what the screen shows, listed under the sound switches.</summary>
     public const string ScreenKeys = "F3  frame rate   ·   F4  navigation view   ·   F11  full screen";
@@ -34,7 +36,10 @@ public static class SettingsPanelUi
         MenuKit.AddText(page, "Heading", "Sound", Anchors.Top, new Vector2(0f, 14f), new Vector2(700f, 40f), 26f, MenuKit.SoftInk);
         (Toggle sound, Slider effects) = AddRow(page, SoundToggleName, EffectsSliderName, "Sound effects", 0);
         (Toggle music, Slider musicLevel) = AddRow(page, MusicToggleName, MusicSliderName, "Music", 1);
-        MenuKit.AddText(page, "ScreenKeys", ScreenKeys, Anchors.Top, new Vector2(0f, 256f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
+        MenuKit.AddText(page, "ScreenKeys", ScreenKeys, Anchors.Top, new Vector2(0f, 232f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
+
+        // The report (the game so far, the log, the save) is kept by the host that runs the game; F8 does the same.
+        MenuKit.AddButton(page, ReportProblemName, "Report a problem  (F8)", Anchors.Top, new Vector2(0f, 274f), new Vector2(300f, 44f), () => engine.ProblemReports().Request(), warm: false, fontSize: 20f);
         MenuKit.AddText(page, "Note", KeptNote, Anchors.Bottom, new Vector2(0f, -20f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
 
         MuteToggle mute = page.AddComponent<MuteToggle>();

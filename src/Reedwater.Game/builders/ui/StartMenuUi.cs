@@ -234,6 +234,25 @@ public static class StartMenuUi
         return button;
     }
 
+    /// <summary>How far a cloud over <paramref name="at"/> must move so that every puff, shade included, stays inside the map's frame.</summary>
+    public static Vector2 CloudInside(Vector2 at, (float X, float Y, float R)[] puffs)
+    {
+        const float frame = 18f;
+        const float shadeDrop = 8f;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        foreach ((float x, float y, float r) in puffs)
+        {
+            left = MathF.Min(left, at.X + x - r);
+            right = MathF.Max(right, at.X + x + r);
+            top = MathF.Min(top, at.Y + y - r);
+            bottom = MathF.Max(bottom, at.Y + y + r + shadeDrop);
+        }
+
+        float dx = left < frame ? frame - left : right > Board.X - frame ? Board.X - frame - right : 0f;
+        float dy = top < frame ? frame - top : bottom > Board.Y - frame ? Board.Y - frame - bottom : 0f;
+        return new Vector2(dx, dy);
+    }
+
     private static SceneObject AddCloud(SceneObject board, int level, MenuHandler handler)
     {
         Vector2 at = LevelSpots[level - 1];
@@ -247,6 +266,7 @@ public static class StartMenuUi
             (-120f, 86f, 46f), (118f, 90f, 48f), (0f, 96f, 60f), (-60f, 70f, 56f), (62f, 72f, 56f),
             (-86f, 112f, 44f), (88f, 116f, 44f), (0f, 126f, 50f),
         ];
+        at += CloudInside(at, puffs);
         for (int pass = 0; pass < 2; pass++)
         {
             Color shade = pass == 0 ? Palette.CloudShade : Palette.Cloud;

@@ -23,6 +23,9 @@ public static class TutorialSetup
     /// <summary>Above the pause menu, which the first advice appears over, and below the loading screen.</summary>
     public const int AdviceOrder = 200;
 
+    /// <summary>The advice's letters in the widest bubble.</summary>
+    public const float AdviceFontSize = 20f;
+
     private static readonly Color Fill = Color.FromBytes(255, 250, 236);
     private static readonly Color Ink = Color.FromBytes(48, 60, 66);
 
@@ -42,8 +45,8 @@ public static class TutorialSetup
     /// <summary>The text form, as the first level carries it.</summary>
     public static DisplayTutorialAdvices AddTextForm(GameEngine engine, SceneObject duck)
     {
-        SceneObject panel = AddBubble(engine, AdvicePanelName, "", out TextLabel _);
-        UpdateTutorialAdvicesText text = panel.Transform.Find(AdviceTextName)!.SceneObject.AddComponent<UpdateTutorialAdvicesText>();
+        SceneObject panel = AddBubble(engine, AdvicePanelName, "", out TextLabel label);
+        UpdateTutorialAdvicesText text = label.SceneObject.AddComponent<UpdateTutorialAdvicesText>();
         panel.SetActive(false);
 
         var holder = new SceneObject(engine, AdvicesName);
@@ -93,21 +96,28 @@ public static class TutorialSetup
         return popUp;
     }
 
-    // A soft speech bubble below the counters, with the duck's head at its left so the words read as its own.
+    /// <summary>The text label of an advice or pop-up made here.</summary>
+    public static TextLabel TextOf(SceneObject advice) =>
+        advice.Transform.Find(BubbleName)!.Find(AdviceTextName)!.SceneObject.GetComponent<TextLabel>()!;
+
+    public const string BubbleName = "Bubble";
+
+    // A soft speech bubble, placed by its dock (on the object the advice shows and hides), with the duck's
+    // head at its left so the words read as its own.
     private static SceneObject AddBubble(GameEngine engine, string name, string text, out TextLabel label)
     {
-        var bubble = new SceneObject(engine, name);
+        var advice = new SceneObject(engine, name);
+        advice.AddComponent<AdviceDock>();
+        SceneObject bubble = advice.AddChild(BubbleName);
         bubble.AddComponent(new Panel
         {
             Anchor = Anchors.Top,
             Pivot = Anchors.Top,
-            Offset = AdviceDock.BelowCounters,
-            Size = new Vector2(840f, 96f),
+            Size = AdviceDock.TaskListSize,
             CornerRadius = 26f,
             Color = Fill,
             SortOrder = AdviceOrder,
         });
-        bubble.AddComponent<AdviceDock>();
 
         SceneObject head = bubble.AddChild("DuckHead");
         head.AddComponent(new Panel { Anchor = Anchors.Left, Pivot = Anchors.Left, Offset = new Vector2(20f, 0f), Size = new Vector2(54f), CornerRadius = 27f, Color = Palette.DucklingYellow });
@@ -119,12 +129,12 @@ public static class TutorialSetup
             Anchor = Anchors.Left,
             Pivot = Anchors.Left,
             Offset = new Vector2(100f, 0f),
-            Size = new Vector2(724f, 80f),
+            Size = new Vector2(610f, 72f),
             Text = text,
-            FontSize = 21f,
+            FontSize = AdviceFontSize,
             Color = Ink,
             Align = TextAlign.Left,
         });
-        return bubble;
+        return advice;
     }
 }

@@ -97,6 +97,10 @@ public static class LevelProps
         building.neededSticks = spot.NeededSticks;
         building.enableDynamicBuilding = spot.Pile;
         building.heightForDynBuilding = spot.Pile ? PileRise : 0f;
+
+        NestSpotMarker marker = nest.AddComponent<NestSpotMarker>();
+        marker.nest = building;
+        marker.ring = Models.AddNestSpotRing(nest, NestSpotMarker.MarkerName, rock.Radius * 0.62f, top + 0.05f);
         return building;
     }
 

@@ -112,7 +112,9 @@ public class SettingsPanelTests
         KeyboardMenu keys = game.Engine.FindObjectOfType<KeyboardMenu>()!;
         Assert.Equal(StartMenuUi.SettingsBackName, keys.Focused!.SceneObject.Name);
 
-        // Back is last: down wraps round to the first item, the effects slider.
+        // After Back only Start over: down twice wraps round to the first item, the effects slider.
+        game.Host.Press(Key.Down);
+        Assert.Equal(StartMenuUi.StartOverName, keys.Focused!.SceneObject.Name);
         game.Host.Press(Key.Down);
         Assert.Equal(SettingsPanelUi.EffectsSliderName, keys.Focused!.SceneObject.Name);
         game.Host.Press(Key.Left);

@@ -27,6 +27,10 @@ public static class StartMenuUi
     public const string SettingsButtonName = "SettingsButton";
     public const string SettingsPanelName = "SettingsPanel";
     public const string SettingsBackName = "SettingsBackButton";
+    public const string StartOverName = "StartOverButton";
+    public const string StartOverConfirmName = "StartOverConfirm";
+    public const string StartOverYesName = "StartOverYesButton";
+    public const string StartOverNoName = "StartOverNoButton";
     public const string QuitButtonName = "QuitButton";
     public const string CreditsBackName = "CreditsBackButton";
     public const string MapBackName = "MapBackButton";
@@ -110,6 +114,20 @@ public static class StartMenuUi
         SceneObject page = MenuKit.AddPanel(settings, "Page", Anchors.Top, new Vector2(0f, 98f), SettingsPanelUi.PageSize, MenuKit.Inset, 24f);
         SettingsPanelUi.AddTo(page, canvas.Engine);
         Button settingsBack = MenuKit.AddButton(settings, SettingsBackName, "Back", Anchors.Bottom, new Vector2(0f, -24f), new Vector2(200f, 56f), handler.CloseSettings, warm: false);
+        MenuKit.AddButton(settings, StartOverName, "Start over", Anchors.BottomLeft, new Vector2(34f, -24f), new Vector2(200f, 56f), handler.AskStartOver, warm: false, fontSize: 22f);
+        handler.startOverNote = MenuKit.AddText(settings, "StartOverNote", "", Anchors.Bottom, new Vector2(0f, -88f), new Vector2(780f, 30f), 19f, MenuKit.SoftInk);
+
+        // The question takes the settings card's place, so only its two answers can be pressed while it is asked.
+        SceneObject confirm = MenuKit.AddPanel(title, StartOverConfirmName, Anchors.Top, new Vector2(0f, 40f), new Vector2(840f, 600f), MenuKit.Card, 34f);
+        MenuKit.AddText(confirm, "Title", StartOverText.Title, Anchors.Top, new Vector2(0f, 120f), new Vector2(780f, 60f), 44f);
+        handler.startOverLost = MenuKit.AddText(confirm, "Lost", "", Anchors.Top, new Vector2(0f, 210f), new Vector2(760f, 70f), 24f);
+        MenuKit.AddText(confirm, "Kept", StartOverText.Kept, Anchors.Top, new Vector2(0f, 286f), new Vector2(760f, 34f), 22f, MenuKit.SoftInk);
+        Button keep = MenuKit.AddButton(confirm, StartOverNoName, "Keep my progress", Anchors.Bottom, new Vector2(-150f, -60f), new Vector2(260f, 60f), handler.CancelStartOver);
+        MenuKit.AddButton(confirm, StartOverYesName, "Start over", Anchors.Bottom, new Vector2(150f, -60f), new Vector2(260f, 60f), handler.ConfirmStartOver, warm: false);
+        keys.preferred.Add(keep);
+        confirm.SetActive(false);
+        handler.startOverConfirm = confirm;
+
         keys.preferred.Add(settingsBack);
         settings.SetActive(false);
         handler.settingsPanel = settings;

@@ -4,12 +4,13 @@ using System.Text.Json.Nodes;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Files;
+using Reedwater.Engine.Gui;
 
 namespace Sound;
 
 /// <summary>
 /// The player's settings, kept between runs in "settings.json" in the data folder (apart from the save
-/// file): the sound and music switches and the two volume sliders. Read once per run, before the first
+/// file): the sound and music switches, the two volume sliders and how the window shows the game. Read once per run, before the first
 /// frame: a missing or unreadable file means everything at its default (one log line says why), a field
 /// the file lacks (a file from an older game) takes its default, and fields this game does not know (a file
 /// from a newer one) are kept when the file is written again. A change is written at once as a whole file;
@@ -32,6 +33,7 @@ public sealed class SoundSettings
 
     // Everything the file held, so what a newer game wrote there goes back out with our own fields.
     private readonly JsonObject _stored;
+    private DisplayModes? _display;
 
     private SoundSettings(GameEngine engine, JsonObject stored)
     {
@@ -88,6 +90,14 @@ public sealed class SoundSettings
         AudioMixer mixer = GameMixer.Of(engine);
         mixer.SetFloat(GameMixer.SoundVolume, settings.SoundOn ? settings.EffectsDb : AudioMixerGroup.SilenceDb);
         mixer.SetFloat(GameMixer.MusicVolume, settings.MusicOn ? settings.MusicDb : AudioMixerGroup.SilenceDb);
+
+        // The window takes these before its first frame; a change from then on (a switch, F11) is kept.
+        DisplayModes display = engine.Display;
+        display.FullScreen = settings._stored["fullScreen"] is JsonValue full && full.TryGetValue(out bool f) && f;
+        display.VSync = settings._stored["vsync"] is not JsonValue sync || !sync.TryGetValue(out bool v) || v;
+        display.FrameCap = settings._stored["frameCap"] is JsonValue cap && cap.TryGetValue(out int c) ? c : DisplayModes.DefaultFrameCap;
+        settings._display = display;
+        display.Changed += settings.Write;
         return settings;
     }
 
@@ -127,6 +137,13 @@ public sealed class SoundSettings
         _stored["music"] = MusicOn;
         _stored["musicVolume"] = Math.Round(MusicLevel, 3);
         _stored["effectsVolume"] = Math.Round(EffectsLevel, 3);
+        if (_display is not null)
+        {
+            _stored["fullScreen"] = _display.FullScreen;
+            _stored["vsync"] = _display.VSync;
+            _stored["frameCap"] = _display.FrameCap;
+        }
+
         _file.WriteAll(_stored.ToJsonString());
     }
 

@@ -112,9 +112,12 @@ public class SettingsPanelTests
         KeyboardMenu keys = game.Engine.FindObjectOfType<KeyboardMenu>()!;
         Assert.Equal(StartMenuUi.SettingsBackName, keys.Focused!.SceneObject.Name);
 
-        // After Back only Start over: down twice wraps round to the first item, the effects slider.
+        // After Back only Start over, then round to the page's first items: the two halves' tabs, the effects slider.
         game.Host.Press(Key.Down);
         Assert.Equal(StartMenuUi.StartOverName, keys.Focused!.SceneObject.Name);
+        game.Host.Press(Key.Down);
+        Assert.Equal(SettingsPanelUi.SoundSectionName, keys.Focused!.SceneObject.Name);
+        game.Host.Press(Key.Down);
         game.Host.Press(Key.Down);
         Assert.Equal(SettingsPanelUi.EffectsSliderName, keys.Focused!.SceneObject.Name);
         game.Host.Press(Key.Left);
@@ -127,5 +130,40 @@ public class SettingsPanelTests
         Assert.Equal(SettingsPanelUi.SoundToggleName, keys.Focused!.SceneObject.Name);
         game.Host.Press(Key.Escape);
         Assert.False(game.Engine.FindObjectOfType<MenuHandler>()!.SettingsShown);
+    }
+
+    // The display half writes the engine's display modes, which the window applies, and the file keeps them
+    // for the next run; F11 (the window's own key) turning full screen on is kept the same way.
+    [Fact]
+    public void Display_choices_reach_the_window_and_the_next_run()
+    {
+        string folder = GameHarness.NewDataDirectory();
+        try
+        {
+            using (var game = new GameHarness(dataDirectory: folder))
+            {
+                OpenTitleSettings(game);
+                game.Host.Click(SettingsPanelUi.DisplaySectionName);
+                game.Host.Click(SettingsPanelUi.VSyncToggleName);
+                foreach (int cap in new[] { 120, 0, 30 })
+                {
+                    game.Host.Click(SettingsPanelUi.FrameCapName);
+                    Assert.Equal(cap, game.Engine.Display.FrameCap);
+                }
+
+                Assert.Equal("30 a second", game.Find(SettingsPanelUi.FrameCapName).GetComponentInChildren<TextLabel>()!.Text);
+                game.Engine.Display.FullScreen = true;
+                game.Step();
+                Assert.True(game.Find(SettingsPanelUi.FullScreenToggleName).GetComponent<Toggle>()!.IsOn);
+                Assert.False(game.Engine.Display.VSync);
+            }
+
+            using var again = new GameHarness(dataDirectory: folder);
+            Assert.Equal((true, false, 30), (again.Engine.Display.FullScreen, again.Engine.Display.VSync, again.Engine.Display.FrameCap));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -253,6 +253,23 @@ public class SoundSettingsTests : IDisposable
         Assert.Equal(logged ? 1 : 0, engine.Log.Lines.Count(l => l.StartsWith("Sound settings not read", StringComparison.Ordinal)));
     }
 
+    // what the file says of the window → full screen, vertical sync, frame-rate cap: a cap no player can pick
+    // is taken as 60, anything missing or of the wrong kind as its default
+    [Theory]
+    [InlineData("{\"fullScreen\":true,\"vsync\":false,\"frameCap\":120}", true, false, 120)]
+    [InlineData("{\"frameCap\":0}", false, true, 0)]
+    [InlineData("{\"frameCap\":77,\"fullScreen\":\"yes\",\"vsync\":3}", false, true, 60)]
+    [InlineData("{}", false, true, 60)]
+    public void The_window_modes_come_from_the_file_before_the_first_frame(string content, bool full, bool vsync, int cap)
+    {
+        File.WriteAllText(Path.Combine(_folder, SoundSettings.FileName), content);
+        GameEngine engine = Engine();
+        SoundSettings.For(engine);
+
+        Assert.Equal((full, vsync, cap), (engine.Display.FullScreen, engine.Display.VSync, engine.Display.FrameCap));
+        Assert.Equal(content, File.ReadAllText(Path.Combine(_folder, SoundSettings.FileName)));
+    }
+
     [Fact]
     public void A_newer_games_file_keeps_what_it_holds_beyond_our_fields_when_written_again()
     {

@@ -18,6 +18,11 @@ public static class SettingsPanelUi
     public const string MusicSliderName = "MusicVolumeSlider";
     public const string EffectsSliderName = "EffectsVolumeSlider";
     public const string ReportProblemName = "ReportProblemButton";
+    public const string SoundSectionName = "SoundSectionButton";
+    public const string DisplaySectionName = "DisplaySectionButton";
+    public const string FullScreenToggleName = "FullScreenToggle";
+    public const string VSyncToggleName = "VSyncToggle";
+    public const string FrameCapName = "FrameCapButton";
 
     /// <summary>The keys for what the screen shows, listed under the sound switches.</summary>
     public const string ScreenKeys = "F3  frame rate   ·   F4  navigation view   ·   F11  full screen";
@@ -33,9 +38,14 @@ public static class SettingsPanelUi
     /// <summary>Fills <paramref name="page"/> (a panel of <see cref="PageSize"/>) and wires its switches and sliders to the mixer.</summary>
     public static MuteToggle AddTo(SceneObject page, GameEngine engine)
     {
-        MenuKit.AddText(page, "Heading", "Sound", Anchors.Top, new Vector2(0f, 14f), new Vector2(700f, 40f), 26f, MenuKit.SoftInk);
-        (Toggle sound, Slider effects) = AddRow(page, SoundToggleName, EffectsSliderName, "Sound effects", 0);
-        (Toggle music, Slider musicLevel) = AddRow(page, MusicToggleName, MusicSliderName, "Music", 1);
+        SettingsSections sections = page.AddComponent<SettingsSections>();
+        sections.soundTab = MenuKit.AddButton(page, SoundSectionName, "Sound", Anchors.Top, new Vector2(-90f, 12f), new Vector2(170f, 44f), sections.ShowSound, fontSize: 22f);
+        sections.displayTab = MenuKit.AddButton(page, DisplaySectionName, "Display", Anchors.Top, new Vector2(90f, 12f), new Vector2(170f, 44f), sections.ShowDisplay, warm: false, fontSize: 22f);
+        SceneObject soundSection = sections.sound = AddSection(page, "SoundSection");
+        (Toggle sound, Slider effects) = AddRow(soundSection, SoundToggleName, EffectsSliderName, "Sound effects", 0);
+        (Toggle music, Slider musicLevel) = AddRow(soundSection, MusicToggleName, MusicSliderName, "Music", 1);
+        sections.display = AddDisplay(AddSection(page, "DisplaySection"));
+        sections.display.SetActive(false);
         MenuKit.AddText(page, "ScreenKeys", ScreenKeys, Anchors.Top, new Vector2(0f, 232f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
 
         // The report (the game so far, the log, the save) is kept by the host that runs the game; F8 does the same.
@@ -56,6 +66,44 @@ public static class SettingsPanelUi
         musicLevel.OnValueChanged.AddListener(mute.MusicSliderChanged);
         return mute;
     }
+
+    private static SceneObject AddSection(SceneObject page, string name)
+    {
+        SceneObject section = page.AddChild(name);
+        section.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
+        return section;
+    }
+
+    // Full screen and vertical sync side by side in one row, the frame-rate cap under them.
+    private static SceneObject AddDisplay(SceneObject section)
+    {
+        SceneObject row = MenuKit.AddPanel(section, "SwitchesRow", Anchors.Top, new Vector2(0f, 70f), new Vector2(720f, 68f), Color.FromBytes(255, 255, 255, 26), 22f);
+        MenuKit.AddText(row, "FullScreenCaption", "Full screen", Anchors.Left, new Vector2(26f, 0f), new Vector2(200f, 40f), 28f, align: TextAlign.Left);
+        Toggle full = row.AddChild(FullScreenToggleName).AddComponent(NewToggle(new Vector2(-386f, 0f)));
+        MenuKit.AddText(row, "VSyncCaption", "Vertical sync", Anchors.Left, new Vector2(384f, 0f), new Vector2(200f, 40f), 28f, align: TextAlign.Left);
+        Toggle vsync = row.AddChild(VSyncToggleName).AddComponent(NewToggle(new Vector2(-22f, 0f)));
+
+        SceneObject capRow = MenuKit.AddPanel(section, "FrameCapRow", Anchors.Top, new Vector2(0f, 154f), new Vector2(720f, 68f), Color.FromBytes(255, 255, 255, 26), 22f);
+        MenuKit.AddText(capRow, "Caption", "Frame rate at most", Anchors.Left, new Vector2(26f, 0f), new Vector2(300f, 40f), 28f, align: TextAlign.Left);
+        DisplaySwitches switches = section.AddComponent<DisplaySwitches>();
+        Button cap = MenuKit.AddButton(capRow, FrameCapName, "60 a second", Anchors.Right, new Vector2(-22f, 0f), new Vector2(220f, 48f), switches.NextFrameCap, warm: false, fontSize: 22f);
+        switches.fullScreen = full;
+        switches.vsync = vsync;
+        switches.frameCapLabel = cap.SceneObject.GetComponentInChildren<TextLabel>()!;
+        full.OnValueChanged.AddListener(switches.FullScreenChanged);
+        vsync.OnValueChanged.AddListener(switches.VSyncChanged);
+        return section;
+    }
+
+    private static Toggle NewToggle(Vector2 offset) => new()
+    {
+        Anchor = Anchors.Right,
+        Pivot = Anchors.Right,
+        Offset = offset,
+        Size = new Vector2(96f, 46f),
+        OnColor = On,
+        Color = Track,
+    };
 
     private static (Toggle Toggle, Slider Slider) AddRow(SceneObject page, string toggleName, string sliderName, string caption, int index)
     {

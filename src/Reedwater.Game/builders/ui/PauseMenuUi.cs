@@ -154,7 +154,7 @@ public static class PauseMenuUi
         {
             SceneObject row = MenuKit.AddPanel(list, "Task" + (i + 1), Anchors.Top, new Vector2(0f, 66f + i * 74f), new Vector2(720f, 62f), Color.FromBytes(255, 255, 255, 26), 20f);
             MenuKit.AddText(row, TaskNameName, "", Anchors.Left, new Vector2(24f, 0f), new Vector2(500f, 40f), 26f, align: TextAlign.Left);
-            MenuKit.AddText(row, ProgressTextName, "0/0", Anchors.Right, new Vector2(-84f, 0f), new Vector2(110f, 40f), 28f, MenuKit.Warm, TextAlign.Right);
+            MenuKit.AddText(row, ProgressTextName, "0/0", Anchors.Right, new Vector2(-84f, 0f), new Vector2(110f, 40f), 28f, MenuKit.WarmText, TextAlign.Right);
             SceneObject check = MenuKit.AddPanel(row, CheckmarkName, Anchors.Right, new Vector2(-18f, 0f), new Vector2(44f), Done, 22f);
             MenuKit.AddText(check, "Tick", "✓", Anchors.Center, Vector2.Zero, new Vector2(44f), 30f, MenuKit.Ink, shadow: false);
             check.SetActive(false);

@@ -7,7 +7,7 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet's switcher, or with "play [minutes] [seeds] [levels]" a scripted play of the levels
-    /// (seeds and levels comma-separated, e.g. "play 15 1,2,3,4 1,2,3"; "deaths" after them lists every death), or with "shots FOLDER" pictures of the renderer's scene (needs a display).
+    /// (seeds and levels comma-separated, e.g. "play 15 1,2,3,4 1,2,3"; "deaths" after them lists every death), with "music [seeds]" the frames music might hold up at a real 60 per second, or with "shots FOLDER" pictures of the renderer's scene (needs a display).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -17,6 +17,12 @@ public static class Program
             int[] seeds = args.Length > 2 ? Numbers(args[2]) : [1, 2, 3, 4];
             int[] levels = args.Length > 3 ? Numbers(args[3]) : [1, 2, 3];
             LevelPlay.PlayAll(minutes, seeds, levels, args.Length > 4 && args[4] == "deaths");
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "music")
+        {
+            MusicStalls.Run(args.Length > 1 ? Numbers(args[1]) : [1, 2, 3, 4, 5]);
             return;
         }
 

@@ -162,6 +162,58 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>
+    /// A small window with a short message and an OK button, for what a player must see before any game runs
+    /// (the game is already open); it closes on OK, Enter, Escape or its close button. Nothing happens where no
+    /// window can be opened: the console line said it already.
+    /// </summary>
+    public static void ShowNotice(string title, string message, int? frames = null)
+    {
+        if (WindowProblem() is not null)
+        {
+            return;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(560, 200, title);
+        DisplayProbe.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        try
+        {
+            Raylib.SetTargetFPS(30);
+            var ok = new Rectangle(230, 140, 100, 40);
+            string[] lines = message.Split('\n');
+            for (int frame = 0; frames is null || frame < frames; frame++)
+            {
+                if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape)
+                    || (Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), ok)))
+                {
+                    break;
+                }
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Color(22, 58, 72, 255));
+                Raylib.DrawText(title, 24, 22, 28, new Color(250, 196, 84, 255));
+                for (int i = 0; i < lines.Length; i++)
+                {
+                    Raylib.DrawText(lines[i], 24, 68 + (i * 26), 20, new Color(255, 253, 244, 255));
+                }
+
+                Raylib.DrawRectangleRounded(ok, 0.4f, 8, new Color(250, 196, 84, 255));
+                Raylib.DrawText("OK", 263, 150, 22, new Color(70, 46, 20, 255));
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>Closes a device that was opened but never handed to the engine (the run ended before).</summary>
     private static void CloseUnused(Task<DesktopAudio?> sound, DesktopAudio? attached)
     {

@@ -93,10 +93,16 @@ internal static class Launcher
             return ExitUsage;
         }
 
-        using DataFolderLock? folderLock = DataFolderLock.TryTake(dataDirectory, out string? lockProblem);
+        using DataFolderLock? folderLock = DataFolderLock.TryTake(dataDirectory, out string? lockProblem, out LockRefusal refusal);
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Reedwater: {lockProblem}");
+            if (refusal == LockRefusal.AnotherGame && !options.Headless && options.Frames is null)
+            {
+                // Someone double-clicked the game again: a console line is not where they look.
+                DesktopHost.ShowNotice("Reedwater is already running", "Another Reedwater game is open on the same progress.\nSwitch to its window, or close it first.");
+            }
+
             return ExitUsage;
         }
 
@@ -109,6 +115,10 @@ internal static class Launcher
         using SafeFile logFile = engine.Log.AddFileSink(Path.Combine(dataDirectory, LogFileName));
         using JsonLinesAnalyticsSink? analytics = options.NoAnalytics || tape.Replaying ? null : JsonLinesAnalyticsSink.InDataDirectory(engine);
         engine.Log.Write($"Seed {seed}");
+        if (folderLock.Warning is { } lockWarning)
+        {
+            engine.Log.Write(lockWarning);
+        }
         if (analytics is null)
         {
             engine.Analytics.Enabled = false;
@@ -248,17 +258,18 @@ internal static class Launcher
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? full;
+        string probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
         try
         {
             Directory.CreateDirectory(folder);
-            string probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
             return null;
         }
         catch (Exception e) when (SafeFile.IsWriteFailure(e))
         {
-            return $"--screenshot cannot be written to {folder}: {e.Message}";
+            // The probe is ours; the player asked for their own path.
+            return $"--screenshot cannot be written to {full}: {e.Message.Replace(probe, full, StringComparison.Ordinal)}";
         }
     }
 
@@ -269,7 +280,7 @@ internal static class Launcher
     }
 
     /// <summary>
-    /// Ctrl+C and SIGTERM ask the game to stop after the current frame, so the app ends the normal way
+    /// Ctrl+C, SIGTERM, SIGHUP and SIGQUIT ask the game to stop after the current frame, so the app ends the normal way
     /// (objects destroyed, statistics sent, the closing line written). A second Ctrl+C ends it at once.
     /// </summary>
     private sealed class StopSignals : IDisposable
@@ -282,6 +293,19 @@ internal static class Launcher
             var signals = new StopSignals();
             signals.Add(PosixSignal.SIGTERM, "SIGTERM", lifetime);
             signals.Add(PosixSignal.SIGINT, "SIGINT", lifetime);
+
+            // A closed terminal or SSH session, and Ctrl+\\: the progress is saved all the same.
+            signals.Add(PosixSignal.SIGHUP, "SIGHUP", lifetime);
+            signals.Add(PosixSignal.SIGQUIT, "SIGQUIT", lifetime);
+
+            // The user signals mean nothing to the game; by default they would end it on the spot, unsaved.
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+            {
+                bool linux = OperatingSystem.IsLinux();
+                signals.Ignore((PosixSignal)(linux ? 10 : 30), "SIGUSR1");
+                signals.Ignore((PosixSignal)(linux ? 12 : 31), "SIGUSR2");
+            }
+
             return signals;
         }
 
@@ -290,6 +314,22 @@ internal static class Launcher
             foreach (PosixSignalRegistration registration in _registrations)
             {
                 registration.Dispose();
+            }
+        }
+
+        private void Ignore(PosixSignal signal, string name)
+        {
+            try
+            {
+                _registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    Console.Error.WriteLine($"Reedwater: {name} ignored (SIGTERM, SIGINT, SIGHUP or SIGQUIT end the game)");
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // No such signal here.
             }
         }
 

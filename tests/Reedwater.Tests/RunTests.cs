@@ -30,6 +30,21 @@ public sealed class RunTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_path_that_cannot_be_written_is_named_as_the_player_gave_it()
+    {
+        if (!Directory.Exists("/proc/self"))
+        {
+            return;
+        }
+
+        using GameProcess game = GameProcess.Run("--frames", "1", "--data-dir", _data, "--screenshot", "/proc/shot.png");
+
+        Assert.Equal(2, game.ExitCode);
+        Assert.StartsWith("Reedwater: --screenshot cannot be written to /proc/shot.png: ", game.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("probe", game.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Level_n_starts_the_store_on_the_start_menu_then_loads_that_level()
     {
         using GameProcess game = GameProcess.Run("--headless", "--data-dir", _data, "--level", "2", "--frames", "20", "--seed", "3");
@@ -45,6 +60,8 @@ public sealed class RunTests : IDisposable
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
     public void A_stop_signal_ends_the_game_the_normal_way_with_exit_code_0(string signal)
     {
         if (OperatingSystem.IsWindows())
@@ -65,6 +82,74 @@ public sealed class RunTests : IDisposable
         Assert.Equal($"Stopped by SIG{signal}", log[^2]);
         Assert.StartsWith("Reedwater ended after ", log[^1], StringComparison.Ordinal);
         Assert.Contains("\"name\":\"level_quit\"", File.ReadAllText(DataFile("analytics.jsonl")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_user_signal_neither_ends_the_game_nor_loses_its_progress()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using GameProcess game = GameProcess.Start("--headless", "--data-dir", _data, "--level", "1", "--seed", "5");
+        game.WaitForOutput("Loading scene Level1");
+        game.Signal("USR1");
+        game.Signal("USR2");
+        Thread.Sleep(500);
+        Assert.False(game.HasExited, game.Error);
+
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(30));
+        Assert.Contains("SIGUSR1 ignored", game.Error, StringComparison.Ordinal);
+        Assert.Equal("Stopped by SIGTERM", File.ReadAllLines(DataFile("reedwater.log"))[^2]);
+    }
+
+    // Column: what is done to the lock file while the first game runs.
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("replaced")]
+    public void A_lock_file_deleted_or_replaced_under_a_running_game_still_keeps_a_second_game_out(string what)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using GameProcess first = GameProcess.Start("--headless", "--data-dir", _data, "--seed", "11");
+        first.WaitForOutput("Reedwater started");
+        File.Delete(DataFile("reedwater.lock"));
+        if (what == "replaced")
+        {
+            File.WriteAllText(DataFile("reedwater.lock"), "1\n");
+        }
+
+        using (GameProcess second = GameProcess.Run("--headless", "--data-dir", _data, "--frames", "5"))
+        {
+            Assert.Equal(2, second.ExitCode);
+            Assert.Equal($"Reedwater: another game is running on the data folder {_data}", second.Error.Trim());
+        }
+
+        Assert.Contains("Seed 11", File.ReadAllText(DataFile("reedwater.log")), StringComparison.Ordinal);
+        first.Signal("TERM");
+        Assert.Equal(0, first.WaitForExit(30));
+    }
+
+    [Fact]
+    public void A_pipe_in_the_lock_files_place_is_said_and_the_game_plays_on()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        System.Diagnostics.Process.Start("mkfifo", DataFile("reedwater.lock")).WaitForExit();
+
+        using GameProcess game = GameProcess.Run("--headless", "--data-dir", _data, "--frames", "5");
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("reedwater.lock is not a regular file); the folder itself is locked, so the game goes on", game.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("another game", game.Error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -3,7 +3,9 @@ namespace Reedwater.Desktop.Audio;
 /// <summary>
 /// Samples on their way from the game's thread to the audio thread: one writer, one reader, no locks. The
 /// reader holds back until a little is queued (so the frame rate's jitter does not break the sound up)
-/// and skips ahead when too much has piled up (so the sound never lags far behind the game).
+/// and skips ahead when too much has piled up (so the sound never lags far behind the game). Where it runs
+/// dry (a long frame, such as the one that builds a level) or skips, the sound is eased out and back in over
+/// a millisecond or two instead of breaking off on a sample that is not silent, which would click.
 /// </summary>
 internal sealed class SampleQueue
 {
@@ -13,8 +15,13 @@ internal sealed class SampleQueue
     private readonly int _maxQueued;
     private long _written;
     private long _read;
+    /// <summary>Samples over which a break in the sound is eased out and back in.</summary>
+    public const int EaseSamples = 64;
+
     private bool _primed;
     private int _underruns;
+    private float _last;
+    private int _easingIn;
 
     /// <param name="capacity">Ring size, a power of two.</param>
     /// <param name="prime">Samples queued before reading starts (again after running dry).</param>
@@ -65,7 +72,7 @@ internal sealed class SampleQueue
 
         if (!_primed)
         {
-            output.Clear();
+            EaseOut(output);
             return;
         }
 
@@ -73,6 +80,7 @@ internal sealed class SampleQueue
         {
             read += queued - _prime;
             queued = _prime;
+            _easingIn = EaseSamples;
         }
 
         int count = Math.Min(queued, output.Length);
@@ -81,13 +89,40 @@ internal sealed class SampleQueue
             output[i] = _ring[(int)((read + i) & _mask)];
         }
 
-        output[count..].Clear();
+        // After a break the sound comes back in over a few samples, from where the break left it.
+        for (int i = 0; i < count && _easingIn > 0; i++, _easingIn--)
+        {
+            float t = 1f - _easingIn / (float)EaseSamples;
+            output[i] = _last + (output[i] - _last) * t;
+        }
+
+        if (count > 0)
+        {
+            _last = output[count - 1];
+        }
+
         if (count < output.Length)
         {
             _primed = false;
             Interlocked.Increment(ref _underruns);
+            EaseOut(output[count..]);
         }
 
         Volatile.Write(ref _read, read + count);
+    }
+
+    // Nothing to play: the last sample heard falls to silence over a few samples, then silence.
+    private void EaseOut(Span<float> output)
+    {
+        int i = 0;
+        for (; i < output.Length && _last != 0f; i++)
+        {
+            float next = _last - Math.Sign(_last) * Math.Min(Math.Abs(_last), 1f / EaseSamples);
+            output[i] = next;
+            _last = next;
+        }
+
+        output[i..].Clear();
+        _easingIn = EaseSamples;
     }
 }

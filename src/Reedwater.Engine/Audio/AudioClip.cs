@@ -54,6 +54,9 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => SampleCount / (float)SampleRate;
 
+    /// <summary>True once a making has failed: the clip stays silent.</summary>
+    public bool HasFailed => _failed;
+
     /// <summary>True once the samples exist.</summary>
     public bool IsLoaded => _samples.IsValueCreated;
 

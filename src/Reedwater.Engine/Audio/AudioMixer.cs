@@ -9,8 +9,12 @@ public sealed class AudioMixerGroup
     /// <summary>The highest level a group takes.</summary>
     public const float MaxDb = 20f;
 
+    /// <summary>How long a sound of a group takes to fade out when its source goes away (its scene ends) unless the group says otherwise.</summary>
+    public const float DefaultReleaseSeconds = 0.008f;
+
     private float _volumeDb;
     private float _fadeDb;
+    private float _releaseSeconds = DefaultReleaseSeconds;
 
     internal AudioMixerGroup(string name, AudioMixerGroup? parent)
     {
@@ -38,6 +42,17 @@ public sealed class AudioMixerGroup
     {
         get => _fadeDb;
         set => _fadeDb = float.IsNaN(value) ? SilenceDb : Math.Clamp(value, SilenceDb, 0f);
+    }
+
+    /// <summary>
+    /// Seconds a sound still playing through this group takes to fade out when its source goes away, as at a
+    /// change of scene: a few milliseconds for effects, longer for music that should be heard to end. Kept
+    /// between 1 ms and 5 s.
+    /// </summary>
+    public float ReleaseSeconds
+    {
+        get => _releaseSeconds;
+        set => _releaseSeconds = float.IsNaN(value) ? DefaultReleaseSeconds : Math.Clamp(value, 0.001f, 5f);
     }
 
     /// <summary>The linear factor of this group and all above it, fades included.</summary>
@@ -74,6 +89,9 @@ public sealed class AudioMixer
         Master = new AudioMixerGroup("Master", null);
         _groups.Add(Master);
     }
+
+    /// <summary>Where the master's limiter starts to bend the mix: a sound alone should stay under it, only pile-ups reach it.</summary>
+    public const float LimiterKnee = MasterLimiter.Knee;
 
     /// <summary>The last stage, where every group ends and a source without a group plays.</summary>
     public AudioMixerGroup Master { get; }

@@ -1,4 +1,5 @@
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Hosting;
 
 namespace Reedwater.Engine.Audio;
 
@@ -6,12 +7,17 @@ namespace Reedwater.Engine.Audio;
 /// Plays one clip at a time through a mixer group. Playback runs in real time (it goes on while the game
 /// is paused); a delayed start counts as playing while it waits. Switching the object off stops it.
 /// A clip that is replaced while it sounds (a new start, another clip) fades out over a few milliseconds
-/// under the new one instead of being cut, which would click.
+/// under the new one instead of being cut, which would click. Every change of level that reaches a sounding
+/// clip (its own volume, its group's, a mute, a fade) is glided over <see cref="GainGlideSeconds"/> for the
+/// same reason, and a source that goes away with its object hands its sound to the mixer to fade out.
 /// </summary>
 public sealed class AudioSource : Component
 {
     /// <summary>How long a replaced clip takes to fade out.</summary>
     public const float ReplaceFadeSeconds = 0.005f;
+
+    /// <summary>How long a change of level takes to reach a sounding clip: short enough to feel at once, long enough not to click.</summary>
+    public const float GainGlideSeconds = 0.01f;
 
     private AudioClip? _clip;
     private float _volume = 1f;
@@ -95,6 +101,44 @@ public sealed class AudioSource : Component
 
     internal float FadingLevel { get; set; }
 
+    // What is heard (levels on their way, a rise under way) is left out of the fingerprint: a world without a
+    // device never moves it, and play never reads it.
+
+    /// <summary>The fading clip's gain as it was heard when it was replaced.</summary>
+    [field: NotState]
+    internal float FadingGain { get; private set; }
+
+    /// <summary>The gain the clip is heard at now, gliding towards what its volume and group ask; NaN until its first sample.</summary>
+    [field: NotState]
+    internal float HeardGain { get; set; } = float.NaN;
+
+    /// <summary>Where the glide of <see cref="HeardGain"/> is going and how far it moves a sample.</summary>
+    [field: NotState]
+    internal float GlideTarget { get; set; }
+
+    [field: NotState]
+    internal float GlideStep { get; set; }
+
+    /// <summary>The rise of a start that fades in: 1 once risen, and how long the whole rise takes.</summary>
+    [field: NotState]
+    internal float RiseLevel { get; set; } = 1f;
+
+    [field: NotState]
+    internal float RiseSeconds { get; private set; }
+
+    /// <summary>
+    /// The next start (or the one under way, if it has not sounded yet) rises from silence over
+    /// <paramref name="seconds"/> instead of coming in at full level.
+    /// </summary>
+    public void FadeIn(float seconds)
+    {
+        if (seconds > 0f && (State != PlayState.Playing || Position == 0d))
+        {
+            RiseSeconds = seconds;
+            RiseLevel = 0f;
+        }
+    }
+
     /// <summary>Plays the clip from the start; nothing without a clip or on an inactive object.</summary>
     public void Play() => Start(0d);
 
@@ -136,6 +180,7 @@ public sealed class AudioSource : Component
         FadingPosition = Position;
         FadingPitch = _pitch;
         FadingVolume = _volume;
+        FadingGain = float.IsNaN(HeardGain) ? 0f : HeardGain;
         FadingLevel = 1f;
     }
 
@@ -143,6 +188,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnRemoved()
     {
+        Engine.Audio.Release(this);
         Stop();
         Engine.Audio.Remove(this);
     }
@@ -151,6 +197,7 @@ public sealed class AudioSource : Component
     {
         if (!active)
         {
+            Engine.Audio.Release(this);
             Stop();
         }
     }
@@ -172,5 +219,9 @@ public sealed class AudioSource : Component
         Position = 0d;
         DelayLeft = delay;
         State = delay > 0d ? PlayState.Waiting : PlayState.Playing;
+
+        // A fresh start is heard at its level from its first sample: the clip's own edges keep it from clicking.
+        HeardGain = float.NaN;
+        RiseLevel = 1f;
     }
 }

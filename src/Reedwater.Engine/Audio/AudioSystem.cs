@@ -23,6 +23,8 @@ public sealed class AudioSystem
     private readonly List<AudioSource> _sources = new(32);
     private float[] _buffer = new float[8192];
     private readonly MasterLimiter _limiter = new();
+    private Tail[] _tails = new Tail[16];
+    private int _tailCount;
     private double _carry;
     private int _carryRate;
 
@@ -84,7 +86,9 @@ public sealed class AudioSystem
     /// <summary>
     /// Moves every source on by <paramref name="frames"/> sample frames at <paramref name="rate"/>, adding
     /// their samples into <paramref name="output"/> when mixing. Both ways step the sources alike, so a world
-    /// with a device and one without keep the same playing state.
+    /// with a device and one without keep the same playing state, with one exception: where sound is heard, a
+    /// lazy clip whose start comes before it is made holds at its first sample until it is (no frame ever waits
+    /// for music to be made, and no tune starts in the middle of a note).
     /// </summary>
     internal void Process(Span<float> output, int frames, int rate, bool mix)
     {
@@ -92,6 +96,12 @@ public sealed class AudioSystem
         if (mix)
         {
             output.Clear();
+            MixTails(output, rate);
+        }
+        else
+        {
+            // Sounds fading out after their sources went are only ever heard.
+            _tailCount = 0;
         }
 
         for (int i = 0; i < _sources.Count; i++)
@@ -112,6 +122,74 @@ public sealed class AudioSystem
         {
             _limiter.Process(output, rate);
         }
+    }
+
+    /// <summary>
+    /// A source is going (its object destroyed or switched off): what it still sounds fades out over its
+    /// group's release time instead of stopping on a sample that is not silent.
+    /// </summary>
+    internal void Release(AudioSource source)
+    {
+        if (Output is null)
+        {
+            return;
+        }
+
+        if (source.FadingClip is { IsLoaded: true } fading && source.FadingLevel > 0f && source.FadingGain > 0f)
+        {
+            AddTail(fading, source.FadingPosition, source.FadingPitch, source.FadingGain, source.FadingLevel, AudioSource.ReplaceFadeSeconds);
+        }
+
+        AudioClip? clip = source.Clip;
+        float heard = source.HeardGain * source.RiseLevel;
+        if (source.State == AudioSource.PlayState.Playing && clip is { IsLoaded: true } && heard > 0f && source.Position < clip.SampleCount)
+        {
+            AddTail(clip, source.Position, source.Pitch, heard, 1f, (source.Output ?? Mixer.Master).ReleaseSeconds);
+        }
+    }
+
+    private void AddTail(AudioClip clip, double position, float pitch, float gain, float level, float seconds)
+    {
+        if (_tailCount == _tails.Length)
+        {
+            Array.Resize(ref _tails, _tails.Length * 2);
+        }
+
+        _tails[_tailCount++] = new Tail(clip, position, pitch, gain, level, level / seconds);
+    }
+
+    private void MixTails(Span<float> output, int rate)
+    {
+        int kept = 0;
+        for (int t = 0; t < _tailCount; t++)
+        {
+            Tail tail = _tails[t];
+            float[] samples = tail.Clip.Samples;
+            int last = samples.Length - 1;
+            double step = tail.Clip.SampleRate / (double)rate * tail.Pitch;
+            float fall = tail.FallPerSecond / rate;
+            int count = Math.Min(output.Length, (int)Math.Ceiling(tail.Level / fall));
+            count = Math.Max(0, Math.Min(count, (int)Math.Ceiling((samples.Length - tail.Position) / step)));
+            for (int i = 0; i < count; i++)
+            {
+                double p = tail.Position + step * i;
+                int index = (int)p;
+                float frac = (float)(p - index);
+                float a = samples[index];
+                float b = index < last ? samples[index + 1] : 0f;
+                output[i] += (a + (b - a) * frac) * tail.Gain * Math.Max(0f, tail.Level - fall * i);
+            }
+
+            tail.Position += step * count;
+            tail.Level -= fall * count;
+            if (tail.Level > 0f && tail.Position < samples.Length)
+            {
+                _tails[kept++] = tail;
+            }
+        }
+
+        Array.Clear(_tails, kept, _tailCount - kept);
+        _tailCount = kept;
     }
 
     private void Step(AudioSource source, Span<float> output, int frames, int rate, bool mix)
@@ -150,11 +228,39 @@ public sealed class AudioSystem
 
         int length = clip.SampleCount;
         double step = clip.SampleRate / (double)rate * source.Pitch;
-        float gain = source.Volume * (source.Output ?? Mixer.Master).EffectiveGain;
+        float target = source.Volume * (source.Output ?? Mixer.Master).EffectiveGain;
+        float[]? samples = null;
+        if (mix)
+        {
+            if (float.IsNaN(source.HeardGain))
+            {
+                source.HeardGain = target;
+                source.GlideTarget = target;
+            }
+            else if (target != source.GlideTarget)
+            {
+                // A new level is reached over a few milliseconds, from wherever the last glide had got to.
+                source.GlideTarget = target;
+                source.GlideStep = Math.Abs(target - source.HeardGain) / (AudioSource.GainGlideSeconds * rate);
+            }
 
-        // A lazy clip not made yet (its start came sooner than its making) is made now, stalling this one
-        // frame: playing on silently and coming in once made would start the tune in the middle of a note.
-        float[]? samples = mix && gain > 0f ? clip.MakeNow() : null;
+            if (target > 0f || source.HeardGain > 0f)
+            {
+                if (!clip.IsLoaded && !clip.HasFailed)
+                {
+                    // Not made yet (its start came sooner than its making): hold on the first sample and let
+                    // the maker finish on its worker, rather than stall the frame or start mid-note.
+                    clip.LoadInBackground();
+                    if (source.Position == 0d)
+                    {
+                        return;
+                    }
+                }
+
+                samples = clip.IsLoaded ? clip.MakeNow() : null;
+            }
+        }
+
         while (at < frames)
         {
             double position = source.Position;
@@ -162,7 +268,7 @@ public sealed class AudioSystem
             int count = Math.Min(frames - at, toEnd);
             if (samples is not null)
             {
-                MixInto(output.Slice(at, count), samples, position, step, gain);
+                MixInto(output.Slice(at, count), samples, position, step, source, rate);
             }
 
             at += count;
@@ -195,7 +301,8 @@ public sealed class AudioSystem
         count = Math.Max(0, Math.Min(count, (int)Math.Ceiling((clip.SampleCount - position) / step)));
         if (mix && count > 0)
         {
-            float gain = source.FadingVolume * (source.Output ?? Mixer.Master).EffectiveGain;
+            // The gain it was heard at when replaced: a mute in the same frame is already gliding the new clip down.
+            float gain = source.FadingGain;
             float[] samples = clip.Samples;
             int last = samples.Length - 1;
             for (int i = 0; i < count; i++)
@@ -205,7 +312,7 @@ public sealed class AudioSystem
                 float frac = (float)(p - index);
                 float a = samples[index];
                 float b = index < last ? samples[index + 1] : 0f;
-                output[i] += (a + (b - a) * frac) * gain * (level - fall * i);
+                output[i] += (a + (b - a) * frac) * gain * Math.Max(0f, level - fall * i);
             }
         }
 
@@ -218,10 +325,32 @@ public sealed class AudioSystem
         }
     }
 
-    private static void MixInto(Span<float> output, float[] samples, double position, double step, float gain)
+    private static void MixInto(Span<float> output, float[] samples, double position, double step, AudioSource source, int rate)
     {
         int last = samples.Length - 1;
-        for (int i = 0; i < output.Length; i++)
+        float gain = source.HeardGain;
+        float target = source.GlideTarget;
+        float glide = source.GlideStep;
+        float rise = source.RiseLevel;
+        float riseStep = rise < 1f ? 1f / (source.RiseSeconds * rate) : 0f;
+        int i = 0;
+
+        // While the level glides or the start rises, every sample has its own gain.
+        for (; i < output.Length && (gain != target || rise < 1f); i++)
+        {
+            gain = gain < target ? Math.Min(target, gain + glide) : Math.Max(target, gain - glide);
+            rise = Math.Min(1f, rise + riseStep);
+            double p = position + step * i;
+            int index = (int)p;
+            float frac = (float)(p - index);
+            float a = samples[index];
+            float b = index < last ? samples[index + 1] : 0f;
+            output[i] += (a + (b - a) * frac) * gain * rise;
+        }
+
+        source.HeardGain = gain;
+        source.RiseLevel = rise;
+        for (; i < output.Length; i++)
         {
             double p = position + step * i;
             int index = (int)p;
@@ -231,4 +360,7 @@ public sealed class AudioSystem
             output[i] += (a + (b - a) * frac) * gain;
         }
     }
+
+    /// <summary>A sound whose source has gone, fading out at its own pace: where it is, its gain, and how much of it is left.</summary>
+    private record struct Tail(AudioClip Clip, double Position, float Pitch, float Gain, float Level, float FallPerSecond);
 }

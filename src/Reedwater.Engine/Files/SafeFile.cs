@@ -12,7 +12,9 @@ public sealed class SafeFile : IDisposable
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly Action<string>? _report;
-    private readonly Func<string, FileMode, FileAccess, Stream> _open;
+    private static int _temporaries;
+
+    private readonly FileOps _disk;
     private Stream? _appender;
     private byte[] _lineBytes = [];
     private bool _reported;
@@ -22,49 +24,112 @@ public sealed class SafeFile : IDisposable
     /// <param name="report">Told the first failure, in one sentence; later ones are only counted.</param>
     /// <param name="open">How a stream is opened; tests put a failing disk here.</param>
     public SafeFile(string path, string what, Action<string>? report, Func<string, FileMode, FileAccess, Stream>? open = null)
+        : this(path, what, report, open is null ? FileOps.Disk : new OpenThrough(open))
+    {
+    }
+
+    /// <param name="path">The file.</param>
+    /// <param name="what">What the file is, for the report ("the log file").</param>
+    /// <param name="report">Told the first failure, in one sentence; later ones are only counted.</param>
+    /// <param name="disk">The disk operations; tests put a failing disk here.</param>
+    public SafeFile(string path, string what, Action<string>? report, FileOps disk)
     {
         Path = path;
         What = what;
         _report = report;
-        _open = open ?? OpenFile;
+        _disk = disk;
     }
 
     public string Path { get; }
 
     public string What { get; }
 
+    /// <summary>Why the last write failed; null before any failure.</summary>
+    public Exception? LastFailure { get; private set; }
+
+    /// <summary>Whether the last failed write got as far as renaming over the file and was refused there (the file itself cannot be replaced).</summary>
+    public bool LastFailureWasRename { get; private set; }
+
     /// <summary>Writes that did not reach the file.</summary>
     public int Failures { get; private set; }
 
-    /// <summary>Replaces the file's content with <paramref name="content"/>, or leaves the old file as it was.</summary>
+    /// <summary>
+    /// Replaces the file's content with <paramref name="content"/>, or leaves the old file as it was: a new
+    /// temporary file of its own name beside it, written, synced to the disk and read back, then renamed over
+    /// the file in one step, and the folder synced so that the rename survives a power cut.
+    /// </summary>
     public bool WriteAll(ReadOnlySpan<byte> content)
     {
-        string temporary = Path + ".tmp";
+        string? temporary = null;
+        bool replaced = false;
+        bool renaming = false;
         try
         {
             CreateFolder();
-            using (Stream stream = _open(temporary, FileMode.Create, FileAccess.Write))
+            using (Stream stream = CreateTemporary(out temporary))
             {
                 stream.Write(content);
-                if (stream is FileStream file)
-                {
-                    file.Flush(flushToDisk: true);
-                }
-                else
-                {
-                    stream.Flush();
-                }
+                _disk.Sync(stream);
             }
 
-            File.Move(temporary, Path, overwrite: true);
+            if (!_disk.ReadAll(temporary, int.MaxValue).AsSpan().SequenceEqual(content))
+            {
+                throw new IOException("what reached the disk is not what was written");
+            }
+
+            renaming = true;
+            _disk.Replace(temporary, Path);
+            renaming = false;
+            replaced = true;
+            _disk.SyncFolder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
             return true;
         }
         catch (Exception e) when (IsWriteFailure(e))
         {
-            TryDelete(temporary);
-            Fail(e);
+            if (temporary is not null && !replaced)
+            {
+                TryDelete(temporary);
+            }
+
+            LastFailureWasRename = renaming;
+            Fail(replaced ? new IOException($"the new content is in place but may not survive a power cut ({e.Message})") : e);
             return false;
         }
+    }
+
+    /// <summary>The temporary files a whole write of <paramref name="path"/> makes beside it (and the single one older builds made).</summary>
+    public static IEnumerable<string> TemporariesOf(string path)
+    {
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        string name = System.IO.Path.GetFileName(path);
+        if (!Directory.Exists(folder))
+        {
+            return [];
+        }
+
+        return Directory.EnumerateFileSystemEntries(folder, name + ".tmp*")
+            .Where(p => System.IO.Path.GetFileName(p) == name + ".tmp" || System.IO.Path.GetFileName(p).StartsWith(name + ".tmp-", StringComparison.Ordinal));
+    }
+
+    // A name nobody else uses, made new: a link or a file already there (a crash's leftover, someone's trap) is never opened.
+    private Stream CreateTemporary(out string temporary)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            temporary = $"{Path}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref _temporaries)}";
+            if (Taken(temporary) && attempt < 100)
+            {
+                continue;
+            }
+
+            return _disk.Open(temporary, FileMode.CreateNew, FileAccess.ReadWrite);
+        }
+    }
+
+    private static bool Taken(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists || info.LinkTarget is not null || Directory.Exists(path);
     }
 
     public bool WriteAll(string text) => WriteAll(Utf8.GetBytes(text));
@@ -147,7 +212,7 @@ public sealed class SafeFile : IDisposable
             throw new IOException("it is not a regular file");
         }
 
-        Stream stream = _open(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
+        Stream stream = _disk.Open(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
         try
         {
             RepairTornEnd(stream);
@@ -235,6 +300,7 @@ public sealed class SafeFile : IDisposable
     private void Fail(Exception e)
     {
         Failures++;
+        LastFailure = e;
         if (_reported)
         {
             return;
@@ -246,18 +312,18 @@ public sealed class SafeFile : IDisposable
     }
 
     // The runtime adds the path to its message; the report names it already.
-    private static string Reason(Exception e)
+    public static string Reason(Exception e)
     {
         string message = e.Message;
         int path = message.IndexOf(" : '", StringComparison.Ordinal);
         return path > 0 && message.EndsWith('\'') ? message[..path] : message;
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            _disk.Delete(path);
         }
         catch (Exception e) when (IsWriteFailure(e))
         {
@@ -265,10 +331,12 @@ public sealed class SafeFile : IDisposable
         }
     }
 
-    private static Stream OpenFile(string path, FileMode mode, FileAccess access) =>
-        new FileStream(path, mode, access, FileShare.ReadWrite);
-
     /// <summary>The exceptions a file write can end in, as opposed to faults in the code.</summary>
     public static bool IsWriteFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
+
+    private sealed class OpenThrough(Func<string, FileMode, FileAccess, Stream> open) : FileOps
+    {
+        public override Stream Open(string path, FileMode mode, FileAccess access) => open(path, mode, access);
+    }
 }

@@ -40,10 +40,27 @@ public sealed record InputScriptError(int LineNumber, string Text, string Reason
     public const int QuoteLength = 80;
 
     public override string ToString() =>
-        LineNumber == 0 ? $"{Reason}" : $"Input script line {LineNumber}: {Reason}: \"{Quote(Text)}\"";
+        LineNumber == 0 ? $"{Reason}" : $"Input script line {LineNumber}: {Shown(Reason)}: \"{Quote(Text)}\"";
 
     /// <summary>The start of a line, short enough for one line of a terminal.</summary>
-    public static string Quote(string text) => text.Length <= QuoteLength ? text : text[..QuoteLength] + "...";
+    public static string Quote(string text) => Shown(text.Length <= QuoteLength ? text : text[..QuoteLength] + "...");
+
+    private static string Shown(string start)
+    {
+        // A control character would move the terminal's cursor or end the line; it is shown by its code instead.
+        if (!start.Any(char.IsControl))
+        {
+            return start;
+        }
+
+        var shown = new System.Text.StringBuilder(start.Length + 8);
+        foreach (char c in start)
+        {
+            shown.Append(char.IsControl(c) ? $"\\x{(int)c:X2}" : c.ToString());
+        }
+
+        return shown.ToString();
+    }
 }
 
 /// <summary>The result of reading a script: either its events or the first line that could not be read.</summary>
@@ -91,11 +108,12 @@ public sealed class InputScript
             text = text[1..];
         }
 
-        string[] lines = text.Split('\n');
+        // Old Mac editors end lines with a lone CR; it ends a line the same way.
+        string[] lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n').Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             // Measured as written (less a Windows line end): padding counts against the limit too.
-            string raw = lines[i].EndsWith('\r') ? lines[i][..^1] : lines[i];
+            string raw = lines[i];
             if (raw.Length > MaxLineLength)
             {
                 return new InputScriptParse(null, new InputScriptError(i + 1, raw.Trim(), $"the line is longer than {MaxLineLength} characters"));
@@ -187,9 +205,15 @@ public sealed class InputScript
     {
         e = default;
         string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (!float.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float time) || !float.IsFinite(time))
+        if (!float.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float time) || float.IsNaN(time))
         {
             return "the line must start with a time in seconds";
+        }
+
+        // A number too large for a time reads as infinity: it is a time, just not one a run reaches.
+        if (float.IsInfinity(time))
+        {
+            return $"the time '{words[0]}' is far too large";
         }
 
         if (time < 0f)

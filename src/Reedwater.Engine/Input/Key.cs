@@ -148,6 +148,14 @@ public static class KeyNames
         }
 
         name = name.Replace("_", string.Empty, StringComparison.Ordinal);
+
+        // Only a plain name: the platform's enum reader would also take "A,B" (two keys or-ed into a third) or " A".
+        if (!name.All(char.IsAsciiLetterOrDigit))
+        {
+            key = Key.Null;
+            return false;
+        }
+
         if (name.Length > 0 && !char.IsAsciiDigit(name[0]) && Enum.TryParse(name, ignoreCase: true, out key) && Enum.IsDefined(key) && key != Key.Null)
         {
             return true;

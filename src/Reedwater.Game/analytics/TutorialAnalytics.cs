@@ -42,6 +42,9 @@ public sealed class TutorialAnalytics : Behaviour
         }
     }
 
+    /// <summary>A nest that stands finished when the level starts (kept from an earlier visit): the level counts as such, with no new "nest built".</summary>
+    public void NestStandsFinished() => _state = LevelPlayState.NestCompleted;
+
     public void IncreaseScore(float peas) => _totalPeas += peas;
 
     public void LostPeas(float peas) => _lostPeas += peas;

@@ -72,7 +72,15 @@ public sealed class LayAndHatchEgg : Behaviour
         _energyInventory = duck.GetComponent<EnergyInventory>()!;
         _ducklings = duck.GetComponent<DucklingsInventory>()!;
 
-        _currentEggs = Record.eggs;
+        // The nest line's replay has set the room by now; more eggs than it (or than there are eggs to show) came from a broken file.
+        int room = Math.Min(maxEggsInNest, nest.Transform.ChildCount);
+        _currentEggs = Math.Clamp(Record.eggs, 0, Math.Max(room, 0));
+        if (_currentEggs != Record.eggs)
+        {
+            Reedwater.Game.Save.SaveFile.Of(Engine).Mended($"{SceneObject.Name} held {Record.eggs} eggs in room for {room}; it now holds {_currentEggs}");
+            Record.eggs = _currentEggs;
+        }
+
         for (int i = 0; i < _currentEggs; i++)
         {
             nest.Transform.GetChild(i).SceneObject.SetActive(true);

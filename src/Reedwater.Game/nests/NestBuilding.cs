@@ -72,7 +72,29 @@ public sealed class NestBuilding : Behaviour
         _effectTrigger = GetComponent<NestEffectTrigger>()!;
         _analytics = Engine.Find(ObjectNames.Analytics)!.GetComponent<TutorialAnalytics>()!;
         _audio = GetComponent<AudioSource>()!;
+        MendRecord();
+
+        // Re-entered with this nest finished before: the level's statistics see it from the start.
+        if (nestDataToSave.nestIsFinished)
+        {
+            _analytics.NestStandsFinished();
+        }
+
         BuildNest();
+    }
+
+    // What the save says must be a nest this level can have: no more sticks than it takes, and finished only when full.
+    private void MendRecord()
+    {
+        NestData record = nestDataToSave;
+        int sticks = Math.Clamp(record.numberOfSticks, 0, neededSticks);
+        bool finished = record.nestIsFinished && sticks >= neededSticks;
+        if (sticks != record.numberOfSticks || finished != record.nestIsFinished)
+        {
+            Reedwater.Game.Save.SaveFile.Of(Engine).Mended($"{SceneObject.Name} held {record.numberOfSticks} of {neededSticks} sticks{(record.nestIsFinished ? ", finished" : "")}; it now holds {sticks}{(finished ? ", finished" : "")}");
+            record.numberOfSticks = sticks;
+            record.nestIsFinished = finished;
+        }
     }
 
     protected override void OnTriggerStay(Collider other)

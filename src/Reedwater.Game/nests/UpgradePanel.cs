@@ -1,3 +1,4 @@
+using Reedwater.Engine.Hosting;
 using System.Globalization;
 using Controllers;
 using Inventory;
@@ -156,12 +157,24 @@ public abstract class UpgradePanel : Behaviour
         {
             Replay((Kind)i, Bought(_savedProgression, (Kind)i));
         }
+
+        // A count no line can have is written back as the count replayed, so the next save holds it mended.
+        if (_mended)
+        {
+            Keep();
+        }
     }
 
     /// <summary>Replays <paramref name="purchases"/> earlier purchases of a line and shows its price; a stored count beyond the line's prices is taken as all of them.</summary>
     protected virtual void Replay(Kind kind, int purchases)
     {
         int times = Replayable(kind, purchases);
+        if (times != purchases)
+        {
+            Reedwater.Game.Save.SaveFile.Of(Engine).Mended($"{purchases} {kind} upgrades bought, of {times} there are; taken as {times}");
+            _mended = true;
+        }
+
         for (int i = 0; i < times; i++)
         {
             Change(kind);
@@ -178,6 +191,9 @@ public abstract class UpgradePanel : Behaviour
             line.Button.Interactable = ducklings >= line.Needed;
         }
     }
+
+    [NotState]
+    private bool _mended;
 
     private static TextLabel CostText(Button button) => button.Transform.Find(CostTextName)!.SceneObject.GetComponent<TextLabel>()!;
 

@@ -1,3 +1,4 @@
+using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Core;
 using Reedwater.Game;
 using Reedwater.Game.Save;
@@ -20,6 +21,10 @@ public sealed class GlobalControl : Behaviour
     /// <summary>Set by a level's "Pond map" button: the start menu opens on the map, not the title. Not saved.</summary>
     public bool openMapOnArrival;
 
+    // A reloaded start menu whose read failed has nothing of its own to write back.
+    [NotState]
+    private bool _readFailed;
+
     public void ResetData() => savedGame = new GameData { savedScenes = FreshScenes(Engine.Scenes.SceneCount) };
 
     /// <summary>
@@ -28,12 +33,16 @@ public sealed class GlobalControl : Behaviour
     /// </summary>
     public void LoadData()
     {
-        if (SaveFile.Of(Engine).Load() is not { } loaded)
+        SaveFile file = SaveFile.Of(Engine);
+        GameData? read = file.Load(forTheStore: Instance == this);
+        _readFailed = file.LastReadFailed;
+        if (read is not { } loaded)
         {
             return;
         }
 
         loaded.savedScenes = CompleteScenes(loaded.savedScenes, Engine.Scenes.SceneCount);
+        SaveMends.Game(loaded, Engine.Scenes.SceneCount, file);
         savedGame = loaded;
     }
 
@@ -57,7 +66,17 @@ public sealed class GlobalControl : Behaviour
     }
 
     /// <summary>Writes the graph to the save file; a failed write is said in the log and the old file stays whole.</summary>
-    public void SaveData() => SaveFile.Of(Engine).Write(savedGame);
+    public void SaveData()
+    {
+        // A duplicate only writes back what it read from the file (or a fresh graph where there was none).
+        bool duplicate = Instance != this;
+        if (duplicate && _readFailed)
+        {
+            return;
+        }
+
+        SaveFile.Of(Engine).Write(savedGame, echo: duplicate);
+    }
 
     protected override void Awake()
     {
@@ -77,6 +96,11 @@ public sealed class GlobalControl : Behaviour
         }
 
         savedGame.savedScenes = FreshScenes(count);
+        if (Instance == this)
+        {
+            SaveFile.Of(Engine).CheckWritable();
+        }
+
         LoadData();
     }
 

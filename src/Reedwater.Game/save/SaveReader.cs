@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using System.Runtime.Serialization;
 
 namespace Reedwater.Game.Save;
 
@@ -38,9 +37,9 @@ internal sealed class SaveReader
         {
             throw new SaveFileException("it ends too early");
         }
-        catch (Exception e) when (e is SerializationException or NotSupportedException or InvalidCastException
-            or InvalidOperationException or ArgumentException or FormatException or OverflowException or KeyNotFoundException)
+        catch (Exception e) when (e is not (SaveFileException or OutOfMemoryException))
         {
+            // Whatever the decoder throws (a negative string length is an IOException), the file is no save.
             throw new SaveFileException($"it is not a save stream ({e.Message})");
         }
     }

@@ -12,8 +12,9 @@ namespace Sound;
 public sealed class FadeMusic : Behaviour
 {
     /// <summary>
-    /// The fade as a timed sequence for the caller to start on one of its behaviours; it advances in game
-    /// time read from <paramref name="time"/>, so it halts while the game is paused. <paramref name="targetVolume"/>
+    /// The fade as a timed sequence for the caller to start on one of its behaviours; it advances in real
+    /// time read from <paramref name="time"/>, so a fade started from a paused game is heard as one started
+    /// in play (the mixer glides each frame's step, so it never clicks). <paramref name="targetVolume"/>
     /// is linear, 0..1; 0 ends at silence (−80 dB). A duration of 0 or less changes nothing.
     /// </summary>
     public static IEnumerator StartFade(Time time, AudioMixer audioMixer, string exposedParam, float duration, float targetVolume)
@@ -24,7 +25,7 @@ public sealed class FadeMusic : Behaviour
         float target = Math.Clamp(targetVolume, 0.0001f, 1f);
         while (elapsed < duration)
         {
-            elapsed += time.FrameDeltaTime;
+            elapsed += time.UnscaledDeltaTime;
             float part = elapsed / duration;
 
             // The last step lands on the target exactly, not a rounding away from it.

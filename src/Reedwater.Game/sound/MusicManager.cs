@@ -11,6 +11,9 @@ public sealed class MusicManager : AudioManager
     /// <summary>Pause in seconds before each following track, and the longest random pause before the first.</summary>
     public float waitForSeconds;
 
+    /// <summary>The first tune of a scene rises from silence over this many seconds instead of starting at full level.</summary>
+    public const float FirstTuneFadeInSeconds = 1.5f;
+
     private int _sourceIndex;
 
     /// <summary>Index in the list of the current track.</summary>
@@ -21,6 +24,7 @@ public sealed class MusicManager : AudioManager
         Audio = GetComponent<AudioSource>()!;
         _sourceIndex = 0;
         PlaySoundAfterDelay(soundClips[0], Engine.Random.Range(0f, waitForSeconds));
+        Audio.FadeIn(FirstTuneFadeInSeconds);
     }
 
     protected override void Update()

@@ -23,8 +23,8 @@ public sealed class SoundSettings
     /// <summary>The shape of the file this game writes; a file with a higher number came from a newer game.</summary>
     public const int Version = 1;
 
-    /// <summary>A settings file is a few hundred bytes; anything larger than this is not read.</summary>
-    public const long MaxFileBytes = 64 * 1024;
+    /// <summary>A settings file is a few hundred bytes; a bigger file is not read into memory.</summary>
+    public const int MaxBytes = 64 * 1024;
 
     /// <summary>A slider's level when the file has none: full.</summary>
     public const float DefaultLevel = 1f;
@@ -165,13 +165,7 @@ public sealed class SoundSettings
                 throw new IOException("it is not a plain file");
             }
 
-            long length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                throw new IOException($"it is {length.ToString(CultureInfo.InvariantCulture)} bytes, more than a settings file holds");
-            }
-
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject stored)
+            if (JsonNode.Parse(FileOps.Disk.ReadAll(path, MaxBytes)) is JsonObject stored)
             {
                 return new SoundSettings(engine, stored);
             }

@@ -48,10 +48,60 @@ public class TasksUpdater : Behaviour
         _savedTasksProgression = GlobalControl.Instance.savedGame.savedScenes[Engine.Scenes.ActiveScene.BuildIndex].saveTasksProgression;
 
     /// <summary>True when the record held tasks: they are now this level's list, the very same list object.</summary>
-    public bool LoadTasksFromSave()
+    public bool LoadTasksFromSave() => LoadTasksFromSave(null);
+
+    /// <summary>A level set's set-up: its own tasks from <see cref="firstTasks"/>, then the nest building; a stored list is used only when it is this level's.</summary>
+    protected void SetUpLevelTasks()
+    {
+        if (levelTasks.Count > 0)
+        {
+            return;
+        }
+
+        LoadTaskProgressionFromSave();
+        var fresh = new List<Task>();
+        CreateTasks(fresh);
+        if (LoadTasksFromSave(fresh))
+        {
+            return;
+        }
+
+        Log("--- Tasks are created ---");
+        levelTasks.AddRange(fresh);
+    }
+
+    /// <summary>The level's tasks, new, in the order the panel shows them.</summary>
+    private void CreateTasks(List<Task> tasks)
+    {
+        foreach (TaskStep step in firstTasks)
+        {
+            Task task = step.Kind switch
+            {
+                TaskKind.CollectSticks => new CollectSticks(StickInventoryForTasks()!),
+                TaskKind.SticksToRock => new SticksToRock(nestsParent),
+                _ => throw new ArgumentOutOfRangeException(nameof(firstTasks), step.Kind, "No such task"),
+            };
+            task.description = step.Description;
+            task.goal = step.Goal;
+            tasks.Add(task);
+        }
+
+        tasks.Add(new BuildAllNests(nestsParent));
+    }
+
+    /// <summary>The stored tasks when they are this level's (<paramref name="expected"/>: its rows, kinds and goals); a list that is not is rebuilt.</summary>
+    private bool LoadTasksFromSave(List<Task>? expected)
     {
         TasksProgression saved = _savedTasksProgression!;
-        if (saved.levelTasks is { Count: > 0 } stored)
+        List<Task>? stored = saved.levelTasks is { Count: > 0 } list ? list : null;
+        if (stored is not null && expected is { Count: > 0 } && Misfit(stored, expected) is { } misfit)
+        {
+            // A row the panel cannot show, a goal the level cannot reach, a plain task that never counts: the level could never end.
+            Reedwater.Game.Save.SaveFile.Of(Engine).Mended($"level {Engine.Scenes.ActiveScene.BuildIndex}'s saved tasks do not fit it ({misfit}); they are made anew");
+            stored = null;
+        }
+
+        if (stored is not null)
         {
             Log("--- Tasks were loaded by save... ---");
             levelTasks = stored;
@@ -72,54 +122,32 @@ public class TasksUpdater : Behaviour
         return false;
     }
 
-    /// <summary>The steps all level sets share around their own tasks; false when there is nothing left to build.</summary>
-    protected bool BeginSetUp()
+    private static string? Misfit(List<Task> stored, List<Task> expected)
     {
-        if (levelTasks.Count > 0)
+        if (stored.Count != expected.Count)
         {
-            return false;
+            return $"{stored.Count} tasks for {expected.Count} rows";
         }
 
-        LoadTaskProgressionFromSave();
-        if (LoadTasksFromSave())
+        for (int i = 0; i < stored.Count; i++)
         {
-            return false;
-        }
-
-        Log("--- Tasks are created ---");
-        return true;
-    }
-
-    /// <summary>A level set's set-up: its own tasks from <see cref="firstTasks"/>, then the nest building.</summary>
-    protected void SetUpLevelTasks()
-    {
-        if (!BeginSetUp())
-        {
-            return;
-        }
-
-        foreach (TaskStep step in firstTasks)
-        {
-            Task task = step.Kind switch
+            Task was = stored[i];
+            Task should = expected[i];
+            if (was.GetType() != should.GetType() || was.goal != should.goal || was.description != should.description)
             {
-                TaskKind.CollectSticks => new CollectSticks(StickInventoryForTasks()!),
-                TaskKind.SticksToRock => new SticksToRock(nestsParent),
-                _ => throw new ArgumentOutOfRangeException(nameof(firstTasks), step.Kind, "No such task"),
-            };
-            task.description = step.Description;
-            task.goal = step.Goal;
-            levelTasks.Add(task);
+                return $"task {i + 1} is a {was.GetType().Name} '{Short(was.description)}' with goal {was.goal}, not a {should.GetType().Name} '{should.description}' with goal {should.goal}";
+            }
         }
 
-        AddGlobalTasks();
+        return null;
     }
+
+    private static string Short(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     /// <summary>Hands the set the duck's stick store, for a set that counts it.</summary>
     public virtual void UseDuckSticks(StickInventory duckSticks)
     {
     }
-
-    protected void AddGlobalTasks() => levelTasks.Add(new BuildAllNests(nestsParent));
 
     /// <summary>The stick store a restored stick task counts: the duck's.</summary>
     protected virtual StickInventory? StickInventoryForTasks() =>

@@ -164,7 +164,7 @@ public sealed class MixerFadeTests
     public void A_fade_scales_on_top_of_the_level_leaves_the_level_alone_and_clears_back_to_it()
     {
         var rig = new AudioRig();
-        AudioSource source = rig.Source(AudioRig.Constant(0.5f, 1000), rig.Music);
+        AudioSource source = rig.Source(AudioRig.Constant(0.5f, 5000), rig.Music);
         Assert.True(rig.Mixer.SetFloat("music_volume", -6.0206f));
         Assert.True(rig.Mixer.SetFadeFloat("music_volume", -6.0206f));
         Assert.False(rig.Mixer.SetFadeFloat("master_volume", -80f));
@@ -177,9 +177,12 @@ public sealed class MixerFadeTests
         rig.Mixer.SetFadeFloat("music_volume", 12f);
         Assert.Equal(0f, rig.Music.FadeDb);
         rig.Mixer.SetFadeFloat("music_volume", -80f);
+        int glide = (int)(AudioSource.GainGlideSeconds * AudioRig.Rate);
+        rig.Render(glide);
         Assert.All(rig.Render(50), s => Assert.Equal(0f, s));
 
         rig.Mixer.ClearFades();
+        rig.Render(glide);
         Assert.All(rig.Render(50), s => Assert.Equal(0.25f, s, 1e-4f));
     }
 }

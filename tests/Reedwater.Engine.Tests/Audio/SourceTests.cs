@@ -160,22 +160,36 @@ public sealed class SourceTests
     }
 
     [Fact]
-    public void A_lazy_clip_that_is_slow_to_make_still_starts_from_its_first_sample()
+    public void A_lazy_clip_that_is_slow_to_make_holds_its_start_without_holding_up_a_frame_then_starts_from_its_first_sample()
     {
         var rig = new AudioRig();
         var device = new CapturedOutput(AudioRig.Rate);
         rig.Engine.Audio.Output = device;
+        using var made = new ManualResetEventSlim();
         var clip = new AudioClip("slow tune", 4410, AudioRig.Rate, () =>
         {
-            Thread.Sleep(100);
+            // A mixer that waited for its making would never get past its first frame here.
+            if (!made.Wait(TimeSpan.FromSeconds(10)))
+            {
+                throw new TimeoutException("the frames waited for the tune");
+            }
+
             return Enumerable.Range(0, 4410).Select(i => 0.1f + i / 44100f).ToArray();
         });
-        rig.Source(clip, rig.Music).Play();
+        AudioSource source = rig.Source(clip, rig.Music);
+        source.Play();
 
         rig.Step(3);
+        Assert.All(device.Samples, s => Assert.Equal(0f, s));
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
 
-        Assert.Equal(0.1f, device.Samples[0], 1e-6f);
-        Assert.Equal(0.1f + 100 / 44100f, device.Samples[100], 1e-6f);
+        made.Set();
+        SpinWait.SpinUntil(() => clip.IsLoaded, TimeSpan.FromSeconds(10));
+        int first = device.Samples.Count;
+        rig.Step(2);
+        Assert.Equal(0.1f, device.Samples[first], 1e-6f);
+        Assert.Equal(0.1f + 100 / 44100f, device.Samples[first + 100], 1e-6f);
     }
 
     [Fact]

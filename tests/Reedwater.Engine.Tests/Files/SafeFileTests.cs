@@ -75,6 +75,111 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void A_link_where_the_temporary_file_used_to_go_is_never_followed()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        string path = PathOf("savedGame.gd");
+        string victim = PathOf("someone-elses-file");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(path + ".tmp", victim);
+        var disk = new ScriptedDisk();
+        var file = new SafeFile(path, "the save file", null, disk);
+
+        Assert.True(file.WriteAll("progress"));
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal("progress", File.ReadAllText(path));
+
+        // The temporary file is a new name of this write's own, made only if nothing is there.
+        (string opened, FileMode mode) = Assert.Single(disk.Opened);
+        Assert.Equal(FileMode.CreateNew, mode);
+        Assert.NotEqual(path + ".tmp", opened);
+        Assert.False(File.Exists(opened));
+    }
+
+    // Columns: the step of a whole write the disk fails at, and whether the failure comes before the rename.
+    [Theory]
+    [InlineData(nameof(ScriptedDisk.Open), true)]
+    [InlineData(nameof(ScriptedDisk.Sync), true)]
+    [InlineData(nameof(ScriptedDisk.ReadAll), true)]
+    [InlineData(nameof(ScriptedDisk.Replace), true)]
+    [InlineData(nameof(ScriptedDisk.SyncFolder), false)]
+    public void A_whole_write_is_synced_checked_renamed_and_its_folder_synced_and_a_failure_at_any_step_keeps_the_old_file(string failing, bool oldKept)
+    {
+        string path = PathOf("savedGame.gd");
+        File.WriteAllText(path, "old progress");
+        var reports = new List<string>();
+        var disk = new ScriptedDisk { Failing = failing };
+        var file = new SafeFile(path, "the save file", reports.Add, disk);
+
+        Assert.False(file.WriteAll("new progress"));
+        Assert.False(file.WriteAll("newer progress"));
+
+        Assert.Equal(oldKept ? "old progress" : "newer progress", File.ReadAllText(path));
+        Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Contains("Input/output error", Assert.Single(reports), StringComparison.Ordinal);
+        Assert.Equal(2, file.Failures);
+
+        disk.Failing = null;
+        disk.Steps.Clear();
+        Assert.True(file.WriteAll("newest progress"));
+        Assert.Equal("newest progress", File.ReadAllText(path));
+        Assert.Equal([nameof(ScriptedDisk.Open), nameof(ScriptedDisk.Sync), nameof(ScriptedDisk.ReadAll), nameof(ScriptedDisk.Replace), nameof(ScriptedDisk.SyncFolder)], disk.Steps);
+    }
+
+    [Fact]
+    public void A_file_that_reads_back_differently_from_what_was_written_never_replaces_the_old_one()
+    {
+        string path = PathOf("settings.json");
+        File.WriteAllText(path, "old");
+        var reports = new List<string>();
+        var file = new SafeFile(path, "the sound settings file", reports.Add, new ScriptedDisk { Garbles = true });
+
+        Assert.False(file.WriteAll("new"));
+
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Contains("not what was written", Assert.Single(reports), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_rename_across_disks_fails_instead_of_becoming_a_copy()
+    {
+        string shared = "/dev/shm";
+        if (OperatingSystem.IsWindows() || !Directory.Exists(shared) || DeviceOf(shared) == DeviceOf(_folder))
+        {
+            return;
+        }
+
+        string from = Path.Combine(shared, $"reedwater-{Guid.NewGuid():N}");
+        string to = PathOf("savedGame.gd");
+        File.WriteAllText(from, "new");
+        File.WriteAllText(to, "old");
+        try
+        {
+            var e = Assert.Throws<IOException>(() => FileOps.Disk.Replace(from, to));
+            Assert.Contains("different disks", e.Message, StringComparison.Ordinal);
+            Assert.Equal("old", File.ReadAllText(to));
+            Assert.True(File.Exists(from));
+        }
+        finally
+        {
+            File.Delete(from);
+        }
+    }
+
+    private static string DeviceOf(string folder)
+    {
+        using var stat = Process.Start(new ProcessStartInfo("stat", ["-c", "%d", folder]) { RedirectStandardOutput = true })!;
+        string device = stat.StandardOutput.ReadToEnd();
+        stat.WaitForExit();
+        return device;
+    }
+
+    [Fact]
     public void The_log_on_a_full_disk_never_throws_keeps_its_lines_and_says_so_once()
     {
         var log = new Log();
@@ -151,6 +256,64 @@ public sealed class SafeFileTests : IDisposable
         using var file = new SafeFile(pipe, "the log file", reports.Add);
         Assert.False(file.AppendLine("Seed 1"));
         Assert.Contains("not a regular file", Assert.Single(reports), StringComparison.Ordinal);
+    }
+
+    /// <summary>The real disk, recording each step of a write; it fails the step named in <see cref="Failing"/> with an I/O error.</summary>
+    private sealed class ScriptedDisk : FileOps
+    {
+        public string? Failing { get; set; }
+
+        public bool Garbles { get; init; }
+
+        public List<string> Steps { get; } = [];
+
+        public List<(string Path, FileMode Mode)> Opened { get; } = [];
+
+        public override Stream Open(string path, FileMode mode, FileAccess access)
+        {
+            Step(nameof(Open));
+            Opened.Add((path, mode));
+            return base.Open(path, mode, access);
+        }
+
+        public override void Sync(Stream stream)
+        {
+            Step(nameof(Sync));
+            if (Garbles)
+            {
+                stream.Position = 0;
+                stream.WriteByte((byte)'?');
+            }
+
+            base.Sync(stream);
+        }
+
+        public override byte[] ReadAll(string path, int maxBytes)
+        {
+            Step(nameof(ReadAll));
+            return base.ReadAll(path, maxBytes);
+        }
+
+        public override void Replace(string from, string to)
+        {
+            Step(nameof(Replace));
+            base.Replace(from, to);
+        }
+
+        public override void SyncFolder(string folder)
+        {
+            Step(nameof(SyncFolder));
+            base.SyncFolder(folder);
+        }
+
+        private void Step(string name)
+        {
+            Steps.Add(name);
+            if (name == Failing)
+            {
+                throw new IOException("Input/output error");
+            }
+        }
     }
 
     /// <summary>A disk with a little room left: a write past it puts what fits on the disk, then fails as a full disk does.</summary>

@@ -38,6 +38,8 @@ public class InputScriptParseTests
     [InlineData("-1 press Enter", "negative")]
     [InlineData("NaN press Enter", "time")]
     [InlineData("1,5 press Enter", "time")]
+    [InlineData("1e39 press Enter", "the time '1e39' is far too large")]
+    [InlineData("1 press A,B", "unknown key 'A,B'")]
     [InlineData("1", "action is missing")]
     [InlineData("1 jump", "unknown action")]
     [InlineData("1 press", "one key name")]
@@ -101,6 +103,19 @@ public class InputScriptParseTests
         InputScript script = InputScript.Parse(line).Script!;
 
         Assert.Equal(new InputEvent(2f, InputAction.Slide, Value: value, LineNumber: 1, Target: target), Assert.Single(script.Events));
+    }
+
+    [Fact]
+    public void Lone_carriage_returns_end_lines_and_a_control_character_is_never_quoted_raw()
+    {
+        InputScriptParse read = InputScript.Parse("0 press Enter\r1 press Space\r2 quit\r");
+        Assert.True(read.Ok, read.Error?.ToString());
+        Assert.Equal(3, read.Script!.Events.Count);
+
+        InputScriptParse bad = InputScript.Parse("0 press Enter\r1 jump\u001b[2J\r");
+        Assert.Equal(2, bad.Error!.LineNumber);
+        Assert.DoesNotContain(bad.Error.ToString(), char.IsControl);
+        Assert.Contains("\\x1B", bad.Error.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

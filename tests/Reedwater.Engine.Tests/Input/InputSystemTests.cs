@@ -106,6 +106,9 @@ public class InputSystemTests
     [InlineData("Enter", Key.Enter)]
     [InlineData("NoSuchKey", Key.Null)]
     [InlineData("65", Key.Null)]
+    [InlineData("A,B", Key.Null)]
+    [InlineData("Escape,Enter", Key.Null)]
+    [InlineData("Enter,", Key.Null)]
     public void Key_names_parse_as_the_platform_spells_them(string text, Key expected)
     {
         bool ok = KeyNames.TryParse(text, out Key key);

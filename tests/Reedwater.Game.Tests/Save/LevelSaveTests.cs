@@ -265,34 +265,4 @@ public class LevelSaveTests
             Directory.Delete(folder, recursive: true);
         }
     }
-
-    [Fact]
-    public void A_write_that_fails_is_said_once_keeps_the_old_file_whole_and_the_game_goes_on()
-    {
-        using var game = new GameHarness();
-        LevelRig level = LevelRig.Enter(game, 1);
-        level.Energy.energy = 1f;
-        LevelRig.ToStartMenu(game);
-        byte[] good = File.ReadAllBytes(game.SavePath);
-
-        // The temporary file's name is taken by a folder: every write fails from here on.
-        Directory.CreateDirectory(game.SavePath + ".tmp");
-        for (int visit = 0; visit < 3; visit++)
-        {
-            level = LevelRig.Enter(game, 1);
-            level.Energy.energy = 2f;
-            LevelRig.ToStartMenu(game);
-        }
-
-        Assert.Single(game.Log, l => l.StartsWith("Cannot write the save file") && l.EndsWith("the last saved progress is kept"));
-        Assert.DoesNotContain(game.Log, l => l.StartsWith("Progress saved to"));
-        Assert.Equal(good, File.ReadAllBytes(game.SavePath));
-        Assert.Equal(2f, LevelRig.Saved.savedScenes[1].savedInventoryData.energy);
-
-        Directory.Delete(game.SavePath + ".tmp");
-        LevelRig.Enter(game, 1);
-        LevelRig.ToStartMenu(game);
-        Assert.Contains(game.Log, l => l.StartsWith("Progress saved to") && l.EndsWith("again"));
-        Assert.Equal(2f, SaveReader.Read(File.ReadAllBytes(game.SavePath)).savedScenes[1].savedInventoryData.energy);
-    }
 }

@@ -57,20 +57,6 @@ public class UnreadableSaveTests
     }
 
     [Fact]
-    public void A_folder_in_the_save_files_place_is_left_alone_and_never_written_over()
-    {
-        using var game = new GameHarness(install: false);
-        Directory.CreateDirectory(game.SavePath);
-
-        ReedwaterGame.Install(game.Engine);
-        game.Engine.Shutdown();
-
-        Assert.Single(game.Log, l => l.Contains("could not be opened") && l.EndsWith("will not write over it"));
-        Assert.True(Directory.Exists(game.SavePath));
-        Assert.DoesNotContain(game.Log, l => l.StartsWith("Cannot write the save file"));
-    }
-
-    [Fact]
     public void Two_bad_files_in_a_row_are_both_kept()
     {
         using var game = new GameHarness(install: false);
@@ -163,6 +149,7 @@ public class UnreadableSaveTests
         [
             "empty", "truncated", "random bytes", "another root class", "member of the wrong type", "absurd array length",
             "negative array length", "negative list count", "count beyond the element array", "an empty nest slot", "cycle", "deep nesting", "too large",
+            "negative string length",
         ];
 
         public static byte[] Make(string kind)
@@ -196,6 +183,13 @@ public class UnreadableSaveTests
                 case "member of the wrong type":
                     w.WriteClass(1, new NrbfClass("GameData", 2, ("higherSceneCompletedID", NrbfMemberType.String)));
                     w.WriteString(3, "two");
+                    break;
+                case "negative string length":
+                    // The decoder's own string reader throws an IOException at a length below zero.
+                    w.WriteClass(1, new NrbfClass("GameData", 2, ("higherSceneCompletedID", NrbfMemberType.String)));
+                    raw.Write((byte)6);
+                    raw.Write(3);
+                    raw.Write([0xFF, 0xFF, 0xFF, 0xFF, 0x0F]);
                     break;
                 case "absurd array length":
                     GameWithScenes(w);

@@ -44,18 +44,21 @@ public class FadeMusicTests
     }
 
     [Fact]
-    public void A_fade_of_no_length_changes_nothing_and_a_paused_game_holds_a_fade_where_it_is()
+    public void A_fade_of_no_length_changes_nothing_and_a_paused_game_fades_as_one_in_play()
     {
         (HeadlessHost host, Owner owner, AudioMixer mixer) = Rig();
         owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 0f, 0f));
         host.Step(5);
         Assert.Equal(0f, mixer.Music.FadeDb);
 
+        // A level left from the pause menu fades on real time: half way after half the time, silent at the end.
         host.Engine.Time.TimeScale = 0f;
         host.StepOne();
-        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 3f, 0f));
-        host.Step(60);
-        Assert.Equal(0f, mixer.Music.FadeDb);
+        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 1f, 0f));
+        host.Step(14);
+        Assert.Equal(0.5f, AudioMixer.DbToGain(mixer.Music.FadeDb), 0.01f);
+        host.Step(15);
+        Assert.Equal(AudioMixerGroup.SilenceDb, mixer.Music.FadeDb);
     }
 }
 
@@ -146,7 +149,7 @@ public class MuteToggleTests
         AudioMixer mixer = game.Engine.Audio.Mixer;
         game.Host.Click(PauseMenuUi.TasksTabName);
 
-        // A level left for the start menu stays paused; a running one fades in game time.
+        // Leaving starts the fade at once (on real time, so paused or not).
         game.Engine.FindObjectOfType<MainMenu>()!.Resume();
         game.Engine.FindObjectOfType<MainMenu>()!.ReturnToStartMenuScene();
         game.Step();
@@ -173,6 +176,19 @@ public class SoundSettingsTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private GameEngine Engine(string? folder = null) => new(new EngineOptions { Seed = 1, RethrowExceptions = true, DataDirectory = folder ?? _folder });
+
+    [Fact]
+    public void A_settings_file_far_bigger_than_two_switches_is_not_read_into_memory()
+    {
+        // Valid as it stands, so only the size keeps it out.
+        File.WriteAllText(Path.Combine(_folder, SoundSettings.FileName), "{\"sound\":false,\"music\":false}" + new string(' ', 4 * SoundSettings.MaxBytes));
+
+        GameEngine engine = Engine();
+        SoundSettings settings = SoundSettings.For(engine);
+
+        Assert.True(settings.SoundOn && settings.MusicOn);
+        Assert.Single(engine.Log.Lines, l => l.StartsWith("Sound settings not read", StringComparison.Ordinal) && l.Contains("far more than it should be", StringComparison.Ordinal));
+    }
 
     // what the file holds (null: no file) → sound on, music on, whether a line says the file was not read
     [Theory]

@@ -19,7 +19,9 @@ public class SoundBankTests
 
         Assert.InRange(clip.Length, 0.1f, 2.5f);
         Assert.All(s, x => Assert.True(float.IsFinite(x) && Math.Abs(x) <= 1f));
-        Assert.InRange(s.Max(MathF.Abs), 0.5f, 0.9f);
+        // Heard by its loudest moment, and clear of the master's limiter alone.
+        Assert.Equal(SoundBank.EffectMomentaryLoudness, Loudness.Momentary(s, Synth.Rate), 0.05d);
+        Assert.InRange(s.Max(MathF.Abs), 0.2f, SoundBank.EffectPeak + 1e-4f);
 
         // No click at either end, no offset that would thump.
         Assert.True(Math.Abs(s[0]) < 0.01f && Math.Abs(s[^1]) < 0.01f);
@@ -45,6 +47,17 @@ public class SoundBankTests
         Assert.Same(other, SoundBank.Of(engine));
         Assert.NotSame(Bank, other);
         Assert.Equal(Bank.Quacks[1].Samples, other.Quacks[1].Samples);
+    }
+
+    [Fact]
+    public void Once_one_tune_is_made_the_ones_after_it_are_made_ahead_of_their_turn()
+    {
+        IReadOnlyList<AudioClip> tracks = SoundBank.Of(new GameEngine(new EngineOptions { Seed = 5 })).MusicTracks;
+        Assert.All(tracks, t => Assert.False(t.IsLoaded));
+
+        _ = tracks[0].Samples;
+
+        Assert.True(SpinWait.SpinUntil(() => tracks.All(t => t.IsLoaded), TimeSpan.FromSeconds(60)), "the later tunes were not made ahead");
     }
 
     [Fact]

@@ -96,8 +96,10 @@ public class SoundSetupTests
         game.Engine.Audio.Mixer.Render(mix, 44100);
         Assert.True(mix.Max(MathF.Abs) > 0.1f);
 
+        // The quack cut by the next fades out over a few milliseconds; the next is not heard at all.
         game.Engine.Audio.Mixer.SetFloat("sound_volume", -80f);
         quack.PlayRandomSound();
+        game.Engine.Audio.Mixer.Render(mix.AsSpan(0, 441), 44100);
         game.Engine.Audio.Mixer.Render(mix, 44100);
         Assert.All(mix, s => Assert.Equal(0f, s));
     }

@@ -130,6 +130,7 @@ public class TaskTests
         LevelRig first = LevelRig.Enter(game, 2);
         foreach (var nest in first.Nests)
         {
+            nest.nestDataToSave.numberOfSticks = nest.neededSticks;
             nest.nestDataToSave.nestIsFinished = true;
         }
 

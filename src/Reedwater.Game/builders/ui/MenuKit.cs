@@ -55,6 +55,22 @@ public static class MenuKit
         });
     }
 
+    /// <summary>The notice that saving fails, hidden while it works; the behaviour goes on <paramref name="parent"/>, which stays active. A compact one is a single line.</summary>
+    public static void AddSaveNotice(SceneObject parent, Vector2 anchor, Vector2 offset, float width, bool compact = false)
+    {
+        float height = compact ? 36f : 74f;
+        SceneObject notice = AddPanel(parent, SaveNoticeName, anchor, offset, new Vector2(width, height), Color.FromBytes(120, 34, 28, 225), compact ? 14f : 18f);
+        TextLabel text = AddText(notice, "Text", "", Anchors.Center, Vector2.Zero, new Vector2(width - 30f, height - 10f), compact ? 17f : 20f, Ink);
+        text.Pivot = Anchors.Center;
+        var behaviour = parent.AddComponent<LeavingScene.Save.SaveNotice>();
+        behaviour.notice = notice;
+        behaviour.text = text;
+        behaviour.compact = compact;
+        notice.SetActive(false);
+    }
+
+    public const string SaveNoticeName = "SaveNotice";
+
     /// <summary>A rounded button with a centred caption; warm for the way forward, quiet for the rest.</summary>
     public static Button AddButton(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick, bool warm = true, float fontSize = 26f)
     {

@@ -180,6 +180,7 @@ public static class PauseMenuUi
         LevelCompleteText words = LevelCompleteText.For(lastPond: false, replay: false);
         TextLabel title = MenuKit.AddText(complete, "Title", words.Title, Anchors.Top, new Vector2(0f, 124f), new Vector2(740f, 56f), 44f);
         TextLabel message = MenuKit.AddText(complete, "Message", words.Message, Anchors.Top, new Vector2(0f, 186f), new Vector2(740f, 64f), 24f, MenuKit.SoftInk);
+        MenuKit.AddSaveNotice(complete, Anchors.Top, new Vector2(0f, 2f), 700f, compact: true);
         Button next = MenuKit.AddButton(complete, NextLevelName, "Next pond", Anchors.Bottom, new Vector2(0f, -40f), new Vector2(260f, 64f), menu.GoToNextLevel, fontSize: 28f);
         Button map = MenuKit.AddButton(complete, PondMapName, "Pond map", Anchors.Bottom, new Vector2(0f, -40f), new Vector2(260f, 64f), menu.ReturnToPondMap, fontSize: 28f);
         map.SceneObject.SetActive(false);

@@ -96,6 +96,7 @@ public static class StartMenuUi
         MenuKit.AddButton(buttons, QuitButtonName, "Quit", Anchors.Bottom, new Vector2(240f, -66f), new Vector2(220f, 58f), () => handler.Engine.Quit(), warm: false);
         MenuKit.AddText(buttons, "KeysHint", KeysHint, Anchors.Bottom, new Vector2(0f, -16f), new Vector2(900f, 30f), 18f, MenuKit.SoftInk);
         keys.preferred.Add(play);
+        MenuKit.AddSaveNotice(title, Anchors.Top, new Vector2(0f, 320f), 760f);
 
         SceneObject credits = MenuKit.AddPanel(title, CreditsPanelName, Anchors.Bottom, new Vector2(0f, -22f), new Vector2(760f, 350f), MenuKit.Card, 30f);
         MenuKit.AddText(credits, "Heading", "Credits", Anchors.Top, new Vector2(0f, 16f), new Vector2(700f, 56f), 40f);

@@ -14,11 +14,19 @@ public static class GameMixer
     public const string SoundVolume = "sound_volume";
     public const string MusicVolume = "music_volume";
 
+    /// <summary>
+    /// How long the music still playing when its scene ends takes to fade away: long enough to be heard as an
+    /// ending, short enough to be gone before the next scene's tune comes in. Effects go in a few milliseconds.
+    /// </summary>
+    public const float MusicReleaseSeconds = 0.6f;
+
     /// <summary>Declares the groups and the exposed levels; declaring them again changes nothing.</summary>
     public static void Declare(AudioMixer mixer)
     {
         mixer.Expose(SoundVolume, mixer.AddGroup(EffectsGroup));
-        mixer.Expose(MusicVolume, mixer.AddGroup(MusicGroup));
+        AudioMixerGroup music = mixer.AddGroup(MusicGroup);
+        music.ReleaseSeconds = MusicReleaseSeconds;
+        mixer.Expose(MusicVolume, music);
     }
 
     public static void Declare(GameEngine engine) => Declare(engine.Audio.Mixer);

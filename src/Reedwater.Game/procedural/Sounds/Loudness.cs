@@ -62,6 +62,49 @@ internal static class Loudness
         return FromMeanSquare(Mean(powers, Math.Max(absolute, ungated * 0.1d)));
     }
 
+    /// <summary>
+    /// The loudest moment of <paramref name="samples"/> at <paramref name="rate"/>: K-weighted mean square over a
+    /// 400 ms window slid along in 10 ms hops, the sound followed by silence (a sound shorter than the window is
+    /// heard in one window with the quiet after it, as an ear takes it in). Silence measures <see cref="Silent"/>.
+    /// </summary>
+    public static double Momentary(ReadOnlySpan<float> samples, int rate)
+    {
+        if (samples.IsEmpty)
+        {
+            return Silent;
+        }
+
+        int window = (int)(0.4d * rate);
+        int hop = Math.Max(1, rate / 100);
+        KWeighting weighting = KWeighting.At(rate);
+        var squares = new double[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double w = weighting.Next(samples[i]);
+            squares[i] = w * w;
+        }
+
+        // A running sum over the window; positions past the end are silence.
+        double sum = 0d;
+        for (int i = 0; i < Math.Min(window, squares.Length); i++)
+        {
+            sum += squares[i];
+        }
+
+        double loudest = sum;
+        for (int start = 0; start + window < squares.Length; start += hop)
+        {
+            for (int i = start; i < start + hop && i + window < squares.Length; i++)
+            {
+                sum += squares[i + window] - squares[i];
+            }
+
+            loudest = Math.Max(loudest, sum);
+        }
+
+        return FromMeanSquare(loudest / window);
+    }
+
     /// <summary>Scales <paramref name="samples"/> so that they measure <paramref name="lufs"/>; silence stays silent.</summary>
     public static float[] NormalizeTo(float[] samples, int rate, double lufs)
     {

@@ -16,21 +16,44 @@ public sealed class SoundBank
 
     /// <summary>
     /// Every tune is made this loud (LUFS), whatever its voices: at the music source's 0.7 it is heard at
-    /// about −20.5, so one track is never louder than the next.
+    /// about −23, so one track is never louder than the next and the effects have room above it.
     /// </summary>
-    public const double MusicLoudness = -17.4d;
+    public const double MusicLoudness = -19.9d;
 
-    /// <summary>Every effect is made this loud (LUFS) and played at full level: about 5 LU over the music, clear of it without startling.</summary>
-    public const double EffectLoudness = -14.5d;
+    /// <summary>
+    /// The loudest 400 ms of every effect are made this loud (LUFS), played at full level: 5.75 LU over the
+    /// music as heard, so a quack at the quiet end of its variation still cuts through the loudest bar of a tune
+    /// and the nest's chime is bright without startling.
+    /// </summary>
+    public const double EffectMomentaryLoudness = -17.25d;
 
-    /// <summary>No effect peaks above this (about −1.4 dBFS), so only overlaps ever reach the master's limiter.</summary>
-    public const float EffectPeak = 0.85f;
+    /// <summary>No effect peaks above this (about −6 dBFS), so a lone effect over the loudest bar of a tune stays under the master's limiter; only pile-ups reach it.</summary>
+    public const float EffectPeak = 0.5f;
 
     private readonly Lazy<EffectClips> _effects = new(MakeEffects, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private SoundBank()
     {
-        MusicTracks = Tunes.All.Select(t => new AudioClip(t.Name, t.SampleCount, Synth.Rate, () => MusicRenderer.Render(t, MusicLoudness))).ToArray();
+        var tracks = new AudioClip[Tunes.All.Count];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            MusicTrack tune = Tunes.All[i];
+            int next = i + 1;
+            tracks[i] = new AudioClip(tune.Name, tune.SampleCount, Synth.Rate, () =>
+            {
+                float[] made = MusicRenderer.Render(tune, MusicLoudness);
+
+                // Once one tune is heard the next is made ahead, one at a time, so that no later start waits.
+                if (next < tracks.Length)
+                {
+                    tracks[next].LoadInBackground();
+                }
+
+                return made;
+            });
+        }
+
+        MusicTracks = tracks;
     }
 
     /// <summary>Several quacks, none quite like another.</summary>
@@ -85,14 +108,14 @@ public sealed class SoundBank
     }
 
     /// <summary>
-    /// Brings an effect to <see cref="EffectLoudness"/>. A sharp one (a crack, a click) would need more
-    /// than full scale to get there, so its highest peaks are rounded off first, a little at a time.
+    /// Brings an effect's loudest moment to <see cref="EffectMomentaryLoudness"/>. A sharp one (a crack, a click)
+    /// would need more than its peak allows to get there, so its highest peaks are rounded off first, a little at a time.
     /// </summary>
     private static float[] Level(float[] samples)
     {
         for (int pass = 0; pass < 12; pass++)
         {
-            Loudness.NormalizeTo(samples, Synth.Rate, EffectLoudness);
+            Scale(samples, EffectMomentaryLoudness - Loudness.Momentary(samples, Synth.Rate));
             if (Synth.Peak(samples) <= EffectPeak)
             {
                 return samples;
@@ -102,6 +125,15 @@ public sealed class SoundBank
         }
 
         return Synth.Normalize(samples, Math.Min(EffectPeak, Synth.Peak(samples)));
+    }
+
+    private static void Scale(float[] samples, double db)
+    {
+        float k = (float)Math.Pow(10d, db / 20d);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= k;
+        }
     }
 
     private sealed record EffectClips(AudioClip[] Quacks, AudioClip[] DashWhooshes, AudioClip[] Gulps, AudioClip StickSnap, AudioClip NestFinished);

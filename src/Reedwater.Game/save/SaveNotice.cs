@@ -1,0 +1,51 @@
+using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.UI;
+using Reedwater.Game.Save;
+
+namespace LeavingScene.Save;
+
+/// <summary>
+/// Tells the player on screen, not only in the log, while progress is not reaching the disk (a read-only
+/// folder, a full or failing disk): the start menu and the level-complete panel show it. It sits on an object
+/// that stays active and shows or hides the notice below it.
+/// </summary>
+public sealed class SaveNotice : Behaviour
+{
+    public const string Heading = "Progress is not being saved";
+
+    /// <summary>The notice's panel, shown only while saving fails.</summary>
+    public SceneObject notice = null!;
+
+    public TextLabel text = null!;
+
+    /// <summary>One line only, where the panel has little room.</summary>
+    public bool compact;
+
+    [NotState]
+    private string? _shown;
+
+    /// <summary>What the notice says for <paramref name="problem"/>.</summary>
+    public static string Message(string problem, bool compact = false) =>
+        compact ? $"{Heading}: {problem}." : $"{Heading}: {problem}.\nYou can play on; saving is tried again whenever a pond is left.";
+
+    protected override void Start() => Show(SaveFile.Of(Engine).Problem);
+
+    protected override void Update() => Show(SaveFile.Of(Engine).Problem);
+
+    private void Show(string? problem)
+    {
+        if (ReferenceEquals(problem, _shown) && notice.ActiveSelf == (problem is not null))
+        {
+            return;
+        }
+
+        _shown = problem;
+        if (problem is not null)
+        {
+            text.Text = Message(problem, compact);
+        }
+
+        notice.SetActive(problem is not null);
+    }
+}

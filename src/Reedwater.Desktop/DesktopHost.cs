@@ -106,6 +106,7 @@ public static class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(640, 360);
+            SetIcon(engine);
 
             // Escape belongs to the game (pause); the window closes through its close button.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -215,6 +216,28 @@ public static class DesktopHost
     }
 
     /// <summary>Closes a device that was opened but never handed to the engine (the run ended before).</summary>
+    /// <summary>The duck on the pond in the title bar and the task bar; without the picture the window keeps the system's.</summary>
+    private static unsafe void SetIcon(GameEngine engine)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "content", "icon.png");
+        if (!File.Exists(path))
+        {
+            engine.Log.Write($"No window icon: {path} is missing");
+            return;
+        }
+
+        Image icon = Raylib.LoadImage(path);
+        if (icon.Data == null)
+        {
+            engine.Log.Write($"No window icon: {path} cannot be read");
+            return;
+        }
+
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     private static void CloseUnused(Task<DesktopAudio?> sound, DesktopAudio? attached)
     {
         WaitQuietly(sound);

@@ -193,7 +193,7 @@ public sealed class ParticleEffect : Component
             if (p.Spin != Vector3.Zero)
             {
                 float rate = p.Spin.Length();
-                p.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(p.Spin / rate, rate * deltaTime) * p.Rotation);
+                p.Rotation = Quaternion.Normalize(DetMath.AxisAngle(p.Spin / rate, rate * deltaTime) * p.Rotation);
             }
 
             Shade(ref p, size, endSize);
@@ -225,7 +225,7 @@ public sealed class ParticleEffect : Component
         Transform transform = Transform;
         Vector3 origin = transform.Position;
         Vector3 axis = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(transform.TransformDirection(Direction)) : MathX.Up;
-        float cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * (MathF.PI / 180f));
+        float cosSpread = DetMath.Cos(Math.Clamp(Spread, 0f, 180f) * (MathF.PI / 180f));
         float spinRadians = Spin * (MathF.PI / 180f);
         Color second = SecondColor ?? Color;
         for (int n = 0; n < count; n++)
@@ -263,7 +263,7 @@ public sealed class ParticleEffect : Component
         float turn = random.Value * MathF.Tau;
         Vector3 side = MathF.Abs(axis.Y) < 0.99f ? Vector3.Normalize(Vector3.Cross(axis, MathX.Up)) : MathX.Right;
         Vector3 other = Vector3.Cross(axis, side);
-        return axis * cos + (side * MathF.Cos(turn) + other * MathF.Sin(turn)) * sin;
+        return axis * cos + (side * DetMath.Cos(turn) + other * DetMath.Sin(turn)) * sin;
     }
 
     private static Quaternion FromUp(Vector3 direction)
@@ -276,11 +276,11 @@ public sealed class ParticleEffect : Component
 
         if (dot < -0.9999f)
         {
-            return Quaternion.CreateFromAxisAngle(MathX.Right, MathF.PI);
+            return DetMath.AxisAngle(MathX.Right, MathF.PI);
         }
 
         Vector3 axis = Vector3.Normalize(Vector3.Cross(MathX.Up, direction));
-        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
+        return DetMath.AxisAngle(axis, DetMath.Acos(dot));
     }
 
     private static void ForChildren(Transform transform, Action<ParticleEffect> action)

@@ -451,8 +451,8 @@ public sealed class NavAgent : Component
         Quaternion wanted = MathX.LookRotation(direction);
         Quaternion now = Transform.Rotation;
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(now, wanted)));
-        float angle = 2f * MathF.Acos(dot) * 180f / MathF.PI;
+        float angle = 2f * DetMath.Acos(dot) * 180f / MathF.PI;
         float step = AngularSpeed * dt;
-        Transform.Rotation = angle <= step || angle < 1e-4f ? wanted : Quaternion.Slerp(now, wanted, step / angle);
+        Transform.Rotation = angle <= step || angle < 1e-4f ? wanted : DetMath.Slerp(now, wanted, step / angle);
     }
 }

@@ -1,3 +1,4 @@
+using Reedwater.Engine.Maths;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -134,7 +135,7 @@ public sealed partial class PhysicsWorld
 
         var axis = new Vector3(turn.X, turn.Y, turn.Z);
         float sine = axis.Length();
-        Vector3 spin = sine > 1e-9f ? axis / sine * (2f * MathF.Atan2(sine, turn.W) / dt) : Vector3.Zero;
+        Vector3 spin = sine > 1e-9f ? axis / sine * (2f * DetMath.Atan2(sine, turn.W) / dt) : Vector3.Zero;
 
         body.Velocity = move / dt;
         body.AngularVelocity = spin;

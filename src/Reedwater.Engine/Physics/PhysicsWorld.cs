@@ -1,3 +1,4 @@
+using Reedwater.Engine.Maths;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -390,7 +391,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(1f - MathF.Exp(-perSecond * dt), 0f, 1f);
+    private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(1f - DetMath.Exp(-perSecond * dt), 0f, 1f);
 
     private static MotionAxes ToAxes(RigidBodyConstraints frozen)
     {

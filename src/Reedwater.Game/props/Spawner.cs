@@ -78,7 +78,7 @@ public abstract class Spawner : Behaviour
     public static void RotateObjectRandomly(Transform obj)
     {
         float degrees = obj.SceneObject.Engine.Random.Range(0f, 360f);
-        obj.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
+        obj.Rotation *= DetMath.AxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
     }
 
     protected override void Start()

@@ -73,7 +73,9 @@ public sealed class SoundSettings
             return AudioMixerGroup.SilenceDb;
         }
 
-        return Math.Max(AudioMixerGroup.SilenceDb, 40f * MathF.Log10(Math.Min(level, 1f)));
+        // The heard amplitude is the square of the slider; the mixer's own conversion takes it to decibels.
+        float amplitude = Math.Min(level, 1f);
+        return Math.Max(AudioMixerGroup.SilenceDb, AudioMixer.GainToDb(amplitude * amplitude));
     }
 
     /// <summary>This run's settings; the first call reads the file and sets the mixer's groups to the player's levels and mutes.</summary>

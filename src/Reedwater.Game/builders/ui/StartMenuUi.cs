@@ -46,7 +46,7 @@ public static class StartMenuUi
 
     public static readonly string[] Credits =
     [
-        "A pond game made by the Reedwater team.",
+        $"Reedwater {GameVersion.Text}, a pond game made by the Reedwater team.",
         "Every model, sound and tune is made in code.",
         "Type: DejaVu Sans (free licence, shipped with the game).",
         "Built on raylib (Raylib-cs) and Jitter2 physics.",

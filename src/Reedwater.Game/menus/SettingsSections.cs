@@ -4,26 +4,32 @@ using Reedwater.Engine.UI;
 
 namespace UI;
 
-/// <summary>The settings page's two halves, sound and display, one shown at a time; the tab of the one shown is warm.</summary>
+/// <summary>The settings page's three parts, sound, display and access, one shown at a time; the tab of the one shown is warm.</summary>
 public sealed class SettingsSections : Behaviour
 {
     public Button soundTab = null!;
     public Button displayTab = null!;
+    public Button accessTab = null!;
     public SceneObject sound = null!;
     public SceneObject display = null!;
+    public SceneObject access = null!;
 
     public bool DisplayShown => display.ActiveSelf;
 
-    public void ShowSound() => Show(false);
+    public void ShowSound() => Show(0);
 
-    public void ShowDisplay() => Show(true);
+    public void ShowDisplay() => Show(1);
 
-    private void Show(bool showDisplay)
+    public void ShowAccess() => Show(2);
+
+    private void Show(int half)
     {
-        sound.SetActive(!showDisplay);
-        display.SetActive(showDisplay);
-        Paint(soundTab, !showDisplay);
-        Paint(displayTab, showDisplay);
+        sound.SetActive(half == 0);
+        display.SetActive(half == 1);
+        access.SetActive(half == 2);
+        Paint(soundTab, half == 0);
+        Paint(displayTab, half == 1);
+        Paint(accessTab, half == 2);
     }
 
     private static void Paint(Button tab, bool chosen)

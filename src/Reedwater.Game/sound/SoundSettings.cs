@@ -42,11 +42,15 @@ public sealed class SoundSettings
         MusicOn = Flag(stored, "music");
         MusicLevel = Level(stored, "musicVolume");
         EffectsLevel = Level(stored, "effectsVolume");
+        Captions = stored["captions"] is JsonValue captions && captions.TryGetValue(out bool on) && on;
     }
 
     public bool SoundOn { get; private set; }
 
     public bool MusicOn { get; private set; }
+
+    /// <summary>Short captions for the sounds that carry meaning (off unless the player switched them on).</summary>
+    public bool Captions { get; private set; }
 
     /// <summary>The music slider, 0 (silent) to 1 (full).</summary>
     public float MusicLevel { get; private set; }
@@ -115,6 +119,16 @@ public sealed class SoundSettings
         Write();
     }
 
+    /// <summary>Keeps the captions switch and writes the file when it changed.</summary>
+    public void SetCaptions(bool on)
+    {
+        if (on != Captions)
+        {
+            Captions = on;
+            Write();
+        }
+    }
+
     /// <summary>Keeps the sliders (each clamped to 0..1) and writes the file when they changed.</summary>
     public void SetLevels(float music, float effects)
     {
@@ -138,6 +152,7 @@ public sealed class SoundSettings
         _stored["music"] = MusicOn;
         _stored["musicVolume"] = Math.Round(MusicLevel, 3);
         _stored["effectsVolume"] = Math.Round(EffectsLevel, 3);
+        _stored["captions"] = Captions;
         if (_display is not null)
         {
             _stored["fullScreen"] = _display.FullScreen;

@@ -21,6 +21,7 @@ public class ContrastTests
     {
         { "title settings, sound", [StartMenuUi.SettingsButtonName] },
         { "title settings, display", [StartMenuUi.SettingsButtonName, SettingsPanelUi.DisplaySectionName] },
+        { "title settings, access", [StartMenuUi.SettingsButtonName, SettingsPanelUi.AccessSectionName] },
         { "start over question", [StartMenuUi.SettingsButtonName, StartMenuUi.StartOverName] },
         { "credits", [StartMenuUi.CreditsButtonName] },
         { "pond map", [StartMenuUi.PlayButtonName] },

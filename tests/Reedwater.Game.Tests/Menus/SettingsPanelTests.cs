@@ -1,5 +1,6 @@
 using Controllers;
 using Reedwater.Engine.Audio;
+using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
 using Sound;
@@ -112,11 +113,12 @@ public class SettingsPanelTests
         KeyboardMenu keys = game.Engine.FindObjectOfType<KeyboardMenu>()!;
         Assert.Equal(StartMenuUi.SettingsBackName, keys.Focused!.SceneObject.Name);
 
-        // After Back only Start over, then round to the page's first items: the two halves' tabs, the effects slider.
+        // After Back only Start over, then round to the page's first items: the three parts' tabs, the effects slider.
         game.Host.Press(Key.Down);
         Assert.Equal(StartMenuUi.StartOverName, keys.Focused!.SceneObject.Name);
         game.Host.Press(Key.Down);
         Assert.Equal(SettingsPanelUi.SoundSectionName, keys.Focused!.SceneObject.Name);
+        game.Host.Press(Key.Down);
         game.Host.Press(Key.Down);
         game.Host.Press(Key.Down);
         Assert.Equal(SettingsPanelUi.EffectsSliderName, keys.Focused!.SceneObject.Name);
@@ -165,5 +167,40 @@ public class SettingsPanelTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    // Captions show only with the switch on: the alligator close to the duck, and a nest just finished.
+    [Fact]
+    public void Captions_name_the_sounds_that_matter_only_while_switched_on()
+    {
+        using var game = new GameHarness();
+        OpenTitleSettings(game);
+        game.Host.Click(SettingsPanelUi.AccessSectionName);
+        game.Host.Click(SettingsPanelUi.CaptionsToggleName);
+        Assert.True(SoundSettings.For(game.Engine).Captions);
+
+        OpenPauseSettings(game);
+        game.Engine.FindObjectOfType<MainMenu>()!.Resume();
+        game.Step();
+        SceneObject box = game.Find(UI.Captions.ObjectName).Transform.Find("CaptionBox")!.SceneObject;
+        TextLabel text = box.Transform.Find("CaptionText")!.SceneObject.GetComponent<TextLabel>()!;
+        Assert.False(box.ActiveSelf);
+
+        Nest.NestBuilding nest = game.Engine.FindObjectOfType<Nest.NestBuilding>()!;
+        nest.nestDataToSave.nestIsFinished = true;
+        game.Step();
+        Assert.True(box.ActiveInHierarchy);
+        Assert.Equal(UI.Captions.NestFinished, text.Text);
+        Assert.True(game.RunUntil(() => !box.ActiveSelf, 60 * 4));
+
+        SceneObject alligator = game.Engine.FindWithTag(AI.CreatureNames.AlligatorTag)!;
+        alligator.Transform.Position = game.Find(ObjectNames.Duck).Transform.Position + new System.Numerics.Vector3(3f, 0f, 0f);
+        game.Step();
+        Assert.True(box.ActiveSelf);
+        Assert.Equal(UI.Captions.AlligatorNear, text.Text);
+
+        SoundSettings.For(game.Engine).SetCaptions(false);
+        game.Step();
+        Assert.False(box.ActiveSelf);
     }
 }

@@ -293,7 +293,7 @@ public class SoundSettingsTests : IDisposable
         File.WriteAllText(path, "{\"version\":9,\"sound\":false,\"musicVolume\":0.3,\"bindings\":{\"quack\":\"Q\"},\"captions\":true}");
 
         SoundSettings settings = SoundSettings.For(Engine());
-        Assert.Equal((0.3f, false), (settings.MusicLevel, settings.SoundOn));
+        Assert.Equal((0.3f, false, true), (settings.MusicLevel, settings.SoundOn, settings.Captions));
         settings.SetLevels(0.7f, 0.2f);
 
         var written = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();

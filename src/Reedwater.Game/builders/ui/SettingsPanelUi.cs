@@ -20,6 +20,8 @@ public static class SettingsPanelUi
     public const string ReportProblemName = "ReportProblemButton";
     public const string SoundSectionName = "SoundSectionButton";
     public const string DisplaySectionName = "DisplaySectionButton";
+    public const string AccessSectionName = "AccessSectionButton";
+    public const string CaptionsToggleName = "CaptionsToggle";
     public const string FullScreenToggleName = "FullScreenToggle";
     public const string VSyncToggleName = "VSyncToggle";
     public const string FrameCapName = "FrameCapButton";
@@ -39,13 +41,16 @@ public static class SettingsPanelUi
     public static MuteToggle AddTo(SceneObject page, GameEngine engine)
     {
         SettingsSections sections = page.AddComponent<SettingsSections>();
-        sections.soundTab = MenuKit.AddButton(page, SoundSectionName, "Sound", Anchors.Top, new Vector2(-90f, 12f), new Vector2(170f, 44f), sections.ShowSound, fontSize: 22f);
-        sections.displayTab = MenuKit.AddButton(page, DisplaySectionName, "Display", Anchors.Top, new Vector2(90f, 12f), new Vector2(170f, 44f), sections.ShowDisplay, warm: false, fontSize: 22f);
+        sections.soundTab = MenuKit.AddButton(page, SoundSectionName, "Sound", Anchors.Top, new Vector2(-180f, 12f), new Vector2(170f, 44f), sections.ShowSound, fontSize: 22f);
+        sections.displayTab = MenuKit.AddButton(page, DisplaySectionName, "Display", Anchors.Top, new Vector2(0f, 12f), new Vector2(170f, 44f), sections.ShowDisplay, warm: false, fontSize: 22f);
+        sections.accessTab = MenuKit.AddButton(page, AccessSectionName, "Access", Anchors.Top, new Vector2(180f, 12f), new Vector2(170f, 44f), sections.ShowAccess, warm: false, fontSize: 22f);
         SceneObject soundSection = sections.sound = AddSection(page, "SoundSection");
         (Toggle sound, Slider effects) = AddRow(soundSection, SoundToggleName, EffectsSliderName, "Sound effects", 0);
         (Toggle music, Slider musicLevel) = AddRow(soundSection, MusicToggleName, MusicSliderName, "Music", 1);
         sections.display = AddDisplay(AddSection(page, "DisplaySection"));
         sections.display.SetActive(false);
+        sections.access = AddAccess(AddSection(page, "AccessSection"), engine);
+        sections.access.SetActive(false);
         MenuKit.AddText(page, "ScreenKeys", ScreenKeys, Anchors.Top, new Vector2(0f, 232f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
 
         // The report (the game so far, the log, the save) is kept by the host that runs the game; F8 does the same.
@@ -92,6 +97,17 @@ public static class SettingsPanelUi
         switches.frameCapLabel = cap.SceneObject.GetComponentInChildren<TextLabel>()!;
         full.OnValueChanged.AddListener(switches.FullScreenChanged);
         vsync.OnValueChanged.AddListener(switches.VSyncChanged);
+        return section;
+    }
+
+    private static SceneObject AddAccess(SceneObject section, GameEngine engine)
+    {
+        SceneObject row = MenuKit.AddPanel(section, "CaptionsRow", Anchors.Top, new Vector2(0f, 70f), new Vector2(720f, 68f), Color.FromBytes(255, 255, 255, 26), 22f);
+        MenuKit.AddText(row, "Caption", "Captions for sounds", Anchors.Left, new Vector2(26f, 0f), new Vector2(400f, 40f), 28f, align: TextAlign.Left);
+        Toggle captions = row.AddChild(CaptionsToggleName).AddComponent(NewToggle(new Vector2(-22f, 0f)));
+        captions.SetIsOnWithoutNotify(SoundSettings.For(engine).Captions);
+        captions.OnValueChanged.AddListener(on => SoundSettings.For(engine).SetCaptions(on));
+        MenuKit.AddText(section, "CaptionsNote", "A short line on screen when the alligator is close and when a nest is finished.", Anchors.Top, new Vector2(0f, 150f), new Vector2(720f, 32f), 20f, MenuKit.SoftInk);
         return section;
     }
 

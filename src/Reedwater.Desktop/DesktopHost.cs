@@ -3,9 +3,11 @@ using Raylib_cs;
 using Reedwater.Desktop.Audio;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Files;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.Scripting;
+using DisplayModes = Reedwater.Engine.UI.DisplayModes;
+using ITextMeasure = Reedwater.Engine.UI.ITextMeasure;
 
 namespace Reedwater.Desktop;
 
@@ -146,7 +148,7 @@ public static class DesktopHost
             }
 
             options.BeforeShutdown?.Invoke(engine);
-            engine.Shutdown();
+            loop.Stop();
             options.Milestone?.Invoke("game shut down");
             return frames;
         }

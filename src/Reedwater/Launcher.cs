@@ -2,9 +2,11 @@ using System.Runtime.InteropServices;
 using Reedwater.Desktop;
 using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Files;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Physics;
+using Reedwater.Engine.Scripting;
 using Reedwater.Game;
 using Sound;
 

@@ -6,10 +6,11 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Reedwater.Desktop;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Files;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.UI;
 using Color = Reedwater.Engine.Maths.Color;
 
 namespace Reedwater;
@@ -72,7 +73,7 @@ internal sealed class ProblemReports(GameEngine engine, string dataDirectory, bo
             _automaticDone = true;
         }
 
-        byte[]? recording = Recording?.Writer.Snapshot(RecordingWriter.HashValue(StateHash.Of(engine)), RecordingEnd.Snapshot);
+        byte[]? recording = Recording?.Writer.Snapshot(StateHash.Value(engine), RecordingEnd.Snapshot);
         if (headless)
         {
             Save(reason, recording, null, automatic);

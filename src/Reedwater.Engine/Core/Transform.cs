@@ -186,7 +186,7 @@ public sealed class Transform
 
     internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
 
-    /// <summary>A copy set aside for reuse leaves its parent's children; nobody is told, nothing is kept.</summary>
+    /// <summary>A copy returned to the pool leaves its parent's children; nobody is told, nothing is kept.</summary>
     internal void LeaveParentQuietly()
     {
         Parent?._children.Remove(this);
@@ -210,7 +210,7 @@ public sealed class Transform
         Version++;
         if (CarriesColliders)
         {
-            SceneObject.Engine.Physics.Touch(SceneObject);
+            SceneObject.Engine.Physics.MarkForSync(SceneObject);
         }
 
         if (_worldDirty)

@@ -184,12 +184,12 @@ public sealed class NavAgent : Component
 
     protected internal override void OnRemoved() => Engine.Navigation.Remove(this);
 
-    protected internal override bool CanStartAfresh => true;
+    protected internal override bool CanResetForReuse => true;
 
-    // A reused creature's agent: its settings as made, no path, and last among the agents as a new one would be.
-    protected internal override void StartAfresh(Component asMade)
+    // A reused copy's agent: its settings as made, no path, and last among the agents as a new one would be.
+    protected internal override void ResetForReuse(Component snapshot)
     {
-        var made = (NavAgent)asMade;
+        var made = (NavAgent)snapshot;
         Enabled = made.Enabled;
         Speed = made.Speed;
         Acceleration = made.Acceleration;

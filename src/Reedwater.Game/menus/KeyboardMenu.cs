@@ -1,5 +1,4 @@
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;

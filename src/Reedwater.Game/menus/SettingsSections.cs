@@ -1,5 +1,4 @@
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.UI;
 
 namespace UI;

@@ -98,7 +98,7 @@ public abstract class Spawner : Behaviour
         int spares = Math.Max(2, maxItemsInWorld);
         foreach (Template look in objectsToSpawn)
         {
-            Engine.PrepareCopies(look, spares + 1);
+            Engine.ReserveCopies(look, spares + 1);
         }
 
         // The container may hold more than the spawner's own: dropped sticks come back to it, and a creature

@@ -1,4 +1,4 @@
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Core;
 using Reedwater.Game;
 using Reedwater.Game.Save;

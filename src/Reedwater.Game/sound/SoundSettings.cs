@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Files;
-using Reedwater.Engine.Gui;
+using Reedwater.Engine.UI;
 
 namespace Sound;
 

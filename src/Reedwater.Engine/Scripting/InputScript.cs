@@ -3,7 +3,7 @@ using System.Text;
 using Reedwater.Engine.Files;
 using Reedwater.Engine.Input;
 
-namespace Reedwater.Engine.Hosting;
+namespace Reedwater.Engine.Scripting;
 
 /// <summary>What one line of an input script does.</summary>
 public enum InputAction

@@ -10,13 +10,20 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace Reedwater.Engine.Physics;
 
 /// <summary>
-/// Trigger and collision bookkeeping. Each step's pairs are compared with the previous step's: new pairs
+/// Trigger and collision delivery. Each step's pairs are compared with the previous step's: new pairs
 /// enter (or begin), pairs in both stay, vanished pairs leave. A collider switched off, deactivated or
 /// destroyed leaves the world, so its pairs vanish and leave too. Pairs are keyed and ordered by the
 /// colliders' registration numbers, so events come in the same order on every run.
 /// </summary>
-public sealed partial class PhysicsWorld
+internal sealed class ContactEvents(BehaviourScheduler scheduler, List<BodyState> bodyStates, Dictionary<ulong, ColliderState> byShape)
 {
+    private readonly BehaviourScheduler _scheduler = scheduler;
+    private readonly List<BodyState> _bodyStates = bodyStates;
+    private readonly Dictionary<ulong, ColliderState> _byShape = byShape;
+
+    /// <summary>A new step begins: the pairs it records are told apart from the last step's.</summary>
+    public void BeginStep() => _triggerStep++;
+
     /// <summary>Colliders closer than this after touching still count as touching: no new collision begins.</summary>
     private const float ContactMargin = 0.05f;
 
@@ -33,50 +40,8 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, ContactPair> _contactsNow = new(64);
     private Dictionary<long, ContactPair> _contactsBefore = new(64);
 
-    /// <summary>
-    /// Called by the simulation for every pair of shapes whose boxes overlap. Trigger pairs are tested and
-    /// recorded here and never become contacts; solid pairs go on to contact only when one side is dynamic.
-    /// </summary>
-    private bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-    {
-        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
-        {
-            return true;
-        }
-
-        JRigidBody bodyA = shapeA.RigidBody!;
-        JRigidBody bodyB = shapeB.RigidBody!;
-        if (bodyA == bodyB || (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static))
-        {
-            return false;
-        }
-
-        if (!StateOf(shapeA, bodyA, out ColliderState? a) || !StateOf(shapeB, bodyB, out ColliderState? b))
-        {
-            return true;
-        }
-
-        if (a == b || (a.Owner is null && b.Owner is null))
-        {
-            return false;
-        }
-
-        if (a.BuiltTrigger || b.BuiltTrigger)
-        {
-            // Tested first, then recorded.
-            if (Overlap(shapeA, bodyA, shapeB, bodyB))
-            {
-                RecordTrigger(a, b);
-            }
-
-            return false;
-        }
-
-        return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
-    }
-
     // Recorded once: only a collider of several shapes meets the same pair twice in a step.
-    private void RecordTrigger(ColliderState a, ColliderState b)
+    public void RecordTrigger(ColliderState a, ColliderState b)
     {
         long key = ColliderPair.Key(a.Id, b.Id);
         ref TriggerPair seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggers, key, out bool known);
@@ -89,116 +54,8 @@ public sealed partial class PhysicsWorld
         seen.Step = _triggerStep;
     }
 
-    // A fixed body carries one collider's shapes and names it; shapes on rigid bodies are looked up.
-    private bool StateOf(RigidBodyShape shape, JRigidBody body, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ColliderState? state)
-    {
-        if (body.Tag is ColliderState own)
-        {
-            state = own;
-            return true;
-        }
-
-        return _byShape.TryGetValue(shape.ShapeId, out state);
-    }
-
-    /// <summary>Whether two shapes on their bodies overlap: balls and boxes in closed form, anything else by the library's general test.</summary>
-    internal static bool Overlap(RigidBodyShape shapeA, JRigidBody bodyA, RigidBodyShape shapeB, JRigidBody bodyB)
-    {
-        if (TryQuickOverlap(shapeA, bodyA, shapeB, bodyB, out bool overlap))
-        {
-            return overlap;
-        }
-
-        JQuaternion orientationA = bodyA.Orientation;
-        JQuaternion orientationB = bodyB.Orientation;
-        JVector positionA = bodyA.Position;
-        JVector positionB = bodyB.Position;
-        return NarrowPhase.Overlap(shapeA, shapeB, orientationA, orientationB, positionA, positionB);
-    }
-
-    /// <summary>
-    /// A ball against a ball or a box, the commonest trigger pairs on a pond of props and senses, without the
-    /// general iterative test; false when either shape is something else.
-    /// </summary>
-    private static bool TryQuickOverlap(RigidBodyShape shapeA, JRigidBody bodyA, RigidBodyShape shapeB, JRigidBody bodyB, out bool overlap)
-    {
-        overlap = false;
-        if (!Primitive(shapeA, bodyA, out float radiusA, out Vector3 halfA, out Vector3 centreA)
-            || !Primitive(shapeB, bodyB, out float radiusB, out Vector3 halfB, out Vector3 centreB))
-        {
-            return false;
-        }
-
-        if (radiusA <= 0f && radiusB <= 0f)
-        {
-            return false;
-        }
-
-        overlap = QuickOverlap(radiusA, halfA, centreA, bodyA.Orientation, radiusB, halfB, centreB, bodyB.Orientation);
-        return true;
-    }
-
-    /// <summary>A ball against a ball or a box (radius 0: a box of that half size turned by its turn); false for two boxes.</summary>
-    private static bool QuickOverlap(float radiusA, Vector3 halfA, Vector3 centreA, Quaternion turnA, float radiusB, Vector3 halfB, Vector3 centreB, Quaternion turnB)
-    {
-        if (radiusA > 0f && radiusB > 0f)
-        {
-            float reach = radiusA + radiusB;
-            return Vector3.DistanceSquared(centreA, centreB) < reach * reach;
-        }
-
-        if (radiusA > 0f == radiusB > 0f)
-        {
-            return false;
-        }
-
-        // The ball's centre in the box's frame, against the nearest point of the box.
-        (float radius, Vector3 ball, Vector3 half, Vector3 box, Quaternion turn) = radiusA > 0f
-            ? (radiusA, centreA, halfB, centreB, turnB)
-            : (radiusB, centreB, halfA, centreA, turnA);
-        Vector3 local = Vector3.Transform(ball - box, Quaternion.Conjugate(turn));
-        Vector3 nearest = Vector3.Clamp(local, -half, half);
-        return Vector3.DistanceSquared(local, nearest) < radius * radius;
-    }
-
-    // A ball (radius) or a box (half size) and its centre in the world, when the shape is one, at most shifted on its body.
-    private static bool Primitive(RigidBodyShape shape, JRigidBody body, out float radius, out Vector3 half, out Vector3 centre)
-    {
-        radius = 0f;
-        half = Vector3.Zero;
-        Vector3 offset = Vector3.Zero;
-        if (shape is TransformedShape placed)
-        {
-            if (placed.Transformation != JMatrix.Identity)
-            {
-                centre = default;
-                return false;
-            }
-
-            offset = placed.Translation;
-            shape = placed.OriginalShape;
-        }
-
-        switch (shape)
-        {
-            case SphereShape sphere:
-                radius = sphere.Radius;
-                break;
-            case BoxShape box:
-                half = (Vector3)box.Size * 0.5f;
-                break;
-            default:
-                centre = default;
-                return false;
-        }
-
-        Quaternion orientation = body.Orientation;
-        centre = (Vector3)body.Position + Vector3.Transform(offset, orientation);
-        return true;
-    }
-
     /// <summary>Every solid contact the simulation holds after the step (each has a dynamic body on one side).</summary>
-    private void GatherContacts()
+    public void GatherContacts()
     {
         _contactsNow.Clear();
         for (int i = 0; i < _bodyStates.Count; i++)
@@ -289,10 +146,10 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    private void DeliverTriggerEvents()
+    public void DeliverTriggerEvents()
     {
-        // Pairs this step did not see have parted. Stays go only where a behaviour listens: a pond of props
-        // overlapping the creatures' senses holds thousands of pairs, and nearly none of them is heard.
+        // Pairs this step did not see have parted. Stays go only where a behaviour listens: a scene of props
+        // overlapping agents' sensing volumes holds thousands of pairs, and nearly none of them is heard.
         _keys.Clear();
         _exits.Clear();
         _stayKeys.Clear();
@@ -355,7 +212,7 @@ public sealed partial class PhysicsWorld
         _enterKeys.Clear();
     }
 
-    private void DeliverCollisionEvents()
+    public void DeliverCollisionEvents()
     {
         _keys.Clear();
         foreach (long key in _contactsNow.Keys)
@@ -388,8 +245,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            _engine.Scheduler.SendCollision(a.Collider.SceneObject, b.Collider, contact.Point, contact.NormalOnA);
-            _engine.Scheduler.SendCollision(b.Collider.SceneObject, a.Collider, contact.Point, -contact.NormalOnA);
+            _scheduler.SendCollision(a.Collider.SceneObject, b.Collider, contact.Point, contact.NormalOnA);
+            _scheduler.SendCollision(b.Collider.SceneObject, a.Collider, contact.Point, -contact.NormalOnA);
         }
 
         _keys.Clear();
@@ -397,8 +254,8 @@ public sealed partial class PhysicsWorld
 
     private void Send(ColliderPair pair, TriggerPhase phase)
     {
-        _engine.Scheduler.SendTrigger(pair.A.Collider.SceneObject, pair.B.Collider, phase);
-        _engine.Scheduler.SendTrigger(pair.B.Collider.SceneObject, pair.A.Collider, phase);
+        _scheduler.SendTrigger(pair.A.Collider.SceneObject, pair.B.Collider, phase);
+        _scheduler.SendTrigger(pair.B.Collider.SceneObject, pair.A.Collider, phase);
     }
 }
 

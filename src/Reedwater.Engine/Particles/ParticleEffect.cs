@@ -2,7 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 
-namespace Reedwater.Engine.Animation;
+namespace Reedwater.Engine.Particles;
 
 /// <summary>How the renderer draws a particle.</summary>
 public enum ParticleShape
@@ -98,7 +98,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Largest tumbling rate in degrees per second.</summary>
     public float Spin { get; set; }
 
-    /// <summary>A particle that sinks below this world height ends there (drops falling into the pond).</summary>
+    /// <summary>A particle that sinks below this world height ends there (drops falling into water).</summary>
     public float Floor { get; set; } = float.NegativeInfinity;
 
     public ParticleShape Shape { get; set; } = ParticleShape.Blob;

@@ -1,4 +1,4 @@
-namespace Reedwater.Engine.Gui;
+namespace Reedwater.Engine.UI;
 
 /// <summary>
 /// How the window should show the game: full screen or not, vertical sync, a cap on the frame rate. The game

@@ -3,7 +3,9 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
 
-namespace Reedwater.Engine.Hosting;
+using Reedwater.Engine.Hosting;
+
+namespace Reedwater.Engine.Scripting;
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> frame by frame: keys the script holds are added to the frame's device

@@ -1,8 +1,9 @@
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.Scripting;
 
-namespace Reedwater.Engine.Tests.Hosting;
+namespace Reedwater.Engine.Tests.Scripting;
 
 public class InputScriptParseTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Maths;
 
-namespace Reedwater.Engine.Gui;
+namespace Reedwater.Engine.UI;
 
 /// <summary>A rectangle on screen in pixels, origin top left.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,4 +1,4 @@
-namespace Reedwater.Engine.Hosting;
+namespace Reedwater.Engine.Determinism;
 
 /// <summary>
 /// The only readings of the world outside the game that the engine and the game make: the real time stamped on

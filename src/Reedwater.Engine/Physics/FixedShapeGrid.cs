@@ -8,14 +8,19 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace Reedwater.Engine.Physics;
 
 /// <summary>
-/// Fixed balls and boxes (the props lying on a pond, rocks, lodges) kept in a flat grid of their own, with their
+/// Fixed balls and boxes (props, rocks, buildings) kept in a flat grid of their own, with their
 /// poses, so that each step finds the trigger pairs they make with what moves by looking in a few cells around
 /// each moving shape. The simulation's pair list keeps none of those pairs (see <see cref="IsFoundByQuery"/>):
 /// a crowd of senses drifting among thousands of props would otherwise hold, and walk every step, a standing
 /// pair for every prop near each sense.
 /// </summary>
-public sealed partial class PhysicsWorld
+internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, List<BodyState> bodyStates, Dictionary<ulong, ColliderState> byShape)
 {
+    private readonly PhysicsWorld _world = world;
+    private readonly ContactEvents _events = events;
+    private readonly List<BodyState> _bodyStates = bodyStates;
+    private readonly Dictionary<ulong, ColliderState> _byShape = byShape;
+
     /// <summary>Side of a grid cell across the plane; about a sense's radius.</summary>
     private const float CellSize = 2f;
 
@@ -27,10 +32,10 @@ public sealed partial class PhysicsWorld
     private readonly Stack<int> _freeFixed = new(256);
     private readonly Dictionary<long, List<CellItem>> _cells = new(ReservedCells, PackedKeys.Instance);
 
-    /// <summary>Cells made with the world, for the parts of the pond a prop reaches for the first time in play.</summary>
+    /// <summary>Cells made with the world, for the parts of the world a prop reaches for the first time in play.</summary>
     private readonly Stack<List<CellItem>> _spareCells = new(ReservedCells);
 
-    /// <summary>Grid cells the world has room for from the start: a pond's worth.</summary>
+    /// <summary>Grid cells the world has room for from the start: a level's worth.</summary>
     private const int ReservedCells = 1024;
 
     /// <summary>Spare cells with twice a cell's room made with the world; half as many with four times, and so on.</summary>
@@ -43,14 +48,14 @@ public sealed partial class PhysicsWorld
     /// Puts the collider's shapes into the grid as they now stand, or takes them out when it is no longer fixed
     /// scenery on its own body (switched off, riding on a body, removed).
     /// </summary>
-    private void PlaceFixed(ColliderState c)
+    public void Place(ColliderState c)
     {
         bool fixedNow = c.Owner is null && c.Host is not null && c.Host == c.OwnBody;
         if (!fixedNow)
         {
             if (c.FixedPlaced)
             {
-                UnplaceFixed(c);
+                Unplace(c);
             }
 
             return;
@@ -64,14 +69,14 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        UnplaceFixed(c);
+        Unplace(c);
         c.FixedPlaced = true;
         c.FixedPosition = position;
         c.FixedRotation = rotation;
         c.FixedShapesBuilt = c.BuildCount;
         foreach (RigidBodyShape shape in c.Shapes)
         {
-            if (!IsGridShape(shape) || !Primitive(shape, body, out float radius, out Vector3 half, out Vector3 centre))
+            if (!IsGridShape(shape) || !ShapeOverlap.Primitive(shape, body, out float radius, out Vector3 half, out Vector3 centre))
             {
                 continue;
             }
@@ -117,7 +122,7 @@ public sealed partial class PhysicsWorld
     private const int CellRoom = 8;
 
     /// <summary>Makes the spare cells with the world, so a prop that lands where none lay before makes none in play.</summary>
-    private void ReserveCells()
+    public void Reserve()
     {
         while (_spareCells.Count < ReservedCells / 4)
         {
@@ -135,7 +140,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A full cell swapped for a spare with more room, its items kept in their order: a mouth or a sense on its own
-    /// that swims into the crowd around a nest finds room there instead of growing the cell. The full one becomes a
+    /// that moves into a crowded spot finds room there instead of growing the cell. The full one becomes a
     /// spare in its turn. Without a spare big enough the cell grows as any list would.
     /// </summary>
     private List<CellItem> Roomier(long key, List<CellItem> full)
@@ -156,7 +161,7 @@ public sealed partial class PhysicsWorld
         return full;
     }
 
-    private void UnplaceFixed(ColliderState c)
+    public void Unplace(ColliderState c)
     {
         foreach (int index in c.FixedEntries)
         {
@@ -199,7 +204,7 @@ public sealed partial class PhysicsWorld
     /// Trigger pairs of each shape on a moving body with the fixed balls and boxes around it, on the poses the step
     /// starts from (as the simulation's own pairs are tested).
     /// </summary>
-    private void FindFixedTriggerPairs()
+    public void FindTriggerPairs()
     {
         if (_fixed.Count == _freeFixed.Count)
         {
@@ -227,7 +232,7 @@ public sealed partial class PhysicsWorld
 
     private void LookAround(RigidBodyShape shape, JRigidBody body, Quaternion turn, ColliderState mover)
     {
-        bool primitive = Primitive(shape, body, out float radius, out Vector3 half, out Vector3 centre);
+        bool primitive = ShapeOverlap.Primitive(shape, body, out float radius, out Vector3 half, out Vector3 centre);
         float reach;
         if (primitive)
         {
@@ -259,7 +264,7 @@ public sealed partial class PhysicsWorld
                     float apart = reach + still.Reach + 1e-3f;
                     if (x != Math.Max(x0, item.X0) || z != Math.Max(z0, item.Z0)
                         || Vector3.DistanceSquared(centre, still.Centre) > apart * apart
-                        || !(mover.BuiltTrigger || still.Trigger) || !LayersMeet(mover.BuiltLayer, still.Layer))
+                        || !(mover.BuiltTrigger || still.Trigger) || !_world.LayersMeet(mover.BuiltLayer, still.Layer))
                     {
                         // Beyond both reaches (with a hair for rounding) they cannot touch.
                         continue;
@@ -267,19 +272,19 @@ public sealed partial class PhysicsWorld
 
                     // Two boxes take the general test, as anywhere else.
                     bool overlap = primitive && (radius > 0f || still.Radius > 0f)
-                        ? QuickOverlap(radius, half, centre, turn, still.Radius, still.Half, still.Centre, still.Turn)
-                        : Overlap(shape, body, still.Shape, still.Body);
+                        ? ShapeOverlap.Quick(radius, half, centre, turn, still.Radius, still.Half, still.Centre, still.Turn)
+                        : ShapeOverlap.Test(shape, body, still.Shape, still.Body);
                     if (overlap)
                     {
-                        RecordTrigger(mover, still.State);
+                        _events.RecordTrigger(mover, still.State);
                     }
                 }
             }
         }
     }
 
-    /// <summary>Whether the simulation leaves this pair to <see cref="FindFixedTriggerPairs"/>: a fixed ball or box and a shape on a moving body, one of them a trigger.</summary>
-    private bool IsFoundByQuery(RigidBodyShape shapeA, JRigidBody bodyA, RigidBodyShape shapeB, JRigidBody bodyB)
+    /// <summary>Whether the simulation leaves this pair to <see cref="FindTriggerPairs"/>: a fixed ball or box and a shape on a moving body, one of them a trigger.</summary>
+    public bool IsFoundByQuery(RigidBodyShape shapeA, JRigidBody bodyA, RigidBodyShape shapeB, JRigidBody bodyB)
     {
         bool fixedA = bodyA.MotionType == MotionType.Static;
         if (fixedA == (bodyB.MotionType == MotionType.Static))
@@ -296,7 +301,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A ball or a box, at most shifted, and no wider than a cell or so: the grid holds the many small props. Large
-    /// fixed shapes (a sense or a rock) span many cells and often move with their creature; the simulation pairs them.
+    /// fixed shapes (a sensing volume or a rock) span many cells and often move with their owner; the simulation pairs them.
     /// </summary>
     private static bool IsGridShape(RigidBodyShape shape)
     {

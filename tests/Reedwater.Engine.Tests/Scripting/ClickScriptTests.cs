@@ -2,9 +2,10 @@ using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.Scripting;
 using Reedwater.Engine.UI;
 
-namespace Reedwater.Engine.Tests.Hosting;
+namespace Reedwater.Engine.Tests.Scripting;
 
 public class ClickScriptTests
 {

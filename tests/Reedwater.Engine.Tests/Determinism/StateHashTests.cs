@@ -1,16 +1,35 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Tests.Core;
 
-namespace Reedwater.Engine.Tests.Hosting;
+namespace Reedwater.Engine.Tests.Determinism;
 
 public class StateHashTests
 {
+    private enum Mood : byte
+    {
+        Calm,
+        Cross,
+    }
+
+    private struct Egg
+    {
+        public float warmth;
+        public Mood mood;
+        public int? hatchesOn;
+    }
+
     private sealed class Nest
     {
         public int sticks;
         public List<float> eggTimers = new();
+        public Egg[] eggs = [new Egg { warmth = 1f }, new Egg { warmth = 2f, hatchesOn = 9 }];
+        public List<Egg> laid = [new Egg()];
+        public object carried = 3;
+        public Nest? mother;
+        public char mark = 'n';
+        public uint seen = 4;
     }
 
     private sealed class Keeper : Behaviour
@@ -37,6 +56,7 @@ public class StateHashTests
             root.Transform.Position = new Vector3(1f, 0f, 2f);
             keeper = root.AddComponent<Keeper>();
             keeper.nest.eggTimers.AddRange([1f, 2f]);
+            keeper.nest.mother = new Nest { mother = keeper.nest };
             child = root.AddChild("Egg", new Vector3(0f, 0.1f, 0f));
         });
         w.Step(3);
@@ -56,6 +76,11 @@ public class StateHashTests
         { "a behaviour switched off", true },
         { "the order a dictionary was filled in", false },
         { "a helper kept aside, marked as no state", false },
+        { "a value in an array of values", true },
+        { "a value's nullable field", true },
+        { "a value's state in a list of values", true },
+        { "a number held as an object", true },
+        { "a record the nest points back from", true },
     };
 
     [Theory]
@@ -103,8 +128,39 @@ public class StateHashTests
             case "a helper kept aside, marked as no state":
                 keeper.spare = new Nest { sticks = 3 };
                 break;
+            case "a value in an array of values":
+                keeper.nest.eggs[1].warmth = 2.5f;
+                break;
+            case "a value's nullable field":
+                keeper.nest.eggs[0].hatchesOn = 0;
+                break;
+            case "a value's state in a list of values":
+                keeper.nest.laid[0] = new Egg { mood = Mood.Cross };
+                break;
+            case "a number held as an object":
+                keeper.nest.carried = 4;
+                break;
+            case "a record the nest points back from":
+                keeper.nest.mother!.sticks = 5;
+                break;
         }
 
         Assert.Equal(!seen, StateHash.Of(a.Engine) == StateHash.Of(b.Engine));
+    }
+
+    [Fact]
+    public void The_hash_of_a_fixed_scene_keeps_its_value_and_a_second_hash_makes_no_garbage()
+    {
+        var (w, _, _) = Build();
+        ulong first = StateHash.Value(w.Engine);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ulong second = StateHash.Value(w.Engine);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(first, second);
+        // Stored recordings and CI's replay checks hold values made this way: the way the walk is done may change, the value may not.
+        Assert.Equal("6bbbeb33398ca359", StateHash.Of(w.Engine));
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.Particles;
 using Reedwater.Engine.Tests.Core;
 
-namespace Reedwater.Engine.Tests.Animation;
+namespace Reedwater.Engine.Tests.Particles;
 
 public class ParticleEffectTests
 {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Reedwater.Engine.Persistence;
+namespace Reedwater.Engine.Serialization;
 
 /// <summary>The primitive types an NRBF stream names (only those a saved record uses are written).</summary>
 public enum NrbfPrimitive : byte

@@ -27,6 +27,9 @@ public sealed class MenuHandler : Behaviour
 
     public TextLabel startOverLost = null!;
 
+    /// <summary>The line promising the copy of the old save; hidden when there is nothing to keep.</summary>
+    public SceneObject startOverKept = null!;
+
     /// <summary>The settings card's line saying how a start over went.</summary>
     public TextLabel startOverNote = null!;
 
@@ -68,6 +71,7 @@ public sealed class MenuHandler : Behaviour
     public void AskStartOver()
     {
         startOverLost.Text = StartOverText.Lost(_globalControl.savedGame);
+        startOverKept.SetActive(startOverLost.Text != StartOverText.NothingYet);
         settingsPanel.SetActive(false);
         startOverConfirm.SetActive(true);
     }

@@ -122,7 +122,7 @@ public static class StartMenuUi
         SceneObject confirm = MenuKit.AddPanel(title, StartOverConfirmName, Anchors.Top, new Vector2(0f, 40f), new Vector2(840f, 600f), MenuKit.Card, 34f);
         MenuKit.AddText(confirm, "Title", StartOverText.Title, Anchors.Top, new Vector2(0f, 120f), new Vector2(780f, 60f), 44f);
         handler.startOverLost = MenuKit.AddText(confirm, "Lost", "", Anchors.Top, new Vector2(0f, 210f), new Vector2(760f, 70f), 24f);
-        MenuKit.AddText(confirm, "Kept", StartOverText.Kept, Anchors.Top, new Vector2(0f, 286f), new Vector2(760f, 34f), 22f, MenuKit.SoftInk);
+        handler.startOverKept = MenuKit.AddText(confirm, "Kept", StartOverText.Kept, Anchors.Top, new Vector2(0f, 286f), new Vector2(760f, 34f), 22f, MenuKit.SoftInk).SceneObject;
         Button keep = MenuKit.AddButton(confirm, StartOverNoName, "Keep my progress", Anchors.Bottom, new Vector2(-150f, -60f), new Vector2(260f, 60f), handler.CancelStartOver);
         MenuKit.AddButton(confirm, StartOverYesName, "Start over", Anchors.Bottom, new Vector2(150f, -60f), new Vector2(260f, 60f), handler.ConfirmStartOver, warm: false);
         keys.preferred.Add(keep);

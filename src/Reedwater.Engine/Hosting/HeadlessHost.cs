@@ -160,6 +160,17 @@ public sealed class HeadlessHost
         Click(button.ScreenRect.Center);
     }
 
+    /// <summary>As a script's slide line: presses the named slider's track where <paramref name="value"/> lies, lets go there the next frame. Throws when there is no such slider shown.</summary>
+    public void Slide(string sliderName, float value)
+    {
+        if (Engine.UI.SliderNamed(sliderName) is not { } slider)
+        {
+            throw new InvalidOperationException($"'{sliderName}' is not an active slider");
+        }
+
+        Click(slider.PointAt(value));
+    }
+
     /// <summary>The app's end: every object destroyed, each destroyed call run; the run is Stopped.</summary>
     public void Shutdown() => _loop.Stop();
 

@@ -14,7 +14,8 @@ namespace Reedwater.Bench;
 /// every ten minutes. The bytes every frame allocates are
 /// counted; frames within a second of a scene load are counted apart (a load may allocate), the game's own
 /// loads (a level started again) as well as the sweep's. The log is written to a file and a console-like
-/// writer, as the game writes it. The floor is 0.
+/// writer, as the game writes it. Recorded, the game is recorded as a desktop game is, with its state hash every
+/// 300 frames. The floor is 0.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
@@ -24,10 +25,14 @@ public class HalfHourBenchmarks
     private const int LevelFrames = 10 * 60 * 60;
     private const int LoadGrace = 60;
 
+    [Params(false, true)]
+    public bool Recorded { get; set; }
+
     [Benchmark(Description = "half an hour of play")]
     public long HalfHour()
     {
-        var world = new BenchWorld("halfhour", HeadlessHost.DefaultFrameTime);
+        using RecordingWriter? writer = Recorded ? new RecordingWriter(new RecordingHeader { Version = "bench", BuildId = "bench", Seed = 1234 }) : null;
+        var world = new BenchWorld("halfhour", HeadlessHost.DefaultFrameTime, writer is null ? null : parts => new RecordingTap(parts, writer).Parts);
         HeadlessHost host = world.Host;
         GameEngine engine = world.Engine;
 
@@ -93,7 +98,8 @@ public class HalfHourBenchmarks
         return playBytes;
     }
 
-    private static void Play(HeadlessHost host, int frame)
+    /// <summary>The scripted player's input for one frame: wide circles, a dash every 5 s, a quack every 7 s.</summary>
+    internal static void Play(HeadlessHost host, int frame)
     {
         float t = frame * HeadlessHost.DefaultFrameTime;
         host.Devices.Clear();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Reedwater.Desktop;
-using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Particles;
 using Reedwater.Engine.Rendering;
 using EngineCamera = Reedwater.Engine.Rendering.Camera;
 using EngineColor = Reedwater.Engine.Maths.Color;

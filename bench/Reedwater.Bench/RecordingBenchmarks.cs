@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
 

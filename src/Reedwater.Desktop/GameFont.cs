@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Gui;
+using ITextMeasure = Reedwater.Engine.UI.ITextMeasure;
 
 namespace Reedwater.Desktop;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Reedwater.Engine.Gui;
+using Reedwater.Engine.UI;
 
 namespace Reedwater.Desktop;
 

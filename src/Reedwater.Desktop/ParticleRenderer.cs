@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Particles;
 using EngineColor = Reedwater.Engine.Maths.Color;
 using EngineMesh = Reedwater.Engine.Rendering.Mesh;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.UI;
 
 namespace Reedwater.Desktop;

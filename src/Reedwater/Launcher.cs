@@ -2,9 +2,11 @@ using System.Runtime.InteropServices;
 using Reedwater.Desktop;
 using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Files;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Physics;
+using Reedwater.Engine.Scripting;
 using Reedwater.Game;
 using Sound;
 
@@ -82,7 +84,17 @@ internal static class Launcher
             scriptText = File.ReadAllText(inputPath);
         }
 
-        string dataDirectory = Path.GetFullPath(tape.DataDirectory ?? options.DataDirectory ?? DefaultDataDirectory());
+        string? dataFolderNote = null;
+        string dataDirectory;
+        if ((tape.DataDirectory ?? options.DataDirectory) is { } chosen)
+        {
+            dataDirectory = Path.GetFullPath(chosen);
+        }
+        else
+        {
+            (dataDirectory, dataFolderNote) = DefaultDataDirectory();
+        }
+
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -114,11 +126,18 @@ internal static class Launcher
         SafeFile.KeepAs(Path.Combine(dataDirectory, LogFileName), Path.Combine(dataDirectory, PreviousLogFileName));
         using SafeFile logFile = engine.Log.AddFileSink(Path.Combine(dataDirectory, LogFileName));
         using JsonLinesAnalyticsSink? analytics = options.NoAnalytics || tape.Replaying ? null : JsonLinesAnalyticsSink.InDataDirectory(engine);
+        engine.Log.Write($"Reedwater {GameVersion.Text} on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier})");
         engine.Log.Write($"Seed {seed}");
         if (folderLock.Warning is { } lockWarning)
         {
             engine.Log.Write(lockWarning);
         }
+
+        if (dataFolderNote is not null)
+        {
+            engine.Log.Write(dataFolderNote);
+        }
+
         if (analytics is null)
         {
             engine.Analytics.Enabled = false;
@@ -273,10 +292,13 @@ internal static class Launcher
         }
     }
 
-    private static string DefaultDataDirectory()
+    private static (string Folder, string? Note) DefaultDataDirectory()
     {
-        string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        return Path.Combine(string.IsNullOrEmpty(appData) ? Path.GetTempPath() : appData, "Reedwater");
+        DataFolder.Os os = DataFolder.Current;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string folder = DataFolder.For(os, Environment.GetEnvironmentVariable, home, Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        (string taken, string? note) = DataFolder.TakeOver(DataFolder.Earlier(os, Environment.GetEnvironmentVariable, home), folder);
+        return (Path.GetFullPath(taken), note);
     }
 
     /// <summary>

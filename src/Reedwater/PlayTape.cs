@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Reflection;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Files;
 using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Scripting;
 
 namespace Reedwater;
 
@@ -282,7 +284,7 @@ internal sealed class PlayTape : IDisposable
 
         if (_recorder is { } recorder)
         {
-            ulong hash = RecordingWriter.HashValue(StateHash.Of(engine));
+            ulong hash = StateHash.Value(engine);
             _reports?.Save($"the game stopped on an error: {e.GetType().Name}: {e.Message}", recorder.Writer.Snapshot(hash, RecordingEnd.Crash), null, automatic: true);
             recorder.Writer.End(hash, RecordingEnd.Crash);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Controllers;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
 
@@ -60,6 +61,27 @@ public sealed class ReplayTests : IDisposable
         host.Step(Frames + 10);
         engine.Shutdown();
         return tap!;
+    }
+
+    // A recording hashes the game every few seconds of play: once every type has been seen, that makes no garbage.
+    [Fact]
+    public void A_second_hash_of_a_level_in_play_allocates_nothing()
+    {
+        GameEngine engine = NewGame("hashed");
+        var host = new HeadlessHost(engine, null);
+        host.Step(150);
+        host.Click(PauseMenuUiResume(engine));
+        host.Devices.Set(Key.W, true);
+        host.Step(120);
+        ulong first = StateHash.Value(engine);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ulong second = StateHash.Value(engine);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        engine.Shutdown();
+
+        Assert.Equal(first, second);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -57,6 +57,25 @@ public sealed class RunTests : IDisposable
         Assert.Contains("\"level_name\":\"Level2\"", File.ReadAllText(DataFile("analytics.jsonl")), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_logs_first_line_names_the_version_set_beside_the_solution()
+    {
+        string folder = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(folder, "Directory.Build.props")))
+        {
+            folder = Path.GetDirectoryName(folder) ?? throw new InvalidOperationException("no Directory.Build.props above the tests");
+        }
+
+        string props = File.ReadAllText(Path.Combine(folder, "Directory.Build.props"));
+        string version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEqual("", version);
+
+        using GameProcess game = GameProcess.Run("--headless", "--data-dir", _data, "--frames", "1", "--seed", "3");
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.StartsWith($"Reedwater {version} on ", File.ReadLines(DataFile("reedwater.log")).First(), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]

@@ -35,7 +35,7 @@ public sealed class AnalyticsService
     public bool Enabled { get; set; } = true;
 
     /// <summary>Where the events' UTC time comes from; tests put a fixed clock here.</summary>
-    public TimeProvider Clock { get; set; } = Hosting.RealWorld.Clock;
+    public TimeProvider Clock { get; set; } = Determinism.RealWorld.Clock;
 
     public IReadOnlyList<IAnalyticsSink> Sinks => _sinks;
 

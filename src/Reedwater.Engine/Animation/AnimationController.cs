@@ -15,10 +15,10 @@ public sealed class AnimationController : Component
     private readonly Dictionary<int, bool> _bools = new(4);
 
     /// <summary>The stable hash of a parameter name: 32-bit FNV-1a over its UTF-16 units.</summary>
-    /// <summary>A controller the template set nothing on starts afresh empty.</summary>
-    protected internal override bool CanStartAfresh => _triggers.Count == 0 && _bools.Count == 0;
+    /// <summary>A controller the template set nothing on is reset empty.</summary>
+    protected internal override bool CanResetForReuse => _triggers.Count == 0 && _bools.Count == 0;
 
-    protected internal override void StartAfresh(Component asMade)
+    protected internal override void ResetForReuse(Component snapshot)
     {
         _triggers.Clear();
         _bools.Clear();

@@ -1,3 +1,5 @@
+using Reedwater.Engine.Particles;
+
 namespace Reedwater.Engine.Animation;
 
 /// <summary>Advances clip players and particle effects once per frame in game time (nothing moves while the time scale is 0).</summary>
@@ -6,7 +8,7 @@ public sealed class AnimationSystem
     private readonly List<ClipPlayer> _players = new();
     private readonly List<ParticleEffect> _effects = new();
 
-    // Only the players that play, in attach order: a pond of props holds thousands of idle ones.
+    // Only the players that play, in attach order: a scene of props holds thousands of idle ones.
     private readonly List<ClipPlayer> _awake = new(64);
     private long _lastAttached = long.MinValue;
     private int _walkIndex = -1;
@@ -48,7 +50,7 @@ public sealed class AnimationSystem
 
     internal void Add(ParticleEffect effect) => _effects.Add(effect);
 
-    /// <summary>A player set aside with its copy leaves the players that play (it gets a new number when it comes back).</summary>
+    /// <summary>A player returned to the pool with its copy leaves the players that play (it gets a new number when it comes back).</summary>
     internal void Sleep(ClipPlayer player)
     {
         if (!player.Awake)

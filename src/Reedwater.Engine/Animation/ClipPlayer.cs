@@ -48,23 +48,24 @@ public sealed class ClipPlayer : Component
     public void Stop() => IsPlaying = false;
 
     /// <summary>On the animation system's list of players to advance; it leaves once stopped.</summary>
+    [field: KeptOnReuse("the animation system's own bookkeeping: it puts the player back on its lists when the copy is reset")]
     internal bool Awake { get; set; }
 
     protected internal override void OnAttached() => Engine.Animation.Add(this);
 
     protected internal override void OnRemoved() => Engine.Animation.Remove(this);
 
-    protected internal override bool CanStartAfresh => true;
+    protected internal override bool CanResetForReuse => true;
 
-    protected internal override void OnSetAside()
+    protected internal override void OnReturnedToPool()
     {
         IsPlaying = false;
         Engine.Animation.Sleep(this);
     }
 
-    protected internal override void StartAfresh(Component asMade)
+    protected internal override void ResetForReuse(Component snapshot)
     {
-        var made = (ClipPlayer)asMade;
+        var made = (ClipPlayer)snapshot;
         Clip = made.Clip;
         Speed = made.Speed;
         Time = made.Time;

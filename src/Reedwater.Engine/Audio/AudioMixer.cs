@@ -1,3 +1,6 @@
+// Sound is made outside the replay and the state hash: the platform's own sine and powers are fine here.
+#pragma warning disable RS0030
+
 namespace Reedwater.Engine.Audio;
 
 /// <summary>One stage of the mixer: its sources (or child groups) are scaled by its level, then by its parent's.</summary>

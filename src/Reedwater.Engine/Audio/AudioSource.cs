@@ -1,5 +1,5 @@
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 
 namespace Reedwater.Engine.Audio;
 

@@ -3,34 +3,13 @@ using Reedwater.Engine.Physics;
 
 namespace Reedwater.Engine.Core;
 
-/// <summary>Where a behaviour stands in its life.</summary>
-public enum Lifecycle
-{
-    /// <summary>Attached, creation call not made yet.</summary>
-    Attached,
-
-    /// <summary>Creation call made, first-frame call not yet.</summary>
-    Created,
-
-    /// <summary>First-frame call made; frame ticks and physics steps reach it while active.</summary>
-    Running,
-
-    /// <summary>Scheduled for removal at the end of the frame.</summary>
-    Destroying,
-
-    /// <summary>Removed; its destroyed call has run.</summary>
-    Destroyed,
-}
-
 /// <summary>
 /// Game code attached to a scene object. The engine calls its moments: creation, before the first frame
 /// tick, every frame tick, every physics step, trigger and collision events, the GUI pass and destroyed.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool _enabled = true;
-
-    public Lifecycle Stage { get; internal set; } = Lifecycle.Attached;
 
     /// <summary>Lower runs earlier, for creation and first-frame calls and for ticks.</summary>
     public virtual int ExecutionOrder => ExecutionOrderAttribute.Of(GetType());
@@ -74,7 +53,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// <summary>Whether this behaviour's class overrides the trigger-stay call; a pond of props sends many and most go unheard.</summary>
+    /// <summary>Whether this behaviour's class overrides the trigger-stay call; a scene of props sends many and most go unheard.</summary>
     internal bool HearsTriggerStay
     {
         get
@@ -151,13 +130,6 @@ public abstract class Behaviour : Component
                 Engine.Scheduler.EnsureCreated(this);
             }
         }
-    }
-
-    /// <summary>A reused copy's behaviour begins again: not created yet, switched as its template made it.</summary>
-    internal void StartLifeAgain(Behaviour asMade)
-    {
-        Stage = Lifecycle.Attached;
-        _enabled = asMade._enabled;
     }
 
     /// <summary>Active object and enabled behaviour: receives frame ticks and physics steps.</summary>

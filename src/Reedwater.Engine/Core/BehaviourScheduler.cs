@@ -3,9 +3,9 @@ using Reedwater.Engine.Physics;
 namespace Reedwater.Engine.Core;
 
 /// <summary>
-/// Owns every behaviour's life: the stage transitions (each checked against the stage it comes from), the
-/// tick lists, the pending creation and first-frame calls, trigger and collision delivery and the queue of
-/// removals run at the end of the frame. Everything a behaviour is called for goes through <see cref="Call"/>.
+/// Drives every behaviour's life (the stage moves themselves, each checked, are in Lifecycle.cs): the tick
+/// lists, the pending creation and first-frame calls, trigger and collision delivery and the queue of removals
+/// run at the end of the frame. Everything a behaviour is called for goes through <see cref="Call"/>.
 /// </summary>
 internal sealed class BehaviourScheduler
 {
@@ -44,14 +44,14 @@ internal sealed class BehaviourScheduler
         _batchDepth--;
         if (_batchDepth == 0)
         {
-            SettleAwake();
+            RunPendingAwakes();
         }
     }
 
     /// <summary>Runs creation calls (and queues first-frame calls) of everything made so far, then the first-frame calls.</summary>
-    public void Settle()
+    public void RunPendingStarts()
     {
-        SettleAwake();
+        RunPendingAwakes();
         while (_pendingStart.Count > 0)
         {
             List<Behaviour> batch = TakeSorted(_pendingStart);
@@ -59,13 +59,13 @@ internal sealed class BehaviourScheduler
             {
                 if (b.Stage == Lifecycle.Created && b.Enabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
                 {
-                    Move(b, Lifecycle.Created, Lifecycle.Running);
+                    b.MoveToRunning();
                     Call(b, Moment.Start);
                 }
             }
 
             ReturnList(batch);
-            SettleAwake();
+            RunPendingAwakes();
         }
     }
 
@@ -93,7 +93,7 @@ internal sealed class BehaviourScheduler
             _pendingAwake.Add(behaviour);
             if (_batchDepth == 0)
             {
-                SettleAwake();
+                RunPendingAwakes();
             }
         }
     }
@@ -110,7 +110,7 @@ internal sealed class BehaviourScheduler
             _pendingAwake.Add(behaviour);
             if (_batchDepth == 0)
             {
-                SettleAwake();
+                RunPendingAwakes();
             }
         }
         else if (behaviour.Stage == Lifecycle.Created && behaviour.Enabled)
@@ -119,7 +119,7 @@ internal sealed class BehaviourScheduler
         }
     }
 
-    /// <summary>A switched-off behaviour leaves the tick lists, so a pond of idle props costs nothing per frame.</summary>
+    /// <summary>A switched-off behaviour leaves the tick lists, so a scene of idle props costs nothing per frame.</summary>
     public void OnEnabledChanged(Behaviour behaviour)
     {
         if (!behaviour.Registered)
@@ -194,7 +194,7 @@ internal sealed class BehaviourScheduler
     }
 
     /// <summary>Sends the collision-begin moment to the created behaviours of an active object.</summary>
-    /// <remarks>The collision is made only when a behaviour there listens: the duck bumps into a lot that nobody hears.</remarks>
+    /// <remarks>The collision is made only when a behaviour there listens: a moving body bumps into a lot that nobody hears.</remarks>
     public void SendCollision(SceneObject target, Collider other, System.Numerics.Vector3 point, System.Numerics.Vector3 normal)
     {
         if (!target.ActiveInHierarchy || target.IsDestroyed)
@@ -234,13 +234,13 @@ internal sealed class BehaviourScheduler
         component.IsDestroyed = true;
         if (component is Collider collider)
         {
-            _engine.Physics.Touch(collider);
+            _engine.Physics.MarkForSync(collider);
         }
 
         if (component is Behaviour b)
         {
             _engine.Sequences.StopAll(b);
-            BeginDestroying(b);
+            b.BeginDestroying();
         }
 
         _destroyQueue.Add(component);
@@ -312,7 +312,7 @@ internal sealed class BehaviourScheduler
                 {
                     switch (_destroyQueue[i])
                     {
-                        case SceneObject obj when asScene || !_engine.Pool.TrySetAside(obj):
+                        case SceneObject obj when asScene || !_engine.Pool.TryReturn(obj):
                             RemoveObject(obj);
                             break;
                         case Component c:
@@ -380,7 +380,7 @@ internal sealed class BehaviourScheduler
         }
     }
 
-    private void SettleAwake()
+    private void RunPendingAwakes()
     {
         while (_pendingAwake.Count > 0)
         {
@@ -389,7 +389,7 @@ internal sealed class BehaviourScheduler
             {
                 if (b.Stage == Lifecycle.Attached && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
                 {
-                    Move(b, Lifecycle.Attached, Lifecycle.Created);
+                    b.MoveToCreated();
                     Call(b, Moment.Awake);
                     if (b.Stage == Lifecycle.Created && b.Enabled)
                     {
@@ -534,26 +534,6 @@ internal sealed class BehaviourScheduler
         }
     }
 
-    // Each stage is entered from the stages listed here only; anything else is an engine fault.
-    private static void Move(Behaviour b, Lifecycle from, Lifecycle to)
-    {
-        if (b.Stage != from)
-        {
-            throw new InvalidOperationException($"{b.GetType().Name} on '{b.SceneObject.Name}' cannot go from {b.Stage} to {to} (only from {from})");
-        }
-
-        b.Stage = to;
-    }
-
-    // A behaviour never created stays Attached and gets no destroyed call; one already on its way stays so.
-    private static void BeginDestroying(Behaviour b)
-    {
-        if (b.Stage is Lifecycle.Created or Lifecycle.Running)
-        {
-            b.Stage = Lifecycle.Destroying;
-        }
-    }
-
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
@@ -564,12 +544,12 @@ internal sealed class BehaviourScheduler
             c.IsDestroyed = true;
             if (c is Collider collider)
             {
-                _engine.Physics.Touch(collider);
+                _engine.Physics.MarkForSync(collider);
             }
 
             if (c is Behaviour b)
             {
-                BeginDestroying(b);
+                b.BeginDestroying();
             }
         }
 
@@ -658,13 +638,10 @@ internal sealed class BehaviourScheduler
 
     private void CallDestroyed(Behaviour b)
     {
-        if (b.Stage is Lifecycle.Attached or Lifecycle.Destroyed)
+        if (b.FinishDestroying())
         {
-            return;
+            Call(b, Moment.OnDestroy);
         }
-
-        Move(b, Lifecycle.Destroying, Lifecycle.Destroyed);
-        Call(b, Moment.OnDestroy);
     }
 
     private void RemoveObject(SceneObject obj)
@@ -695,6 +672,7 @@ internal sealed class BehaviourScheduler
         c.IsRemoved = true;
         if (c is Behaviour b)
         {
+            b.MoveToRemoved();
             Unregister(b);
         }
 
@@ -702,11 +680,9 @@ internal sealed class BehaviourScheduler
         c.SceneObject.RemoveComponent(c);
     }
 
-    /// <summary>Takes a behaviour off every list, for good or (a copy set aside) until it is registered again.</summary>
+    /// <summary>Takes a behaviour off every list, for good or (a pooled copy) until it is registered again; its stage has moved already.</summary>
     public void Unregister(Behaviour b)
     {
-        // Removal is final, whatever stage the behaviour had reached.
-        b.Stage = Lifecycle.Destroyed;
         _engine.Sequences.StopAll(b);
         _engine.DelayedCalls.CancelAll(b);
         int index = _behaviours.BinarySearch(b, OrderComparer.Instance);

@@ -34,15 +34,15 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
-    /// <summary>A copy of the component as it stands, kept to start a reused copy afresh from.</summary>
-    internal Component Keepsake() => (Component)MemberwiseClone();
+    /// <summary>A snapshot of the component as it stands, kept to reset a reused copy from.</summary>
+    internal Component Snapshot() => (Component)MemberwiseClone();
 
     /// <summary>
-    /// Whether a copy of a reusable template can start this component afresh. The game's own components can
+    /// Whether a copy of a reusable template can reset this component for reuse. The game's own components can
     /// (their fields are put back as the template made them); an engine component says so by overriding
-    /// <see cref="StartAfresh"/>.
+    /// <see cref="ResetForReuse"/>.
     /// </summary>
-    protected internal virtual bool CanStartAfresh
+    protected internal virtual bool CanResetForReuse
     {
         get
         {
@@ -56,13 +56,13 @@ public abstract class Component
         }
     }
 
-    /// <summary>Puts back the settings <paramref name="asMade"/> had when the template made it (the game's fields are put back by the engine).</summary>
-    protected internal virtual void StartAfresh(Component asMade)
+    /// <summary>Puts back the settings <paramref name="snapshot"/> had when the template made it (the game's fields are put back by the engine).</summary>
+    protected internal virtual void ResetForReuse(Component snapshot)
     {
     }
 
-    /// <summary>Called when a destroyed copy is set aside for reuse (after its destroyed calls).</summary>
-    protected internal virtual void OnSetAside()
+    /// <summary>Called when a destroyed copy is returned to the pool (after its destroyed calls).</summary>
+    protected internal virtual void OnReturnedToPool()
     {
     }
 

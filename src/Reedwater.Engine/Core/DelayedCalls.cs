@@ -12,7 +12,7 @@ public sealed class DelayedCallRunner
 
     private static readonly Dictionary<(Type, string), MethodCaller?> Methods = new();
 
-    // Room for the calls a busy pond has waiting at once, made with the engine rather than in play.
+    // Room for the calls a busy level has waiting at once, made with the engine rather than in play.
     private readonly List<Call> _calls = new(64);
     private readonly GameEngine _engine;
     private int _pass;

@@ -12,6 +12,6 @@ public sealed class EngineOptions
     /// <summary>Let exceptions from behaviours escape instead of logging them (tests want this).</summary>
     public bool RethrowExceptions { get; init; }
 
-    /// <summary>Destroyed copies of reusable templates come back as new ones (false builds every copy afresh).</summary>
+    /// <summary>Destroyed copies of reusable templates come back as new ones (false builds every copy anew).</summary>
     public bool ReuseCopies { get; init; } = true;
 }

@@ -4,7 +4,7 @@ using System.Reflection.Emit;
 namespace Reedwater.Engine.Core;
 
 /// <summary>
-/// Puts the game's fields of a component back as a keepsake of it holds them, without boxing: one small
+/// Puts the game's fields of a component back as a snapshot of it holds them, without boxing: one small
 /// compiled copy per class. Fields of the engine's own base classes are left to the engine.
 /// </summary>
 internal static class FieldCopier
@@ -14,7 +14,7 @@ internal static class FieldCopier
     public static void Copy(Component from, Component to) => CopierOf(from.GetType())(from, to);
 
     /// <summary>
-    /// A reused copy starts afresh only if its fields hold nothing it could have changed in place: values,
+    /// A reused copy can be reset only if its fields hold nothing it could have changed in place: values,
     /// text, templates, shared content of the engine's (meshes, clips) and parts of the copy itself. A path of
     /// its own is emptied, as a new one is.
     /// </summary>
@@ -32,7 +32,7 @@ internal static class FieldCopier
                 || (value is Navigation.NavMeshPath && field.FieldType == typeof(Navigation.NavMeshPath));
             if (!shared && !partsOfCopy.Contains(value))
             {
-                throw new NotSupportedException($"Template '{template}' is reusable, but {type.Name}.{field.Name} holds a {value.GetType().Name} that a reused copy could not start afresh with");
+                throw new NotSupportedException($"Template '{template}' is reusable, but {type.Name}.{field.Name} holds a {value.GetType().Name} that a reused copy could not be reset with");
             }
         }
 
@@ -59,7 +59,7 @@ internal static class FieldCopier
 
     private static Action<object, object> Compile(Type type)
     {
-        var method = new DynamicMethod("StartAfresh_" + type.Name, null, [typeof(object), typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);
+        var method = new DynamicMethod("ResetForReuse_" + type.Name, null, [typeof(object), typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);
         ILGenerator il = method.GetILGenerator();
         foreach (FieldInfo field in FieldsOf(type))
         {

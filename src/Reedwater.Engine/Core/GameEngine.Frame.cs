@@ -41,14 +41,14 @@ public sealed partial class GameEngine
         new("time", () =>
         {
             Time.Advance(_realDelta);
-            Settle();
+            RunPendingStarts();
         }),
 
         // The pointer reaches the widgets (the devices were polled by the host).
         new("pointer", () =>
         {
             UI.RoutePointer();
-            Settle();
+            RunPendingStarts();
         }),
 
         // As many fixed steps as game time holds: physics-step calls, the world's step, trigger and collision events.
@@ -60,10 +60,10 @@ public sealed partial class GameEngine
                 Scheduler.RunFixedTicks();
                 Physics.Step(Time.FixedDeltaTime);
                 Time.InPhysicsStep = false;
-                Settle();
+                RunPendingStarts();
             }
 
-            Settle();
+            RunPendingStarts();
         }),
         new("frame ticks", Scheduler.RunFrameTicks),
         new("navigation", Navigation.Update),

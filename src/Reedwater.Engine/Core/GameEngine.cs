@@ -1,15 +1,18 @@
 using System.Numerics;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.Scenes;
+using Reedwater.Engine.UI;
 
 namespace Reedwater.Engine.Core;
 
 /// <summary>
 /// One game world: its clock, input, random numbers, physics, scenes and behaviours, and the frame that
-/// drives them. Nothing here is static, so two engines never share state. The behaviours' lives are kept by
+/// drives them. Everything that changes in play is kept per engine, so two engines never share state; the
+/// only static state is caches of what a type declares (its ticks, execution and teardown order, its fields
+/// for copying and hashing, its delayed-call targets), filled under a lock, and the physics library's one-time
+/// warm-up (<see cref="Physics.PhysicsWorld.PrepareLibrary"/>). The behaviours' lives are kept by
 /// the engine's <see cref="BehaviourScheduler"/>; this class holds the services and runs the frame, whose
 /// systems are declared in GameEngine.Frame.cs.
 /// </summary>
@@ -25,7 +28,7 @@ public sealed partial class GameEngine
         Log = new Log();
         Time = new Time();
         Input = new InputSystem();
-        int seed = options.Seed ?? Hosting.RealWorld.FreshSeed();
+        int seed = options.Seed ?? Determinism.RealWorld.FreshSeed();
         Random = new RandomSource(seed);
         DataDirectory = options.DataDirectory;
         RethrowExceptions = options.RethrowExceptions;
@@ -61,6 +64,9 @@ public sealed partial class GameEngine
     public DelayedCallRunner DelayedCalls { get; }
 
     public GuiLayer Gui { get; }
+
+    /// <summary>How the window should show the game (full screen, vertical sync, frame-rate cap); the platform applies it.</summary>
+    public DisplayModes Display { get; } = new();
 
     public Audio.AudioSystem Audio { get; }
 
@@ -120,7 +126,7 @@ public sealed partial class GameEngine
     }
 
     /// <summary>Runs creation calls (and queues first-frame calls) of everything made so far.</summary>
-    public void Settle() => Scheduler.Settle();
+    public void RunPendingStarts() => Scheduler.RunPendingStarts();
 
     /// <summary>Builds several objects as one piece: creation calls wait until the outermost batch ends.</summary>
     public void Batch(Action build)
@@ -178,15 +184,15 @@ public sealed partial class GameEngine
     }
 
     /// <summary>
-    /// Builds copies of a reusable template ahead, set aside until play asks for them: a level's load makes
+    /// Builds copies of a reusable template ahead, pooled until play asks for them: a level's load makes
     /// the spares its play will use up, so play itself builds none. Nothing happens for other templates.
     /// </summary>
-    public void PrepareCopies(Template template, int count) => Pool.Prepare(template, count);
+    public void ReserveCopies(Template template, int count) => Pool.Reserve(template, count);
 
-    // A copy set aside comes back before a new one is built.
+    // A pooled copy is rented before a new one is built.
     private SceneObject Copy(Template template)
     {
-        if (Pool.Take(template) is { } reused)
+        if (Pool.Rent(template) is { } reused)
         {
             return reused;
         }

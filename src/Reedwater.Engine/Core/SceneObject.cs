@@ -101,7 +101,7 @@ public sealed class SceneObject
 
     internal long Serial { get; set; }
 
-    /// <summary>On the root of a copy of a reusable template: what it needs to start afresh.</summary>
+    /// <summary>On the root of a copy of a reusable template: what it needs to be reset for reuse.</summary>
     internal TemplateCopy? Copy { get; set; }
 
     public bool ActiveSelf => _activeSelf;
@@ -137,6 +137,9 @@ public sealed class SceneObject
     {
         component.Attach(this);
         component.Serial = Engine.NextSerial();
+
+        // Added to an object already on its way out: it goes with it, never created, rather than living on unseen.
+        component.IsDestroyed = IsDestroyed;
         _components.Add(component);
         component.OnAttached();
         if (component is Behaviour behaviour)
@@ -268,7 +271,7 @@ public sealed class SceneObject
     internal void RefreshActiveAfterReparent() => UpdateActiveInHierarchy();
 
     /// <summary>A reused copy's object as its template made it, in <paramref name="scene"/>, not destroyed; nobody is told.</summary>
-    internal void StartAfresh(string name, string tag, int layer, bool activeSelf, Scene scene)
+    internal void ResetForReuse(string name, string tag, int layer, bool activeSelf, Scene scene)
     {
         Name = name;
         Tag = tag;

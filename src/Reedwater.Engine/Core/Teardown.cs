@@ -9,12 +9,12 @@ namespace Reedwater.Engine.Core;
 /// When a scene ends, its behaviours' destroyed calls run in execution order, the order their first-frame
 /// calls ran in, whatever order their objects were made in; the objects kept across loads go last, after the
 /// whole scene. This attribute moves a behaviour later than that where it reads what others write in their
-/// destroyed calls: for example, a level's save behaviour that records what the task driver and every
-/// write-back of the level have stored:
+/// destroyed calls: for example, a level's save behaviour that records what every other behaviour of the
+/// level has written back (naming <see cref="Behaviour"/> puts it after all of them):
 /// </para>
 /// <code>
-/// [ExecutionOrder(-1000)]                                  // starts before everything in the level
-/// [TeardownAfter(typeof(TaskDriver), typeof(ILevelWriteBack))] // but is torn down after them
+/// [ExecutionOrder(-1000)]             // starts before everything in the level
+/// [TeardownAfter(typeof(Behaviour))]  // but is torn down after every other behaviour of it
 /// public sealed class SaveScene : Behaviour { ... }
 /// </code>
 /// <para>

@@ -4,18 +4,18 @@ using Reedwater.Engine.Scenes;
 namespace Reedwater.Engine.Core;
 
 /// <summary>
-/// Destroyed copies of reusable templates, kept aside and handed out again instead of built anew. A copy set
-/// aside is out of every scene (no parent, no root: finds, tags and child counts do not see it), its behaviours
+/// The pool of reusable templates' copies: a destroyed copy is returned here and rented out again instead of
+/// being built anew. A pooled copy is out of every scene (no parent, no root: finds, tags and child counts do not see it), its behaviours
 /// are off every list and its colliders out of the world. It comes back as a new copy would be: new numbers
 /// (execution order, pair order, attach order), its objects and fields as the template made them, and its
 /// behaviours created and started again. It comes back only once every frame tick has seen it gone and the
 /// physics world has let its pairs go, so nobody still holding it meets it alive somewhere else. Copies set
-/// aside outlive a scene load: the next level uses them up too.
+/// in the pool outlive a scene load: the next level uses them up too.
 /// </summary>
 internal sealed class TemplatePool
 {
     private readonly GameEngine _engine;
-    private readonly Dictionary<Template, Shelf> _aside = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Template, FreeList> _free = new(ReferenceEqualityComparer.Instance);
 
     public TemplatePool(GameEngine engine, bool enabled)
     {
@@ -27,8 +27,8 @@ internal sealed class TemplatePool
 
     public int Reused { get; private set; }
 
-    /// <summary>Copies of <paramref name="template"/> set aside now, ready or not.</summary>
-    public int CountAside(Template template) => _aside.TryGetValue(template, out Shelf? shelf) ? shelf.Copies.Count : 0;
+    /// <summary>Copies of <paramref name="template"/> in the pool now, ready or not.</summary>
+    public int CountPooled(Template template) => _free.TryGetValue(template, out FreeList? free) ? free.Copies.Count : 0;
 
     /// <summary>Notes what a new copy of a reusable template looks like as made, before any creation call.</summary>
     public void Record(Template template, SceneObject root)
@@ -37,33 +37,34 @@ internal sealed class TemplatePool
         {
             root.Copy = new TemplateCopy(template, root);
 
-            // Room on the shelf for every copy ever built, made while one is being built anyway: setting
-            // copies aside in play, however many at once, never grows it.
-            Shelf shelf = ShelfOf(template);
-            shelf.Copies.EnsureCapacity(++shelf.Built);
+            // Room in the free list for every copy ever built, reserved while one is being built anyway:
+            // returning copies in play, however many at once, never grows it.
+            FreeList free = FreeListOf(template);
+            free.Copies.EnsureCapacity(++free.Built);
         }
     }
 
-    /// <summary>A copy set aside long enough, started afresh as a root of the scene new objects go to; null when there is none.</summary>
-    public SceneObject? Take(Template template)
+    /// <summary>Rents a copy pooled long enough, reset as a root of the scene new objects go to; null when there is none.</summary>
+    public SceneObject? Rent(Template template)
     {
-        if (!Enabled || !template.Reusable || !_aside.TryGetValue(template, out Shelf? shelf))
+        if (!Enabled || !template.Reusable || !_free.TryGetValue(template, out FreeList? free))
         {
             return null;
         }
 
-        List<TemplateCopy> list = shelf.Copies;
+        List<TemplateCopy> list = free.Copies;
         int ticked = _engine.Scheduler.TickedFrame;
         long step = _engine.Physics.StepCount;
-        // The copy set aside last first: one that has lived already has its lists grown.
+        // The copy returned last first: one that has lived already has its lists grown.
         for (int i = list.Count - 1; i >= 0; i--)
         {
             TemplateCopy copy = list[i];
-            if (ticked > copy.AsideFrame && step > copy.AsideStep)
+            // With no physics world at all there are no pairs to let go of: a frame tick is enough.
+            if (ticked > copy.ReturnedFrame && (step > copy.ReturnedStep || !_engine.Physics.HasWorld))
             {
                 list.RemoveAt(i);
                 Reused++;
-                StartAfresh(copy);
+                ResetForReuse(copy);
                 return copy.Root;
             }
         }
@@ -71,15 +72,15 @@ internal sealed class TemplatePool
         return null;
     }
 
-    /// <summary>Builds copies ahead until <paramref name="count"/> are aside; never seen by anyone, they can be taken at once.</summary>
-    public void Prepare(Template template, int count)
+    /// <summary>Builds copies ahead until <paramref name="count"/> are pooled; never seen by anyone, they can be rented at once.</summary>
+    public void Reserve(Template template, int count)
     {
         if (!Enabled || !template.Reusable)
         {
             return;
         }
 
-        while (CountAside(template) < count)
+        while (CountPooled(template) < count)
         {
             _engine.Scheduler.BeginBatch();
             try
@@ -103,7 +104,7 @@ internal sealed class TemplatePool
                     }
                 }
 
-                SetAside(obj.Copy, int.MinValue, long.MinValue);
+                Return(obj.Copy, int.MinValue, long.MinValue);
             }
             finally
             {
@@ -112,19 +113,19 @@ internal sealed class TemplatePool
         }
     }
 
-    /// <summary>Sets a destroyed copy aside instead of removing it, when it is still the tree its template made.</summary>
-    public bool TrySetAside(SceneObject obj)
+    /// <summary>Returns a destroyed copy to the pool instead of removing it, when it is still the tree its template made.</summary>
+    public bool TryReturn(SceneObject obj)
     {
-        if (obj.Copy is not { } copy || _engine.IsShutDown || !copy.StillAsMade())
+        if (obj.Copy is not { } copy || _engine.IsShutDown || !copy.IsUnchanged())
         {
             return false;
         }
 
-        SetAside(copy, _engine.Time.FrameCount, _engine.Physics.StepCount);
+        Return(copy, _engine.Time.FrameCount, _engine.Physics.StepCount);
         return true;
     }
 
-    private void SetAside(TemplateCopy copy, int frame, long step)
+    private void Return(TemplateCopy copy, int frame, long step)
     {
         SceneObject obj = copy.Root;
         foreach (TemplateCopy.Node node in copy.Nodes)
@@ -133,64 +134,65 @@ internal sealed class TemplatePool
             {
                 if (c is Behaviour b)
                 {
+                    b.MoveToPool();
                     _engine.Scheduler.Unregister(b);
                 }
 
-                c.OnSetAside();
+                c.OnReturnedToPool();
             }
         }
 
         obj.Transform.LeaveParentQuietly();
         obj.Scene.RemoveRoot(obj);
-        copy.AsideFrame = frame;
-        copy.AsideStep = step;
-        ShelfOf(copy.Template).Copies.Add(copy);
+        copy.ReturnedFrame = frame;
+        copy.ReturnedStep = step;
+        FreeListOf(copy.Template).Copies.Add(copy);
     }
 
-    private Shelf ShelfOf(Template template)
+    private FreeList FreeListOf(Template template)
     {
-        if (!_aside.TryGetValue(template, out Shelf? shelf))
+        if (!_free.TryGetValue(template, out FreeList? free))
         {
-            shelf = new Shelf();
-            _aside[template] = shelf;
+            free = new FreeList();
+            _free[template] = free;
         }
 
-        return shelf;
+        return free;
     }
 
-    // The copies of one template set aside, and how many were ever built.
-    private sealed class Shelf
+    // The pooled copies of one template, and how many were ever built.
+    private sealed class FreeList
     {
         public readonly List<TemplateCopy> Copies = new();
         public int Built;
     }
 
-    /// <summary>The engine's own components put their settings back themselves; the game's are copied field by field.</summary>
+    /// <summary>The engine's own components reset their settings themselves; the game's are copied field by field.</summary>
     internal static bool IsEngineOwn(Component c) => c.GetType().Assembly == typeof(Component).Assembly;
 
-    private void StartAfresh(TemplateCopy copy)
+    private void ResetForReuse(TemplateCopy copy)
     {
         Scene scene = _engine.Scenes.SceneForNewObjects;
         foreach (TemplateCopy.Node node in copy.Nodes)
         {
             SceneObject obj = node.Object;
             obj.Serial = _engine.NextSerial();
-            obj.StartAfresh(node.Name, node.Tag, node.Layer, node.ActiveSelf, scene);
+            obj.ResetForReuse(node.Name, node.Tag, node.Layer, node.ActiveSelf, scene);
             obj.Transform.RestoreLocal(node.LocalPosition, node.LocalRotation, node.LocalScale);
             for (int i = 0; i < node.Components.Length; i++)
             {
                 Component c = node.Components[i];
-                Component made = node.AsMade[i];
+                Component made = node.Snapshots[i];
                 c.Serial = _engine.NextSerial();
                 c.IsDestroyed = false;
                 if (c is Behaviour b)
                 {
-                    b.StartLifeAgain((Behaviour)made);
+                    b.MoveOutOfPool((Behaviour)made);
                 }
 
                 if (IsEngineOwn(c))
                 {
-                    c.StartAfresh(made);
+                    c.ResetForReuse(made);
                 }
                 else
                 {
@@ -218,7 +220,7 @@ internal sealed class TemplatePool
     }
 }
 
-/// <summary>One copy of a reusable template: its objects in tree order, each as made, and a keepsake of every component as made.</summary>
+/// <summary>One copy of a reusable template: its objects in tree order, each as made, and a snapshot of every component as made.</summary>
 internal sealed class TemplateCopy
 {
     public TemplateCopy(Template template, SceneObject root)
@@ -244,9 +246,9 @@ internal sealed class TemplateCopy
         {
             foreach (Component c in node.Components)
             {
-                if (!c.CanStartAfresh)
+                if (!c.CanResetForReuse)
                 {
-                    throw new NotSupportedException($"Template '{template.Name}' is reusable, but its {c.GetType().Name} cannot start afresh");
+                    throw new NotSupportedException($"Template '{template.Name}' is reusable, but its {c.GetType().Name} cannot be reset for reuse");
                 }
 
                 if (!TemplatePool.IsEngineOwn(c))
@@ -263,12 +265,12 @@ internal sealed class TemplateCopy
 
     public Node[] Nodes { get; }
 
-    public int AsideFrame { get; set; }
+    public int ReturnedFrame { get; set; }
 
-    public long AsideStep { get; set; }
+    public long ReturnedStep { get; set; }
 
     /// <summary>Nothing was added to the tree or taken from it since it was made.</summary>
-    public bool StillAsMade()
+    public bool IsUnchanged()
     {
         int index = 0;
         return Same(Root, ref index) && index == Nodes.Length;
@@ -317,13 +319,13 @@ internal sealed class TemplateCopy
     {
         Transform t = obj.Transform;
         Component[] components = [.. obj.Components];
-        var asMade = new Component[components.Length];
+        var snapshot = new Component[components.Length];
         for (int i = 0; i < components.Length; i++)
         {
-            asMade[i] = components[i].Keepsake();
+            snapshot[i] = components[i].Snapshot();
         }
 
-        nodes.Add(new Node(obj, obj.Name, obj.Tag, obj.Layer, obj.ActiveSelf, t.LocalPosition, t.LocalRotation, t.LocalScale, t.ChildCount, components, asMade));
+        nodes.Add(new Node(obj, obj.Name, obj.Tag, obj.Layer, obj.ActiveSelf, t.LocalPosition, t.LocalRotation, t.LocalScale, t.ChildCount, components, snapshot));
         for (int i = 0; i < t.ChildCount; i++)
         {
             Collect(t.GetChild(i).SceneObject, nodes);
@@ -341,5 +343,5 @@ internal sealed class TemplateCopy
         Vector3 LocalScale,
         int ChildCount,
         Component[] Components,
-        Component[] AsMade);
+        Component[] Snapshots);
 }

@@ -6,7 +6,7 @@ namespace Reedwater.Engine.Core;
 /// </summary>
 public sealed class Time
 {
-    /// <summary>Longest real frame the game takes in one go, so a stall does not fling the duck across the pond.</summary>
+    /// <summary>Longest real frame the game takes in one go, so a stall does not fling bodies across the world.</summary>
     public const float MaxFrameTime = 0.1f;
 
     private float _timeScale = 1f;

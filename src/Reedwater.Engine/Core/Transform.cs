@@ -86,7 +86,7 @@ public sealed class Transform
         }
         set
         {
-            LocalPosition = Parent is null ? value : Vector3.Transform(value, Inverse(Parent.LocalToWorld));
+            LocalPosition = Parent is null ? value : DetMath.Transform(value, Inverse(Parent.LocalToWorld));
         }
     }
 
@@ -160,9 +160,9 @@ public sealed class Transform
         SceneObject.RefreshActiveAfterReparent();
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => DetMath.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Inverse(LocalToWorld));
+    public Vector3 InverseTransformPoint(Vector3 world) => DetMath.Transform(world, Inverse(LocalToWorld));
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
@@ -186,7 +186,7 @@ public sealed class Transform
 
     internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
 
-    /// <summary>A copy set aside for reuse leaves its parent's children; nobody is told, nothing is kept.</summary>
+    /// <summary>A copy returned to the pool leaves its parent's children; nobody is told, nothing is kept.</summary>
     internal void LeaveParentQuietly()
     {
         Parent?._children.Remove(this);
@@ -203,14 +203,14 @@ public sealed class Transform
         MarkDirty();
     }
 
-    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+    private static Matrix4x4 Inverse(Matrix4x4 m) => DetMath.Invert(m, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 
     private void MarkDirty()
     {
         Version++;
         if (CarriesColliders)
         {
-            SceneObject.Engine.Physics.Touch(SceneObject);
+            SceneObject.Engine.Physics.MarkForSync(SceneObject);
         }
 
         if (_worldDirty)
@@ -232,7 +232,7 @@ public sealed class Transform
             return;
         }
 
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4 local = DetMath.Multiply(DetMath.Multiply(Matrix4x4.CreateScale(_localScale), Matrix4x4.CreateFromQuaternion(_localRotation)), Matrix4x4.CreateTranslation(_localPosition));
         if (Parent is null)
         {
             _localToWorld = local;
@@ -240,7 +240,7 @@ public sealed class Transform
         }
         else
         {
-            _localToWorld = local * Parent.LocalToWorld;
+            _localToWorld = DetMath.Multiply(local, Parent.LocalToWorld);
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
 

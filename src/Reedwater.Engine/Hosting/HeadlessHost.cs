@@ -1,8 +1,8 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.Scripting;
 using Reedwater.Engine.UI;
 
 namespace Reedwater.Engine.Hosting;
@@ -63,6 +63,12 @@ public sealed class HeadlessHost
 
     /// <summary>The script reached its quit line or stopped on a bad click, or the game asked to quit: no more frames run.</summary>
     public bool Ended => _loop.Ended;
+
+    /// <summary>Where the run stands: Idle, Running, Stopping or Stopped.</summary>
+    public HostState State => _loop.State;
+
+    /// <summary>What ended the run, once it has ended.</summary>
+    public StopCause StopCause => _loop.StopCause;
 
     /// <summary>Runs one frame unless the run has ended; true if it ran.</summary>
     public bool StepOne() => _loop.StepOne();
@@ -154,8 +160,19 @@ public sealed class HeadlessHost
         Click(button.ScreenRect.Center);
     }
 
-    /// <summary>The app's end: every object destroyed, each destroyed call run.</summary>
-    public void Shutdown() => Engine.Shutdown();
+    /// <summary>As a script's slide line: presses the named slider's track where <paramref name="value"/> lies, lets go there the next frame. Throws when there is no such slider shown.</summary>
+    public void Slide(string sliderName, float value)
+    {
+        if (Engine.UI.SliderNamed(sliderName) is not { } slider)
+        {
+            throw new InvalidOperationException($"'{sliderName}' is not an active slider");
+        }
+
+        Click(slider.PointAt(value));
+    }
+
+    /// <summary>The app's end: every object destroyed, each destroyed call run; the run is Stopped.</summary>
+    public void Shutdown() => _loop.Stop();
 
     // The headless devices, clock and renderer: held state, a fixed frame time and a window drawn nowhere.
     private sealed class Parts(InputState devices, GameEngine engine) : IInputDevices, IFrameClock, IFrameRenderer

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.Scripting;
 
 namespace Reedwater.Engine.Hosting;
 
@@ -33,10 +34,49 @@ public interface IFrameRenderer
     void Draw(GameEngine engine);
 }
 
+/// <summary>Where a host's run stands: made, running frames, asked to end (no more frames), or shut down.</summary>
+public enum HostState
+{
+    /// <summary>Made; no frame run yet.</summary>
+    Idle,
+
+    /// <summary>At least one frame run, and nothing has asked the run to end.</summary>
+    Running,
+
+    /// <summary>Something asked the run to end (see <see cref="HostLoop.StopCause"/>): no more frames run; the engine is still up.</summary>
+    Stopping,
+
+    /// <summary>The engine has shut down: every destroyed call has run.</summary>
+    Stopped,
+}
+
+/// <summary>What ended a run.</summary>
+public enum StopCause
+{
+    /// <summary>Nothing yet.</summary>
+    None,
+
+    /// <summary>The input script reached its quit line.</summary>
+    ScriptQuit,
+
+    /// <summary>The input script stopped on a line it could not play (a click that found no button).</summary>
+    ScriptFailed,
+
+    /// <summary>The game asked to quit, or a stop came from outside (a signal).</summary>
+    AppQuit,
+
+    /// <summary>The player closed the window.</summary>
+    WindowClosed,
+
+    /// <summary>The engine was shut down.</summary>
+    EngineShutDown,
+}
+
 /// <summary>
 /// The one loop every host runs: poll the devices (and an input script on top of them), begin the frame's
 /// input, hand over the screen size, run the engine's frame, draw it. The desktop and the headless host differ
-/// only in the devices, the clock and the renderer they plug in.
+/// only in the devices, the clock and the renderer they plug in. The loop keeps its run's state: Idle, Running,
+/// Stopping once anything asks the run to end, Stopped once the engine is shut down.
 /// </summary>
 public sealed class HostLoop
 {
@@ -61,8 +101,32 @@ public sealed class HostLoop
     /// <summary>Frames run by this loop.</summary>
     public int FramesRun { get; private set; }
 
-    /// <summary>The script reached its quit line or stopped on a bad click, the game asked to quit, the window was closed or the engine shut down: no more frames run.</summary>
-    public bool Ended => (Script?.QuitReached ?? false) || (Script?.Failed ?? false) || Engine.Lifetime().QuitRequested || Engine.IsShutDown || _renderer.CloseRequested;
+    /// <summary>Where the run stands; asking it looks at what may end the run first.</summary>
+    public HostState State
+    {
+        get
+        {
+            Notice();
+            return _state;
+        }
+    }
+
+    /// <summary>What ended the run, once it is Stopping or Stopped; the first cause seen is kept.</summary>
+    public StopCause StopCause
+    {
+        get
+        {
+            Notice();
+            return _stopCause;
+        }
+    }
+
+    private StopCause _stopCause;
+
+    /// <summary>No more frames run: the run is Stopping or Stopped.</summary>
+    public bool Ended => State is HostState.Stopping or HostState.Stopped;
+
+    private HostState _state = HostState.Idle;
 
     /// <summary>Runs one frame unless the run has ended; true if it ran.</summary>
     public bool StepOne()
@@ -84,6 +148,11 @@ public sealed class HostLoop
         Engine.Gui.ScreenSize = _renderer.ScreenSize;
         Engine.Frame(_clock.NextFrameTime());
         FramesRun++;
+        if (_state == HostState.Idle)
+        {
+            _state = HostState.Running;
+        }
+
         _renderer.Draw(Engine);
         return true;
     }
@@ -98,5 +167,56 @@ public sealed class HostLoop
         }
 
         return ran;
+    }
+
+    /// <summary>The app's end: the engine shuts down (every destroyed call runs) and the run is Stopped. Once only; later calls do nothing.</summary>
+    public void Stop()
+    {
+        // The state and the cause are read fresh: what asked the run to end stays its cause, the shutdown itself
+        // when nothing did. Shutting down twice does nothing.
+        Engine.Shutdown();
+    }
+
+    // The run's state moves forward only: Idle or Running to Stopping when something asks it to end, any of them
+    // to Stopped when the engine is found shut down.
+    private void Notice()
+    {
+        StopCause cause = CauseNow();
+        if (cause == StopCause.None)
+        {
+            return;
+        }
+
+        if (_stopCause == StopCause.None)
+        {
+            _stopCause = cause;
+        }
+
+        _state = Engine.IsShutDown ? HostState.Stopped : HostState.Stopping;
+    }
+
+    private StopCause CauseNow()
+    {
+        if (Script is { Failed: true })
+        {
+            return StopCause.ScriptFailed;
+        }
+
+        if (Script is { QuitReached: true })
+        {
+            return StopCause.ScriptQuit;
+        }
+
+        if (Engine.Lifetime().QuitRequested)
+        {
+            return StopCause.AppQuit;
+        }
+
+        if (_renderer.CloseRequested)
+        {
+            return StopCause.WindowClosed;
+        }
+
+        return Engine.IsShutDown ? StopCause.EngineShutDown : StopCause.None;
     }
 }

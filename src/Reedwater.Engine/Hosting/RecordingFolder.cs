@@ -1,4 +1,5 @@
 using System.Globalization;
+using Reedwater.Engine.Determinism;
 
 namespace Reedwater.Engine.Hosting;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Input;
 
 namespace Reedwater.Engine.Hosting;
@@ -16,8 +17,13 @@ public sealed class RecordingTap(LoopParts inner, RecordingWriter writer) : IInp
     /// <summary>Five seconds at 60 frames a second.</summary>
     public const int HashEvery = 300;
 
+    // Half a second into a new scene, while it still opens: the hash first meets its types there, not in play.
+    private const int LearnAfter = 30;
+
     private readonly InputState _polled = new();
     private Vector2 _screen;
+    private Scenes.Scene? _scene;
+    private int _sinceScene;
 
     public RecordingWriter Writer => writer;
 
@@ -49,7 +55,19 @@ public sealed class RecordingTap(LoopParts inner, RecordingWriter writer) : IInp
     {
         if (writer.Frames % HashEvery == 0)
         {
-            writer.Hash(RecordingWriter.HashValue(StateHash.Of(engine)));
+            writer.Hash(StateHash.Value(engine));
+        }
+
+        if (engine.Scenes.ActiveScene != _scene)
+        {
+            _scene = engine.Scenes.ActiveScene;
+            _sinceScene = 0;
+        }
+
+        if (++_sinceScene == LearnAfter)
+        {
+            // A new scene's types cost the hash a few milliseconds the first time; the value itself is not kept.
+            StateHash.Value(engine);
         }
 
         AfterFrame?.Invoke(engine);
@@ -57,7 +75,7 @@ public sealed class RecordingTap(LoopParts inner, RecordingWriter writer) : IInp
     }
 
     /// <summary>Closes the recording on the state as it is now.</summary>
-    public void End(GameEngine engine, RecordingEnd how) => writer.End(RecordingWriter.HashValue(StateHash.Of(engine)), how);
+    public void End(GameEngine engine, RecordingEnd how) => writer.End(StateHash.Value(engine), how);
 }
 
 /// <summary>
@@ -125,7 +143,7 @@ public sealed class ReplayTap(Recording recording, IFrameRenderer renderer) : II
             if (recording.End == RecordingEnd.Crash && Mismatch is null)
             {
                 // The recording crashed in this frame; this run came through it.
-                Mismatch = (FramesDone, recording.EndHash, RecordingWriter.HashValue(StateHash.Of(engine)));
+                Mismatch = (FramesDone, recording.EndHash, StateHash.Value(engine));
             }
 
             Finished = Mismatch is null;
@@ -141,7 +159,7 @@ public sealed class ReplayTap(Recording recording, IFrameRenderer renderer) : II
     public bool CrashedAsRecorded(GameEngine engine)
     {
         bool same = recording.End == RecordingEnd.Crash && FramesBegun == recording.Frames;
-        ulong now = RecordingWriter.HashValue(StateHash.Of(engine));
+        ulong now = StateHash.Value(engine);
         if (same && now != recording.EndHash)
         {
             Mismatch = (FramesBegun, recording.EndHash, now);
@@ -153,7 +171,7 @@ public sealed class ReplayTap(Recording recording, IFrameRenderer renderer) : II
 
     private void Check(GameEngine engine, ulong expected)
     {
-        ulong now = RecordingWriter.HashValue(StateHash.Of(engine));
+        ulong now = StateHash.Value(engine);
         if (now != expected && Mismatch is null)
         {
             Mismatch = (FramesDone, expected, now);

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Files;
 using Reedwater.Engine.Input;
 

@@ -53,11 +53,11 @@ public static class MathX
         Vector3 dirA = a / lenA;
         Vector3 dirB = b / lenB;
         float dot = Math.Clamp(Vector3.Dot(dirA, dirB), -1f, 1f);
-        float angle = MathF.Acos(dot);
+        float angle = DetMath.Acos(dot);
         float length = lenA + (lenB - lenA) * t;
         if (angle < 1e-6f)
         {
-            return Vector3.Normalize(Vector3.Lerp(dirA, dirB, t)) * length;
+            return Vector3.Normalize(DetMath.Lerp(dirA, dirB, t)) * length;
         }
 
         // The plane the two span. Opposite vectors span none: turn about the part of up square to a, so a
@@ -73,7 +73,7 @@ public static class MathX
         }
 
         axis = Vector3.Normalize(axis);
-        Quaternion turn = Quaternion.CreateFromAxisAngle(axis, angle * t);
+        Quaternion turn = DetMath.AxisAngle(axis, angle * t);
         return Vector3.Transform(dirA, turn) * length;
     }
 
@@ -109,7 +109,7 @@ public static class MathX
     public static Quaternion Euler(float x, float y, float z)
     {
         const float d = MathF.PI / 180f;
-        return Quaternion.CreateFromYawPitchRoll(y * d, x * d, z * d);
+        return DetMath.YawPitchRoll(y * d, x * d, z * d);
     }
 
     /// <summary>Angle between two vectors in degrees.</summary>
@@ -121,6 +121,6 @@ public static class MathX
             return 0f;
         }
 
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) * 180f / MathF.PI;
+        return DetMath.Acos(Math.Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) * 180f / MathF.PI;
     }
 }

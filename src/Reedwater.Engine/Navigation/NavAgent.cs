@@ -208,12 +208,12 @@ public sealed class NavAgent : Component
 
     protected internal override void OnRemoved() => Engine.Navigation.Remove(this);
 
-    protected internal override bool CanStartAfresh => true;
+    protected internal override bool CanResetForReuse => true;
 
-    // A reused creature's agent: its settings as made, no path, and last among the agents as a new one would be.
-    protected internal override void StartAfresh(Component asMade)
+    // A reused copy's agent: its settings as made, no path, and last among the agents as a new one would be.
+    protected internal override void ResetForReuse(Component snapshot)
     {
-        var made = (NavAgent)asMade;
+        var made = (NavAgent)snapshot;
         Enabled = made.Enabled;
         Speed = made.Speed;
         Acceleration = made.Acceleration;
@@ -651,8 +651,8 @@ public sealed class NavAgent : Component
         Quaternion wanted = MathX.LookRotation(direction);
         Quaternion now = Transform.Rotation;
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(now, wanted)));
-        float angle = 2f * MathF.Acos(dot) * 180f / MathF.PI;
+        float angle = 2f * DetMath.Acos(dot) * 180f / MathF.PI;
         float step = AngularSpeed * dt;
-        Transform.Rotation = angle <= step || angle < 1e-4f ? wanted : Quaternion.Slerp(now, wanted, step / angle);
+        Transform.Rotation = angle <= step || angle < 1e-4f ? wanted : DetMath.Slerp(now, wanted, step / angle);
     }
 }

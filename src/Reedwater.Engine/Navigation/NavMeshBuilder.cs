@@ -1,3 +1,4 @@
+using Reedwater.Engine.Maths;
 using System.Numerics;
 
 namespace Reedwater.Engine.Navigation;
@@ -223,12 +224,12 @@ public sealed class NavMeshBuilder
     private static Point2[] Circle(Vector2 center, float radius, int segments)
     {
         // The polygon's edges touch the circle, so the whole circle stays out of the mesh.
-        double r = radius / Math.Cos(Math.PI / segments);
+        double r = radius / DetMath.Cos(Math.PI / segments);
         var ring = new Point2[segments];
         for (int i = 0; i < segments; i++)
         {
             double angle = 2 * Math.PI * i / segments;
-            ring[i] = new Point2(center.X + r * Math.Cos(angle), center.Y + r * Math.Sin(angle));
+            ring[i] = new Point2(center.X + r * DetMath.Cos(angle), center.Y + r * DetMath.Sin(angle));
         }
 
         return ring;

@@ -21,7 +21,7 @@ public enum NavMeshPathStatus
 /// </summary>
 public sealed class NavMeshPath
 {
-    // Room for the corners of nearly every path in these ponds; a longer one grows the buffer once.
+    // Room for the corners of nearly every path on a level-sized mesh; a longer one grows the buffer once.
     private Vector3[] _corners = new Vector3[16];
 
     /// <summary>A new path holds no corners and is <see cref="NavMeshPathStatus.PathInvalid"/>.</summary>

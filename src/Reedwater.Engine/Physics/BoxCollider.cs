@@ -17,10 +17,10 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    protected internal override void StartAfresh(Core.Component asMade)
+    protected internal override void ResetForReuse(Core.Component snapshot)
     {
-        base.StartAfresh(asMade);
-        Vector3 size = ((BoxCollider)asMade)._size;
+        base.ResetForReuse(snapshot);
+        Vector3 size = ((BoxCollider)snapshot)._size;
         if (_size != size)
         {
             Size = size;

@@ -27,10 +27,10 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    protected internal override void StartAfresh(Core.Component asMade)
+    protected internal override void ResetForReuse(Core.Component snapshot)
     {
-        base.StartAfresh(asMade);
-        var made = (CapsuleCollider)asMade;
+        base.ResetForReuse(snapshot);
+        var made = (CapsuleCollider)snapshot;
         if (_radius != made._radius)
         {
             Radius = made._radius;

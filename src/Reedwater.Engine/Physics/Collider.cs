@@ -22,7 +22,7 @@ public abstract class Collider : Component
             if (_enabled != value)
             {
                 _enabled = value;
-                Touch();
+                MarkForSync();
             }
         }
     }
@@ -61,36 +61,38 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         ShapeVersion++;
-        Touch();
+        MarkForSync();
     }
 
     /// <summary>A new layer pairs the collider afresh, so it is rebuilt like a new shape.</summary>
     internal void LayerChanged() => ShapeChanged();
 
+    [field: KeptOnReuse("counts edits of the shape; a version once built is never built again, so it only goes up")]
     internal int ShapeVersion { get; private set; }
 
     /// <summary>The physics world's bookkeeping for this collider.</summary>
+    [field: KeptOnReuse("the physics world's record of the collider, kept with it in the pool")]
     internal ColliderState? State { get; set; }
 
-    protected internal override void OnActiveChanged(bool active) => Touch();
+    protected internal override void OnActiveChanged(bool active) => MarkForSync();
 
     // Tells the physics world to look at this collider again at its next sync.
-    private void Touch()
+    private void MarkForSync()
     {
         if (State is not null)
         {
-            Engine.Physics.Touch(this);
+            Engine.Physics.MarkForSync(this);
         }
     }
 
     protected internal override void OnAttached() => Engine.Physics.Add(this);
 
-    protected internal override bool CanStartAfresh => GetType() != typeof(MeshCollider);
+    protected internal override bool CanResetForReuse => GetType() != typeof(MeshCollider);
 
     // Only what differs is set: a changed shape is built again.
-    protected internal override void StartAfresh(Component asMade)
+    protected internal override void ResetForReuse(Component snapshot)
     {
-        var made = (Collider)asMade;
+        var made = (Collider)snapshot;
         _enabled = made._enabled;
         IsTrigger = made._isTrigger;
         if (_center != made._center)

@@ -22,7 +22,7 @@ internal sealed class BodyState
     public JRigidBody? Body { get; set; }
 
     /// <summary>
-    /// The body kept from before the component's object went inactive (or its copy was set aside): still in the
+    /// The body kept from before the component's object went inactive (or its copy was returned to the pool): still in the
     /// simulation, with no shapes, fixed and still, and taken up again when the object comes back.
     /// </summary>
     public JRigidBody? Parked { get; set; }
@@ -95,7 +95,7 @@ internal sealed class ColliderState
     public bool Removed { get; set; }
 
     /// <summary>Waiting in the list of colliders to look at next sync.</summary>
-    public bool Touched { get; set; }
+    public bool NeedsSync { get; set; }
 
     /// <summary>In the list of colliders looked at every sync (those riding on bodies, meshes, the not yet settled).</summary>
     public bool Watched { get; set; }

@@ -1,3 +1,4 @@
+using Reedwater.Engine.Maths;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -134,7 +135,7 @@ public sealed partial class PhysicsWorld
 
         var axis = new Vector3(turn.X, turn.Y, turn.Z);
         float sine = axis.Length();
-        Vector3 spin = sine > 1e-9f ? axis / sine * (2f * MathF.Atan2(sine, turn.W) / dt) : Vector3.Zero;
+        Vector3 spin = sine > 1e-9f ? axis / sine * (2f * DetMath.Atan2(sine, turn.W) / dt) : Vector3.Zero;
 
         body.Velocity = move / dt;
         body.AngularVelocity = spin;
@@ -168,7 +169,7 @@ public sealed partial class PhysicsWorld
         body.AngularVelocity = rb.StoredAngularVelocity;
         if (parked is null)
         {
-            Warm(body);
+            _warmUp.Queue(body);
         }
 
         _epoch++;
@@ -200,7 +201,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // Kept for when the object comes back: a body made anew every time a creature returns is garbage.
+        // Kept for when the object comes back: a body made anew every time an object comes back is garbage.
         // With no shapes and fixed it meets nothing and nothing moves it; the contacts it held go now.
         body.ClearContactCache();
         body.Velocity = JVector.Zero;
@@ -222,7 +223,7 @@ public sealed partial class PhysicsWorld
             _watched.Clear();
             foreach (ColliderState c in _colliderStates)
             {
-                c.Touched = false;
+                c.NeedsSync = false;
                 c.Watched = false;
                 SyncCollider(c);
                 Watch(c);
@@ -250,7 +251,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _touched.Count; i++)
         {
             ColliderState c = _touched[i];
-            c.Touched = false;
+            c.NeedsSync = false;
             if (!c.Removed && !c.Watched)
             {
                 SyncCollider(c);
@@ -276,7 +277,7 @@ public sealed partial class PhysicsWorld
         if (!collider.IsLive)
         {
             Detach(c);
-            PlaceFixed(c);
+            _grid.Place(c);
             PrebuildTrigger(c);
             return;
         }
@@ -352,7 +353,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.Owner = owner;
-        PlaceFixed(c);
+        _grid.Place(c);
     }
 
     /// <summary>A child collider rides on its parent's body at its pose relative to that body.</summary>
@@ -374,7 +375,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Makes the shapes of a trigger switched off that rides on a body in play, as they will be when it is switched
-    /// on: the quack's reach, off until the duck first quacks, makes none then. Only triggers: the library pairs
+    /// on: a volume that stays off until an action first needs it makes none then. Only triggers: the library pairs
     /// solid shapes in the order they were made, and shapes made early would pair the other way round.
     /// </summary>
     private void PrebuildTrigger(ColliderState c)
@@ -388,7 +389,7 @@ public sealed partial class PhysicsWorld
 
         PoseOnBody(rb, collider, out Vector3 offset, out Quaternion turn);
         BuildShapes(c, null, Vector3.Abs(collider.Transform.LossyScale), offset, turn);
-        MakeRoom(rb.State.Body, Math.Max(RoomyBody, rb.State.Body.Shapes.Count + c.Shapes.Count));
+        ReserveShapes(rb.State.Body, Math.Max(ReservedShapes, rb.State.Body.Shapes.Count + c.Shapes.Count));
     }
 
     /// <summary>
@@ -407,9 +408,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes the body of a copy made ahead and parks it, as a creature's body is parked when it is set aside: the
-    /// frame a frog first comes into play finds it made. Its shapes are still made then: made now they would be
-    /// numbered before the pond's own and pair the other way round with them.
+    /// Makes the body of a copy made ahead and parks it, as a moving body is parked when its copy is returned to the
+    /// pool: the frame the copy first comes into play finds it made. Its shapes are still made then: made now they would be
+    /// numbered before the level's own and pair the other way round with them.
     /// </summary>
     internal void Prebuild(RigidBody rb)
     {
@@ -420,9 +421,9 @@ public sealed partial class PhysicsWorld
 
         JRigidBody body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        MakeRoom(body, RoomyBody);
+        ReserveShapes(body, ReservedShapes);
         state.Parked = body;
-        Warm(body);
+        _warmUp.Queue(body);
     }
 
     private JRigidBody EnsureOwnBody(ColliderState c)
@@ -445,7 +446,7 @@ public sealed partial class PhysicsWorld
         // Triggers make no contacts.
         if (!c.Collider.IsTrigger)
         {
-            Warm(body);
+            _warmUp.Queue(body);
         }
 
         return body;
@@ -472,7 +473,7 @@ public sealed partial class PhysicsWorld
 
         if (c.FixedPlaced)
         {
-            UnplaceFixed(c);
+            _grid.Unplace(c);
         }
     }
 
@@ -528,7 +529,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Gives a box, sphere or capsule that changed size or pose its new measures in its own shape, taken off
-    /// its body: a quack cone that grows makes no new shape in play. False when a new shape is needed.
+    /// its body: a volume that grows makes no new shape in play. False when a new shape is needed.
     /// </summary>
     private static bool Resize(ColliderState c, Vector3 scale, Vector3 offset, Quaternion turn)
     {

@@ -1,3 +1,4 @@
+using Reedwater.Engine.Maths;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -21,6 +22,12 @@ namespace Reedwater.Engine.Physics;
 /// trigger pair, and a rigid body on at least one side to report at all (scenery never meets scenery).
 /// Overlaps are tested on the poses the step starts from.
 /// </para>
+/// <para>
+/// The world itself keeps the scene in step with Jitter2 (PhysicsWorld.Sync.cs) and answers queries; its
+/// collaborators do the rest: <see cref="FixedShapeGrid"/> finds the trigger pairs of fixed props with what
+/// moves, <see cref="ContactEvents"/> tells the behaviours of triggers and collisions, <see cref="LibraryWarmUp"/>
+/// and <see cref="ContactWarmUp"/> make ahead what the library would otherwise allocate in play.
+/// </para>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -29,10 +36,13 @@ public sealed partial class PhysicsWorld
 
     private const float MinSize = 1e-4f;
 
-    /// <summary>Solid and trigger contacts the world holds room for from the start.</summary>
-    private const int ReservedContacts = 2048;
+    /// <summary>Shapes reserved on every body with more than one part: a solid skin, a sense or two and a reach.</summary>
+    private const int ReservedShapes = 4;
 
     private readonly GameEngine _engine;
+    private readonly ContactEvents _events;
+    private readonly FixedShapeGrid _grid;
+    private readonly ContactWarmUp _warmUp = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<ColliderState> _colliderStates = new(256);
@@ -52,10 +62,16 @@ public sealed partial class PhysicsWorld
     private int _epoch;
     private bool _rayHitsTriggers;
 
+    // Placeholder shapes for reserving room, made with the world after the library's head start: their shape
+    // numbers are taken on this thread only.
+    private TransformedShape[] _placeholderShapes = [];
+
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
         _rayFilter = AcceptRay;
+        _events = new ContactEvents(engine.Scheduler, _bodyStates, _byShape);
+        _grid = new FixedShapeGrid(this, _events, _bodyStates, _byShape);
     }
 
     // A world owns unmanaged buffers; an engine dropped without ceremony gives them back here.
@@ -123,6 +139,9 @@ public sealed partial class PhysicsWorld
 
     public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
         (uint)layer1 <= MaxLayer && (uint)layer2 <= MaxLayer && (_ignoredLayers[layer1] & (1u << layer2)) != 0;
+
+    /// <summary>Whether the simulation exists: it is made with the first collider or body, and steps from then on.</summary>
+    internal bool HasWorld => _world is not null;
 
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
@@ -216,36 +235,36 @@ public sealed partial class PhysicsWorld
         collider.State = state;
         _colliderStates.Add(state);
         collider.Transform.CarriesColliders = true;
-        Touch(state);
+        MarkForSync(state);
         EnsureWorld();
     }
 
     /// <summary>Something about the colliders on <paramref name="obj"/> changed: they are looked at next sync.</summary>
-    internal void Touch(SceneObject obj)
+    internal void MarkForSync(SceneObject obj)
     {
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Collider { State: { } state })
             {
-                Touch(state);
+                MarkForSync(state);
             }
         }
     }
 
-    internal void Touch(Collider collider)
+    internal void MarkForSync(Collider collider)
     {
         if (collider.State is { } state)
         {
-            Touch(state);
+            MarkForSync(state);
         }
     }
 
-    private void Touch(ColliderState state)
+    private void MarkForSync(ColliderState state)
     {
-        if (!state.Touched)
+        if (!state.NeedsSync)
         {
-            state.Touched = true;
+            state.NeedsSync = true;
             _touched.Add(state);
         }
     }
@@ -267,7 +286,7 @@ public sealed partial class PhysicsWorld
         _colliders.Add(collider);
         _colliderStates.Remove(state);
         _colliderStates.Add(state);
-        Touch(state);
+        MarkForSync(state);
     }
 
     /// <summary>A rigid body of a reused copy comes back last, as a new one would be added; its body is made at the next sync.</summary>
@@ -343,16 +362,16 @@ public sealed partial class PhysicsWorld
         }
 
         SyncToWorld(dt, stepping: true);
-        _triggerStep++;
-        FindFixedTriggerPairs();
-        StartWarming(_world);
+        _events.BeginStep();
+        _grid.FindTriggerPairs();
+        _warmUp.Begin(_world);
         _world.Step(dt, false);
-        EndWarming(_world);
+        _warmUp.End(_world);
         StepCount++;
         WriteBack();
-        GatherContacts();
-        DeliverTriggerEvents();
-        DeliverCollisionEvents();
+        _events.GatherContacts();
+        _events.DeliverTriggerEvents();
+        _events.DeliverCollisionEvents();
     }
 
     /// <summary>Pushes body settings (motion type, constraints, damping, gravity, mass) into the simulation.</summary>
@@ -390,7 +409,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(1f - MathF.Exp(-perSecond * dt), 0f, 1f);
+    private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(1f - DetMath.Exp(-perSecond * dt), 0f, 1f);
 
     private static MotionAxes ToAxes(RigidBodyConstraints frozen)
     {
@@ -435,8 +454,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        AwaitLibrary();
-        _roomMakers = MakeRoomMakers();
+        LibraryWarmUp.Await();
+        _placeholderShapes = LibraryWarmUp.MakePlaceholderShapes();
         _world = new World
         {
             AllowDeactivation = false,
@@ -449,54 +468,27 @@ public sealed partial class PhysicsWorld
         };
 
         // Scenery never meets scenery, so two fixed bodies' shapes are kept out of the pair list altogether:
-        // a pond strewn with sticks would otherwise hold (and walk, every step) a pair for every two sticks
+        // a level strewn with props would otherwise hold (and walk, every step) a pair for every two sticks
         // that lie close. Ignored layers stay out the same way. The tree asks again whenever a shape is added
         // or moves out of its margin.
         Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> sameBody = _world.DynamicTree.Filter;
         _treeFilter = (a, b) => sameBody(a, b) && MayEverMeet(a, b);
         _world.DynamicTree.Filter = _treeFilter;
-        ReserveContacts(_world);
-        WarmSweeps(_world);
-        ReserveCells();
-        WarmDeepContacts();
-        MakeStandIns(_world);
+        LibraryWarmUp.ReserveContacts(_world);
+        LibraryWarmUp.WarmSweeps(_world);
+        _grid.Reserve();
+        LibraryWarmUp.WarmDeepContacts();
+        _warmUp.MakePartners(_world);
     }
 
     /// <summary>
-    /// The library makes the working storage of its deep-contact solver the first time two shapes sink well into
-    /// each other, once for the thread that steps: a box and a ball set deep into each other here make it with
-    /// the world, not on the first crowded step of the player's first pond.
+    /// Starts the physics library's first-time work on a worker, in a throwaway world of its own, so that the
+    /// game's first world is not made slower by it (see <see cref="LibraryWarmUp.Prepare"/>). Call it once, early.
     /// </summary>
-    private static void WarmDeepContacts()
-    {
-        // Two balls meet by a shortcut of their own; a box and a ball take the solver's way.
-        var box = new BoxShape(1f);
-        var ball = new SphereShape(1f);
-        NarrowPhase.MprEpa(box, ball, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.3f, 0.1f, 0f), out _, out _, out _, out _, 0f);
-    }
+    public static void PrepareLibrary() => LibraryWarmUp.Prepare();
 
-    /// <summary>
-    /// Grows the simulation's store of contacts now, while the world is made: pairs made and let go go back to
-    /// the library's own pool, so a crowded moment in play later takes them from there instead of growing it.
-    /// </summary>
-    private static void ReserveContacts(World world)
-    {
-        JRigidBody first = world.CreateRigidBody();
-        JRigidBody second = world.CreateRigidBody();
-        var made = new Arbiter[ReservedContacts];
-        for (int i = 0; i < made.Length; i++)
-        {
-            world.GetOrCreateArbiter(ulong.MaxValue - (ulong)(2 * i), ulong.MaxValue - (ulong)(2 * i) - 1, first, second, out made[i]);
-        }
-
-        foreach (Arbiter arbiter in made)
-        {
-            world.Remove(arbiter);
-        }
-
-        world.Remove(first);
-        world.Remove(second);
-    }
+    /// <summary>Reserves room for <paramref name="total"/> shapes in a body's shape list (see <see cref="LibraryWarmUp.ReserveShapes"/>).</summary>
+    private void ReserveShapes(JRigidBody body, int total) => LibraryWarmUp.ReserveShapes(body, total, _placeholderShapes);
 
     /// <summary>
     /// False for two shapes on fixed bodies, for a trigger pair of a fixed and a moving body (those are looked
@@ -516,7 +508,7 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        if ((bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) || IsFoundByQuery(shapeA, bodyA, shapeB, bodyB))
+        if ((bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) || _grid.IsFoundByQuery(shapeA, bodyA, shapeB, bodyB))
         {
             return false;
         }
@@ -529,7 +521,7 @@ public sealed partial class PhysicsWorld
 
     private bool LayersMeet(ColliderState a, ColliderState b) => LayersMeet(a.BuiltLayer, b.BuiltLayer);
 
-    private bool LayersMeet(int a, int b) => !_anyLayerIgnored || (_ignoredLayers[a] & (1u << b)) == 0;
+    internal bool LayersMeet(int a, int b) => !_anyLayerIgnored || (_ignoredLayers[a] & (1u << b)) == 0;
 
     private bool AcceptRay(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape shape

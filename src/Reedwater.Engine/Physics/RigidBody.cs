@@ -123,6 +123,7 @@ public sealed class RigidBody : Component
         set => Transform.Rotation = value;
     }
 
+    [field: KeptOnReuse("the physics world's record of the body, its parked body kept with it in the pool")]
     internal BodyState? State { get; set; }
 
     /// <summary>
@@ -161,12 +162,12 @@ public sealed class RigidBody : Component
 
     protected internal override void OnAttached() => Engine.Physics.Add(this);
 
-    protected internal override bool CanStartAfresh => true;
+    protected internal override bool CanResetForReuse => true;
 
     // Its body went with its copy's end; a new one is made at the next sync, last, as for a new copy.
-    protected internal override void StartAfresh(Component asMade)
+    protected internal override void ResetForReuse(Component snapshot)
     {
-        var made = (RigidBody)asMade;
+        var made = (RigidBody)snapshot;
         _mass = made._mass;
         _drag = made._drag;
         _angularDrag = made._angularDrag;

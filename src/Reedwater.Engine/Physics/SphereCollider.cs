@@ -14,10 +14,10 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    protected internal override void StartAfresh(Core.Component asMade)
+    protected internal override void ResetForReuse(Core.Component snapshot)
     {
-        base.StartAfresh(asMade);
-        float radius = ((SphereCollider)asMade)._radius;
+        base.ResetForReuse(snapshot);
+        float radius = ((SphereCollider)snapshot)._radius;
         if (_radius != radius)
         {
             Radius = radius;

@@ -33,7 +33,7 @@ public sealed class Camera : Component
             return false;
         }
 
-        float tanY = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanY = DetMath.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
         float tanX = tanY * screen.X / screen.Y;
         float x = Vector3.Dot(rel, right) / (depth * tanX);
         float y = Vector3.Dot(rel, up) / (depth * tanY);

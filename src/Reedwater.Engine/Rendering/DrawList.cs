@@ -254,7 +254,7 @@ public sealed class DrawList
             _up = Vector3.Cross(_forward, _right);
             _near = camera.Near;
             _far = camera.Far;
-            float tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+            float tanY = DetMath.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
             float tanX = tanY * aspect;
             _sideX = Vector2.Normalize(new Vector2(1f, -tanX));
             _sideY = Vector2.Normalize(new Vector2(1f, -tanY));
@@ -289,7 +289,7 @@ public sealed class DrawList
             Vector3 alongUp = new(Vector3.Dot(x, _up), Vector3.Dot(y, _up), Vector3.Dot(w, _up));
             Vector3 alongForward = new(Vector3.Dot(x, _forward), Vector3.Dot(y, _forward), Vector3.Dot(w, _forward));
 
-            Vector3 d = Vector3.Transform(center, m) - _eye;
+            Vector3 d = DetMath.Transform(center, m) - _eye;
             float z = Vector3.Dot(d, _forward);
             float depth = Reach(alongForward, radius);
             if (z + depth < _near || z - depth > _far)

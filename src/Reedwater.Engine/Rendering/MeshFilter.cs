@@ -7,7 +7,7 @@ public sealed class MeshFilter : Component
 {
     public Mesh? Mesh { get; set; }
 
-    protected internal override bool CanStartAfresh => true;
+    protected internal override bool CanResetForReuse => true;
 
-    protected internal override void StartAfresh(Component asMade) => Mesh = ((MeshFilter)asMade).Mesh;
+    protected internal override void ResetForReuse(Component snapshot) => Mesh = ((MeshFilter)snapshot).Mesh;
 }

@@ -13,12 +13,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Colours without lighting (water glints, effects).</summary>
     public bool Unlit { get; set; }
 
-    protected internal override bool CanStartAfresh => true;
+    protected internal override bool CanResetForReuse => true;
 
     // The colours are put back as the array the template gave (nothing writes into one in place).
-    protected internal override void StartAfresh(Component asMade)
+    protected internal override void ResetForReuse(Component snapshot)
     {
-        var made = (MeshRenderer)asMade;
+        var made = (MeshRenderer)snapshot;
         Colors = made.Colors;
         Enabled = made.Enabled;
         Unlit = made.Unlit;

@@ -12,6 +12,7 @@ public sealed class SceneManager
     private readonly List<SceneDefinition> _buildList = new();
     private readonly Scene _empty = new("Empty", -1);
     private SceneLoad? _pending;
+    private readonly ScenePreparation _preparation = new();
     private Scene? _building;
 
     internal SceneManager(GameEngine engine)
@@ -47,6 +48,19 @@ public sealed class SceneManager
 
     /// <summary>Where new objects go: the scene being built, else the active one.</summary>
     public Scene SceneForNewObjects => _building ?? ActiveScene;
+
+    /// <summary>Which stage the scene load in progress is at: build, prepare or create; None between loads.</summary>
+    public LoadStage Stage => _preparation.Stage;
+
+    /// <summary>
+    /// Declares work the scene being built must have done before play: it runs in the load's prepare stage, after
+    /// every builder has built and before any creation call, in the order declared. Only while a scene is built
+    /// (or prepared: work declared then runs in the same stage, after the rest).
+    /// </summary>
+    public void Prepare(Action<GameEngine> work) => _preparation.Declare(work);
+
+    /// <summary>Declares that <paramref name="count"/> copies of a reusable template are made ahead in the prepare stage.</summary>
+    public void PrepareCopies(Template template, int count) => Prepare(e => e.ReserveCopies(template, count));
 
     public void Add(SceneDefinition definition) => _buildList.Add(definition);
 
@@ -139,19 +153,16 @@ public sealed class SceneManager
         Raise(SceneLoaded, scene, "SceneLoaded");
     }
 
+    // Build, prepare, create: the scene's objects get their creation calls only once its prepare stage is done.
     private void BuildInto(Scene scene, Action<GameEngine> build)
     {
         _building = scene;
         _engine.Scheduler.BeginBatch();
-        try
-        {
-            build(_engine);
-        }
-        finally
+        _preparation.Load(_engine, build, () =>
         {
             _building = null;
             _engine.Scheduler.EndBatch();
-        }
+        });
     }
 
     private void Unload(Scene scene)

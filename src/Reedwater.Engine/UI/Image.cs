@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Maths;
 
 namespace Reedwater.Engine.UI;
@@ -32,7 +31,7 @@ public enum FillMethod
 
 /// <summary>
 /// A coloured shape that can be partly filled, for gauges, icons and button faces, with an optional glyph or
-/// short text centred on it ("Dash", "Quack" ...). The fill amount is kept in 0..1.
+/// short text centred on it (a button's caption, a count). The fill amount is kept in 0..1.
 /// </summary>
 public sealed class Image : Graphic
 {

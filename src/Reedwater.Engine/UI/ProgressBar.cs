@@ -1,4 +1,3 @@
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Maths;
 
 namespace Reedwater.Engine.UI;

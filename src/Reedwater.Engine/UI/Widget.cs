@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Gui;
 
 namespace Reedwater.Engine.UI;
 

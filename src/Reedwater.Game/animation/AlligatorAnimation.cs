@@ -53,10 +53,10 @@ public sealed class AlligatorAnimation : ModelAnimation
             BiteEnded?.Invoke();
         }
 
-        float s = MathF.Sin(Phase);
+        float s = DetMath.Sin(Phase);
         pose.Offset.Y = s * (0.01f + 0.012f * _idle);
         pose.Angles.Y = s * 6f * _swim;
-        pose.Angles.Z = MathF.Cos(Phase) * 1.5f * _swim;
+        pose.Angles.Z = DetMath.Cos(Phase) * 1.5f * _swim;
 
         // The bite: gape over the first 40 %, snap shut by 55 %, then hold closed.
         float open = 0f;
@@ -64,11 +64,11 @@ public sealed class AlligatorAnimation : ModelAnimation
         {
             float u = _bite / BiteLength;
             open = u < 0.4f ? u / 0.4f : u < 0.55f ? 1f - (u - 0.4f) / 0.15f : 0f;
-            pose.Offset.Z += 0.12f * MathF.Sin(MathF.PI * MathF.Min(1f, u / 0.6f));
+            pose.Offset.Z += 0.12f * DetMath.Sin(MathF.PI * MathF.Min(1f, u / 0.6f));
             pose.Angles.X -= 6f * open;
         }
 
-        JawAngle = 38f * open + (2f + 1.5f * MathF.Sin(Phase * 0.7f)) * _idle;
+        JawAngle = 38f * open + (2f + 1.5f * DetMath.Sin(Phase * 0.7f)) * _idle;
         var jaw = PartPose.Rest;
         jaw.Angles.X = JawAngle;
         _jaw.Apply(jaw);

@@ -47,7 +47,7 @@ public class DiveAnimation : ModelAnimation
             _dive += dt;
             float u = MathX.Clamp01(_dive / DiveLength);
             sink = u * u;
-            slap = MathF.Sin(MathF.PI * MathX.Clamp01(u / 0.35f));
+            slap = DetMath.Sin(MathF.PI * MathX.Clamp01(u / 0.35f));
             if (_dive >= DiveLength)
             {
                 _dive = -1f;
@@ -60,13 +60,13 @@ public class DiveAnimation : ModelAnimation
             sink = 1f;
         }
 
-        float s = MathF.Sin(Phase);
+        float s = DetMath.Sin(Phase);
         pose.Offset.Y = s * 0.012f * (1f - sink) - DiveDepth * sink;
-        pose.Angles.X = 35f * MathF.Sin(MathF.PI * 0.5f * sink);
-        pose.Angles.Z = MathF.Cos(Phase * 0.5f) * 2f * (1f - sink);
+        pose.Angles.X = 35f * DetMath.Sin(MathF.PI * 0.5f * sink);
+        pose.Angles.Z = DetMath.Cos(Phase * 0.5f) * 2f * (1f - sink);
 
         var tail = PartPose.Rest;
-        tail.Angles.Y = MathF.Sin(Phase * 2f) * 12f * (1f - sink);
+        tail.Angles.Y = DetMath.Sin(Phase * 2f) * 12f * (1f - sink);
         tail.Angles.X = -55f * slap;
         _tail.Apply(tail);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.Particles;
 
 namespace Reedwater.Game.Animation;
 
@@ -96,10 +97,10 @@ public sealed class DuckAnimation : ModelAnimation
         _quack = Tick(_quack, dt, QuackLength);
 
         // Bob and waddle: slow and small at rest, quicker and rolling from side to side when paddling.
-        float s = MathF.Sin(Phase);
+        float s = DetMath.Sin(Phase);
         pose.Offset.Y = s * (0.012f + 0.008f * _swim);
-        pose.Angles.Z = MathF.Sin(Phase * 0.5f) * (1.2f + 3.5f * _swim);
-        pose.Angles.X = 2.5f * _swim + MathF.Cos(Phase) * 0.8f * _swim;
+        pose.Angles.Z = DetMath.Sin(Phase * 0.5f) * (1.2f + 3.5f * _swim);
+        pose.Angles.X = 2.5f * _swim + DetMath.Cos(Phase) * 0.8f * _swim;
 
         float pick = Hump(_pick, PickLength);
         float dash = Hump(_dash, DashLength);
@@ -109,12 +110,12 @@ public sealed class DuckAnimation : ModelAnimation
         pose.Angles.X += 9f * dash + 5f * pick - 4f * quack;
 
         var head = PartPose.Rest;
-        head.Angles.X = 42f * pick - 30f * quack + MathF.Sin(Phase * 1.3f) * 2f;
+        head.Angles.X = 42f * pick - 30f * quack + DetMath.Sin(Phase * 1.3f) * 2f;
         head.Scale = new Vector3(1f + 0.08f * quack, 1f + 0.2f * quack, 1f + 0.12f * quack);
         _head.Apply(head);
 
         // Wings fold against the body; a dash beats them three times, a quack lifts them a little.
-        float beat = _dash >= 0f ? MathF.Abs(MathF.Sin(_dash / DashLength * 3f * MathF.PI)) * (1f - _dash / DashLength) : 0f;
+        float beat = _dash >= 0f ? MathF.Abs(DetMath.Sin(_dash / DashLength * 3f * MathF.PI)) * (1f - _dash / DashLength) : 0f;
         float lift = 65f * beat + 12f * quack + 1.5f * _swim * (0.5f + 0.5f * s);
         var wing = PartPose.Rest;
         wing.Angles.Z = -lift;

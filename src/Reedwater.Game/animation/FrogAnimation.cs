@@ -1,3 +1,5 @@
+using Reedwater.Engine.Maths;
+
 namespace Reedwater.Game.Animation;
 
 /// <summary>The frog: the diver's bob and dive, a puffing throat, and for "DoEat" a quick stretch forward to snap a pea.</summary>
@@ -21,7 +23,7 @@ public sealed class FrogAnimation : DiveAnimation
 
         _eat = Tick(_eat, dt, EatLength);
         float eat = Hump(_eat, EatLength);
-        float puff = 0.03f * (0.5f + 0.5f * MathF.Sin(Phase * 1.7f));
+        float puff = 0.03f * (0.5f + 0.5f * DetMath.Sin(Phase * 1.7f));
         pose.Offset.Z += 0.1f * eat;
         pose.Angles.X += 12f * eat;
         pose.Scale = new System.Numerics.Vector3(1f + puff - 0.1f * eat, 1f - 0.15f * eat, 1f + 0.3f * eat);

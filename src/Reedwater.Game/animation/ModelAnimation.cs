@@ -82,7 +82,7 @@ public abstract class ModelAnimation : Behaviour
     protected abstract void Animate(float dt, ref PartPose pose);
 
     /// <summary>0 → 1 → 0 over a move's length as a smooth hump; 0 outside it.</summary>
-    protected static float Hump(float t, float length) => t < 0f || t >= length ? 0f : MathF.Sin(MathF.PI * t / length);
+    protected static float Hump(float t, float length) => t < 0f || t >= length ? 0f : DetMath.Sin(MathF.PI * t / length);
 
     /// <summary>Advances a move's clock; a move not running is below 0 and stays so, one past its length stops.</summary>
     protected static float Tick(float t, float dt, float length)

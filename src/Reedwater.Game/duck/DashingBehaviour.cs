@@ -1,6 +1,7 @@
 using Analytics;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Particles;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
 using Sound;

@@ -4,7 +4,7 @@ using Analytics;
 using Inventory;
 using Nest;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
 

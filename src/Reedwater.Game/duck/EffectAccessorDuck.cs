@@ -1,5 +1,5 @@
-using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Particles;
 using Sound;
 
 namespace Controllers;

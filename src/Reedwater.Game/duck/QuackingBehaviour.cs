@@ -2,6 +2,7 @@ using Analytics;
 using Inventory;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Particles;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
 using Sound;

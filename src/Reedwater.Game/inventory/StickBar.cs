@@ -1,7 +1,7 @@
 using System.Globalization;
 using Nest;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.UI;
 
 namespace UI;
@@ -64,11 +64,13 @@ public sealed class StickBar : Behaviour
         }
     }
 
-    private void SetText()
+    private void SetText() => text.Text = TextFor(_numberSticksInNest);
+
+    /// <summary>The "held / needed" text of the bar's nest for <paramref name="held"/> sticks, from the texts made ahead.</summary>
+    public string TextFor(int held)
     {
         string[] texts = TextsOf(nest).Texts;
-        int held = _numberSticksInNest;
-        text.Text = (uint)held < (uint)texts.Length ? texts[held] : Text(held, _numberSticksNeeded);
+        return (uint)held < (uint)texts.Length ? texts[held] : Text(held, _numberSticksNeeded);
     }
 
     private (string Needed, string[] Texts) TextsOf(NestBuilding shown)

@@ -19,13 +19,13 @@ public sealed class BobOnWater : Behaviour
     {
         _rest = Transform.Position;
         Vector3 f = Transform.Forward;
-        _restYaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        _restYaw = DetMath.Atan2(f.X, f.Z) * 180f / MathF.PI;
     }
 
     protected override void Update()
     {
         float t = (float)Time.GameTime;
-        Transform.Position = _rest + new Vector3(0f, height * MathF.Sin(t * 2.3f), 0f);
-        Transform.Rotation = MathX.Euler(3f * MathF.Sin(t * 1.7f), _restYaw + turnRate * t, 2.5f * MathF.Sin(t * 1.3f + 0.6f));
+        Transform.Position = _rest + new Vector3(0f, height * DetMath.Sin(t * 2.3f), 0f);
+        Transform.Rotation = MathX.Euler(3f * DetMath.Sin(t * 1.7f), _restYaw + turnRate * t, 2.5f * DetMath.Sin(t * 1.3f + 0.6f));
     }
 }

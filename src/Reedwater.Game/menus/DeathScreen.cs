@@ -105,7 +105,7 @@ public sealed class DeathScreen : Behaviour
         if (shown != _shownSticks)
         {
             _shownSticks = shown;
-            stickBar.text.Text = shown.ToString(CultureInfo.InvariantCulture) + " / " + _needed.ToString(CultureInfo.InvariantCulture);
+            stickBar.text.Text = stickBar.TextFor(shown);
         }
     }
 

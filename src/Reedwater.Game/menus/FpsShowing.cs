@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
 
 namespace UI;
 

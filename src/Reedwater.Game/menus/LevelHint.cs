@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.UI;
 
 namespace UI;
 

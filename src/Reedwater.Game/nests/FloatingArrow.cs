@@ -22,6 +22,6 @@ public sealed class FloatingArrow : Behaviour
     protected override void Update()
     {
         Vector3 at = Transform.LocalPosition;
-        Transform.LocalPosition = at with { Y = _rest + height * (float)Math.Sin(Time.GameTime * 2.6) };
+        Transform.LocalPosition = at with { Y = _rest + height * (float)DetMath.Sin(Time.GameTime * 2.6) };
     }
 }

@@ -1,5 +1,5 @@
-using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Particles;
 
 namespace Nest;
 

@@ -1,4 +1,4 @@
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 using System.Globalization;
 using Controllers;
 using Inventory;

@@ -113,7 +113,7 @@ public static class Decor
         for (int k = 0; k < 3; k++)
         {
             float a = MathF.Tau * k / 3f;
-            var d = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            var d = new Vector3(DetMath.Cos(a), 0f, DetMath.Sin(a));
             low[k] = foot + d * width;
             high[k] = mid + d * width * 0.6f;
         }
@@ -190,8 +190,8 @@ public static class Decor
             // The wedge cut from the notch to the centre is what makes it read as a lily pad.
             float a0 = notch + notchWidth / 2 + (MathF.Tau - notchWidth) * i / segments;
             float a1 = notch + notchWidth / 2 + (MathF.Tau - notchWidth) * (i + 1) / segments;
-            Vector3 p0 = centre + new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * radius;
-            Vector3 p1 = centre + new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * radius;
+            Vector3 p0 = centre + new Vector3(DetMath.Cos(a0), 0f, DetMath.Sin(a0)) * radius;
+            Vector3 p1 = centre + new Vector3(DetMath.Cos(a1), 0f, DetMath.Sin(a1)) * radius;
             b.AddTriangleFacing(centre + lift, p0, p1, Vector3.UnitY, heart, rim, rim);
             b.AddQuadFacing(p0, p1, p1 + rimDrop, p0 + rimDrop, (p0 + p1) * 0.5f - centre, rim);
         }
@@ -209,7 +209,7 @@ public static class Decor
             for (int i = 0; i < petals; i++)
             {
                 float a = turn + MathF.Tau * (i + ring * 0.5f) / petals;
-                Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2 - a);
+                Quaternion q = DetMath.AxisAngle(Vector3.UnitY, MathF.PI / 2 - a);
                 Quaternion tilt = Quaternion.Concatenate(MathX.Euler(-rise, 0f, 0f), q);
                 Vector3 along = Vector3.Transform(Vector3.UnitZ, tilt);
                 b.AddEllipsoid(centre + along * length * 0.9f, new Vector3(length * 0.38f, length * 0.12f, length), tilt, ring == 0 ? petal : Palette.Shade(petal, 0.1f), 0);
@@ -230,7 +230,7 @@ public static class Decor
             float size = random.Range(0.07f, 0.2f);
             Color c = Color.Lerp(Palette.RockDark, Palette.RockLight, random.Value);
             b.AddSphere(
-                MeshBuilder.Trs(PondOutline.ToWorld(spot, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, 3f)), new Vector3(size * random.Range(1f, 1.6f), size * 0.55f, size)),
+                MeshBuilder.Trs(PondOutline.ToWorld(spot, 0.02f), DetMath.AxisAngle(Vector3.UnitY, random.Range(0f, 3f)), new Vector3(size * random.Range(1f, 1.6f), size * 0.55f, size)),
                 c,
                 0);
         }
@@ -327,7 +327,7 @@ public static class Decor
             float radius = (1.05f - tier * 0.25f) * scale;
             float y = (0.7f + tier * 0.75f) * scale;
             Color c = Palette.Shade(tier % 2 == 0 ? Palette.Pine : Palette.PineDark, random.Range(-0.05f, 0.05f));
-            b.AddCone(MeshBuilder.Trs(foot + new Vector3(0f, y, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn + tier), new Vector3(radius, 1.3f * scale, radius)), c, 7);
+            b.AddCone(MeshBuilder.Trs(foot + new Vector3(0f, y, 0f), DetMath.AxisAngle(Vector3.UnitY, turn + tier), new Vector3(radius, 1.3f * scale, radius)), c, 7);
         }
     }
 
@@ -383,8 +383,8 @@ public static class Decor
             float span = _along[i + 1] - _along[i];
             float t = span > 0 ? (d - _along[i]) / span : 0f;
             Vector2 a = Outline[i], c = Outline[(i + 1) % Outline.Length];
-            Vector2 n = Vector2.Normalize(Vector2.Lerp(PondOutline.OutwardNormal(Outline, i), PondOutline.OutwardNormal(Outline, (i + 1) % Outline.Length), t));
-            return (Vector2.Lerp(a, c, t), n);
+            Vector2 n = Vector2.Normalize(DetMath.Lerp(PondOutline.OutwardNormal(Outline, i), PondOutline.OutwardNormal(Outline, (i + 1) % Outline.Length), t));
+            return (DetMath.Lerp(a, c, t), n);
         }
     }
 }

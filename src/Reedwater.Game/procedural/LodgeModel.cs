@@ -58,14 +58,14 @@ public static class LodgeModel
         {
             float a = random.Range(0f, MathF.Tau);
             Vector3 foot = OnDome(radii, a, random.Range(0.9f, 1.25f)) - new Vector3(0f, 0.12f, 0f);
-            Vector3 reach = Vector3.Normalize(new Vector3(MathF.Cos(a), random.Range(0.6f, 1.4f), MathF.Sin(a)));
+            Vector3 reach = Vector3.Normalize(new Vector3(DetMath.Cos(a), random.Range(0.6f, 1.4f), DetMath.Sin(a)));
             b.AddTube(foot - reach * 0.25f, foot + reach * random.Range(0.35f, 0.55f), 0.04f, 0.025f, Bark(random), 5);
         }
 
         for (int i = 0; i < 9; i++)
         {
             float a = random.Range(0f, MathF.Tau);
-            Vector3 foot = new Vector3(MathF.Cos(a) * (Radius + 0.2f), -0.05f, MathF.Sin(a) * (Radius + 0.1f));
+            Vector3 foot = new Vector3(DetMath.Cos(a) * (Radius + 0.2f), -0.05f, DetMath.Sin(a) * (Radius + 0.1f));
             Vector3 top = OnDome(radii, a + random.Range(-0.3f, 0.3f), random.Range(0.5f, 0.8f)) - new Vector3(0f, 0.12f, 0f);
             b.AddTube(foot, top, 0.05f, 0.035f, Bark(random), 5);
         }
@@ -88,8 +88,8 @@ public static class LodgeModel
 
     private static Vector3 OnDome(Vector3 radii, float angle, float elevation)
     {
-        float flat = MathF.Cos(elevation);
-        return new Vector3(radii.X * flat * MathF.Cos(angle), radii.Y * MathF.Sin(elevation), radii.Z * flat * MathF.Sin(angle));
+        float flat = DetMath.Cos(elevation);
+        return new Vector3(radii.X * flat * DetMath.Cos(angle), radii.Y * DetMath.Sin(elevation), radii.Z * flat * DetMath.Sin(angle));
     }
 
     private static Color Bark(RandomSource random) => random.Range(0, 3) switch

@@ -57,7 +57,7 @@ public sealed class MeshBuilder
 
     /// <summary>Scale, then rotate, then move.</summary>
     public static Matrix4x4 Trs(Vector3 position, Quaternion rotation, Vector3 scale) =>
-        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        DetMath.Multiply(DetMath.Multiply(Matrix4x4.CreateScale(scale), Matrix4x4.CreateFromQuaternion(rotation)), Matrix4x4.CreateTranslation(position));
 
     public static Matrix4x4 Trs(Vector3 position, Vector3 scale) => Trs(position, Quaternion.Identity, scale);
 
@@ -65,7 +65,7 @@ public sealed class MeshBuilder
     public Scope Push(Matrix4x4 transform)
     {
         _stack.Push(_current);
-        _current = transform * _current;
+        _current = DetMath.Multiply(transform, _current);
         return new Scope(this);
     }
 
@@ -75,7 +75,7 @@ public sealed class MeshBuilder
     public int AddVertex(Vector3 position, Vector3 normal, Color color)
     {
         Vector3 n = TransformNormal(normal, _current);
-        _positions.Add(Vector3.Transform(position, _current));
+        _positions.Add(DetMath.Transform(position, _current));
         _normals.Add(n);
         _colors.Add(color);
         return _positions.Count - 1;
@@ -252,7 +252,7 @@ public sealed class MeshBuilder
             axis = Vector3.Cross(from, MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ);
         }
 
-        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
+        return DetMath.AxisAngle(Vector3.Normalize(axis), DetMath.Acos(dot));
     }
 
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
@@ -262,12 +262,12 @@ public sealed class MeshBuilder
     private static Vector3 TransformNormal(Vector3 normal, Matrix4x4 m)
     {
         // Normals go through the inverse transpose so that squashed shapes keep them perpendicular.
-        if (!Matrix4x4.Invert(m, out Matrix4x4 inverse))
+        if (!DetMath.Invert(m, out Matrix4x4 inverse))
         {
             return normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY;
         }
 
-        Vector3 n = Vector3.TransformNormal(normal, Matrix4x4.Transpose(inverse));
+        Vector3 n = DetMath.TransformNormal(normal, Matrix4x4.Transpose(inverse));
         return n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
     }
 
@@ -278,7 +278,7 @@ public sealed class MeshBuilder
         for (int i = 0; i < segments; i++)
         {
             float a = MathF.Tau * i / segments;
-            ring[i] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            ring[i] = new Vector3(DetMath.Cos(a), 0f, DetMath.Sin(a));
         }
 
         var top = new Vector3(0f, 1f, 0f);
@@ -316,8 +316,8 @@ public sealed class MeshBuilder
 
     private void Face(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc, Matrix4x4 local)
     {
-        Matrix4x4 m = local * _current;
-        Vector3 wa = Vector3.Transform(a, m), wb = Vector3.Transform(b, m), wc = Vector3.Transform(c, m);
+        Matrix4x4 m = DetMath.Multiply(local, _current);
+        Vector3 wa = DetMath.Transform(a, m), wb = DetMath.Transform(b, m), wc = DetMath.Transform(c, m);
         if (IsMirror(m))
         {
             (wb, wc) = (wc, wb);

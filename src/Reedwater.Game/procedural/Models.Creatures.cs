@@ -10,7 +10,7 @@ public static partial class Models
     /// <summary>Where the alligator's closed mouth is, in the creature's own space: the place for its mouth volume.</summary>
     public static readonly Vector3 AlligatorMouth = new(0f, 0.05f, 1.0f);
 
-    private static readonly Quaternion PointDown = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+    private static readonly Quaternion PointDown = DetMath.AxisAngle(Vector3.UnitX, MathF.PI);
 
     /// <summary>
     /// A low alligator about 2.4 long, floating with only its back, eyes and nostrils above the water.
@@ -71,7 +71,7 @@ public static partial class Models
         for (int i = 0; i < 6; i++)
         {
             float t = i / 6f;
-            Vector3 p = Vector3.Lerp(spine[0], spine[2], t);
+            Vector3 p = DetMath.Lerp(spine[0], spine[2], t);
             float r = girth[0] + (girth[2] - girth[0]) * t;
             b.AddCone(MeshBuilder.Trs(p + new Vector3(0f, r * 0.9f, 0f), new Vector3(0.035f, 0.05f, 0.05f)), dark, 4);
         }

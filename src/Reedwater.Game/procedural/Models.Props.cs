@@ -77,12 +77,12 @@ public static partial class Models
         b.AddTube(front - Vector3.Normalize(front - middle) * 0.003f, front + Vector3.Normalize(front - middle) * 0.004f, 0.025f, 0.025f, Palette.Wood, 6);
 
         float side = variant % 2 == 0 ? 1f : -1f;
-        Vector3 fork = Vector3.Lerp(middle, front, random.Range(0.2f, 0.6f));
+        Vector3 fork = DetMath.Lerp(middle, front, random.Range(0.2f, 0.6f));
         Vector3 tip = fork + new Vector3(side * random.Range(0.12f, 0.18f), 0.03f, random.Range(0.06f, 0.12f));
         b.AddTube(fork, tip, 0.018f, 0.011f, bark, 5);
         if (variant != 3)
         {
-            Quaternion lie = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(tip.X - fork.X, tip.Z - fork.Z));
+            Quaternion lie = DetMath.AxisAngle(Vector3.UnitY, DetMath.Atan2(tip.X - fork.X, tip.Z - fork.Z));
             b.AddEllipsoid(tip + Vector3.Transform(new Vector3(0f, 0.005f, 0.045f), lie), new Vector3(0.03f, 0.006f, 0.055f), lie, Palette.LeavesLight, 1);
         }
 
@@ -132,8 +132,8 @@ public static partial class Models
             // Each stick runs a little past its neighbours and dips in and out so the ring looks woven.
             float a0 = turn + MathF.Tau * (i - 0.25f) / sticks, a1 = turn + MathF.Tau * (i + 1.25f) / sticks;
             float r0 = radius + random.Range(-0.03f, 0.03f), r1 = radius + random.Range(-0.03f, 0.03f);
-            var from = new Vector3(MathF.Cos(a0) * r0, y + random.Range(-0.02f, 0.02f), MathF.Sin(a0) * r0);
-            var to = new Vector3(MathF.Cos(a1) * r1, y + random.Range(-0.02f, 0.02f), MathF.Sin(a1) * r1);
+            var from = new Vector3(DetMath.Cos(a0) * r0, y + random.Range(-0.02f, 0.02f), DetMath.Sin(a0) * r0);
+            var to = new Vector3(DetMath.Cos(a1) * r1, y + random.Range(-0.02f, 0.02f), DetMath.Sin(a1) * r1);
             Color c = Color.Lerp(Palette.NestStraw, Palette.Bark, random.Range(0f, 0.7f));
             b.AddTube(from, to, 0.032f, 0.028f, c, 5);
         }
@@ -196,8 +196,8 @@ public static partial class Models
                 continue;
             }
 
-            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            var d0 = new Vector3(DetMath.Cos(a0), 0f, DetMath.Sin(a0));
+            var d1 = new Vector3(DetMath.Cos(a1), 0f, DetMath.Sin(a1));
             b.AddQuadFacing(d0 * inner, d0 * outer, d1 * outer, d1 * inner, Vector3.UnitY, color);
         }
 

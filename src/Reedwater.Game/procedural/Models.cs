@@ -84,7 +84,7 @@ public static partial class Models
             float lump = 0f;
             for (int k = 0; k < bumps; k++)
             {
-                lump += MathF.Sin(Vector3.Dot(v, directions[k]) + phases[k]);
+                lump += DetMath.Sin(Vector3.Dot(v, directions[k]) + phases[k]);
             }
 
             Vector3 p = v * (1f + lump / bumps * 0.55f) * stretch;
@@ -109,7 +109,7 @@ public static partial class Models
         float lift = RockTop(radius) - top * radius;
         int colourSeed = seed * 31 + 5;
         var b = new MeshBuilder();
-        Matrix4x4 place = MeshBuilder.Trs(new Vector3(0f, lift, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau)), new Vector3(radius));
+        Matrix4x4 place = MeshBuilder.Trs(new Vector3(0f, lift, 0f), DetMath.AxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau)), new Vector3(radius));
         b.AddSphere(place, 2, dir =>
         {
             float grain = Noise.Smooth(dir.X * 3f + dir.Y * 2f, dir.Z * 3f - dir.Y, colourSeed);
@@ -173,14 +173,14 @@ public static partial class Models
             }
             else
             {
-                Vector3 ringLow = Vector3.Lerp(bottom, top, 0.55f), ringHigh = Vector3.Lerp(bottom, top, 0.68f);
+                Vector3 ringLow = DetMath.Lerp(bottom, top, 0.55f), ringHigh = DetMath.Lerp(bottom, top, 0.68f);
                 b.AddTube(bottom, ringLow, 0.105f, 0.094f, neckBase, 8);
                 b.AddTube(ringLow, ringHigh, 0.096f, 0.093f, look.NeckRing, 8);
                 b.AddTube(ringHigh, top, 0.092f, 0.085f, look.Head, 8);
             }
 
             var centre = new Vector3(0f, 0.19f + 0.04f * (h - 1f), 0.08f);
-            using (b.Push(Matrix4x4.CreateScale(h) * Matrix4x4.CreateTranslation(centre)))
+            using (b.Push(DetMath.Multiply(Matrix4x4.CreateScale(h), Matrix4x4.CreateTranslation(centre))))
             {
                 b.AddEllipsoid(Vector3.Zero, new Vector3(0.11f, 0.115f, 0.125f), look.Head, 2);
 

@@ -41,11 +41,11 @@ public static class PondOutline
             float sum = 0f;
             for (int k = 0; k < waves; k++)
             {
-                sum += amplitude[k] / total * MathF.Sin((k + 2) * angle + phase[k]);
+                sum += amplitude[k] / total * DetMath.Sin((k + 2) * angle + phase[k]);
             }
 
             float r = 1f + wobble * sum;
-            outline[i] = new Vector2(radiusX * r * MathF.Cos(angle), radiusZ * r * MathF.Sin(angle));
+            outline[i] = new Vector2(radiusX * r * DetMath.Cos(angle), radiusZ * r * DetMath.Sin(angle));
         }
 
         return outline;

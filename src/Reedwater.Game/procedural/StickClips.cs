@@ -42,9 +42,9 @@ public static class StickClips
 
         float u = time / PickUpLength;
         float ease = 1f - (1f - u) * (1f - u);
-        float arc = MathF.Sin(MathF.PI * u);
+        float arc = DetMath.Sin(MathF.PI * u);
         stick.LocalPosition = FromBill * (1f - ease) + new Vector3(0f, 0.28f * arc, 0f);
-        stick.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Tau * ease) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f * arc);
+        stick.LocalRotation = DetMath.AxisAngle(Vector3.UnitY, MathF.Tau * ease) * DetMath.AxisAngle(Vector3.UnitX, 0.5f * arc);
         stick.LocalScale = new Vector3(1f - 0.4f * arc);
     }
 }

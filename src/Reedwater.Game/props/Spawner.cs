@@ -78,7 +78,7 @@ public abstract class Spawner : Behaviour
     public static void RotateObjectRandomly(Transform obj)
     {
         float degrees = obj.SceneObject.Engine.Random.Range(0f, 360f);
-        obj.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
+        obj.Rotation *= DetMath.AxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
     }
 
     protected override void Start()
@@ -98,7 +98,7 @@ public abstract class Spawner : Behaviour
         int spares = Math.Max(2, maxItemsInWorld);
         foreach (Template look in objectsToSpawn)
         {
-            Engine.PrepareCopies(look, spares + 1);
+            Engine.ReserveCopies(look, spares + 1);
         }
 
         // The container may hold more than the spawner's own: dropped sticks come back to it, and a creature

@@ -1,4 +1,4 @@
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Core;
 using Reedwater.Game;
 using Reedwater.Game.Save;
@@ -44,6 +44,25 @@ public sealed class GlobalControl : Behaviour
         loaded.savedScenes = CompleteScenes(loaded.savedScenes, Engine.Scenes.SceneCount);
         SaveMends.Game(loaded, Engine.Scenes.SceneCount, file);
         savedGame = loaded;
+    }
+
+    /// <summary>
+    /// The title's "Start over": the save file is first copied aside (see <see cref="SaveFile.KeepBackup"/>),
+    /// then the whole graph is fresh and written at once. Nothing changes when no copy could be made.
+    /// </summary>
+    public bool StartOver(out string? backup)
+    {
+        SaveFile file = SaveFile.Of(Engine);
+        if (!file.KeepBackup(out backup))
+        {
+            return false;
+        }
+
+        ResetData();
+        UI.ClearedClouds.Of(Engine).Clear();
+        file.Write(savedGame);
+        Log(backup is null ? "Progress started over" : $"Progress started over; the old save is kept as {backup}");
+        return true;
     }
 
     /// <summary>Writes the graph to the save file; a failed write is said in the log and the old file stays whole.</summary>

@@ -1,4 +1,4 @@
-using Reedwater.Engine.Persistence;
+using Reedwater.Engine.Serialization;
 
 namespace Reedwater.Game.Save;
 

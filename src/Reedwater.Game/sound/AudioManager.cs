@@ -1,5 +1,6 @@
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Maths;
 
 namespace Sound;
 
@@ -99,7 +100,7 @@ public class AudioManager : Behaviour
                 _ownVolume = Audio.Volume;
             }
 
-            Audio.Volume = _ownVolume * MathF.Pow(10f, -Engine.Random.Range(0f, levelVariation) / 20f);
+            Audio.Volume = _ownVolume * DetMath.Pow(10f, -Engine.Random.Range(0f, levelVariation) / 20f);
             _variedVolume = Audio.Volume;
         }
     }

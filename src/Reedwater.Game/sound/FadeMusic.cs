@@ -1,3 +1,4 @@
+using Reedwater.Engine.Maths;
 using System.Collections;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
@@ -21,7 +22,7 @@ public sealed class FadeMusic : Behaviour
     {
         float elapsed = 0f;
         audioMixer.GetFadeFloat(exposedParam, out float startDb);
-        float start = MathF.Pow(10f, startDb / 20f);
+        float start = DetMath.Pow(10f, startDb / 20f);
         float target = Math.Clamp(targetVolume, 0.0001f, 1f);
         while (elapsed < duration)
         {

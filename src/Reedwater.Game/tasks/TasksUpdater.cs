@@ -1,7 +1,7 @@
 using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 using Reedwater.Game;
 using Reedwater.Game.Scenes;
 

@@ -219,17 +219,17 @@ public class ReuseTests
             SceneObject duck = rig.Object("Duck", new Vector3(2f, 0f, 0f));
             PhysicsRig.Body(duck, kinematic: true);
             PhysicsRig.Sphere(duck, 0.5f);
-            rig.Engine.PrepareCopies(Pod, 2);
-            rig.Engine.PrepareCopies(Pod, 2);
+            rig.Engine.ReserveCopies(Pod, 2);
+            rig.Engine.ReserveCopies(Pod, 2);
             rig.Run();
-            Assert.Equal(2, rig.Engine.Pool.CountAside(Pod));
+            Assert.Equal(2, rig.Engine.Pool.CountPooled(Pod));
             Assert.Empty(calls);
             Assert.Null(rig.Engine.FindWithTag("Pod"));
             Assert.Empty(rig.Engine.Behaviours.OfType<PodLife>());
 
             SceneObject pod = rig.Engine.Instantiate(Pod, new Vector3(2f, 0f, 0f), Quaternion.Identity);
             rig.Run();
-            Assert.Equal(1, rig.Engine.Pool.CountAside(Pod));
+            Assert.Equal(1, rig.Engine.Pool.CountPooled(Pod));
             Assert.Equal(1, rig.Engine.ReusedCopies);
             Assert.Equal(["Awake", "Start", "Update"], calls);
             Assert.Same(pod, rig.Engine.FindWithTag("Pod"));
@@ -261,7 +261,7 @@ public class ReuseTests
             PhysicsRig.Box(wall, new Vector3(1f, 4f, 4f));
             if (madeAhead)
             {
-                rig.Engine.PrepareCopies(Frogling, 1);
+                rig.Engine.ReserveCopies(Frogling, 1);
             }
 
             rig.Run(3);
@@ -316,7 +316,7 @@ public class ReuseTests
         rig.Run(3);
         Assert.Empty(rig.Of("Duck"));
         Assert.Equal(ticks, Life(pod).updates);
-        Assert.Equal(2, rig.Engine.Pool.CountAside(Pod));
+        Assert.Equal(2, rig.Engine.Pool.CountPooled(Pod));
     }
 
     [Fact]
@@ -388,8 +388,30 @@ public class ReuseTests
         rig.Run();
         rig.Engine.Destroy(pod);
         rig.Run(3);
-        Assert.Equal(0, rig.Engine.Pool.CountAside(Pod));
+        Assert.Equal(0, rig.Engine.Pool.CountPooled(Pod));
         Assert.NotSame(pod, rig.Engine.Instantiate(Pod));
+    }
+
+    [Fact]
+    public void A_copy_is_reused_in_a_scene_with_no_physics_at_all_once_a_frame_has_seen_it_gone()
+    {
+        var w = new World();
+        var plain = new Template("Plain", e =>
+        {
+            var obj = new SceneObject(e, "Plain");
+            obj.AddComponent<PodLife>();
+            return obj;
+        })
+        { Reusable = true };
+        w.Open(_ => { });
+        SceneObject first = w.Engine.Instantiate(plain);
+        w.Step();
+        w.Engine.Destroy(first);
+        w.Step();
+
+        Assert.False(w.Engine.Physics.HasWorld);
+        w.Step();
+        Assert.Same(first, w.Engine.Instantiate(plain));
     }
 
     [Fact]
@@ -400,7 +422,7 @@ public class ReuseTests
         rig.Run();
         rig.Engine.Destroy(pod);
         rig.Run(2);
-        Assert.Equal(1, rig.Engine.Pool.CountAside(Pod));
+        Assert.Equal(1, rig.Engine.Pool.CountPooled(Pod));
 
         rig.Engine.Scenes.Open("Next", _ => { });
         rig.Run();
@@ -415,7 +437,7 @@ public class ReuseTests
         off.Frame(PhysicsRig.Step);
         off.Destroy(built);
         off.Frame(PhysicsRig.Step);
-        Assert.Equal(0, off.Pool.CountAside(Pod));
+        Assert.Equal(0, off.Pool.CountPooled(Pod));
         off.Frame(PhysicsRig.Step);
         Assert.NotSame(built, off.Instantiate(Pod));
     }

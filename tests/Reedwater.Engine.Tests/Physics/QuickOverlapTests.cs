@@ -34,11 +34,11 @@ public class QuickOverlapTests
             RigidBodyShape shapeA = Shape(first, size, shift);
             RigidBodyShape shapeB = Shape(second, 0.2f + random.NextSingle(), RandomVector(random, 0.3f));
             bool general = NarrowPhase.Overlap(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position);
-            bool quick = PhysicsWorld.Overlap(shapeA, a, shapeB, b);
+            bool quick = ShapeOverlap.Test(shapeA, a, shapeB, b);
 
             // Grown and shrunk a little, the answer does not change: away from touching, both must agree.
-            bool grown = PhysicsWorld.Overlap(Shape(first, size * 1.002f + 1e-3f, shift), a, shapeB, b);
-            bool shrunk = PhysicsWorld.Overlap(Shape(first, size * 0.998f - 1e-3f, shift), a, shapeB, b);
+            bool grown = ShapeOverlap.Test(Shape(first, size * 1.002f + 1e-3f, shift), a, shapeB, b);
+            bool shrunk = ShapeOverlap.Test(Shape(first, size * 0.998f - 1e-3f, shift), a, shapeB, b);
             if (grown == shrunk)
             {
                 Assert.True(general == quick, $"case {i}: general {general}, quick {quick}");

@@ -31,11 +31,11 @@ public class SweepWarmTests
 
     private static (List<int> Places, List<JVector> Ends, int Bodies) Pond(bool warm, bool roomy)
     {
-        TransformedShape[] makers = PhysicsWorld.MakeRoomMakers();
+        TransformedShape[] placeholders = LibraryWarmUp.MakePlaceholderShapes();
         var world = new World { AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
         if (warm)
         {
-            PhysicsWorld.WarmSweeps(world);
+            LibraryWarmUp.WarmSweeps(world);
         }
 
         var places = new List<int>();
@@ -51,7 +51,7 @@ public class SweepWarmTests
             if (roomy)
             {
                 // Room for a few more shapes, as a creature's body gets when a trigger is to join it later.
-                PhysicsWorld.MakeRoom(body, 4, makers);
+                LibraryWarmUp.ReserveShapes(body, 4, placeholders);
             }
 
             places.Add(((IDynamicTreeProxy)shape).NodePtr);

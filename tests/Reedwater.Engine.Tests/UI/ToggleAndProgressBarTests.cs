@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Scripting;
 using Reedwater.Engine.UI;
 
 namespace Reedwater.Engine.Tests.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 

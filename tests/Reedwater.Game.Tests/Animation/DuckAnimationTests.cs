@@ -3,6 +3,7 @@ using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.Particles;
 using Reedwater.Game.Animation;
 using Reedwater.Game.Scenes;
 

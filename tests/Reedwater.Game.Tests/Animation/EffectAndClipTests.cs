@@ -2,6 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.Particles;
 using Reedwater.Game.Animation;
 
 namespace Reedwater.Game.Tests.Animation;

@@ -101,7 +101,7 @@ internal sealed class BeaverFrogRig
         beaver.Methods.stickSpawner = Pond.StickSpawner;
         beaver.Handler.idle.chanceToSwitchState = 0;
         beaver.Handler.swimming.chanceToSwitchState = 0;
-        Engine.Settle();
+        Engine.RunPendingStarts();
         return beaver;
     }
 
@@ -111,14 +111,14 @@ internal sealed class BeaverFrogRig
         SceneObject root = Engine.Instantiate(FrogTemplate.Frog, position, Quaternion.Identity);
         var frog = new Frog(root);
         frog.Methods.peaSpawner = Pond.PeaSpawner;
-        Engine.Settle();
+        Engine.RunPendingStarts();
         return frog;
     }
 
     public SceneObject AddPea(Vector3 position)
     {
         SceneObject pea = Engine.Instantiate(PropTemplates.Pea, position, Quaternion.Identity, Pond.Peas.Transform);
-        Engine.Settle();
+        Engine.RunPendingStarts();
         return pea;
     }
 

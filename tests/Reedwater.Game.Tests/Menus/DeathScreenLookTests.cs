@@ -1,11 +1,10 @@
 using System.Numerics;
 using Controllers;
 using Inventory;
-using Reedwater.Game.Scenes;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.UI;
+using Reedwater.Game.Scenes;
 using UI;
 
 namespace Reedwater.Game.Tests.Menus;

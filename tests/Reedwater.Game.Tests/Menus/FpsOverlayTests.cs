@@ -1,6 +1,6 @@
 using System.Numerics;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.UI;
 using Reedwater.Game.Tests.Props;
 using UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Controllers;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Rendering;
 using Reedwater.Engine.UI;
 using UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.UI;
 using UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Controllers;
 using Nest;
-using Reedwater.Engine.Gui;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Scenes;

@@ -31,7 +31,7 @@ public class CrowdedPondTests
                 }
             }
         });
-        rig.Engine.Settle();
+        rig.Engine.RunPendingStarts();
         return sticks;
     }
 

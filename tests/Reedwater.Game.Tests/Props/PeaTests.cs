@@ -16,7 +16,7 @@ public class PeaEatingTests
         SceneObject pea = pond.Engine.Instantiate(PropTemplates.Pea, at, Quaternion.Identity, pond.Peas.Transform);
         pea.GetComponent<PeaCollecting>()!.nutritiousValue = value;
         pea.GetComponent<SphereCollider>()!.IsTrigger = !solid;
-        pond.Engine.Settle();
+        pond.Engine.RunPendingStarts();
         return pea;
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Controllers;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Hosting;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Input;
 using UI;
 

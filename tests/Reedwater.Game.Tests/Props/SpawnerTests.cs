@@ -219,7 +219,7 @@ public class SpawnerTests
             Vector3.Zero);
         using (game)
         {
-            game.Engine.Settle();
+            game.Engine.RunPendingStarts();
             Assert.Equal(spawned, container.Transform.ChildCount);
             Assert.Equal(spawned, spawner.OwnSpawns);
             Assert.Equal(0, spawner.RemainingToSpawn);

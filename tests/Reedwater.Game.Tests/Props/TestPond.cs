@@ -78,7 +78,7 @@ internal sealed class TestPond
     public StickTriggerEnter AddStick(Vector3 position)
     {
         SceneObject stick = Engine.Instantiate(PropTemplates.Sticks[0], position, Quaternion.Identity, LooseSticks.Transform);
-        Engine.Settle();
+        Engine.RunPendingStarts();
         return stick.GetComponent<StickTriggerEnter>()!;
     }
 

@@ -215,7 +215,7 @@ public class LevelSaveTests
             GlobalControl.Instance = null!;
             var host = new Engine.Hosting.HeadlessHost(
                 new Engine.Core.EngineOptions { Seed = 7, DataDirectory = folder, RethrowExceptions = true },
-                Engine.Hosting.InputScript.Parse(script).Script);
+                Engine.Scripting.InputScript.Parse(script).Script);
             ReedwaterGame.Install(host.Engine);
             host.Step(2000);
             Assert.True(host.Ended);

@@ -1,7 +1,7 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
-using Reedwater.Engine.Persistence;
+using Reedwater.Engine.Serialization;
 using Reedwater.Game.Save;
 
 #pragma warning disable SYSLIB0011, SYSLIB0050 // The platform's own serialiser, here only, as the reference the stream is checked against.

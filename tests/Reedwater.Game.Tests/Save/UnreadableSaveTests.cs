@@ -1,6 +1,6 @@
 using System.Runtime.Serialization.Formatters.Binary;
 using Controllers;
-using Reedwater.Engine.Persistence;
+using Reedwater.Engine.Serialization;
 using Reedwater.Game.Save;
 
 #pragma warning disable SYSLIB0011 // The platform's serialiser only makes a stream with some other root.

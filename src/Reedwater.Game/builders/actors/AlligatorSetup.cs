@@ -1,3 +1,4 @@
+using Reedwater.Engine.Maths;
 using System.Numerics;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
@@ -45,7 +46,7 @@ public static class AlligatorSetup
             .Select(w => w.Position)
             .DefaultIfEmpty(Vector3.Zero)
             .MaxBy(p => Vector3.DistanceSquared(p, duckStart));
-        Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(duckStart.X - start.X, duckStart.Z - start.Z));
+        Quaternion facing = DetMath.AxisAngle(Vector3.UnitY, DetMath.Atan2(duckStart.X - start.X, duckStart.Z - start.Z));
         return Build(engine, start, facing, waypoints.Transform, tuning);
     }
 

@@ -72,7 +72,7 @@ public static class BeaverLodges
     {
         ArgumentNullException.ThrowIfNull(outline);
         float radians = degrees * (MathF.PI / 180f);
-        var ray = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
+        var ray = new Vector2(DetMath.Cos(radians), DetMath.Sin(radians));
         float sign = PondOutline.SignedArea(outline) >= 0 ? 1f : -1f;
         float best = float.PositiveInfinity;
         (Vector2 Point, Vector2 Outward) found = (ray, ray);

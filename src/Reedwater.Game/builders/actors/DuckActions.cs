@@ -1,7 +1,7 @@
 using System.Numerics;
-using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
+using Reedwater.Engine.Particles;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
 using Sound;

@@ -1,3 +1,4 @@
+using Reedwater.Engine.Maths;
 using System.Numerics;
 using Controllers;
 using Nest;
@@ -69,10 +70,10 @@ public static class EggsAndDeath
         for (int i = 0; i < MostEggs; i++)
         {
             float angle = MathF.Tau * i / MostEggs + 0.4f;
-            SceneObject egg = container.AddChild("Egg" + i, new Vector3(MathF.Cos(angle) * EggRing, 0f, MathF.Sin(angle) * EggRing));
+            SceneObject egg = container.AddChild("Egg" + i, new Vector3(DetMath.Cos(angle) * EggRing, 0f, DetMath.Sin(angle) * EggRing));
 
             // Each leans a little outward, as eggs do in a bowl.
-            egg.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle)), 0.22f);
+            egg.Transform.LocalRotation = DetMath.AxisAngle(new Vector3(-DetMath.Sin(angle), 0f, DetMath.Cos(angle)), 0.22f);
             egg.Transform.LocalScale = new Vector3(EggSize);
             Models.AddEgg(egg);
             egg.SetActive(false);

@@ -1,3 +1,4 @@
+using Reedwater.Engine.Maths;
 using System.Numerics;
 using Reedwater.Engine.Navigation;
 using Reedwater.Game.Scenes;
@@ -227,7 +228,7 @@ public static class AlligatorSpots
         for (int i = 0; i < 8; i++)
         {
             float angle = MathF.Tau * i / 8f;
-            if (mesh.FindPolygon(p + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * LairRoom) < 0)
+            if (mesh.FindPolygon(p + new Vector3(DetMath.Cos(angle), 0f, DetMath.Sin(angle)) * LairRoom) < 0)
             {
                 return false;
             }

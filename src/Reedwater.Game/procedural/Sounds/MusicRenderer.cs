@@ -1,3 +1,6 @@
+// Sound is made outside the replay and the state hash: the platform's own sine and powers are fine here.
+#pragma warning disable RS0030
+
 namespace Reedwater.Game.Content.Sounds;
 
 /// <summary>Plays a <see cref="MusicTrack"/> into samples: pad, bass, lead with an echo, an optional shaker.</summary>

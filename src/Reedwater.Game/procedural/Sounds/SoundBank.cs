@@ -1,3 +1,6 @@
+// Sound is made outside the replay and the state hash: the platform's own sine and powers are fine here.
+#pragma warning disable RS0030
+
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
 

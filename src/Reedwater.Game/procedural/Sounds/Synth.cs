@@ -1,3 +1,6 @@
+// Sound is made outside the replay and the state hash: the platform's own sine and powers are fine here.
+#pragma warning disable RS0030
+
 namespace Reedwater.Game.Content.Sounds;
 
 /// <summary>Small building blocks for making sounds from code: noise, oscillators, a filter, envelopes.</summary>

@@ -1,0 +1,373 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Reedwater.Engine.Physics;
+
+/// <summary>
+/// Fixed balls and boxes (props, rocks, buildings) kept in a flat grid of their own, with their
+/// poses, so that each step finds the trigger pairs they make with what moves by looking in a few cells around
+/// each moving shape. The simulation's pair list keeps none of those pairs (see <see cref="IsFoundByQuery"/>):
+/// a crowd of senses drifting among thousands of props would otherwise hold, and walk every step, a standing
+/// pair for every prop near each sense.
+/// </summary>
+internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, List<BodyState> bodyStates, Dictionary<ulong, ColliderState> byShape)
+{
+    private readonly PhysicsWorld _world = world;
+    private readonly ContactEvents _events = events;
+    private readonly List<BodyState> _bodyStates = bodyStates;
+    private readonly Dictionary<ulong, ColliderState> _byShape = byShape;
+
+    /// <summary>Side of a grid cell across the plane; about a sense's radius.</summary>
+    private const float CellSize = 2f;
+
+    /// <summary>The widest reach of a fixed shape the grid takes.</summary>
+    private const float MaxGridReach = CellSize;
+
+    private readonly List<FixedShape> _fixed = new(256);
+    // Room for every entry to be free at once, kept as the grid grows: props picked up in play free theirs.
+    private readonly Stack<int> _freeFixed = new(256);
+    private readonly Dictionary<long, List<CellItem>> _cells = new(ReservedCells, PackedKeys.Instance);
+
+    /// <summary>Cells made with the world, for the parts of the world a prop reaches for the first time in play.</summary>
+    private readonly Stack<List<CellItem>> _spareCells = new(ReservedCells);
+
+    /// <summary>Grid cells the world has room for from the start: a level's worth.</summary>
+    private const int ReservedCells = 1024;
+
+    /// <summary>Spare cells with twice a cell's room made with the world; half as many with four times, and so on.</summary>
+    private const int RoomyCells = 8;
+
+    /// <summary>Cells with more room than a new one, for a cell that is full when something comes into it.</summary>
+    private readonly List<List<CellItem>> _roomyCells = new(2 * RoomyCells);
+
+    /// <summary>
+    /// Puts the collider's shapes into the grid as they now stand, or takes them out when it is no longer fixed
+    /// scenery on its own body (switched off, riding on a body, removed).
+    /// </summary>
+    public void Place(ColliderState c)
+    {
+        bool fixedNow = c.Owner is null && c.Host is not null && c.Host == c.OwnBody;
+        if (!fixedNow)
+        {
+            if (c.FixedPlaced)
+            {
+                Unplace(c);
+            }
+
+            return;
+        }
+
+        JRigidBody body = c.Host!;
+        Vector3 position = body.Position;
+        Quaternion rotation = body.Orientation;
+        if (c.FixedPlaced && c.FixedPosition == position && c.FixedRotation == rotation && c.FixedShapesBuilt == c.BuildCount)
+        {
+            return;
+        }
+
+        Unplace(c);
+        c.FixedPlaced = true;
+        c.FixedPosition = position;
+        c.FixedRotation = rotation;
+        c.FixedShapesBuilt = c.BuildCount;
+        foreach (RigidBodyShape shape in c.Shapes)
+        {
+            if (!IsGridShape(shape) || !ShapeOverlap.Primitive(shape, body, out float radius, out Vector3 half, out Vector3 centre))
+            {
+                continue;
+            }
+
+            float reach = Reach(radius, half);
+            var entry = new FixedShape(c, shape, body, radius, half, centre, rotation, reach);
+            int index;
+            if (_freeFixed.Count > 0)
+            {
+                index = _freeFixed.Pop();
+                _fixed[index] = entry;
+            }
+            else
+            {
+                index = _fixed.Count;
+                _fixed.Add(entry);
+                _freeFixed.EnsureCapacity(_fixed.Capacity);
+            }
+
+            c.FixedEntries.Add(index);
+            (int x0, int z0, int x1, int z1) = Cells(centre, reach);
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    long key = CellKey(x, z);
+                    if (!_cells.TryGetValue(key, out List<CellItem>? cell))
+                    {
+                        cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<CellItem>(CellRoom);
+                        _cells[key] = cell;
+                    }
+                    else if (cell.Count == cell.Capacity)
+                    {
+                        cell = Roomier(key, cell);
+                    }
+
+                    cell.Add(new CellItem(entry, index, x0, z0));
+                }
+            }
+        }
+    }
+
+    private const int CellRoom = 8;
+
+    /// <summary>Makes the spare cells with the world, so a prop that lands where none lay before makes none in play.</summary>
+    public void Reserve()
+    {
+        while (_spareCells.Count < ReservedCells / 4)
+        {
+            _spareCells.Push(new List<CellItem>(CellRoom));
+        }
+
+        for (int room = 2 * CellRoom, count = RoomyCells; count > 0; room *= 2, count /= 2)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                _roomyCells.Add(new List<CellItem>(room));
+            }
+        }
+    }
+
+    /// <summary>
+    /// A full cell swapped for a spare with more room, its items kept in their order: a mouth or a sense on its own
+    /// that moves into a crowded spot finds room there instead of growing the cell. The full one becomes a
+    /// spare in its turn. Without a spare big enough the cell grows as any list would.
+    /// </summary>
+    private List<CellItem> Roomier(long key, List<CellItem> full)
+    {
+        for (int i = 0; i < _roomyCells.Count; i++)
+        {
+            List<CellItem> roomy = _roomyCells[i];
+            if (roomy.Capacity > full.Count)
+            {
+                roomy.AddRange(full);
+                full.Clear();
+                _roomyCells[i] = full;
+                _cells[key] = roomy;
+                return roomy;
+            }
+        }
+
+        return full;
+    }
+
+    public void Unplace(ColliderState c)
+    {
+        foreach (int index in c.FixedEntries)
+        {
+            FixedShape entry = _fixed[index];
+            (int x0, int z0, int x1, int z1) = Cells(entry.Centre, entry.Reach);
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (_cells.TryGetValue(CellKey(x, z), out List<CellItem>? cell))
+                    {
+                        RemoveFrom(cell, index);
+                    }
+                }
+            }
+
+            _fixed[index] = default;
+            _freeFixed.Push(index);
+        }
+
+        c.FixedEntries.Clear();
+        c.FixedPlaced = false;
+    }
+
+    private static void RemoveFrom(List<CellItem> cell, int index)
+    {
+        for (int i = 0; i < cell.Count; i++)
+        {
+            if (cell[i].Index == index)
+            {
+                // The order within a cell matters to nothing: what a look finds is sorted before it is told.
+                cell[i] = cell[^1];
+                cell.RemoveAt(cell.Count - 1);
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Trigger pairs of each shape on a moving body with the fixed balls and boxes around it, on the poses the step
+    /// starts from (as the simulation's own pairs are tested).
+    /// </summary>
+    public void FindTriggerPairs()
+    {
+        if (_fixed.Count == _freeFixed.Count)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _bodyStates.Count; i++)
+        {
+            if (_bodyStates[i].Body is not { } body)
+            {
+                continue;
+            }
+
+            Quaternion turn = body.Orientation;
+            for (int s = 0; s < body.Shapes.Count; s++)
+            {
+                RigidBodyShape shape = body.Shapes[s];
+                if (_byShape.TryGetValue(shape.ShapeId, out ColliderState? mover))
+                {
+                    LookAround(shape, body, turn, mover);
+                }
+            }
+        }
+    }
+
+    private void LookAround(RigidBodyShape shape, JRigidBody body, Quaternion turn, ColliderState mover)
+    {
+        bool primitive = ShapeOverlap.Primitive(shape, body, out float radius, out Vector3 half, out Vector3 centre);
+        float reach;
+        if (primitive)
+        {
+            reach = Reach(radius, half);
+        }
+        else
+        {
+            JQuaternion orientation = body.Orientation;
+            JVector position = body.Position;
+            shape.CalculateBoundingBox(in orientation, in position, out JBoundingBox box);
+            centre = ((Vector3)box.Min + (Vector3)box.Max) * 0.5f;
+            reach = ((Vector3)box.Max - centre).Length();
+        }
+
+        (int x0, int z0, int x1, int z1) = Cells(centre, reach);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_cells.TryGetValue(CellKey(x, z), out List<CellItem>? cell))
+                {
+                    continue;
+                }
+
+                foreach (ref readonly CellItem item in CollectionsMarshal.AsSpan(cell))
+                {
+                    // A shape spanning several cells is met once: in the first cell both this look and the shape cover.
+                    ref readonly FixedShape still = ref item.Shape;
+                    float apart = reach + still.Reach + 1e-3f;
+                    if (x != Math.Max(x0, item.X0) || z != Math.Max(z0, item.Z0)
+                        || Vector3.DistanceSquared(centre, still.Centre) > apart * apart
+                        || !(mover.BuiltTrigger || still.Trigger) || !_world.LayersMeet(mover.BuiltLayer, still.Layer))
+                    {
+                        // Beyond both reaches (with a hair for rounding) they cannot touch.
+                        continue;
+                    }
+
+                    // Two boxes take the general test, as anywhere else.
+                    bool overlap = primitive && (radius > 0f || still.Radius > 0f)
+                        ? ShapeOverlap.Quick(radius, half, centre, turn, still.Radius, still.Half, still.Centre, still.Turn)
+                        : ShapeOverlap.Test(shape, body, still.Shape, still.Body);
+                    if (overlap)
+                    {
+                        _events.RecordTrigger(mover, still.State);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether the simulation leaves this pair to <see cref="FindTriggerPairs"/>: a fixed ball or box and a shape on a moving body, one of them a trigger.</summary>
+    public bool IsFoundByQuery(RigidBodyShape shapeA, JRigidBody bodyA, RigidBodyShape shapeB, JRigidBody bodyB)
+    {
+        bool fixedA = bodyA.MotionType == MotionType.Static;
+        if (fixedA == (bodyB.MotionType == MotionType.Static))
+        {
+            return false;
+        }
+
+        (RigidBodyShape fixedShape, JRigidBody fixedBody, RigidBodyShape movingShape) = fixedA ? (shapeA, bodyA, shapeB) : (shapeB, bodyB, shapeA);
+        return fixedBody.Tag is ColliderState still
+            && IsGridShape(fixedShape)
+            && _byShape.TryGetValue(movingShape.ShapeId, out ColliderState? mover)
+            && (still.BuiltTrigger || mover.BuiltTrigger);
+    }
+
+    /// <summary>
+    /// A ball or a box, at most shifted, and no wider than a cell or so: the grid holds the many small props. Large
+    /// fixed shapes (a sensing volume or a rock) span many cells and often move with their owner; the simulation pairs them.
+    /// </summary>
+    private static bool IsGridShape(RigidBodyShape shape)
+    {
+        if (shape is TransformedShape placed)
+        {
+            if (placed.Transformation != JMatrix.Identity)
+            {
+                return false;
+            }
+
+            shape = placed.OriginalShape;
+        }
+
+        return shape switch
+        {
+            SphereShape sphere => sphere.Radius <= MaxGridReach,
+            BoxShape box => ((Vector3)box.Size * 0.5f).Length() <= MaxGridReach,
+            _ => false,
+        };
+    }
+
+    // A ball reaches its radius from its centre, a box its half-diagonal.
+    private static float Reach(float radius, Vector3 half) => radius > 0f ? radius : half.Length();
+
+    private static (int X0, int Z0, int X1, int Z1) Cells(Vector3 centre, float reach) =>
+        (Cell(centre.X - reach), Cell(centre.Z - reach), Cell(centre.X + reach), Cell(centre.Z + reach));
+
+    private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / CellSize);
+
+    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+
+    /// <summary>A fixed shape's place in a cell: a copy of it, where it is kept, and the first cell it covers.</summary>
+    private readonly struct CellItem(FixedShape shape, int index, int x0, int z0)
+    {
+        public readonly FixedShape Shape = shape;
+        public readonly int Index = index;
+        public readonly int X0 = x0;
+        public readonly int Z0 = z0;
+    }
+
+    /// <summary>A fixed ball or box as the grid keeps it: its pose is that of its body when it was placed.</summary>
+    private readonly struct FixedShape(ColliderState state, RigidBodyShape shape, JRigidBody body, float radius, Vector3 half, Vector3 centre, Quaternion turn, float reach)
+    {
+        public readonly ColliderState State = state;
+        public readonly RigidBodyShape Shape = shape;
+        public readonly JRigidBody Body = body;
+        public readonly float Radius = radius;
+        public readonly Vector3 Half = half;
+        public readonly Vector3 Centre = centre;
+        public readonly Quaternion Turn = turn;
+
+        /// <summary>How far from <see cref="Centre"/> the shape can reach.</summary>
+        public readonly float Reach = reach;
+
+        public readonly bool Trigger = state.BuiltTrigger;
+
+        public readonly int Layer = state.BuiltLayer;
+    }
+}
+
+/// <summary>Spreads 64-bit keys made of two 32-bit halves over the buckets (the default hash folds the halves together).</summary>
+internal sealed class PackedKeys : IEqualityComparer<long>
+{
+    public static readonly PackedKeys Instance = new();
+
+    public bool Equals(long x, long y) => x == y;
+
+    public int GetHashCode(long obj) => (int)((ulong)(obj * -7046029254386353131L) >> 32);
+}

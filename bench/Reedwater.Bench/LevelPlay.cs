@@ -480,7 +480,7 @@ public sealed class LevelPlay
             {
                 Console.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"| {r.Seed} | {r.AlligatorDeaths} | {r.BeaverDeaths} | {r.DeathsPerMinute:0.00} | {r.DeathsSoonAfterReturn} | {r.AlligatorTopSpeed:0.00} / {r.AlligatorTopPace:0.00} | {r.SticksLost} | {r.SticksOffMesh} | {r.NestsFinished} of {r.Nests} | {r.Quacks} | {(r.CompleteAt is { } c ? $"{c / 60f:0.0} min" : "not yet")} | {r.GameSeconds / 60f:0.0} | {r.LongestStuck.Seconds:0.0} {r.LongestStuck.Who} ({r.LongestStuck.At.X:0.0},{r.LongestStuck.At.Y:0.0}) t={r.LongestStuck.Since:0} {r.LongestStuck.Nearest:0.00} m |"));
+                    $"| {r.Seed} | {r.AlligatorDeaths} | {r.BeaverDeaths} | {r.DeathsPerMinute:0.00} | {r.DeathsSoonAfterReturn} | {r.AlligatorTopSpeed:0.00} / {r.AlligatorTopPace:0.00} | {r.SticksLost} | {r.SticksOffMesh} | {r.NestsFinished} of {r.Nests} | {r.Quacks} | {(r.CompleteAt is { } c ? $"{c / 60f:0.0} min" : "not yet")} | {r.GameSeconds / 60f:0.0} | {r.LongestStuck.Seconds:0.0} {r.LongestStuck.Who} ({r.LongestStuck.At.X:0.0},{r.LongestStuck.At.Y:0.0}) t={r.LongestStuck.Since:0} {(r.LongestStuck.Nearest < float.MaxValue ? $"{r.LongestStuck.Nearest:0.00} m" : "nobody near")} |"));
             }
 
             Console.WriteLine();

@@ -33,27 +33,22 @@ public sealed class SoundSettings
     public string Path => _file.Path;
 
     /// <summary>This run's settings; the first call reads the file and mutes the mixer's groups the player had switched off.</summary>
-    public static SoundSettings For(GameEngine engine)
-    {
-        if (engine.GetService<SoundSettings>() is { } settings)
-        {
-            return settings;
-        }
+    public static SoundSettings For(GameEngine engine) => engine.Service(static e => Read(e).MuteSwitchedOff(e));
 
-        settings = Read(engine);
-        engine.SetService(settings);
+    private SoundSettings MuteSwitchedOff(GameEngine engine)
+    {
         AudioMixer mixer = GameMixer.Of(engine);
-        if (!settings.SoundOn)
+        if (!SoundOn)
         {
             mixer.SetFloat(GameMixer.SoundVolume, AudioMixerGroup.SilenceDb);
         }
 
-        if (!settings.MusicOn)
+        if (!MusicOn)
         {
             mixer.SetFloat(GameMixer.MusicVolume, AudioMixerGroup.SilenceDb);
         }
 
-        return settings;
+        return this;
     }
 
     /// <summary>Keeps the choice and writes the file when it changed.</summary>

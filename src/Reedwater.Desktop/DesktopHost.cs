@@ -6,6 +6,7 @@ using Reedwater.Engine.Files;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Scripting;
+using DisplayModes = Reedwater.Engine.UI.DisplayModes;
 using ITextMeasure = Reedwater.Engine.UI.ITextMeasure;
 
 namespace Reedwater.Desktop;
@@ -129,7 +130,7 @@ public static class DesktopHost
             parts = options.Plug?.Invoke(parts) ?? parts;
             var loop = new HostLoop(engine, parts.Devices, parts.Clock, parts.Renderer, options.Script);
 
-            // The first frame is shown as soon as it is drawn; the cap of 60 frames a second paces the ones after it.
+            // The first frame is shown as soon as it is drawn; the frame-rate cap (60 a second unless the player picked another) paces the ones after it.
             int frames = 0;
             if (options.Frames is not <= 0 && loop.StepOne())
             {
@@ -137,7 +138,7 @@ public static class DesktopHost
                 options.Milestone?.Invoke("first frame shown");
             }
 
-            Raylib.SetTargetFPS(60);
+            window.Paced = true;
             frames += loop.Run(options.Frames - frames);
 
             if (options.ScreenshotPath is { } path)
@@ -351,12 +352,44 @@ internal sealed class WindowRenderer : IFrameRenderer, IDisposable
 
     public void BeforeFrame(GameEngine engine)
     {
+        DisplayModes display = engine.Display;
         if (engine.Input.GetKeyDown(Key.F11))
         {
-            // Borderless over the whole monitor: no mode change, so it is quick and safe to undo.
+            display.FullScreen = !display.FullScreen;
+        }
+
+        // Borderless over the whole monitor: no mode change, so it is quick and safe to undo.
+        if (display.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
             Raylib.ToggleBorderlessWindowed();
         }
+
+        if (display.VSync != _vsync)
+        {
+            _vsync = display.VSync;
+            if (_vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        // The first frame is shown as soon as it is drawn; the cap paces the ones after it.
+        if (Paced && display.FrameCap != _frameCap)
+        {
+            _frameCap = display.FrameCap;
+            Raylib.SetTargetFPS(_frameCap);
+        }
     }
+
+    /// <summary>Set once the first frame is shown: from then on the frame-rate cap holds.</summary>
+    public bool Paced { get; set; }
+
+    private bool _vsync = true;
+    private int _frameCap = -1;
 
     public void Draw(GameEngine engine) => Draw(engine, null);
 

@@ -58,4 +58,15 @@ public static class HostInput
 
         host.Click(button.ScreenRect.Center);
     }
+
+    /// <summary>As a script's slide line: presses the named slider's track where <paramref name="value"/> lies, lets go there the next frame. Throws when there is no such slider shown.</summary>
+    public static void Slide(this HeadlessHost host, string sliderName, float value)
+    {
+        if (host.Engine.UI.SliderNamed(sliderName) is not { } slider)
+        {
+            throw new InvalidOperationException($"'{sliderName}' is not an active slider");
+        }
+
+        host.Click(slider.PointAt(value));
+    }
 }

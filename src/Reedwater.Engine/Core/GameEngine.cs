@@ -65,6 +65,9 @@ public sealed partial class GameEngine
 
     public GuiLayer Gui { get; }
 
+    /// <summary>How the window should show the game (full screen, vertical sync, frame-rate cap); the platform applies it.</summary>
+    public DisplayModes Display { get; } = new();
+
     public Audio.AudioSystem Audio { get; }
 
     public Analytics.AnalyticsService Analytics { get; }

@@ -25,6 +25,9 @@ public enum InputAction
 
     /// <summary>The pointer pressed on a button one frame and released there the next.</summary>
     Click,
+
+    /// <summary>The pointer pressed on a slider's track where <see cref="InputEvent.Value"/> (0..1) lies one frame and released there the next.</summary>
+    Slide,
 }
 
 /// <summary>One timed line of an input script; <see cref="Time"/> is in unscaled seconds from the start; <see cref="Target"/> names the object a click goes to.</summary>
@@ -68,7 +71,8 @@ public sealed record InputScriptParse(InputScript? Script, InputScriptError? Err
 
 /// <summary>
 /// Timed input read from text, one line each: <c>&lt;seconds&gt; axis Horizontal|Vertical &lt;value&gt;</c>,
-/// <c>&lt;seconds&gt; down|up|press &lt;key&gt;</c>, <c>&lt;seconds&gt; click &lt;scene object name&gt;</c> or
+/// <c>&lt;seconds&gt; down|up|press &lt;key&gt;</c>, <c>&lt;seconds&gt; click &lt;scene object name&gt;</c>,
+/// <c>&lt;seconds&gt; slide &lt;scene object name&gt; &lt;value 0..1&gt;</c> or
 /// <c>&lt;seconds&gt; quit</c>. Blank lines and lines
 /// starting with # are skipped. Events are kept in time order (lines with the same time in file order).
 /// </summary>
@@ -219,7 +223,7 @@ public sealed class InputScript
 
         if (words.Length < 2)
         {
-            return "an action is missing (axis, down, up, press, click or quit)";
+            return "an action is missing (axis, down, up, press, click, slide or quit)";
         }
 
         string action = words[1].ToLowerInvariant();
@@ -292,8 +296,35 @@ public sealed class InputScript
                     return null;
                 }
 
+            case "slide":
+                {
+                    // The value is the last word; the name is everything between, as object names may hold spaces.
+                    string[] parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+                    string rest = parts.Length == 3 ? parts[2].Trim() : "";
+                    int cut = rest.LastIndexOfAny([' ', '\t']);
+                    if (cut <= 0)
+                    {
+                        return "slide takes the name of a slider's scene object and a value from 0 to 1";
+                    }
+
+                    string name = rest[..cut].Trim();
+                    string word = rest[(cut + 1)..];
+                    if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float level) || !float.IsFinite(level))
+                    {
+                        return $"'{word}' is not a number";
+                    }
+
+                    if (level < 0f || level > 1f)
+                    {
+                        return "a slider's value lies between 0 and 1";
+                    }
+
+                    e = new InputEvent(time, InputAction.Slide, Value: level, LineNumber: number, Target: name);
+                    return null;
+                }
+
             default:
-                return $"unknown action '{words[1]}' (axis, down, up, press, click or quit)";
+                return $"unknown action '{words[1]}' (axis, down, up, press, click, slide or quit)";
         }
     }
 }

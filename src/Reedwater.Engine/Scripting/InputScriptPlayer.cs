@@ -91,7 +91,7 @@ public sealed class InputScriptPlayer
             }
 
             // A click takes the pointer for two frames; the next one waits.
-            if (e.Action == InputAction.Click && pointerChanged)
+            if (e.Action is InputAction.Click or InputAction.Slide && pointerChanged)
             {
                 break;
             }
@@ -129,6 +129,22 @@ public sealed class InputScriptPlayer
                     {
                         string reason = engine is null ? "click lines need the engine to find their button" : $"'{e.Target}' is not an active button";
                         Error = new InputScriptError(e.LineNumber, _script.LineText(e.LineNumber) ?? $"{e.Time} click {e.Target}", reason);
+                        engine?.Log.Write(Error.ToString());
+                        engine?.Lifetime().Fail(Error.ToString());
+                    }
+
+                    break;
+                case InputAction.Slide:
+                    if (engine?.UI.SliderNamed(e.Target!) is { } slider)
+                    {
+                        _clickPoint = slider.PointAt(e.Value);
+                        _releasePointer = true;
+                        pointerChanged = true;
+                    }
+                    else
+                    {
+                        string reason = engine is null ? "slide lines need the engine to find their slider" : $"'{e.Target}' is not an active slider";
+                        Error = new InputScriptError(e.LineNumber, _script.LineText(e.LineNumber) ?? $"{e.Time} slide {e.Target} {e.Value}", reason);
                         engine?.Log.Write(Error.ToString());
                         engine?.Lifetime().Fail(Error.ToString());
                     }

@@ -185,6 +185,18 @@ public sealed class UiSystem
         return widget is { Visible: true } && _drawn.Contains(widget) ? widget : null;
     }
 
+    /// <summary>The slider a script's slide line on the named object goes to: one on it that was drawn in the last frame; null when there is none.</summary>
+    public Slider? SliderNamed(string name)
+    {
+        if (Engine.Find(name) is not { IsDestroyed: false } obj)
+        {
+            return null;
+        }
+
+        Slider? slider = obj.GetComponent<Slider>();
+        return slider is { Visible: true } && _drawn.Contains(slider) ? slider : null;
+    }
+
     private static void SetHovered(Widget? widget, bool hovered)
     {
         switch (widget)
@@ -194,6 +206,9 @@ public sealed class UiSystem
                 break;
             case Toggle toggle:
                 toggle.IsHovered = hovered;
+                break;
+            case Slider slider:
+                slider.IsHovered = hovered;
                 break;
         }
     }

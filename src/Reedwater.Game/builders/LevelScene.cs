@@ -49,6 +49,7 @@ public static class LevelScene
         Sound.DuckSounds sounds = Sound.SoundSetup.AddToLevel(engine, duck);
         DuckActions.AddToLevel(engine, duck, sounds);
         HudObjects hud = Hud.AddToLevel(engine);
+        Captions.AddToLevel(engine, hud.Canvas, duck.Transform, nests);
         StickBar stickBar = LevelProps.AddCounters(hud, nests[0]);
         SceneObject controls = engine.Find(ControlsPanel.ControlsName)!;
         EggsAndDeathObjects eggsAndDeath = EggsAndDeath.AddToLevel(engine, level, duck, nests, controls, hud.NestProgress);

@@ -121,5 +121,8 @@ public sealed class ClearedClouds
 
     public void Add(int level) => _levels.Add(level);
 
+    /// <summary>Progress started over: every later pond is under its cloud again.</summary>
+    public void Clear() => _levels.Clear();
+
     public void Remove(int level) => _levels.Remove(level);
 }

@@ -6,9 +6,9 @@ using Reedwater.Engine.UI;
 namespace UI;
 
 /// <summary>
-/// The keyboard and gamepad path through a menu: of the buttons and toggles under this object that were
+/// The keyboard and gamepad path through a menu: of the buttons, toggles and sliders under this object that were
 /// drawn in the last frame and can be pressed, one has the focus (the preferred one, else the first); arrows,
-/// Tab and the d-pad move it, Enter or the pad's A (on release) presses a button or flips a toggle, Escape or the pad's B
+/// Tab and the d-pad move it (left and right move a focused slider instead), Enter or the pad's A (on release) presses a button or flips a toggle, Escape or the pad's B
 /// runs <see cref="back"/>. A bar under the focused one shows where Enter goes.
 /// </summary>
 public sealed class KeyboardMenu : Behaviour
@@ -53,8 +53,16 @@ public sealed class KeyboardMenu : Behaviour
                 _focused = Preferred() ?? _items[0];
             }
 
-            int step = Pressed(Key.Down, Key.Right, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceRight) ? 1
-                : Pressed(Key.Up, Key.Left, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceLeft) ? -1
+            // On a slider left and right move its knob; up, down and Tab still move the focus.
+            if (_focused is Slider slider)
+            {
+                int nudge = Pressed(Key.Right, GamepadButton.LeftFaceRight) ? 1 : Pressed(Key.Left, GamepadButton.LeftFaceLeft) ? -1 : 0;
+                slider.Nudge(nudge);
+            }
+
+            bool sideways = _focused is not Slider;
+            int step = Pressed(Key.Down, GamepadButton.LeftFaceDown) || (sideways && Pressed(Key.Right, GamepadButton.LeftFaceRight)) ? 1
+                : Pressed(Key.Up, GamepadButton.LeftFaceUp) || (sideways && Pressed(Key.Left, GamepadButton.LeftFaceLeft)) ? -1
                 : Input.GetKeyDown(Key.Tab) ? (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1)
                 : 0;
             if (step != 0)
@@ -102,10 +110,9 @@ public sealed class KeyboardMenu : Behaviour
         Engine.Gui.RoundedBox(new Rect(r.X + (r.Width - width) / 2f, r.Y + r.Height + 6f * s, width, 5f * s), FocusColor, 2.5f * s);
     }
 
-    private bool Pressed(Key a, Key b, GamepadButton c, GamepadButton d) =>
-        Input.GetKeyDown(a) || Input.GetKeyDown(b) || Input.GetButtonDown(c) || Input.GetButtonDown(d);
+    private bool Pressed(Key key, GamepadButton button) => Input.GetKeyDown(key) || Input.GetButtonDown(button);
 
-    private static bool CanPress(Widget widget) => widget is Button { Interactable: true } or Toggle { Interactable: true };
+    private static bool CanPress(Widget widget) => widget is Button { Interactable: true } or Toggle { Interactable: true } or Slider { Interactable: true };
 
     private static void Press(Widget widget)
     {

@@ -19,6 +19,20 @@ public sealed class MenuHandler : Behaviour
 
     public SceneObject pondMap = null!;
 
+    /// <summary>The title's settings card: the pause menu's settings page, reached before play.</summary>
+    public SceneObject settingsPanel = null!;
+
+    /// <summary>The question over the settings card before progress is started over, and its line naming what goes.</summary>
+    public SceneObject startOverConfirm = null!;
+
+    public TextLabel startOverLost = null!;
+
+    /// <summary>The line promising the copy of the old save; hidden when there is nothing to keep.</summary>
+    public SceneObject startOverKept = null!;
+
+    /// <summary>The settings card's line saying how a start over went.</summary>
+    public TextLabel startOverNote = null!;
+
     public Button level1 = null!;
     public Button level2 = null!;
     public Button level3 = null!;
@@ -34,6 +48,45 @@ public sealed class MenuHandler : Behaviour
     public bool CreditsShown => _credits.ActiveSelf && titleMenu.ActiveSelf;
 
     public bool PondMapShown => pondMap.ActiveSelf;
+
+    public bool SettingsShown => (settingsPanel.ActiveSelf || startOverConfirm.ActiveSelf) && titleMenu.ActiveSelf;
+
+    public void OpenSettings()
+    {
+        settingsPanel.SetActive(true);
+        _menuButtons.SetActive(false);
+    }
+
+    public void CloseSettings()
+    {
+        startOverConfirm.SetActive(false);
+        startOverNote.Text = "";
+        settingsPanel.SetActive(false);
+        _menuButtons.SetActive(true);
+    }
+
+    public bool StartOverAsked => startOverConfirm.ActiveInHierarchy;
+
+    /// <summary>"Start over": asks first, in the settings card's place, naming what the player has that would go.</summary>
+    public void AskStartOver()
+    {
+        startOverLost.Text = StartOverText.Lost(_globalControl.savedGame);
+        startOverKept.SetActive(startOverLost.Text != StartOverText.NothingYet);
+        settingsPanel.SetActive(false);
+        startOverConfirm.SetActive(true);
+    }
+
+    public void CancelStartOver()
+    {
+        startOverConfirm.SetActive(false);
+        settingsPanel.SetActive(true);
+    }
+
+    public void ConfirmStartOver()
+    {
+        CancelStartOver();
+        startOverNote.Text = _globalControl.StartOver(out _) ? StartOverText.Done : StartOverText.Failed;
+    }
 
     public void OpenCreditScreen()
     {
@@ -55,7 +108,7 @@ public sealed class MenuHandler : Behaviour
 
     public void ClosePondMap() => TogglePondMapOn(false);
 
-    /// <summary>Escape: from the credits or the map back to the title's buttons.</summary>
+    /// <summary>Escape: from the credits, the settings or the map back to the title's buttons.</summary>
     public void Back()
     {
         if (PondMapShown)
@@ -65,6 +118,14 @@ public sealed class MenuHandler : Behaviour
         else if (CreditsShown)
         {
             CloseCreditScreen();
+        }
+        else if (StartOverAsked)
+        {
+            CancelStartOver();
+        }
+        else if (SettingsShown)
+        {
+            CloseSettings();
         }
     }
 

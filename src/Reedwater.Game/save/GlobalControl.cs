@@ -46,6 +46,25 @@ public sealed class GlobalControl : Behaviour
         savedGame = loaded;
     }
 
+    /// <summary>
+    /// The title's "Start over": the save file is first copied aside (see <see cref="SaveFile.KeepBackup"/>),
+    /// then the whole graph is fresh and written at once. Nothing changes when no copy could be made.
+    /// </summary>
+    public bool StartOver(out string? backup)
+    {
+        SaveFile file = SaveFile.Of(Engine);
+        if (!file.KeepBackup(out backup))
+        {
+            return false;
+        }
+
+        ResetData();
+        UI.ClearedClouds.Of(Engine).Clear();
+        file.Write(savedGame);
+        Log(backup is null ? "Progress started over" : $"Progress started over; the old save is kept as {backup}");
+        return true;
+    }
+
     /// <summary>Writes the graph to the save file; a failed write is said in the log and the old file stays whole.</summary>
     public void SaveData()
     {

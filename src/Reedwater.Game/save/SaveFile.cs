@@ -255,6 +255,39 @@ public sealed class SaveFile
     }
 
     /// <summary>
+    /// Before progress is started over: copies the save file beside itself as "savedGame.gd.backup-&lt;date&gt;-&lt;time&gt;"
+    /// (the time it was last written), so nothing a player built is ever deleted. True with the copy's path,
+    /// or with null when there is no save file yet; false (said in the log) when no copy could be made.
+    /// </summary>
+    public bool KeepBackup(out string? backup)
+    {
+        backup = null;
+        if (!File.Exists(Path))
+        {
+            return true;
+        }
+
+        string stamp = File.GetLastWriteTimeUtc(Path).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string copy = $"{Path}.backup-{stamp}";
+        for (int n = 2; File.Exists(copy); n++)
+        {
+            copy = $"{Path}.backup-{stamp}-{n}";
+        }
+
+        try
+        {
+            File.Copy(Path, copy);
+            backup = copy;
+            return true;
+        }
+        catch (Exception e) when (SafeFile.IsWriteFailure(e))
+        {
+            _log.Write($"Save file {Path} could not be copied to {copy} ({SafeFile.Reason(e)}), so the progress was not started over");
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Says once in the log that a value read from the file was no value a pond can hold and what it became.
     /// Before the first such mend of the run, the file as it is is copied aside, so the next save, which writes
     /// the mended values, loses nothing of it.

@@ -19,7 +19,7 @@ public static class MilestonesTab
 
     private static readonly Color CardFill = Color.FromBytes(255, 250, 236, 235);
     private static readonly Color Ink = Color.FromBytes(48, 60, 66);
-    private static readonly Color Caption = Color.FromBytes(104, 120, 124);
+    private static readonly Color Caption = Color.FromBytes(90, 104, 108);
     private static readonly Color BarFill = Color.FromBytes(120, 196, 132);
     private static readonly Color BarBack = Color.FromBytes(40, 70, 80, 50);
     private static readonly Color StarGold = Color.FromBytes(250, 190, 60);

@@ -54,6 +54,11 @@ public class InputScriptParseTests
     [InlineData("1 axis Horizontal 1.5", "between -1 and 1")]
     [InlineData("1 quit now", "nothing after it")]
     [InlineData("1 click", "name of a button")]
+    [InlineData("1 slide", "name of a slider")]
+    [InlineData("1 slide MusicVolumeSlider", "name of a slider")]
+    [InlineData("1 slide MusicVolumeSlider loud", "not a number")]
+    [InlineData("1 slide MusicVolumeSlider 1.5", "between 0 and 1")]
+    [InlineData("1 slide MusicVolumeSlider -0.1", "between 0 and 1")]
     public void Names_the_bad_line(string line, string reason)
     {
         string text = "# warm-up\n0 press Enter\n\n" + line + "\n9 quit\n";
@@ -89,6 +94,16 @@ public class InputScriptParseTests
 
         Assert.Equal(new InputEvent(2f, InputAction.Click, LineNumber: 2, Target: target), Assert.Single(script.Events));
         Assert.Equal(line.Trim(), script.LineText(2));
+    }
+
+    [Theory]
+    [InlineData("2 slide MusicVolumeSlider 0.4", "MusicVolumeSlider", 0.4f)]
+    [InlineData("2 SLIDE  Music volume   1", "Music volume", 1f)]
+    public void A_slide_names_the_slider_before_its_value(string line, string target, float value)
+    {
+        InputScript script = InputScript.Parse(line).Script!;
+
+        Assert.Equal(new InputEvent(2f, InputAction.Slide, Value: value, LineNumber: 1, Target: target), Assert.Single(script.Events));
     }
 
     [Fact]

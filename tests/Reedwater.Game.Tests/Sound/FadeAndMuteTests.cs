@@ -195,7 +195,7 @@ public class SoundSettingsTests : IDisposable
     [InlineData(null, true, true, true)]
     [InlineData("{\"sound\":false,\"music\":true}", false, true, false)]
     [InlineData("{\"sound\":true,\"music\":false}", true, false, false)]
-    [InlineData("{\"sound\":false}", true, true, true)]
+    [InlineData("{\"sound\":false}", false, true, false)]
     [InlineData("not json at all", true, true, true)]
     [InlineData("", true, true, true)]
     public void The_file_read_at_start_mutes_what_the_player_switched_off_and_anything_unreadable_means_both_on(string? content, bool sound, bool music, bool logged)
@@ -214,6 +214,95 @@ public class SoundSettingsTests : IDisposable
         Assert.Equal(sound ? 0f : AudioMixerGroup.SilenceDb, engine.Audio.Mixer.Effects.VolumeDb);
         Assert.Equal(music ? 0f : AudioMixerGroup.SilenceDb, engine.Audio.Mixer.Music.VolumeDb);
         Assert.Equal(logged ? 1 : 0, engine.Log.Lines.Count(l => l.StartsWith("Sound settings not read", StringComparison.Ordinal)));
+    }
+
+    // slider level → mixer level: 0 is silence, full is 0 dB, and between them the square of the slider
+    // (half way −12 dB), so each step of the slider is a change a player hears
+    [Theory]
+    [InlineData(0f, -80f)]
+    [InlineData(float.NaN, -80f)]
+    [InlineData(-1f, -80f)]
+    [InlineData(0.05f, -52.04f)]
+    [InlineData(0.1f, -40f)]
+    [InlineData(0.5f, -12.04f)]
+    [InlineData(1f, 0f)]
+    [InlineData(3f, 0f)]
+    public void A_slider_level_maps_to_decibels_on_a_curve_that_sounds_even(float level, float dB)
+    {
+        Assert.Equal(dB, SoundSettings.LevelToDb(level), 2);
+    }
+
+    [Fact]
+    public void Every_step_of_the_slider_is_louder_than_the_one_below_by_a_step_a_player_hears()
+    {
+        for (int step = 1; step < 20; step++)
+        {
+            float lower = SoundSettings.LevelToDb(step * 0.05f), upper = SoundSettings.LevelToDb((step + 1) * 0.05f);
+            Assert.True(upper - lower >= 0.8f, $"step {step}: {lower:0.00} dB to {upper:0.00} dB");
+        }
+    }
+
+    // what the file holds → the music and effects sliders, the sound and music switches, whether a line
+    // says the file was not read: an older file's missing fields take their defaults, a value out of range
+    // is brought inside it, a cut or a swollen file gives the defaults
+    public static TheoryData<string, float, float, bool, bool, bool> Files => new()
+    {
+        { "{\"version\":1,\"sound\":true,\"music\":false,\"musicVolume\":0.5,\"effectsVolume\":0.25}", 0.5f, 0.25f, true, false, false },
+        { "{\"sound\":false,\"music\":true}", 1f, 1f, false, true, false },
+        { "{\"musicVolume\":7,\"effectsVolume\":\"loud\",\"sound\":\"yes\"}", 1f, 1f, true, true, false },
+        { "{\"musicVolume\":-0.5,\"effectsVolume\":null}", 0f, 1f, true, true, false },
+        { "{\"version\":1,\"sound\":false,\"musicVol", 1f, 1f, true, true, true },
+        { "[0.5, 0.25]", 1f, 1f, true, true, true },
+        { "{\"sound\":false" + new string(' ', 70_000) + "}", 1f, 1f, true, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void The_sliders_and_switches_read_from_old_cut_and_odd_files(string content, float music, float effects, bool sound, bool musicOn, bool logged)
+    {
+        File.WriteAllText(Path.Combine(_folder, SoundSettings.FileName), content);
+        GameEngine engine = Engine();
+        SoundSettings settings = SoundSettings.For(engine);
+
+        Assert.Equal((music, effects, sound, musicOn), (settings.MusicLevel, settings.EffectsLevel, settings.SoundOn, settings.MusicOn));
+        Assert.Equal(musicOn ? SoundSettings.LevelToDb(music) : AudioMixerGroup.SilenceDb, engine.Audio.Mixer.Music.VolumeDb);
+        Assert.Equal(logged ? 1 : 0, engine.Log.Lines.Count(l => l.StartsWith("Sound settings not read", StringComparison.Ordinal)));
+    }
+
+    // what the file says of the window → full screen, vertical sync, frame-rate cap: a cap no player can pick
+    // is taken as 60, anything missing or of the wrong kind as its default
+    [Theory]
+    [InlineData("{\"fullScreen\":true,\"vsync\":false,\"frameCap\":120}", true, false, 120)]
+    [InlineData("{\"frameCap\":0}", false, true, 0)]
+    [InlineData("{\"frameCap\":77,\"fullScreen\":\"yes\",\"vsync\":3}", false, true, 60)]
+    [InlineData("{}", false, true, 60)]
+    public void The_window_modes_come_from_the_file_before_the_first_frame(string content, bool full, bool vsync, int cap)
+    {
+        File.WriteAllText(Path.Combine(_folder, SoundSettings.FileName), content);
+        GameEngine engine = Engine();
+        SoundSettings.For(engine);
+
+        Assert.Equal((full, vsync, cap), (engine.Display.FullScreen, engine.Display.VSync, engine.Display.FrameCap));
+        Assert.Equal(content, File.ReadAllText(Path.Combine(_folder, SoundSettings.FileName)));
+    }
+
+    [Fact]
+    public void A_newer_games_file_keeps_what_it_holds_beyond_our_fields_when_written_again()
+    {
+        string path = Path.Combine(_folder, SoundSettings.FileName);
+        File.WriteAllText(path, "{\"version\":9,\"sound\":false,\"musicVolume\":0.3,\"bindings\":{\"quack\":\"Q\"},\"captions\":true}");
+
+        SoundSettings settings = SoundSettings.For(Engine());
+        Assert.Equal((0.3f, false, true), (settings.MusicLevel, settings.SoundOn, settings.Captions));
+        settings.SetLevels(0.7f, 0.2f);
+
+        var written = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        Assert.Equal(9, (int)written["version"]!);
+        Assert.Equal("Q", (string)written["bindings"]!["quack"]!);
+        Assert.True((bool)written["captions"]!);
+        Assert.Equal((0.7, 0.2, false), ((double)written["musicVolume"]!, (double)written["effectsVolume"]!, (bool)written["sound"]!));
+        SoundSettings next = SoundSettings.For(Engine());
+        Assert.Equal((0.7f, 0.2f, false, true), (next.MusicLevel, next.EffectsLevel, next.SoundOn, next.MusicOn));
     }
 
     [Fact]

@@ -16,6 +16,9 @@ public static class MenuKit
     public static readonly Color Inset = Color.FromBytes(255, 255, 255, 22);
     public static readonly Color Warm = Color.FromBytes(250, 196, 84);
     public static readonly Color WarmInk = Color.FromBytes(70, 46, 20);
+
+    /// <summary>The warm yellow as lettering on the dark cards: a shade lighter than the buttons' face, to read at 4.5:1 on a row.</summary>
+    public static readonly Color WarmText = Color.FromBytes(255, 212, 110);
     public static readonly Color Quiet = Color.FromBytes(226, 240, 236);
     public static readonly Color QuietInk = Color.FromBytes(28, 62, 72);
     public static readonly Color Disabled = new(0.8f, 0.8f, 0.8f, 0.45f);

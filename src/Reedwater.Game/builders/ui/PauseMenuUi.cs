@@ -52,13 +52,13 @@ public static class PauseMenuUi
     public const string ResumeName = "ResumeButton";
     public const string RestartName = "RestartButton";
     public const string StartMenuName = "StartMenuButton";
-    public const string SoundToggleName = "SoundToggle";
-    public const string MusicToggleName = "MusicToggle";
+    public const string SoundToggleName = SettingsPanelUi.SoundToggleName;
+    public const string MusicToggleName = SettingsPanelUi.MusicToggleName;
     public const string MilestonePanelsName = "MilestonePanels";
-    public const string ReportProblemName = "ReportProblemButton";
+    public const string ReportProblemName = SettingsPanelUi.ReportProblemName;
 
     /// <summary>The keys for what the screen shows, listed under the sound switches.</summary>
-    public const string ScreenKeys = "F3  frame rate   ·   F4  navigation view   ·   F11  full screen";
+    public const string ScreenKeys = SettingsPanelUi.ScreenKeys;
     public const string TaskNameName = MenuNames.TaskName;
     public const string ProgressTextName = MenuNames.ProgressText;
     public const string CheckmarkName = MenuNames.Checkmark;
@@ -96,7 +96,7 @@ public static class PauseMenuUi
         (List<SceneObject> rows, SceneObject background) = AddTaskList(tabs.tasks, taskRows);
         (SceneObject complete, Button next, LevelCompleteTexts texts) = AddLevelComplete(tabs.tasks, menu);
         tabs.settings = AddPage(card, SettingsName);
-        MuteToggle mute = AddSettings(tabs.settings, engine);
+        MuteToggle mute = SettingsPanelUi.AddTo(tabs.settings, engine);
         tabs.milestones = AddPage(card, MilestonesName);
         SceneObject panels = AddMilestones(tabs.milestones);
 
@@ -154,7 +154,7 @@ public static class PauseMenuUi
         {
             SceneObject row = MenuKit.AddPanel(list, "Task" + (i + 1), Anchors.Top, new Vector2(0f, 66f + i * 74f), new Vector2(720f, 62f), Color.FromBytes(255, 255, 255, 26), 20f);
             MenuKit.AddText(row, TaskNameName, "", Anchors.Left, new Vector2(24f, 0f), new Vector2(500f, 40f), 26f, align: TextAlign.Left);
-            MenuKit.AddText(row, ProgressTextName, "0/0", Anchors.Right, new Vector2(-84f, 0f), new Vector2(110f, 40f), 28f, MenuKit.Warm, TextAlign.Right);
+            MenuKit.AddText(row, ProgressTextName, "0/0", Anchors.Right, new Vector2(-84f, 0f), new Vector2(110f, 40f), 28f, MenuKit.WarmText, TextAlign.Right);
             SceneObject check = MenuKit.AddPanel(row, CheckmarkName, Anchors.Right, new Vector2(-18f, 0f), new Vector2(44f), Done, 22f);
             MenuKit.AddText(check, "Tick", "✓", Anchors.Center, Vector2.Zero, new Vector2(44f), 30f, MenuKit.Ink, shadow: false);
             check.SetActive(false);
@@ -186,43 +186,6 @@ public static class PauseMenuUi
         map.SceneObject.SetActive(false);
         complete.SetActive(false);
         return (complete, next, new LevelCompleteTexts(title, message, map));
-    }
-
-    private static MuteToggle AddSettings(SceneObject page, GameEngine engine)
-    {
-        MenuKit.AddText(page, "Heading", "Sound", Anchors.Top, new Vector2(0f, 14f), new Vector2(700f, 40f), 26f, MenuKit.SoftInk);
-        Toggle sound = AddToggleRow(page, SoundToggleName, "Sound effects", 0);
-        Toggle music = AddToggleRow(page, MusicToggleName, "Music", 1);
-        MenuKit.AddText(page, "ScreenKeys", ScreenKeys, Anchors.Top, new Vector2(0f, 232f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
-
-        // The report (the game so far, the log, the save) is kept by the host that runs the game; F8 does the same.
-        MenuKit.AddButton(page, ReportProblemName, "Report a problem  (F8)", Anchors.Top, new Vector2(0f, 274f), new Vector2(300f, 44f), () => engine.ProblemReports().Request(), warm: false, fontSize: 20f);
-        MenuKit.AddText(page, "Note", "Your choice is kept for the next time you play.", Anchors.Bottom, new Vector2(0f, -20f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
-
-        MuteToggle mute = page.AddComponent<MuteToggle>();
-        mute.soundToggle = sound;
-        mute.musicToggle = music;
-        mute.soundVolume = 0f;
-        mute.musicVolume = 0f;
-        mute.audioMixer = Sound.GameMixer.Of(engine);
-        sound.OnValueChanged.AddListener(mute.ToggleSoundOnValueChange);
-        music.OnValueChanged.AddListener(mute.ToggleMusicOnValueChange);
-        return mute;
-    }
-
-    private static Toggle AddToggleRow(SceneObject page, string name, string caption, int index)
-    {
-        SceneObject row = MenuKit.AddPanel(page, name + "Row", Anchors.Top, new Vector2(0f, 70f + index * 84f), new Vector2(560f, 68f), Color.FromBytes(255, 255, 255, 26), 22f);
-        MenuKit.AddText(row, "Caption", caption, Anchors.Left, new Vector2(26f, 0f), new Vector2(340f, 40f), 28f, align: TextAlign.Left);
-        return row.AddChild(name).AddComponent(new Toggle
-        {
-            Anchor = Anchors.Right,
-            Pivot = Anchors.Right,
-            Offset = new Vector2(-22f, 0f),
-            Size = new Vector2(96f, 46f),
-            OnColor = Done,
-            Color = Color.FromBytes(150, 160, 164),
-        });
     }
 
     private static SceneObject AddMilestones(SceneObject page)

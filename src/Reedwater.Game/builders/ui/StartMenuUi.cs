@@ -24,6 +24,13 @@ public static class StartMenuUi
     public const string PondMapName = "PondMap";
     public const string PlayButtonName = "PlayButton";
     public const string CreditsButtonName = "CreditsButton";
+    public const string SettingsButtonName = "SettingsButton";
+    public const string SettingsPanelName = "SettingsPanel";
+    public const string SettingsBackName = "SettingsBackButton";
+    public const string StartOverName = "StartOverButton";
+    public const string StartOverConfirmName = "StartOverConfirm";
+    public const string StartOverYesName = "StartOverYesButton";
+    public const string StartOverNoName = "StartOverNoButton";
     public const string QuitButtonName = "QuitButton";
     public const string CreditsBackName = "CreditsBackButton";
     public const string MapBackName = "MapBackButton";
@@ -84,8 +91,9 @@ public static class StartMenuUi
         SceneObject buttons = title.AddChild(MenuButtonsName);
         buttons.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
         Button play = MenuKit.AddButton(buttons, PlayButtonName, "Play", Anchors.Bottom, new Vector2(0f, -150f), new Vector2(300f, 76f), handler.OpenPondMap, fontSize: 36f);
-        MenuKit.AddButton(buttons, CreditsButtonName, "Credits", Anchors.Bottom, new Vector2(-120f, -66f), new Vector2(220f, 58f), handler.OpenCreditScreen, warm: false);
-        MenuKit.AddButton(buttons, QuitButtonName, "Quit", Anchors.Bottom, new Vector2(120f, -66f), new Vector2(220f, 58f), () => handler.Engine.Quit(), warm: false);
+        MenuKit.AddButton(buttons, SettingsButtonName, "Settings", Anchors.Bottom, new Vector2(-240f, -66f), new Vector2(220f, 58f), handler.OpenSettings, warm: false);
+        MenuKit.AddButton(buttons, CreditsButtonName, "Credits", Anchors.Bottom, new Vector2(0f, -66f), new Vector2(220f, 58f), handler.OpenCreditScreen, warm: false);
+        MenuKit.AddButton(buttons, QuitButtonName, "Quit", Anchors.Bottom, new Vector2(240f, -66f), new Vector2(220f, 58f), () => handler.Engine.Quit(), warm: false);
         MenuKit.AddText(buttons, "KeysHint", KeysHint, Anchors.Bottom, new Vector2(0f, -16f), new Vector2(900f, 30f), 18f, MenuKit.SoftInk);
         keys.preferred.Add(play);
         MenuKit.AddSaveNotice(title, Anchors.Top, new Vector2(0f, 320f), 760f);
@@ -100,6 +108,30 @@ public static class StartMenuUi
         Button back = MenuKit.AddButton(credits, CreditsBackName, "Back", Anchors.Bottom, new Vector2(0f, -20f), new Vector2(200f, 52f), handler.CloseCreditScreen, warm: false);
         keys.preferred.Add(back);
         credits.SetActive(false);
+
+        // The same page as the pause menu's settings tab, on a card of its own over the title.
+        SceneObject settings = MenuKit.AddPanel(title, SettingsPanelName, Anchors.Top, new Vector2(0f, 40f), new Vector2(840f, 600f), MenuKit.Card, 34f);
+        MenuKit.AddText(settings, "Heading", "Settings", Anchors.Top, new Vector2(0f, 22f), new Vector2(780f, 56f), 40f);
+        SceneObject page = MenuKit.AddPanel(settings, "Page", Anchors.Top, new Vector2(0f, 98f), SettingsPanelUi.PageSize, MenuKit.Inset, 24f);
+        SettingsPanelUi.AddTo(page, canvas.Engine);
+        Button settingsBack = MenuKit.AddButton(settings, SettingsBackName, "Back", Anchors.Bottom, new Vector2(0f, -24f), new Vector2(200f, 56f), handler.CloseSettings, warm: false);
+        MenuKit.AddButton(settings, StartOverName, "Start over", Anchors.BottomLeft, new Vector2(34f, -24f), new Vector2(200f, 56f), handler.AskStartOver, warm: false, fontSize: 22f);
+        handler.startOverNote = MenuKit.AddText(settings, "StartOverNote", "", Anchors.Bottom, new Vector2(0f, -88f), new Vector2(780f, 30f), 19f, MenuKit.SoftInk);
+
+        // The question takes the settings card's place, so only its two answers can be pressed while it is asked.
+        SceneObject confirm = MenuKit.AddPanel(title, StartOverConfirmName, Anchors.Top, new Vector2(0f, 40f), new Vector2(840f, 600f), MenuKit.Card, 34f);
+        MenuKit.AddText(confirm, "Title", StartOverText.Title, Anchors.Top, new Vector2(0f, 120f), new Vector2(780f, 60f), 44f);
+        handler.startOverLost = MenuKit.AddText(confirm, "Lost", "", Anchors.Top, new Vector2(0f, 210f), new Vector2(760f, 70f), 24f);
+        handler.startOverKept = MenuKit.AddText(confirm, "Kept", StartOverText.Kept, Anchors.Top, new Vector2(0f, 286f), new Vector2(760f, 34f), 22f, MenuKit.SoftInk).SceneObject;
+        Button keep = MenuKit.AddButton(confirm, StartOverNoName, "Keep my progress", Anchors.Bottom, new Vector2(-150f, -60f), new Vector2(260f, 60f), handler.CancelStartOver);
+        MenuKit.AddButton(confirm, StartOverYesName, "Start over", Anchors.Bottom, new Vector2(150f, -60f), new Vector2(260f, 60f), handler.ConfirmStartOver, warm: false);
+        keys.preferred.Add(keep);
+        confirm.SetActive(false);
+        handler.startOverConfirm = confirm;
+
+        keys.preferred.Add(settingsBack);
+        settings.SetActive(false);
+        handler.settingsPanel = settings;
         return title;
     }
 

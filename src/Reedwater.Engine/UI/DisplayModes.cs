@@ -1,0 +1,56 @@
+namespace Reedwater.Engine.UI;
+
+/// <summary>
+/// How the window should show the game: full screen or not, vertical sync, a cap on the frame rate. The game
+/// sets these (from its settings, a switch, F11); the platform that owns the window applies them before the
+/// next frame is drawn. Headless nothing reads them. Each change raises <see cref="Changed"/>.
+/// </summary>
+public sealed class DisplayModes
+{
+    /// <summary>The frame-rate caps a player can pick, in the order a button steps through them; 0 is no cap.</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 0];
+
+    public const int DefaultFrameCap = 60;
+
+    private bool _fullScreen;
+    private bool _vsync = true;
+    private int _frameCap = DefaultFrameCap;
+
+    /// <summary>Borderless over the whole monitor, or a window.</summary>
+    public bool FullScreen
+    {
+        get => _fullScreen;
+        set => Set(ref _fullScreen, value);
+    }
+
+    /// <summary>Frames wait for the screen's refresh.</summary>
+    public bool VSync
+    {
+        get => _vsync;
+        set => Set(ref _vsync, value);
+    }
+
+    /// <summary>Frames a second at most, one of <see cref="FrameCaps"/>; 0 is no cap. Any other value is taken as the default.</summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set => Set(ref _frameCap, Array.IndexOf(FrameCaps, value) >= 0 ? value : DefaultFrameCap);
+    }
+
+    /// <summary>Raised after any of the modes changed.</summary>
+    public event Action? Changed;
+
+    /// <summary>The cap after the current one, round the list (30, 60, 120, none, 30 ...).</summary>
+    public static int NextCap(int cap) => FrameCaps[(Math.Max(0, Array.IndexOf(FrameCaps, cap)) + 1) % FrameCaps.Length];
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        Changed?.Invoke();
+    }
+}

@@ -1,0 +1,71 @@
+using Reedwater.Engine.Core;
+using Reedwater.Engine.UI;
+
+namespace UI;
+
+/// <summary>The settings page's three parts, sound, display and access, one shown at a time; the tab of the one shown is warm.</summary>
+public sealed class SettingsSections : Behaviour
+{
+    public Button soundTab = null!;
+    public Button displayTab = null!;
+    public Button accessTab = null!;
+    public SceneObject sound = null!;
+    public SceneObject display = null!;
+    public SceneObject access = null!;
+
+    public bool DisplayShown => display.ActiveSelf;
+
+    public void ShowSound() => Show(0);
+
+    public void ShowDisplay() => Show(1);
+
+    public void ShowAccess() => Show(2);
+
+    private void Show(int half)
+    {
+        sound.SetActive(half == 0);
+        display.SetActive(half == 1);
+        access.SetActive(half == 2);
+        Paint(soundTab, half == 0);
+        Paint(displayTab, half == 1);
+        Paint(accessTab, half == 2);
+    }
+
+    private static void Paint(Button tab, bool chosen)
+    {
+        tab.Color = chosen ? MenuKit.Warm : MenuKit.Quiet;
+        tab.SceneObject.GetComponentInChildren<TextLabel>()!.Color = chosen ? MenuKit.WarmInk : MenuKit.QuietInk;
+    }
+}
+
+/// <summary>
+/// The display half of the settings: full screen, vertical sync and the frame-rate cap, written to the engine's
+/// display modes (which the window applies and the settings file keeps). The switches follow the modes every
+/// frame, so F11 pressed with the page open shows at once.
+/// </summary>
+public sealed class DisplaySwitches : Behaviour
+{
+    public Toggle fullScreen = null!;
+    public Toggle vsync = null!;
+    public TextLabel frameCapLabel = null!;
+
+    public static string CapText(int cap) => cap == 0 ? "No cap" : cap.ToString(System.Globalization.CultureInfo.InvariantCulture) + " a second";
+
+    public void FullScreenChanged(bool on) => Engine.Display.FullScreen = on;
+
+    public void VSyncChanged(bool on) => Engine.Display.VSync = on;
+
+    public void NextFrameCap() => Engine.Display.FrameCap = DisplayModes.NextCap(Engine.Display.FrameCap);
+
+    protected override void Start() => Show();
+
+    protected override void Update() => Show();
+
+    private void Show()
+    {
+        DisplayModes modes = Engine.Display;
+        fullScreen.SetIsOnWithoutNotify(modes.FullScreen);
+        vsync.SetIsOnWithoutNotify(modes.VSync);
+        frameCapLabel.Text = CapText(modes.FrameCap);
+    }
+}

@@ -109,6 +109,23 @@ public sealed partial class GameEngine
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
 
+    /// <summary>The engine's one <typeparamref name="T"/>, made by <paramref name="make"/> on first use and kept for the run.</summary>
+    /// <remarks>Pass a static lambda: a service asked for in play then costs no garbage.</remarks>
+    public T Service<T>(Func<GameEngine, T> make) where T : class
+    {
+        if (GetService<T>() is { } service)
+        {
+            return service;
+        }
+
+        service = make(this);
+        SetService(service);
+        return service;
+    }
+
+    /// <summary>The engine's one <typeparamref name="T"/>, made new on first use and kept for the run.</summary>
+    public T Service<T>() where T : class, new() => Service(static _ => new T());
+
     /// <summary>
     /// The app's end: the active scene is torn down (its destroyed calls in teardown order), then the objects
     /// kept across loads, so that each destroyed call runs.

@@ -458,7 +458,15 @@ public sealed class NavAgent : Component
             return;
         }
 
-        hazards[count++] = new NavCrowd.Hazard { Offset = offset, Rest = rest, Twice = twice, Apart = apart };
+        // Nearest gap first: the threat is the worst of them all, and the near ones settle it soonest.
+        int at = count++;
+        while (at > 0 && hazards[at - 1].Gap > qc)
+        {
+            hazards[at] = hazards[at - 1];
+            at--;
+        }
+
+        hazards[at] = new NavCrowd.Hazard { Offset = offset, Rest = rest, Twice = twice, Apart = apart, Gap = qc };
     }
 
     // How soon stepping at `velocity` runs into the nearest hazard: 1 now, falling to 0 at the horizon; with one

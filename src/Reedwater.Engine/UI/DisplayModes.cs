@@ -15,6 +15,7 @@ public sealed class DisplayModes
     private bool _fullScreen;
     private bool _vsync = true;
     private int _frameCap = DefaultFrameCap;
+    private bool _reducedMotion;
 
     /// <summary>Borderless over the whole monitor, or a window.</summary>
     public bool FullScreen
@@ -35,6 +36,16 @@ public sealed class DisplayModes
     {
         get => _frameCap;
         set => Set(ref _frameCap, Array.IndexOf(FrameCaps, value) >= 0 ? value : DefaultFrameCap);
+    }
+
+    /// <summary>
+    /// Calmer drawing for players whom motion on screen troubles. Only the drawing reads it, never the
+    /// simulation: a run plays, and a recording replays, the same with it on or off.
+    /// </summary>
+    public bool ReducedMotion
+    {
+        get => _reducedMotion;
+        set => Set(ref _reducedMotion, value);
     }
 
     /// <summary>Raised after any of the modes changed.</summary>

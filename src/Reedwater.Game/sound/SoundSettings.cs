@@ -101,6 +101,7 @@ public sealed class SoundSettings
         display.FullScreen = settings._stored["fullScreen"] is JsonValue full && full.TryGetValue(out bool f) && f;
         display.VSync = settings._stored["vsync"] is not JsonValue sync || !sync.TryGetValue(out bool v) || v;
         display.FrameCap = settings._stored["frameCap"] is JsonValue cap && cap.TryGetValue(out int c) ? c : DisplayModes.DefaultFrameCap;
+        display.ReducedMotion = settings._stored["reducedMotion"] is JsonValue calm && calm.TryGetValue(out bool r) && r;
         settings._display = display;
         display.Changed += settings.Write;
         return settings;
@@ -158,6 +159,7 @@ public sealed class SoundSettings
             _stored["fullScreen"] = _display.FullScreen;
             _stored["vsync"] = _display.VSync;
             _stored["frameCap"] = _display.FrameCap;
+            _stored["reducedMotion"] = _display.ReducedMotion;
         }
 
         _file.WriteAll(_stored.ToJsonString());

@@ -203,4 +203,56 @@ public class SettingsPanelTests
         game.Step();
         Assert.False(box.ActiveSelf);
     }
+
+    // Reduced motion is only drawing: one script, played once with the switch on and once off as the settings
+    // file left it, ends on the same state (the switch's own picture included); and a flip is kept for the next run.
+    [Fact]
+    public void Reduced_motion_leaves_play_alone_and_is_kept_for_the_next_run()
+    {
+        string calm = GameHarness.NewDataDirectory(), lively = GameHarness.NewDataDirectory();
+        try
+        {
+            string Run(string folder, bool reduced)
+            {
+                Directory.CreateDirectory(folder);
+                File.WriteAllText(Path.Combine(folder, SoundSettings.FileName), $"{{\"version\":1,\"reducedMotion\":{(reduced ? "true" : "false")}}}");
+                using var game = new GameHarness(dataDirectory: folder);
+                Assert.Equal(reduced, game.Engine.Display.ReducedMotion);
+                OpenTitleSettings(game);
+                game.Host.Click(SettingsPanelUi.AccessSectionName);
+                Assert.Equal(reduced, game.Find(SettingsPanelUi.ReducedMotionToggleName).GetComponent<Toggle>()!.IsOn);
+                game.Host.Press(Key.Escape);
+                game.Host.Click(StartMenuUi.PlayButtonName);
+                game.Host.Click(StartMenuUi.LevelButtonName(1));
+                Assert.True(game.RunUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == 1, 60));
+                game.Step(2);
+                game.Engine.FindObjectOfType<MainMenu>()!.Resume();
+                game.Input.Set(Key.W, true);
+                game.Step(40);
+                game.Input.Set(Key.W, false);
+                game.Host.Tap(Key.Space);
+                game.Host.Tap(Key.LeftShift);
+                game.Step(90);
+                return Reedwater.Engine.Determinism.StateHash.Of(game.Engine);
+            }
+
+            Assert.Equal(Run(lively, reduced: false), Run(calm, reduced: true));
+
+            using (var game = new GameHarness(dataDirectory: lively))
+            {
+                OpenTitleSettings(game);
+                game.Host.Click(SettingsPanelUi.AccessSectionName);
+                game.Host.Click(SettingsPanelUi.ReducedMotionToggleName);
+                Assert.True(game.Engine.Display.ReducedMotion);
+            }
+
+            using var again = new GameHarness(dataDirectory: lively);
+            Assert.True(again.Engine.Display.ReducedMotion);
+        }
+        finally
+        {
+            Directory.Delete(calm, recursive: true);
+            Directory.Delete(lively, recursive: true);
+        }
+    }
 }

@@ -102,6 +102,7 @@ public sealed class SoundSettings
         display.VSync = settings._stored["vsync"] is not JsonValue sync || !sync.TryGetValue(out bool v) || v;
         display.FrameCap = settings._stored["frameCap"] is JsonValue cap && cap.TryGetValue(out int c) ? c : DisplayModes.DefaultFrameCap;
         display.ReducedMotion = settings._stored["reducedMotion"] is JsonValue calm && calm.TryGetValue(out bool r) && r;
+        display.InterfaceScale = settings._stored["interfaceScale"] is JsonValue size && size.TryGetValue(out double z) ? (float)z : 1f;
         settings._display = display;
         display.Changed += settings.Write;
         return settings;
@@ -160,6 +161,7 @@ public sealed class SoundSettings
             _stored["vsync"] = _display.VSync;
             _stored["frameCap"] = _display.FrameCap;
             _stored["reducedMotion"] = _display.ReducedMotion;
+            _stored["interfaceScale"] = Math.Round(_display.InterfaceScale, 2);
         }
 
         _file.WriteAll(_stored.ToJsonString());

@@ -255,4 +255,45 @@ public class SettingsPanelTests
             Directory.Delete(lively, recursive: true);
         }
     }
+
+    // The size slider takes effect when let go, is kept for the next run, and at its largest every widget of
+    // the title's settings and of the pause menu stays inside a 1280 × 720 window.
+    [Fact]
+    public void The_interface_size_is_kept_and_keeps_the_menus_on_screen()
+    {
+        string folder = GameHarness.NewDataDirectory();
+        try
+        {
+            using (var game = new GameHarness(dataDirectory: folder))
+            {
+                OpenTitleSettings(game);
+                game.Host.Click(SettingsPanelUi.DisplaySectionName);
+                game.Host.Slide(SettingsPanelUi.InterfaceScaleSliderName, 1f);
+                game.Step();
+                Assert.Equal(DisplayModes.LargestInterface, game.Engine.Display.InterfaceScale);
+                Assert.Equal("Size 150 %", game.Find("SizeCaption").GetComponent<TextLabel>()!.Text);
+                AssertInsideWindow(game);
+            }
+
+            using var again = new GameHarness(dataDirectory: folder);
+            Assert.Equal(DisplayModes.LargestInterface, again.Engine.Display.InterfaceScale);
+            OpenPauseSettings(again);
+            AssertInsideWindow(again);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        static void AssertInsideWindow(GameHarness game)
+        {
+            Rect window = game.Engine.UI.Window;
+            foreach (Widget w in game.Engine.UI.Drawn)
+            {
+                Rect r = w.ScreenRect;
+                bool inside = r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= window.Width + 0.5f && r.Y + r.Height <= window.Height + 0.5f;
+                Assert.True(inside, $"{w.Name} leaves the window: {r}");
+            }
+        }
+    }
 }

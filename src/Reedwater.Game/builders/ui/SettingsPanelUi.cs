@@ -23,6 +23,7 @@ public static class SettingsPanelUi
     public const string AccessSectionName = "AccessSectionButton";
     public const string CaptionsToggleName = "CaptionsToggle";
     public const string ReducedMotionToggleName = "ReducedMotionToggle";
+    public const string InterfaceScaleSliderName = "InterfaceScaleSlider";
     public const string FullScreenToggleName = "FullScreenToggle";
     public const string VSyncToggleName = "VSyncToggle";
     public const string FrameCapName = "FrameCapButton";
@@ -89,10 +90,24 @@ public static class SettingsPanelUi
         MenuKit.AddText(row, "VSyncCaption", "Vertical sync", Anchors.Left, new Vector2(384f, 0f), new Vector2(200f, 40f), 28f, align: TextAlign.Left);
         Toggle vsync = row.AddChild(VSyncToggleName).AddComponent(NewToggle(new Vector2(-22f, 0f)));
 
+        // The frame-rate cap on the left of the row under them, the interface's size on its right.
         SceneObject capRow = MenuKit.AddPanel(section, "FrameCapRow", Anchors.Top, new Vector2(0f, 154f), new Vector2(720f, 68f), Color.FromBytes(255, 255, 255, 26), 22f);
-        MenuKit.AddText(capRow, "Caption", "Frame rate at most", Anchors.Left, new Vector2(26f, 0f), new Vector2(300f, 40f), 28f, align: TextAlign.Left);
+        MenuKit.AddText(capRow, "Caption", "Frame rate", Anchors.Left, new Vector2(26f, 0f), new Vector2(150f, 40f), 28f, align: TextAlign.Left);
         DisplaySwitches switches = section.AddComponent<DisplaySwitches>();
-        Button cap = MenuKit.AddButton(capRow, FrameCapName, "60 a second", Anchors.Right, new Vector2(-22f, 0f), new Vector2(220f, 48f), switches.NextFrameCap, warm: false, fontSize: 22f);
+        Button cap = MenuKit.AddButton(capRow, FrameCapName, "60 a second", Anchors.Left, new Vector2(178f, 0f), new Vector2(170f, 48f), switches.NextFrameCap, warm: false, fontSize: 22f);
+        switches.scaleLabel = MenuKit.AddText(capRow, "SizeCaption", "Size 100 %", Anchors.Left, new Vector2(384f, 0f), new Vector2(150f, 40f), 26f, align: TextAlign.Left);
+        switches.scale = capRow.AddChild(InterfaceScaleSliderName).AddComponent(new Slider
+        {
+            Anchor = Anchors.Right,
+            Pivot = Anchors.Right,
+            Offset = new Vector2(-22f, 0f),
+            Size = new Vector2(170f, 34f),
+            Step = DisplaySwitches.ScaleStep,
+            FillColor = On,
+            Color = Track,
+            KnobColor = MenuKit.Ink,
+        });
+        switches.scale.OnValueChanged.AddListener(switches.ScaleChanged);
         switches.fullScreen = full;
         switches.vsync = vsync;
         switches.frameCapLabel = cap.SceneObject.GetComponentInChildren<TextLabel>()!;

@@ -13,19 +13,37 @@ using RigidBody = Reedwater.Engine.Physics.RigidBody;
 namespace Reedwater.Bench;
 
 /// <summary>
-/// The floor under a frame of physics: a bare Jitter2 world holding the same bodies and shapes as the game's
-/// world (each scenery collider a static body, each rigid body with its colliders), stepped at the same
-/// cadence as the game (a 0.02 s step whenever the 1/60 s frames have added up to one), with the library's
-/// own settings and no filter of ours.
+/// The floor under a frame of physics: a bare Jitter2 world doing the library's share of the game's physics
+/// and nothing of ours. It holds the same bodies and shapes as the game's world (each scenery collider a
+/// static body, each rigid body with its colliders), with the game's world settings (no sleeping, the
+/// deterministic solver, the game's gravity, the triangle-edge filter), the game's pair rules (scenery never
+/// meets scenery; a pair with a trigger is found by the broad phase and never solved, its overlap test being
+/// the game's own work), and the moving bodies moved as they moved in the game (their poses over a stretch
+/// of play, recorded and played round and round), stepped at the game's cadence (a 0.02 s step whenever the
+/// 1/60 s frames have added up to one).
 /// </summary>
 internal sealed class BareJitterFloor : IDisposable
 {
     private const float Step = 0.02f;
-    private readonly World _world = new() { Gravity = JVector.Zero };
+    private readonly World _world;
+    private readonly HashSet<ulong> _triggerShapes = new();
+    private readonly List<(RigidBody Owner, JRigidBody Body)> _moving = new();
+    private readonly List<(Vector3 Position, Quaternion Rotation)[]> _poses = new();
     private float _accumulator;
+    private int _pose;
 
     public BareJitterFloor(GameEngine engine)
     {
+        _world = new World
+        {
+            AllowDeactivation = false,
+            SolveMode = SolveMode.Deterministic,
+            Gravity = engine.Physics.Gravity,
+            BroadPhaseFilter = new PairRules(_triggerShapes),
+            NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+        };
+        Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> sameBody = _world.DynamicTree.Filter;
+        _world.DynamicTree.Filter = (a, b) => sameBody(a, b) && !BothStatic(a, b);
         var bodies = new Dictionary<RigidBody, JRigidBody>();
         foreach (Collider collider in engine.Physics.Colliders)
         {
@@ -67,7 +85,16 @@ internal sealed class BareJitterFloor : IDisposable
             foreach (RigidBodyShape shape in ShapesOf(collider, scale, center, turn))
             {
                 host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                if (collider.IsTrigger)
+                {
+                    _triggerShapes.Add(shape.ShapeId);
+                }
             }
+        }
+
+        foreach ((RigidBody owner, JRigidBody body) in bodies)
+        {
+            _moving.Add((owner, body));
         }
 
         foreach (JRigidBody body in bodies.Values)
@@ -86,14 +113,87 @@ internal sealed class BareJitterFloor : IDisposable
 
     public int Pairs => _world.DynamicTree.HashSetInfo.Count;
 
-    /// <summary>One game frame's worth of stepping.</summary>
+    /// <summary>Moving bodies that are awake (all of them: nothing sleeps).</summary>
+    public int Awake => _world.RigidBodies.Count(b => b.IsActive && b.MotionType != MotionType.Static);
+
+    /// <summary>Takes down where every moving body of the game is now: call once a frame while the game plays.</summary>
+    public void Record()
+    {
+        var poses = new (Vector3, Quaternion)[_moving.Count];
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            poses[i] = (_moving[i].Owner.Transform.Position, _moving[i].Owner.Transform.Rotation);
+        }
+
+        _poses.Add(poses);
+    }
+
+    /// <summary>One game frame's worth of stepping, each moving body heading for its next recorded pose.</summary>
     public void Frame(float frameTime)
     {
         _accumulator += frameTime;
         while (_accumulator >= Step)
         {
             _accumulator -= Step;
+            Steer();
             _world.Step(Step, false);
+        }
+    }
+
+    // As the game moves a body it places: the speed that takes it to where it went, in one step.
+    private void Steer()
+    {
+        if (_poses.Count == 0)
+        {
+            return;
+        }
+
+        (Vector3 Position, Quaternion Rotation)[] next = _poses[_pose];
+        _pose = (_pose + 1) % _poses.Count;
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            JRigidBody body = _moving[i].Body;
+            Vector3 to = next[i].Position;
+            Vector3 at = body.Position;
+            if (Vector3.DistanceSquared(to, at) > 4f)
+            {
+                // The recording starts over: put it back rather than fling it across the pond.
+                body.Position = to;
+                body.Velocity = JVector.Zero;
+                continue;
+            }
+
+            body.Velocity = (to - at) / Step;
+        }
+    }
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+
+    /// <summary>The game's pair rules: scenery never meets scenery, a pair with a trigger is never solved.</summary>
+    private sealed class PairRules(HashSet<ulong> triggers) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
+            {
+                return true;
+            }
+
+            JRigidBody bodyA = shapeA.RigidBody!;
+            JRigidBody bodyB = shapeB.RigidBody!;
+            if (bodyA == bodyB || (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static))
+            {
+                return false;
+            }
+
+            // Whether the two really overlap is the game's own test (and how it tests is its own business), not the library's.
+            if (triggers.Contains(shapeA.ShapeId) || triggers.Contains(shapeB.ShapeId))
+            {
+                return false;
+            }
+
+            return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
         }
     }
 

@@ -34,13 +34,20 @@ public sealed record PlayResult(
     int Nests,
     int Quacks,
     float? CompleteAt,
-    IReadOnlyList<PlayDeath> Deaths)
+    IReadOnlyList<PlayDeath> Deaths,
+    PlayStuck LongestStuck)
 {
     /// <summary>Deaths that came within <see cref="LevelPlay.SoonAfterReturn"/> of game time after the duck was back.</summary>
     public int DeathsSoonAfterReturn => Deaths.Count(d => d.SinceReturn < LevelPlay.SoonAfterReturn);
 
     public float DeathsPerMinute => GameSeconds > 0f ? Deaths.Count / (GameSeconds / 60f) : 0f;
 }
+
+/// <summary>
+/// The longest any creature with somewhere to go stayed within <see cref="LevelPlay.StuckRadius"/> of one spot:
+/// how long (game seconds), who, where, when it began and how far the nearest other creature was.
+/// </summary>
+public sealed record PlayStuck(float Seconds, string Who, Vector2 At, float Since, float Nearest);
 
 /// <summary>One death of a scripted play: when (game seconds from the start), by whom, where, and how long after the last return.</summary>
 public sealed record PlayDeath(float At, string Killer, Vector2 Duck, Vector2 KillerAt, float SinceReturn);
@@ -55,6 +62,9 @@ public sealed class LevelPlay
 {
     /// <summary>A death this soon after a return (game seconds) was hardly the player's doing.</summary>
     public const float SoonAfterReturn = 8f;
+
+    /// <summary>A creature that stays this close to one spot while it has a path is stuck (metres).</summary>
+    public const float StuckRadius = 0.4f;
 
     private const float FrameTime = 1f / 60f;
 
@@ -86,6 +96,8 @@ public sealed class LevelPlay
     private readonly List<PlayDeath> _deaths = new();
     private bool _wasDead;
     private double _lastReturn;
+    private readonly Dictionary<NavAgent, (Vector3 Spot, double Since)> _still = new();
+    private PlayStuck _longestStuck = new(0f, "-", Vector2.Zero, 0f, 0f);
 
     public LevelPlay(int level, int seed)
     {
@@ -130,6 +142,7 @@ public sealed class LevelPlay
             Drive(duck, nests);
             _host.StepOne();
             Watch(duck, start);
+            WatchStuck(start);
             topSpeed = MathF.Max(topSpeed, alligator.Speed);
             topPace = MathF.Max(topPace, alligator.Velocity.Length());
             if (frame % 30 == 0)
@@ -160,7 +173,8 @@ public sealed class LevelPlay
             nests.Length,
             Convert.ToInt32(end["totalQuack"], CultureInfo.InvariantCulture),
             _completeAt is { } at ? (float)(at - start) : null,
-            _deaths);
+            _deaths,
+            _longestStuck);
         Engine.Shutdown();
         try
         {
@@ -199,6 +213,40 @@ public sealed class LevelPlay
         }
 
         _wasDead = dead;
+    }
+
+    // Every creature heading somewhere (a path, not stopped, not there yet) that has not left a 0.4 m circle: for how long.
+    private void WatchStuck(double start)
+    {
+        double now = Engine.Time.GameTime;
+        IReadOnlyList<NavAgent> agents = Engine.Navigation.Agents;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            NavAgent agent = agents[i];
+            Vector3 here = agent.Transform.Position;
+            bool going = agent.Enabled && !agent.IsDestroyed && agent.SceneObject.ActiveInHierarchy && agent.HasPath && !agent.IsStopped
+                && !agent.PathPending && agent.RemainingDistance >= BehaviourMethods.ArrivalDistance;
+            if (!going || !_still.TryGetValue(agent, out (Vector3 Spot, double Since) still) || Vector3.Distance(here, still.Spot) > StuckRadius)
+            {
+                _still[agent] = (here, now);
+                continue;
+            }
+
+            float seconds = (float)(now - still.Since);
+            if (seconds > _longestStuck.Seconds)
+            {
+                float nearest = float.MaxValue;
+                for (int j = 0; j < agents.Count; j++)
+                {
+                    if (j != i && agents[j] is { IsDestroyed: false } other && other.SceneObject.ActiveInHierarchy)
+                    {
+                        nearest = MathF.Min(nearest, Vector3.Distance(here, other.Transform.Position));
+                    }
+                }
+
+                _longestStuck = new PlayStuck(seconds, agent.SceneObject.Name, new Vector2(here.X, here.Z), (float)(still.Since - start), nearest);
+            }
+        }
     }
 
     // One frame of the player's hands.
@@ -426,13 +474,13 @@ public sealed class LevelPlay
 
             Console.WriteLine($"Level {level} ({minutes.ToString(CultureInfo.InvariantCulture)} min of game time per seed)");
             Console.WriteLine();
-            Console.WriteLine("| seed | deaths: alligator | deaths: beaver | deaths per minute | deaths within 8 s of a return | alligator top speed (setting / measured) | sticks lost beyond the shore | sticks off the navigation mesh | nests finished | quacks | level complete after | game minutes played |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| seed | deaths: alligator | deaths: beaver | deaths per minute | deaths within 8 s of a return | alligator top speed (setting / measured) | sticks lost beyond the shore | sticks off the navigation mesh | nests finished | quacks | level complete after | game minutes played | longest stuck (s, who, where, from, nearest other) |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
             foreach (PlayResult r in results)
             {
                 Console.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"| {r.Seed} | {r.AlligatorDeaths} | {r.BeaverDeaths} | {r.DeathsPerMinute:0.00} | {r.DeathsSoonAfterReturn} | {r.AlligatorTopSpeed:0.00} / {r.AlligatorTopPace:0.00} | {r.SticksLost} | {r.SticksOffMesh} | {r.NestsFinished} of {r.Nests} | {r.Quacks} | {(r.CompleteAt is { } c ? $"{c / 60f:0.0} min" : "not yet")} | {r.GameSeconds / 60f:0.0} |"));
+                    $"| {r.Seed} | {r.AlligatorDeaths} | {r.BeaverDeaths} | {r.DeathsPerMinute:0.00} | {r.DeathsSoonAfterReturn} | {r.AlligatorTopSpeed:0.00} / {r.AlligatorTopPace:0.00} | {r.SticksLost} | {r.SticksOffMesh} | {r.NestsFinished} of {r.Nests} | {r.Quacks} | {(r.CompleteAt is { } c ? $"{c / 60f:0.0} min" : "not yet")} | {r.GameSeconds / 60f:0.0} | {r.LongestStuck.Seconds:0.0} {r.LongestStuck.Who} ({r.LongestStuck.At.X:0.0},{r.LongestStuck.At.Y:0.0}) t={r.LongestStuck.Since:0} {(r.LongestStuck.Nearest < float.MaxValue ? $"{r.LongestStuck.Nearest:0.00} m" : "nobody near")} |"));
             }
 
             Console.WriteLine();
@@ -441,7 +489,7 @@ public sealed class LevelPlay
             float allMinutes = results.Sum(r => r.GameSeconds) / 60f;
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"Completed on {completed} of {results.Count} seeds; {allDeaths / MathF.Max(allMinutes, 1e-3f):0.00} deaths per minute; {results.Sum(r => r.DeathsSoonAfterReturn)} of {allDeaths} deaths within 8 s of a return."));
+                $"Completed on {completed} of {results.Count} seeds; {allDeaths / MathF.Max(allMinutes, 1e-3f):0.00} deaths per minute; {results.Sum(r => r.DeathsSoonAfterReturn)} of {allDeaths} deaths within 8 s of a return; longest stuck {results.Max(r => r.LongestStuck.Seconds):0.0} s."));
             Console.WriteLine();
             if (listDeaths)
             {

@@ -4,7 +4,8 @@ namespace Reedwater.Bench;
 
 /// <summary>
 /// A pond warmed up and then timed frame by frame beside its floor: a bare Jitter2 world holding the same
-/// bodies, stepped at the same cadence. Subclasses say how the pond is made and what to print about it.
+/// bodies with the game's world settings and pair rules, its moving bodies moved as the game moved them,
+/// stepped at the same cadence. Subclasses say how the pond is made and what to print about it.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 5)]
@@ -23,9 +24,16 @@ public abstract class PondAgainstFloor
         Pond = MakePond();
         Pond.Frames(WarmFrames);
         double before = Pond.GameTime;
-        Pond.Frames(600);
         Bare = new BareJitterFloor(Pond.Engine);
-        Console.WriteLine($"// {Describe()}; {Pond.GameTime - before:F1} game seconds in the last 10 s of frames; floor {Bare.Bodies} bodies, {Bare.Pairs} broad-phase pairs");
+
+        // The floor's moving bodies go where the game's went over these ten seconds.
+        for (int i = 0; i < 600; i++)
+        {
+            Pond.Frame();
+            Bare.Record();
+        }
+
+        Console.WriteLine($"// {Describe()}; {Pond.GameTime - before:F1} game seconds in the last 10 s of frames; floor {Bare.Bodies} bodies ({Bare.Awake} moving, none asleep), {Bare.Pairs} broad-phase pairs");
     }
 
     [GlobalCleanup]
@@ -35,7 +43,7 @@ public abstract class PondAgainstFloor
         Pond.Close();
     }
 
-    [Benchmark(Baseline = true, Description = "bare Jitter2, same bodies")]
+    [Benchmark(Baseline = true, Description = "bare Jitter2, the game's world")]
     public void Floor() => Bare.Frame(PondCrowd.FrameTime);
 
     [Benchmark(Description = "frame")]

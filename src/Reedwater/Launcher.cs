@@ -24,15 +24,70 @@ internal static class Launcher
     public const string LogFileName = "reedwater.log";
     public const string PreviousLogFileName = "reedwater.prev.log";
 
+    /// <summary>Starts the game step by step, in this order; each step that stops the start says so with an exit code.</summary>
     public static int Run(string[] args)
     {
         StartupTrace.Mark("Main reached");
 
         // The physics library readies its step on a worker while options, data folder and menu are made.
         PhysicsWorld.PrepareLibrary();
-        LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
+        if (ReadOptions(args, out LaunchOptions options) is { } optionsExit)
+        {
+            return optionsExit;
+        }
+
+        using PlayTape? tape = OpenTape(options);
+        if (tape is null)
+        {
+            return ExitUsage;
+        }
+
+        if (ReadInputScript(options, tape, out InputScript? script, out string? scriptText) is { } scriptExit)
+        {
+            return scriptExit;
+        }
+
+        if (MakeDataFolder(options, tape, out string dataDirectory, out string? dataFolderNote) is { } folderExit)
+        {
+            return folderExit;
+        }
+
+        using DataFolderLock? folderLock = LockDataFolder(options, dataDirectory);
+        if (folderLock is null)
+        {
+            return ExitUsage;
+        }
+
+        int seed = tape.Seed ?? options.Seed ?? RealWorld.FreshSeed();
+        GameEngine engine = MakeEngine(seed, dataDirectory);
+        using SafeFile logFile = OpenLog(engine, dataDirectory);
+        using JsonLinesAnalyticsSink? analytics = options.NoAnalytics || tape.Replaying ? null : JsonLinesAnalyticsSink.InDataDirectory(engine);
+        WriteOpeningLines(engine, options, seed, dataDirectory, folderLock.Warning, dataFolderNote);
+        ConnectAnalytics(engine, analytics);
+        engine.Log.Write($"Reedwater started: {(options.Headless ? "headless" : "desktop")}, seed {seed}, data folder {dataDirectory}");
+        StartupTrace.Mark("engine, data folder and log ready");
+        if (CheckWindow(engine, options) is { } windowExit)
+        {
+            return windowExit;
+        }
+
+        AppLifetime lifetime = engine.Lifetime();
+        using StopSignals signals = StopSignals.Listen(lifetime);
+        if (Play(engine, options, tape, script, scriptText, dataDirectory, seed, lifetime, out string? hash) is { } playExit)
+        {
+            return playExit;
+        }
+
+        return ExitCodeAfterPlay(engine, options, tape, lifetime, hash);
+    }
+
+    /// <summary>The command line read; the runs that end there (bad options, help, the audio check, a screenshot with nowhere to go) give their exit code.</summary>
+    private static int? ReadOptions(string[] args, out LaunchOptions options)
+    {
+        LaunchOptions? parsed = LaunchOptions.Parse(args, out string? error);
         StartupTrace.Mark("options read");
-        if (options is null)
+        options = parsed!;
+        if (parsed is null)
         {
             foreach (string line in error!.Split(Environment.NewLine))
             {
@@ -43,49 +98,66 @@ internal static class Launcher
             return ExitUsage;
         }
 
-        if (options.Help)
+        if (parsed.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
             return ExitOk;
         }
 
-        if (options.AudioCheck)
+        if (parsed.AudioCheck)
         {
             var checkLog = new Log();
             checkLog.AddSink(Console.WriteLine);
             return Reedwater.Desktop.Audio.AudioCheck.Run(checkLog, GameMixer.Declare, GameMixer.EffectsGroup, GameMixer.SoundVolume) ? ExitOk : ExitError;
         }
 
-        if (!options.Headless && options.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } shotProblem)
+        if (!parsed.Headless && parsed.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } shotProblem)
         {
             Console.Error.WriteLine($"Reedwater: {shotProblem}");
             return ExitUsage;
         }
 
-        using PlayTape? tape = PlayTape.Open(options, out string? tapeProblem);
+        return null;
+    }
+
+    /// <summary>The recording asked for, or the one a replay plays; null (said why) when it cannot be opened.</summary>
+    private static PlayTape? OpenTape(LaunchOptions options)
+    {
+        PlayTape? tape = PlayTape.Open(options, out string? tapeProblem);
         if (tape is null)
         {
             Console.Error.WriteLine($"Reedwater: {tapeProblem}");
+        }
+
+        return tape;
+    }
+
+    /// <summary>The input script: the one --input names, else the replay's own.</summary>
+    private static int? ReadInputScript(LaunchOptions options, PlayTape tape, out InputScript? script, out string? scriptText)
+    {
+        script = tape.Script;
+        scriptText = null;
+        if (options.InputPath is not { } inputPath)
+        {
+            return null;
+        }
+
+        InputScriptParse parsed = InputScript.Load(inputPath);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"Reedwater: {LaunchOptions.Quote(inputPath)}: {parsed.Error}");
             return ExitUsage;
         }
 
-        InputScript? script = tape.Script;
-        string? scriptText = null;
-        if (options.InputPath is { } inputPath)
-        {
-            InputScriptParse parsed = InputScript.Load(inputPath);
-            if (!parsed.Ok)
-            {
-                Console.Error.WriteLine($"Reedwater: {LaunchOptions.Quote(inputPath)}: {parsed.Error}");
-                return ExitUsage;
-            }
+        script = parsed.Script;
+        scriptText = File.ReadAllText(inputPath);
+        return null;
+    }
 
-            script = parsed.Script;
-            scriptText = File.ReadAllText(inputPath);
-        }
-
-        string? dataFolderNote = null;
-        string dataDirectory;
+    /// <summary>The data folder chosen (the replay's, the one asked for, or the system's own place) and made.</summary>
+    private static int? MakeDataFolder(LaunchOptions options, PlayTape tape, out string dataDirectory, out string? dataFolderNote)
+    {
+        dataFolderNote = null;
         if ((tape.DataDirectory ?? options.DataDirectory) is { } chosen)
         {
             dataDirectory = Path.GetFullPath(chosen);
@@ -98,14 +170,19 @@ internal static class Launcher
         try
         {
             Directory.CreateDirectory(dataDirectory);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"Reedwater: cannot use the data folder {dataDirectory}: {e.Message}");
             return ExitUsage;
         }
+    }
 
-        using DataFolderLock? folderLock = DataFolderLock.TryTake(dataDirectory, out string? lockProblem, out LockRefusal refusal);
+    /// <summary>The data folder kept for this game alone; null (said why) when another game or a problem holds it.</summary>
+    private static DataFolderLock? LockDataFolder(LaunchOptions options, string dataDirectory)
+    {
+        DataFolderLock? folderLock = DataFolderLock.TryTake(dataDirectory, out string? lockProblem, out LockRefusal refusal);
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Reedwater: {lockProblem}");
@@ -114,21 +191,31 @@ internal static class Launcher
                 // Someone double-clicked the game again: a console line is not where they look.
                 DesktopHost.ShowNotice("Reedwater is already running", "Another Reedwater game is open on the same progress.\nSwitch to its window, or close it first.");
             }
-
-            return ExitUsage;
         }
 
-        int seed = tape.Seed ?? options.Seed ?? RealWorld.FreshSeed();
+        return folderLock;
+    }
+
+    private static GameEngine MakeEngine(int seed, string dataDirectory)
+    {
         var engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory });
         engine.Log.AddSink(Console.WriteLine);
+        return engine;
+    }
 
+    /// <summary>The log file, the last run's kept beside it.</summary>
+    private static SafeFile OpenLog(GameEngine engine, string dataDirectory)
+    {
         // The last run's log stays readable after a crash; only the one before it goes.
         SafeFile.KeepAs(Path.Combine(dataDirectory, LogFileName), Path.Combine(dataDirectory, PreviousLogFileName));
-        using SafeFile logFile = engine.Log.AddFileSink(Path.Combine(dataDirectory, LogFileName));
-        using JsonLinesAnalyticsSink? analytics = options.NoAnalytics || tape.Replaying ? null : JsonLinesAnalyticsSink.InDataDirectory(engine);
+        return engine.Log.AddFileSink(Path.Combine(dataDirectory, LogFileName));
+    }
+
+    private static void WriteOpeningLines(GameEngine engine, LaunchOptions options, int seed, string dataDirectory, string? lockWarning, string? dataFolderNote)
+    {
         engine.Log.Write($"Reedwater {GameVersion.Text} on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier})");
         engine.Log.Write($"Seed {seed}");
-        if (folderLock.Warning is { } lockWarning)
+        if (lockWarning is not null)
         {
             engine.Log.Write(lockWarning);
         }
@@ -137,7 +224,10 @@ internal static class Launcher
         {
             engine.Log.Write(dataFolderNote);
         }
+    }
 
+    private static void ConnectAnalytics(GameEngine engine, JsonLinesAnalyticsSink? analytics)
+    {
         if (analytics is null)
         {
             engine.Analytics.Enabled = false;
@@ -146,9 +236,11 @@ internal static class Launcher
         {
             engine.Analytics.AddSink(analytics);
         }
+    }
 
-        engine.Log.Write($"Reedwater started: {(options.Headless ? "headless" : "desktop")}, seed {seed}, data folder {dataDirectory}");
-        StartupTrace.Mark("engine, data folder and log ready");
+    /// <summary>Says when a screenshot cannot be had headless, and stops a desktop game that can open no window.</summary>
+    private static int? CheckWindow(GameEngine engine, LaunchOptions options)
+    {
         if (options.Headless && options.ScreenshotPath is not null)
         {
             engine.Log.Write("No screenshot in headless mode: there is no window to take it from (run without --headless, e.g. under xvfb-run)");
@@ -160,9 +252,13 @@ internal static class Launcher
             return ExitError;
         }
 
-        AppLifetime lifetime = engine.Lifetime();
-        using StopSignals signals = StopSignals.Listen(lifetime);
-        string? hash = null;
+        return null;
+    }
+
+    /// <summary>The game played, headless or on the desktop, to its end; an exit code when it stopped on an error.</summary>
+    private static int? Play(GameEngine engine, LaunchOptions options, PlayTape tape, InputScript? script, string? scriptText, string dataDirectory, int seed, AppLifetime lifetime, out string? hash)
+    {
+        hash = null;
         try
         {
             UI.FpsOverlaySettings.Of(engine).Shown = options.Fps || tape.Fps;
@@ -176,22 +272,7 @@ internal static class Launcher
             }
             else
             {
-                // The start menu is built while the window opens.
-                frames = DesktopHost.Run(engine, new DesktopOptions
-                {
-                    Frames = options.Frames,
-                    ScreenshotPath = options.ScreenshotPath,
-                    Script = script,
-                    BeforeShutdown = e =>
-                    {
-                        tape.Finish(e);
-                        hash = options.StateHash ? StateHash.Of(e) : null;
-                    },
-                    Plug = plug,
-                    LayoutWithFont = tape.LayoutWithFont,
-                    Install = e => Install(e, level),
-                    Milestone = StartupTrace.Sink,
-                });
+                frames = RunDesktop(engine, options, script, plug, tape, level, out hash);
             }
 
             if (lifetime.StopReason is { } reason)
@@ -200,6 +281,7 @@ internal static class Launcher
             }
 
             engine.Log.Write($"Reedwater ended after {frames} frames");
+            return null;
         }
         catch (WindowUnavailableException e)
         {
@@ -217,7 +299,11 @@ internal static class Launcher
 
             return tape.ExitCode ?? ExitError;
         }
+    }
 
+    /// <summary>How the run ended: the state hash written, then a replay that differed, a script that failed, a screenshot not saved or game exceptions.</summary>
+    private static int ExitCodeAfterPlay(GameEngine engine, LaunchOptions options, PlayTape tape, AppLifetime lifetime, string? hash)
+    {
         if (hash is not null)
         {
             engine.Log.Write($"State hash {hash}");
@@ -270,6 +356,30 @@ internal static class Launcher
         host.Shutdown();
         StartupTrace.Mark("game shut down");
         return host.FramesRun;
+    }
+
+    private static int RunDesktop(GameEngine engine, LaunchOptions options, InputScript? script, Func<LoopParts, LoopParts> plug, PlayTape tape, int? level, out string? hash)
+    {
+        string? taken = null;
+
+        // The start menu is built while the window opens.
+        int frames = DesktopHost.Run(engine, new DesktopOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Script = script,
+            BeforeShutdown = e =>
+            {
+                tape.Finish(e);
+                taken = options.StateHash ? StateHash.Of(e) : null;
+            },
+            Plug = plug,
+            LayoutWithFont = tape.LayoutWithFont,
+            Install = e => Install(e, level),
+            Milestone = StartupTrace.Sink,
+        });
+        hash = taken;
+        return frames;
     }
 
     /// <summary>Why a screenshot could not be written where it was asked for, found before the run; null when it can.</summary>

@@ -59,7 +59,7 @@ internal sealed class ProblemReports(GameEngine engine, string dataDirectory, bo
             _messageFrames--;
             float scale = frame.Gui.Scale;
             Vector2 size = frame.Gui.TextMeasure.Measure(_message, 20f * scale);
-            var box = new Rect(frame.Gui.ScreenSize.X / 2f - size.X / 2f - 16f * scale, frame.Gui.ScreenSize.Y - size.Y - 28f * scale, size.X + 32f * scale, size.Y + 20f * scale);
+            Rect box = ReportNotice.Box(frame.Gui.ScreenSize, scale, size, ReportNotice.Top(frame));
             frame.Gui.RoundedBox(box, Color.FromBytes(16, 40, 52, 220), 10f * scale);
             frame.Gui.Text(_message, new Vector2(box.X + 16f * scale, box.Y + 10f * scale), 20f * scale, Color.FromBytes(240, 244, 236));
         }

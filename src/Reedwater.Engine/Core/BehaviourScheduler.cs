@@ -659,6 +659,7 @@ internal sealed class BehaviourScheduler
 
         transform.Parent?.RemoveChildOnDestroy(transform);
         obj.Scene.RemoveRoot(obj);
+        _engine.Names.Removed(obj);
     }
 
     private void RemoveComponent(Component c)

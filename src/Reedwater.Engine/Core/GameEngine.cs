@@ -99,12 +99,32 @@ public sealed partial class GameEngine
 
     internal BehaviourScheduler Scheduler { get; }
 
+    /// <summary>Every object by name and by tag, for <see cref="Find"/> and <see cref="FindWithTag"/>.</summary>
+    internal NameIndex Names { get; } = new();
+
     internal TemplatePool Pool { get; }
 
     /// <summary>Registers a platform service (audio device, analytics sink ...).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+
+    /// <summary>The engine's one <typeparamref name="T"/>, made by <paramref name="make"/> on first use and kept for the run.</summary>
+    /// <remarks>Pass a static lambda: a service asked for in play then costs no garbage.</remarks>
+    public T Service<T>(Func<GameEngine, T> make) where T : class
+    {
+        if (GetService<T>() is { } service)
+        {
+            return service;
+        }
+
+        service = make(this);
+        SetService(service);
+        return service;
+    }
+
+    /// <summary>The engine's one <typeparamref name="T"/>, made new on first use and kept for the run.</summary>
+    public T Service<T>() where T : class, new() => Service(static _ => new T());
 
     /// <summary>
     /// The app's end: the active scene is torn down (its destroyed calls in teardown order), then the objects
@@ -219,10 +239,10 @@ public sealed partial class GameEngine
     /// The first active object with this name. Objects that survive loads are searched first, and an object
     /// not scheduled for destruction wins over one that is (which stays findable until the frame ends).
     /// </summary>
-    public SceneObject? Find(string name) => SceneQueries.FindFirst(Scenes, name, byTag: false);
+    public SceneObject? Find(string name) => Names.FindFirst(Scenes, name, byTag: false);
 
     /// <summary>The first active object with this tag, searched as <see cref="Find"/> searches.</summary>
-    public SceneObject? FindWithTag(string tag) => SceneQueries.FindFirst(Scenes, tag, byTag: true);
+    public SceneObject? FindWithTag(string tag) => Names.FindFirst(Scenes, tag, byTag: true);
 
     /// <summary>Adds every active object with this tag to <paramref name="results"/>, those destroyed this frame included.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results) => SceneQueries.CollectTagged(Scenes, tag, results);

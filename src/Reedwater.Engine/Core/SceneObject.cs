@@ -10,15 +10,18 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private int _layer;
+    private string _name;
+    private string _tag = "Untagged";
 
     /// <summary>Makes an object in the engine's current scene (or the scene being built). It is active unless told otherwise.</summary>
     public SceneObject(GameEngine engine, string name = "Object", Transform? parent = null)
     {
         Engine = engine;
-        Name = name;
+        _name = name;
         Transform = new Transform(this);
         Scene = parent?.SceneObject.Scene ?? engine.Scenes.SceneForNewObjects;
         Serial = engine.NextSerial();
+        engine.Names.Added(this);
         Scene.AddRoot(this);
         _activeInHierarchy = true;
         if (parent is not null)
@@ -29,9 +32,41 @@ public sealed class SceneObject
 
     public GameEngine Engine { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            string old = _name;
+            _name = value;
+            if (!string.Equals(old, value, StringComparison.Ordinal))
+            {
+                Engine.Names.Renamed(this, old);
+            }
+        }
+    }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            string old = _tag;
+            _tag = value;
+            if (!string.Equals(old, value, StringComparison.Ordinal))
+            {
+                Engine.Names.Retagged(this, old);
+            }
+        }
+    }
+
+    /// <summary>This object's places in the engine's index by name and by tag; -1 once it is gone.</summary>
+    internal int NameSlot = -1;
+
+    internal int TagSlot = -1;
+
+    /// <summary>The scene this object is a root of, if it is one.</summary>
+    internal Scene? RootOf { get; set; }
 
     /// <summary>
     /// Physics layer of the colliders on this object, 0 to <see cref="Physics.PhysicsWorld.MaxLayer"/>: two

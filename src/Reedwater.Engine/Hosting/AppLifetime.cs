@@ -39,17 +39,7 @@ public sealed class AppLifetime
 public static class AppLifetimeExtensions
 {
     /// <summary>The engine's app lifetime, made on first use.</summary>
-    public static AppLifetime Lifetime(this GameEngine engine)
-    {
-        AppLifetime? lifetime = engine.GetService<AppLifetime>();
-        if (lifetime is null)
-        {
-            lifetime = new AppLifetime();
-            engine.SetService(lifetime);
-        }
-
-        return lifetime;
-    }
+    public static AppLifetime Lifetime(this GameEngine engine) => engine.Service<AppLifetime>();
 
     /// <summary>Asks the host to end the app once the current frame is over (the quit button's call).</summary>
     public static void Quit(this GameEngine engine) => engine.Lifetime().Quit();

@@ -9,8 +9,8 @@ namespace Reedwater.Engine.Hosting;
 
 /// <summary>
 /// Runs an engine with no window: a fixed frame time (1/60 s unless told otherwise), input from
-/// <see cref="Devices"/> (as if from real devices) plus an optional script. The executable's headless mode
-/// and the game tests both drive the game through it.
+/// <see cref="Devices"/> (as if from real devices) plus an optional script. The executable's headless mode,
+/// the bench and the tests all drive the game through it; the tests' presses and clicks are their own (HostInput).
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -106,69 +106,6 @@ public sealed class HeadlessHost
         }
 
         return condition() ? true : throw new TimeoutException($"RunUntil: {conditionText} did not hold within {maxFrames} frames");
-    }
-
-    /// <summary>Holds a key for one frame, then lets go of it for one frame.</summary>
-    public void Press(Key key)
-    {
-        Devices.Set(key, true);
-        StepOne();
-        Devices.Set(key, false);
-        StepOne();
-    }
-
-    /// <summary>Presses the pointer at <paramref name="position"/> for one frame and releases it over the same spot the next.</summary>
-    public void Click(Vector2 position)
-    {
-        Devices.MousePosition = position;
-        Devices.MouseLeft = true;
-        StepOne();
-        Devices.MouseLeft = false;
-        StepOne();
-    }
-
-    /// <summary>A touchpad's tap at <paramref name="position"/>: the pointer goes down and up within one frame, then one frame with nothing.</summary>
-    public void Tap(Vector2 position)
-    {
-        Devices.MousePosition = position;
-        Devices.MouseLeftTapped = true;
-        StepOne();
-        Devices.MouseLeftTapped = false;
-        StepOne();
-    }
-
-    /// <summary>A key that goes down and up within one frame, then one frame with nothing.</summary>
-    public void Tap(Key key)
-    {
-        Devices.SetTapped(key, true);
-        StepOne();
-        Devices.SetTapped(key, false);
-        StepOne();
-    }
-
-    /// <summary>
-    /// Clicks the button or toggle on the named active object as the mouse would: pressed at its centre (as last drawn)
-    /// for one frame, released there the next. Throws when there is no such button shown.
-    /// </summary>
-    public void Click(string buttonName)
-    {
-        if (Engine.UI.ClickableNamed(buttonName) is not { } button)
-        {
-            throw new InvalidOperationException($"'{buttonName}' is not an active button");
-        }
-
-        Click(button.ScreenRect.Center);
-    }
-
-    /// <summary>As a script's slide line: presses the named slider's track where <paramref name="value"/> lies, lets go there the next frame. Throws when there is no such slider shown.</summary>
-    public void Slide(string sliderName, float value)
-    {
-        if (Engine.UI.SliderNamed(sliderName) is not { } slider)
-        {
-            throw new InvalidOperationException($"'{sliderName}' is not an active slider");
-        }
-
-        Click(slider.PointAt(value));
     }
 
     /// <summary>The app's end: every object destroyed, each destroyed call run; the run is Stopped.</summary>

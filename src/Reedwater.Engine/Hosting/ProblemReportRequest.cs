@@ -21,15 +21,5 @@ public sealed class ProblemReportRequest
 public static class ProblemReportExtensions
 {
     /// <summary>The engine's report request, made on first use.</summary>
-    public static ProblemReportRequest ProblemReports(this GameEngine engine)
-    {
-        ProblemReportRequest? request = engine.GetService<ProblemReportRequest>();
-        if (request is null)
-        {
-            request = new ProblemReportRequest();
-            engine.SetService(request);
-        }
-
-        return request;
-    }
+    public static ProblemReportRequest ProblemReports(this GameEngine engine) => engine.Service<ProblemReportRequest>();
 }

@@ -109,17 +109,7 @@ public sealed class KeyBindings
 public static class KeyBindingExtensions
 {
     /// <summary>The engine's named controls, made on first use.</summary>
-    public static KeyBindings KeyBindings(this GameEngine engine)
-    {
-        KeyBindings? bindings = engine.GetService<KeyBindings>();
-        if (bindings is null)
-        {
-            bindings = new KeyBindings();
-            engine.SetService(bindings);
-        }
-
-        return bindings;
-    }
+    public static KeyBindings KeyBindings(this GameEngine engine) => engine.Service<KeyBindings>();
 }
 
 /// <summary>Short names of keys and gamepad buttons, as a caption on a button shows them.</summary>

@@ -27,6 +27,9 @@ public sealed class NavAgent : Component
     private float _currentSpeed;
     private int _polygon = -1;
     private NavMesh? _polygonMesh;
+    private Vector2 _stillSpot;
+    private float _stillFor;
+    private float _replannedAt;
 
     /// <summary>A switched-off agent neither computes paths nor moves.</summary>
     public bool Enabled { get; set; } = true;
@@ -117,6 +120,25 @@ public sealed class NavAgent : Component
     /// <summary>How the object moved in the last update, per second of game time; zero while time stands still.</summary>
     public Vector3 Velocity { get; private set; }
 
+    /// <summary>
+    /// Seconds of game time the agent has been trying to get somewhere (a path ahead, not stopped, not there)
+    /// without getting <see cref="StuckDistance"/> from one spot; 0 while it makes its way or has nowhere to go.
+    /// Every <see cref="ReplanAfter"/> seconds of it the agent plans its path afresh from where it stands.
+    /// </summary>
+    public float StuckSeconds => _stillFor;
+
+    /// <summary>How far an agent must get from a spot to count as making its way (metres).</summary>
+    public const float StuckDistance = 0.4f;
+
+    /// <summary>Seconds without progress after which an agent plans its path again.</summary>
+    public const float ReplanAfter = 1f;
+
+    /// <summary>Seconds two agents may hold each other up before one of them goes first.</summary>
+    public const float YieldAfter = 0.5f;
+
+    /// <summary>Seconds without progress after which an agent stops giving way and swims on through.</summary>
+    public const float PushThroughAfter = 2f;
+
     /// <summary>True when the last update found the object on the mesh.</summary>
     public bool IsOnNavMesh => _polygon >= 0 && _polygonMesh is not null && _polygonMesh == Engine.Navigation.Mesh;
 
@@ -145,6 +167,7 @@ public sealed class NavAgent : Component
         _path.CopyFrom(path);
         _pending = false;
         _next = 1;
+        _stillFor = 0f;
         _destination = _path.GetCorner(_path.CornerCount - 1);
         return true;
     }
@@ -156,6 +179,7 @@ public sealed class NavAgent : Component
         _pending = false;
         _next = 0;
         _currentSpeed = 0f;
+        _stillFor = 0f;
         Velocity = Vector3.Zero;
     }
 
@@ -211,6 +235,9 @@ public sealed class NavAgent : Component
         _currentSpeed = made._currentSpeed;
         _polygon = made._polygon;
         _polygonMesh = made._polygonMesh;
+        _stillSpot = made._stillSpot;
+        _stillFor = made._stillFor;
+        _replannedAt = made._replannedAt;
         Velocity = made.Velocity;
         Engine.Navigation.Readd(this);
     }
@@ -257,7 +284,7 @@ public sealed class NavAgent : Component
         Vector2 end = Move(start, dt);
         if (AvoidanceMask != 0 && end != start)
         {
-            end = Avoid(start, end, dt, crowd, self, obstacles);
+            end = Avoid(mesh, start, end, dt, crowd, self, obstacles);
         }
 
         if (end != start)
@@ -273,6 +300,7 @@ public sealed class NavAgent : Component
 
         Vector2 moved = end - start;
         Velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
+        WatchProgress(mesh, end, dt);
         float y = KeepHeight ? position.Y : mesh.Height + BaseOffset;
         var placed = new Vector3(end.X, y, end.Y);
         if (placed != position)
@@ -286,29 +314,117 @@ public sealed class NavAgent : Component
         }
     }
 
-    // Bends this frame's step round the neighbours it is about to run into: away from where each will be at
-    // their closest (to the right when that is dead ahead, so two meeting head-on pass on opposite sides), and
-    // straight apart from one it already overlaps. The step keeps its length. Near the end of its path the agent
-    // gives way less and less, so two agents bound for the same point both get there. Neighbours are taken in
-    // the order they were added (only those near enough to matter are looked at), and nothing is allocated.
-    private Vector2 Avoid(Vector2 start, Vector2 end, float dt, NavCrowd crowd, int self, List<NavObstacle> obstacles)
+    // Picks this frame's step among a fan of headings round the wanted one, at full and at half speed: the one
+    // that strays least from the wanted step while it puts off running into anyone longest (reciprocal velocity
+    // obstacles: an agent that avoids this one too and is under way is trusted to take half of the turn, so two
+    // meeting head-on each turn a little and pass). Each heading is first slid along the mesh, so a step into
+    // a rock or the shore counts for what it really moves. On a tie the heading more to the right wins, and
+    // standing still is never chosen, so two agents that block each other circle past on the same hand instead
+    // of waiting for the other. When the wanted step runs into nobody within the horizon it is taken as it is.
+    // Near the end of its path the agent gives way less and less, so two agents bound for the same point both
+    // get there. Only neighbours near enough to matter are looked at, in the order they were added, and nothing
+    // is allocated.
+    private Vector2 Avoid(NavMesh mesh, Vector2 start, Vector2 end, float dt, NavCrowd crowd, int self, List<NavObstacle> obstacles)
     {
         Vector2 step = end - start;
         float length = step.Length();
-        float giveWay = MathF.Min(1f, Remaining(end) / MathF.Max(2f * Radius, 1e-3f));
-        if (length < 1e-6f || giveWay <= 0f)
+        float radius = MathF.Max(Radius, 1e-3f);
+        float giveWay = Math.Clamp((Remaining(end) - radius) / radius, 0f, 1f);
+        if (length < 1e-6f || giveWay <= 0f || _stillFor >= PushThroughAfter)
+        {
+            return end;
+        }
+
+        float speed = length / dt;
+        Vector2 wanted = step / dt;
+        var before = new Vector2(Velocity.X, Velocity.Z);
+
+        // A step of this frame's speed answered reciprocally closes on a neighbour at up to twice it plus the last.
+        float reach = (2f * speed) + before.Length();
+        ReadOnlySpan<int> near = crowd.Near(self, start, Radius, reach, AvoidanceMask, AvoidanceMargin, AvoidanceHorizon);
+        ReadOnlySpan<NavCrowd.Hazard> hazards = Hazards(start, before, Goal(start), speed, self, near, crowd, obstacles);
+        if (hazards.IsEmpty)
+        {
+            return end;
+        }
+
+        float threat = Threat(wanted, speed, hazards);
+        if (threat <= 0f)
         {
             return end;
         }
 
         Vector2 heading = step / length;
-        Vector2 velocity = heading * (length / dt);
-        Vector2 steer = Vector2.Zero;
-        ReadOnlySpan<int> near = crowd.Near(self, start, Radius, length / dt, AvoidanceMask, AvoidanceMargin, AvoidanceHorizon);
+        Vector2 best = end;
+        float weight = AvoidanceWeight * speed * giveWay;
+        float bestCost = (threat * weight) + (Vector2.Distance(wanted, before) * Steadiness);
+        for (int i = 0; i < Fan.Length; i++)
+        {
+            // Fan holds (cos, sin) of the turn; right turns come before left ones of the same size.
+            Vector2 turn = Fan[i];
+            var direction = new Vector2((heading.X * turn.X) + (heading.Y * turn.Y), (heading.Y * turn.X) - (heading.X * turn.Y));
+            for (int pace = 0; pace < 2; pace++)
+            {
+                float scale = pace == 0 ? 1f : 0.5f;
+                Vector2 target = start + direction * (length * scale);
+                int polygon = mesh.Track(target, _polygon, AreaMask, out Vector2 onMesh);
+                if (polygon < 0)
+                {
+                    continue;
+                }
+
+                // Sliding along a wall is worth what it moves; a step the wall swallows whole is worth nothing.
+                Vector2 velocity = (onMesh - start) / dt;
+                float cost = Vector2.Distance(velocity, wanted) + (Vector2.Distance(velocity, before) * Steadiness) + (speed * scale) - velocity.Length();
+                if (cost >= bestCost - 1e-5f)
+                {
+                    continue;
+                }
+
+                cost += Threat(velocity, speed, hazards) * weight;
+                if (cost < bestCost - 1e-5f)
+                {
+                    bestCost = cost;
+                    best = onMesh;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    // The neighbours and obstacles a step of at most `speed` could run into within the
+    // horizon, each as where it is from here, the part of the closing speed that does not depend on the step,
+    // and whether the step counts twice (a neighbour that takes half of every turn). An agent standing still
+    // where this one is bound (or anywhere, once this one has been held up a while) is swum past rather than
+    // round: it cannot make way, and going round it for ever helps nobody.
+    private ReadOnlySpan<NavCrowd.Hazard> Hazards(Vector2 at, Vector2 before, Vector2 goal, float speed, int self, ReadOnlySpan<int> near, NavCrowd crowd, List<NavObstacle> obstacles)
+    {
+        Span<NavCrowd.Hazard> hazards = crowd.Hazards(near.Length + obstacles.Count);
+        int count = 0;
+        bool heldUp = _stillFor >= ReplanAfter;
         for (int i = 0; i < near.Length; i++)
         {
             ref readonly NavCrowd.Member other = ref crowd[near[i]];
-            steer += Shove(start, velocity, heading, other.Position, other.Velocity, Radius + other.Radius);
+            float apart = Radius + other.Radius;
+            if (other.Speed <= 1e-3f)
+            {
+                float clear = apart * AvoidanceMargin;
+                if (heldUp || Vector2.DistanceSquared(other.Position, goal) < clear * clear)
+                {
+                    continue;
+                }
+            }
+
+            bool avoidsMe = (other.Mask & AvoidanceLayer) != 0;
+            if (avoidsMe && GoesFirst(_stillFor, self, other.Held, near[i]))
+            {
+                continue;
+            }
+
+            bool shares = avoidsMe && other.Speed > 1e-3f && !GoesFirst(other.Held, near[i], _stillFor, self);
+            Vector2 rest = shares ? -before - other.Velocity : -other.Velocity;
+            Add(hazards, ref count, other.Position - at, rest, shares ? 2f : 1f, apart, speed);
         }
 
         for (int i = 0; i < obstacles.Count; i++)
@@ -316,61 +432,139 @@ public sealed class NavAgent : Component
             NavObstacle obstacle = obstacles[i];
             if ((obstacle.Layer & AvoidanceMask) != 0 && obstacle.Counts)
             {
-                steer += Shove(start, velocity, heading, obstacle.Middle, obstacle.Velocity, Radius + obstacle.Radius);
+                Add(hazards, ref count, obstacle.Middle - at, -obstacle.Velocity, 1f, Radius + obstacle.Radius, speed);
             }
         }
 
-        if (steer == Vector2.Zero)
-        {
-            return end;
-        }
-
-        Vector2 bent = heading + steer * (AvoidanceGain * giveWay);
-        float bentLength = bent.Length();
-        return bentLength < 1e-6f ? start : start + bent / bentLength * length;
+        return hazards[..count];
     }
 
-    /// <summary>How hard a neighbour bends the step: 1 turns it by about 45 degrees.</summary>
-    private const float AvoidanceGain = 2f;
+    // Kept only when some step could meet it within the horizon (or it is touched already).
+    private static void Add(Span<NavCrowd.Hazard> hazards, ref int count, Vector2 offset, Vector2 rest, float twice, float apart, float speed)
+    {
+        // Could a step of `speed` in some way close the gap within the horizon? The gap is the one between a
+        // point drifting at `rest` and a disc growing from `apart` by the step's most: a quadratic in time.
+        float a = (apart * 1.001f) + 1e-4f;
+        float grow = twice * speed;
+        float qa = rest.LengthSquared() - (grow * grow);
+        float qb = -2f * (Vector2.Dot(offset, rest) + (a * grow));
+        float qc = offset.LengthSquared() - (a * a);
+        float h = AvoidanceHorizon;
+        float vertex = qa > 0f ? -qb / (2f * qa) : -1f;
+        bool meets = qc <= 0f
+            || (((qa * h) + qb) * h) + qc <= 0f
+            || (vertex > 0f && vertex < h && (((qa * vertex) + qb) * vertex) + qc <= 0f);
+        if (!meets)
+        {
+            return;
+        }
 
-    /// <summary>How much wider than touching an agent means to pass what it meets.</summary>
+        hazards[count++] = new NavCrowd.Hazard { Offset = offset, Rest = rest, Twice = twice, Apart = apart };
+    }
+
+    // How soon stepping at `velocity` runs into the nearest hazard: 1 now, falling to 0 at the horizon; with one
+    // already overlapped, 1 and how fast the step closes on it (in the agent's speeds).
+    private static float Threat(Vector2 velocity, float speed, ReadOnlySpan<NavCrowd.Hazard> hazards)
+    {
+        float worst = 0f;
+        for (int i = 0; i < hazards.Length; i++)
+        {
+            ref readonly NavCrowd.Hazard h = ref hazards[i];
+            worst = MathF.Max(worst, Meeting(h.Offset, (velocity * h.Twice) + h.Rest, h.Apart, speed));
+        }
+
+        return worst;
+    }
+
+    // Two that avoid each other and keep each other waiting would each leave the way to the other: the one held
+    // up longer (the one added first when both have waited as long) goes on as if the other were not there,
+    // and the other, knowing it, gets out of its way alone.
+    private static bool GoesFirst(float held, int index, float otherHeld, int otherIndex) =>
+        held >= YieldAfter && (held > otherHeld || (held == otherHeld && index < otherIndex));
+
+    // How soon two discs `apart` wide touch, one at `offset` from the other closing at `closing`: 1 now, 0 at the
+    // horizon or never; for two already touching and closing, 1 and how fast they close in the agent's `speed`s.
+    private static float Meeting(Vector2 offset, Vector2 closing, float apart, float speed)
+    {
+        float c = offset.LengthSquared() - (apart * apart);
+        float b = Vector2.Dot(offset, closing);
+        if (c < 0f)
+        {
+            float distance = MathF.Sqrt(offset.LengthSquared());
+            return b > 0f ? 1f + (b / MathF.Max(distance, 1e-4f) / MathF.Max(speed, 0.1f)) : 0f;
+        }
+
+        float a = closing.LengthSquared();
+        if (b <= 0f || a < 1e-10f)
+        {
+            return 0f;
+        }
+
+        float discriminant = (b * b) - (a * c);
+        if (discriminant <= 0f)
+        {
+            return 0f;
+        }
+
+        float t = (b - MathF.Sqrt(discriminant)) / a;
+        return t >= AvoidanceHorizon ? 0f : 1f - (t / AvoidanceHorizon);
+    }
+
+    /// <summary>Turns tried round the wanted heading, as (cos, sin): 0, then 15° steps right before left, to 180°.</summary>
+    private static readonly Vector2[] Fan = BuildFan();
+
+    private static Vector2[] BuildFan()
+    {
+        // cos and sin of 15°, written out so every machine turns by the same amounts.
+        const float C = 0.9659258f;
+        const float S = 0.25881904f;
+        var fan = new Vector2[24];
+        var right = new Vector2(1f, 0f);
+        fan[0] = right;
+        for (int k = 1; k < 12; k++)
+        {
+            right = new Vector2((right.X * C) - (right.Y * S), (right.Y * C) + (right.X * S));
+            fan[(2 * k) - 1] = right;
+            fan[2 * k] = new Vector2(right.X, -right.Y);
+        }
+
+        fan[23] = new Vector2(-1f, 0f);
+        return fan;
+    }
+
+    /// <summary>What a meeting right now is worth, in the agent's speeds of straying from the wanted step.</summary>
+    private const float AvoidanceWeight = 2f;
+
+    /// <summary>What changing the last step is worth against straying from the wanted one: keeps a choice from flickering.</summary>
+    private const float Steadiness = 0.3f;
+
+    /// <summary>How much wider than touching an agent looks for neighbours.</summary>
     private const float AvoidanceMargin = 1.4f;
 
     /// <summary>Seconds ahead that a coming meeting makes an agent give way.</summary>
     private const float AvoidanceHorizon = 1.5f;
 
-    private static Vector2 Shove(Vector2 from, Vector2 velocity, Vector2 heading, Vector2 neighbour, Vector2 neighbourVelocity, float apart)
+    // An agent held in one spot while it has somewhere to go plans again from where it stands: pushed off its
+    // line, it may find the corner it was heading for now lies behind a rock.
+    private void WatchProgress(NavMesh mesh, Vector2 at, float dt)
     {
-        Vector2 offset = neighbour - from;
-        Vector2 closing = neighbourVelocity - velocity;
-        float distance = offset.Length();
-        if (distance >= apart * AvoidanceMargin + closing.Length() * AvoidanceHorizon)
+        bool going = !IsStopped && _next < _path.CornerCount && Remaining(at) > StoppingDistance;
+        if (!going || Vector2.DistanceSquared(at, _stillSpot) > StuckDistance * StuckDistance)
         {
-            return Vector2.Zero;
+            _stillSpot = at;
+            _stillFor = 0f;
+            _replannedAt = 0f;
+            return;
         }
 
-        var right = new Vector2(heading.Y, -heading.X);
-        Vector2 push = Vector2.Zero;
-        if (distance < apart)
+        _stillFor += dt;
+        if (_stillFor - _replannedAt >= ReplanAfter)
         {
-            push += (distance > 1e-4f ? -offset / distance : right) * (1f - distance / apart);
+            _replannedAt = _stillFor;
+            Vector3 p = Transform.Position;
+            mesh.CalculatePath(new Vector3(at.X, p.Y, at.Y), _destination, AreaMask, _path);
+            _next = 1;
         }
-
-        float speed2 = closing.LengthSquared();
-        float t = speed2 > 1e-8f ? Math.Clamp(-Vector2.Dot(offset, closing) / speed2, 0f, AvoidanceHorizon) : 0f;
-        if (t > 0f)
-        {
-            // Aiming a little wider than touching, so that a soft turn still passes clear.
-            float clear = apart * AvoidanceMargin;
-            Vector2 nearest = offset + closing * t;
-            float gap = nearest.Length();
-            if (gap < clear)
-            {
-                push += (gap > 1e-3f ? -nearest / gap : right) * (1f - gap / clear) * (1f - t / AvoidanceHorizon);
-            }
-        }
-
-        return push;
     }
 
     // Advances along the corners by this frame's speed; returns the new point.
@@ -429,6 +623,12 @@ public sealed class NavAgent : Component
         }
 
         return p;
+    }
+
+    private Vector2 Goal(Vector2 from)
+    {
+        int count = _path.CornerCount;
+        return count == 0 ? from : new Vector2(_path.Corners[count - 1].X, _path.Corners[count - 1].Z);
     }
 
     private float Remaining(Vector2 from)

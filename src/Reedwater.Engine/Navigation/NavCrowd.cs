@@ -12,6 +12,7 @@ namespace Reedwater.Engine.Navigation;
 internal sealed class NavCrowd
 {
     private readonly List<int> _near = new(32);
+    private Hazard[] _hazards = new Hazard[32];
     private Member[] _members = new Member[16];
     private int _count;
 
@@ -37,6 +38,7 @@ internal sealed class NavCrowd
             ref Member member = ref _members[i];
             member.Live = agent.Enabled && !agent.IsDestroyed && agent.SceneObject.ActiveInHierarchy;
             member.Layer = agent.AvoidanceLayer;
+            member.Mask = agent.AvoidanceMask;
             member.Radius = agent.Radius;
             if (member.Live)
             {
@@ -77,6 +79,17 @@ internal sealed class NavCrowd
         return CollectionsMarshal.AsSpan(_near);
     }
 
+    /// <summary>Room for <paramref name="count"/> hazards of one agent's step; valid until the next call.</summary>
+    public Span<Hazard> Hazards(int count)
+    {
+        if (_hazards.Length < count)
+        {
+            _hazards = new Hazard[Math.Max(count, _hazards.Length * 2)];
+        }
+
+        return _hazards.AsSpan(0, count);
+    }
+
     private static void Take(ref Member member, NavAgent agent)
     {
         Vector3 p = agent.Transform.Position;
@@ -84,6 +97,19 @@ internal sealed class NavCrowd
         member.Position = new Vector2(p.X, p.Z);
         member.Velocity = new Vector2(v.X, v.Z);
         member.Speed = member.Velocity.Length();
+        member.Held = agent.StuckSeconds;
+    }
+
+    /// <summary>
+    /// Something one agent's step might run into: where it is from the agent, the closing speed but for the
+    /// step's own part, how many times the step counts, and how far apart their middles must keep.
+    /// </summary>
+    internal struct Hazard
+    {
+        public Vector2 Offset;
+        public Vector2 Rest;
+        public float Twice;
+        public float Apart;
     }
 
     /// <summary>One agent as the others see it.</summary>
@@ -92,8 +118,10 @@ internal sealed class NavCrowd
         public Vector2 Position;
         public Vector2 Velocity;
         public float Speed;
+        public float Held;
         public float Radius;
         public int Layer;
+        public int Mask;
         public bool Live;
     }
 }

@@ -30,9 +30,17 @@ public sealed class Scene
         {
             _roots.Add(obj);
         }
+
+        obj.RootOf = this;
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (_roots.Remove(obj) && obj.RootOf == this)
+        {
+            obj.RootOf = null;
+        }
+    }
 }
 
 /// <summary>One entry of the build list: a name and the code that builds the scene's objects.</summary>

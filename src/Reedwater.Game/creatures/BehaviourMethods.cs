@@ -49,6 +49,16 @@ public class BehaviourMethods : Behaviour
     /// <summary>True once the agent's path is known and less than <see cref="ArrivalDistance"/> of it is left.</summary>
     public bool HasReachedDestination() => !navigation.PathPending && navigation.RemainingDistance < ArrivalDistance;
 
+    /// <summary>Seconds a roamer held in one spot by others keeps to its point before it picks another.</summary>
+    public const float GiveUpAfter = 1.5f;
+
+    /// <summary>
+    /// True when the agent has been trying to get on for <see cref="GiveUpAfter"/> seconds without getting
+    /// anywhere (hemmed in by other creatures, say): a roamer then picks another point instead of waiting for
+    /// the way to clear.
+    /// </summary>
+    public bool IsHeldUp() => navigation.StuckSeconds >= GiveUpAfter;
+
     /// <summary>Heads for a random waypoint (perhaps the same again); with no waypoints the destination stays. A stopped agent stays stopped.</summary>
     public virtual void GotoNextPoint()
     {

@@ -96,16 +96,7 @@ public sealed class ClearedClouds
     private readonly SortedSet<int> _levels = new();
     private bool _tookSave;
 
-    public static ClearedClouds Of(GameEngine engine)
-    {
-        if (engine.GetService<ClearedClouds>() is not { } cleared)
-        {
-            cleared = new ClearedClouds();
-            engine.SetService(cleared);
-        }
-
-        return cleared;
-    }
+    public static ClearedClouds Of(GameEngine engine) => engine.Service<ClearedClouds>();
 
     public bool Has(int level) => _levels.Contains(level);
 

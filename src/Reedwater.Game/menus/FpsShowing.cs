@@ -91,17 +91,7 @@ public sealed class FpsOverlaySettings
 {
     public bool Shown { get; set; }
 
-    public static FpsOverlaySettings Of(GameEngine engine)
-    {
-        FpsOverlaySettings? settings = engine.GetService<FpsOverlaySettings>();
-        if (settings is null)
-        {
-            settings = new FpsOverlaySettings();
-            engine.SetService(settings);
-        }
-
-        return settings;
-    }
+    public static FpsOverlaySettings Of(GameEngine engine) => engine.Service<FpsOverlaySettings>();
 }
 
 /// <summary>Switches the scene's frame-rate overlay on and off with its key; the choice lasts across scenes.</summary>

@@ -13,12 +13,7 @@ internal sealed class ContentCache
 
     public static Mesh Get(GameEngine engine, string key, Func<Mesh> build)
     {
-        ContentCache? cache = engine.GetService<ContentCache>();
-        if (cache is null)
-        {
-            cache = new ContentCache();
-            engine.SetService(cache);
-        }
+        ContentCache cache = engine.Service<ContentCache>();
 
         if (!cache._meshes.TryGetValue(key, out Mesh? mesh))
         {

@@ -53,17 +53,8 @@ public sealed class SaveFile
     public bool LastReadFailed { get; private set; }
 
     /// <summary>The engine's one save file (one per engine, so that its failures are said once for the run); a <see cref="FileOps"/> service is the disk it uses.</summary>
-    public static SaveFile Of(GameEngine engine)
-    {
-        if (engine.GetService<SaveFile>() is { } file)
-        {
-            return file;
-        }
-
-        file = new SaveFile(engine.DataDirectory, engine.Log, engine.GetService<FileOps>() ?? FileOps.Disk);
-        engine.SetService(file);
-        return file;
-    }
+    public static SaveFile Of(GameEngine engine) =>
+        engine.Service(static e => new SaveFile(e.DataDirectory, e.Log, e.GetService<FileOps>() ?? FileOps.Disk));
 
     /// <summary>
     /// Finds out at the start whether the folder takes a save at all (a read-only folder, no room for a new

@@ -5,6 +5,7 @@ namespace Reedwater.Game.Save;
 /// <summary>
 /// How the record graph looks in the save file: the class names and member order every build keeps, and
 /// the growable-list form the platform's serialiser uses (element array, count, change counter).
+/// Each record's members are declared once here; the writer and the reader both walk those lists.
 /// </summary>
 internal static class SaveFormat
 {
@@ -28,63 +29,55 @@ internal static class SaveFormat
     public static readonly string Library = typeof(GameData).Assembly.FullName!;
 
     private static readonly NrbfMemberType Int32 = NrbfMemberType.Of(NrbfPrimitive.Int32);
-    private static readonly NrbfMemberType Boolean = NrbfMemberType.Of(NrbfPrimitive.Boolean);
-    private static readonly NrbfMemberType Single = NrbfMemberType.Of(NrbfPrimitive.Single);
 
-    public static readonly NrbfClass GameDataShape = new(
-        GameDataClass,
-        LibraryId,
-        (nameof(GameData.higherSceneCompletedID), Int32),
-        (nameof(GameData.currentSceneID), Int32),
-        (nameof(GameData.savedUpgradesProgression), Class(UpgradesProgressionClass)),
-        (nameof(GameData.savedMillstonesData), Class(MillstonesDataClass)),
-        (nameof(GameData.savedScenes), Class(SceneDataClass + "[]")));
+    // Each record's members in stream order; a field added to a record is one line here.
+    public static readonly SaveRecord<UpgradesProgression> UpgradesRecord = new SaveRecord<UpgradesProgression>(UpgradesProgressionClass)
+        .Int(nameof(UpgradesProgression.dashStep), static u => ref u.dashStep)
+        .Int(nameof(UpgradesProgression.beakStep), static u => ref u.beakStep)
+        .Int(nameof(UpgradesProgression.speedStep), static u => ref u.speedStep)
+        .Int(nameof(UpgradesProgression.scareStep), static u => ref u.scareStep)
+        .Int(nameof(UpgradesProgression.nestStep), static u => ref u.nestStep);
 
-    public static readonly NrbfClass UpgradesShape = new(
-        UpgradesProgressionClass,
-        LibraryId,
-        (nameof(UpgradesProgression.dashStep), Int32),
-        (nameof(UpgradesProgression.beakStep), Int32),
-        (nameof(UpgradesProgression.speedStep), Int32),
-        (nameof(UpgradesProgression.scareStep), Int32),
-        (nameof(UpgradesProgression.nestStep), Int32));
+    public static readonly SaveRecord<MillstonesData> MillstonesRecord = new SaveRecord<MillstonesData>(MillstonesDataClass)
+        .Int(nameof(MillstonesData.frogsEaten), static m => ref m.frogsEaten)
+        .Int(nameof(MillstonesData.frogScared), static m => ref m.frogScared)
+        .Int(nameof(MillstonesData.beaverScared), static m => ref m.beaverScared)
+        .Int(nameof(MillstonesData.alligatorScared), static m => ref m.alligatorScared)
+        .Int(nameof(MillstonesData.nestBuild), static m => ref m.nestBuild)
+        .Int(nameof(MillstonesData.hatchEggs), static m => ref m.hatchEggs)
+        .Int(nameof(MillstonesData.peasEaten), static m => ref m.peasEaten);
 
-    public static readonly NrbfClass MillstonesShape = new(
-        MillstonesDataClass,
-        LibraryId,
-        (nameof(MillstonesData.frogsEaten), Int32),
-        (nameof(MillstonesData.frogScared), Int32),
-        (nameof(MillstonesData.beaverScared), Int32),
-        (nameof(MillstonesData.alligatorScared), Int32),
-        (nameof(MillstonesData.nestBuild), Int32),
-        (nameof(MillstonesData.hatchEggs), Int32),
-        (nameof(MillstonesData.peasEaten), Int32));
+    public static readonly SaveRecord<NestData> NestRecord = new SaveRecord<NestData>(NestDataClass)
+        .Bool(nameof(NestData.nestIsFinished), static n => ref n.nestIsFinished)
+        .Int(nameof(NestData.numberOfSticks), static n => ref n.numberOfSticks)
+        .Int(nameof(NestData.eggs), static n => ref n.eggs);
 
-    public static readonly NrbfClass SceneDataShape = new(
-        SceneDataClass,
-        LibraryId,
-        (nameof(SceneData.savedNests), NrbfMemberType.SystemClass(ListOf(NestDataClass))),
-        (nameof(SceneData.saveTasksProgression), Class(TasksProgressionClass)),
-        (nameof(SceneData.savedInventoryData), Class(PlayerInventoryDataClass)));
+    public static readonly SaveRecord<PlayerInventoryData> InventoryRecord = new SaveRecord<PlayerInventoryData>(PlayerInventoryDataClass)
+        .Int(nameof(PlayerInventoryData.ducklings), static i => ref i.ducklings)
+        .Float(nameof(PlayerInventoryData.energy), static i => ref i.energy);
 
-    public static readonly NrbfClass NestDataShape = new(
-        NestDataClass,
-        LibraryId,
-        (nameof(NestData.nestIsFinished), Boolean),
-        (nameof(NestData.numberOfSticks), Int32),
-        (nameof(NestData.eggs), Int32));
+    /// <summary>A task's members; each task is stored under its own class name (see <see cref="TaskShape"/>).</summary>
+    public static readonly SaveRecord<Task> TaskRecord = new SaveRecord<Task>(TaskClass)
+        .Text(nameof(global::Task.description), static t => ref t.description)
+        .Int(nameof(global::Task.goal), static t => ref t.goal)
+        .Int(nameof(global::Task.progression), static t => ref t.progression)
+        .Bool(nameof(global::Task.isCompleted), static t => ref t.isCompleted);
 
-    public static readonly NrbfClass InventoryShape = new(
-        PlayerInventoryDataClass,
-        LibraryId,
-        (nameof(PlayerInventoryData.ducklings), Int32),
-        (nameof(PlayerInventoryData.energy), Single));
+    public static readonly SaveRecord<TasksProgression> TasksRecord = new SaveRecord<TasksProgression>(TasksProgressionClass)
+        .Bool(nameof(TasksProgression.tasksAreCompleted), static t => ref t.tasksAreCompleted)
+        .Linked(nameof(TasksProgression.levelTasks), NrbfMemberType.SystemClass(ListOf(TaskClass)), static t => ref t.levelTasks, static (r, s, m) => r.TaskList(s, m));
 
-    public static readonly NrbfClass TasksProgressionShape = new(
-        TasksProgressionClass,
-        LibraryId,
-        (nameof(TasksProgression.tasksAreCompleted), Boolean),
-        (nameof(TasksProgression.levelTasks), NrbfMemberType.SystemClass(ListOf(TaskClass))));
+    public static readonly SaveRecord<SceneData> SceneRecord = new SaveRecord<SceneData>(SceneDataClass)
+        .Linked(nameof(SceneData.savedNests), NrbfMemberType.SystemClass(ListOf(NestDataClass)), static s => ref s.savedNests, static (r, s, m) => r.NestList(s, m))
+        .Linked(nameof(SceneData.saveTasksProgression), Class(TasksProgressionClass), static s => ref s.saveTasksProgression, static (r, s, m) => r.Record(s, m, TasksRecord))
+        .Linked(nameof(SceneData.savedInventoryData), Class(PlayerInventoryDataClass), static s => ref s.savedInventoryData, static (r, s, m) => r.Record(s, m, InventoryRecord));
+
+    public static readonly SaveRecord<GameData> GameRecord = new SaveRecord<GameData>(GameDataClass)
+        .Int(nameof(GameData.higherSceneCompletedID), static g => ref g.higherSceneCompletedID)
+        .Int(nameof(GameData.currentSceneID), static g => ref g.currentSceneID)
+        .Linked(nameof(GameData.savedUpgradesProgression), Class(UpgradesProgressionClass), static g => ref g.savedUpgradesProgression, static (r, s, m) => r.Record(s, m, UpgradesRecord))
+        .Linked(nameof(GameData.savedMillstonesData), Class(MillstonesDataClass), static g => ref g.savedMillstonesData, static (r, s, m) => r.Record(s, m, MillstonesRecord))
+        .Linked(nameof(GameData.savedScenes), Class(SceneDataClass + "[]"), static g => ref g.savedScenes, static (r, s, m) => r.Scenes(s, m));
 
     public static readonly NrbfClass NestListShape = ListShape(NestDataClass);
 
@@ -99,13 +92,7 @@ internal static class SaveFormat
         {
             if (!TaskShapes.TryGetValue(taskClass, out NrbfClass? shape))
             {
-                shape = new NrbfClass(
-                    taskClass.FullName!,
-                    LibraryId,
-                    (nameof(Task.description), NrbfMemberType.String),
-                    (nameof(Task.goal), Int32),
-                    (nameof(Task.progression), Int32),
-                    (nameof(Task.isCompleted), Boolean));
+                shape = TaskRecord.ShapeNamed(taskClass.FullName!);
                 TaskShapes.Add(taskClass, shape);
             }
 

@@ -57,84 +57,40 @@ internal sealed class SaveReader
             throw new SaveFileException($"it holds {A(ClassName(record))}, not a {SaveFormat.GameDataClass}");
         }
 
-        var game = new GameData();
-        game.higherSceneCompletedID = Int(record, nameof(GameData.higherSceneCompletedID), game.higherSceneCompletedID);
-        game.currentSceneID = Int(record, nameof(GameData.currentSceneID), game.currentSceneID);
-        game.savedUpgradesProgression = Record<UpgradesProgression>(record, nameof(GameData.savedUpgradesProgression), SaveFormat.UpgradesProgressionClass, Upgrades) ?? new();
-        game.savedMillstonesData = Record<MillstonesData>(record, nameof(GameData.savedMillstonesData), SaveFormat.MillstonesDataClass, Millstones) ?? new();
-        game.savedScenes = Scenes(record)!;
-        return game;
+        return SaveFormat.GameRecord.Read(this, record, new GameData());
     }
 
-    private static UpgradesProgression Upgrades(ClassRecord record, UpgradesProgression u)
-    {
-        u.dashStep = Int(record, nameof(u.dashStep), u.dashStep);
-        u.beakStep = Int(record, nameof(u.beakStep), u.beakStep);
-        u.speedStep = Int(record, nameof(u.speedStep), u.speedStep);
-        u.scareStep = Int(record, nameof(u.scareStep), u.scareStep);
-        u.nestStep = Int(record, nameof(u.nestStep), u.nestStep);
-        return u;
-    }
+    /// <summary>A member holding one record of <paramref name="schema"/>'s class.</summary>
+    internal T? Record<T>(ClassRecord owner, string member, SaveRecord<T> schema)
+        where T : class, new() => Record<T>(owner, member, schema.ClassName, (stored, made) => schema.Read(this, stored, made));
 
-    private static MillstonesData Millstones(ClassRecord record, MillstonesData m)
+    /// <summary>The scenes' array: a slot per build index, empty for a scene not visited yet.</summary>
+    internal SceneData[]? Scenes(ClassRecord game, string member)
     {
-        m.frogsEaten = Int(record, nameof(m.frogsEaten), m.frogsEaten);
-        m.frogScared = Int(record, nameof(m.frogScared), m.frogScared);
-        m.beaverScared = Int(record, nameof(m.beaverScared), m.beaverScared);
-        m.alligatorScared = Int(record, nameof(m.alligatorScared), m.alligatorScared);
-        m.nestBuild = Int(record, nameof(m.nestBuild), m.nestBuild);
-        m.hatchEggs = Int(record, nameof(m.hatchEggs), m.hatchEggs);
-        m.peasEaten = Int(record, nameof(m.peasEaten), m.peasEaten);
-        return m;
-    }
-
-    private SceneData?[]? Scenes(ClassRecord game)
-    {
-        SerializationRecord?[]? slots = Slots(game, nameof(GameData.savedScenes), MaxScenes);
+        SerializationRecord?[]? slots = Slots(game, member, MaxScenes);
         if (slots is null)
         {
             return null;
         }
 
-        var scenes = new SceneData?[slots.Length];
+        // An empty slot stays empty: the store's start-up fills in a scene not visited yet.
+        var scenes = new SceneData[slots.Length];
         for (int i = 0; i < slots.Length; i++)
         {
-            scenes[i] = Element<SceneData>(slots[i], nameof(GameData.savedScenes), i, SaveFormat.SceneDataClass, Scene);
+            scenes[i] = Element<SceneData>(slots[i], member, i, SaveFormat.SceneDataClass, Scene)!;
         }
 
         return scenes;
     }
 
-    private SceneData Scene(ClassRecord record, SceneData scene)
-    {
-        scene.savedNests = ListOf(record, nameof(SceneData.savedNests), (r, i) => Element<NestData>(r, nameof(SceneData.savedNests), i, SaveFormat.NestDataClass, Nest)!)
-            ?? scene.savedNests;
-        scene.saveTasksProgression = Record<TasksProgression>(record, nameof(SceneData.saveTasksProgression), SaveFormat.TasksProgressionClass, TaskProgress) ?? scene.saveTasksProgression;
-        scene.savedInventoryData = Record<PlayerInventoryData>(record, nameof(SceneData.savedInventoryData), SaveFormat.PlayerInventoryDataClass, Inventory) ?? scene.savedInventoryData;
-        return scene;
-    }
+    internal List<NestData>? NestList(ClassRecord scene, string member) =>
+        ListOf(scene, member, (slot, i) => Element<NestData>(slot, member, i, SaveFormat.NestDataClass, Nest)!);
 
-    private static NestData Nest(ClassRecord record, NestData nest)
-    {
-        nest.nestIsFinished = Bool(record, nameof(nest.nestIsFinished), nest.nestIsFinished);
-        nest.numberOfSticks = Int(record, nameof(nest.numberOfSticks), nest.numberOfSticks);
-        nest.eggs = Int(record, nameof(nest.eggs), nest.eggs);
-        return nest;
-    }
+    internal List<Task>? TaskList(ClassRecord tasks, string member) => ListOf(tasks, member, TaskAt);
 
-    private static PlayerInventoryData Inventory(ClassRecord record, PlayerInventoryData inventory)
-    {
-        inventory.ducklings = Int(record, nameof(inventory.ducklings), inventory.ducklings);
-        inventory.energy = Float(record, nameof(inventory.energy), inventory.energy);
-        return inventory;
-    }
+    private SceneData Scene(ClassRecord stored, SceneData scene) => SaveFormat.SceneRecord.Read(this, stored, scene);
 
-    private TasksProgression TaskProgress(ClassRecord record, TasksProgression tasks)
-    {
-        tasks.tasksAreCompleted = Bool(record, nameof(tasks.tasksAreCompleted), tasks.tasksAreCompleted);
-        tasks.levelTasks = ListOf(record, nameof(tasks.levelTasks), TaskAt);
-        return tasks;
-    }
+    private NestData Nest(ClassRecord stored, NestData nest) => SaveFormat.NestRecord.Read(this, stored, nest);
 
     private Task TaskAt(SerializationRecord? slot, int index)
     {
@@ -154,11 +110,7 @@ internal sealed class SaveReader
             string other => throw new SaveFileException($"{member}[{index}] is a {other}, which is no kind of task"),
         };
         _made.Add(record.Id, task);
-        task.description = Text(record, nameof(task.description), task.description);
-        task.goal = Int(record, nameof(task.goal), task.goal);
-        task.progression = Int(record, nameof(task.progression), task.progression);
-        task.isCompleted = Bool(record, nameof(task.isCompleted), task.isCompleted);
-        return task;
+        return SaveFormat.TaskRecord.Read(this, record, task);
     }
 
     /// <summary>A list member in the growable-list form: an element array and the count of slots in use.</summary>
@@ -272,16 +224,16 @@ internal sealed class SaveReader
         return fill(record, made);
     }
 
-    private static int Int(ClassRecord record, string member, int fallback) => !record.HasMember(member) ? fallback
+    internal static int Int(ClassRecord record, string member, int fallback) => !record.HasMember(member) ? fallback
         : record.GetRawValue(member) is int value ? value : throw WrongKind(record, member, "an Int32");
 
-    private static bool Bool(ClassRecord record, string member, bool fallback) => !record.HasMember(member) ? fallback
+    internal static bool Bool(ClassRecord record, string member, bool fallback) => !record.HasMember(member) ? fallback
         : record.GetRawValue(member) is bool value ? value : throw WrongKind(record, member, "a Boolean");
 
-    private static float Float(ClassRecord record, string member, float fallback) => !record.HasMember(member) ? fallback
+    internal static float Float(ClassRecord record, string member, float fallback) => !record.HasMember(member) ? fallback
         : record.GetRawValue(member) is float value ? value : throw WrongKind(record, member, "a Single");
 
-    private static string Text(ClassRecord record, string member, string fallback) => !record.HasMember(member) ? fallback
+    internal static string Text(ClassRecord record, string member, string fallback) => !record.HasMember(member) ? fallback
         : record.GetRawValue(member) switch
         {
             null => fallback,

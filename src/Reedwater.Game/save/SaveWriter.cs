@@ -18,6 +18,9 @@ internal sealed class SaveWriter
         _out = new NrbfWriter(stream);
     }
 
+    /// <summary>Where a record's primitive members are written.</summary>
+    internal NrbfWriter Out => _out;
+
     public static void Write(GameData data, Stream stream)
     {
         var writer = new SaveWriter(stream);
@@ -50,40 +53,20 @@ internal sealed class SaveWriter
         switch (record)
         {
             case GameData game:
-                _out.WriteClass(id, SaveFormat.GameDataShape);
-                _out.WriteValue(game.higherSceneCompletedID);
-                _out.WriteValue(game.currentSceneID);
-                Member(game.savedUpgradesProgression);
-                Member(game.savedMillstonesData);
-                Member(game.savedScenes);
+                Record(id, SaveFormat.GameRecord, game);
                 break;
             case UpgradesProgression upgrades:
-                _out.WriteClass(id, SaveFormat.UpgradesShape);
-                _out.WriteValue(upgrades.dashStep);
-                _out.WriteValue(upgrades.beakStep);
-                _out.WriteValue(upgrades.speedStep);
-                _out.WriteValue(upgrades.scareStep);
-                _out.WriteValue(upgrades.nestStep);
+                Record(id, SaveFormat.UpgradesRecord, upgrades);
                 break;
             case MillstonesData counters:
-                _out.WriteClass(id, SaveFormat.MillstonesShape);
-                _out.WriteValue(counters.frogsEaten);
-                _out.WriteValue(counters.frogScared);
-                _out.WriteValue(counters.beaverScared);
-                _out.WriteValue(counters.alligatorScared);
-                _out.WriteValue(counters.nestBuild);
-                _out.WriteValue(counters.hatchEggs);
-                _out.WriteValue(counters.peasEaten);
+                Record(id, SaveFormat.MillstonesRecord, counters);
                 break;
             case SceneData[] scenes:
                 _out.WriteClassArray(id, scenes.Length, SaveFormat.SceneDataClass, SaveFormat.LibraryId);
                 Slots(scenes, scenes.Length, scenes.Length);
                 break;
             case SceneData scene:
-                _out.WriteClass(id, SaveFormat.SceneDataShape);
-                Member(scene.savedNests);
-                Member(scene.saveTasksProgression);
-                Member(scene.savedInventoryData);
+                Record(id, SaveFormat.SceneRecord, scene);
                 break;
             case List<NestData> nests:
                 WriteList(id, SaveFormat.NestListShape, nests);
@@ -93,20 +76,13 @@ internal sealed class SaveWriter
                 Slots(items.List, items.List.Count, items.List.Capacity);
                 break;
             case NestData nest:
-                _out.WriteClass(id, SaveFormat.NestDataShape);
-                _out.WriteValue(nest.nestIsFinished);
-                _out.WriteValue(nest.numberOfSticks);
-                _out.WriteValue(nest.eggs);
+                Record(id, SaveFormat.NestRecord, nest);
                 break;
             case PlayerInventoryData inventory:
-                _out.WriteClass(id, SaveFormat.InventoryShape);
-                _out.WriteValue(inventory.ducklings);
-                _out.WriteValue(inventory.energy);
+                Record(id, SaveFormat.InventoryRecord, inventory);
                 break;
             case TasksProgression tasks:
-                _out.WriteClass(id, SaveFormat.TasksProgressionShape);
-                _out.WriteValue(tasks.tasksAreCompleted);
-                Member(tasks.levelTasks);
+                Record(id, SaveFormat.TasksRecord, tasks);
                 break;
             case List<Task> tasks:
                 WriteList(id, SaveFormat.TaskListShape, tasks);
@@ -117,14 +93,18 @@ internal sealed class SaveWriter
                 break;
             case Task task:
                 _out.WriteClass(id, SaveFormat.TaskShape(task.GetType()));
-                Member(task.description);
-                _out.WriteValue(task.goal);
-                _out.WriteValue(task.progression);
-                _out.WriteValue(task.isCompleted);
+                SaveFormat.TaskRecord.WriteMembers(this, task);
                 break;
             default:
                 throw new InvalidOperationException($"{record.GetType().Name} is not part of the save records");
         }
+    }
+
+    private void Record<T>(int id, SaveRecord<T> record, T value)
+        where T : class
+    {
+        _out.WriteClass(id, record.Shape);
+        record.WriteMembers(this, value);
     }
 
     private void WriteList<T>(int id, NrbfClass shape, List<T> list)
@@ -162,7 +142,7 @@ internal sealed class SaveWriter
     }
 
     /// <summary>A member that is a record or a string: null, a reference to one written before or queued, or the string itself.</summary>
-    private void Member(object? value)
+    internal void Member(object? value)
     {
         if (value is null)
         {

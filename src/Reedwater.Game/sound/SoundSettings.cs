@@ -83,29 +83,25 @@ public sealed class SoundSettings
     }
 
     /// <summary>This run's settings; the first call reads the file and sets the mixer's groups to the player's levels and mutes.</summary>
-    public static SoundSettings For(GameEngine engine)
-    {
-        if (engine.GetService<SoundSettings>() is { } settings)
-        {
-            return settings;
-        }
+    public static SoundSettings For(GameEngine engine) => engine.Service(static e => Read(e).Apply(e));
 
-        settings = Read(engine);
-        engine.SetService(settings);
+    // The player's levels and mutes on the mixer, the display's switches on the window.
+    private SoundSettings Apply(GameEngine engine)
+    {
         AudioMixer mixer = GameMixer.Of(engine);
-        mixer.SetFloat(GameMixer.SoundVolume, settings.SoundOn ? settings.EffectsDb : AudioMixerGroup.SilenceDb);
-        mixer.SetFloat(GameMixer.MusicVolume, settings.MusicOn ? settings.MusicDb : AudioMixerGroup.SilenceDb);
+        mixer.SetFloat(GameMixer.SoundVolume, SoundOn ? EffectsDb : AudioMixerGroup.SilenceDb);
+        mixer.SetFloat(GameMixer.MusicVolume, MusicOn ? MusicDb : AudioMixerGroup.SilenceDb);
 
         // The window takes these before its first frame; a change from then on (a switch, F11) is kept.
         DisplayModes display = engine.Display;
-        display.FullScreen = settings._stored["fullScreen"] is JsonValue full && full.TryGetValue(out bool f) && f;
-        display.VSync = settings._stored["vsync"] is not JsonValue sync || !sync.TryGetValue(out bool v) || v;
-        display.FrameCap = settings._stored["frameCap"] is JsonValue cap && cap.TryGetValue(out int c) ? c : DisplayModes.DefaultFrameCap;
-        display.ReducedMotion = settings._stored["reducedMotion"] is JsonValue calm && calm.TryGetValue(out bool r) && r;
-        display.InterfaceScale = settings._stored["interfaceScale"] is JsonValue size && size.TryGetValue(out double z) ? (float)z : 1f;
-        settings._display = display;
-        display.Changed += settings.Write;
-        return settings;
+        display.FullScreen = _stored["fullScreen"] is JsonValue full && full.TryGetValue(out bool f) && f;
+        display.VSync = _stored["vsync"] is not JsonValue sync || !sync.TryGetValue(out bool v) || v;
+        display.FrameCap = _stored["frameCap"] is JsonValue cap && cap.TryGetValue(out int c) ? c : DisplayModes.DefaultFrameCap;
+        display.ReducedMotion = _stored["reducedMotion"] is JsonValue calm && calm.TryGetValue(out bool r) && r;
+        display.InterfaceScale = _stored["interfaceScale"] is JsonValue size && size.TryGetValue(out double z) ? (float)z : 1f;
+        _display = display;
+        display.Changed += Write;
+        return this;
     }
 
     /// <summary>Keeps the switches and writes the file when they changed.</summary>

@@ -138,6 +138,98 @@ public class AvoidanceTests
         Assert.True(first < 0, $"agent {first % 60} differs in frame {first / 60}: {near[Math.Max(first, 0)]} against {all[Math.Max(first, 0)]}");
     }
 
+    // Crowds that must get past each other: two agents meeting head-on in a passage just wide enough for both,
+    // and rings of agents each bound for the point straight across, so that all meet in the middle at once.
+    // Every agent gets there, none is held in one spot for much more than a second, and they keep clear of
+    // each other on the way: the avoidance sorts them out, not the swimming-through of the held up.
+    // scene, agents
+    [Theory]
+    [InlineData("passage", 2)]
+    [InlineData("passage", 3)]
+    [InlineData("ring", 2)]
+    [InlineData("ring", 6)]
+    [InlineData("ring", 12)]
+    public void Agents_that_meet_get_past_each_other_without_waiting(string scene, int count)
+    {
+        // Two rooms joined by a passage 1.4 m wide: room for two agents side by side, with a hand's breadth to spare.
+        NavMesh mesh = new NavMeshBuilder().SetOutline(scene == "passage"
+            ? [new(0, 0), new(10, 0), new(10, 4.3f), new(14, 4.3f), new(14, 0), new(24, 0), new(24, 10), new(14, 10), new(14, 5.7f), new(10, 5.7f), new(10, 10), new(0, 10)]
+            : Rect(0, 0, 20, 20)).Build();
+        var rig = new AgentRig(mesh);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < count; i++)
+        {
+            // In the passage the first goes east, the others west one behind the other.
+            Vector2 from = scene == "passage" ? (i == 0 ? new Vector2(8f, 5f) : new Vector2(16f + (1.2f * (i - 1)), 5f)) : Around(i, count, 6f) + new Vector2(10f, 10f);
+            Vector2 to = scene == "passage" ? (i == 0 ? new Vector2(18f, 5f) : new Vector2(6f - (1.2f * (i - 1)), 5f)) : (2f * new Vector2(10f, 10f)) - from;
+            NavAgent agent = rig.Agent(At(from.X, from.Y), speed: 1.5f, acceleration: 5f);
+            agent.Radius = 0.4f;
+            agent.AvoidanceLayer = agent.AvoidanceMask = Creatures;
+            agent.SetDestination(At(to.X, to.Y));
+            agents.Add(agent);
+        }
+
+        var stall = new Stalls(agents);
+        float nearest = float.MaxValue;
+        rig.RunUntil(
+            () => agents.All(Arrived),
+            max: 60 * 30,
+            each: () =>
+            {
+                stall.Watch(AgentRig.Frame);
+                for (int i = 0; i < count; i++)
+                {
+                    for (int j = i + 1; j < count; j++)
+                    {
+                        nearest = MathF.Min(nearest, Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position));
+                    }
+                }
+            });
+
+        Assert.True(stall.Longest < 1.2f, $"an agent was held {stall.Longest} s");
+        Assert.True(nearest > 0.5f, $"two came within {nearest}");
+    }
+
+    // Point i of `count` (a divisor of 12) evenly round a circle of `radius`.
+    private static Vector2 Around(int i, int count, float radius)
+    {
+        const float C = 0.8660254f; // cos 30°
+        Vector2[] twelve =
+        [
+            new(1f, 0f), new(C, 0.5f), new(0.5f, C), new(0f, 1f), new(-0.5f, C), new(-C, 0.5f),
+            new(-1f, 0f), new(-C, -0.5f), new(-0.5f, -C), new(0f, -1f), new(0.5f, -C), new(C, -0.5f),
+        ];
+        return twelve[i * 12 / count] * radius;
+    }
+
+    /// <summary>For each agent heading somewhere, how long it has stayed within 0.4 m of one spot; the longest so far.</summary>
+    internal sealed class Stalls(IReadOnlyList<NavAgent> agents)
+    {
+        private readonly Vector3[] _spot = [.. agents.Select(a => a.Transform.Position)];
+        private readonly float[] _for = new float[agents.Count];
+
+        public float Longest { get; private set; }
+
+        public void Watch(float dt)
+        {
+            for (int i = 0; i < agents.Count; i++)
+            {
+                NavAgent agent = agents[i];
+                Vector3 here = agent.Transform.Position;
+                if (Arrived(agent) || Vector3.Distance(here, _spot[i]) > 0.4f)
+                {
+                    _spot[i] = here;
+                    _for[i] = 0f;
+                }
+                else
+                {
+                    _for[i] += dt;
+                    Longest = MathF.Max(Longest, _for[i]);
+                }
+            }
+        }
+    }
+
     private static float Next(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
 
     private static bool Arrived(NavAgent agent) => !agent.PathPending && agent.RemainingDistance < 0.05f;

@@ -213,7 +213,7 @@ public class UnreadableSaveTests
                     GameWithScenes(w);
                     w.WriteClassArray(3, 1, "SceneData", 2);
                     w.WriteReference(4);
-                    w.WriteClass(4, SaveFormat.SceneDataShape);
+                    w.WriteClass(4, SaveFormat.SceneRecord.Shape);
                     w.WriteReference(5);
                     w.WriteNull();
                     w.WriteNull();
@@ -229,7 +229,7 @@ public class UnreadableSaveTests
                     GameWithScenes(w);
                     w.WriteClassArray(3, 1, "SceneData", 2);
                     w.WriteReference(4);
-                    w.WriteClass(4, SaveFormat.SceneDataShape);
+                    w.WriteClass(4, SaveFormat.SceneRecord.Shape);
                     w.WriteReference(1);
                     w.WriteNull();
                     w.WriteNull();

@@ -54,7 +54,8 @@ public class SwimmingStateBeaver : ISwimIdleStateBeaver
             return;
         }
 
-        if (ConcreteMethods.HasReachedDestination())
+        // A beaver held up on its way roams elsewhere rather than wait there for ever.
+        if (ConcreteMethods.HasReachedDestination() || ConcreteMethods.IsHeldUp())
         {
             ConcreteMethods.GotoNextPoint();
         }

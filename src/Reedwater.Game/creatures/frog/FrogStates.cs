@@ -15,9 +15,10 @@ public class SwimmingStateFrog : IStateFrog
 {
     public override void Enter() => ConcreteMethods.StartMovement();
 
+    // A frog held up on its way roams elsewhere rather than wait there for ever.
     public override void Execute()
     {
-        if (ConcreteMethods.HasReachedDestination())
+        if (ConcreteMethods.HasReachedDestination() || ConcreteMethods.IsHeldUp())
         {
             ConcreteMethods.GotoNextPoint();
         }

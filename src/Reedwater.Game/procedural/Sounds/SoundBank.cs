@@ -80,17 +80,7 @@ public sealed class SoundBank
     public IReadOnlyList<AudioClip> MusicTracks { get; }
 
     /// <summary>The engine's bank, made on first use.</summary>
-    public static SoundBank Of(GameEngine engine)
-    {
-        SoundBank? bank = engine.GetService<SoundBank>();
-        if (bank is null)
-        {
-            bank = new SoundBank();
-            engine.SetService(bank);
-        }
-
-        return bank;
-    }
+    public static SoundBank Of(GameEngine engine) => engine.Service(static _ => new SoundBank());
 
     private static EffectClips MakeEffects() => new(
         Many("Quack", QuackCount, SoundEffects.Quack),

@@ -15,6 +15,8 @@ namespace Reedwater.Desktop;
 internal sealed class ParticleRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    private const float CalmOpacity = 0.6f;
+    private const float CalmSize = 0.8f;
 
     private readonly MeshCache _meshes = new();
     private readonly EngineMesh _blob = Blob();
@@ -40,6 +42,9 @@ internal sealed class ParticleRenderer : IDisposable
             return;
         }
 
+        // Reduced motion draws every other particle, fainter and smaller and without its spin; the effects
+        // themselves run on untouched, so play and recordings do not depend on the switch.
+        bool calm = engine.Display.ReducedMotion;
         Rlgl.DisableDepthMask();
         int lastUnlit = -1;
         for (int i = 0; i < effects.Count; i++)
@@ -69,10 +74,25 @@ internal sealed class ParticleRenderer : IDisposable
             }
 
             Mesh mesh = gpu.Parts[0].Mesh;
+            int index = 0;
             foreach (ref readonly Particle p in effect.Particles)
             {
                 EngineColor color = p.Color;
-                if (color.A <= 0.004f || p.Size <= 0f)
+                float size = p.Size;
+                Quaternion rotation = p.Rotation;
+                if (calm)
+                {
+                    if ((index++ & 1) == 1)
+                    {
+                        continue;
+                    }
+
+                    color = color with { A = color.A * CalmOpacity };
+                    size *= CalmSize;
+                    rotation = Quaternion.Identity;
+                }
+
+                if (color.A <= 0.004f || size <= 0f)
                 {
                     continue;
                 }
@@ -82,7 +102,7 @@ internal sealed class ParticleRenderer : IDisposable
                     material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshCache.ToRaylib(color);
                 }
 
-                Matrix4x4 world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position) * Mirror;
+                Matrix4x4 world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(p.Position) * Mirror;
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
                 Drawn++;
             }

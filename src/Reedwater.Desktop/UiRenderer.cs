@@ -70,8 +70,9 @@ internal sealed class UiRenderer
         }
 
         float sweep = Math.Clamp(c.Size, -360f, 360f);
-        float start = sweep > 0f ? -90f : -90f + sweep;
-        float end = sweep > 0f ? -90f + sweep : -90f;
+        float from = -90f + c.From;
+        float start = sweep > 0f ? from : from + sweep;
+        float end = sweep > 0f ? from + sweep : from;
         int segments = Math.Clamp((int)(radius * MathF.Abs(sweep) / 360f), 8, 96);
         Raylib.DrawCircleSector(new Vector2(c.Rect.X + c.Rect.Width / 2f, c.Rect.Y + c.Rect.Height / 2f), radius, start, end, segments, color);
     }

@@ -15,6 +15,13 @@ public sealed class DisplayModes
     private bool _fullScreen;
     private bool _vsync = true;
     private int _frameCap = DefaultFrameCap;
+    private bool _reducedMotion;
+    private float _interfaceScale = 1f;
+
+    /// <summary>The smallest and largest interface size a player can pick, as a share of the usual one.</summary>
+    public const float SmallestInterface = 0.75f;
+
+    public const float LargestInterface = 1.5f;
 
     /// <summary>Borderless over the whole monitor, or a window.</summary>
     public bool FullScreen
@@ -35,6 +42,27 @@ public sealed class DisplayModes
     {
         get => _frameCap;
         set => Set(ref _frameCap, Array.IndexOf(FrameCaps, value) >= 0 ? value : DefaultFrameCap);
+    }
+
+    /// <summary>
+    /// Calmer drawing for players whom motion on screen troubles. Only the drawing reads it, never the
+    /// simulation: a run plays, and a recording replays, the same with it on or off.
+    /// </summary>
+    public bool ReducedMotion
+    {
+        get => _reducedMotion;
+        set => Set(ref _reducedMotion, value);
+    }
+
+    /// <summary>
+    /// How large the interface's text and widgets are drawn, from 75 % to 150 % of the usual size, in steps of
+    /// 5 %; anything else is brought into that range, not-a-number counts as 100 %. The window still caps it
+    /// so that every card fits (see <see cref="UiSystem.Scale"/>).
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => Set(ref _interfaceScale, float.IsNaN(value) ? 1f : MathF.Round(Math.Clamp(value, SmallestInterface, LargestInterface) * 20f) / 20f);
     }
 
     /// <summary>Raised after any of the modes changed.</summary>

@@ -35,6 +35,9 @@ public struct GuiCommand
 
     /// <summary>Only the part inside this rectangle is drawn; an empty rectangle clips nothing.</summary>
     public Rect Clip;
+
+    /// <summary>Where a sector starts, in degrees clockwise from 12 o'clock.</summary>
+    public float From;
 }
 
 /// <summary>Measures text in the game's font; the platform supplies the real one.</summary>

@@ -58,6 +58,18 @@ public sealed class Image : Graphic
     /// <summary>Drawn under the fill over the whole shape (the empty part of a gauge); transparent draws none.</summary>
     public Color BackColor { get; set; } = Color.Clear;
 
+    /// <summary>
+    /// A line drawn where the fill stops, so a gauge reads by its level and not by its colour alone;
+    /// transparent draws none. Not drawn when the gauge is empty or full.
+    /// </summary>
+    public Color EdgeColor { get; set; } = Color.Clear;
+
+    /// <summary>Thickness of the edge line in reference pixels.</summary>
+    public float EdgeWidth { get; set; } = 4f;
+
+    /// <summary>Draws a straight fill as bands with gaps between them: a locked gauge looks different by its pattern as well.</summary>
+    public bool Striped { get; set; }
+
     /// <summary>A glyph or short text centred on the image; null or empty draws none.</summary>
     public string? Icon { get; set; }
 
@@ -85,6 +97,12 @@ public sealed class Image : Graphic
             EmitFill(commands, rect, color);
         }
 
+        Color edge = Multiply(EdgeColor, tint);
+        if (_fillAmount > 0f && _fillAmount < 1f && edge.A > 0f && EdgeWidth > 0f)
+        {
+            EmitEdge(commands, rect, edge);
+        }
+
         if (!string.IsNullOrEmpty(Icon))
         {
             Color iconColor = Multiply(IconColor, tint);
@@ -101,7 +119,7 @@ public sealed class Image : Graphic
     private void EmitFill(List<GuiCommand> commands, Rect rect, Color color)
     {
         float radius = CornerRadius * Scale;
-        if (_fillAmount >= 1f)
+        if (_fillAmount >= 1f && !Striped)
         {
             Shapes.Add(commands, Shape, rect, color, radius, default);
             return;
@@ -147,8 +165,74 @@ public sealed class Image : Graphic
         }
     }
 
-    // A plain rectangle is simply drawn smaller; rounded shapes are drawn whole and cut.
+    private void EmitEdge(List<GuiCommand> commands, Rect rect, Color edge)
+    {
+        float width = EdgeWidth * Scale;
+        float radius = CornerRadius * Scale;
+        Rect shape = Shape == ImageShape.Circle ? Shapes.Inscribed(rect) : rect;
+        switch (FillMethod)
+        {
+            case FillMethod.Horizontal:
+                {
+                    float x = ReverseFill ? shape.X + shape.Width * (1f - _fillAmount) : shape.X + shape.Width * _fillAmount;
+                    AddPart(commands, rect, new Rect(x - width / 2f, shape.Y, width, shape.Height), edge, radius);
+                    break;
+                }
+
+            case FillMethod.Vertical:
+                {
+                    float y = ReverseFill ? shape.Y + shape.Height * _fillAmount : shape.Y + shape.Height * (1f - _fillAmount);
+                    AddPart(commands, rect, new Rect(shape.X, y - width / 2f, shape.Width, width), edge, radius);
+                    break;
+                }
+
+            default:
+                {
+                    // A thin wedge along the sweep's leading edge: a spoke from the middle to the rim.
+                    float side = Shape == ImageShape.Circle ? shape.Width : MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height);
+                    float degrees = side > 0f ? MathF.Min(width / (side / 2f) * (180f / MathF.PI) * 2f, 30f) : 0f;
+                    float sweep = 360f * _fillAmount * (ReverseFill ? -1f : 1f);
+                    float step = ReverseFill ? -degrees : degrees;
+                    Vector2 c = rect.Center;
+                    var disc = new Rect(c.X - side / 2f, c.Y - side / 2f, side, side);
+                    commands.Add(new GuiCommand
+                    {
+                        Kind = GuiCommandKind.Sector,
+                        Rect = disc,
+                        Color = edge,
+                        From = sweep - step / 2f,
+                        Size = step,
+                        Clip = Shape == ImageShape.Circle ? default : rect,
+                    });
+                    break;
+                }
+        }
+    }
+
+    // A plain rectangle is simply drawn smaller; rounded shapes are drawn whole and cut. Striped, the part
+    // is drawn as bands across the fill's direction.
     private void AddPart(List<GuiCommand> commands, Rect rect, Rect part, Color color, float radius)
+    {
+        if (Striped && FillMethod != FillMethod.Radial360)
+        {
+            float band = 6f * Scale;
+            bool across = FillMethod == FillMethod.Vertical;
+            float start = across ? part.Y : part.X;
+            float end = across ? part.Y + part.Height : part.X + part.Width;
+            for (float at = start; at < end && band > 0f; at += band * 2f)
+            {
+                float length = MathF.Min(band, end - at);
+                Rect piece = across ? new Rect(part.X, at, part.Width, length) : new Rect(at, part.Y, length, part.Height);
+                AddPlain(commands, rect, piece, color, radius);
+            }
+
+            return;
+        }
+
+        AddPlain(commands, rect, part, color, radius);
+    }
+
+    private void AddPlain(List<GuiCommand> commands, Rect rect, Rect part, Color color, float radius)
     {
         if (Shape == ImageShape.Rectangle)
         {

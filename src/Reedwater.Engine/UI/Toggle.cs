@@ -1,4 +1,5 @@
 using System.Numerics;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Maths;
 
 namespace Reedwater.Engine.UI;
@@ -57,18 +58,30 @@ public sealed class Toggle : Graphic
     /// <summary>On or off; a change raises <see cref="OnValueChanged"/> with the new value.</summary>
     public bool IsOn
     {
-        get => _isOn;
+        get => Shows?.Invoke() ?? _isOn;
         set
         {
-            if (_isOn == value)
+            if (IsOn == value)
             {
                 return;
             }
 
-            _isOn = value;
+            if (Shows is null)
+            {
+                _isOn = value;
+            }
+
             OnValueChanged.Invoke(value);
         }
     }
+
+    /// <summary>
+    /// When set, the switch only shows a choice kept elsewhere, outside play (how the window draws, say): its
+    /// value is read from there and a flip goes there through <see cref="OnValueChanged"/>, so the scene
+    /// keeps nothing of it and play's fingerprint is the same whichever way it stands.
+    /// </summary>
+    [field: NotState]
+    public Func<bool>? Shows { get; set; }
 
     /// <summary>A toggle that is not interactable is drawn faded and does not flip when clicked.</summary>
     public bool Interactable { get; set; } = true;
@@ -91,7 +104,13 @@ public sealed class Toggle : Graphic
     internal override bool TakesPointer => true;
 
     /// <summary>Sets the value without raising the event (for showing a value read from elsewhere).</summary>
-    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+    public void SetIsOnWithoutNotify(bool value)
+    {
+        if (Shows is null)
+        {
+            _isOn = value;
+        }
+    }
 
     protected internal override void Emit(UiSystem ui, List<GuiCommand> commands)
     {
@@ -108,7 +127,8 @@ public sealed class Toggle : Graphic
             tint = tint.WithAlpha(tint.A * 0.5f);
         }
 
-        Color track = Multiply(_isOn ? OnColor : Color, tint);
+        bool on = IsOn;
+        Color track = Multiply(on ? OnColor : Color, tint);
         if (IsHovered && Interactable)
         {
             track = Color.Lerp(track, Color.White.WithAlpha(track.A), 0.12f);
@@ -119,7 +139,7 @@ public sealed class Toggle : Graphic
 
         float pad = MathF.Max(2f, r.Height * 0.12f);
         float knob = r.Height - 2f * pad;
-        float x = _isOn ? r.X + r.Width - pad - knob : r.X + pad;
+        float x = on ? r.X + r.Width - pad - knob : r.X + pad;
         var knobRect = new Rect(x, r.Y + pad, knob, knob);
         commands.Add(new GuiCommand { Kind = GuiCommandKind.Circle, Rect = knobRect, Color = Multiply(KnobColor, tint) });
     }
@@ -129,7 +149,7 @@ public sealed class Toggle : Graphic
     {
         float radius = CornerRadius * Scale;
         commands.Add(new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = r, Color = Multiply(Color, tint), Size = radius });
-        if (!_isOn)
+        if (!IsOn)
         {
             return;
         }
@@ -147,7 +167,7 @@ public sealed class Toggle : Graphic
         _pointerDown = false;
         if (click)
         {
-            IsOn = !_isOn;
+            IsOn = !IsOn;
         }
     }
 

@@ -109,12 +109,6 @@ public sealed class StickInventory : Behaviour
     protected override void Start()
     {
         _stickEnvironmentContainer = Engine.Find(ObjectNames.CollectableSticks)?.Transform;
-
-        // Room for the sticks carried, made before the first is picked up.
-        if (carriedSticks is not null)
-        {
-            carriedSticks.ReserveChildren(Math.Max(4, maxCapacityOfSticks));
-        }
     }
 
     // A count already above a lowered limit is kept, not cut down.

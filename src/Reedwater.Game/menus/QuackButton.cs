@@ -43,6 +43,8 @@ public sealed class QuackButton : Behaviour
     protected override void Update()
     {
         _filling.FillAmount = _control.overHeat / QuackingBehaviour.MaxHeat;
+        // Locked, the gauge is drawn in bands: the lock shows by its pattern, not only by a deeper red.
+        _filling.Striped = _control.isRecovering;
         if (_control.isRecovering)
         {
             _filling.Color = _recoverColor;

@@ -48,6 +48,21 @@ public sealed class DisplaySwitches : Behaviour
     public Toggle fullScreen = null!;
     public Toggle vsync = null!;
     public TextLabel frameCapLabel = null!;
+    public Slider scale = null!;
+    public TextLabel scaleLabel = null!;
+
+    /// <summary>One step of the size slider: 5 % of the interface's size, over its range of 75 % to 150 %.</summary>
+    public const float ScaleStep = 0.05f / (DisplayModes.LargestInterface - DisplayModes.SmallestInterface);
+
+    // A drag takes effect when the knob is let go: growing the interface under the pointer would move the slider away from it.
+    private float _pendingScale = float.NaN;
+    private float _labelled = float.NaN;
+
+    public static float SliderToScale(float value) => DisplayModes.SmallestInterface + value * (DisplayModes.LargestInterface - DisplayModes.SmallestInterface);
+
+    public static float ScaleToSlider(float scale) => (scale - DisplayModes.SmallestInterface) / (DisplayModes.LargestInterface - DisplayModes.SmallestInterface);
+
+    public void ScaleChanged(float value) => _pendingScale = SliderToScale(value);
 
     public static string CapText(int cap) => cap == 0 ? "No cap" : cap.ToString(System.Globalization.CultureInfo.InvariantCulture) + " a second";
 
@@ -59,11 +74,31 @@ public sealed class DisplaySwitches : Behaviour
 
     protected override void Start() => Show();
 
-    protected override void Update() => Show();
+    protected override void Update()
+    {
+        if (!float.IsNaN(_pendingScale) && !scale.IsDragging)
+        {
+            Engine.Display.InterfaceScale = _pendingScale;
+            _pendingScale = float.NaN;
+        }
+
+        Show();
+    }
 
     private void Show()
     {
         DisplayModes modes = Engine.Display;
+        float shown = float.IsNaN(_pendingScale) ? modes.InterfaceScale : _pendingScale;
+        if (!scale.IsDragging)
+        {
+            scale.SetValueWithoutNotify(ScaleToSlider(shown));
+        }
+
+        if (shown != _labelled)
+        {
+            _labelled = shown;
+            scaleLabel.Text = "Size " + MathF.Round(shown * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+        }
         fullScreen.SetIsOnWithoutNotify(modes.FullScreen);
         vsync.SetIsOnWithoutNotify(modes.VSync);
         frameCapLabel.Text = CapText(modes.FrameCap);

@@ -92,20 +92,6 @@ public abstract class Spawner : Behaviour
         }
 
         _remainingNumberOfObjectsToSpawn = 0;
-
-        // Spares made with the level, so that play reuses copies instead of building them: as many of each look
-        // as the level holds at most, since the looks are drawn at random and one may come up far more than the others.
-        int spares = Math.Max(2, maxItemsInWorld);
-        foreach (Template look in objectsToSpawn)
-        {
-            Engine.ReserveCopies(look, spares + 1);
-        }
-
-        // The container may hold more than the spawner's own: dropped sticks come back to it, and a creature
-        // that dives stays until it is gone while its replacement is already there. Room for every copy made
-        // with the level, and at least 16, is made now rather than in play.
-        targetParent.Transform.ReserveChildren(Math.Max(16, objectsToSpawn.Count * (spares + 1)));
-        PrepareInvoke(nameof(Spawn));
     }
 
     protected override void Update()
@@ -115,6 +101,9 @@ public abstract class Spawner : Behaviour
             AutoSpawnCheck();
         }
     }
+
+    /// <summary>The delayed call a staggered spawn makes; its builder has it looked up with the level.</summary>
+    public const string SpawnCall = nameof(Spawn);
 
     /// <summary>One spawn: a copy of a random look near a random spawn point, on the water.</summary>
     protected virtual void Spawn() => SpawnOne();

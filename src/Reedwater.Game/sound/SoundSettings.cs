@@ -97,6 +97,8 @@ public sealed class SoundSettings
         display.FullScreen = _stored["fullScreen"] is JsonValue full && full.TryGetValue(out bool f) && f;
         display.VSync = _stored["vsync"] is not JsonValue sync || !sync.TryGetValue(out bool v) || v;
         display.FrameCap = _stored["frameCap"] is JsonValue cap && cap.TryGetValue(out int c) ? c : DisplayModes.DefaultFrameCap;
+        display.ReducedMotion = _stored["reducedMotion"] is JsonValue calm && calm.TryGetValue(out bool r) && r;
+        display.InterfaceScale = _stored["interfaceScale"] is JsonValue size && size.TryGetValue(out double z) ? (float)z : 1f;
         _display = display;
         display.Changed += Write;
         return this;
@@ -154,6 +156,8 @@ public sealed class SoundSettings
             _stored["fullScreen"] = _display.FullScreen;
             _stored["vsync"] = _display.VSync;
             _stored["frameCap"] = _display.FrameCap;
+            _stored["reducedMotion"] = _display.ReducedMotion;
+            _stored["interfaceScale"] = Math.Round(_display.InterfaceScale, 2);
         }
 
         _file.WriteAll(_stored.ToJsonString());

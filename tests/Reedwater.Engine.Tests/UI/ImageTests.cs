@@ -89,6 +89,64 @@ public class ImageTests
         Assert.Equal(110f, commands[2].Rect.Y, 3);
     }
 
+    // Columns: method, reversed, then the edge's command: its cut (a band across the fill's level) or, for a
+    // dial, where its thin wedge starts and how wide it is. The image is 200 × 40 at (100, 100); the edge 4 px.
+    public static TheoryData<ImageShape, FillMethod, bool, Rect, float, float> Edges => new()
+    {
+        { ImageShape.Rectangle, FillMethod.Horizontal, false, new Rect(148, 100, 4, 40), 0f, 0f },
+        { ImageShape.Rectangle, FillMethod.Horizontal, true, new Rect(248, 100, 4, 40), 0f, 0f },
+        { ImageShape.Circle, FillMethod.Vertical, false, new Rect(180, 128, 40, 4), 0f, 0f },
+        { ImageShape.Circle, FillMethod.Vertical, true, new Rect(180, 108, 40, 4), 0f, 0f },
+        // 4 px at a 20 px radius is a wedge of about 22.9 degrees, centred on the sweep's end at 90.
+        { ImageShape.Circle, FillMethod.Radial360, false, default, 90f - 11.459f, 22.918f },
+        { ImageShape.Circle, FillMethod.Radial360, true, default, -90f + 11.459f, -22.918f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void The_edge_line_sits_where_the_fill_stops(ImageShape shape, FillMethod method, bool reverse, Rect clip, float from, float size)
+    {
+        var edge = new Color(0.1f, 0.1f, 0.1f, 1f);
+        (World w, Image image) = Gauge(new Image { Shape = shape, FillMethod = method, ReverseFill = reverse, FillAmount = 0.25f, Color = Color.White, EdgeColor = edge });
+
+        GuiCommand line = w.Engine.UI.Commands[^1];
+        Assert.Equal(2, w.Engine.UI.Commands.Count);
+        Assert.Equal(edge, line.Color);
+        if (method == FillMethod.Radial360)
+        {
+            Assert.Equal(GuiCommandKind.Sector, line.Kind);
+            Assert.Equal(from, line.From, 2);
+            Assert.Equal(size, line.Size, 2);
+        }
+        else
+        {
+            AssertRect(clip, line.Clip.Width > 0f ? line.Clip : line.Rect);
+        }
+
+        // Empty and full gauges have no level to mark.
+        foreach (float fill in new[] { 0f, 1f })
+        {
+            image.FillAmount = fill;
+            w.Step();
+            Assert.DoesNotContain(w.Engine.UI.Commands, c => c.Color == edge);
+        }
+    }
+
+    [Fact]
+    public void A_striped_fill_is_bands_with_gaps_inside_the_filled_part_even_when_full()
+    {
+        (World w, Image image) = Gauge(new Image { FillMethod = FillMethod.Vertical, FillAmount = 0.75f, Color = Color.White, Striped = true });
+
+        // 30 px of fill from y 110 down, in 6 px bands every 12 px.
+        Assert.Equal([110f, 122f, 134f], w.Engine.UI.Commands.Select(c => c.Rect.Y));
+        Assert.All(w.Engine.UI.Commands, c => Assert.Equal(6f, c.Rect.Height, 3));
+
+        image.FillAmount = 1f;
+        w.Step();
+        Assert.Equal(4, w.Engine.UI.Commands.Count);
+        Assert.Equal(136f + 4f, w.Engine.UI.Commands[^1].Rect.Y + w.Engine.UI.Commands[^1].Rect.Height, 3);
+    }
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 2);

@@ -53,6 +53,38 @@ public class WidgetLayoutTests
         Assert.Equal(expected, Assert.Single(w.Engine.UI.Commands).Rect);
     }
 
+    // Columns: window, the player's interface size, then pixels per reference pixel. A larger interface stops where
+    // the window would hold fewer than 680 reference lines (the tallest card with its margin); the narrow
+    // window's floor still holds over any size; a smaller one always shrinks.
+    [Theory]
+    [InlineData(1280, 720, 1f, 1f)]
+    [InlineData(1280, 720, 0.75f, 0.75f)]
+    [InlineData(1280, 720, 1.5f, 720f / 680f)]
+    [InlineData(1920, 1080, 1.5f, 1080f / 680f)]
+    [InlineData(1920, 1080, 0.75f, 1.125f)]
+    [InlineData(3840, 2160, 1.05f, 3.15f)]
+    [InlineData(520, 720, 1.5f, 0.5f)]
+    [InlineData(520, 720, 0.75f, 0.5f)]
+    public void The_interface_size_scales_everything_but_every_card_still_fits(float width, float height, float size, float expected)
+    {
+        World w = InWindow(width, height);
+        w.Engine.Display.InterfaceScale = size;
+
+        Assert.Equal(expected, w.Engine.UI.Scale, 4);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.75f)]
+    [InlineData(9f, 1.5f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(1.123f, 1.1f)]
+    public void An_interface_size_from_outside_is_brought_into_its_range_and_steps(float given, float kept)
+    {
+        var modes = new DisplayModes { InterfaceScale = given };
+
+        Assert.Equal(kept, modes.InterfaceScale, 4);
+    }
+
     [Fact]
     public void Children_are_laid_out_in_the_nearest_widget_above_them_and_follow_a_resize()
     {

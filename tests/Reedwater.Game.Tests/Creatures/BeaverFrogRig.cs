@@ -62,26 +62,15 @@ internal sealed class BeaverFrogRig
 
             var lodges = new SceneObject(e, BeaverLodges.Lodges);
             rig.Lodge = BeaverLodges.AddLodge(lodges, new Vector2(Door.X, Door.Z + BeaverLodges.DoorInset), Vector2.UnitY);
-            var frogSpots = new SceneObject(e, FrogSpots.FrogSpawnSpots);
-            frogSpots.AddChild("SpawnPoint", FrogSpot).AddComponent<SpawnPoint>();
-
             SceneObject spawning = e.Find(ObjectNames.SpawningBehaviour)!;
             rig.Beavers = new SceneObject(e, BeaverLodges.Beavers);
-            rig.Frogs = new SceneObject(e, FrogSpots.Frogs);
-            rig.BeaverSpawner = spawning.AddComponent(new BeaverSpawner
-            {
-                objectsToSpawn = [BeaverTemplate.Beaver],
-                targetParent = rig.Beavers,
-                spawningPointParent = lodges.Transform,
-                spawnRadius = BeaverLodges.BeaverSpawnRadius,
-            });
-            rig.FrogSpawner = spawning.AddComponent(new FrogSpawner
-            {
-                objectsToSpawn = [FrogTemplate.Frog],
-                targetParent = rig.Frogs,
-                spawningPointParent = frogSpots.Transform,
-                spawnRadius = 0f,
-            });
+            rig.BeaverSpawner = spawning.AddComponent(SpawnerSetup.Configure(new BeaverSpawner(), default, [BeaverTemplate.Beaver], rig.Beavers, lodges, BeaverLodges.BeaverSpawnRadius));
+
+            // The frogs as a level sets them up, from a plan with the one spot; they come out on it exactly.
+            FrogSpots.AddToLevel(e, spawning, new WildlifePlan([], default, [new Vector2(FrogSpot.X, FrogSpot.Z)], default));
+            rig.Frogs = e.Find(FrogSpots.Frogs)!;
+            rig.FrogSpawner = spawning.GetComponent<FrogSpawner>()!;
+            rig.FrogSpawner.spawnRadius = 0f;
 
             NestBuilding nest = LevelProps.AddNest(new SceneObject(e, ObjectNames.DuckNests), new RockSpot(-12f, 12f, 1f), new NestSpot(0, 5, Pile: false), null);
             nest.nestDataToSave = new NestData();

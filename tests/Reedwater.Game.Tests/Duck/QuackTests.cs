@@ -87,6 +87,7 @@ public class QuackTests
         Assert.False(rig.Quack.isRecovering);
         Assert.True(face.Interactable);
         Assert.Equal(new Color(1f, 0f, 0f, 0.75f), rig.HeatGauge.Color);
+        Assert.False(rig.HeatGauge.Striped);
 
         rig.Tap(ControlsPanel.QuackKey);
         game.Step();
@@ -94,6 +95,7 @@ public class QuackTests
         Assert.False(face.Interactable);
         Assert.Equal(1f, rig.HeatGauge.FillAmount);
         Assert.Equal(new Color(1f, 0f, 0f, 0.88f), rig.HeatGauge.Color);
+        Assert.True(rig.HeatGauge.Striped);
 
         // Locked: neither the key nor a click quacks, however far the heat has fallen.
         rig.Tap(ControlsPanel.QuackKey);

@@ -203,4 +203,97 @@ public class SettingsPanelTests
         game.Step();
         Assert.False(box.ActiveSelf);
     }
+
+    // Reduced motion is only drawing: one script, played once with the switch on and once off as the settings
+    // file left it, ends on the same state (the switch's own picture included); and a flip is kept for the next run.
+    [Fact]
+    public void Reduced_motion_leaves_play_alone_and_is_kept_for_the_next_run()
+    {
+        string calm = GameHarness.NewDataDirectory(), lively = GameHarness.NewDataDirectory();
+        try
+        {
+            string Run(string folder, bool reduced)
+            {
+                Directory.CreateDirectory(folder);
+                File.WriteAllText(Path.Combine(folder, SoundSettings.FileName), $"{{\"version\":1,\"reducedMotion\":{(reduced ? "true" : "false")}}}");
+                using var game = new GameHarness(dataDirectory: folder);
+                Assert.Equal(reduced, game.Engine.Display.ReducedMotion);
+                OpenTitleSettings(game);
+                game.Host.Click(SettingsPanelUi.AccessSectionName);
+                Assert.Equal(reduced, game.Find(SettingsPanelUi.ReducedMotionToggleName).GetComponent<Toggle>()!.IsOn);
+                game.Host.Press(Key.Escape);
+                game.Host.Click(StartMenuUi.PlayButtonName);
+                game.Host.Click(StartMenuUi.LevelButtonName(1));
+                Assert.True(game.RunUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == 1, 60));
+                game.Step(2);
+                game.Engine.FindObjectOfType<MainMenu>()!.Resume();
+                game.Input.Set(Key.W, true);
+                game.Step(40);
+                game.Input.Set(Key.W, false);
+                game.Host.Tap(Key.Space);
+                game.Host.Tap(Key.LeftShift);
+                game.Step(90);
+                return Reedwater.Engine.Determinism.StateHash.Of(game.Engine);
+            }
+
+            Assert.Equal(Run(lively, reduced: false), Run(calm, reduced: true));
+
+            using (var game = new GameHarness(dataDirectory: lively))
+            {
+                OpenTitleSettings(game);
+                game.Host.Click(SettingsPanelUi.AccessSectionName);
+                game.Host.Click(SettingsPanelUi.ReducedMotionToggleName);
+                Assert.True(game.Engine.Display.ReducedMotion);
+            }
+
+            using var again = new GameHarness(dataDirectory: lively);
+            Assert.True(again.Engine.Display.ReducedMotion);
+        }
+        finally
+        {
+            Directory.Delete(calm, recursive: true);
+            Directory.Delete(lively, recursive: true);
+        }
+    }
+
+    // The size slider takes effect when let go, is kept for the next run, and at its largest every widget of
+    // the title's settings and of the pause menu stays inside a 1280 × 720 window.
+    [Fact]
+    public void The_interface_size_is_kept_and_keeps_the_menus_on_screen()
+    {
+        string folder = GameHarness.NewDataDirectory();
+        try
+        {
+            using (var game = new GameHarness(dataDirectory: folder))
+            {
+                OpenTitleSettings(game);
+                game.Host.Click(SettingsPanelUi.DisplaySectionName);
+                game.Host.Slide(SettingsPanelUi.InterfaceScaleSliderName, 1f);
+                game.Step();
+                Assert.Equal(DisplayModes.LargestInterface, game.Engine.Display.InterfaceScale);
+                Assert.Equal("Size 150 %", game.Find("SizeCaption").GetComponent<TextLabel>()!.Text);
+                AssertInsideWindow(game);
+            }
+
+            using var again = new GameHarness(dataDirectory: folder);
+            Assert.Equal(DisplayModes.LargestInterface, again.Engine.Display.InterfaceScale);
+            OpenPauseSettings(again);
+            AssertInsideWindow(again);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        static void AssertInsideWindow(GameHarness game)
+        {
+            Rect window = game.Engine.UI.Window;
+            foreach (Widget w in game.Engine.UI.Drawn)
+            {
+                Rect r = w.ScreenRect;
+                bool inside = r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= window.Width + 0.5f && r.Y + r.Height <= window.Height + 0.5f;
+                Assert.True(inside, $"{w.Name} leaves the window: {r}");
+            }
+        }
+    }
 }

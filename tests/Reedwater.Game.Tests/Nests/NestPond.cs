@@ -71,15 +71,12 @@ internal sealed class NestPond
             p.Duck.AddComponent(new QuackingBehaviour());
             p.Duck.Transform.Find(ObjectNames.QuackingCone)!.SceneObject.AddComponent(new QuackingArea { volume = 10f });
 
-            var parent = new SceneObject(e, ObjectNames.DuckNests);
-            nests.Nests = new NestBuilding[nestsAt.Length];
+            nests.Nests = LevelProps.AddNests(e, LayoutFor(nestsAt));
             nests.Eggs = new LayAndHatchEgg[nestsAt.Length];
             for (int i = 0; i < nestsAt.Length; i++)
             {
-                NestBuilding nest = LevelProps.AddNest(parent, new RockSpot(nestsAt[i].X, nestsAt[i].Z, 0.8f), new NestSpot(i, Needed, Pile: false), null);
-                nest.nestDataToSave = records is not null && i < records.Length ? records[i] : new NestData();
-                nests.Nests[i] = nest;
-                nests.Eggs[i] = EggsAndDeath.AddEggs(nest, LayCost, HatchCost);
+                nests.Nests[i].nestDataToSave = records is not null && i < records.Length ? records[i] : new NestData();
+                nests.Eggs[i] = EggsAndDeath.AddEggs(nests.Nests[i], LayCost, HatchCost);
             }
 
             nests.Hud = UI.Hud.AddToLevel(e);
@@ -93,6 +90,13 @@ internal sealed class NestPond
         game.Step();
         return nests;
     }
+
+    /// <summary>The pond's nests as a level lays them out: one rock under each nest, in order, each nest needing <see cref="Needed"/> sticks.</summary>
+    public static PondLayout LayoutFor(Vector3[] nestsAt) =>
+        new(20f, 20f, 0f, 1, Vector2.Zero, [.. nestsAt.Select(at => new RockSpot(at.X, at.Z, 0.8f))])
+        {
+            Nests = [.. nestsAt.Select((_, i) => new NestSpot(i, Needed, Pile: false))],
+        };
 
     public static NestData Finished(int eggs = 0) => new() { nestIsFinished = true, numberOfSticks = Needed, eggs = eggs };
 

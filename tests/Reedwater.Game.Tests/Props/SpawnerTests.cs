@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Game.Scenes;
 using Reedwater.Game.Templates;
 using Spawning;
 
@@ -239,5 +240,20 @@ public class SpawnerTests
         Assert.Equal(2, pond.LooseSticks.Transform.ChildCount);
         Assert.Equal(ObjectNames.PeaTag, Assert.Single(pond.Peas.Transform.Children).SceneObject.Tag);
         Assert.Equal(PropTemplates.StickLooks, PropTemplates.Sticks.Count);
+    }
+
+    [Fact]
+    public void A_level_makes_its_spawners_copies_with_it_so_the_first_spawns_reuse_them()
+    {
+        using var game = new GameHarness();
+        game.Step();
+        int reusedBefore = game.Engine.ReusedCopies;
+
+        game.Engine.Scenes.LoadScene(1);
+        game.Step();
+
+        int spawned = game.Find(ObjectNames.CollectableSticks).Transform.ChildCount + game.Find(LevelProps.Peas).Transform.ChildCount;
+        Assert.True(spawned > 0);
+        Assert.InRange(game.Engine.ReusedCopies - reusedBefore, spawned, int.MaxValue);
     }
 }

@@ -44,6 +44,16 @@ internal sealed class TestPond
 
     public PeaSpawner PeaSpawner { get; private set; } = null!;
 
+    /// <summary>
+    /// The pond's spawn spots, one for sticks and one for peas, and both spawners in replacement mode with
+    /// nothing at the start (the default plans); the level builder reads nothing else of it here.
+    /// </summary>
+    public static readonly PondLayout Layout = new(20f, 20f, 0f, 1, Vector2.Zero, [])
+    {
+        StickSpots = [new Vector2(-6f, 6f)],
+        PeaSpots = [new Vector2(6f, 6f)],
+    };
+
     public static TestPond Open(GameHarness game, Action<GameEngine, TestPond>? extra = null, bool spawning = true)
     {
         var pond = new TestPond(game);
@@ -51,17 +61,19 @@ internal sealed class TestPond
         game.Open(1, e =>
         {
             AnalyticsSetup.AddToLevel(e);
-            pond.LooseSticks = new SceneObject(e, ObjectNames.CollectableSticks);
-            pond.Peas = new SceneObject(e, LevelProps.Peas);
-            pond.StickSpots = new SceneObject(e, ObjectNames.StickSpawnSpots);
-            pond.StickSpots.AddChild("SpawnPoint", new Vector3(-6f, 0f, 6f)).AddComponent<SpawnPoint>();
-            SceneObject peaSpots = new(e, LevelProps.PeaSpawnSpots);
-            peaSpots.AddChild("SpawnPoint", new Vector3(6f, 0f, 6f)).AddComponent<SpawnPoint>();
             if (spawning)
             {
-                var behaviour = new SceneObject(e, ObjectNames.SpawningBehaviour);
-                pond.StickSpawner = behaviour.AddComponent(new StickSpawner { objectsToSpawn = [.. PropTemplates.Sticks], targetParent = pond.LooseSticks, spawningPointParent = pond.StickSpots.Transform });
-                pond.PeaSpawner = behaviour.AddComponent(new PeaSpawner { objectsToSpawn = [PropTemplates.Pea], targetParent = pond.Peas, spawningPointParent = peaSpots.Transform });
+                (pond.StickSpawner, pond.PeaSpawner) = LevelProps.AddSpawners(e, Layout);
+                pond.LooseSticks = e.Find(ObjectNames.CollectableSticks)!;
+                pond.Peas = e.Find(LevelProps.Peas)!;
+                pond.StickSpots = e.Find(ObjectNames.StickSpawnSpots)!;
+            }
+            else
+            {
+                pond.LooseSticks = new SceneObject(e, ObjectNames.CollectableSticks);
+                pond.Peas = new SceneObject(e, LevelProps.Peas);
+                pond.StickSpots = SpawnerSetup.AddSpots(e, ObjectNames.StickSpawnSpots, Layout.StickSpots);
+                SpawnerSetup.AddSpots(e, LevelProps.PeaSpawnSpots, Layout.PeaSpots);
             }
 
             pond.Duck = PlayerDuck.Build(e, Vector3.Zero, Quaternion.Identity);

@@ -60,6 +60,8 @@ public static class BeaverTemplate
         root.AddComponent<DiveAnimation>();
 
         SceneObject carried = root.AddChild(ObjectNames.CarriedSticks, new Vector3(0f, 0.2f, 0.45f));
+        // Room for the sticks it carries, made with the copy rather than when it first picks one up.
+        carried.Transform.ReserveChildren(Math.Max(4, StickCapacity));
         StickInventory sticks = root.AddComponent(new StickInventory { maxCapacityOfSticks = StickCapacity, carriedSticks = carried.Transform, dropRadius = 1.2f });
 
         SceneObject body = root.AddChild("Body");
@@ -81,6 +83,7 @@ public static class BeaverTemplate
             randomSwimRadius = RandomSwimRadius,
             stickInventory = sticks,
         });
+        DelayedCallRunner.Prepare(methods, BehaviourMethodsBeaver.DestroyCall);
         StateHandlerBeaver handler = ai.AddComponent(new StateHandlerBeaver { methods = methods });
         ScaredAway scare = ai.AddChild(CreatureNames.Scare).AddComponent(new ScaredAway
         {

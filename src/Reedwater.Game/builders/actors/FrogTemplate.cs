@@ -79,6 +79,7 @@ public static class FrogTemplate
             randomSwimRadius = RandomSwimRadius,
             respawnDelayPea = RespawnDelayPea,
         });
+        DelayedCallRunner.Prepare(methods, BehaviourMethodsFrog.DestroyCall);
         StateHandlerFrog handler = ai.AddComponent(new StateHandlerFrog { methods = methods });
         ScaredAway scare = ai.AddChild(CreatureNames.Scare).AddComponent(new ScaredAway
         {

@@ -20,12 +20,17 @@ public static class PlayerDuck
     /// <summary>Heavy enough that the dash's fixed shove of 100 sends the duck off at 4 units per second.</summary>
     public const float Mass = 25f;
 
+    /// <summary>Children room made ahead for the carried sticks.</summary>
+    public const int CarriedRoom = 4;
+
     public static SceneObject Build(GameEngine engine, Vector3 position, Quaternion heading)
     {
         var duck = new SceneObject(engine, ObjectNames.Duck) { Tag = ObjectNames.PlayerTag };
         duck.Transform.SetPositionAndRotation(position, heading);
 
         SceneObject carried = duck.AddChild(ObjectNames.CarriedSticks, new Vector3(0f, 0.42f, -0.05f));
+        // Room for the most sticks the beak carries (three, after both upgrades), made before the first is picked up.
+        carried.Transform.ReserveChildren(CarriedRoom);
         duck.AddChild(ObjectNames.Effects);
 
         // The quack's reach ahead of the duck; the quack switches it on.

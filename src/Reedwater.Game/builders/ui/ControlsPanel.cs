@@ -49,11 +49,17 @@ public static class ControlsPanel
     public const float CornerReach = Margin + JoystickSize > Margin + DashSize ? Margin + JoystickSize : Margin + DashSize;
 
     // Deep enough that the cream caption reads on it.
-    private static readonly Color DashFace = Color.FromBytes(28, 112, 158, 235);
-    private static readonly Color QuackFace = Color.FromBytes(250, 196, 84, 235);
+    public static readonly Color DashFace = Color.FromBytes(28, 112, 158, 235);
+    public static readonly Color QuackFace = Color.FromBytes(250, 196, 84, 235);
 
     // The part of the cooldown still to run darkens the face, like a shadow sweeping off it.
     private static readonly Color CooldownShade = Color.FromBytes(12, 34, 48, 165);
+
+    // Each gauge draws a line where its fill stops, so its level reads by shape for every eye, not by its
+    // colour against the face: cream on the blue dash, dark brown on the yellow quack.
+    public static readonly Color DashGaugeEdge = Color.FromBytes(255, 253, 244);
+    public static readonly Color HeatGaugeEdge = Color.FromBytes(34, 18, 4);
+    public static readonly Color HeatFill = new(1f, 0f, 0f, 0.75f);
     private static readonly Color Ink = Color.FromBytes(255, 253, 244);
     private static readonly Color Shade = Color.FromBytes(10, 30, 40, 150);
     private static readonly Color ChipFill = Color.FromBytes(16, 40, 52, 170);
@@ -83,6 +89,8 @@ public static class ControlsPanel
             Shape = ImageShape.Circle,
             FillMethod = FillMethod.Radial360,
             Color = CooldownShade,
+            EdgeColor = DashGaugeEdge,
+            EdgeWidth = 5f,
             FillAmount = 0f,
         });
         AddCaptions(dashFace.SceneObject, DashCaption, dashKeys.KeyLabel, 32f, Ink);
@@ -95,7 +103,9 @@ public static class ControlsPanel
             FillParent = true,
             Shape = ImageShape.Circle,
             FillMethod = FillMethod.Vertical,
-            Color = new Color(1f, 0f, 0f, 0.75f),
+            Color = HeatFill,
+            EdgeColor = HeatGaugeEdge,
+            EdgeWidth = 4f,
             FillAmount = 0f,
         });
         AddCaptions(quackFace.SceneObject, QuackCaption, quackKeys.KeyLabel, 27f, QuackInk);

@@ -22,6 +22,8 @@ public static class SettingsPanelUi
     public const string DisplaySectionName = "DisplaySectionButton";
     public const string AccessSectionName = "AccessSectionButton";
     public const string CaptionsToggleName = "CaptionsToggle";
+    public const string ReducedMotionToggleName = "ReducedMotionToggle";
+    public const string InterfaceScaleSliderName = "InterfaceScaleSlider";
     public const string FullScreenToggleName = "FullScreenToggle";
     public const string VSyncToggleName = "VSyncToggle";
     public const string FrameCapName = "FrameCapButton";
@@ -88,10 +90,24 @@ public static class SettingsPanelUi
         MenuKit.AddText(row, "VSyncCaption", "Vertical sync", Anchors.Left, new Vector2(384f, 0f), new Vector2(200f, 40f), 28f, align: TextAlign.Left);
         Toggle vsync = row.AddChild(VSyncToggleName).AddComponent(NewToggle(new Vector2(-22f, 0f)));
 
+        // The frame-rate cap on the left of the row under them, the interface's size on its right.
         SceneObject capRow = MenuKit.AddPanel(section, "FrameCapRow", Anchors.Top, new Vector2(0f, 154f), new Vector2(720f, 68f), Color.FromBytes(255, 255, 255, 26), 22f);
-        MenuKit.AddText(capRow, "Caption", "Frame rate at most", Anchors.Left, new Vector2(26f, 0f), new Vector2(300f, 40f), 28f, align: TextAlign.Left);
+        MenuKit.AddText(capRow, "Caption", "Frame rate", Anchors.Left, new Vector2(26f, 0f), new Vector2(150f, 40f), 28f, align: TextAlign.Left);
         DisplaySwitches switches = section.AddComponent<DisplaySwitches>();
-        Button cap = MenuKit.AddButton(capRow, FrameCapName, "60 a second", Anchors.Right, new Vector2(-22f, 0f), new Vector2(220f, 48f), switches.NextFrameCap, warm: false, fontSize: 22f);
+        Button cap = MenuKit.AddButton(capRow, FrameCapName, "60 a second", Anchors.Left, new Vector2(178f, 0f), new Vector2(170f, 48f), switches.NextFrameCap, warm: false, fontSize: 22f);
+        switches.scaleLabel = MenuKit.AddText(capRow, "SizeCaption", "Size 100 %", Anchors.Left, new Vector2(384f, 0f), new Vector2(150f, 40f), 26f, align: TextAlign.Left);
+        switches.scale = capRow.AddChild(InterfaceScaleSliderName).AddComponent(new Slider
+        {
+            Anchor = Anchors.Right,
+            Pivot = Anchors.Right,
+            Offset = new Vector2(-22f, 0f),
+            Size = new Vector2(170f, 34f),
+            Step = DisplaySwitches.ScaleStep,
+            FillColor = On,
+            Color = Track,
+            KnobColor = MenuKit.Ink,
+        });
+        switches.scale.OnValueChanged.AddListener(switches.ScaleChanged);
         switches.fullScreen = full;
         switches.vsync = vsync;
         switches.frameCapLabel = cap.SceneObject.GetComponentInChildren<TextLabel>()!;
@@ -100,14 +116,23 @@ public static class SettingsPanelUi
         return section;
     }
 
+    // Captions and reduced motion side by side in one row, a line under it on what each does.
     private static SceneObject AddAccess(SceneObject section, GameEngine engine)
     {
-        SceneObject row = MenuKit.AddPanel(section, "CaptionsRow", Anchors.Top, new Vector2(0f, 70f), new Vector2(720f, 68f), Color.FromBytes(255, 255, 255, 26), 22f);
-        MenuKit.AddText(row, "Caption", "Captions for sounds", Anchors.Left, new Vector2(26f, 0f), new Vector2(400f, 40f), 28f, align: TextAlign.Left);
-        Toggle captions = row.AddChild(CaptionsToggleName).AddComponent(NewToggle(new Vector2(-22f, 0f)));
+        SceneObject row = MenuKit.AddPanel(section, "AccessRow", Anchors.Top, new Vector2(0f, 70f), new Vector2(720f, 68f), Color.FromBytes(255, 255, 255, 26), 22f);
+        MenuKit.AddText(row, "CaptionsCaption", "Captions", Anchors.Left, new Vector2(26f, 0f), new Vector2(200f, 40f), 28f, align: TextAlign.Left);
+        Toggle captions = row.AddChild(CaptionsToggleName).AddComponent(NewToggle(new Vector2(-386f, 0f)));
         captions.SetIsOnWithoutNotify(SoundSettings.For(engine).Captions);
         captions.OnValueChanged.AddListener(on => SoundSettings.For(engine).SetCaptions(on));
-        MenuKit.AddText(section, "CaptionsNote", "A short line on screen when the alligator is close and when a nest is finished.", Anchors.Top, new Vector2(0f, 150f), new Vector2(720f, 32f), 20f, MenuKit.SoftInk);
+
+        // The switch shows the window's modes, which only the drawing reads: play is the same either way.
+        MenuKit.AddText(row, "ReducedMotionCaption", "Reduced motion", Anchors.Left, new Vector2(384f, 0f), new Vector2(220f, 40f), 28f, align: TextAlign.Left);
+        Toggle reduced = row.AddChild(ReducedMotionToggleName).AddComponent(NewToggle(new Vector2(-22f, 0f)));
+        reduced.Shows = () => engine.Display.ReducedMotion;
+        reduced.OnValueChanged.AddListener(on => engine.Display.ReducedMotion = on);
+
+        MenuKit.AddText(section, "CaptionsNote", "Captions: a short line when the alligator is close or a nest is finished.", Anchors.Top, new Vector2(0f, 150f), new Vector2(720f, 28f), 20f, MenuKit.SoftInk);
+        MenuKit.AddText(section, "ReducedMotionNote", "Reduced motion: fewer, softer splashes that do not spin.", Anchors.Top, new Vector2(0f, 180f), new Vector2(720f, 28f), 20f, MenuKit.SoftInk);
         return section;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Scenes;
 using Reedwater.Game.Scenes;
 using Spawning;
 
@@ -23,7 +24,32 @@ public static class SpawnerSetup
         spawner.targetParent = container;
         spawner.spawnRadius = radius;
         spawner.spawningPointParent = spots.Transform;
+        PrepareAhead(spawner, container);
         return spawner;
+    }
+
+    /// <summary>
+    /// What the spawner's play needs made with the level, so that play reuses copies instead of building them:
+    /// spares of each look, as many as the level holds at most, since the looks are drawn at random and one may
+    /// come up far more than the others; room in the container for every copy made with the level, and at least
+    /// 16, as dropped sticks come back to it and a creature that dives stays while its replacement is already
+    /// there; and the staggered spawn's delayed call.
+    /// </summary>
+    private static void PrepareAhead(Spawner spawner, SceneObject container)
+    {
+        SceneManager scenes = container.Engine.Scenes;
+        int spares = Math.Max(2, spawner.maxItemsInWorld);
+        foreach (Template look in spawner.objectsToSpawn)
+        {
+            scenes.PrepareCopies(look, spares + 1);
+        }
+
+        int room = Math.Max(16, spawner.objectsToSpawn.Count * (spares + 1));
+        scenes.Prepare(_ =>
+        {
+            container.Transform.ReserveChildren(room);
+            DelayedCallRunner.Prepare(spawner, Spawner.SpawnCall);
+        });
     }
 
     /// <summary>An object named <paramref name="name"/> with a spawn point child at each of <paramref name="spots"/>, on the water.</summary>

@@ -52,11 +52,8 @@ public class BehaviourMethodsBeaver : ReachTestedMethods
     /// <summary>Goes under; the beaver spawner puts a new beaver at one of the lodges after <paramref name="respawnTime"/>.</summary>
     public void DiveAndRespawnAtNest(float respawnTime) => Dive<BeaverSpawner>(DoDive, respawnTime, nameof(DestroyBeaver));
 
-    protected override void Start()
-    {
-        base.Start();
-        PrepareInvoke(nameof(DestroyBeaver));
-    }
+    /// <summary>The delayed call that ends a dive; its template has it looked up when a copy is made.</summary>
+    public const string DestroyCall = nameof(DestroyBeaver);
 
     private void DestroyBeaver() => DestroyCreature();
 }

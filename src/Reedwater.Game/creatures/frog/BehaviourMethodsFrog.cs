@@ -28,11 +28,8 @@ public class BehaviourMethodsFrog : ReachTestedMethods
     /// <summary>Goes under; the frog spawner puts a new frog somewhere after <paramref name="respawnTime"/>.</summary>
     public void DiveAndRespawn(float respawnTime) => Dive<FrogSpawner>(DoDive, respawnTime, nameof(DestroyFrog));
 
-    protected override void Start()
-    {
-        base.Start();
-        PrepareInvoke(nameof(DestroyFrog));
-    }
+    /// <summary>The delayed call that ends a dive; its template has it looked up when a copy is made.</summary>
+    public const string DestroyCall = nameof(DestroyFrog);
 
     private void DestroyFrog() => DestroyCreature();
 }

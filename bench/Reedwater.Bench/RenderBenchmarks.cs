@@ -64,7 +64,7 @@ public class RenderBenchmarks
         }
 
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        Console.WriteLine($"// {Width}x{Width * 9 / 16}, {_pond.LooseSticks} loose sticks; floor {_floor.Draws} draws; renderer {_renderer.DrawCalls} draw calls ({_renderer.OutOfView} props out of view), {_renderer.UploadedMeshes} meshes on the GPU, {bytes:F1} B a frame");
+        Console.WriteLine($"// {Width}x{Width * 9 / 16}, {_pond.LooseSticks} loose sticks; floor {_floor.DrawCalls} draw calls ({_floor.OutOfView} out of view, {_floor.Draws} with particles); renderer {_renderer.DrawCalls} draw calls ({_renderer.OutOfView} props out of view), {_renderer.UploadedMeshes} meshes on the GPU, {bytes:F1} B a frame");
     }
 
     [GlobalSetup(Target = nameof(Renderer))]

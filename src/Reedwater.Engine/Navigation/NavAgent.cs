@@ -381,10 +381,9 @@ public sealed class NavAgent : Component
                     continue;
                 }
 
-                cost += Threat(velocity, speed, hazards) * weight;
-                if (cost < bestCost - 1e-5f)
+                if (Beats(cost, bestCost - 1e-5f, velocity, speed, weight, hazards, out float total))
                 {
-                    bestCost = cost;
+                    bestCost = total;
                     best = onMesh;
                 }
             }
@@ -459,7 +458,15 @@ public sealed class NavAgent : Component
             return;
         }
 
-        hazards[count++] = new NavCrowd.Hazard { Offset = offset, Rest = rest, Twice = twice, Apart = apart };
+        // Nearest gap first: the threat is the worst of them all, and the near ones settle it soonest.
+        int at = count++;
+        while (at > 0 && hazards[at - 1].Gap > qc)
+        {
+            hazards[at] = hazards[at - 1];
+            at--;
+        }
+
+        hazards[at] = new NavCrowd.Hazard { Offset = offset, Rest = rest, Twice = twice, Apart = apart, Gap = qc };
     }
 
     // How soon stepping at `velocity` runs into the nearest hazard: 1 now, falling to 0 at the horizon; with one
@@ -474,6 +481,27 @@ public sealed class NavAgent : Component
         }
 
         return worst;
+    }
+
+    // Whether straying `cost` and the step's threat come to less than `limit`. A crowd's many hazards are each
+    // worth a look only while the heading can still win: the threat only grows with each one seen, so the
+    // look stops at the first that already puts it out of the running (same answer as weighing them all).
+    private static bool Beats(float cost, float limit, Vector2 velocity, float speed, float weight, ReadOnlySpan<NavCrowd.Hazard> hazards, out float total)
+    {
+        float worst = 0f;
+        for (int i = 0; i < hazards.Length; i++)
+        {
+            ref readonly NavCrowd.Hazard h = ref hazards[i];
+            worst = MathF.Max(worst, Meeting(h.Offset, (velocity * h.Twice) + h.Rest, h.Apart, speed));
+            if (cost + (worst * weight) >= limit)
+            {
+                total = 0f;
+                return false;
+            }
+        }
+
+        total = cost + (worst * weight);
+        return total < limit;
     }
 
     // Two that avoid each other and keep each other waiting would each leave the way to the other: the one held

@@ -110,6 +110,9 @@ internal sealed class NavCrowd
         public Vector2 Rest;
         public float Twice;
         public float Apart;
+
+        /// <summary>How far the two are from touching, squared the way the hazard test measures it.</summary>
+        public float Gap;
     }
 
     /// <summary>One agent as the others see it.</summary>

@@ -24,6 +24,8 @@ internal sealed class ContactEvents(BehaviourScheduler scheduler, List<BodyState
     /// <summary>A new step begins: the pairs it records are told apart from the last step's.</summary>
     public void BeginStep() => _triggerStep++;
 
+    public int TriggerPairs => _triggers.Count;
+
     /// <summary>Colliders closer than this after touching still count as touching: no new collision begins.</summary>
     private const float ContactMargin = 0.05f;
 

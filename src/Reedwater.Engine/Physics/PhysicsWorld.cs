@@ -143,6 +143,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether the simulation exists: it is made with the first collider or body, and steps from then on.</summary>
     internal bool HasWorld => _world is not null;
 
+    /// <summary>Shape pairs the simulation's broad phase holds (for measuring).</summary>
+    public int BroadPhasePairs => _world?.DynamicTree.HashSetInfo.Count ?? 0;
+
+    /// <summary>Trigger pairs overlapping at the last step (for measuring).</summary>
+    public int TriggerPairs => _events.TriggerPairs;
+
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
 

@@ -28,13 +28,6 @@ public sealed class StateHash
     // The prime to the powers 0 to 8, as 64-bit products wrap.
     private static readonly ulong[] PrimePowers = PowersOfPrime();
 
-    // Components whose class moved to another namespace keep the name the fingerprint was made with, so a hash
-    // taken before the move still compares with one taken after it: moving code is not a change of play.
-    private static readonly Dictionary<Type, string> FormerNames = new()
-    {
-        [typeof(Particles.ParticleEffect)] = "Reedwater.Engine.Animation.ParticleEffect",
-    };
-
     private static readonly Assembly EngineAssembly = typeof(GameEngine).Assembly;
     private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
 
@@ -308,7 +301,7 @@ public sealed class StateHash
             _type = type;
             Kind = KindOf(type);
             Home = type.Assembly;
-            Name = FormerNames.TryGetValue(type, out string? former) ? former : type.FullName ?? "";
+            Name = type.FullName ?? "";
         }
 
         public Kind Kind { get; }

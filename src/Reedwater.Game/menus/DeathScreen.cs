@@ -22,9 +22,8 @@ public sealed class DeathScreen : Behaviour
     /// <summary>The counters' nest progress: it counts down as the nest falls apart, to the 0 the return leaves.</summary>
     public StickBar? stickBar;
 
-    // The unfinished nest's sticks and need as the death began, and the count last written.
+    // The unfinished nest's sticks as the death began, and the count last written.
     private int _sticksAtDeath;
-    private int _needed;
     private int _shownSticks = -1;
 
     private double _shownAt;
@@ -56,7 +55,6 @@ public sealed class DeathScreen : Behaviour
         {
             _shownAt = Time.UnscaledTime;
             _sticksAtDeath = death.Nest.GETNumberOfSticks();
-            _needed = death.Nest.neededSticks;
             _shownSticks = -1;
         }
     }

@@ -62,6 +62,7 @@ public static class AlligatorSetup
         return new()
         {
             Name = Name,
+            Tag = CreatureNames.AlligatorTag,
             // The hunting alligator steers round creatures only: the duck is its prey, not an obstacle.
             Agent = new(tuning.Speed, Acceleration: 5f, AngularSpeed: 150f, Radius: 0.6f, AvoidanceMask: CreatureNames.CreatureLayer),
             Model = Models.AddAlligator,
@@ -95,12 +96,10 @@ public static class AlligatorSetup
     // sits on the model, two levels below the root.
     private static void AddBody(CreatureBuild<StateHandlerAlligator, BehaviourMethodsAlligator> alligator)
     {
-        SceneObject body = alligator.Root.AddChild(BodyName, new Vector3(0f, 0f, -0.05f));
-        body.Tag = CreatureNames.AlligatorTag;
-        body.AddComponent(new BoxCollider { Size = new Vector3(0.7f, 0.4f, 2.1f) });
+        alligator.AddTagged(BodyName, new BoxCollider { Size = new Vector3(0.7f, 0.4f, 2.1f) }, new Vector3(0f, 0f, -0.05f));
 
         SceneObject mouth = alligator.Model.AddChild(MouthName, Models.AlligatorMouth + new Vector3(0f, 0f, 0.1f));
-        mouth.Tag = CreatureNames.AlligatorTag;
+        mouth.Tag = alligator.Tag;
         mouth.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
         mouth.AddComponent<AlligatorMouthTrigger>();
     }

@@ -28,6 +28,7 @@ public static class BeaverTemplate
     public static CreatureTuning<StateHandlerBeaver, BehaviourMethodsBeaver> Tuning { get; } = new()
     {
         Name = "Beaver",
+        Tag = CreatureNames.BeaverTag,
         Agent = new(Speed: 1.5f, Acceleration: 5f, AngularSpeed: 270f, Radius: BodyRadius, AvoidanceMask: CreatureNames.CreatureLayer | CreatureNames.DuckLayer),
         Kinematic = true,
         Model = Models.AddBeaver,
@@ -63,9 +64,7 @@ public static class BeaverTemplate
         carried.Transform.ReserveChildren(Math.Max(4, StickCapacity));
         beaver.Movement.stickInventory = root.AddComponent(new StickInventory { maxCapacityOfSticks = StickCapacity, carriedSticks = carried.Transform, dropRadius = 1.2f });
 
-        SceneObject body = root.AddChild("Body");
-        body.Tag = CreatureNames.BeaverTag;
-        body.AddComponent(new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.15f, 0.05f), IsTrigger = true });
+        SceneObject body = beaver.AddTagged("Body", new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.15f, 0.05f), IsTrigger = true });
         body.AddComponent(new BeaverBodyCollider { stateHandler = beaver.Driver });
     }
 }

@@ -50,6 +50,9 @@ public sealed record CreatureTuning<TDriver, TMovement>
     /// <summary>The root's name, and the template's.</summary>
     public required string Name { get; init; }
 
+    /// <summary>The tag of the collider right under the root that the quack cone finds the creature by (and a killer's touch reports).</summary>
+    public required string Tag { get; init; }
+
     public required AgentTuning Agent { get; init; }
 
     /// <summary>A kinematic body on the root, so its trigger volumes ride on one moving body.</summary>
@@ -61,7 +64,10 @@ public sealed record CreatureTuning<TDriver, TMovement>
     /// <summary>Adds the behaviour that drives the model's animation, on the root, after the model.</summary>
     public Action<SceneObject>? Animation { get; init; }
 
-    /// <summary>The creature's own parts, made after its animation: at least a collider with the creature's tag right under the root.</summary>
+    /// <summary>
+    /// The creature's own parts, made after its animation; among them, through <see cref="CreatureBuild{TDriver, TMovement}.AddTagged"/>,
+    /// the collider with the creature's tag right under the root, beside "AI", that the quack finds.
+    /// </summary>
     public required Action<CreatureBuild<TDriver, TMovement>> Body { get; init; }
 
     /// <summary>The volumes under "Senses", in the order they are made.</summary>
@@ -96,14 +102,18 @@ public sealed class CreatureBuild<TDriver, TMovement>
     where TDriver : IStateHandlerAI, new()
     where TMovement : BehaviourMethods, new()
 {
-    internal CreatureBuild(SceneObject root, TMovement movement, TDriver driver)
+    internal CreatureBuild(SceneObject root, string tag, TMovement movement, TDriver driver)
     {
         Root = root;
+        Tag = tag;
         Movement = movement;
         Driver = driver;
     }
 
     public SceneObject Root { get; }
+
+    /// <summary>The creature's tag, from its tuning.</summary>
+    public string Tag { get; }
 
     public TMovement Movement { get; }
 
@@ -118,6 +128,31 @@ public sealed class CreatureBuild<TDriver, TMovement>
 
     /// <summary>The scare receiver on "AI"/"Scare"; there once the states are made.</summary>
     public ScaredAway Scare { get; internal set; } = null!;
+
+    /// <summary>A child of the root at <paramref name="position"/>, tagged with the creature's tag, carrying <paramref name="collider"/>.</summary>
+    public SceneObject AddTagged(string name, Collider collider, Vector3 position = default)
+    {
+        SceneObject part = Root.AddChild(name, position);
+        part.Tag = Tag;
+        part.AddComponent(collider);
+        return part;
+    }
+
+    /// <summary>Whether a live collider with the creature's tag sits right under the root, where the quack looks.</summary>
+    internal bool HasTaggedBody()
+    {
+        Transform root = Root.Transform;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            SceneObject child = root.GetChild(i).SceneObject;
+            if (child.CompareTag(Tag) && child.GetComponent<Collider>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }
 
 /// <summary>
@@ -160,7 +195,7 @@ public static class CreatureTemplate
         }
 
         TMovement movement = tuning.Movement();
-        var build = new CreatureBuild<TDriver, TMovement>(root, movement, tuning.Driver(movement));
+        var build = new CreatureBuild<TDriver, TMovement>(root, tuning.Tag, movement, tuning.Driver(movement));
         AgentTuning a = tuning.Agent;
         build.Agent = root.AddComponent(new NavAgent
         {
@@ -180,6 +215,12 @@ public static class CreatureTemplate
         build.Model = tuning.Model(root);
         tuning.Animation?.Invoke(root);
         tuning.Body(build);
+        if (!build.HasTaggedBody())
+        {
+            throw new InvalidOperationException(
+                $"The creature \"{tuning.Name}\" has no collider tagged \"{tuning.Tag}\" right under its root: the quack would never find it. Add one in its Body with AddTagged.");
+        }
+
         if (!tuning.SensesAfterAI)
         {
             AddSenses(build, tuning);

@@ -27,6 +27,7 @@ public static class FrogTemplate
     public static CreatureTuning<StateHandlerFrog, BehaviourMethodsFrog> Tuning { get; } = new()
     {
         Name = "Frog",
+        Tag = CreatureNames.FrogTag,
         Agent = new(Speed: 1.2f, Acceleration: 6f, AngularSpeed: 360f, Radius: BodyRadius, AvoidanceMask: CreatureNames.CreatureLayer | CreatureNames.DuckLayer),
         Kinematic = true,
         Model = Models.AddFrog,
@@ -52,9 +53,7 @@ public static class FrogTemplate
     // "Skin" is what the quack finds; eating the frog takes the object two levels up from the body: the root.
     private static void AddBody(CreatureBuild<StateHandlerFrog, BehaviourMethodsFrog> frog)
     {
-        SceneObject skin = frog.Root.AddChild("Skin");
-        skin.Tag = CreatureNames.FrogTag;
-        skin.AddComponent(new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.1f, 0f), IsTrigger = true });
+        SceneObject skin = frog.AddTagged("Skin", new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.1f, 0f), IsTrigger = true });
 
         SceneObject body = skin.AddChild("Body");
         body.AddComponent(new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.1f, 0.05f), IsTrigger = true });

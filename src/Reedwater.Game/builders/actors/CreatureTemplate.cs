@@ -240,8 +240,9 @@ public static class CreatureTemplate
         where TMovement : BehaviourMethods, new()
     {
         SceneObject senses = build.Root.AddChild(CreatureNames.Senses);
-        foreach (SensePart<TDriver> part in tuning.Senses)
+        for (int i = 0; i < tuning.Senses.Count; i++)
         {
+            SensePart<TDriver> part = tuning.Senses[i];
             SceneObject volume = senses.AddChild(part.Name, part.Position);
             if (part.Layer is { } layer)
             {
@@ -262,9 +263,9 @@ public static class CreatureTemplate
         movement.navigation = build.Agent;
         movement.animator = build.Animator;
         ai.AddComponent(movement);
-        foreach (string call in tuning.DelayedCalls)
+        for (int i = 0; i < tuning.DelayedCalls.Count; i++)
         {
-            DelayedCallRunner.Prepare(movement, call);
+            DelayedCallRunner.Prepare(movement, tuning.DelayedCalls[i]);
         }
 
         build.Driver.methods = movement;
@@ -280,8 +281,9 @@ public static class CreatureTemplate
             runAwaySpeedBonus = s.RunAwaySpeedBonus,
         });
 
-        foreach (StatePart<TDriver, TMovement> state in tuning.States)
+        for (int i = 0; i < tuning.States.Count; i++)
         {
+            StatePart<TDriver, TMovement> state = tuning.States[i];
             ai.AddChild(state.Name).AddComponent(state.Make(build));
         }
     }

@@ -126,7 +126,7 @@ public sealed class CreatureBuild<TDriver, TMovement>
     /// <summary>The model object the tuning's <c>Model</c> made.</summary>
     public SceneObject Model { get; internal set; } = null!;
 
-    /// <summary>The scare receiver on "AI"/"Scare"; there once the states are made.</summary>
+    /// <summary>The scare receiver on "AI"/"Scare"; made just before the states, which are handed it.</summary>
     public ScaredAway Scare { get; internal set; } = null!;
 
     /// <summary>A child of the root at <paramref name="position"/>, tagged with the creature's tag, carrying <paramref name="collider"/>.</summary>

@@ -129,11 +129,19 @@ public sealed class CreatureBuild<TDriver, TMovement>
     /// <summary>The scare receiver on "AI"/"Scare"; made just before the states, which are handed it.</summary>
     public ScaredAway Scare { get; internal set; } = null!;
 
-    /// <summary>A child of the root at <paramref name="position"/>, tagged with the creature's tag, carrying <paramref name="collider"/>.</summary>
-    public SceneObject AddTagged(string name, Collider collider, Vector3 position = default)
+    /// <summary>
+    /// A child of the root at <paramref name="position"/>, tagged with the creature's tag, on <paramref name="layer"/>
+    /// when one is given, carrying <paramref name="collider"/>.
+    /// </summary>
+    public SceneObject AddTagged(string name, Collider collider, Vector3 position = default, int? layer = null)
     {
         SceneObject part = Root.AddChild(name, position);
         part.Tag = Tag;
+        if (layer is { } on)
+        {
+            part.Layer = on;
+        }
+
         part.AddComponent(collider);
         return part;
     }

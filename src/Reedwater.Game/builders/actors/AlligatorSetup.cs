@@ -1,6 +1,5 @@
 using Reedwater.Engine.Maths;
 using System.Numerics;
-using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;

@@ -36,5 +36,5 @@ public static class OldMillLake
         Alligator: new(Speed: 1.4f, ChaseSpeedBonus: 0.65f, DetectionRadius: 3.8f, Waypoints: 10) { IdleSeconds = 2f },
         Tasks: TaskSet.Of<Level_3_Tasks, Lv3TaskUI>(),
         Advice: new(AdviceForm.Fixed, "Three nests to build on Old Mill Lake... \nand the alligator knows every reed here."),
-        MapSpot: new(770f, 350f));
+        MapSpot: new(800f, 345f));
 }

@@ -93,6 +93,27 @@ public class LevelCreatureTests
         }
     }
 
+    // Old Mill Lake's alligator rests where it starts for the first seconds of the level, so the duck's first swim
+    // has room; a duck that comes into its sight meanwhile is chased all the same.
+    [Fact]
+    public void At_the_start_of_the_last_pond_the_alligator_rests_until_the_duck_comes_into_sight()
+    {
+        using var game = new GameHarness();
+        OpenLevel(game, 3);
+        AlligatorTuning tuning = LevelDefinition.Levels[2].Alligator;
+        Assert.True(tuning.StartRestSeconds > 0f);
+        StateHandlerAlligator h = Alligator(game);
+        Transform root = h.Transform.Parent!;
+        Vector3 start = root.Position;
+
+        game.Step((int)((tuning.IdleSeconds + tuning.StartRestSeconds) * 60f) - 30);
+        Assert.Same(h.idle, h.state);
+        Assert.True(Vector3.Distance(start, root.Position) < 0.1f, $"it moved from {start} to {root.Position}");
+
+        game.Find(ObjectNames.Duck).Transform.Position = start + new Vector3(tuning.DetectionRadius - 1f, 0f, 0f);
+        Assert.True(game.RunUntil(() => h.state == h.chasing, 10));
+    }
+
     // The patrol's waypoints keep the nests and the duck's start out of the alligator's sight while it stands on
     // one, and lie off the stick spots' scatter, so it does not lie in wait where the duck works. (The first pond
     // is too small for a whole patrol of such points and makes up its number from the nearest to clear.)

@@ -33,29 +33,24 @@ public sealed class UiSystem
     public int WidgetCount => _widgets.Count;
 
     /// <summary>
-    /// Pixels per reference pixel: the window's height over 720 times the player's interface size, or in a
-    /// window narrower than <see cref="NarrowestWidth"/> × 720 its width over that width. The interface keeps to
-    /// that narrowest width (corners anchored, cards centred), so a narrow or portrait window gets letters as
-    /// large as its width allows rather than those of a 1280-wide layout squeezed in. A larger interface stops
-    /// where the window would be shorter than <see cref="ShortestHeight"/> reference pixels, so the tallest
-    /// card still fits.
+    /// Pixels per reference pixel: the window's height over 720, or in a window narrower than
+    /// <see cref="NarrowestWidth"/> × 720 its width over that width, times the player's interface size. A
+    /// narrow or portrait window thus gets letters as large as its width allows rather than those of a
+    /// 1280-wide layout squeezed in, and the size still counts there. A card that would not fit the window at
+    /// this size asks for its room (<see cref="Widget.Room"/>) and is laid out smaller on its own.
     /// </summary>
     public float Scale
     {
         get
         {
             Vector2 screen = Engine.Gui.ScreenSize;
-            float height = screen.Y / Widget.ReferenceSize.Y;
-            float chosen = MathF.Min(height * Engine.Display.InterfaceScale, screen.Y / ShortestHeight);
-            return MathF.Min(chosen, screen.X / NarrowestWidth);
+            float fit = MathF.Min(screen.Y / Widget.ReferenceSize.Y, screen.X / NarrowestWidth);
+            return fit * Engine.Display.InterfaceScale;
         }
     }
 
-    /// <summary>The narrowest reference width the interface is laid out to fit: the widest card with a margin.</summary>
+    /// <summary>The narrowest reference width the interface is laid out to fit at its usual size: the widest card with a margin.</summary>
     public const float NarrowestWidth = 1040f;
-
-    /// <summary>The shortest reference height the interface is laid out to fit: the tallest card with a margin.</summary>
-    public const float ShortestHeight = 680f;
 
     public Rect Window => new(0f, 0f, Engine.Gui.ScreenSize.X, Engine.Gui.ScreenSize.Y);
 
@@ -293,6 +288,12 @@ public sealed class UiSystem
             if (components[i] is not Widget w || w.IsDestroyed)
             {
                 continue;
+            }
+
+            // The object's first widget settles the size for it and everything under it.
+            if (!hasWidget)
+            {
+                scale = w.FitScale(parent, scale);
             }
 
             w.Scale = scale;

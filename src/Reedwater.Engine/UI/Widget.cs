@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 
 namespace Reedwater.Engine.UI;
 
@@ -31,6 +32,15 @@ public abstract class Widget : Component
 
     /// <summary>With <see cref="FillParent"/>: the margin kept inside the parent, in reference pixels.</summary>
     public float Padding { get; set; }
+
+    /// <summary>
+    /// The room, in reference pixels, that this widget and everything in it need inside the parent's rectangle
+    /// (a card with its margin): where the parent holds less at the interface's size, the widget and its
+    /// children are laid out smaller, just enough to fit, and the rest of the interface keeps its size. Zero
+    /// asks for no room.
+    /// </summary>
+    [field: NotState]
+    public Vector2 Room { get; set; }
 
     /// <summary>For a widget with no widget above it: tops with a higher order draw over those with a lower one.</summary>
     public int SortOrder { get; set; }
@@ -74,6 +84,22 @@ public abstract class Widget : Component
         float x = parent.X + Anchor.X * parent.Width + Offset.X * scale - Pivot.X * width;
         float y = parent.Y + Anchor.Y * parent.Height + Offset.Y * scale - Pivot.Y * height;
         return new Rect(x, y, width, height);
+    }
+
+    /// <summary>Pixels per reference pixel for this widget and its children in <paramref name="parent"/>: <paramref name="scale"/>, or less where <see cref="Room"/> would not fit.</summary>
+    public float FitScale(Rect parent, float scale)
+    {
+        if (Room.X > 0f)
+        {
+            scale = MathF.Min(scale, parent.Width / Room.X);
+        }
+
+        if (Room.Y > 0f)
+        {
+            scale = MathF.Min(scale, parent.Height / Room.Y);
+        }
+
+        return MathF.Max(0f, scale);
     }
 
     /// <summary>True for widgets that answer the pointer themselves (buttons, the joystick); the pointer stopped by a child of one goes to it.</summary>

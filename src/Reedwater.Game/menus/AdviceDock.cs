@@ -63,12 +63,16 @@ public sealed class AdviceDock : Behaviour
         switch (Place)
         {
             case AdvicePlace.Play:
+                _bubble.Room = Vector2.Zero;
                 Dock(Anchors.Bottom, new Vector2(0f, -PlayLift), new Vector2(MathF.Min(PlayWidest, room), PlayHeight));
                 break;
             case AdvicePlace.PlayOverControls:
+                _bubble.Room = Vector2.Zero;
                 Dock(Anchors.Bottom, new Vector2(0f, -(ControlsPanel.CornerReach + 12f)), new Vector2(MathF.Min(PlayWidest, referenceWidth - 40f), PlayHeight));
                 break;
             case AdvicePlace.TaskList:
+                // Drawn at the card's own size, where a large interface makes the card smaller to fit the window.
+                _bubble.Room = PauseMenuUi.CardRoom;
                 Dock(Anchors.Center, InTaskList, TaskListSize);
                 break;
         }

@@ -70,6 +70,9 @@ public static class PauseMenuUi
 
     private static readonly Vector2 CardSize = new(840f, 640f);
     private static readonly Vector2 PageSize = new(780f, 384f);
+
+    /// <summary>The room the card needs in the window, a margin round it included.</summary>
+    public static readonly Vector2 CardRoom = CardSize + new Vector2(20f);
     private static readonly Color Done = Color.FromBytes(120, 200, 120);
 
     public static PauseMenuObjects Build(GameEngine engine, string levelTitle, int taskRows, LoadingScene loading, SceneObject statistics, SceneObject nestMenu, SceneObject controls)
@@ -86,6 +89,7 @@ public static class PauseMenuUi
         PauseMenuHandler tabs = pause.AddComponent<PauseMenuHandler>();
 
         SceneObject card = MenuKit.AddPanel(pause, "Card", Anchors.Center, Vector2.Zero, CardSize, MenuKit.Card, 34f);
+        card.GetComponent<Panel>()!.Room = CardRoom;
         MenuKit.AddText(card, "LevelTitle", levelTitle, Anchors.Top, new Vector2(0f, 18f), new Vector2(780f, 54f), 40f);
 
         tabs.tasksTab = MenuKit.AddButton(card, TasksTabName, "Tasks", Anchors.Top, new Vector2(-240f, 84f), new Vector2(220f, 50f), tabs.TaskClick, warm: false, fontSize: 24f);

@@ -59,6 +59,11 @@ public static class StartMenuUi
     private const int Order = 20;
     private static readonly Vector2 Board = new(1000f, 540f);
 
+    // What each screen needs of the window, margins included; a larger interface that would not fit draws it smaller.
+    private static readonly Vector2 TitleRoom = new(920f, 700f);
+    private static readonly Vector2 CardRoom = new(860f, 680f);
+    private static readonly Vector2 MapRoom = new(1040f, 680f);
+
     public static string LevelButtonName(int level) => "Level" + level + "Button";
 
     /// <summary>The whole start menu interface; <paramref name="loading"/> takes the level buttons' presses.</summary>
@@ -74,6 +79,7 @@ public static class StartMenuUi
 
         SceneObject map = MenuKit.AddScreen(engine, PondMapName, Color.FromBytes(14, 40, 52, 170), Order, canvas.Transform);
         handler.pondMap = map;
+        map.GetComponent<Panel>()!.Room = MapRoom;
         BuildMap(map, handler, loading);
         loading.menuButtons = canvas;
         return handler;
@@ -82,7 +88,7 @@ public static class StartMenuUi
     private static SceneObject BuildTitle(SceneObject canvas, MenuHandler handler, KeyboardMenu keys)
     {
         SceneObject title = canvas.AddChild(TitleMenuName);
-        title.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
+        title.AddComponent(new Panel { FillParent = true, Color = Color.Clear, Room = TitleRoom });
 
         SceneObject heading = MenuKit.AddPanel(title, "Heading", Anchors.Top, new Vector2(0f, 56f), new Vector2(760f, 250f), Color.FromBytes(20, 52, 66, 110), 36f);
         MenuKit.AddText(heading, "Title", Title, Anchors.Top, new Vector2(0f, 26f), new Vector2(740f, 130f), 112f);
@@ -111,6 +117,7 @@ public static class StartMenuUi
 
         // The same page as the pause menu's settings tab, on a card of its own over the title.
         SceneObject settings = MenuKit.AddPanel(title, SettingsPanelName, Anchors.Top, new Vector2(0f, 40f), new Vector2(840f, 600f), MenuKit.Card, 34f);
+        settings.GetComponent<Panel>()!.Room = CardRoom;
         MenuKit.AddText(settings, "Heading", "Settings", Anchors.Top, new Vector2(0f, 22f), new Vector2(780f, 56f), 40f);
         SceneObject page = MenuKit.AddPanel(settings, "Page", Anchors.Top, new Vector2(0f, 98f), SettingsPanelUi.PageSize, MenuKit.Inset, 24f);
         SettingsPanelUi.AddTo(page, canvas.Engine);
@@ -120,6 +127,7 @@ public static class StartMenuUi
 
         // The question takes the settings card's place, so only its two answers can be pressed while it is asked.
         SceneObject confirm = MenuKit.AddPanel(title, StartOverConfirmName, Anchors.Top, new Vector2(0f, 40f), new Vector2(840f, 600f), MenuKit.Card, 34f);
+        confirm.GetComponent<Panel>()!.Room = CardRoom;
         MenuKit.AddText(confirm, "Title", StartOverText.Title, Anchors.Top, new Vector2(0f, 120f), new Vector2(780f, 60f), 44f);
         handler.startOverLost = MenuKit.AddText(confirm, "Lost", "", Anchors.Top, new Vector2(0f, 210f), new Vector2(760f, 70f), 24f);
         handler.startOverKept = MenuKit.AddText(confirm, "Kept", StartOverText.Kept, Anchors.Top, new Vector2(0f, 286f), new Vector2(760f, 34f), 22f, MenuKit.SoftInk).SceneObject;

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Reedwater.Engine.UI;
+using Reedwater.Game.Tests.Props;
+using UI;
+
+namespace Reedwater.Game.Tests.Menus;
+
+/// <summary>Every screen a player meets, at the smallest and largest interface, in wide and narrow windows.</summary>
+[Collection(SharedStoreCollection.Name)]
+public class InterfaceSizeLayoutTests
+{
+    // Columns: window width and height, the player's interface size.
+    [Theory]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(600, 900, 1.5f)]
+    [InlineData(1280, 720, 0.75f)]
+    [InlineData(600, 900, 0.75f)]
+    public void Every_widget_of_every_screen_stays_inside_the_window(int width, int height, float size)
+    {
+        using var game = new GameHarness();
+        game.Host.ScreenSize = new Vector2(width, height);
+        game.Step(2);
+        game.Engine.Display.InterfaceScale = size;
+        game.Step();
+        AssertInside(game, "the title");
+
+        game.Host.Click(StartMenuUi.CreditsButtonName);
+        game.Step();
+        AssertInside(game, "the credits");
+        game.Host.Click(StartMenuUi.CreditsBackName);
+        game.Step();
+
+        game.Host.Click(StartMenuUi.SettingsButtonName);
+        game.Step();
+        Sections(game, "the title's settings");
+        game.Host.Click(StartMenuUi.StartOverName);
+        game.Step();
+        AssertInside(game, "the start-over question");
+        game.Host.Click(StartMenuUi.StartOverNoName);
+        game.Host.Click(StartMenuUi.SettingsBackName);
+        game.Step();
+
+        game.Host.Click(StartMenuUi.PlayButtonName);
+        game.Step(2);
+        AssertInside(game, "the pond map");
+
+        game.Engine.Scenes.LoadScene(1);
+        game.Step();
+        AssertInside(game, "the task list a level opens on");
+        game.Host.Click(PauseMenuUi.SettingsTabName);
+        game.Step();
+        Sections(game, "the pause menu's settings");
+        game.Host.Click(PauseMenuUi.MilestonesTabName);
+        game.Step();
+        AssertInside(game, "the milestones");
+        game.Host.Click(PauseMenuUi.ResumeName);
+        game.Step(3);
+        AssertInside(game, "the pond's own interface");
+    }
+
+    private static void Sections(GameHarness game, string where)
+    {
+        foreach (string section in new[] { SettingsPanelUi.SoundSectionName, SettingsPanelUi.DisplaySectionName, SettingsPanelUi.AccessSectionName })
+        {
+            game.Host.Click(section);
+            game.Step();
+            AssertInside(game, where + ", " + section);
+        }
+    }
+
+    private static void AssertInside(GameHarness game, string where)
+    {
+        Rect window = game.Engine.UI.Window;
+        Assert.NotEmpty(game.Engine.UI.Drawn);
+        foreach (Widget w in game.Engine.UI.Drawn)
+        {
+            Rect r = w.ScreenRect;
+            bool inside = r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= window.Width + 0.5f && r.Y + r.Height <= window.Height + 0.5f;
+            Assert.True(inside, $"{where}: {w.SceneObject.Name} leaves the {window.Width} × {window.Height} window: {r}");
+        }
+    }
+}

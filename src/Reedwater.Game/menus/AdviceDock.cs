@@ -80,9 +80,11 @@ public sealed class AdviceDock : Behaviour
         _face.SetActive(Place != AdvicePlace.Away);
     }
 
+    // Not while the page scrolls (a short window at a large size): the foot it sits in is out of sight then.
     private bool TaskListShown() =>
         _tabs is { tasks.ActiveSelf: true }
-        && _tabs.tasks.Transform.Find(PauseMenuUi.TasksMenuBackgroundName) is { SceneObject.ActiveSelf: true };
+        && _tabs.tasks.Transform.Find(PauseMenuUi.TasksMenuBackgroundName) is { SceneObject.ActiveSelf: true }
+        && _tabs.tasks.GetComponent<Panel>() is not { ScrollRange: > 0f };
 
     private void Dock(Vector2 anchor, Vector2 offset, Vector2 size)
     {

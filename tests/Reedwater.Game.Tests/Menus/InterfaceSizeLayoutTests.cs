@@ -75,7 +75,13 @@ public class InterfaceSizeLayoutTests
         Assert.NotEmpty(game.Engine.UI.Drawn);
         foreach (Widget w in game.Engine.UI.Drawn)
         {
-            Rect r = w.ScreenRect;
+            // What a long page scrolls out of sight is cut to it: only the part shown counts.
+            Rect r = w.VisibleRect;
+            if (r.Width <= 0f || r.Height <= 0f)
+            {
+                continue;
+            }
+
             bool inside = r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= window.Width + 0.5f && r.Y + r.Height <= window.Height + 0.5f;
             Assert.True(inside, $"{where}: {w.SceneObject.Name} leaves the {window.Width} × {window.Height} window: {r}");
         }

@@ -61,7 +61,8 @@ public static class StartMenuUi
 
     // What each screen needs of the window, margins included; a larger interface that would not fit draws it smaller.
     private static readonly Vector2 TitleRoom = new(920f, 700f);
-    private static readonly Vector2 CardRoom = new(860f, 680f);
+    private static readonly Vector2 CardRoom = new(860f, 660f);
+    private const float ShortestCard = 400f;
     private static readonly Vector2 MapRoom = new(1040f, 680f);
 
     public static string LevelButtonName(int level) => "Level" + level + "Button";
@@ -88,14 +89,15 @@ public static class StartMenuUi
     private static SceneObject BuildTitle(SceneObject canvas, MenuHandler handler, KeyboardMenu keys)
     {
         SceneObject title = canvas.AddChild(TitleMenuName);
-        title.AddComponent(new Panel { FillParent = true, Color = Color.Clear, Room = TitleRoom });
+        title.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
 
         SceneObject heading = MenuKit.AddPanel(title, "Heading", Anchors.Top, new Vector2(0f, 56f), new Vector2(760f, 250f), Color.FromBytes(20, 52, 66, 110), 36f);
+        heading.GetComponent<Panel>()!.Room = TitleRoom;
         MenuKit.AddText(heading, "Title", Title, Anchors.Top, new Vector2(0f, 26f), new Vector2(740f, 130f), 112f);
         MenuKit.AddText(heading, "Tagline", Tagline, Anchors.Top, new Vector2(0f, 172f), new Vector2(740f, 40f), 26f);
 
         SceneObject buttons = title.AddChild(MenuButtonsName);
-        buttons.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
+        buttons.AddComponent(new Panel { FillParent = true, Color = Color.Clear, Room = TitleRoom });
         Button play = MenuKit.AddButton(buttons, PlayButtonName, "Play", Anchors.Bottom, new Vector2(0f, -150f), new Vector2(300f, 76f), handler.OpenPondMap, fontSize: 36f);
         MenuKit.AddButton(buttons, SettingsButtonName, "Settings", Anchors.Bottom, new Vector2(-240f, -66f), new Vector2(220f, 58f), handler.OpenSettings, warm: false);
         MenuKit.AddButton(buttons, CreditsButtonName, "Credits", Anchors.Bottom, new Vector2(0f, -66f), new Vector2(220f, 58f), handler.OpenCreditScreen, warm: false);
@@ -105,6 +107,7 @@ public static class StartMenuUi
         MenuKit.AddSaveNotice(title, Anchors.Top, new Vector2(0f, 320f), 760f);
 
         SceneObject credits = MenuKit.AddPanel(title, CreditsPanelName, Anchors.Bottom, new Vector2(0f, -22f), new Vector2(760f, 350f), MenuKit.Card, 30f);
+        credits.GetComponent<Panel>()!.Room = TitleRoom;
         MenuKit.AddText(credits, "Heading", "Credits", Anchors.Top, new Vector2(0f, 16f), new Vector2(700f, 56f), 40f);
         for (int i = 0; i < Credits.Length; i++)
         {
@@ -117,9 +120,16 @@ public static class StartMenuUi
 
         // The same page as the pause menu's settings tab, on a card of its own over the title.
         SceneObject settings = MenuKit.AddPanel(title, SettingsPanelName, Anchors.Top, new Vector2(0f, 40f), new Vector2(840f, 600f), MenuKit.Card, 34f);
-        settings.GetComponent<Panel>()!.Room = CardRoom;
+        Panel settingsCard = settings.GetComponent<Panel>()!;
+        settingsCard.Room = CardRoom;
+
+        // As the pause menu's card: shorter in a short window, its page scrolling.
+        settingsCard.MinHeight = ShortestCard;
         MenuKit.AddText(settings, "Heading", "Settings", Anchors.Top, new Vector2(0f, 22f), new Vector2(780f, 56f), 40f);
         SceneObject page = MenuKit.AddPanel(settings, "Page", Anchors.Top, new Vector2(0f, 98f), SettingsPanelUi.PageSize, MenuKit.Inset, 24f);
+        Panel pagePanel = page.GetComponent<Panel>()!;
+        pagePanel.KeepBelow = 600f - 98f - SettingsPanelUi.PageSize.Y;
+        pagePanel.Scrolls = true;
         SettingsPanelUi.AddTo(page, canvas.Engine);
         Button settingsBack = MenuKit.AddButton(settings, SettingsBackName, "Back", Anchors.Bottom, new Vector2(0f, -24f), new Vector2(200f, 56f), handler.CloseSettings, warm: false);
         MenuKit.AddButton(settings, StartOverName, "Start over", Anchors.BottomLeft, new Vector2(34f, -24f), new Vector2(200f, 56f), handler.AskStartOver, warm: false, fontSize: 22f);

@@ -424,7 +424,8 @@ public sealed class UiSystem
             }
 
             Rect cut = c.Clip.Width > 0f && c.Clip.Height > 0f ? Rect.Intersect(c.Clip, clip) : clip;
-            c.Clip = cut.Width > 0f && cut.Height > 0f ? cut : new Rect(0f, 0f, -1f, -1f);
+            Rect shown = c.Rect.Width > 0f && c.Rect.Height > 0f ? Rect.Intersect(c.Rect, cut) : cut;
+            c.Clip = shown.Width > 0f && shown.Height > 0f ? cut : new Rect(0f, 0f, -1f, -1f);
             _commands[i] = c;
         }
     }

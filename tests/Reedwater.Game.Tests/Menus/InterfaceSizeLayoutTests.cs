@@ -57,6 +57,10 @@ public class InterfaceSizeLayoutTests
         game.Host.Click(PauseMenuUi.ResumeName);
         game.Step(3);
         AssertInside(game, "the pond's own interface");
+
+        game.Engine.FindObjectOfType<Nest.NestButton>()!.ExpandNestMenu();
+        game.Step();
+        AssertInside(game, "the nest menu");
     }
 
     private static void Sections(GameHarness game, string where)

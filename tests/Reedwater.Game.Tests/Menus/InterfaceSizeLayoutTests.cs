@@ -63,6 +63,38 @@ public class InterfaceSizeLayoutTests
         AssertInside(game, "the nest menu");
     }
 
+    // At 150 % in 1280 × 720 the pause menu's settings page scrolls: Tab moves the focus down it, and each
+    // widget the focus lands on is scrolled whole into sight, the report button at its foot too.
+    [Fact]
+    public void The_focus_moving_down_a_long_page_scrolls_it_along()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        game.Engine.Display.InterfaceScale = 1.5f;
+        game.Engine.Scenes.LoadScene(1);
+        game.Step();
+        game.Host.Click(PauseMenuUi.SettingsTabName);
+        game.Step();
+        var keys = game.Find(MainMenu.PauseMenuName).GetComponent<KeyboardMenu>()!;
+        Panel page = game.Find(PauseMenuUi.SettingsName).GetComponent<Panel>()!;
+        Assert.True(page.ScrollRange > 0f);
+        Assert.Equal(0f, page.ScrollOffset);
+
+        bool reachedFoot = false;
+        for (int i = 0; i < 30 && !reachedFoot; i++)
+        {
+            game.Host.Press(Reedwater.Engine.Input.Key.Tab);
+            game.Step();
+            Widget focused = keys.Focused!;
+            Assert.Equal(focused.ScreenRect.Y, focused.VisibleRect.Y, 2);
+            Assert.Equal(focused.ScreenRect.Height, focused.VisibleRect.Height, 2);
+            reachedFoot = focused.SceneObject.Name == SettingsPanelUi.ReportProblemName;
+        }
+
+        Assert.True(reachedFoot, "the focus never reached the report button");
+        Assert.True(page.ScrollOffset > 0f);
+    }
+
     private static void Sections(GameHarness game, string where)
     {
         foreach (string section in new[] { SettingsPanelUi.SoundSectionName, SettingsPanelUi.DisplaySectionName, SettingsPanelUi.AccessSectionName })

@@ -76,8 +76,8 @@ public static class PauseMenuUi
     /// <summary>The shortest the card is made in a short window before it is drawn smaller: the tabs, the buttons and some of the page.</summary>
     public const float ShortestCard = 420f;
 
-    /// <summary>The room the card needs in the window, a margin round it included.</summary>
-    public static readonly Vector2 CardRoom = CardSize + new Vector2(20f);
+    /// <summary>The room the card needs in the window, a margin round it included (narrow at the sides, so that a 16:9 window holds it at 150 %).</summary>
+    public static readonly Vector2 CardRoom = CardSize + new Vector2(12f, 20f);
     private static readonly Color Done = Color.FromBytes(120, 200, 120);
 
     public static PauseMenuObjects Build(GameEngine engine, string levelTitle, int taskRows, LoadingScene loading, SceneObject statistics, SceneObject nestMenu, SceneObject controls)

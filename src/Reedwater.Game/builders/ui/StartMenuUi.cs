@@ -61,7 +61,7 @@ public static class StartMenuUi
 
     // What each screen needs of the window, margins included; a larger interface that would not fit draws it smaller.
     private static readonly Vector2 TitleRoom = new(920f, 700f);
-    private static readonly Vector2 CardRoom = new(860f, 660f);
+    private static readonly Vector2 CardRoom = new(852f, 660f);
     private const float ShortestCard = 400f;
     private static readonly Vector2 MapRoom = new(1040f, 680f);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Tests.Props;
 using UI;
@@ -54,9 +55,26 @@ public class InterfaceSizeLayoutTests
         game.Host.Click(PauseMenuUi.MilestonesTabName);
         game.Step();
         AssertInside(game, "the milestones");
+
+        // The complete panel takes the task list's place on its page.
+        game.Host.Click(PauseMenuUi.TasksTabName);
+        Hidden(game, PauseMenuUi.TasksMenuBackgroundName).SetActive(false);
+        Hidden(game, PauseMenuUi.LevelCompleteName).SetActive(true);
+        game.Step();
+        AssertInside(game, "the complete panel");
+        Hidden(game, PauseMenuUi.LevelCompleteName).SetActive(false);
+        Hidden(game, PauseMenuUi.TasksMenuBackgroundName).SetActive(true);
         game.Host.Click(PauseMenuUi.ResumeName);
         game.Step(3);
         AssertInside(game, "the pond's own interface");
+
+        foreach (string death in new[] { DeathScreens.YouDiedName, DeathScreens.RespawnToNestName })
+        {
+            Hidden(game, death).SetActive(true);
+            game.Step();
+            AssertInside(game, death);
+            Hidden(game, death).SetActive(false);
+        }
 
         game.Engine.FindObjectOfType<Nest.NestButton>()!.ExpandNestMenu();
         game.Step();
@@ -93,6 +111,38 @@ public class InterfaceSizeLayoutTests
 
         Assert.True(reachedFoot, "the focus never reached the report button");
         Assert.True(page.ScrollOffset > 0f);
+    }
+
+    // An object of the level that may be hidden, found by its name.
+    private static SceneObject Hidden(GameHarness game, string name)
+    {
+        foreach (SceneObject root in game.Engine.Scenes.ActiveScene.Roots)
+        {
+            if (Under(root.Transform) is { } found)
+            {
+                return found;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"No object named '{name}'");
+
+        SceneObject? Under(Transform t)
+        {
+            if (t.SceneObject.Name == name)
+            {
+                return t.SceneObject;
+            }
+
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                if (Under(t.GetChild(i)) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
     }
 
     private static void Sections(GameHarness game, string where)

@@ -68,7 +68,11 @@ public sealed class AdviceDock : Behaviour
                 break;
             case AdvicePlace.PlayOverControls:
                 _bubble.Room = Vector2.Zero;
-                Dock(Anchors.Bottom, new Vector2(0f, -(ControlsPanel.CornerReach + 12f)), new Vector2(MathF.Min(PlayWidest, referenceWidth - 40f), PlayHeight));
+                // In a window too short to hold it between the counters and the controls (a large interface), it
+                // keeps clear of the counters and lets the top of the joystick's ring show under it.
+                float referenceHeight = Engine.Gui.ScreenSize.Y / MathF.Max(Engine.UI.Scale, 1e-3f);
+                float lift = MathF.Max(PlayLift, MathF.Min(ControlsPanel.CornerReach + 12f, referenceHeight - Hud.TopReach - 12f - PlayHeight));
+                Dock(Anchors.Bottom, new Vector2(0f, -lift), new Vector2(MathF.Min(PlayWidest, referenceWidth - 40f), PlayHeight));
                 break;
             case AdvicePlace.TaskList:
                 // Drawn at the card's own size, where a large interface makes the card smaller to fit the window.

@@ -447,7 +447,7 @@ public sealed class UiSystem
         float width = 6f * s;
         float inset = 10f * s;
         var track = new Rect(view.X + view.Width - inset - width, view.Y + inset, width, MathF.Max(0f, view.Height - 2f * inset));
-        float total = page.Size.Y;
+        float total = range + view.Height / s;
         float thumb = track.Height * (total - range) / total;
         float top = track.Y + (track.Height - thumb) * (page.ScrollOffset / range);
         _commands.Add(new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = track, Color = ScrollBarColor.WithAlpha(0.18f), Size = width / 2f, Clip = shown });

@@ -59,12 +59,16 @@ public abstract class Widget : Component
     public float KeepBelow { get; set; }
 
     /// <summary>
-    /// The widget's children are laid out in a rectangle of its full <see cref="Size"/> even when it is drawn
-    /// shorter, moved up by <see cref="ScrollOffset"/> and cut to the widget: a page longer than its window
+    /// The widget's children are laid out in a rectangle of its full <see cref="Size"/> (or <see cref="ContentHeight"/>)
+    /// even when it is drawn shorter, moved up by <see cref="ScrollOffset"/> and cut to the widget: a page longer than its window
     /// scrolls (the mouse wheel over it, the focus moving onto a part out of sight).
     /// </summary>
     [field: NotState]
     public bool Scrolls { get; set; }
+
+    /// <summary>How tall, in reference pixels, the rectangle a scrolling widget lays its children out in is; zero takes its own height, so it scrolls only when drawn shorter.</summary>
+    [field: NotState]
+    public float ContentHeight { get; set; }
 
     /// <summary>How far a scrolling widget's children are moved up, in reference pixels; kept between 0 and what is out of sight.</summary>
     [field: NotState]
@@ -82,7 +86,9 @@ public abstract class Widget : Component
     public Rect VisibleRect => Clipped ? Rect.Intersect(ScreenRect, ClipRect) : ScreenRect;
 
     /// <summary>How much of the children's rectangle is out of sight, in reference pixels, as last laid out.</summary>
-    public float ScrollRange => Scrolls && Scale > 0f ? MathF.Max(0f, Size.Y - ScreenRect.Height / Scale) : 0f;
+    public float ScrollRange => Scrolls && Scale > 0f ? MathF.Max(0f, ContentTall - ScreenRect.Height / Scale) : 0f;
+
+    private float ContentTall => ContentHeight > 0f ? ContentHeight : Size.Y;
 
     /// <summary>For a widget with no widget above it: tops with a higher order draw over those with a lower one.</summary>
     public int SortOrder { get; set; }
@@ -161,7 +167,7 @@ public abstract class Widget : Component
     {
         ScrollOffset = Math.Clamp(ScrollOffset, 0f, ScrollRange);
         Rect r = ScreenRect;
-        return new Rect(r.X, r.Y - ScrollOffset * Scale, r.Width, Size.Y * Scale);
+        return new Rect(r.X, r.Y - ScrollOffset * Scale, r.Width, ContentTall * Scale);
     }
 
     /// <summary>True for widgets that answer the pointer themselves (buttons, the joystick); the pointer stopped by a child of one goes to it.</summary>

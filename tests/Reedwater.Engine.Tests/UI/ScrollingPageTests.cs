@@ -109,6 +109,12 @@ public class ScrollingPageTests
         Assert.Equal(0f, page.ScrollOffset);
         Assert.Equal(button.ScreenRect, button.VisibleRect);
         Assert.DoesNotContain(screen.Engine.UI.Commands, c => c.Color == UiSystem.ScrollBarColor);
+
+        // Rows taller than the page scroll at any size, with the bar to say so.
+        page.ContentHeight = 700f;
+        screen.Host.StepOne();
+        Assert.Equal(200f, page.ScrollRange, 2);
+        Assert.Contains(screen.Engine.UI.Commands, c => c.Color == UiSystem.ScrollBarColor);
     }
 
     // What the widget drew this frame, found by its rectangle's left edge.

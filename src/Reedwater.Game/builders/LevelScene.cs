@@ -21,7 +21,8 @@ public static class LevelScene
     /// <summary>The object that frames the level's save.</summary>
     public const string LevelSave = "LevelSave";
 
-    public static void Build(GameEngine engine, LevelDefinition level)
+    /// <summary>Builds <paramref name="level"/> into the scene being opened and hands back its main parts.</summary>
+    public static LevelObjects Build(GameEngine engine, LevelDefinition level)
     {
         PondLayout layout = level.Pond;
         // A level started on its own (not from the start menu) still needs the store its stores read.
@@ -86,5 +87,9 @@ public static class LevelScene
 
         clear.buttons.Add(hud.NestButton.GetComponent<Button>()!);
         clear.buttons.Add(hud.Canvas.Transform.Find(PauseMenuUi.PauseButtonName)!.SceneObject.GetComponent<Button>()!);
+        return new LevelObjects(duck, nests, hud, stickBar, controls, eggsAndDeath, guide);
     }
 }
+
+/// <summary>The parts of a built level that the tools and tests reach for without a search by name.</summary>
+public sealed record LevelObjects(SceneObject Duck, NestBuilding[] Nests, HudObjects Hud, StickBar StickBar, SceneObject Controls, EggsAndDeathObjects EggsAndDeath, NestGuideObjects Guide);

@@ -48,7 +48,7 @@ public static class LevelScene
 
         Analytics.AnalyticsSetup.AddToLevel(engine);
         Sound.DuckSounds sounds = Sound.SoundSetup.AddToLevel(engine, duck);
-        DuckActions.AddToLevel(engine, duck, sounds);
+        ControlsObjects actions = DuckActions.AddToLevel(engine, duck, sounds);
         HudObjects hud = Hud.AddToLevel(engine);
         Captions.AddToLevel(engine, hud.Canvas, duck.Transform, nests);
         StickBar stickBar = LevelProps.AddCounters(hud, nests[0]);
@@ -87,9 +87,9 @@ public static class LevelScene
 
         clear.buttons.Add(hud.NestButton.GetComponent<Button>()!);
         clear.buttons.Add(hud.Canvas.Transform.Find(PauseMenuUi.PauseButtonName)!.SceneObject.GetComponent<Button>()!);
-        return new LevelObjects(duck, nests, hud, stickBar, controls, eggsAndDeath, guide);
+        return new LevelObjects(duck, sounds, actions, nests, hud, stickBar, eggsAndDeath, guide);
     }
 }
 
 /// <summary>The parts of a built level that the tools and tests reach for without a search by name.</summary>
-public sealed record LevelObjects(SceneObject Duck, NestBuilding[] Nests, HudObjects Hud, StickBar StickBar, SceneObject Controls, EggsAndDeathObjects EggsAndDeath, NestGuideObjects Guide);
+public sealed record LevelObjects(SceneObject Duck, Sound.DuckSounds Sounds, ControlsObjects Controls, NestBuilding[] Nests, HudObjects Hud, StickBar StickBar, EggsAndDeathObjects EggsAndDeath, NestGuideObjects Guide);

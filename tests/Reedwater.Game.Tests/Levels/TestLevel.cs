@@ -1,18 +1,25 @@
 using System.Numerics;
 using AI;
+using Analytics;
 using Controllers;
+using Inventory;
+using Props;
+using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
 using Reedwater.Game.Creatures;
 using Reedwater.Game.Scenes;
+using Reedwater.Game.Templates;
+using Spawning;
 
 namespace Reedwater.Game.Tests.Levels;
 
 /// <summary>
 /// A small level of our own, built by the level builder from its definition as the game builds its ponds:
-/// a round pond with one rock and its nest, a few stick and pea spots with nothing spawned at the start,
-/// level 1's tasks, no advice and no creatures unless asked. It opens as build index 1.
+/// a round pond with one rock and its nest, a stick and a pea spot with nothing spawned at the start (both
+/// spawners only replace what is used up), level 1's tasks, no advice and no creatures unless asked. It opens
+/// as build index 1, after the start menu has made the shared store, and plays from its first frame.
 /// </summary>
-internal static class TestLevel
+internal sealed class TestLevel
 {
     /// <summary>The pond's radius: the walls stand this far from the middle.</summary>
     public const float Radius = 20f;
@@ -23,7 +30,44 @@ internal static class TestLevel
     /// <summary>The rock of the small pond, far off in the north-east, out of the way of what the tests place.</summary>
     public static readonly RockSpot Rock = new(13f, 13f, 0.8f);
 
-    /// <summary>One rock and its nest, a stick spot and a pea spot, the duck at the middle.</summary>
+    private TestLevel(GameHarness game, LevelObjects built)
+    {
+        Game = game;
+        Built = built;
+        Duck = built.Duck;
+        Sticks = Duck.GetComponent<StickInventory>()!;
+        Energy = Duck.GetComponent<EnergyInventory>()!;
+        LooseSticks = game.Find(ObjectNames.CollectableSticks);
+        Peas = game.Find(LevelProps.Peas);
+        SceneObject spawning = game.Find(ObjectNames.SpawningBehaviour);
+        StickSpawner = spawning.GetComponent<StickSpawner>()!;
+        PeaSpawner = spawning.GetComponent<PeaSpawner>()!;
+    }
+
+    public GameHarness Game { get; }
+
+    public GameEngine Engine => Game.Engine;
+
+    /// <summary>What the level builder handed back.</summary>
+    public LevelObjects Built { get; }
+
+    public SceneObject Duck { get; }
+
+    public StickInventory Sticks { get; }
+
+    public EnergyInventory Energy { get; }
+
+    public Transform Carried => Sticks.carriedSticks;
+
+    public SceneObject LooseSticks { get; }
+
+    public SceneObject Peas { get; }
+
+    public StickSpawner StickSpawner { get; }
+
+    public PeaSpawner PeaSpawner { get; }
+
+    /// <summary>The pond with a nest on a rock at each of <paramref name="nestsAt"/> (one rock at <see cref="Rock"/> unless given), a stick spot and a pea spot, the duck starting at <paramref name="duckAt"/>.</summary>
     public static PondLayout Pond(Vector3? duckAt = null, params Vector3[] nestsAt)
     {
         Vector3 duck = duckAt ?? Vector3.Zero;
@@ -37,12 +81,12 @@ internal static class TestLevel
     }
 
     /// <summary>The level around <paramref name="pond"/>: level 1's tasks, no advice, and the creatures asked for.</summary>
-    public static LevelDefinition Definition(PondLayout pond, AlligatorTuning? alligator = null, WildlifePlan? wildlife = null) =>
+    public static LevelDefinition Definition(PondLayout? pond = null, AlligatorTuning? alligator = null, WildlifePlan? wildlife = null) =>
         new(
             BuildIndex: 1,
             SceneName: WillowPond.Definition.SceneName,
             Title: "Test Pond",
-            Pond: pond,
+            Pond: pond ?? Pond(),
             Wildlife: wildlife,
             Alligator: alligator,
             Tasks: WillowPond.Definition.Tasks,
@@ -50,12 +94,13 @@ internal static class TestLevel
             MapSpot: Vector2.Zero);
 
     /// <summary>
-    /// Opens <paramref name="level"/> after the start menu has made the shared store, with <paramref name="beforeOpen"/>
-    /// run on that store first (what a save would bring back), closes the task list it opens on, as a player does, and plays one frame.
-    /// <paramref name="extra"/> runs last in the scene.
+    /// Opens <paramref name="level"/> (the small pond unless given), with <paramref name="beforeOpen"/> run on the
+    /// shared store first (what a save would bring back), closes the task list it opens on, as a player does, plays
+    /// one frame and forgets the analytics sent so far. <paramref name="extra"/> runs last in the scene.
     /// </summary>
-    public static LevelObjects Open(GameHarness game, LevelDefinition level, Action<GameData>? beforeOpen = null, Action<GameEngine, LevelObjects>? extra = null)
+    public static TestLevel Open(GameHarness game, LevelDefinition? level = null, Action<GameData>? beforeOpen = null, Action<GameEngine, LevelObjects>? extra = null)
     {
+        level ??= Definition();
         game.Step();
         beforeOpen?.Invoke(GlobalControl.Instance.savedGame);
         LevelObjects built = null!;
@@ -67,6 +112,42 @@ internal static class TestLevel
         game.Step();
         game.Engine.FindObjectOfType<UI.MainMenu>()!.Resume();
         game.Step();
-        return built;
+        game.Analytics.Clear();
+        return new TestLevel(game, built);
+    }
+
+    /// <summary>A stick lying in the pond at <paramref name="position"/>.</summary>
+    public StickTriggerEnter AddStick(Vector3 position)
+    {
+        SceneObject stick = Engine.Instantiate(PropTemplates.Sticks[0], position, Quaternion.Identity, LooseSticks.Transform);
+        Engine.RunPendingStarts();
+        return stick.GetComponent<StickTriggerEnter>()!;
+    }
+
+    /// <summary>Gives the duck <paramref name="count"/> carried sticks (its limit raised to fit them).</summary>
+    public List<StickTriggerEnter> Carry(int count)
+    {
+        var carried = new List<StickTriggerEnter>();
+        Sticks.maxCapacityOfSticks = Math.Max(Sticks.maxCapacityOfSticks, Sticks.numberOfSticks + count);
+        for (int i = 0; i < count; i++)
+        {
+            StickTriggerEnter stick = AddStick(new Vector3(-Radius, 0f, -Radius));
+            stick.PickStick(Carried);
+            Assert.True(Sticks.AddStick());
+            carried.Add(stick);
+        }
+
+        return carried;
+    }
+
+    /// <summary>Puts the duck somewhere at once; the physics takes the jump over on its next step.</summary>
+    public void PlaceDuck(Vector3 position) => Duck.Transform.Position = position;
+
+    /// <summary>The level's statistics as the level quit reports them: the collector is removed to send them.</summary>
+    public AnalyticsEvent QuitStatistics()
+    {
+        Engine.Destroy(Game.Find(AnalyticsSetup.AnalyticsObject));
+        Game.Step();
+        return Assert.Single(Game.Analytics.Named(AnalyticsService.LevelQuitEvent));
     }
 }

@@ -21,17 +21,15 @@ internal sealed class NestPond
 {
     public const int Needed = TestLevel.Needed;
 
-    private NestPond(GameHarness game, LevelObjects built)
-    {
-        Game = game;
-        Built = built;
-    }
+    private NestPond(TestLevel pond) => Pond = pond;
 
-    public GameHarness Game { get; }
+    public TestLevel Pond { get; }
 
-    public LevelObjects Built { get; }
+    public LevelObjects Built => Pond.Built;
 
-    public GameEngine Engine => Game.Engine;
+    public GameHarness Game => Pond.Game;
+
+    public GameEngine Engine => Pond.Engine;
 
     public NestBuilding[] Nests => Built.Nests;
 
@@ -41,7 +39,7 @@ internal sealed class NestPond
 
     public StickBar StickBar => Built.StickBar;
 
-    public SceneObject Controls => Built.Controls;
+    public SceneObject Controls => Built.Controls.Controls;
 
     public DeathBehaviour DeathBehaviour => Built.EggsAndDeath.Death;
 
@@ -57,7 +55,7 @@ internal sealed class NestPond
 
     public DucklingsInventory Ducklings => Duck.GetComponent<DucklingsInventory>()!;
 
-    public EnergyInventory Energy => Duck.GetComponent<EnergyInventory>()!;
+    public EnergyInventory Energy => Pond.Energy;
 
     public bool Paused => Engine.Time.TimeScale == 0f;
 
@@ -67,10 +65,10 @@ internal sealed class NestPond
     /// <paramref name="bought"/> are the purchases the shared record holds when the level starts;
     /// <paramref name="extra"/> runs last in the scene.
     /// </summary>
-    public static NestPond Open(GameHarness game, Vector3[] nestsAt, NestData[]? records = null, Vector3? duckAt = null, Action<UpgradesProgression>? bought = null, Action<GameEngine, NestPond>? extra = null)
+    public static NestPond Open(GameHarness game, Vector3[] nestsAt, NestData[]? records = null, Vector3? duckAt = null, Action<UpgradesProgression>? bought = null, Action<GameEngine, LevelObjects>? extra = null)
     {
         LevelDefinition level = TestLevel.Definition(TestLevel.Pond(duckAt ?? new Vector3(0f, 0f, -6f), nestsAt));
-        LevelObjects built = TestLevel.Open(
+        TestLevel built = TestLevel.Open(
             game,
             level,
             saved =>
@@ -80,20 +78,14 @@ internal sealed class NestPond
                 scene.savedNests.AddRange(records ?? []);
                 bought?.Invoke(saved.savedUpgradesProgression);
             },
-            (e, b) => extra?.Invoke(e, new NestPond(game, b)));
-        return new NestPond(game, built);
+            extra);
+        return new NestPond(built);
     }
 
-    /// <summary>A stick lying in the pond at <paramref name="position"/>.</summary>
-    public StickTriggerEnter AddStick(Vector3 position)
-    {
-        SceneObject stick = Engine.Instantiate(PropTemplates.Sticks[0], position, Quaternion.Identity, Game.Find(ObjectNames.CollectableSticks).Transform);
-        Engine.RunPendingStarts();
-        return stick.GetComponent<StickTriggerEnter>()!;
-    }
+    public StickTriggerEnter AddStick(Vector3 position) => Pond.AddStick(position);
 
     /// <summary>Puts the duck somewhere at once; the physics takes the jump over on its next step.</summary>
-    public void PlaceDuck(Vector3 position) => Duck.Transform.Position = position;
+    public void PlaceDuck(Vector3 position) => Pond.PlaceDuck(position);
 
     public static NestData Finished(int eggs = 0) => new() { nestIsFinished = true, numberOfSticks = Needed, eggs = eggs };
 

@@ -3,6 +3,7 @@ using AI;
 using Analytics;
 using Controllers;
 using Inventory;
+using Nest;
 using Props;
 using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
@@ -10,13 +11,15 @@ using Reedwater.Game.Creatures;
 using Reedwater.Game.Scenes;
 using Reedwater.Game.Templates;
 using Spawning;
+using Tasks;
+using UI;
 
 namespace Reedwater.Game.Tests.Levels;
 
 /// <summary>
 /// A small level of our own, built by the level builder from its definition as the game builds its ponds:
 /// a round pond with one rock and its nest, a stick and a pea spot with nothing spawned at the start (both
-/// spawners only replace what is used up), level 1's tasks, no advice and no creatures unless asked. It opens
+/// spawners only replace what is used up), tasks that outlast the test, no advice and no creatures unless asked. It opens
 /// as build index 1, after the start menu has made the shared store, and plays from its first frame.
 /// </summary>
 internal sealed class TestLevel
@@ -38,6 +41,7 @@ internal sealed class TestLevel
         Sticks = Duck.GetComponent<StickInventory>()!;
         Energy = Duck.GetComponent<EnergyInventory>()!;
         LooseSticks = game.Find(ObjectNames.CollectableSticks);
+        StickSpots = game.Find(ObjectNames.StickSpawnSpots);
         Peas = game.Find(LevelProps.Peas);
         SceneObject spawning = game.Find(ObjectNames.SpawningBehaviour);
         StickSpawner = spawning.GetComponent<StickSpawner>()!;
@@ -53,6 +57,8 @@ internal sealed class TestLevel
 
     public SceneObject Duck { get; }
 
+    public NestBuilding[] Nests => Built.Nests;
+
     public StickInventory Sticks { get; }
 
     public EnergyInventory Energy { get; }
@@ -60,6 +66,8 @@ internal sealed class TestLevel
     public Transform Carried => Sticks.carriedSticks;
 
     public SceneObject LooseSticks { get; }
+
+    public SceneObject StickSpots { get; }
 
     public SceneObject Peas { get; }
 
@@ -80,8 +88,30 @@ internal sealed class TestLevel
         };
     }
 
-    /// <summary>The level around <paramref name="pond"/>: level 1's tasks, no advice, and the creatures asked for.</summary>
-    public static LevelDefinition Definition(PondLayout? pond = null, AlligatorTuning? alligator = null, WildlifePlan? wildlife = null) =>
+    /// <summary>The pond with its one nest on a rock of <paramref name="rockRadius"/> at <paramref name="nestAt"/>, needing <paramref name="needed"/> sticks.</summary>
+    public static PondLayout PondWithNest(Vector3 nestAt, int needed = Needed, bool pile = false, float rockRadius = 0.8f, Vector3? duckAt = null) =>
+        Pond(duckAt) with
+        {
+            Rocks = [new RockSpot(nestAt.X, nestAt.Z, rockRadius)],
+            Nests = [new NestSpot(0, needed, pile)],
+        };
+
+    /// <summary>For <see cref="Open"/>: the level's nests come back from the save with <paramref name="records"/> (fresh ones past its end).</summary>
+    public static Action<GameData> SavedNests(params NestData[] records) => saved =>
+    {
+        SceneData scene = saved.savedScenes[1] ??= new SceneData();
+        scene.savedNests.Clear();
+        scene.savedNests.AddRange(records);
+    };
+
+    /// <summary>
+    /// Level 1's task classes with a first task no test reaches, so that a finished nest never completes the level
+    /// (which would open the task list and stop the game).
+    /// </summary>
+    public static readonly TaskSet Tasks = TaskSet.Of<Level_1_Tasks, Lv1TaskUI>(new TaskStep(TaskKind.CollectSticks, "Carry a hundred sticks", 100));
+
+    /// <summary>The level around <paramref name="pond"/>: <see cref="Tasks"/>, and the creatures and advice asked for (none unless asked).</summary>
+    public static LevelDefinition Definition(PondLayout? pond = null, AlligatorTuning? alligator = null, WildlifePlan? wildlife = null, LevelAdvice? advice = null) =>
         new(
             BuildIndex: 1,
             SceneName: WillowPond.Definition.SceneName,
@@ -89,8 +119,8 @@ internal sealed class TestLevel
             Pond: pond ?? Pond(),
             Wildlife: wildlife,
             Alligator: alligator,
-            Tasks: WillowPond.Definition.Tasks,
-            Advice: new LevelAdvice(AdviceForm.None),
+            Tasks: Tasks,
+            Advice: advice ?? new LevelAdvice(AdviceForm.None),
             MapSpot: Vector2.Zero);
 
     /// <summary>
@@ -98,22 +128,22 @@ internal sealed class TestLevel
     /// shared store first (what a save would bring back), closes the task list it opens on, as a player does, plays
     /// one frame and forgets the analytics sent so far. <paramref name="extra"/> runs last in the scene.
     /// </summary>
-    public static TestLevel Open(GameHarness game, LevelDefinition? level = null, Action<GameData>? beforeOpen = null, Action<GameEngine, LevelObjects>? extra = null)
+    public static TestLevel Open(GameHarness game, LevelDefinition? level = null, Action<GameData>? beforeOpen = null, Action<GameEngine, TestLevel>? extra = null)
     {
         level ??= Definition();
         game.Step();
         beforeOpen?.Invoke(GlobalControl.Instance.savedGame);
-        LevelObjects built = null!;
+        TestLevel opened = null!;
         game.Open(level.BuildIndex, e =>
         {
-            built = LevelScene.Build(e, level);
-            extra?.Invoke(e, built);
+            opened = new TestLevel(game, LevelScene.Build(e, level));
+            extra?.Invoke(e, opened);
         });
         game.Step();
-        game.Engine.FindObjectOfType<UI.MainMenu>()!.Resume();
+        game.Engine.FindObjectOfType<MainMenu>()!.Resume();
         game.Step();
         game.Analytics.Clear();
-        return new TestLevel(game, built);
+        return opened;
     }
 
     /// <summary>A stick lying in the pond at <paramref name="position"/>.</summary>

@@ -65,7 +65,7 @@ internal sealed class NestPond
     /// <paramref name="bought"/> are the purchases the shared record holds when the level starts;
     /// <paramref name="extra"/> runs last in the scene.
     /// </summary>
-    public static NestPond Open(GameHarness game, Vector3[] nestsAt, NestData[]? records = null, Vector3? duckAt = null, Action<UpgradesProgression>? bought = null, Action<GameEngine, LevelObjects>? extra = null)
+    public static NestPond Open(GameHarness game, Vector3[] nestsAt, NestData[]? records = null, Vector3? duckAt = null, Action<UpgradesProgression>? bought = null, Action<GameEngine, TestLevel>? extra = null)
     {
         LevelDefinition level = TestLevel.Definition(TestLevel.Pond(duckAt ?? new Vector3(0f, 0f, -6f), nestsAt));
         TestLevel built = TestLevel.Open(
@@ -73,9 +73,7 @@ internal sealed class NestPond
             level,
             saved =>
             {
-                SceneData scene = saved.savedScenes[level.BuildIndex] ??= new SceneData();
-                scene.savedNests.Clear();
-                scene.savedNests.AddRange(records ?? []);
+                TestLevel.SavedNests(records ?? [])(saved);
                 bought?.Invoke(saved.savedUpgradesProgression);
             },
             extra);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Game.Scenes;
@@ -9,21 +10,15 @@ namespace Reedwater.Game.Tests.Inventory;
 [Collection(SharedStoreCollection.Name)]
 public class InventoryLabelTests
 {
-    // The test pond with the counters on screen, following a nest that needs `needed` and holds `held` at the start.
+    // The test level with its counters on screen, following its nest, which needs `needed` and holds `held` at the start.
     private static (TestLevel Pond, HudObjects Hud, StickBar Bar, NestBuilding Nest) Counters(GameHarness game, int needed = 10, int held = 0, string ducklingsText = "0")
     {
-        HudObjects hud = null!;
-        StickBar bar = null!;
-        NestBuilding nest = null!;
-        TestLevel pond = TestLevel.Open(game, extra: (e, _) =>
-        {
-            nest = LevelProps.AddNest(new SceneObject(e, ObjectNames.DuckNests), new RockSpot(5f, 5f, 1f), new NestSpot(0, needed, Pile: false), null);
-            nest.nestDataToSave = new NestData { numberOfSticks = held, nestIsFinished = held >= needed };
-            hud = Hud.AddToLevel(e);
-            hud.DucklingsLabel.Text = ducklingsText;
-            bar = LevelProps.AddCounters(hud, nest);
-        });
-        return (pond, hud, bar, nest);
+        TestLevel pond = TestLevel.Open(
+            game,
+            TestLevel.Definition(TestLevel.PondWithNest(new Vector3(5f, 0f, 5f), needed, rockRadius: 1f)),
+            TestLevel.SavedNests(new NestData { numberOfSticks = held, nestIsFinished = held >= needed }),
+            (_, p) => p.Built.Hud.DucklingsLabel.Text = ducklingsText);
+        return (pond, pond.Built.Hud, pond.Built.StickBar, pond.Nests[0]);
     }
 
     // energy → label

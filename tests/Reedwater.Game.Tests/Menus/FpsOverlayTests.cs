@@ -34,7 +34,7 @@ public class FpsOverlayTests
         using var game = new GameHarness();
         game.Host.ScreenSize = new Vector2(1920, 1080);
         FpsOverlaySettings.Of(game.Engine).Shown = true;
-        TestLevel.Open(game, extra: (e, _) => FpsOverlayToggle.AddToScene(e));
+        TestLevel.Open(game);
         var overlay = game.Engine.FindObjectOfType<fps_showing>()!;
 
         game.Engine.Time.TimeScale = 0f;
@@ -74,7 +74,7 @@ public class FpsOverlayTests
         game.Step();
         Assert.True(shown.ActiveSelf);
 
-        TestLevel.Open(game, extra: (e, _) => FpsOverlayToggle.AddToScene(e));
+        TestLevel.Open(game);
         Assert.True(game.Find(FpsOverlayToggle.ObjectName).Transform.Find(FpsOverlayToggle.OverlayName)!.SceneObject.ActiveSelf);
     }
 }

@@ -27,7 +27,8 @@ internal static class FieldCopier
         Type type = component.GetType();
         foreach (FieldInfo field in FieldsOf(type))
         {
-            if (field.FieldType.IsValueType || field.GetValue(component) is not { } value)
+            object? value = field.FieldType.IsValueType ? null : field.GetValue(component);
+            if (value is null)
             {
                 continue;
             }

@@ -164,14 +164,19 @@ public class ReuseTests
         var rig = new PhysicsRig();
         SceneObject first = rig.Engine.Instantiate(Critter);
         SceneObject second = rig.Engine.Instantiate(Critter);
+        SceneObject firstPod = rig.Engine.Instantiate(Pod);
+        SceneObject secondPod = rig.Engine.Instantiate(Pod);
         rig.Run();
         rig.Engine.Destroy(first);
+        rig.Engine.Destroy(firstPod);
         rig.Run(3);
 
         Assert.Same(first, rig.Engine.Instantiate(Critter));
+        Assert.Same(firstPod, rig.Engine.Instantiate(Pod));
         rig.Run();
         Assert.Equal([Agent(second), Agent(first)], rig.Engine.Navigation.Agents);
         Assert.Equal([second.GetComponent<RigidBody>()!, first.GetComponent<RigidBody>()!], rig.Engine.Physics.Bodies);
+        Assert.Equal([Ball(secondPod), Ball(firstPod)], rig.Engine.Physics.Colliders);
     }
 
     [Fact]
@@ -381,6 +386,17 @@ public class ReuseTests
         { Reusable = true };
         var ex = Assert.Throws<NotSupportedException>(() => rig.Engine.Instantiate(hoarder));
         Assert.Contains("Hoarder.seen", ex.Message, StringComparison.Ordinal);
+
+        // An engine component that cannot be put back as made (a mesh collider's cooked shape) is refused by name.
+        var rock = new Template("Rock", e =>
+        {
+            var obj = new SceneObject(e, "Rock");
+            obj.AddComponent(new MeshCollider());
+            return obj;
+        })
+        { Reusable = true };
+        ex = Assert.Throws<NotSupportedException>(() => rig.Engine.Instantiate(rock));
+        Assert.Contains("its MeshCollider cannot be reset", ex.Message, StringComparison.Ordinal);
 
         // A copy something was added to is not the template's any more: it goes for good.
         SceneObject pod = rig.Engine.Instantiate(Pod);

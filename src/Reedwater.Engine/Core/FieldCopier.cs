@@ -80,6 +80,10 @@ internal static class FieldCopier
             if (!Copiers.TryGetValue(type, out Action<object, object>? copier))
             {
                 copier = Compile(type);
+
+                // Called once with nothing to copy: a compiled copy is turned into machine code on its first call,
+                // and this way that happens while the copy is made, not in the frame it first comes back.
+                copier(null!, null!);
                 Copiers[type] = copier;
             }
 
@@ -91,6 +95,11 @@ internal static class FieldCopier
     {
         var method = new DynamicMethod("ResetForReuse_" + type.Name, null, [typeof(object), typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);
         ILGenerator il = method.GetILGenerator();
+        Label copy = il.DefineLabel();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Brtrue, copy);
+        il.Emit(OpCodes.Ret);
+        il.MarkLabel(copy);
         foreach (FieldInfo field in FieldsOf(type))
         {
             il.Emit(OpCodes.Ldarg_1);

@@ -398,6 +398,17 @@ public class ReuseTests
         ex = Assert.Throws<NotSupportedException>(() => rig.Engine.Instantiate(rock));
         Assert.Contains("its MeshCollider cannot be reset", ex.Message, StringComparison.Ordinal);
 
+        // A path is emptied on reuse only where it is kept as a path; held as anything else it could be anyone's.
+        var drifter = new Template("Drifter", e =>
+        {
+            var obj = new SceneObject(e, "Drifter");
+            obj.AddComponent<Drifter>();
+            return obj;
+        })
+        { Reusable = true };
+        ex = Assert.Throws<NotSupportedException>(() => rig.Engine.Instantiate(drifter));
+        Assert.Contains("Drifter.route", ex.Message, StringComparison.Ordinal);
+
         // A copy something was added to is not the template's any more: it goes for good.
         SceneObject pod = rig.Engine.Instantiate(Pod);
         pod.AddChild("Extra");
@@ -525,6 +536,11 @@ internal sealed class Roamer : Behaviour
 internal sealed class Hoarder : Behaviour
 {
     public List<string> seen = new();
+}
+
+internal sealed class Drifter : Behaviour
+{
+    public object route = new NavMeshPath();
 }
 
 /// <summary>Takes a copy in its physics step once armed.</summary>

@@ -100,7 +100,7 @@ public class LevelCreatureTests
     {
         using var game = new GameHarness();
         OpenLevel(game, 3);
-        AlligatorTuning tuning = LevelDefinition.Levels[2].Alligator;
+        AlligatorTuning tuning = LevelDefinition.Levels[2].Alligator!;
         Assert.True(tuning.StartRestSeconds > 0f);
         StateHandlerAlligator h = Alligator(game);
         Transform root = h.Transform.Parent!;

@@ -13,7 +13,7 @@ namespace AI;
 
 /// <summary>
 /// Puts the alligator into a level: its waypoints on open water round the pond, and the creature itself on
-/// the waypoint farthest from the duck's start.
+/// the waypoint nearest the spot its tuning names, or else the one farthest from the duck's start.
 /// </summary>
 /// <remarks>
 /// The alligator's tree: the root carries the agent, the animation and the model, whose "Mouth" (tagged
@@ -46,7 +46,10 @@ public static class AlligatorSetup
         Vector3 start = tuning.StartNear is { } near
             ? points.MinBy(p => Vector2.DistanceSquared(new Vector2(p.X, p.Z), near))
             : points.MaxBy(p => Vector3.DistanceSquared(p, duckStart));
-        Quaternion facing = DetMath.AxisAngle(Vector3.UnitY, DetMath.Atan2(duckStart.X - start.X, duckStart.Z - start.Z));
+        // It faces the duck's start, unless it was set off the duck's first swims to rest: then it lies turned
+        // away, its eyes and jaws no nearer the duck's way out than its tail.
+        Vector3 look = tuning.StartNear is null ? duckStart - start : start - duckStart;
+        Quaternion facing = DetMath.AxisAngle(Vector3.UnitY, DetMath.Atan2(look.X, look.Z));
         SceneObject alligator = Build(engine, start, facing, waypoints.Transform, tuning);
         if (tuning.StartRestSeconds > 0f)
         {

@@ -46,10 +46,7 @@ public static class AlligatorSetup
         Vector3 start = tuning.StartNear is { } near
             ? points.MinBy(p => Vector2.DistanceSquared(new Vector2(p.X, p.Z), near))
             : points.MaxBy(p => Vector3.DistanceSquared(p, duckStart));
-        // It faces the duck's start, unless it was set off the duck's first swims to rest: then it lies turned
-        // away, its eyes and jaws no nearer the duck's way out than its tail.
-        Vector3 look = tuning.StartNear is null ? duckStart - start : start - duckStart;
-        Quaternion facing = DetMath.AxisAngle(Vector3.UnitY, DetMath.Atan2(look.X, look.Z));
+        Quaternion facing = DetMath.AxisAngle(Vector3.UnitY, DetMath.Atan2(duckStart.X - start.X, duckStart.Z - start.Z));
         SceneObject alligator = Build(engine, start, facing, waypoints.Transform, tuning);
         if (tuning.StartRestSeconds > 0f)
         {

@@ -23,8 +23,8 @@ namespace Reedwater.Engine.Physics;
 /// Overlaps are tested on the poses the step starts from.
 /// </para>
 /// <para>
-/// The world itself keeps the scene in step with Jitter2 (PhysicsWorld.Sync.cs) and answers queries; its
-/// collaborators do the rest: <see cref="FixedShapeGrid"/> finds the trigger pairs of fixed props with what
+/// The world itself registers colliders and bodies, runs the step and answers queries; its collaborators
+/// do the rest: <see cref="SceneSync"/> keeps the scene in step with Jitter2, <see cref="FixedShapeGrid"/> finds the trigger pairs of fixed props with what
 /// moves, <see cref="ContactEvents"/> tells the behaviours of triggers and collisions, <see cref="LibraryWarmUp"/>
 /// and <see cref="ContactWarmUp"/> make ahead what the library would otherwise allocate in play.
 /// </para>
@@ -34,15 +34,16 @@ public sealed partial class PhysicsWorld
     /// <summary>The highest layer number a scene object may have.</summary>
     public const int MaxLayer = 31;
 
-    private const float MinSize = 1e-4f;
+    internal const float MinSize = 1e-4f;
 
     /// <summary>Shapes reserved on every body with more than one part: a solid skin, a sense or two and a reach.</summary>
-    private const int ReservedShapes = 4;
+    internal const int ReservedShapes = 4;
 
     private readonly GameEngine _engine;
     private readonly ContactEvents _events;
     private readonly FixedShapeGrid _grid;
     private readonly ContactWarmUp _warmUp = new();
+    private readonly SceneSync _sync;
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<ColliderState> _colliderStates = new(256);
@@ -59,12 +60,7 @@ public sealed partial class PhysicsWorld
     private World? _world;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
-    private int _epoch;
     private bool _rayHitsTriggers;
-
-    // Placeholder shapes for reserving room, made with the world after the library's head start: their shape
-    // numbers are taken on this thread only.
-    private TransformedShape[] _placeholderShapes = [];
 
     internal PhysicsWorld(GameEngine engine)
     {
@@ -72,6 +68,7 @@ public sealed partial class PhysicsWorld
         _rayFilter = AcceptRay;
         _events = new ContactEvents(engine.Scheduler, _bodyStates, _byShape);
         _grid = new FixedShapeGrid(this, _events, _bodyStates, _byShape);
+        _sync = new SceneSync(engine, _bodyStates, _colliderStates, _byShape, _grid, _warmUp);
     }
 
     // A world owns unmanaged buffers; an engine dropped without ceremony gives them back here.
@@ -158,7 +155,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
     {
-        SyncToWorld();
+        _sync.SyncToWorld();
         if (_world is null)
         {
             return 0;
@@ -211,7 +208,7 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
     {
         hit = default;
-        SyncToWorld();
+        _sync.SyncToWorld();
         if (_world is null || direction.LengthSquared() < 1e-12f || maxDistance <= 0f)
         {
             return false;
@@ -266,14 +263,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void MarkForSync(ColliderState state)
-    {
-        if (!state.NeedsSync)
-        {
-            state.NeedsSync = true;
-            _touched.Add(state);
-        }
-    }
+    private void MarkForSync(ColliderState state) => _sync.MarkForSync(state);
+
+    /// <summary>Makes the body and shapes of a copy made ahead's fixed collider, switched off (see <see cref="SceneSync.Prebuild(Collider)"/>).</summary>
+    internal void Prebuild(Collider collider) => _sync.Prebuild(collider);
+
+    /// <summary>Makes and parks the body of a copy made ahead (see <see cref="SceneSync.Prebuild(RigidBody)"/>).</summary>
+    internal void Prebuild(RigidBody body) => _sync.Prebuild(body);
 
     /// <summary>
     /// A collider of a reused copy comes back as a new one would be added: a new registration number (pairs
@@ -317,8 +313,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        Detach(state);
-        ForgetShapes(state);
+        _sync.Detach(state);
+        _sync.ForgetShapes(state);
         if (state.OwnBody is not null && _world is not null)
         {
             _world.Remove(state.OwnBody);
@@ -348,7 +344,7 @@ public sealed partial class PhysicsWorld
         }
 
         state.Removed = true;
-        DestroyBody(state);
+        _sync.DestroyBody(state);
         if (state.Parked is { } parked && _world is not null)
         {
             _world.Remove(parked);
@@ -367,91 +363,21 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        SyncToWorld(dt, stepping: true);
+        _sync.SyncToWorld(dt, stepping: true);
         _events.BeginStep();
         _grid.FindTriggerPairs();
         _warmUp.Begin(_world);
         _world.Step(dt, false);
         _warmUp.End(_world);
         StepCount++;
-        WriteBack();
+        _sync.WriteBack();
         _events.GatherContacts();
         _events.DeliverTriggerEvents();
         _events.DeliverCollisionEvents();
     }
 
     /// <summary>Pushes body settings (motion type, constraints, damping, gravity, mass) into the simulation.</summary>
-    internal void ApplySettings(BodyState state)
-    {
-        if (state.Body is not { } body)
-        {
-            return;
-        }
-
-        RigidBody rb = state.Component;
-        float dt = _engine.Time.FixedDeltaTime;
-        MotionType motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (body.MotionType != motion)
-        {
-            body.MotionType = motion;
-            state.MassDirty = true;
-        }
-
-        MotionAxes axes = ToAxes(rb.Constraints);
-        if (body.AllowedMotion != axes)
-        {
-            body.AllowedMotion = axes;
-        }
-
-        body.AffectedByGravity = rb.UseGravity;
-        body.Damping = (DampingFactor(rb.Drag, dt), DampingFactor(rb.AngularDrag, dt));
-        state.DampingStep = dt;
-
-        // Fast dashes must not tunnel through thin walls.
-        body.EnableCcd = motion == MotionType.Dynamic;
-        if (state.MassDirty)
-        {
-            RecomputeMass(state);
-        }
-    }
-
-    private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(1f - DetMath.Exp(-perSecond * dt), 0f, 1f);
-
-    private static MotionAxes ToAxes(RigidBodyConstraints frozen)
-    {
-        MotionAxes axes = MotionAxes.None;
-        if ((frozen & RigidBodyConstraints.FreezePositionX) == 0)
-        {
-            axes |= MotionAxes.LinearX;
-        }
-
-        if ((frozen & RigidBodyConstraints.FreezePositionY) == 0)
-        {
-            axes |= MotionAxes.LinearY;
-        }
-
-        if ((frozen & RigidBodyConstraints.FreezePositionZ) == 0)
-        {
-            axes |= MotionAxes.LinearZ;
-        }
-
-        if ((frozen & RigidBodyConstraints.FreezeRotationX) == 0)
-        {
-            axes |= MotionAxes.AngularX;
-        }
-
-        if ((frozen & RigidBodyConstraints.FreezeRotationY) == 0)
-        {
-            axes |= MotionAxes.AngularY;
-        }
-
-        if ((frozen & RigidBodyConstraints.FreezeRotationZ) == 0)
-        {
-            axes |= MotionAxes.AngularZ;
-        }
-
-        return axes;
-    }
+    internal void ApplySettings(BodyState state) => _sync.ApplySettings(state);
 
     private void EnsureWorld()
     {
@@ -461,7 +387,9 @@ public sealed partial class PhysicsWorld
         }
 
         LibraryWarmUp.Await();
-        _placeholderShapes = LibraryWarmUp.MakePlaceholderShapes();
+        // Placeholder shapes for reserving room, made after the library's head start: their shape numbers are
+        // taken on this thread only.
+        TransformedShape[] placeholders = LibraryWarmUp.MakePlaceholderShapes();
         _world = new World
         {
             AllowDeactivation = false,
@@ -485,6 +413,7 @@ public sealed partial class PhysicsWorld
         _grid.Reserve();
         LibraryWarmUp.WarmDeepContacts();
         _warmUp.MakePartners(_world);
+        _sync.Use(_world, placeholders);
     }
 
     /// <summary>
@@ -492,9 +421,6 @@ public sealed partial class PhysicsWorld
     /// game's first world is not made slower by it (see <see cref="LibraryWarmUp.Prepare"/>). Call it once, early.
     /// </summary>
     public static void PrepareLibrary() => LibraryWarmUp.Prepare();
-
-    /// <summary>Reserves room for <paramref name="total"/> shapes in a body's shape list (see <see cref="LibraryWarmUp.ReserveShapes"/>).</summary>
-    private void ReserveShapes(JRigidBody body, int total) => LibraryWarmUp.ReserveShapes(body, total, _placeholderShapes);
 
     /// <summary>
     /// False for two shapes on fixed bodies, for a trigger pair of a fixed and a moving body (those are looked

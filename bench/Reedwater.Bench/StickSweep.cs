@@ -15,7 +15,7 @@ internal static class StickSweep
     public static void Run(int[] counts)
     {
         var sizes = new List<Size>();
-        Console.WriteLine("sticks  spawn ms  first frame ms  broad pairs  floor bodies  floor pairs  frame ms  floor ms  frame/floor  ns a stick over floor");
+        Console.WriteLine("sticks  spawn ms  first frame ms  broad pairs  awake bodies  floor bodies  floor pairs  frame ms  floor ms  frame/floor  ns a stick over floor");
         foreach (int sticks in counts)
         {
             var pond = new PondCrowd("stick-sweep", level: 1);
@@ -57,7 +57,7 @@ internal static class StickSweep
 
             double f = Median(frame), b = Median(floor);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{sticks,6}  {spawn,8:F1}  {first,14:F2}  {pond.Engine.Physics.BroadPhasePairs,11}  {bare.Bodies,12}  {bare.Pairs,11}  {f,8:F3}  {b,8:F3}  {f / b,11:F2}  {(f - b) * 1e6 / sticks,21:F1}"));
+                $"{sticks,6}  {spawn,8:F1}  {first,14:F2}  {pond.Engine.Physics.BroadPhasePairs,11}  {pond.Engine.Physics.AwakeBodies,12}  {bare.Bodies,12}  {bare.Pairs,11}  {f,8:F3}  {b,8:F3}  {f / b,11:F2}  {(f - b) * 1e6 / sticks,21:F1}"));
             sizes.Add(new Size(sticks, spawn, first, f, b));
             bare.Dispose();
             pond.Close();

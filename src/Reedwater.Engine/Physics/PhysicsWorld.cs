@@ -143,6 +143,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Shape pairs the simulation's broad phase holds (for measuring).</summary>
     public int BroadPhasePairs => _world?.DynamicTree.HashSetInfo.Count ?? 0;
 
+    /// <summary>Bodies in the simulation, and those of them awake: everything but fixed scenery (for measuring).</summary>
+    public int SimulatedBodies => _world?.RigidBodies.Count ?? 0;
+
+    public int AwakeBodies => _world?.RigidBodies.ActiveCount ?? 0;
+
     /// <summary>Trigger pairs overlapping at the last step (for measuring).</summary>
     public int TriggerPairs => _events.TriggerPairs;
 
@@ -392,7 +397,9 @@ public sealed partial class PhysicsWorld
         TransformedShape[] placeholders = LibraryWarmUp.MakePlaceholderShapes();
         _world = new World
         {
-            AllowDeactivation = false,
+            // Only fixed scenery ever sleeps (see NeverSleeping): a level strewn with props would otherwise have
+            // the library integrate, bound and island every one of them every step for nothing.
+            AllowDeactivation = true,
 
             // Contacts solved in an order of their own, not the order of addresses this process was given.
             SolveMode = SolveMode.Deterministic,
@@ -414,6 +421,17 @@ public sealed partial class PhysicsWorld
         LibraryWarmUp.WarmDeepContacts();
         _warmUp.MakePartners(_world);
         _sync.Use(_world, placeholders);
+    }
+
+    /// <summary>
+    /// Keeps a body awake for good, also while it stands still or is parked: it never counts as still, so its
+    /// island is never put to sleep. Every body of a rigid body component is made so; only fixed scenery sleeps,
+    /// and a pair with one side awake is looked at as before, so sleeping changes no result.
+    /// </summary>
+    internal static JRigidBody NeverSleeping(JRigidBody body)
+    {
+        body.DeactivationThreshold = (0f, 0f);
+        return body;
     }
 
     /// <summary>

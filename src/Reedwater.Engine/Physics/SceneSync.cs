@@ -184,7 +184,7 @@ internal sealed class SceneSync
     {
         RigidBody rb = state.Component;
         JRigidBody? parked = state.Parked;
-        JRigidBody body = parked ?? _world!.CreateRigidBody();
+        JRigidBody body = parked ?? PhysicsWorld.NeverSleeping(_world!.CreateRigidBody());
         state.Parked = null;
         body.Tag = state;
         state.Body = body;
@@ -237,7 +237,8 @@ internal sealed class SceneSync
         }
 
         // Kept for when the object comes back: a body made anew every time an object comes back is garbage.
-        // With no shapes and fixed it meets nothing and nothing moves it; the contacts it held go now.
+        // With no shapes and fixed it meets nothing and nothing moves it; the contacts it held go now. It stays
+        // awake all the same, so that it is in play the step it comes back, as a body made then would be.
         body.ClearContactCache();
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
@@ -454,7 +455,7 @@ internal sealed class SceneSync
             return;
         }
 
-        JRigidBody body = _world.CreateRigidBody();
+        JRigidBody body = PhysicsWorld.NeverSleeping(_world.CreateRigidBody());
         body.MotionType = MotionType.Static;
         ReserveShapes(body, PhysicsWorld.ReservedShapes);
         state.Parked = body;
@@ -469,6 +470,8 @@ internal sealed class SceneSync
         }
 
         JRigidBody body = _world!.CreateRigidBody();
+        // Fixed scenery falls asleep after its first step: the library then neither moves it nor looks at it,
+        // and it still meets everything awake that comes near.
         body.MotionType = MotionType.Static;
         body.Tag = c;
         Transform t = c.Collider.Transform;

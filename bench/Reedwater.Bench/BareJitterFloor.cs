@@ -69,7 +69,7 @@ internal sealed class BareJitterFloor : IDisposable
                 if (!bodies.TryGetValue(owner, out JRigidBody? existing))
                 {
                     existing = _world.CreateRigidBody();
-                    existing.DeactivationThreshold = (0f, 0f);
+                    existing.DeactivationTime = TimeSpan.FromDays(365 * 1000);
                     existing.MotionType = owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
                     existing.Position = owner.Transform.Position;
                     existing.Orientation = owner.Transform.Rotation;

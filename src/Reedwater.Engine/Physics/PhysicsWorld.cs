@@ -424,15 +424,27 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Keeps a body awake for good, also while it stands still or is parked: it never counts as still, so its
-    /// island is never put to sleep. Every body of a rigid body component is made so; only fixed scenery sleeps,
+    /// Keeps a body awake for good, also while it stands still: the library would have to see it still for
+    /// longer than any game lasts. Every body of a rigid body component is made so; only fixed scenery sleeps,
     /// and a pair with one side awake is looked at as before, so sleeping changes no result.
     /// </summary>
     internal static JRigidBody NeverSleeping(JRigidBody body)
     {
-        body.DeactivationThreshold = (0f, 0f);
+        body.DeactivationTime = NeverStill;
         return body;
     }
+
+    /// <summary>
+    /// Parks a never-sleeping body as fixed and still: made fixed, the library would put it to sleep at the next
+    /// step, and a body asleep misses the pairs of the step it comes back in.
+    /// </summary>
+    internal static void ParkAwake(JRigidBody body)
+    {
+        body.MotionType = MotionType.Static;
+        body.SetActivationState(true);
+    }
+
+    private static readonly TimeSpan NeverStill = TimeSpan.FromDays(365 * 1000);
 
     /// <summary>
     /// Starts the physics library's first-time work on a worker, in a throwaway world of its own, so that the

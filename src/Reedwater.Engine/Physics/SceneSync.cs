@@ -238,11 +238,11 @@ internal sealed class SceneSync
 
         // Kept for when the object comes back: a body made anew every time an object comes back is garbage.
         // With no shapes and fixed it meets nothing and nothing moves it; the contacts it held go now. It stays
-        // awake all the same, so that it is in play the step it comes back, as a body made then would be.
+        // awake all the same, so that it is in play the step it comes back.
         body.ClearContactCache();
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
-        body.MotionType = MotionType.Static;
+        PhysicsWorld.ParkAwake(body);
         state.Parked = body;
     }
 
@@ -456,7 +456,7 @@ internal sealed class SceneSync
         }
 
         JRigidBody body = PhysicsWorld.NeverSleeping(_world.CreateRigidBody());
-        body.MotionType = MotionType.Static;
+        PhysicsWorld.ParkAwake(body);
         ReserveShapes(body, PhysicsWorld.ReservedShapes);
         state.Parked = body;
         _warmUp.Queue(body);

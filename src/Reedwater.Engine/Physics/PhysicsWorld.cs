@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
         _rayFilter = AcceptRay;
         _events = new ContactEvents(engine.Scheduler, _bodyStates, _byShape);
         _grid = new FixedShapeGrid(this, _events, _bodyStates, _byShape);
-        _sync = new SceneSync(engine, _bodyStates, _colliderStates, _byShape, _grid, _warmUp);
+        _sync = new SceneSync(engine, _bodyStates, _byShape, _grid, _warmUp);
     }
 
     // A world owns unmanaged buffers; an engine dropped without ceremony gives them back here.
@@ -147,6 +147,9 @@ public sealed partial class PhysicsWorld
     public int SimulatedBodies => _world?.RigidBodies.Count ?? 0;
 
     public int AwakeBodies => _world?.RigidBodies.ActiveCount ?? 0;
+
+    /// <summary>Colliders the last sync (a step's, or a query's) looked at to take code's changes over: those that moved or changed, and those riding on bodies (for measuring).</summary>
+    public int CollidersLookedAt => _sync.LookedAt;
 
     /// <summary>Trigger pairs overlapping at the last step (for measuring).</summary>
     public int TriggerPairs => _events.TriggerPairs;

@@ -22,12 +22,14 @@ internal sealed class SceneSync
 
     private readonly GameEngine _engine;
     private readonly List<BodyState> _bodyStates;
-    private readonly List<ColliderState> _colliderStates;
     private readonly Dictionary<ulong, ColliderState> _byShape;
     private readonly FixedShapeGrid _grid;
     private readonly ContactWarmUp _warmUp;
     private readonly List<ColliderState> _touched = new(256);
     private readonly List<ColliderState> _watched = new(64);
+    private readonly List<ColliderState> _candidates = new(256);
+    private readonly List<ColliderState> _riders = new(16);
+    private readonly List<Transform> _walk = new(16);
     private World? _world;
 
     // Placeholder shapes for reserving room, made with the world after the library's head start.
@@ -35,11 +37,10 @@ internal sealed class SceneSync
     private int _epoch;
     private int _syncedEpoch = -1;
 
-    public SceneSync(GameEngine engine, List<BodyState> bodyStates, List<ColliderState> colliderStates, Dictionary<ulong, ColliderState> byShape, FixedShapeGrid grid, ContactWarmUp warmUp)
+    public SceneSync(GameEngine engine, List<BodyState> bodyStates, Dictionary<ulong, ColliderState> byShape, FixedShapeGrid grid, ContactWarmUp warmUp)
     {
         _engine = engine;
         _bodyStates = bodyStates;
-        _colliderStates = colliderStates;
         _byShape = byShape;
         _grid = grid;
         _warmUp = warmUp;
@@ -207,7 +208,7 @@ internal sealed class SceneSync
             _warmUp.Queue(body);
         }
 
-        _epoch++;
+        BodyChanged(state);
     }
 
     public void DestroyBody(BodyState state)
@@ -217,19 +218,27 @@ internal sealed class SceneSync
             return;
         }
 
-        for (int i = 0; i < _colliderStates.Count; i++)
+        // Whatever rides on a body is watched; its shapes come off in the order the colliders were registered.
+        _riders.Clear();
+        foreach (ColliderState c in _watched)
         {
-            ColliderState c = _colliderStates[i];
-            if (c.Owner == state)
+            if (c.Owner == state && !c.Removed)
             {
-                Detach(c);
-                c.Owner = null;
+                _riders.Add(c);
             }
         }
 
+        _riders.Sort(ById);
+        foreach (ColliderState c in _riders)
+        {
+            Detach(c);
+            c.Owner = null;
+        }
+
+        _riders.Clear();
         state.Component.KeepMotion(body.Velocity, body.AngularVelocity);
         state.Body = null;
-        _epoch++;
+        BodyChanged(state);
         if (state.Removed || state.Component.IsRemoved)
         {
             _world!.Remove(body);
@@ -247,25 +256,78 @@ internal sealed class SceneSync
     }
 
     /// <summary>
+    /// A body was made or put away: the colliders on its object and below it may ride on it now, or no longer,
+    /// so they are looked at next sync, and the colliders looked at then are taken in the order they were
+    /// registered, as a walk over all of them would take them.
+    /// </summary>
+    private void BodyChanged(BodyState state)
+    {
+        _epoch++;
+        _walk.Clear();
+        _walk.Add(state.Component.Transform);
+        while (_walk.Count > 0)
+        {
+            Transform t = _walk[^1];
+            _walk.RemoveAt(_walk.Count - 1);
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Collider { State: { Removed: false } c })
+                {
+                    MarkForSync(c);
+                }
+            }
+
+            IReadOnlyList<Transform> children = t.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                _walk.Add(children[i]);
+            }
+        }
+    }
+
+    /// <summary>
     /// Brings the colliders up to date. A fixed collider that nothing has touched since the last sync is as it
     /// was, so only the touched ones are looked at, besides those that ride on bodies or are made of meshes
-    /// (a mesh changes without telling). A body made or removed looks at them all once.
+    /// (a mesh changes without telling). After a body was made or put away, the same are looked at in the
+    /// order they were registered, and the watched list starts afresh in that order.
     /// </summary>
     private void SyncColliders()
     {
+        LookedAt = 0;
         if (_epoch != _syncedEpoch)
         {
             _syncedEpoch = _epoch;
-            _watched.Clear();
-            foreach (ColliderState c in _colliderStates)
+            _candidates.Clear();
+            foreach (ColliderState c in _watched)
+            {
+                c.Watched = false;
+                if (!c.Removed && !c.NeedsSync)
+                {
+                    _candidates.Add(c);
+                }
+            }
+
+            foreach (ColliderState c in _touched)
             {
                 c.NeedsSync = false;
-                c.Watched = false;
+                if (!c.Removed)
+                {
+                    _candidates.Add(c);
+                }
+            }
+
+            _watched.Clear();
+            _touched.Clear();
+            _candidates.Sort(ById);
+            foreach (ColliderState c in _candidates)
+            {
                 SyncCollider(c);
                 Watch(c);
             }
 
-            _touched.Clear();
+            LookedAt = _candidates.Count;
+            _candidates.Clear();
             return;
         }
 
@@ -284,6 +346,7 @@ internal sealed class SceneSync
         }
 
         _watched.RemoveRange(kept, _watched.Count - kept);
+        LookedAt = kept;
         for (int i = 0; i < _touched.Count; i++)
         {
             ColliderState c = _touched[i];
@@ -292,11 +355,17 @@ internal sealed class SceneSync
             {
                 SyncCollider(c);
                 Watch(c);
+                LookedAt++;
             }
         }
 
         _touched.Clear();
     }
+
+    /// <summary>Colliders looked at by the last sync (for measuring).</summary>
+    public int LookedAt { get; private set; }
+
+    private static readonly Comparison<ColliderState> ById = static (a, b) => a.Id.CompareTo(b.Id);
 
     private void Watch(ColliderState c)
     {

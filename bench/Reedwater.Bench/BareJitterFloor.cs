@@ -15,7 +15,8 @@ namespace Reedwater.Bench;
 /// <summary>
 /// The floor under a frame of physics: a bare Jitter2 world doing the library's share of the game's physics
 /// and nothing of ours. It holds the same bodies and shapes as the game's world (each scenery collider a
-/// static body, each rigid body with its colliders), with the game's world settings (fixed scenery asleep,
+/// static body, each rigid body with its colliders; the small fixed triggers the game keeps on a grid of its own
+/// left out, as the game leaves them out of the library), with the game's world settings (fixed scenery asleep,
 /// nothing that moves ever asleep, the deterministic solver, the game's gravity, the triangle-edge filter), the game's pair rules (scenery never
 /// meets scenery; a pair with a trigger is found by the broad phase and never solved, its overlap test being
 /// the game's own work), and the moving bodies moved as they moved in the game (their poses over a stretch
@@ -54,6 +55,12 @@ internal sealed class BareJitterFloor : IDisposable
             }
 
             RigidBody? owner = collider.AttachedRigidBody;
+            if (owner is null && collider.IsTrigger && HeldByGrid(collider))
+            {
+                // The game keeps these out of the library altogether: its own grid finds what they touch.
+                continue;
+            }
+
             JRigidBody host;
             Vector3 offset = Vector3.Zero;
             Quaternion turn = Quaternion.Identity;
@@ -203,6 +210,18 @@ internal sealed class BareJitterFloor : IDisposable
     }
 
     public void Dispose() => _world.Dispose();
+
+    /// <summary>A small fixed ball or box: the game's grid of fixed shapes holds it, not the library's tree.</summary>
+    private static bool HeldByGrid(Collider collider)
+    {
+        Vector3 scale = Vector3.Abs(collider.Transform.LossyScale);
+        return collider switch
+        {
+            SphereCollider sphere => MathF.Abs(sphere.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) <= 2f,
+            BoxCollider box => (Vector3.Abs(box.Size * scale) * 0.5f).Length() <= 2f,
+            _ => false,
+        };
+    }
 
     private static IEnumerable<RigidBodyShape> ShapesOf(Collider collider, Vector3 scale, Vector3 center, Quaternion turn)
     {

@@ -200,6 +200,11 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        if (includeTriggers)
+        {
+            _grid.Overlapping(center, r, _querySphere, _queryHits, _querySeen);
+        }
+
         _queryHits.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         foreach (ColliderState hit in _queryHits)
         {
@@ -225,12 +230,22 @@ public sealed partial class PhysicsWorld
         Vector3 dir = Vector3.Normalize(direction);
         _rayHitsTriggers = includeTriggers;
         float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!_world.DynamicTree.RayCast(origin, dir, limit, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+        ColliderState? state = null;
+        Vector3 normal = Vector3.Zero;
+        float lambda = float.PositiveInfinity;
+        if (_world.DynamicTree.RayCast(origin, dir, limit, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector treeNormal, out float treeLambda)
+            && proxy is RigidBodyShape shape && _byShape.TryGetValue(shape.ShapeId, out ColliderState? inTree))
         {
-            return false;
+            (state, normal, lambda) = (inTree, treeNormal, treeLambda);
         }
 
-        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out ColliderState? state))
+        // Fixed triggers kept out of the tree are met on the grid.
+        if (includeTriggers && _grid.Raycast(origin, dir, MathF.Min(limit, lambda), out ColliderState? onGrid, out float gridLambda, out Vector3 gridNormal) && gridLambda < lambda)
+        {
+            (state, normal, lambda) = (onGrid, gridNormal, gridLambda);
+        }
+
+        if (state is null)
         {
             return false;
         }

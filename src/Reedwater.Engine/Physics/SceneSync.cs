@@ -429,9 +429,13 @@ internal sealed class SceneSync
         if (c.Host != host)
         {
             Detach(c);
-            foreach (RigidBodyShape shape in c.Shapes)
+            c.OffTree = owner is null && c.BuiltTrigger && FixedShapeGrid.HoldsAll(c.Shapes);
+            if (!c.OffTree)
             {
-                host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                foreach (RigidBodyShape shape in c.Shapes)
+                {
+                    host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                }
             }
 
             c.Host = host;
@@ -567,11 +571,15 @@ internal sealed class SceneSync
             return;
         }
 
-        foreach (RigidBodyShape shape in c.Shapes)
+        if (!c.OffTree)
         {
-            host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            foreach (RigidBodyShape shape in c.Shapes)
+            {
+                host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
         }
 
+        c.OffTree = false;
         c.Host = null;
         if (c.Owner is not null)
         {

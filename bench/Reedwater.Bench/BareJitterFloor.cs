@@ -114,7 +114,8 @@ internal sealed class BareJitterFloor : IDisposable
             }
         }
 
-        // Let the broad phase find its pairs before anything is timed.
+        // Let the broad phase find its pairs, and the fixed bodies fall asleep, before anything is timed.
+        _world.Step(Step, false);
         _world.Step(Step, false);
     }
 

@@ -81,6 +81,9 @@ internal sealed class ColliderState
     /// <summary>Registration number: pair keys and event order follow it.</summary>
     public int Id { get; set; }
 
+    /// <summary>Where the collider stands in the physics world's list of colliders.</summary>
+    public int Slot { get; set; }
+
     public List<RigidBodyShape> Shapes { get; } = new(1);
 
     /// <summary>The body the shapes are on right now; null while switched off.</summary>

@@ -44,9 +44,11 @@ public sealed partial class PhysicsWorld
     private readonly FixedShapeGrid _grid;
     private readonly ContactWarmUp _warmUp = new();
     private readonly SceneSync _sync;
-    private readonly List<Collider> _colliders = new();
+    // In registration order, with a hole (null) where a collider left: a level closing with thousands of sticks
+    // would otherwise search and shift the list once for every one of them. Closed up when read or when full.
+    private readonly List<Collider> _colliders = new(256);
+    private int _colliderHoles;
     private readonly List<RigidBody> _bodies = new();
-    private readonly List<ColliderState> _colliderStates = new(256);
     private readonly List<BodyState> _bodyStates = new(32);
     private readonly Dictionary<ulong, ColliderState> _byShape = new(1024);
     private readonly List<IDynamicTreeProxy> _proxies = new(64);
@@ -77,7 +79,14 @@ public sealed partial class PhysicsWorld
         _world?.Dispose();
     }
 
-    public IReadOnlyList<Collider> Colliders => _colliders;
+    public IReadOnlyList<Collider> Colliders
+    {
+        get
+        {
+            CloseHoles();
+            return _colliders;
+        }
+    }
 
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
@@ -256,10 +265,9 @@ public sealed partial class PhysicsWorld
 
     internal void Add(Collider collider)
     {
-        _colliders.Add(collider);
         var state = new ColliderState(collider, _nextColliderId++);
         collider.State = state;
-        _colliderStates.Add(state);
+        Append(state);
         collider.Transform.CarriesColliders = true;
         MarkForSync(state);
         EnsureWorld();
@@ -307,10 +315,8 @@ public sealed partial class PhysicsWorld
         }
 
         state.Id = _nextColliderId++;
-        _colliders.Remove(collider);
-        _colliders.Add(collider);
-        _colliderStates.Remove(state);
-        _colliderStates.Add(state);
+        LeaveSlot(state);
+        Append(state);
         MarkForSync(state);
     }
 
@@ -330,11 +336,12 @@ public sealed partial class PhysicsWorld
 
     internal void Remove(Collider collider)
     {
-        _colliders.Remove(collider);
         if (collider.State is not { } state)
         {
             return;
         }
+
+        LeaveSlot(state);
 
         _sync.Detach(state);
         _sync.ForgetShapes(state);
@@ -346,7 +353,44 @@ public sealed partial class PhysicsWorld
 
         state.Removed = true;
         collider.State = null;
-        _colliderStates.Remove(state);
+    }
+
+    private void Append(ColliderState state)
+    {
+        if (_colliders.Count == _colliders.Capacity && _colliderHoles > 0)
+        {
+            CloseHoles();
+        }
+
+        state.Slot = _colliders.Count;
+        _colliders.Add(state.Collider);
+    }
+
+    private void LeaveSlot(ColliderState state)
+    {
+        _colliders[state.Slot] = null!;
+        _colliderHoles++;
+    }
+
+    private void CloseHoles()
+    {
+        if (_colliderHoles == 0)
+        {
+            return;
+        }
+
+        int kept = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is { State: { } state } collider)
+            {
+                state.Slot = kept;
+                _colliders[kept++] = collider;
+            }
+        }
+
+        _colliders.RemoveRange(kept, _colliders.Count - kept);
+        _colliderHoles = 0;
     }
 
     internal void Add(RigidBody body)

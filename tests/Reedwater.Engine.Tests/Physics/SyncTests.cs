@@ -95,4 +95,26 @@ public class SyncTests
         Assert.Contains(prop.GetComponent<BoxCollider>()!, found);
         Assert.True(at.Z > 2f, $"carried only to {at}");
     }
+
+    [Fact]
+    public void The_collider_list_keeps_registration_order_through_removals_and_additions()
+    {
+        var rig = new PhysicsRig();
+        var balls = new List<SphereCollider>();
+        for (int i = 0; i < 6; i++)
+        {
+            balls.Add(Sphere(rig.Object("Ball" + i, new Vector3(i, 0f, 0f))));
+        }
+
+        rig.Run();
+        rig.Engine.Destroy(balls[1].SceneObject);
+        rig.Engine.Destroy(balls[4].SceneObject);
+        rig.Run();
+        SphereCollider late = Sphere(rig.Object("Late", Vector3.Zero));
+        rig.Engine.Destroy(balls[0].SceneObject);
+        rig.Run();
+
+        Assert.Equal(["Ball2", "Ball3", "Ball5", "Late"], rig.Engine.Physics.Colliders.Select(c => c.Name));
+        Assert.Same(late, rig.Engine.Physics.Colliders[^1]);
+    }
 }

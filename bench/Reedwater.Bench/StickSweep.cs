@@ -5,8 +5,8 @@ namespace Reedwater.Bench;
 
 /// <summary>
 /// Loose sticks at growing numbers: level 1 with the duck swimming, each size's frame beside its bare Jitter2
-/// floor timed in turns in the same run, the first frame after the sticks were spawned, and the exponents the
-/// costs grow with.
+/// floor timed in turns in the same run, the first frame after the sticks were spawned, the time the level
+/// takes to close, and the exponents the costs grow with.
 /// </summary>
 internal static class StickSweep
 {
@@ -15,7 +15,7 @@ internal static class StickSweep
     public static void Run(int[] counts)
     {
         var sizes = new List<Size>();
-        Console.WriteLine("sticks  spawn ms  first frame ms  broad pairs  awake bodies  floor bodies  floor pairs  frame ms  floor ms  frame/floor  ns a stick over floor");
+        Console.WriteLine("sticks  spawn ms  first frame ms  broad pairs  awake bodies  floor bodies  floor pairs  frame ms  floor ms  frame/floor  ns a stick over floor  close ms");
         foreach (int sticks in counts)
         {
             var pond = new PondCrowd("stick-sweep", level: 1);
@@ -56,11 +56,15 @@ internal static class StickSweep
             }
 
             double f = Median(frame), b = Median(floor);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{sticks,6}  {spawn,8:F1}  {first,14:F2}  {pond.Engine.Physics.BroadPhasePairs,11}  {pond.Engine.Physics.AwakeBodies,12}  {bare.Bodies,12}  {bare.Pairs,11}  {f,8:F3}  {b,8:F3}  {f / b,11:F2}  {(f - b) * 1e6 / sticks,21:F1}"));
-            sizes.Add(new Size(sticks, spawn, first, f, b));
+            int pairs = pond.Engine.Physics.BroadPhasePairs, floorBodies = bare.Bodies, floorPairs = bare.Pairs;
+            int awake = pond.Engine.Physics.AwakeBodies;
             bare.Dispose();
+            start = Stopwatch.GetTimestamp();
             pond.Close();
+            double close = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{sticks,6}  {spawn,8:F1}  {first,14:F2}  {pairs,11}  {awake,12}  {floorBodies,12}  {floorPairs,11}  {f,8:F3}  {b,8:F3}  {f / b,11:F2}  {(f - b) * 1e6 / sticks,21:F1}  {close,8:F1}"));
+            sizes.Add(new Size(sticks, spawn, first, f, b));
         }
 
         if (sizes.Count > 1)

@@ -67,6 +67,7 @@ public class InterfaceSizeLayoutTests
         game.Host.Click(PauseMenuUi.ResumeName);
         game.Step(3);
         AssertInside(game, "the pond's own interface");
+        AssertAdviceClear(game);
 
         foreach (string death in new[] { DeathScreens.YouDiedName, DeathScreens.RespawnToNestName })
         {
@@ -152,6 +153,21 @@ public class InterfaceSizeLayoutTests
             game.Host.Click(section);
             game.Step();
             AssertInside(game, where + ", " + section);
+        }
+    }
+
+    // The first advice is still up in play: it covers no counter, no button and not the joystick.
+    private static void AssertAdviceClear(GameHarness game)
+    {
+        SceneObject advice = game.Find(TutorialSetup.AdvicePanelName);
+        Panel bubble = advice.GetComponent<AdviceDock>()!.Bubble;
+        Assert.True(bubble.SceneObject.ActiveInHierarchy, "no advice is showing in play");
+        Rect b = bubble.ScreenRect;
+        foreach (string name in new[] { Hud.StatisticsName, Hud.StickStatisticName, PauseMenuUi.PauseButtonName, ControlsPanel.JoystickName, ControlsPanel.QuackButtonName, ControlsPanel.DashButtonName })
+        {
+            Rect o = game.Find(name).GetComponent<Widget>()!.ScreenRect;
+            bool overlap = b.X < o.X + o.Width && o.X < b.X + b.Width && b.Y < o.Y + o.Height && o.Y < b.Y + b.Height;
+            Assert.False(overlap, $"the advice at {b} covers '{name}' at {o}");
         }
     }
 

@@ -35,6 +35,10 @@ public class InterfaceSizeLayoutTests
         game.Host.Click(StartMenuUi.SettingsButtonName);
         game.Step();
         Sections(game, "the title's settings");
+
+        // The card and the title's heading scale apart: no edge of the heading shows above the card.
+        Widget heading = game.Find(StartMenuUi.TitleMenuName).Transform.Find(Reedwater.Game.MenuNames.TitleHeading)!.SceneObject.GetComponent<Widget>()!;
+        Assert.DoesNotContain(heading, game.Engine.UI.Drawn);
         game.Host.Click(StartMenuUi.StartOverName);
         game.Step();
         AssertInside(game, "the start-over question");
@@ -80,6 +84,34 @@ public class InterfaceSizeLayoutTests
         game.Engine.FindObjectOfType<Nest.NestButton>()!.ExpandNestMenu();
         game.Step();
         AssertInside(game, "the nest menu");
+    }
+
+    // Saving fails from the start: the title's notice stays clear of its buttons, in the window, at every size.
+    [Theory]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(600, 900, 1.5f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(600, 900, 0.75f)]
+    public void The_title_s_saving_failed_notice_covers_none_of_its_buttons(int width, int height, float size)
+    {
+        using var game = new GameHarness(install: false);
+        game.Engine.SetService<Reedwater.Engine.Files.FileOps>(new Reedwater.Game.Tests.Save.FailingDisk(game.SavePath) { ReadOnly = true });
+        ReedwaterGame.Install(game.Engine);
+        game.Host.ScreenSize = new Vector2(width, height);
+        game.Step(2);
+        game.Engine.Display.InterfaceScale = size;
+        game.Step(2);
+
+        Widget notice = game.Find(MenuKit.SaveNoticeName).GetComponent<Widget>()!;
+        Assert.True(notice.Visible);
+        AssertInside(game, "the title with its notice");
+        foreach (string name in new[] { StartMenuUi.PlayButtonName, StartMenuUi.SettingsButtonName, StartMenuUi.CreditsButtonName, StartMenuUi.QuitButtonName })
+        {
+            Rect b = game.Find(name).GetComponent<Widget>()!.ScreenRect;
+            Rect n = notice.ScreenRect;
+            Assert.False(n.X < b.X + b.Width && b.X < n.X + n.Width && n.Y < b.Y + b.Height && b.Y < n.Y + n.Height, $"the notice at {n} covers '{name}' at {b}");
+        }
     }
 
     // At 150 % in 1280 × 720 the pause menu's settings page scrolls: Tab moves the focus down it, and each

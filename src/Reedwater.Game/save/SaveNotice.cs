@@ -1,5 +1,6 @@
 using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Save;
 
@@ -36,7 +37,7 @@ public sealed class SaveNotice : Behaviour
     private string? _shown;
 
     [NotState]
-    private float? _builtAt;
+    private (float Y, Color Color)? _builtAt;
 
     /// <summary>What the notice says for <paramref name="problem"/>.</summary>
     public static string Message(string problem, bool compact = false) =>
@@ -53,7 +54,12 @@ public sealed class SaveNotice : Behaviour
             // window's, at the spot it was built at or higher.
             float scale = MathF.Max(panel.FitScale(Engine.UI.Window, Engine.UI.Scale), 1e-3f);
             float lowest = button.ScreenRect.Y / scale - KeepAboveGap - panel.Size.Y;
-            panel.Offset = panel.Offset with { Y = MathF.Min(_builtAt ??= panel.Offset.Y, lowest) };
+            _builtAt ??= (panel.Offset.Y, panel.Color);
+            (float builtY, Color builtColor) = _builtAt.Value;
+            panel.Offset = panel.Offset with { Y = MathF.Min(builtY, lowest) };
+
+            // Risen over the heading, it hides the words under it rather than mixing with them.
+            panel.Color = lowest < builtY ? builtColor.WithAlpha(1f) : builtColor;
         }
     }
 

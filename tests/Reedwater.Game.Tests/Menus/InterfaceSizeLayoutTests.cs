@@ -115,7 +115,7 @@ public class InterfaceSizeLayoutTests
     }
 
     // At 150 % in 1280 × 720 the pause menu's settings page scrolls: Tab moves the focus down it, and each
-    // widget the focus lands on is scrolled whole into sight, the report button at its foot too.
+    // widget the focus lands on is scrolled whole into sight, the report button at its foot too; reopened, it starts at the top.
     [Fact]
     public void The_focus_moving_down_a_long_page_scrolls_it_along()
     {
@@ -144,6 +144,17 @@ public class InterfaceSizeLayoutTests
 
         Assert.True(reachedFoot, "the focus never reached the report button");
         Assert.True(page.ScrollOffset > 0f);
+
+        // Closed and opened again, the page is back at its top.
+        MainMenu menu = game.Engine.FindObjectOfType<MainMenu>()!;
+        menu.Resume();
+        game.Step(2);
+        menu.ToggleMainMenu();
+        game.Step();
+        game.Host.Click(PauseMenuUi.SettingsTabName);
+        game.Step();
+        Assert.True(page.Visible);
+        Assert.Equal(0f, page.ScrollOffset);
     }
 
     // An object of the level that may be hidden, found by its name.

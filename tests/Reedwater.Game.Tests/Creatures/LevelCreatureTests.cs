@@ -210,8 +210,9 @@ public class LevelCreatureTests
     [InlineData("a beaver kills, the alligator waits at the start")]
     public void On_the_duck_s_return_creatures_at_its_starting_spot_are_sent_off(string how)
     {
+        // The last pond: it has beavers enough for a killer, one that waits and one far off.
         using var game = new GameHarness();
-        OpenLevel(game, 2);
+        OpenLevel(game, 3);
         bool byAlligator = how.StartsWith("alligator", StringComparison.Ordinal);
         SceneObject duck = game.Find(ObjectNames.Duck);
         Transform start = game.Find(EggsAndDeath.DuckStartingSpotName).Transform;

@@ -66,6 +66,7 @@ public static class BeaverTemplate
 
         SceneObject body = root.AddChild("Body");
         body.Tag = CreatureNames.BeaverTag;
+        body.Layer = PhysicsLayers.BeaverBodies;
         body.AddComponent(new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.15f, 0.05f), IsTrigger = true });
         BeaverBodyCollider contacts = body.AddComponent<BeaverBodyCollider>();
 

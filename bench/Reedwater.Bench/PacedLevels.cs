@@ -5,6 +5,7 @@ using System.Runtime;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Input;
+using Reedwater.Engine.Physics;
 using Reedwater.Game;
 
 namespace Reedwater.Bench;
@@ -21,12 +22,26 @@ internal static class PacedLevels
     private const int Worst = 5;
     private const int NamedMethods = 12;
 
-    public static void Run(float seconds, int[] levels)
+    /// <param name="warm">whether the code is readied first, as the game does while its title shows</param>
+    public static void Run(float seconds, int[] levels, bool warm = true)
     {
+        string readied = "not readied ahead (as the game was before)";
+        if (warm)
+        {
+            // As the game starts: the physics library at once, the rest of the code once the title is up; a
+            // player spends longer on the title than either takes.
+            var watch = Stopwatch.StartNew();
+            PhysicsWorld.PrepareLibrary();
+            int methods = CodeWarmUp.Start(typeof(GameEngine).Assembly, typeof(ReedwaterGame).Assembly, typeof(Jitter2.World).Assembly, typeof(Desktop.DesktopHost).Assembly).Result;
+            readied = string.Create(CultureInfo.InvariantCulture, $"{methods} methods readied on a worker in {watch.Elapsed.TotalMilliseconds:0} ms before the first level");
+        }
+
         // A throwaway level first, so that the code's first compiling is reported apart, not taken for a level's.
-        Console.WriteLine("| run | frames | median (ms) | 99th percentile (ms) | worst (ms) | worst / median |");
-        Console.WriteLine("|---|---|---|---|---|---|");
-        var details = new List<string> { $"game code: {CodeKind()}" };
+        // "On the CPU": the game's thread's own running time in the frame. A frame far longer than that waited for
+        // the machine (another program, the system), not for the game.
+        Console.WriteLine("| run | frames | median (ms) | 99th percentile (ms) | worst (ms) | worst on the CPU (ms) | worst / median |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        var details = new List<string> { $"game code: {CodeKind()}; {readied}" };
         Play("floor: a headless loop with no scene", 0, seconds, details);
         Play("first run (cold code), level 1", 1, 10f, details);
         foreach (int level in levels)
@@ -54,7 +69,7 @@ internal static class PacedLevels
         }
 
         int count = (int)(seconds * 60f);
-        var frames = new List<(double Ms, double At, int Gen0, int Gen1, int Gen2, long Compiled, int Frame)>(count);
+        var frames = new List<(double Ms, double Cpu, double At, int Gen0, int Gen1, int Gen2, long Compiled, int Frame)>(count);
         using var jit = new JitWatch(count);
         var clock = Stopwatch.StartNew();
         double next = 0d;
@@ -81,11 +96,13 @@ internal static class PacedLevels
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             jit.Begin();
+            double cpu = ThreadCpuMs();
             long begin = Stopwatch.GetTimestamp();
             host.StepOne();
             double ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+            cpu = ThreadCpuMs() - cpu;
             jit.End();
-            frames.Add((ms, t, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, System.Runtime.JitInfo.GetCompiledMethodCount() - compiled, i));
+            frames.Add((ms, cpu, t, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, System.Runtime.JitInfo.GetCompiledMethodCount() - compiled, i));
             next = Math.Max(next + Frame, clock.Elapsed.TotalSeconds - Frame);
         }
 
@@ -93,14 +110,15 @@ internal static class PacedLevels
         double median = sorted[sorted.Length / 2];
         double p99 = sorted[(int)(sorted.Length * 0.99)];
         double worst = sorted[^1];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {what} | {frames.Count} | {median:0.000} | {p99:0.000} | {worst:0.00} | ×{worst / median:0} |"));
+        double worstOnCpu = frames.Max(f => Math.Min(f.Cpu, f.Ms));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {what} | {frames.Count} | {median:0.000} | {p99:0.000} | {worst:0.00} | {worstOnCpu:0.00} | ×{worst / median:0} |"));
         details.Add($"{what}: worst frames");
         jit.Settle();
         foreach (var f in frames.OrderByDescending(f => f.Ms).Take(Worst))
         {
             details.Add(string.Create(
                 CultureInfo.InvariantCulture,
-                $"  {f.Ms:0.00} ms at {f.At:0.00} s: {f.Gen0}/{f.Gen1}/{f.Gen2} collections (gen 0/1/2), {f.Compiled} methods compiled"));
+                $"  {f.Ms:0.00} ms ({f.Cpu:0.00} on the CPU) at {f.At:0.00} s: {f.Gen0}/{f.Gen1}/{f.Gen2} collections (gen 0/1/2), {f.Compiled} methods compiled"));
             foreach (string method in jit.Named(f.Frame).Take(NamedMethods))
             {
                 details.Add("      " + method);
@@ -116,6 +134,28 @@ internal static class PacedLevels
         {
         }
     }
+
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return double.NaN;
+        }
+
+        clock_gettime(ThreadCpuClock, out Timespec now);
+        return (now.Seconds * 1e3) + (now.Nanoseconds / 1e6);
+    }
+
+    private const int ThreadCpuClock = 3;
+
+    private struct Timespec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out Timespec time);
 
     /// <summary>Whether the game's code came compiled ahead of time (a published game) or is compiled as it runs.</summary>
     private static string CodeKind()

@@ -65,7 +65,7 @@ internal static class LibraryWarmUp
         shore.MotionType = MotionType.Static;
         for (int i = 0; i < mesh.Indices.Length; i++)
         {
-            shore.AddShape(new TriangleShape(mesh, i));
+            shore.AddShape(new TriangleShape(mesh, i), MassInertiaUpdateMode.Preserve);
         }
 
         JRigidBody rock = world.CreateRigidBody();

@@ -17,12 +17,15 @@ internal static class CrowdSweep
         // that form only after code has run a while): 10 beavers took ~1.3 ms a frame first and ~0.33 ms again
         // later in the same process. A smallest size played and thrown away first takes that cost.
         Measure(counts.Min(), out _, out _, out _);
-        Console.WriteLine("asked  beavers  broad pairs  trigger pairs  floor pairs  frame ms  floor ms  frame/floor");
+        Console.WriteLine("asked  beavers  broad pairs  trigger pairs  floor pairs  frame ms  floor ms  frame/floor  rounds played");
         foreach (int asked in counts)
         {
             string line = Measure(asked, out int made, out double f, out double b);
             Console.WriteLine(line);
-            sizes.Add((made, f, b));
+            if (!double.IsNaN(f))
+            {
+                sizes.Add((made, f, b));
+            }
         }
 
         if (sizes.Count > 1)
@@ -46,17 +49,26 @@ internal static class CrowdSweep
             bare.Record();
         }
 
+        // A round in which the game's clock stood (the duck caught, a death screen waiting) times no play: it is
+        // left out, and the rounds kept are said.
         const int rounds = 20, each = 15;
-        double[] frame = new double[rounds], floor = new double[rounds];
+        var frame = new List<double>(rounds);
+        double[] floor = new double[rounds];
         for (int r = 0; r < rounds; r++)
         {
+            double played = pond.GameTime;
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < each; i++)
             {
                 pond.Frame();
             }
 
-            frame[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / each;
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / each;
+            if (pond.GameTime - played >= 0.9 * each * PondCrowd.FrameTime)
+            {
+                frame.Add(ms);
+            }
+
             start = Stopwatch.GetTimestamp();
             for (int i = 0; i < each; i++)
             {
@@ -66,11 +78,11 @@ internal static class CrowdSweep
             floor[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / each;
         }
 
-        f = Median(frame);
+        f = frame.Count > 0 ? Median([.. frame]) : double.NaN;
         b = Median(floor);
         made = pond.Beavers;
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"{asked,5}  {made,7}  {pond.Engine.Physics.BroadPhasePairs,11}  {pond.Engine.Physics.TriggerPairs,13}  {bare.Pairs,11}  {f,8:F3}  {b,8:F3}  {f / b,11:F2}");
+            $"{asked,5}  {made,7}  {pond.Engine.Physics.BroadPhasePairs,11}  {pond.Engine.Physics.TriggerPairs,13}  {bare.Pairs,11}  {f,8:F3}  {b,8:F3}  {f / b,11:F2}  {frame.Count,4}/{rounds}");
         bare.Dispose();
         pond.Close();
         return line;

@@ -142,20 +142,20 @@ internal static class PacedLevels
             return double.NaN;
         }
 
-        clock_gettime(ThreadCpuClock, out Timespec now);
+        clock_gettime(ThreadCpuClock, out ClockReading now);
         return (now.Seconds * 1e3) + (now.Nanoseconds / 1e6);
     }
 
     private const int ThreadCpuClock = 3;
 
-    private struct Timespec
+    private struct ClockReading
     {
         public long Seconds;
         public long Nanoseconds;
     }
 
     [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int clock_gettime(int clock, out Timespec time);
+    private static extern int clock_gettime(int clock, out ClockReading time);
 
     /// <summary>Whether the game's code came compiled ahead of time (a published game) or is compiled as it runs.</summary>
     private static string CodeKind()

@@ -122,6 +122,20 @@ public sealed class UiSystem
         return null;
     }
 
+    // The topmost scrolling widget drawn in the last frame with something out of sight.
+    private Widget? TopScrolling()
+    {
+        for (int i = _drawn.Count - 1; i >= 0; i--)
+        {
+            if (_drawn[i] is { Scrolls: true, ScrollRange: > 0f } w)
+            {
+                return w;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>
     /// Scrolls the pages round <paramref name="widget"/> so that it shows whole (its top first where it is taller
     /// than the page); with <paramref name="now"/>, lays the interface out again at once, so the pointer finds it
@@ -212,6 +226,15 @@ public sealed class UiSystem
         if (wheel != 0 && ScrollingAt(point) is { } page)
         {
             page.ScrollOffset = Math.Clamp(page.ScrollOffset + wheel * WheelStep, 0f, page.ScrollRange);
+        }
+
+        // Page Up / Page Down: the page under the pointer, or else the topmost one that scrolls, a page's height
+        // at a time less a notch, so the last line seen stays in sight.
+        int paging = (input.GetKeyDown(Input.Key.PageDown) ? 1 : 0) - (input.GetKeyDown(Input.Key.PageUp) ? 1 : 0);
+        if (paging != 0 && (ScrollingAt(point) ?? TopScrolling()) is { } paged)
+        {
+            float step = MathF.Max(WheelStep, paged.VisibleRect.Height / paged.Scale - WheelStep);
+            paged.ScrollOffset = Math.Clamp(paged.ScrollOffset + paging * step, 0f, paged.ScrollRange);
         }
 
         if (_pressed is not null && !_pressed.Visible)

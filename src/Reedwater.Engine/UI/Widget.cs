@@ -185,6 +185,9 @@ public abstract class Widget : Component
         if (!active)
         {
             Engine.UI.Release(this);
+
+            // A page that was scrolled opens at its top the next time it is shown.
+            ScrollOffset = 0f;
         }
     }
 

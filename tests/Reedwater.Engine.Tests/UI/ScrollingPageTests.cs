@@ -98,6 +98,32 @@ public class ScrollingPageTests
     }
 
     [Fact]
+    public void Page_keys_scroll_a_page_at_a_time_and_a_page_shown_again_opens_at_its_top()
+    {
+        (Screen screen, Panel card, Panel page, _, _) = Open();
+        page.ContentHeight = 1200f;
+        screen.Host.StepOne();
+        Assert.Equal(840f, page.ScrollRange, 2);
+
+        // The pointer off the page: the keys still find it. 360 in sight, so a page is 300, up to the 840 there is.
+        screen.Host.Devices.MousePosition = new Vector2(5f, 5f);
+        foreach ((Key key, float expected) in new[] { (Key.PageDown, 300f), (Key.PageDown, 600f), (Key.PageDown, 840f), (Key.PageUp, 540f) })
+        {
+            screen.Host.Devices.SetTapped(key, true);
+            screen.Host.StepOne();
+            screen.Host.Devices.SetTapped(key, false);
+            screen.Host.StepOne();
+            Assert.Equal(expected, page.ScrollOffset, 2);
+        }
+
+        card.SceneObject.SetActive(false);
+        screen.Host.StepOne();
+        card.SceneObject.SetActive(true);
+        screen.Host.StepOne();
+        Assert.Equal(0f, page.ScrollOffset);
+    }
+
+    [Fact]
     public void At_the_usual_size_the_card_keeps_its_height_and_nothing_scrolls()
     {
         (Screen screen, Panel card, Panel page, Button button, _) = Open(1f);

@@ -35,6 +35,10 @@ public class InterfaceSizeLayoutTests
         game.Host.Click(StartMenuUi.SettingsButtonName);
         game.Step();
         Sections(game, "the title's settings");
+
+        // The card and the title's heading scale apart: no edge of the heading shows above the card.
+        Widget heading = game.Find(StartMenuUi.TitleMenuName).Transform.Find(Reedwater.Game.MenuNames.TitleHeading)!.SceneObject.GetComponent<Widget>()!;
+        Assert.DoesNotContain(heading, game.Engine.UI.Drawn);
         game.Host.Click(StartMenuUi.StartOverName);
         game.Step();
         AssertInside(game, "the start-over question");
@@ -67,6 +71,7 @@ public class InterfaceSizeLayoutTests
         game.Host.Click(PauseMenuUi.ResumeName);
         game.Step(3);
         AssertInside(game, "the pond's own interface");
+        AssertAdviceClear(game);
 
         foreach (string death in new[] { DeathScreens.YouDiedName, DeathScreens.RespawnToNestName })
         {
@@ -81,8 +86,36 @@ public class InterfaceSizeLayoutTests
         AssertInside(game, "the nest menu");
     }
 
+    // Saving fails from the start: the title's notice stays clear of its buttons, in the window, at every size.
+    [Theory]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(600, 900, 1.5f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(600, 900, 0.75f)]
+    public void The_title_s_saving_failed_notice_covers_none_of_its_buttons(int width, int height, float size)
+    {
+        using var game = new GameHarness(install: false);
+        game.Engine.SetService<Reedwater.Engine.Files.FileOps>(new Reedwater.Game.Tests.Save.FailingDisk(game.SavePath) { ReadOnly = true });
+        ReedwaterGame.Install(game.Engine);
+        game.Host.ScreenSize = new Vector2(width, height);
+        game.Step(2);
+        game.Engine.Display.InterfaceScale = size;
+        game.Step(2);
+
+        Widget notice = game.Find(MenuKit.SaveNoticeName).GetComponent<Widget>()!;
+        Assert.True(notice.Visible);
+        AssertInside(game, "the title with its notice");
+        foreach (string name in new[] { StartMenuUi.PlayButtonName, StartMenuUi.SettingsButtonName, StartMenuUi.CreditsButtonName, StartMenuUi.QuitButtonName })
+        {
+            Rect b = game.Find(name).GetComponent<Widget>()!.ScreenRect;
+            Rect n = notice.ScreenRect;
+            Assert.False(n.X < b.X + b.Width && b.X < n.X + n.Width && n.Y < b.Y + b.Height && b.Y < n.Y + n.Height, $"the notice at {n} covers '{name}' at {b}");
+        }
+    }
+
     // At 150 % in 1280 × 720 the pause menu's settings page scrolls: Tab moves the focus down it, and each
-    // widget the focus lands on is scrolled whole into sight, the report button at its foot too.
+    // widget the focus lands on is scrolled whole into sight, the report button at its foot too; reopened, it starts at the top.
     [Fact]
     public void The_focus_moving_down_a_long_page_scrolls_it_along()
     {
@@ -111,6 +144,17 @@ public class InterfaceSizeLayoutTests
 
         Assert.True(reachedFoot, "the focus never reached the report button");
         Assert.True(page.ScrollOffset > 0f);
+
+        // Closed and opened again, the page is back at its top.
+        MainMenu menu = game.Engine.FindObjectOfType<MainMenu>()!;
+        menu.Resume();
+        game.Step(2);
+        menu.ToggleMainMenu();
+        game.Step();
+        game.Host.Click(PauseMenuUi.SettingsTabName);
+        game.Step();
+        Assert.True(page.Visible);
+        Assert.Equal(0f, page.ScrollOffset);
     }
 
     // An object of the level that may be hidden, found by its name.
@@ -152,6 +196,21 @@ public class InterfaceSizeLayoutTests
             game.Host.Click(section);
             game.Step();
             AssertInside(game, where + ", " + section);
+        }
+    }
+
+    // The first advice is still up in play: it covers no counter, no button and not the joystick.
+    private static void AssertAdviceClear(GameHarness game)
+    {
+        SceneObject advice = game.Find(TutorialSetup.AdvicePanelName);
+        Panel bubble = advice.GetComponent<AdviceDock>()!.Bubble;
+        Assert.True(bubble.SceneObject.ActiveInHierarchy, "no advice is showing in play");
+        Rect b = bubble.ScreenRect;
+        foreach (string name in new[] { Hud.StatisticsName, Hud.StickStatisticName, PauseMenuUi.PauseButtonName, ControlsPanel.JoystickName, ControlsPanel.QuackButtonName, ControlsPanel.DashButtonName })
+        {
+            Rect o = game.Find(name).GetComponent<Widget>()!.ScreenRect;
+            bool overlap = b.X < o.X + o.Width && o.X < b.X + b.Width && b.Y < o.Y + o.Height && o.Y < b.Y + b.Height;
+            Assert.False(overlap, $"the advice at {b} covers '{name}' at {o}");
         }
     }
 

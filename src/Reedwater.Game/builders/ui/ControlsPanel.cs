@@ -42,9 +42,13 @@ public static class ControlsPanel
     private const float JoystickSize = 200f;
     private const float DashSize = 148f;
     private const float QuackSize = 118f;
+    private const float QuackLift = 58f;
 
     /// <summary>How far in from the right edge the quack button reaches, above the dash button.</summary>
     public const float QuackReach = Margin + DashSize + 22f + QuackSize;
+
+    /// <summary>How far up from the window's bottom edge the quack button reaches.</summary>
+    public const float QuackTop = Margin + QuackLift + QuackSize;
 
     /// <summary>How far in from either side of the window the controls at its bottom reach, in reference pixels.</summary>
     public const float CornerReach = Margin + JoystickSize > Margin + DashSize ? Margin + JoystickSize : Margin + DashSize;
@@ -101,7 +105,7 @@ public static class ControlsPanel
         DashButton dash = dashFace.SceneObject.AddComponent(new DashButton { player = duck, key = DashKey, binding = dashKeys });
         dashFace.OnClick.AddListener(dash.Dash);
 
-        Button quackFace = AddRoundButton(controls, QuackButtonName, new Vector2(-Margin - DashSize - 22f, -Margin - 58f), QuackSize, QuackFace);
+        Button quackFace = AddRoundButton(controls, QuackButtonName, new Vector2(-Margin - DashSize - 22f, -Margin - QuackLift), QuackSize, QuackFace);
         quackFace.SceneObject.AddChild(HeatGaugeName).AddComponent(new Image
         {
             FillParent = true,

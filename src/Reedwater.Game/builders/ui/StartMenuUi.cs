@@ -105,7 +105,7 @@ public static class StartMenuUi
         SceneObject title = canvas.AddChild(TitleMenuName);
         title.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
 
-        SceneObject heading = MenuKit.AddPanel(title, "Heading", Anchors.Top, new Vector2(0f, HeadingTop), new Vector2(760f, HeadingHeight), Color.FromBytes(20, 52, 66, 110), 36f);
+        SceneObject heading = MenuKit.AddPanel(title, MenuNames.TitleHeading, Anchors.Top, new Vector2(0f, HeadingTop), new Vector2(760f, HeadingHeight), Color.FromBytes(20, 52, 66, 110), 36f);
         Panel headingPanel = heading.GetComponent<Panel>()!;
         headingPanel.Room = HeadingRoom;
         headingPanel.MinHeight = HeadingShortest;
@@ -121,6 +121,7 @@ public static class StartMenuUi
         MenuKit.AddText(buttons, "KeysHint", KeysHint, Anchors.Bottom, new Vector2(0f, -16f), new Vector2(900f, 30f), 18f, MenuKit.SoftInk);
         keys.preferred.Add(play);
         MenuKit.AddSaveNotice(title, Anchors.Top, new Vector2(0f, 320f), 760f);
+        title.GetComponent<LeavingScene.Save.SaveNotice>()!.keepAbove = play;
 
         SceneObject credits = MenuKit.AddPanel(title, CreditsPanelName, Anchors.Bottom, new Vector2(0f, -CreditsLift), new Vector2(760f, CreditsHeight), MenuKit.Card, 30f);
         Panel creditsCard = credits.GetComponent<Panel>()!;

@@ -15,8 +15,9 @@ namespace Reedwater.Bench;
 /// <summary>
 /// The floor under a frame of physics: a bare Jitter2 world doing the library's share of the game's physics
 /// and nothing of ours. It holds the same bodies and shapes as the game's world (each scenery collider a
-/// static body, each rigid body with its colliders), with the game's world settings (no sleeping, the
-/// deterministic solver, the game's gravity, the triangle-edge filter), the game's pair rules (scenery never
+/// static body, each rigid body with its colliders; the small fixed triggers the game keeps on a grid of its own
+/// left out, as the game leaves them out of the library), with the game's world settings (fixed scenery asleep,
+/// nothing that moves ever asleep, the deterministic solver, the game's gravity, the triangle-edge filter), the game's pair rules (scenery never
 /// meets scenery; a pair with a trigger is found by the broad phase and never solved, its overlap test being
 /// the game's own work), and the moving bodies moved as they moved in the game (their poses over a stretch
 /// of play, recorded and played round and round), stepped at the game's cadence (a 0.02 s step whenever the
@@ -36,7 +37,8 @@ internal sealed class BareJitterFloor : IDisposable
     {
         _world = new World
         {
-            AllowDeactivation = false,
+            // The game's sleeping: fixed scenery sleeps, nothing that moves ever does.
+            AllowDeactivation = true,
             SolveMode = SolveMode.Deterministic,
             Gravity = engine.Physics.Gravity,
             BroadPhaseFilter = new PairRules(_triggerShapes),
@@ -53,6 +55,12 @@ internal sealed class BareJitterFloor : IDisposable
             }
 
             RigidBody? owner = collider.AttachedRigidBody;
+            if (owner is null && collider.IsTrigger && HeldByGrid(collider))
+            {
+                // The game keeps these out of the library altogether: its own grid finds what they touch.
+                continue;
+            }
+
             JRigidBody host;
             Vector3 offset = Vector3.Zero;
             Quaternion turn = Quaternion.Identity;
@@ -68,6 +76,7 @@ internal sealed class BareJitterFloor : IDisposable
                 if (!bodies.TryGetValue(owner, out JRigidBody? existing))
                 {
                     existing = _world.CreateRigidBody();
+                    existing.DeactivationTime = TimeSpan.FromDays(365 * 1000);
                     existing.MotionType = owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
                     existing.Position = owner.Transform.Position;
                     existing.Orientation = owner.Transform.Rotation;
@@ -105,7 +114,8 @@ internal sealed class BareJitterFloor : IDisposable
             }
         }
 
-        // Let the broad phase find its pairs before anything is timed.
+        // Let the broad phase find its pairs, and the fixed bodies fall asleep, before anything is timed.
+        _world.Step(Step, false);
         _world.Step(Step, false);
     }
 
@@ -113,8 +123,11 @@ internal sealed class BareJitterFloor : IDisposable
 
     public int Pairs => _world.DynamicTree.HashSetInfo.Count;
 
-    /// <summary>Moving bodies that are awake (all of them: nothing sleeps).</summary>
+    /// <summary>Moving bodies that are awake (all of them: only fixed scenery sleeps).</summary>
     public int Awake => _world.RigidBodies.Count(b => b.IsActive && b.MotionType != MotionType.Static);
+
+    /// <summary>Bodies awake, fixed ones included (none of those once they have settled).</summary>
+    public int AwakeBodies => _world.RigidBodies.ActiveCount;
 
     /// <summary>Takes down where every moving body of the game is now: call once a frame while the game plays.</summary>
     public void Record()
@@ -198,6 +211,18 @@ internal sealed class BareJitterFloor : IDisposable
     }
 
     public void Dispose() => _world.Dispose();
+
+    /// <summary>A small fixed ball or box: the game's grid of fixed shapes holds it, not the library's tree.</summary>
+    private static bool HeldByGrid(Collider collider)
+    {
+        Vector3 scale = Vector3.Abs(collider.Transform.LossyScale);
+        return collider switch
+        {
+            SphereCollider sphere => MathF.Abs(sphere.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) <= 2f,
+            BoxCollider box => (Vector3.Abs(box.Size * scale) * 0.5f).Length() <= 2f,
+            _ => false,
+        };
+    }
 
     private static IEnumerable<RigidBodyShape> ShapesOf(Collider collider, Vector3 scale, Vector3 center, Quaternion turn)
     {

@@ -33,7 +33,7 @@ public abstract class PondAgainstFloor
             Bare.Record();
         }
 
-        Console.WriteLine($"// {Describe()}; {Pond.GameTime - before:F1} game seconds in the last 10 s of frames; floor {Bare.Bodies} bodies ({Bare.Awake} moving, none asleep), {Bare.Pairs} broad-phase pairs");
+        Console.WriteLine($"// {Describe()}; {Pond.GameTime - before:F1} game seconds in the last 10 s of frames; floor {Bare.Bodies} bodies ({Bare.Awake} moving, none of those asleep; {Bare.AwakeBodies} awake in all), {Bare.Pairs} broad-phase pairs; game {Pond.Engine.Physics.AwakeBodies} of {Pond.Engine.Physics.SimulatedBodies} bodies awake");
     }
 
     [GlobalCleanup]

@@ -7,7 +7,7 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet's switcher, or with "play [minutes] [seeds] [levels]" a scripted play of the levels
-    /// (seeds and levels comma-separated, e.g. "play 15 1,2,3,4 1,2,3"; "deaths" after them lists every death), with "music [seeds]" the frames music might hold up at a real 60 per second, with "paced [seconds] [levels]" each level's frame times at a real 60 per second, with "crowd [beavers]" the crowd's frame against its floor at growing sizes, or with "shots FOLDER" pictures of the renderer's scene (needs a display),
+    /// (seeds and levels comma-separated, e.g. "play 15 1,2,3,4 1,2,3"; "deaths" after them lists every death), with "music [seeds]" the frames music might hold up at a real 60 per second, with "paced [seconds] [levels]" each level's frame times at a real 60 per second, with "crowd [beavers]" the crowd's frame against its floor at growing sizes, with "sticks [counts]" loose sticks' frame and first frame against the floor at growing numbers, or with "shots FOLDER" pictures of the renderer's scene (needs a display),
     /// or with "nogarbage [frames] [levels]" the check that play allocates nothing (exit code 1 when a play frame does).
     /// </summary>
     public static int Main(string[] args)
@@ -38,6 +38,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "crowd")
         {
             CrowdSweep.Run(args.Length > 1 ? Numbers(args[1]) : [10, 30, 100, 300, 1000]);
+            return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "sticks")
+        {
+            StickSweep.Run(args.Length > 1 ? Numbers(args[1]) : [100, 1000, 10000, 20000, 50000, 100000]);
             return 0;
         }
 

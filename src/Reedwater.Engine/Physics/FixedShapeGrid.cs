@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -114,12 +115,126 @@ internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, L
                     }
 
                     cell.Add(new CellItem(entry, index, x0, z0));
+                    _low = (Math.Min(_low.X, x), Math.Min(_low.Z, z));
+                    _high = (Math.Max(_high.X, x), Math.Max(_high.Z, z));
                 }
             }
         }
     }
 
     private const int CellRoom = 8;
+
+    // The cells anything was ever placed in lie between these: a ray need not be followed beyond them.
+    private (int X, int Z) _low = (int.MaxValue, int.MaxValue);
+    private (int X, int Z) _high = (int.MinValue, int.MinValue);
+
+    /// <summary>
+    /// Adds to <paramref name="hits"/> the fixed triggers kept out of the library's tree (see
+    /// <see cref="ColliderState.OffTree"/>) that touch the ball, each once (by <paramref name="seen"/>).
+    /// </summary>
+    public void Overlapping(Vector3 center, float radius, SphereShape ball, List<ColliderState> hits, HashSet<int> seen)
+    {
+        (int x0, int z0, int x1, int z1) = Cells(center, radius);
+        JQuaternion identity = JQuaternion.Identity;
+        JVector at = center;
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_cells.TryGetValue(CellKey(x, z), out List<CellItem>? cell))
+                {
+                    continue;
+                }
+
+                foreach (CellItem item in cell)
+                {
+                    FixedShape still = item.Shape;
+                    ColliderState c = still.State;
+                    if (!c.OffTree || !c.Collider.IsLive || seen.Contains(c.Id))
+                    {
+                        continue;
+                    }
+
+                    JQuaternion orientation = still.Body.Orientation;
+                    JVector position = still.Body.Position;
+                    if (NarrowPhase.Overlap(ball, still.Shape, identity, orientation, at, position))
+                    {
+                        seen.Add(c.Id);
+                        hits.Add(c);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The nearest fixed trigger kept out of the library's tree that the ray meets within <paramref name="limit"/>,
+    /// following the ray cell by cell across the plane; <paramref name="direction"/> is of unit length.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float limit, out ColliderState? hit, out float distance, out Vector3 normal)
+    {
+        hit = null;
+        distance = float.PositiveInfinity;
+        normal = Vector3.Zero;
+        if (_low.X > _high.X)
+        {
+            return false;
+        }
+
+        int cx = Cell(origin.X), cz = Cell(origin.Z);
+        int stepX = direction.X > 0f ? 1 : -1, stepZ = direction.Z > 0f ? 1 : -1;
+        float deltaX = direction.X != 0f ? CellSize / MathF.Abs(direction.X) : float.PositiveInfinity;
+        float deltaZ = direction.Z != 0f ? CellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
+        float nextX = direction.X != 0f ? (((direction.X > 0f ? cx + 1 : cx) * CellSize) - origin.X) / direction.X : float.PositiveInfinity;
+        float nextZ = direction.Z != 0f ? (((direction.Z > 0f ? cz + 1 : cz) * CellSize) - origin.Z) / direction.Z : float.PositiveInfinity;
+        JVector from = origin, along = direction;
+        while (true)
+        {
+            if (cx >= _low.X && cx <= _high.X && cz >= _low.Z && cz <= _high.Z && _cells.TryGetValue(CellKey(cx, cz), out List<CellItem>? cell))
+            {
+                foreach (CellItem item in cell)
+                {
+                    FixedShape still = item.Shape;
+                    if (!still.State.OffTree || !still.State.Collider.IsLive)
+                    {
+                        continue;
+                    }
+
+                    JQuaternion orientation = still.Body.Orientation;
+                    JVector position = still.Body.Position;
+                    if (NarrowPhase.RayCast(still.Shape, orientation, position, from, along, out float lambda, out JVector n)
+                        && lambda <= limit && lambda < distance)
+                    {
+                        hit = still.State;
+                        distance = lambda;
+                        normal = n;
+                    }
+                }
+            }
+
+            // Whatever is met further on is met beyond where this cell is left.
+            float leave = MathF.Min(nextX, nextZ);
+            if (distance <= leave || leave > limit || float.IsPositiveInfinity(leave) || HeadingAway(cx, cz, stepX, stepZ))
+            {
+                return hit is not null;
+            }
+
+            if (nextX < nextZ)
+            {
+                cx += stepX;
+                nextX += deltaX;
+            }
+            else
+            {
+                cz += stepZ;
+                nextZ += deltaZ;
+            }
+        }
+    }
+
+    // Past the placed cells on an axis and heading further away along it: nothing lies ahead.
+    private bool HeadingAway(int cx, int cz, int stepX, int stepZ) =>
+        (stepX > 0 ? cx > _high.X : cx < _low.X) || (stepZ > 0 ? cz > _high.Z : cz < _low.Z);
 
     /// <summary>Makes the spare cells with the world, so a prop that lands where none lay before makes none in play.</summary>
     public void Reserve()
@@ -188,7 +303,8 @@ internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, L
 
     private static void RemoveFrom(List<CellItem> cell, int index)
     {
-        for (int i = 0; i < cell.Count; i++)
+        // Looked for from the end: shapes leave a closing level last made first, so each is found at once.
+        for (int i = cell.Count - 1; i >= 0; i--)
         {
             if (cell[i].Index == index)
             {
@@ -297,6 +413,20 @@ internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, L
             && IsGridShape(fixedShape)
             && _byShape.TryGetValue(movingShape.ShapeId, out ColliderState? mover)
             && (still.BuiltTrigger || mover.BuiltTrigger);
+    }
+
+    /// <summary>Whether the grid takes every one of the shapes (and there is one).</summary>
+    public static bool HoldsAll(List<RigidBodyShape> shapes)
+    {
+        foreach (RigidBodyShape shape in shapes)
+        {
+            if (!IsGridShape(shape))
+            {
+                return false;
+            }
+        }
+
+        return shapes.Count > 0;
     }
 
     /// <summary>

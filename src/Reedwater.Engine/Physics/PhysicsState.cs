@@ -81,6 +81,9 @@ internal sealed class ColliderState
     /// <summary>Registration number: pair keys and event order follow it.</summary>
     public int Id { get; set; }
 
+    /// <summary>Where the collider stands in the physics world's list of colliders.</summary>
+    public int Slot { get; set; }
+
     public List<RigidBodyShape> Shapes { get; } = new(1);
 
     /// <summary>The body the shapes are on right now; null while switched off.</summary>
@@ -88,6 +91,12 @@ internal sealed class ColliderState
 
     /// <summary>The rigid body the shapes belong to; null when the collider is fixed scenery on its own body.</summary>
     public BodyState? Owner { get; set; }
+
+    /// <summary>
+    /// A fixed trigger of small balls and boxes, found by the grid of fixed shapes alone: its shapes are kept off
+    /// its body and out of the library's tree, where every new one would be checked against every prop near it.
+    /// </summary>
+    public bool OffTree { get; set; }
 
     /// <summary>A fixed body of its own, made the first time the collider has no rigid body to ride on.</summary>
     public JRigidBody? OwnBody { get; set; }

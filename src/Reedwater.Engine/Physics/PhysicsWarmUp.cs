@@ -180,7 +180,7 @@ internal sealed class ContactWarmUp
     {
         _fixedWarmUpPartner = world.CreateRigidBody();
         _fixedWarmUpPartner.MotionType = MotionType.Static;
-        _movingWarmUpPartner = world.CreateRigidBody();
+        _movingWarmUpPartner = PhysicsWorld.NeverSleeping(world.CreateRigidBody());
         _movingWarmUpPartner.MotionType = MotionType.Kinematic;
         _movingWarmUpPartner.AffectedByGravity = false;
     }

@@ -23,8 +23,8 @@ namespace Reedwater.Engine.Physics;
 /// Overlaps are tested on the poses the step starts from.
 /// </para>
 /// <para>
-/// The world itself keeps the scene in step with Jitter2 (PhysicsWorld.Sync.cs) and answers queries; its
-/// collaborators do the rest: <see cref="FixedShapeGrid"/> finds the trigger pairs of fixed props with what
+/// The world itself registers colliders and bodies, runs the step and answers queries; its collaborators
+/// do the rest: <see cref="SceneSync"/> keeps the scene in step with Jitter2, <see cref="FixedShapeGrid"/> finds the trigger pairs of fixed props with what
 /// moves, <see cref="ContactEvents"/> tells the behaviours of triggers and collisions, <see cref="LibraryWarmUp"/>
 /// and <see cref="ContactWarmUp"/> make ahead what the library would otherwise allocate in play.
 /// </para>
@@ -34,18 +34,21 @@ public sealed partial class PhysicsWorld
     /// <summary>The highest layer number a scene object may have.</summary>
     public const int MaxLayer = 31;
 
-    private const float MinSize = 1e-4f;
+    internal const float MinSize = 1e-4f;
 
     /// <summary>Shapes reserved on every body with more than one part: a solid skin, a sense or two and a reach.</summary>
-    private const int ReservedShapes = 4;
+    internal const int ReservedShapes = 4;
 
     private readonly GameEngine _engine;
     private readonly ContactEvents _events;
     private readonly FixedShapeGrid _grid;
     private readonly ContactWarmUp _warmUp = new();
-    private readonly List<Collider> _colliders = new();
+    private readonly SceneSync _sync;
+    // In registration order, with a hole (null) where a collider left: a level closing with thousands of sticks
+    // would otherwise search and shift the list once for every one of them. Closed up when read or when full.
+    private readonly List<Collider> _colliders = new(256);
+    private int _colliderHoles;
     private readonly List<RigidBody> _bodies = new();
-    private readonly List<ColliderState> _colliderStates = new(256);
     private readonly List<BodyState> _bodyStates = new(32);
     private readonly Dictionary<ulong, ColliderState> _byShape = new(1024);
     private readonly List<IDynamicTreeProxy> _proxies = new(64);
@@ -59,12 +62,7 @@ public sealed partial class PhysicsWorld
     private World? _world;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
-    private int _epoch;
     private bool _rayHitsTriggers;
-
-    // Placeholder shapes for reserving room, made with the world after the library's head start: their shape
-    // numbers are taken on this thread only.
-    private TransformedShape[] _placeholderShapes = [];
 
     internal PhysicsWorld(GameEngine engine)
     {
@@ -72,6 +70,7 @@ public sealed partial class PhysicsWorld
         _rayFilter = AcceptRay;
         _events = new ContactEvents(engine.Scheduler, _bodyStates, _byShape);
         _grid = new FixedShapeGrid(this, _events, _bodyStates, _byShape);
+        _sync = new SceneSync(engine, _bodyStates, _byShape, _grid, _warmUp);
     }
 
     // A world owns unmanaged buffers; an engine dropped without ceremony gives them back here.
@@ -80,7 +79,14 @@ public sealed partial class PhysicsWorld
         _world?.Dispose();
     }
 
-    public IReadOnlyList<Collider> Colliders => _colliders;
+    public IReadOnlyList<Collider> Colliders
+    {
+        get
+        {
+            CloseHoles();
+            return _colliders;
+        }
+    }
 
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
@@ -146,6 +152,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Shape pairs the simulation's broad phase holds (for measuring).</summary>
     public int BroadPhasePairs => _world?.DynamicTree.HashSetInfo.Count ?? 0;
 
+    /// <summary>Bodies in the simulation, and those of them awake: everything but fixed scenery (for measuring).</summary>
+    public int SimulatedBodies => _world?.RigidBodies.Count ?? 0;
+
+    public int AwakeBodies => _world?.RigidBodies.ActiveCount ?? 0;
+
+    /// <summary>Colliders the last sync (a step's, or a query's) looked at to take code's changes over: those that moved or changed, and those riding on bodies (for measuring).</summary>
+    public int CollidersLookedAt => _sync.LookedAt;
+
     /// <summary>Trigger pairs overlapping at the last step (for measuring).</summary>
     public int TriggerPairs => _events.TriggerPairs;
 
@@ -158,7 +172,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
     {
-        SyncToWorld();
+        _sync.SyncToWorld();
         if (_world is null)
         {
             return 0;
@@ -195,6 +209,11 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        if (includeTriggers)
+        {
+            _grid.Overlapping(center, r, _querySphere, _queryHits, _querySeen);
+        }
+
         _queryHits.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         foreach (ColliderState hit in _queryHits)
         {
@@ -211,7 +230,7 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
     {
         hit = default;
-        SyncToWorld();
+        _sync.SyncToWorld();
         if (_world is null || direction.LengthSquared() < 1e-12f || maxDistance <= 0f)
         {
             return false;
@@ -220,12 +239,22 @@ public sealed partial class PhysicsWorld
         Vector3 dir = Vector3.Normalize(direction);
         _rayHitsTriggers = includeTriggers;
         float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!_world.DynamicTree.RayCast(origin, dir, limit, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+        ColliderState? state = null;
+        Vector3 normal = Vector3.Zero;
+        float lambda = float.PositiveInfinity;
+        if (_world.DynamicTree.RayCast(origin, dir, limit, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector treeNormal, out float treeLambda)
+            && proxy is RigidBodyShape shape && _byShape.TryGetValue(shape.ShapeId, out ColliderState? inTree))
         {
-            return false;
+            (state, normal, lambda) = (inTree, treeNormal, treeLambda);
         }
 
-        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out ColliderState? state))
+        // Fixed triggers kept out of the tree are met on the grid.
+        if (includeTriggers && _grid.Raycast(origin, dir, MathF.Min(limit, lambda), out ColliderState? onGrid, out float gridLambda, out Vector3 gridNormal) && gridLambda < lambda)
+        {
+            (state, normal, lambda) = (onGrid, gridNormal, gridLambda);
+        }
+
+        if (state is null)
         {
             return false;
         }
@@ -236,10 +265,9 @@ public sealed partial class PhysicsWorld
 
     internal void Add(Collider collider)
     {
-        _colliders.Add(collider);
         var state = new ColliderState(collider, _nextColliderId++);
         collider.State = state;
-        _colliderStates.Add(state);
+        Append(state);
         collider.Transform.CarriesColliders = true;
         MarkForSync(state);
         EnsureWorld();
@@ -266,14 +294,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void MarkForSync(ColliderState state)
-    {
-        if (!state.NeedsSync)
-        {
-            state.NeedsSync = true;
-            _touched.Add(state);
-        }
-    }
+    private void MarkForSync(ColliderState state) => _sync.MarkForSync(state);
+
+    /// <summary>Makes the body and shapes of a copy made ahead's fixed collider, switched off (see <see cref="SceneSync.Prebuild(Collider)"/>).</summary>
+    internal void Prebuild(Collider collider) => _sync.Prebuild(collider);
+
+    /// <summary>Makes and parks the body of a copy made ahead (see <see cref="SceneSync.Prebuild(RigidBody)"/>).</summary>
+    internal void Prebuild(RigidBody body) => _sync.Prebuild(body);
 
     /// <summary>
     /// A collider of a reused copy comes back as a new one would be added: a new registration number (pairs
@@ -288,10 +315,8 @@ public sealed partial class PhysicsWorld
         }
 
         state.Id = _nextColliderId++;
-        _colliders.Remove(collider);
-        _colliders.Add(collider);
-        _colliderStates.Remove(state);
-        _colliderStates.Add(state);
+        LeaveSlot(state);
+        Append(state);
         MarkForSync(state);
     }
 
@@ -311,14 +336,15 @@ public sealed partial class PhysicsWorld
 
     internal void Remove(Collider collider)
     {
-        _colliders.Remove(collider);
         if (collider.State is not { } state)
         {
             return;
         }
 
-        Detach(state);
-        ForgetShapes(state);
+        LeaveSlot(state);
+
+        _sync.Detach(state);
+        _sync.ForgetShapes(state);
         if (state.OwnBody is not null && _world is not null)
         {
             _world.Remove(state.OwnBody);
@@ -327,7 +353,44 @@ public sealed partial class PhysicsWorld
 
         state.Removed = true;
         collider.State = null;
-        _colliderStates.Remove(state);
+    }
+
+    private void Append(ColliderState state)
+    {
+        if (_colliders.Count == _colliders.Capacity && _colliderHoles > 0)
+        {
+            CloseHoles();
+        }
+
+        state.Slot = _colliders.Count;
+        _colliders.Add(state.Collider);
+    }
+
+    private void LeaveSlot(ColliderState state)
+    {
+        _colliders[state.Slot] = null!;
+        _colliderHoles++;
+    }
+
+    private void CloseHoles()
+    {
+        if (_colliderHoles == 0)
+        {
+            return;
+        }
+
+        int kept = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is { State: { } state } collider)
+            {
+                state.Slot = kept;
+                _colliders[kept++] = collider;
+            }
+        }
+
+        _colliders.RemoveRange(kept, _colliders.Count - kept);
+        _colliderHoles = 0;
     }
 
     internal void Add(RigidBody body)
@@ -348,7 +411,7 @@ public sealed partial class PhysicsWorld
         }
 
         state.Removed = true;
-        DestroyBody(state);
+        _sync.DestroyBody(state);
         if (state.Parked is { } parked && _world is not null)
         {
             _world.Remove(parked);
@@ -367,91 +430,21 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        SyncToWorld(dt, stepping: true);
+        _sync.SyncToWorld(dt, stepping: true);
         _events.BeginStep();
         _grid.FindTriggerPairs();
         _warmUp.Begin(_world);
         _world.Step(dt, false);
         _warmUp.End(_world);
         StepCount++;
-        WriteBack();
+        _sync.WriteBack();
         _events.GatherContacts();
         _events.DeliverTriggerEvents();
         _events.DeliverCollisionEvents();
     }
 
     /// <summary>Pushes body settings (motion type, constraints, damping, gravity, mass) into the simulation.</summary>
-    internal void ApplySettings(BodyState state)
-    {
-        if (state.Body is not { } body)
-        {
-            return;
-        }
-
-        RigidBody rb = state.Component;
-        float dt = _engine.Time.FixedDeltaTime;
-        MotionType motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (body.MotionType != motion)
-        {
-            body.MotionType = motion;
-            state.MassDirty = true;
-        }
-
-        MotionAxes axes = ToAxes(rb.Constraints);
-        if (body.AllowedMotion != axes)
-        {
-            body.AllowedMotion = axes;
-        }
-
-        body.AffectedByGravity = rb.UseGravity;
-        body.Damping = (DampingFactor(rb.Drag, dt), DampingFactor(rb.AngularDrag, dt));
-        state.DampingStep = dt;
-
-        // Fast dashes must not tunnel through thin walls.
-        body.EnableCcd = motion == MotionType.Dynamic;
-        if (state.MassDirty)
-        {
-            RecomputeMass(state);
-        }
-    }
-
-    private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(1f - DetMath.Exp(-perSecond * dt), 0f, 1f);
-
-    private static MotionAxes ToAxes(RigidBodyConstraints frozen)
-    {
-        MotionAxes axes = MotionAxes.None;
-        if ((frozen & RigidBodyConstraints.FreezePositionX) == 0)
-        {
-            axes |= MotionAxes.LinearX;
-        }
-
-        if ((frozen & RigidBodyConstraints.FreezePositionY) == 0)
-        {
-            axes |= MotionAxes.LinearY;
-        }
-
-        if ((frozen & RigidBodyConstraints.FreezePositionZ) == 0)
-        {
-            axes |= MotionAxes.LinearZ;
-        }
-
-        if ((frozen & RigidBodyConstraints.FreezeRotationX) == 0)
-        {
-            axes |= MotionAxes.AngularX;
-        }
-
-        if ((frozen & RigidBodyConstraints.FreezeRotationY) == 0)
-        {
-            axes |= MotionAxes.AngularY;
-        }
-
-        if ((frozen & RigidBodyConstraints.FreezeRotationZ) == 0)
-        {
-            axes |= MotionAxes.AngularZ;
-        }
-
-        return axes;
-    }
+    internal void ApplySettings(BodyState state) => _sync.ApplySettings(state);
 
     private void EnsureWorld()
     {
@@ -461,10 +454,14 @@ public sealed partial class PhysicsWorld
         }
 
         LibraryWarmUp.Await();
-        _placeholderShapes = LibraryWarmUp.MakePlaceholderShapes();
+        // Placeholder shapes for reserving room, made after the library's head start: their shape numbers are
+        // taken on this thread only.
+        TransformedShape[] placeholders = LibraryWarmUp.MakePlaceholderShapes();
         _world = new World
         {
-            AllowDeactivation = false,
+            // Only fixed scenery ever sleeps (see NeverSleeping): a level strewn with props would otherwise have
+            // the library integrate, bound and island every one of them every step for nothing.
+            AllowDeactivation = true,
 
             // Contacts solved in an order of their own, not the order of addresses this process was given.
             SolveMode = SolveMode.Deterministic,
@@ -485,16 +482,37 @@ public sealed partial class PhysicsWorld
         _grid.Reserve();
         LibraryWarmUp.WarmDeepContacts();
         _warmUp.MakePartners(_world);
+        _sync.Use(_world, placeholders);
     }
+
+    /// <summary>
+    /// Keeps a body awake for good, also while it stands still: the library would have to see it still for
+    /// longer than any game lasts. Every body of a rigid body component is made so; only fixed scenery sleeps,
+    /// and a pair with one side awake is looked at as before, so sleeping changes no result.
+    /// </summary>
+    internal static JRigidBody NeverSleeping(JRigidBody body)
+    {
+        body.DeactivationTime = NeverStill;
+        return body;
+    }
+
+    /// <summary>
+    /// Parks a never-sleeping body as fixed and still: made fixed, the library would put it to sleep at the next
+    /// step, and a body asleep misses the pairs of the step it comes back in.
+    /// </summary>
+    internal static void ParkAwake(JRigidBody body)
+    {
+        body.MotionType = MotionType.Static;
+        body.SetActivationState(true);
+    }
+
+    private static readonly TimeSpan NeverStill = TimeSpan.FromDays(365 * 1000);
 
     /// <summary>
     /// Starts the physics library's first-time work on a worker, in a throwaway world of its own, so that the
     /// game's first world is not made slower by it (see <see cref="LibraryWarmUp.Prepare"/>). Call it once, early.
     /// </summary>
     public static void PrepareLibrary() => LibraryWarmUp.Prepare();
-
-    /// <summary>Reserves room for <paramref name="total"/> shapes in a body's shape list (see <see cref="LibraryWarmUp.ReserveShapes"/>).</summary>
-    private void ReserveShapes(JRigidBody body, int total) => LibraryWarmUp.ReserveShapes(body, total, _placeholderShapes);
 
     /// <summary>
     /// False for two shapes on fixed bodies, for a trigger pair of a fixed and a moving body (those are looked

@@ -14,6 +14,9 @@ public static class MenuNames
     public const string MenuButtons = "MenuButtons";
     public const string CreditsPanel = "CreditsPanel";
 
+    /// <summary>The title's heading: the game's name and its tagline.</summary>
+    public const string TitleHeading = "Heading";
+
     /// <summary>The nest menu's keys: lay an egg, hatch the eggs, close the menu.</summary>
     public const Key LayKey = Key.L;
     public const Key HatchKey = Key.H;

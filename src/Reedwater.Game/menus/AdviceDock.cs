@@ -26,6 +26,12 @@ public sealed class AdviceDock : Behaviour
     /// <summary>Narrower than this between the corner controls, the bubble goes above them instead.</summary>
     public const float PlayNarrowest = 640f;
 
+    /// <summary>Above the corner controls in a short window: the bubble's height (and its letters) shrink down to this share, no further.</summary>
+    public const float ShortestShare = 0.7f;
+
+    // Clear space kept between the bubble over the controls and the counters or the joystick's ring.
+    private const float OverGap = 8f;
+
     /// <summary>In the pause menu: the bubble's centre below the window's centre, and its size, inside the task page's foot.</summary>
     public static readonly Vector2 InTaskList = new(0f, 164f);
     public static readonly Vector2 TaskListSize = new(720f, 84f);
@@ -63,12 +69,18 @@ public sealed class AdviceDock : Behaviour
         switch (Place)
         {
             case AdvicePlace.Play:
+                _bubble.Room = Vector2.Zero;
                 Dock(Anchors.Bottom, new Vector2(0f, -PlayLift), new Vector2(MathF.Min(PlayWidest, room), PlayHeight));
                 break;
             case AdvicePlace.PlayOverControls:
-                Dock(Anchors.Bottom, new Vector2(0f, -(ControlsPanel.CornerReach + 12f)), new Vector2(MathF.Min(PlayWidest, referenceWidth - 40f), PlayHeight));
+                _bubble.Room = Vector2.Zero;
+                float referenceHeight = Engine.Gui.ScreenSize.Y / MathF.Max(Engine.UI.Scale, 1e-3f);
+                (float lift, float height) = OverControls(referenceHeight);
+                Dock(Anchors.Bottom, new Vector2(0f, -lift), new Vector2(MathF.Min(PlayWidest, referenceWidth - 40f), height), height / PlayHeight);
                 break;
             case AdvicePlace.TaskList:
+                // Drawn at the card's own size, where a large interface makes the card smaller to fit the window.
+                _bubble.Room = PauseMenuUi.CardRoom;
                 Dock(Anchors.Center, InTaskList, TaskListSize);
                 break;
         }
@@ -76,11 +88,34 @@ public sealed class AdviceDock : Behaviour
         _face.SetActive(Place != AdvicePlace.Away);
     }
 
+    /// <summary>
+    /// Above the corner controls: its foot just over the joystick's ring, and its full height where the window
+    /// holds it under the counters. In a window too short for that (a large interface), it fills the band
+    /// between the counters and the ring, its letters smaller down to <see cref="ShortestShare"/>; shorter
+    /// still, it keeps off the counters and lets the top of the ring show under it, never the quack button.
+    /// </summary>
+    public static (float Lift, float Height) OverControls(float referenceHeight)
+    {
+        float top = Hud.TopReach + OverGap;
+        float ring = referenceHeight - ControlsPanel.CornerReach - OverGap;
+        if (ring - top >= PlayHeight)
+        {
+            return (MathF.Max(PlayLift, MathF.Min(ControlsPanel.CornerReach + 12f, referenceHeight - top - PlayHeight)), PlayHeight);
+        }
+
+        float height = MathF.Max(PlayHeight * ShortestShare, ring - top);
+        float quack = referenceHeight - ControlsPanel.QuackTop - OverGap;
+        float foot = MathF.Min(top + height, quack);
+        return (MathF.Max(PlayLift, referenceHeight - foot), MathF.Max(foot - top, 1f));
+    }
+
+    // Not while the page scrolls (a short window at a large size): the foot it sits in is out of sight then.
     private bool TaskListShown() =>
         _tabs is { tasks.ActiveSelf: true }
-        && _tabs.tasks.Transform.Find(PauseMenuUi.TasksMenuBackgroundName) is { SceneObject.ActiveSelf: true };
+        && _tabs.tasks.Transform.Find(PauseMenuUi.TasksMenuBackgroundName) is { SceneObject.ActiveSelf: true }
+        && _tabs.tasks.GetComponent<Panel>() is not { ScrollRange: > 0f };
 
-    private void Dock(Vector2 anchor, Vector2 offset, Vector2 size)
+    private void Dock(Vector2 anchor, Vector2 offset, Vector2 size, float letters = 1f)
     {
         _bubble.Anchor = anchor;
         _bubble.Pivot = anchor;
@@ -88,9 +123,9 @@ public sealed class AdviceDock : Behaviour
         _bubble.Size = size;
         if (_text is not null)
         {
-            // The words were written for the widest bubble; a narrower one gets smaller letters, not cut lines.
+            // The words were written for the widest bubble; a narrower or shorter one gets smaller letters, not cut lines.
             _text.Size = new Vector2(size.X - 110f, size.Y - 12f);
-            _text.FontSize = TutorialSetup.AdviceFontSize * MathF.Min(1f, (size.X - 110f) / (PlayWidest - 110f));
+            _text.FontSize = TutorialSetup.AdviceFontSize * MathF.Min(MathF.Min(1f, (size.X - 110f) / (PlayWidest - 110f)), letters);
         }
     }
 }

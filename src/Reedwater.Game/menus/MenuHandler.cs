@@ -55,6 +55,9 @@ public sealed class MenuHandler : Behaviour
     {
         settingsPanel.SetActive(true);
         _menuButtons.SetActive(false);
+
+        // The card covers the heading at the usual size; at a larger one the two scale apart and its top would peek out.
+        TitleHeading().SetActive(false);
     }
 
     public void CloseSettings()
@@ -63,7 +66,10 @@ public sealed class MenuHandler : Behaviour
         startOverNote.Text = "";
         settingsPanel.SetActive(false);
         _menuButtons.SetActive(true);
+        TitleHeading().SetActive(true);
     }
+
+    private SceneObject TitleHeading() => titleMenu.Transform.Find(MenuNames.TitleHeading)!.SceneObject;
 
     public bool StartOverAsked => startOverConfirm.ActiveInHierarchy;
 

@@ -1,5 +1,6 @@
 using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Save;
 
@@ -22,8 +23,21 @@ public sealed class SaveNotice : Behaviour
     /// <summary>One line only, where the panel has little room.</summary>
     public bool compact;
 
+    /// <summary>
+    /// A button the notice must not cover: where the window is too short for both at their spots (a large
+    /// interface), the notice rises to just above it, over what stands higher up.
+    /// </summary>
+    [NotState]
+    public Widget? keepAbove;
+
+    // Reference pixels kept between the notice and that button.
+    private const float KeepAboveGap = 8f;
+
     [NotState]
     private string? _shown;
+
+    [NotState]
+    private (float Y, Color Color)? _builtAt;
 
     /// <summary>What the notice says for <paramref name="problem"/>.</summary>
     public static string Message(string problem, bool compact = false) =>
@@ -31,7 +45,23 @@ public sealed class SaveNotice : Behaviour
 
     protected override void Start() => Show(SaveFile.Of(Engine).Problem);
 
-    protected override void Update() => Show(SaveFile.Of(Engine).Problem);
+    protected override void Update()
+    {
+        Show(SaveFile.Of(Engine).Problem);
+        if (keepAbove is { Visible: true } button && notice.ActiveSelf && notice.GetComponent<Panel>() is { } panel)
+        {
+            // The button as laid out last frame; the notice at the size it gets this frame, its top from the
+            // window's, at the spot it was built at or higher.
+            float scale = MathF.Max(panel.FitScale(Engine.UI.Window, Engine.UI.Scale), 1e-3f);
+            float lowest = button.ScreenRect.Y / scale - KeepAboveGap - panel.Size.Y;
+            _builtAt ??= (panel.Offset.Y, panel.Color);
+            (float builtY, Color builtColor) = _builtAt.Value;
+            panel.Offset = panel.Offset with { Y = MathF.Min(builtY, lowest) };
+
+            // Risen over the heading, it hides the words under it rather than mixing with them.
+            panel.Color = lowest < builtY ? builtColor.WithAlpha(1f) : builtColor;
+        }
+    }
 
     private void Show(string? problem)
     {

@@ -63,4 +63,68 @@ public class QueryTests
         found.Clear();
         Assert.Equal(0, physics.OverlapSphere(Vector3.Zero, 0.5f, found));
     }
+
+    /// <summary>
+    /// Pea triggers in a five by five field, 3 m apart from the origin to (12, 12): fixed small triggers are kept
+    /// on the grid of fixed shapes, not in the library's tree, so queries follow them there across many cells.
+    /// A rock stands in the field's first row at (7.5, 0, 0).
+    /// </summary>
+    private static PhysicsRig Field()
+    {
+        var rig = new PhysicsRig();
+        for (int x = 0; x < 5; x++)
+        {
+            for (int z = 0; z < 5; z++)
+            {
+                Sphere(rig.Object($"Pea{3 * x},{3 * z}", new Vector3(3 * x, 0f, 3 * z)), 0.5f, trigger: true);
+            }
+        }
+
+        Box(rig.Object("Rock", new Vector3(7.5f, 0f, 0f)), Vector3.One);
+        rig.Run();
+        return rig;
+    }
+
+    // Columns: ray origin, direction, max distance, expected hit ("" for none), expected distance, hit without triggers.
+    [Theory]
+    [InlineData(-10f, 0f, 0f, 1f, 0f, 0f, 100f, "Pea0,0", 9.5f, "Rock")]
+    [InlineData(20f, 0f, 6f, -1f, 0f, 0f, 100f, "Pea12,6", 7.5f, "")]
+    [InlineData(-5f, 0f, -5f, 1f, 0f, 1f, 100f, "Pea0,0", 6.5710678f, "")]
+    [InlineData(14f, 0f, 14f, -1f, 0f, -1f, 100f, "Pea12,12", 2.3284271f, "")]
+    [InlineData(6f, 10f, 6f, 0f, -1f, 0f, 100f, "Pea6,6", 9.5f, "")]
+    [InlineData(1.5f, 0f, -20f, 0f, 0f, 1f, float.PositiveInfinity, "", 0f, "")]
+    [InlineData(-10f, 0f, 0f, 1f, 0f, 0f, 5f, "", 0f, "")]
+    [InlineData(30f, 0f, 30f, 1f, 0f, 1f, float.PositiveInfinity, "", 0f, "")]
+    [InlineData(3.6f, 0f, 0f, 1f, 0f, 0f, 100f, "Pea6,0", 1.9f, "Rock")]
+    [InlineData(6.6f, 0f, 0f, 1f, 0f, 0f, 100f, "Rock", 0.4f, "Rock")]
+    public void A_ray_meets_the_nearest_fixed_trigger_of_a_field_from_any_side(float x, float y, float z, float dx, float dy, float dz, float reach, string expected, float distance, string solidOnly)
+    {
+        PhysicsWorld physics = Field().Engine.Physics;
+
+        bool found = physics.Raycast(new Vector3(x, y, z), new Vector3(dx, dy, dz), reach, out RaycastHit hit, includeTriggers: true);
+
+        Assert.Equal(expected, found ? hit.Collider.Name : "");
+        if (found)
+        {
+            Assert.Equal(distance, hit.Distance, 3);
+        }
+
+        Assert.Equal(solidOnly, physics.Raycast(new Vector3(x, y, z), new Vector3(dx, dy, dz), reach, out RaycastHit solid) ? solid.Collider.Name : "");
+    }
+
+    [Fact]
+    public void A_sphere_query_finds_each_fixed_trigger_of_a_field_once_and_not_those_switched_off()
+    {
+        PhysicsRig rig = Field();
+        PhysicsWorld physics = rig.Engine.Physics;
+        rig.Engine.Find("Pea3,3")!.GetComponent<SphereCollider>()!.Enabled = false;
+        var found = new List<Collider>();
+
+        // Reaches the nine peas around (3, 3) across cells; the one in the middle is off.
+        physics.OverlapSphere(new Vector3(3f, 0f, 3f), 4f, found);
+
+        Assert.Equal(["Pea0,0", "Pea0,3", "Pea0,6", "Pea3,0", "Pea3,6", "Pea6,0", "Pea6,3", "Pea6,6"], found.Select(c => c.Name).Order());
+        found.Clear();
+        Assert.Equal(0, physics.OverlapSphere(new Vector3(3f, 0f, 3f), 1f, found, includeTriggers: false));
+    }
 }

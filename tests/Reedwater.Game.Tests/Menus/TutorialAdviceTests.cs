@@ -346,6 +346,20 @@ public class TutorialAdviceTests
         Assert.True(card.ScreenRect.Y + card.ScreenRect.Height <= joystick.Y && card.ScreenRect.X >= 0f && card.ScreenRect.X + card.ScreenRect.Width <= 600f, $"the advice at {card.ScreenRect} is not above the controls {joystick} in the window");
         Assert.True(card.ScreenRect.Y > 900 / 2f, $"the advice at {card.ScreenRect} sits in the pond ahead");
 
+        // At 150 % a 1280 × 720 window has no room between the counters and the controls: the bubble keeps off the counters.
+        game.Engine.Gui.ScreenSize = new Vector2(1280, 720);
+        game.Engine.Display.InterfaceScale = 1.5f;
+        game.Step(2);
+        Assert.Equal(AdvicePlace.PlayOverControls, dock.Place);
+        foreach (string name in new[] { Hud.StatisticsName, Hud.StickStatisticName, ControlsPanel.QuackButtonName, ControlsPanel.DashButtonName })
+        {
+            Rect other = game.Find(name).GetComponent<Widget>()!.ScreenRect;
+            Assert.False(Overlap(card.ScreenRect, other), $"the advice at {card.ScreenRect} covers '{name}' at {other}");
+        }
+
+        Assert.True(card.ScreenRect.X >= 0f && card.ScreenRect.X + card.ScreenRect.Width <= 1280f && card.ScreenRect.Y + card.ScreenRect.Height <= 720f);
+        game.Engine.Display.InterfaceScale = 1f;
+
         // Another screen that stops the game (the nest menu, a death) keeps the bubble off its buttons.
         game.Engine.Time.TimeScale = 0f;
         game.Step();

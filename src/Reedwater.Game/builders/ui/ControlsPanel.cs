@@ -37,13 +37,18 @@ public static class ControlsPanel
     public static readonly Key QuackKey = Key.Space;
 
     // Reference pixels of a 720-line window.
+    private const float CaptionLift = -10f;
     private const float Margin = 48f;
     private const float JoystickSize = 200f;
     private const float DashSize = 148f;
     private const float QuackSize = 118f;
+    private const float QuackLift = 58f;
 
     /// <summary>How far in from the right edge the quack button reaches, above the dash button.</summary>
     public const float QuackReach = Margin + DashSize + 22f + QuackSize;
+
+    /// <summary>How far up from the window's bottom edge the quack button reaches.</summary>
+    public const float QuackTop = Margin + QuackLift + QuackSize;
 
     /// <summary>How far in from either side of the window the controls at its bottom reach, in reference pixels.</summary>
     public const float CornerReach = Margin + JoystickSize > Margin + DashSize ? Margin + JoystickSize : Margin + DashSize;
@@ -59,6 +64,9 @@ public static class ControlsPanel
     // colour against the face: cream on the blue dash, dark brown on the yellow quack.
     public static readonly Color DashGaugeEdge = Color.FromBytes(255, 253, 244);
     public static readonly Color HeatGaugeEdge = Color.FromBytes(34, 18, 4);
+    /// <summary>Round the quack's caption, where the heat line breaks off: the word's width at its size and a little air.</summary>
+    public static readonly Vector2 QuackCaptionGap = new(96f, 30f);
+
     public static readonly Color HeatFill = new(1f, 0f, 0f, 0.75f);
     private static readonly Color Ink = Color.FromBytes(255, 253, 244);
     private static readonly Color Shade = Color.FromBytes(10, 30, 40, 150);
@@ -97,7 +105,7 @@ public static class ControlsPanel
         DashButton dash = dashFace.SceneObject.AddComponent(new DashButton { player = duck, key = DashKey, binding = dashKeys });
         dashFace.OnClick.AddListener(dash.Dash);
 
-        Button quackFace = AddRoundButton(controls, QuackButtonName, new Vector2(-Margin - DashSize - 22f, -Margin - 58f), QuackSize, QuackFace);
+        Button quackFace = AddRoundButton(controls, QuackButtonName, new Vector2(-Margin - DashSize - 22f, -Margin - QuackLift), QuackSize, QuackFace);
         quackFace.SceneObject.AddChild(HeatGaugeName).AddComponent(new Image
         {
             FillParent = true,
@@ -107,6 +115,10 @@ public static class ControlsPanel
             EdgeColor = HeatGaugeEdge,
             EdgeWidth = 4f,
             FillAmount = 0f,
+
+            // The line breaks off round the dark caption rather than run through its letters.
+            EdgeGap = QuackCaptionGap,
+            EdgeGapOffset = new Vector2(0f, CaptionLift),
         });
         AddCaptions(quackFace.SceneObject, QuackCaption, quackKeys.KeyLabel, 27f, QuackInk);
         QuackButton quack = quackFace.SceneObject.AddComponent(new QuackButton { player = duck, key = QuackKey, binding = quackKeys });
@@ -140,7 +152,7 @@ public static class ControlsPanel
         {
             Anchor = Anchors.Center,
             Pivot = Anchors.Center,
-            Offset = new Vector2(0f, -10f),
+            Offset = new Vector2(0f, CaptionLift),
             Size = new Vector2(140f, 36f),
             Text = caption,
             FontSize = fontSize,

@@ -5,18 +5,53 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Rendering;
+using Jitter2;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Reedwater.Engine.Physics;
 
-/// <summary>Keeping the simulation in step with the scene: bodies, shapes and poses.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Keeps the simulation in step with the scene: makes and parks the bodies, builds the colliders' shapes and
+/// puts them on their bodies, carries code's moves over, and writes the simulation's poses back. What did not
+/// change since the last sync is not looked at: a collider is looked at when something marked it (its
+/// transform, its shape, its switch) or while it rides on a body, a body when its transform moved.
+/// </summary>
+internal sealed class SceneSync
 {
     private const float PoseTolerance = 1e-5f;
 
+    private readonly GameEngine _engine;
+    private readonly List<BodyState> _bodyStates;
+    private readonly Dictionary<ulong, ColliderState> _byShape;
+    private readonly FixedShapeGrid _grid;
+    private readonly ContactWarmUp _warmUp;
     private readonly List<ColliderState> _touched = new(256);
     private readonly List<ColliderState> _watched = new(64);
+    private readonly List<ColliderState> _candidates = new(256);
+    private readonly List<ColliderState> _riders = new(16);
+    private readonly List<Transform> _walk = new(16);
+    private World? _world;
+
+    // Placeholder shapes for reserving room, made with the world after the library's head start.
+    private TransformedShape[] _placeholderShapes = [];
+    private int _epoch;
     private int _syncedEpoch = -1;
+
+    public SceneSync(GameEngine engine, List<BodyState> bodyStates, Dictionary<ulong, ColliderState> byShape, FixedShapeGrid grid, ContactWarmUp warmUp)
+    {
+        _engine = engine;
+        _bodyStates = bodyStates;
+        _byShape = byShape;
+        _grid = grid;
+        _warmUp = warmUp;
+    }
+
+    /// <summary>The simulation the scene is kept in, once it is made.</summary>
+    public void Use(World world, TransformedShape[] placeholderShapes)
+    {
+        _world = world;
+        _placeholderShapes = placeholderShapes;
+    }
 
     /// <summary>How near a carried body must end to the pose code gave for that pose to stand as it is.</summary>
     private const float DrivenTolerance = 1e-3f;
@@ -27,7 +62,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Farthest a kinematic body moved by code is carried along by velocity in one step; a longer move is a jump.</summary>
     private const float MaxDrivenMove = 1f;
 
-    private void SyncToWorld() => SyncToWorld(_engine.Time.FixedDeltaTime, stepping: false);
+    /// <summary>Takes code's changes over between steps, for a query that must see the world as code left it.</summary>
+    public void SyncToWorld() => SyncToWorld(_engine.Time.FixedDeltaTime, stepping: false);
 
     /// <summary>
     /// Takes code's changes over. When <paramref name="stepping"/>, a kinematic body that code moved a little is
@@ -35,7 +71,7 @@ public sealed partial class PhysicsWorld
     /// is taken out of the broad phase and put back with all its pairs, every step, while one that moves keeps
     /// its place in the tree until it leaves its margin.
     /// </summary>
-    private void SyncToWorld(float dt, bool stepping)
+    public void SyncToWorld(float dt, bool stepping)
     {
         if (_world is null)
         {
@@ -149,7 +185,7 @@ public sealed partial class PhysicsWorld
     {
         RigidBody rb = state.Component;
         JRigidBody? parked = state.Parked;
-        JRigidBody body = parked ?? _world!.CreateRigidBody();
+        JRigidBody body = parked ?? PhysicsWorld.NeverSleeping(_world!.CreateRigidBody());
         state.Parked = null;
         body.Tag = state;
         state.Body = body;
@@ -172,29 +208,37 @@ public sealed partial class PhysicsWorld
             _warmUp.Queue(body);
         }
 
-        _epoch++;
+        BodyChanged(state);
     }
 
-    private void DestroyBody(BodyState state)
+    public void DestroyBody(BodyState state)
     {
         if (state.Body is not { } body)
         {
             return;
         }
 
-        for (int i = 0; i < _colliderStates.Count; i++)
+        // Whatever rides on a body is watched; its shapes come off in the order the colliders were registered.
+        _riders.Clear();
+        foreach (ColliderState c in _watched)
         {
-            ColliderState c = _colliderStates[i];
-            if (c.Owner == state)
+            if (c.Owner == state && !c.Removed)
             {
-                Detach(c);
-                c.Owner = null;
+                _riders.Add(c);
             }
         }
 
+        _riders.Sort(ById);
+        foreach (ColliderState c in _riders)
+        {
+            Detach(c);
+            c.Owner = null;
+        }
+
+        _riders.Clear();
         state.Component.KeepMotion(body.Velocity, body.AngularVelocity);
         state.Body = null;
-        _epoch++;
+        BodyChanged(state);
         if (state.Removed || state.Component.IsRemoved)
         {
             _world!.Remove(body);
@@ -202,34 +246,88 @@ public sealed partial class PhysicsWorld
         }
 
         // Kept for when the object comes back: a body made anew every time an object comes back is garbage.
-        // With no shapes and fixed it meets nothing and nothing moves it; the contacts it held go now.
+        // With no shapes and fixed it meets nothing and nothing moves it; the contacts it held go now. It stays
+        // awake all the same, so that it is in play the step it comes back.
         body.ClearContactCache();
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
-        body.MotionType = MotionType.Static;
+        PhysicsWorld.ParkAwake(body);
         state.Parked = body;
+    }
+
+    /// <summary>
+    /// A body was made or put away: the colliders on its object and below it may ride on it now, or no longer,
+    /// so they are looked at next sync, and the colliders looked at then are taken in the order they were
+    /// registered, as a walk over all of them would take them.
+    /// </summary>
+    private void BodyChanged(BodyState state)
+    {
+        _epoch++;
+        _walk.Clear();
+        _walk.Add(state.Component.Transform);
+        while (_walk.Count > 0)
+        {
+            Transform t = _walk[^1];
+            _walk.RemoveAt(_walk.Count - 1);
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Collider { State: { Removed: false } c })
+                {
+                    MarkForSync(c);
+                }
+            }
+
+            IReadOnlyList<Transform> children = t.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                _walk.Add(children[i]);
+            }
+        }
     }
 
     /// <summary>
     /// Brings the colliders up to date. A fixed collider that nothing has touched since the last sync is as it
     /// was, so only the touched ones are looked at, besides those that ride on bodies or are made of meshes
-    /// (a mesh changes without telling). A body made or removed looks at them all once.
+    /// (a mesh changes without telling). After a body was made or put away, the same are looked at in the
+    /// order they were registered, and the watched list starts afresh in that order.
     /// </summary>
     private void SyncColliders()
     {
+        LookedAt = 0;
         if (_epoch != _syncedEpoch)
         {
             _syncedEpoch = _epoch;
-            _watched.Clear();
-            foreach (ColliderState c in _colliderStates)
+            _candidates.Clear();
+            foreach (ColliderState c in _watched)
+            {
+                c.Watched = false;
+                if (!c.Removed && !c.NeedsSync)
+                {
+                    _candidates.Add(c);
+                }
+            }
+
+            foreach (ColliderState c in _touched)
             {
                 c.NeedsSync = false;
-                c.Watched = false;
+                if (!c.Removed)
+                {
+                    _candidates.Add(c);
+                }
+            }
+
+            _watched.Clear();
+            _touched.Clear();
+            _candidates.Sort(ById);
+            foreach (ColliderState c in _candidates)
+            {
                 SyncCollider(c);
                 Watch(c);
             }
 
-            _touched.Clear();
+            LookedAt = _candidates.Count;
+            _candidates.Clear();
             return;
         }
 
@@ -248,6 +346,7 @@ public sealed partial class PhysicsWorld
         }
 
         _watched.RemoveRange(kept, _watched.Count - kept);
+        LookedAt = kept;
         for (int i = 0; i < _touched.Count; i++)
         {
             ColliderState c = _touched[i];
@@ -256,11 +355,17 @@ public sealed partial class PhysicsWorld
             {
                 SyncCollider(c);
                 Watch(c);
+                LookedAt++;
             }
         }
 
         _touched.Clear();
     }
+
+    /// <summary>Colliders looked at by the last sync (for measuring).</summary>
+    public int LookedAt { get; private set; }
+
+    private static readonly Comparison<ColliderState> ById = static (a, b) => a.Id.CompareTo(b.Id);
 
     private void Watch(ColliderState c)
     {
@@ -324,9 +429,13 @@ public sealed partial class PhysicsWorld
         if (c.Host != host)
         {
             Detach(c);
-            foreach (RigidBodyShape shape in c.Shapes)
+            c.OffTree = owner is null && c.BuiltTrigger && FixedShapeGrid.HoldsAll(c.Shapes);
+            if (!c.OffTree)
             {
-                host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                foreach (RigidBodyShape shape in c.Shapes)
+                {
+                    host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                }
             }
 
             c.Host = host;
@@ -389,14 +498,14 @@ public sealed partial class PhysicsWorld
 
         PoseOnBody(rb, collider, out Vector3 offset, out Quaternion turn);
         BuildShapes(c, null, Vector3.Abs(collider.Transform.LossyScale), offset, turn);
-        ReserveShapes(rb.State.Body, Math.Max(ReservedShapes, rb.State.Body.Shapes.Count + c.Shapes.Count));
+        ReserveShapes(rb.State.Body, Math.Max(PhysicsWorld.ReservedShapes, rb.State.Body.Shapes.Count + c.Shapes.Count));
     }
 
     /// <summary>
     /// Makes the body and shapes of a fixed collider of a copy made ahead, switched off: the frame the copy
     /// comes into play then finds them made, as it does for a copy that has been in play before.
     /// </summary>
-    internal void Prebuild(Collider collider)
+    public void Prebuild(Collider collider)
     {
         if (_world is null || collider.State is not { } c || c.Built || collider.AttachedRigidBody is not null)
         {
@@ -412,16 +521,16 @@ public sealed partial class PhysicsWorld
     /// pool: the frame the copy first comes into play finds it made. Its shapes are still made then: made now they would be
     /// numbered before the level's own and pair the other way round with them.
     /// </summary>
-    internal void Prebuild(RigidBody rb)
+    public void Prebuild(RigidBody rb)
     {
         if (_world is null || rb.State is not { } state || state.Body is not null || state.Parked is not null)
         {
             return;
         }
 
-        JRigidBody body = _world.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        ReserveShapes(body, ReservedShapes);
+        JRigidBody body = PhysicsWorld.NeverSleeping(_world.CreateRigidBody());
+        PhysicsWorld.ParkAwake(body);
+        ReserveShapes(body, PhysicsWorld.ReservedShapes);
         state.Parked = body;
         _warmUp.Queue(body);
     }
@@ -434,6 +543,8 @@ public sealed partial class PhysicsWorld
         }
 
         JRigidBody body = _world!.CreateRigidBody();
+        // Fixed scenery falls asleep after its first step: the library then neither moves it nor looks at it,
+        // and it still meets everything awake that comes near.
         body.MotionType = MotionType.Static;
         body.Tag = c;
         Transform t = c.Collider.Transform;
@@ -453,18 +564,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes the collider's shapes off their body; they are kept for when it is switched on again.</summary>
-    private void Detach(ColliderState c)
+    public void Detach(ColliderState c)
     {
         if (c.Host is not { } host)
         {
             return;
         }
 
-        foreach (RigidBodyShape shape in c.Shapes)
+        if (!c.OffTree)
         {
-            host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            foreach (RigidBodyShape shape in c.Shapes)
+            {
+                host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
         }
 
+        c.OffTree = false;
         c.Host = null;
         if (c.Owner is not null)
         {
@@ -477,7 +592,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void ForgetShapes(ColliderState c)
+    public void ForgetShapes(ColliderState c)
     {
         foreach (RigidBodyShape shape in c.Shapes)
         {
@@ -567,14 +682,14 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private static Vector3 BoxSize(BoxCollider box, Vector3 scale) => Vector3.Max(Vector3.Abs(box.Size * scale), new Vector3(MinSize));
+    private static Vector3 BoxSize(BoxCollider box, Vector3 scale) => Vector3.Max(Vector3.Abs(box.Size * scale), new Vector3(PhysicsWorld.MinSize));
 
     private static float SphereRadius(SphereCollider sphere, Vector3 scale) =>
-        MathF.Max(MathF.Abs(sphere.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MinSize);
+        MathF.Max(MathF.Abs(sphere.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), PhysicsWorld.MinSize);
 
     private static (float Radius, float Length) CapsuleSize(CapsuleCollider capsule, Vector3 scale)
     {
-        float radius = MathF.Max(MathF.Abs(capsule.Radius) * MathF.Max(scale.X, scale.Z), MinSize);
+        float radius = MathF.Max(MathF.Abs(capsule.Radius) * MathF.Max(scale.X, scale.Z), PhysicsWorld.MinSize);
         float height = MathF.Abs(capsule.Height) * scale.Y;
         return (radius, MathF.Max(0f, height - (2f * radius)));
     }
@@ -642,7 +757,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        float mass = MathF.Max(state.Component.Mass, MinSize);
+        float mass = MathF.Max(state.Component.Mass, PhysicsWorld.MinSize);
         JSymmetricMatrix sum = default;
         float total = 0f;
         foreach (RigidBodyShape shape in body.Shapes)
@@ -663,7 +778,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Poses the simulation changed go back to the transforms.</summary>
-    private void WriteBack()
+    public void WriteBack()
     {
         for (int i = 0; i < _bodyStates.Count; i++)
         {
@@ -714,6 +829,92 @@ public sealed partial class PhysicsWorld
             state.SyncedVersion = t.Version;
         }
     }
+
+    /// <summary>Something about the collider changed: it is looked at next sync.</summary>
+    public void MarkForSync(ColliderState state)
+    {
+        if (!state.NeedsSync)
+        {
+            state.NeedsSync = true;
+            _touched.Add(state);
+        }
+    }
+
+    /// <summary>Pushes body settings (motion type, constraints, damping, gravity, mass) into the simulation.</summary>
+    public void ApplySettings(BodyState state)
+    {
+        if (state.Body is not { } body)
+        {
+            return;
+        }
+
+        RigidBody rb = state.Component;
+        float dt = _engine.Time.FixedDeltaTime;
+        MotionType motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion)
+        {
+            body.MotionType = motion;
+            state.MassDirty = true;
+        }
+
+        MotionAxes axes = ToAxes(rb.Constraints);
+        if (body.AllowedMotion != axes)
+        {
+            body.AllowedMotion = axes;
+        }
+
+        body.AffectedByGravity = rb.UseGravity;
+        body.Damping = (DampingFactor(rb.Drag, dt), DampingFactor(rb.AngularDrag, dt));
+        state.DampingStep = dt;
+
+        // Fast dashes must not tunnel through thin walls.
+        body.EnableCcd = motion == MotionType.Dynamic;
+        if (state.MassDirty)
+        {
+            RecomputeMass(state);
+        }
+    }
+
+    private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(1f - DetMath.Exp(-perSecond * dt), 0f, 1f);
+
+    private static MotionAxes ToAxes(RigidBodyConstraints frozen)
+    {
+        MotionAxes axes = MotionAxes.None;
+        if ((frozen & RigidBodyConstraints.FreezePositionX) == 0)
+        {
+            axes |= MotionAxes.LinearX;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezePositionY) == 0)
+        {
+            axes |= MotionAxes.LinearY;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezePositionZ) == 0)
+        {
+            axes |= MotionAxes.LinearZ;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationX) == 0)
+        {
+            axes |= MotionAxes.AngularX;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationY) == 0)
+        {
+            axes |= MotionAxes.AngularY;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationZ) == 0)
+        {
+            axes |= MotionAxes.AngularZ;
+        }
+
+        return axes;
+    }
+
+    /// <summary>Reserves room for <paramref name="total"/> shapes in a body's shape list (see <see cref="LibraryWarmUp.ReserveShapes"/>).</summary>
+    private void ReserveShapes(JRigidBody body, int total) => LibraryWarmUp.ReserveShapes(body, total, _placeholderShapes);
 
     private static bool Near(Vector3 a, Vector3 b, float tolerance = PoseTolerance) => Vector3.DistanceSquared(a, b) <= tolerance * tolerance;
 

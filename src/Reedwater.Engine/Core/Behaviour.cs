@@ -197,6 +197,15 @@ public abstract partial class Behaviour : Component
 
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> (an <c>async Routine</c> method's result) owned by this behaviour: it runs
+    /// to its first wait at once, and ends when the behaviour is destroyed or its object deactivated.
+    /// </summary>
+    public RoutineHandle StartRoutine(Routine routine) => Engine.Sequences.Start(this, routine);
+
+    /// <summary>Stops the routine if it still runs; one that has ended already is left alone, whatever ran after it.</summary>
+    public void StopRoutine(RoutineHandle routine) => Engine.Sequences.Stop(routine);
+
     /// <summary>Calls the operation named <paramref name="methodName"/> (a parameterless method, overrides included) after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => Engine.DelayedCalls.Schedule(this, methodName, delay);
 

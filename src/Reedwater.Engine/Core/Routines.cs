@@ -97,6 +97,15 @@ public readonly struct Routine
         }
     }
 
+    /// <summary>Makes ahead routines that may run at the same time: each keeps its own state for later ones.</summary>
+    public static void MakeAhead(params ReadOnlySpan<Routine> routines)
+    {
+        foreach (Routine routine in routines)
+        {
+            routine.MakeAhead();
+        }
+    }
+
     /// <summary>The routine's state, taken to be run; a routine already started or ended is refused.</summary>
     internal RoutineRun Take()
     {

@@ -330,6 +330,12 @@ public sealed class StateHash
                 return Kind.Skip;
             }
 
+            // A routine's steps, as a sequence's, are not state of their own: their effects are hashed where they land.
+            if (type == typeof(Routine) || type == typeof(RoutineHandle))
+            {
+                return Kind.Skip;
+            }
+
             if (typeof(IList).IsAssignableFrom(type) && (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
             {
                 return Kind.Sequence;

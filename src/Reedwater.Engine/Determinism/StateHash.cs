@@ -221,6 +221,17 @@ public sealed class StateHash
 
     private void AddNull() => Add("null");
 
+    // A label's letters count as the text they read, however they were written.
+    private void AddLetters(UI.LabelText text)
+    {
+        ReadOnlySpan<char> letters = text.Letters;
+        Add(letters.Length);
+        foreach (char c in letters)
+        {
+            Add((long)c);
+        }
+    }
+
     private bool IsHomeOf(RuntimeTypeHandle type) => Type.GetTypeFromHandle(type)!.Assembly == _home;
 
     private void AddNonGenericSequence(IList list, int depth)
@@ -482,6 +493,12 @@ public sealed class StateHash
                 if (type == typeof(string))
                 {
                     CallWith(nameof(AddText), typeof(string));
+                    return;
+                }
+
+                if (type == typeof(UI.LabelText))
+                {
+                    CallWith(nameof(AddLetters), typeof(UI.LabelText));
                     return;
                 }
 

@@ -28,6 +28,9 @@ public sealed class TextLabel : Graphic
         set => Shown.Set(value);
     }
 
+    /// <summary>Moves on whenever the label's letters change, whoever wrote them.</summary>
+    public int TextVersion => Shown.Version;
+
     /// <summary>Shows <paramref name="value"/> in the invariant culture, with no string made; the same number again changes nothing.</summary>
     public void SetNumber(int value) => Shown.SetNumber(value);
 

@@ -67,7 +67,7 @@ public class GuideArrowTests
         game.Step();
         level.OpenMenu();
         game.Step();
-        Assert.Equal(NestInfoText.Line(1, "4"), level.InfoText);
+        Assert.Equal(NestInfoText.Line(1, 4), level.InfoText);
     }
 
     // distance to the nearest nest → arrow shown

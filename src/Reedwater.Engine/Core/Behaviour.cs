@@ -184,9 +184,6 @@ public abstract partial class Behaviour : Component
     /// <summary>Starts a timed sequence owned by this behaviour; it ends when the behaviour is destroyed or its object deactivated.</summary>
     public Sequence StartSequence(IEnumerator routine) => Engine.Sequences.Start(this, routine);
 
-    /// <summary>Starts <paramref name="routine"/> in <paramref name="reuse"/> when it has ended and been let go, else in a new sequence.</summary>
-    public Sequence StartSequence(IEnumerator routine, Sequence? reuse) => Engine.Sequences.Start(this, routine, reuse);
-
     public void StopSequence(Sequence? sequence)
     {
         if (sequence is not null)

@@ -42,13 +42,6 @@ public sealed class Sequence
         _top = routine;
     }
 
-    // One made ahead: ended and out of the runner's lists, it waits to be given its first routine.
-    internal Sequence(Behaviour owner)
-    {
-        Owner = owner;
-        IsRunning = false;
-    }
-
     // One of the runner's for routines, made ahead of any owner.
     internal Sequence()
     {
@@ -56,26 +49,18 @@ public sealed class Sequence
         IsRunning = false;
     }
 
-    // A start made for a routine, run as a new sequence would be.
-    internal void Restart(Behaviour owner, RoutineRun run)
-    {
-        Restart(owner, (IEnumerator?)null);
-        _run = run;
-    }
 
     public Behaviour Owner { get; private set; }
 
     // True from the runner taking it in until the pass that drops it; only a sequence out of its lists may run again.
     internal bool Listed { get; set; }
 
-    internal bool CanRestart => !IsRunning && !Listed;
-
-    // A finished sequence made to run a new routine from its start, as a new one would.
-    internal void Restart(Behaviour owner, IEnumerator? routine)
+    // One of the runner's, given back, made to run a routine from its start as a new one would.
+    internal void Restart(Behaviour owner, RoutineRun run)
     {
         Owner = owner;
-        _top = routine;
-        _run = null;
+        _top = null;
+        _run = run;
         _below?.Clear();
         IsRunning = true;
         WakeGameTime = double.NegativeInfinity;
@@ -290,7 +275,7 @@ public sealed class SequenceRunner
     public RoutineHandle Start(Behaviour owner, Routine routine)
     {
         RoutineRun run = routine.Take();
-        Sequence sequence = _free.Count > 0 ? _free.Pop() : new Sequence(owner) { Pooled = true };
+        Sequence sequence = _free.Count > 0 ? _free.Pop() : new Sequence { Pooled = true };
         sequence.Restart(owner, run);
         var handle = new RoutineHandle(sequence);
         Run(owner, sequence);
@@ -327,32 +312,9 @@ public sealed class SequenceRunner
     }
 
     /// <summary>Starts <paramref name="routine"/>: it runs to its first wait at once.</summary>
-    public Sequence Start(Behaviour owner, IEnumerator routine) => Start(owner, routine, null);
-
-    /// <summary>
-    /// A sequence made now and never run, for its holder to hand to <see cref="Start(Behaviour, IEnumerator, Sequence?)"/>
-    /// later, so that the first start in play makes nothing.
-    /// </summary>
-    public Sequence Spare(Behaviour owner) => new(owner);
-
-    /// <summary>
-    /// Starts <paramref name="routine"/> as <see cref="Start(Behaviour, IEnumerator)"/> does, in
-    /// <paramref name="reuse"/> when that one has ended and been let go by the runner (a sequence kept for the
-    /// purpose by its only holder), else in a new one.
-    /// </summary>
-    public Sequence Start(Behaviour owner, IEnumerator routine, Sequence? reuse)
+    public Sequence Start(Behaviour owner, IEnumerator routine)
     {
-        Sequence sequence;
-        if (reuse is { CanRestart: true })
-        {
-            reuse.Restart(owner, routine);
-            sequence = reuse;
-        }
-        else
-        {
-            sequence = new Sequence(owner, routine);
-        }
-
+        var sequence = new Sequence(owner, routine);
         Run(owner, sequence);
         return sequence;
     }

@@ -64,9 +64,32 @@ public sealed class LabelText
 
         (_letters, _next) = (_next, _letters);
         _length = length;
+
+        // Both buffers grow together, so the next line as long as this one finds its room.
+        if (_next.Length < _letters.Length)
+        {
+            _next = new char[_letters.Length];
+        }
+
         _string = null;
         _made = null;
         Version++;
+    }
+
+    /// <summary>Makes room for lines of <paramref name="letters"/> letters now, so the first one shown in play makes nothing.</summary>
+    public void Reserve(int letters)
+    {
+        if (_letters.Length < letters)
+        {
+            var grown = new char[letters];
+            _letters.AsSpan(0, _length).CopyTo(grown);
+            _letters = grown;
+        }
+
+        if (_next.Length < letters)
+        {
+            _next = new char[letters];
+        }
     }
 
     // The buffer a line is written into, grown (keeping what is written) when a line is longer than any before.

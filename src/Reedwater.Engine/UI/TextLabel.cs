@@ -28,6 +28,9 @@ public sealed class TextLabel : Graphic
         set => Shown.Set(value);
     }
 
+    /// <summary>Makes room ahead for the longest line this label will be given by <see cref="SetNumber"/> or <see cref="Format"/>.</summary>
+    public void ReserveLetters(int letters) => Shown.Reserve(letters);
+
     /// <summary>Moves on whenever the label's letters change, whoever wrote them.</summary>
     public int TextVersion => Shown.Version;
 

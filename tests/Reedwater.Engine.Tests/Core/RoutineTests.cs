@@ -159,8 +159,13 @@ public class RoutineTests
         Assert.False(first.Is(second));
 
         owner.StopRoutine(first);
+
+        // A routine stopped is still in the runner's lists until its pass: its sequence is not taken yet.
+        owner.StopRoutine(second);
+        RoutineHandle third = owner.StartRoutine(Marks(log, "third", Wait.Seconds(0.05f)));
+        Assert.NotSame(second.Sequence, third.Sequence);
         w.Step(6);
-        Assert.Equal(["first begins", "first resumes", "second begins", "second resumes"], log);
+        Assert.Equal(["first begins", "first resumes", "second begins", "third begins", "third resumes"], log);
     }
 
     [Fact]

@@ -88,15 +88,27 @@ public class LabelTextTests
         Assert.False(drawn.Letters.IsEmpty);
     }
 
-    [Fact]
-    public void Changing_numbers_allocate_nothing_once_the_label_has_shown_its_longest_line()
+    // Columns: whether the label's room is reserved ahead (else it is shown its longest line once first).
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Changing_numbers_allocate_nothing_once_the_label_has_room_for_its_longest_line(bool reserved)
     {
         var label = new TextLabel();
-        label.Format($"{-1000000} / {-1000000} {-1.25f:0.00}");
+        if (reserved)
+        {
+            label.ReserveLetters(80);
+        }
+        else
+        {
+            label.Format($"Your unfinished nest falls apart. Back to the start in {3}...");
+        }
 
+        label.SetNumber(1);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 500; i++)
         {
+            label.Format($"Your unfinished nest falls apart. Back to the start in {i % 3}...");
             label.SetNumber(i * 7919);
             label.Format($"{i} / {500 - i} {i * 0.25f:0.00}");
         }

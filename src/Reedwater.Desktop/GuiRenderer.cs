@@ -44,7 +44,7 @@ internal sealed class GuiRenderer
                     }
                     else
                     {
-                        _font.Draw(c.Letters.Span, new System.Numerics.Vector2(r.X, r.Y), c.Size, color);
+                        _font.Draw(c.Shown, new System.Numerics.Vector2(r.X, r.Y), c.Size, color);
                     }
 
                     break;

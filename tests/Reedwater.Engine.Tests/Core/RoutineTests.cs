@@ -157,6 +157,7 @@ public class RoutineTests
         RoutineHandle second = owner.StartRoutine(Marks(log, "second", Wait.Seconds(0.05f)));
         Assert.Same(first.Sequence, second.Sequence);
         Assert.False(first.Is(second));
+        Assert.True(second.Is(second));
 
         owner.StopRoutine(first);
 
@@ -181,8 +182,65 @@ public class RoutineTests
         ahead.MakeAhead();
         Assert.False(ahead.CanStart);
         Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(ahead));
+
+        // The next routine of the method reuses that state: the old value still cannot start it.
+        Routine next = Marks(log, "next", Wait.NextFrame);
+        Assert.Same(ahead.Run, next.Run);
+        Assert.True(next.CanStart);
+        Assert.False(ahead.CanStart);
+        Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(ahead));
         Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(default));
         Assert.Equal(["r begins"], log);
+    }
+
+    [Fact]
+    public void More_routines_at_once_than_the_runner_made_ahead_all_run_and_one_that_ends_at_once_gives_its_sequence_back()
+    {
+        var (w, owner) = Setup();
+        var ticks = new Box<int>();
+        var running = new List<RoutineHandle>();
+        for (int i = 0; i < 12; i++)
+        {
+            running.Add(owner.StartRoutine(Counts(ticks)));
+        }
+
+        w.Step(2);
+        Assert.All(running, r => Assert.True(r.IsRunning));
+        Assert.Equal(36, ticks.Value);
+
+        static async Routine Instant(Box<int> count)
+        {
+            // As a death with nothing to do ends before its first wait.
+            if (count.Value++ >= 0)
+            {
+                return;
+            }
+
+            await Wait.NextFrame;
+        }
+
+        RoutineHandle instant = owner.StartRoutine(Instant(ticks));
+        RoutineHandle after = owner.StartRoutine(Marks([], "after", Wait.NextFrame));
+        Assert.False(instant.IsRunning);
+        Assert.Same(instant.Sequence, after.Sequence);
+    }
+
+    [Fact]
+    public void Routines_made_ahead_together_each_keep_their_state_for_routines_running_at_once()
+    {
+        var (_, owner) = Setup();
+        var log = new List<string>();
+        Routine a = Marks(log, "a", Wait.NextFrame), b = Marks(log, "b", Wait.NextFrame);
+        RoutineRun[] made = [a.Run!, b.Run!];
+        Routine.MakeAhead(a, b);
+
+        Routine c = Marks(log, "c", Wait.NextFrame), d = Marks(log, "d", Wait.NextFrame);
+        Assert.Contains(c.Run!, made);
+        Assert.Contains(d.Run!, made);
+        Assert.NotSame(c.Run, d.Run);
+        owner.StartRoutine(c);
+        owner.StartRoutine(d);
+        Assert.Equal(["c begins", "d begins"], log);
     }
 
     [Fact]
@@ -204,17 +262,25 @@ public class RoutineTests
         var (w, owner) = Setup(rethrow: false);
         var ticks = new Box<int>();
 
-        static async Routine Fails()
+        static async Routine Fails(bool atOnce)
         {
+            if (atOnce)
+            {
+                throw new InvalidOperationException("the routine broke at once");
+            }
+
             await Wait.NextFrame;
             throw new InvalidOperationException("the routine broke");
         }
 
-        RoutineHandle failing = owner.StartRoutine(Fails());
+        RoutineHandle failing = owner.StartRoutine(Fails(atOnce: false));
+        RoutineHandle atOnce = owner.StartRoutine(Fails(atOnce: true));
         RoutineHandle counting = owner.StartRoutine(Counts(ticks));
         w.Step(3);
 
         Assert.False(failing.IsRunning);
+        Assert.False(atOnce.IsRunning);
+        Assert.Equal(2, w.Engine.ExceptionCount);
         Assert.True(counting.IsRunning);
         Assert.Equal(4, ticks.Value);
         Assert.Contains(w.Engine.Log.Lines, l => l.Contains("the routine broke", StringComparison.Ordinal));
@@ -275,6 +341,68 @@ public class RoutineTests
             machine.Builder.Start(ref machine);
             return machine.Builder.Task;
         }
+    }
+
+    // "await NextFrame; ticks++; stop itself; await NextFrame; ticks += 100", as an optimised build writes it: the
+    // state it runs on lies inside the reused object, so stopping itself must not clear it before it reaches its wait.
+    private struct StopsItself : IAsyncStateMachine
+    {
+        public RoutineBuilder Builder;
+        public int State;
+        public Box<int> Ticks;
+        public Box<RoutineHandle> Self;
+        public Behaviour Owner;
+        private WaitAwaiter _awaiter;
+
+        public void MoveNext()
+        {
+            try
+            {
+                if (State < 2)
+                {
+                    if (State == 1)
+                    {
+                        Ticks.Value++;
+                        Owner.StopRoutine(Self.Value);
+                    }
+
+                    State++;
+                    _awaiter = Wait.NextFrame.GetAwaiter();
+                    Builder.AwaitUnsafeOnCompleted(ref _awaiter, ref this);
+                    return;
+                }
+
+                Ticks.Value += 100;
+                Builder.SetResult();
+            }
+            catch (Exception e)
+            {
+                Builder.SetException(e);
+            }
+        }
+
+        public void SetStateMachine(IAsyncStateMachine stateMachine)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_routine_stopping_itself_mid_step_comes_to_its_wait_and_only_then_gives_its_state_back()
+    {
+        var (w, owner) = Setup();
+        var ticks = new Box<int>();
+        var self = new Box<RoutineHandle>();
+        var machine = new StopsItself { Builder = RoutineBuilder.Create(), Ticks = ticks, Self = self, Owner = owner };
+        machine.Builder.Start(ref machine);
+        Routine made = machine.Builder.Task;
+        RoutineRun run = made.Run!;
+        self.Value = owner.StartRoutine(made);
+
+        w.Step(4);
+        Assert.Equal(1, ticks.Value);
+        Assert.False(self.Value.IsRunning);
+        Assert.Equal(RoutineRun.States.Free, run.State);
+        Assert.Equal(0, w.Engine.ExceptionCount);
     }
 
     [Fact]

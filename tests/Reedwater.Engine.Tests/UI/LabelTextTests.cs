@@ -44,8 +44,30 @@ public class LabelTextTests
     public void A_line_longer_than_the_buffer_and_a_string_between_lines_read_as_they_were_written()
     {
         var label = new TextLabel();
+        Assert.Equal("", label.Text);
         label.Format($"{1} / {2}");
         Assert.Equal("1 / 2", label.Text);
+        Assert.Same(label.Text, label.Text);
+
+        // Grown in the middle of a line, it keeps what was written before.
+        string phrase = new('x', 40);
+        label.Format($"{7} {phrase} {-2.5f}");
+        Assert.Equal($"7 {phrase} -2.5", label.Text);
+        label.Format($"{phrase}{phrase}{int.MinValue}{phrase}{-0.125f:0.000}");
+        Assert.Equal($"{phrase}{phrase}-2147483648{phrase}-0.125", label.Text);
+
+        // Room made later keeps the letters shown.
+        label.ReserveLetters(400);
+        Assert.Equal($"{phrase}{phrase}-2147483648{phrase}-0.125", label.Shown.Letters.ToString());
+
+        // A number that no longer fits what is left of the buffer.
+        string filler = new('y', 30);
+        var number = new TextLabel();
+        number.Format($"{filler}{int.MinValue}");
+        Assert.Equal(filler + "-2147483648", number.Text);
+        var fraction = new TextLabel();
+        fraction.Format($"{filler}{-1234.5f:0.00}");
+        Assert.Equal(filler + "-1234.50", fraction.Text);
 
         label.Format($"Back to the start in {3}... and {int.MinValue} {int.MaxValue} {-1.5f} sticks");
         Assert.Equal("Back to the start in 3... and -2147483648 2147483647 -1.5 sticks", label.Text);
@@ -82,10 +104,16 @@ public class LabelTextTests
         w.Step();
         Assert.Equal(2, ruler.Calls);
 
-        // Drawn from the label's own letters, with no string for the platform to take.
+        // Drawn from the label's own letters, with no string for the platform to take; a string given later is drawn as given.
         GuiCommand drawn = Assert.Single(w.Engine.UI.Commands);
         Assert.Equal("6", drawn.Shown.ToString());
         Assert.False(drawn.Letters.IsEmpty);
+
+        label.Text = "given";
+        w.Step();
+        drawn = Assert.Single(w.Engine.UI.Commands);
+        Assert.Equal("given", drawn.Shown.ToString());
+        Assert.True(drawn.Letters.IsEmpty);
     }
 
     // Columns: whether the label's room is reserved ahead (else it is shown its longest line once first).
@@ -104,7 +132,6 @@ public class LabelTextTests
             label.Format($"Your unfinished nest falls apart. Back to the start in {3}...");
         }
 
-        label.SetNumber(1);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 500; i++)
         {

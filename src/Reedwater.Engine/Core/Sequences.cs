@@ -49,11 +49,13 @@ public sealed class Sequence
         IsRunning = false;
     }
 
-
     public Behaviour Owner { get; private set; }
 
     // True from the runner taking it in until the pass that drops it; only a sequence out of its lists may run again.
     internal bool Listed { get; set; }
+
+    // Back with the runner: it keeps no destroyed behaviour alive while it waits for its next routine.
+    internal void LetOwnerGo() => Owner = null!;
 
     // One of the runner's, given back, made to run a routine from its start as a new one would.
     internal void Restart(Behaviour owner, RoutineRun run)
@@ -307,6 +309,7 @@ public sealed class SequenceRunner
 
     private void GiveBack(Sequence sequence)
     {
+        sequence.LetOwnerGo();
         sequence.Generation++;
         _free.Push(sequence);
     }

@@ -221,6 +221,17 @@ public sealed class StateHash
 
     private void AddNull() => Add("null");
 
+    // A label's letters count as the text they read, however they were written.
+    private void AddLetters(UI.LabelText text)
+    {
+        ReadOnlySpan<char> letters = text.Letters;
+        Add(letters.Length);
+        foreach (char c in letters)
+        {
+            Add((long)c);
+        }
+    }
+
     private bool IsHomeOf(RuntimeTypeHandle type) => Type.GetTypeFromHandle(type)!.Assembly == _home;
 
     private void AddNonGenericSequence(IList list, int depth)
@@ -327,6 +338,12 @@ public sealed class StateHash
                 || typeof(GameEngine).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type) || typeof(Type).IsAssignableFrom(type))
             {
                 // A reference to another part of the tree: that part is hashed where it stands.
+                return Kind.Skip;
+            }
+
+            // A routine's steps, as a sequence's, are not state of their own: their effects are hashed where they land.
+            if (type == typeof(Routine) || type == typeof(RoutineHandle))
+            {
                 return Kind.Skip;
             }
 
@@ -476,6 +493,12 @@ public sealed class StateHash
                 if (type == typeof(string))
                 {
                     CallWith(nameof(AddText), typeof(string));
+                    return;
+                }
+
+                if (type == typeof(UI.LabelText))
+                {
+                    CallWith(nameof(AddLetters), typeof(UI.LabelText));
                     return;
                 }
 

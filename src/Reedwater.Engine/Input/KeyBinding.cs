@@ -9,8 +9,8 @@ namespace Reedwater.Engine.Input;
 /// </summary>
 public sealed class KeyBinding
 {
-    private readonly Key[] _keys;
-    private readonly GamepadButton[] _buttons;
+    private Key[] _keys;
+    private GamepadButton[] _buttons;
 
     public KeyBinding(string name, IEnumerable<Key> keys, IEnumerable<GamepadButton>? buttons = null)
     {
@@ -25,8 +25,37 @@ public sealed class KeyBinding
 
     public IReadOnlyList<GamepadButton> Buttons => _buttons;
 
+    /// <summary>The first key, or <see cref="Key.Null"/> with none.</summary>
+    public Key Key => _keys.Length > 0 ? _keys[0] : Key.Null;
+
+    /// <summary>The first gamepad button, or <see cref="GamepadButton.Unknown"/> with none.</summary>
+    public GamepadButton Button => _buttons.Length > 0 ? _buttons[0] : GamepadButton.Unknown;
+
+    /// <summary>Grows by one with every rebind, so a caption knows when to write itself again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The first key's short name for a button's caption ("Shift"); empty with no key.</summary>
     public string KeyLabel => _keys.Length > 0 ? InputLabels.Of(_keys[0]) : "";
+
+    /// <summary>The first gamepad button's short name ("X"); empty with none.</summary>
+    public string ButtonLabel => _buttons.Length > 0 ? InputLabels.Of(_buttons[0]) : "";
+
+    /// <summary>The caption for a player on <paramref name="device"/>: the key's name, or the pad button's.</summary>
+    public string LabelFor(InputDevice device) => device == InputDevice.Gamepad && _buttons.Length > 0 ? ButtonLabel : KeyLabel;
+
+    /// <summary>From now on only <paramref name="key"/> (none for <see cref="Key.Null"/>) works this control from the keyboard.</summary>
+    public void SetKey(Key key)
+    {
+        _keys = key == Key.Null ? [] : [key];
+        Version++;
+    }
+
+    /// <summary>From now on only <paramref name="button"/> (none for <see cref="GamepadButton.Unknown"/>) works it from the gamepad.</summary>
+    public void SetButton(GamepadButton button)
+    {
+        _buttons = button == GamepadButton.Unknown ? [] : [button];
+        Version++;
+    }
 
     /// <summary>Every key and button by its short name: "Shift / J / pad A".</summary>
     public string Describe()

@@ -324,7 +324,7 @@ public sealed class GameControls
     /// <summary>Reads a pad button by the name the settings file gives it ("RightFaceLeft").</summary>
     public static bool TryParseButton(string text, out GamepadButton button)
     {
-        if (text.Length > 0 && text.All(char.IsAsciiLetter) && Enum.TryParse(text, ignoreCase: true, out button) && Enum.IsDefined(button) && button is not GamepadButton.Unknown and not CancelButton)
+        if (text.Length > 0 && char.IsAsciiLetter(text[0]) && text.All(char.IsAsciiLetterOrDigit) && Enum.TryParse(text, ignoreCase: true, out button) && Enum.IsDefined(button) && button is not GamepadButton.Unknown and not CancelButton)
         {
             return true;
         }

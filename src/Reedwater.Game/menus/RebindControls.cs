@@ -68,7 +68,7 @@ public sealed class RebindControls : Behaviour
         Controls.Begin(action, pad);
         ControlAction named = GameControls.ActionNamed(action);
         message.Text = pad
-            ? "Press the pad button for " + named.Caption + " (Back or Esc cancels)"
+            ? "Press a pad button for " + named.Caption + " (Back cancels)"
             : "Press the key for " + named.Caption + " (Esc cancels)";
     }
 

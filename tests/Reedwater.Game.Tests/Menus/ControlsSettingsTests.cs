@@ -37,6 +37,8 @@ public class ControlsSettingsTests
     private static string KeyChip(GameHarness game, string button) =>
         game.Find(button).Transform.Find("KeyCaption")!.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Text;
 
+    private static string? HintShown(GameHarness game) => game.Engine.Gui.Commands.Select(c => c.Text).LastOrDefault(t => t is not null && t.EndsWith(" to quack", StringComparison.Ordinal));
+
     private static void IntoLevel1(GameHarness game)
     {
         game.Host.Press(Key.Escape);
@@ -55,6 +57,7 @@ public class ControlsSettingsTests
     public void Rebound_controls_drive_the_pond_and_its_captions()
     {
         using var game = new GameHarness();
+        Assert.Equal(LevelHint.SwimHint, LevelHint.HintFor(GameControls.For(game.Engine), InputDevice.Keyboard));
         OpenControls(game);
         RebindKey(game, GameControls.Quack, Key.Q);
         Assert.Equal("Quack is now Q", Message(game));
@@ -62,8 +65,9 @@ public class ControlsSettingsTests
         RebindKey(game, GameControls.SwimAhead, Key.I);
         game.Host.Click(ControlsSettingsUi.PadButtonName(GameControls.Dash));
         PressPad(game, GamepadButton.LeftThumb);
-        Assert.Equal("Dash is now pad LeftThumb", Message(game));
+        Assert.Equal("Dash is now pad L3", Message(game));
         IntoLevel1(game);
+        Assert.Equal("IASD / arrows to swim  ·  Shift to dash  ·  Q to quack", HintShown(game));
 
         QuackingBehaviour quack = game.Engine.FindObjectOfType<QuackingBehaviour>()!;
         game.Host.Press(Key.Space);
@@ -79,7 +83,8 @@ public class ControlsSettingsTests
         Assert.True(dash.nextDash > 0f);
 
         // The last hands used were the pad's: its names; a key brings the keyboard's back.
-        Assert.Equal(("LeftThumb", "X"), (KeyChip(game, ControlsPanel.DashButtonName), KeyChip(game, ControlsPanel.QuackButtonName)));
+        Assert.Equal(("L3", "X"), (KeyChip(game, ControlsPanel.DashButtonName), KeyChip(game, ControlsPanel.QuackButtonName)));
+        Assert.Equal("Stick to swim  ·  L3 to dash  ·  X to quack", HintShown(game));
         game.Host.Press(Key.Z);
         Assert.Equal(("Shift", "Q"), (KeyChip(game, ControlsPanel.DashButtonName), KeyChip(game, ControlsPanel.QuackButtonName)));
 

@@ -52,8 +52,8 @@ public static class ControlsSettingsUi
             rebind.rows.Add(new RebindRow(action, key, pad));
         }
 
-        rebind.message = MenuKit.AddText(section, MessageName, "Click a key or a pad button, then press the new one.", Anchors.Top, new Vector2(-128f, 290f), new Vector2(470f, 30f), 18f, MenuKit.SoftInk, TextAlign.Left);
-        MenuKit.AddButton(section, ResetName, "Reset to defaults", Anchors.Top, new Vector2(250f, 286f), new Vector2(220f, 40f), rebind.Reset, warm: false, fontSize: 19f);
+        rebind.message = MenuKit.AddText(section, MessageName, "Click a key or a pad button, then press the new one.", Anchors.Top, new Vector2(-98f, 290f), new Vector2(530f, 30f), 18f, MenuKit.SoftInk, TextAlign.Left);
+        MenuKit.AddButton(section, ResetName, "Reset to defaults", Anchors.Top, new Vector2(266f, 286f), new Vector2(188f, 40f), rebind.Reset, warm: false, fontSize: 19f);
         return rebind;
     }
 }

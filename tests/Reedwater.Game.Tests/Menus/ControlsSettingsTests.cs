@@ -138,6 +138,13 @@ public class ControlsSettingsTests
         PressPad(game, GameControls.CancelButton);
         Assert.Null(GameControls.For(game.Engine).Waiting);
         Assert.Equal(GamepadButton.RightFaceDown, GameControls.For(game.Engine)[GameControls.Dash].Button);
+
+        // A page left while it waits takes no button later.
+        game.Host.Click(ControlsSettingsUi.PadButtonName(GameControls.Dash));
+        game.Host.Click(StartMenuUi.SettingsBackName);
+        Assert.Null(GameControls.For(game.Engine).Waiting);
+        PressPad(game, GamepadButton.LeftThumb);
+        Assert.Equal(GamepadButton.RightFaceDown, GameControls.For(game.Engine)[GameControls.Dash].Button);
     }
 
     // In a level the page is the pause menu's: Escape there cancels the wait, and does not also close the menu.

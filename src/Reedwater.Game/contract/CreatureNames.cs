@@ -9,6 +9,9 @@ public static class CreatureNames
     /// <summary>The child of "AI" holding the scare receiver.</summary>
     public const string Scare = "Scare";
 
+    /// <summary>The creature root's child holding its trigger volumes, a level down so the quack finds no "AI" beside them.</summary>
+    public const string Senses = "Senses";
+
     public const string AlligatorTag = "Alligator";
     public const string BeaverTag = "Beaver";
     public const string FrogTag = "Frog";

@@ -94,6 +94,10 @@ public class BeaverAndFrogTests
         root.GetComponentsInChildren(colliders);
         Assert.All(colliders, c => Assert.Equal(c.SceneObject.Tag == (beaverNotFrog ? CreatureNames.BeaverTag : CreatureNames.FrogTag), c.Transform.Parent?.Find(CreatureNames.AI) is not null));
 
+        MillstonesData milestones = GlobalControl.Instance.savedGame.savedMillstonesData;
+        int Counted() => beaverNotFrog ? milestones.beaverScared : milestones.frogScared;
+        int before = Counted();
+
         // The duck a little south of the creature, its cone over it, loud enough to scare for sure.
         SceneObject cone = rig.Pond.Duck.Transform.Find(ObjectNames.QuackingCone)!.SceneObject;
         cone.AddComponent(new QuackingArea { volume = 200f });
@@ -105,5 +109,6 @@ public class BeaverAndFrogTests
         Assert.Same(scared, handler.state);
         Assert.Same(rig.Pond.Duck.Transform, root.Transform.Find(CreatureNames.AI)!.Find(CreatureNames.Scare)!.SceneObject.GetComponent<ScaredAway>()!.source);
         Assert.False(cone.GetComponent<Collider>()!.Enabled);
+        Assert.Equal(before + 1, Counted());
     }
 }

@@ -1,12 +1,12 @@
 using Reedwater.Engine.Maths;
 using System.Numerics;
-using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
 using Reedwater.Game.Animation;
 using Reedwater.Game.Content;
+using Reedwater.Game.Creatures;
 using Reedwater.Game.Scenes;
 
 namespace AI;
@@ -27,7 +27,7 @@ public static class AlligatorSetup
     public const string WaypointsName = "AlligatorWaypoints";
     public const string BodyName = "Body";
     public const string MouthName = "Mouth";
-    public const string SensesName = "Senses";
+    public const string SensesName = CreatureNames.Senses;
     public const string DetectionName = "Detection";
     public const string BiteReachName = "BiteReach";
 
@@ -51,73 +51,55 @@ public static class AlligatorSetup
     }
 
     /// <summary>The alligator at <paramref name="position"/>, roaming the children of <paramref name="waypoints"/>.</summary>
-    public static SceneObject Build(GameEngine engine, Vector3 position, Quaternion rotation, Transform waypoints, AlligatorTuning tuning)
+    public static SceneObject Build(GameEngine engine, Vector3 position, Quaternion rotation, Transform waypoints, AlligatorTuning tuning) =>
+        CreatureTemplate.Build(engine, Creature(tuning, waypoints), position, rotation);
+
+    /// <summary>Everything that makes the alligator what it is, with the level's <paramref name="tuning"/> in it.</summary>
+    public static CreatureTuning<StateHandlerAlligator, BehaviourMethodsAlligator> Creature(AlligatorTuning tuning, Transform waypoints)
     {
-        var root = new SceneObject(engine, Name);
-        root.Transform.SetPositionAndRotation(position, rotation);
-        NavAgent agent = root.AddComponent<NavAgent>();
-        agent.Speed = tuning.Speed;
-        agent.Acceleration = 5f;
-        agent.AngularSpeed = 150f;
-        agent.Radius = 0.6f;
-        agent.AvoidanceLayer = CreatureNames.CreatureLayer;
-        agent.AvoidanceMask = CreatureNames.CreatureLayer;
-        AnimationController animator = root.AddComponent<AnimationController>();
-        SceneObject model = Models.AddAlligator(root);
-        root.AddComponent<AlligatorAnimation>();
-
-        // Solid, so the duck bumps into its flank; the quack finds the alligator through it.
-        SceneObject body = root.AddChild(BodyName, new Vector3(0f, 0f, -0.05f));
-        body.Tag = CreatureNames.AlligatorTag;
-        body.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.4f, 2.1f);
-
-        SceneObject mouth = model.AddChild(MouthName, Models.AlligatorMouth + new Vector3(0f, 0f, 0.1f));
-        mouth.Tag = CreatureNames.AlligatorTag;
-        SphereCollider jaws = mouth.AddComponent<SphereCollider>();
-        jaws.Radius = 0.3f;
-        jaws.IsTrigger = true;
-        mouth.AddComponent<AlligatorMouthTrigger>();
-
-        SceneObject ai = root.AddChild(CreatureNames.AI);
-        var methods = new BehaviourMethodsAlligator
+        ArgumentNullException.ThrowIfNull(tuning);
+        return new()
         {
-            navigation = agent,
-            wayPointContainer = waypoints,
-            animator = animator,
-            chaseSpeedBonus = tuning.ChaseSpeedBonus,
-            biteSpeedBonus = tuning.BiteSpeedBonus,
+            Name = Name,
+            Tag = CreatureNames.AlligatorTag,
+            // The hunting alligator steers round creatures only: the duck is its prey, not an obstacle.
+            Agent = new(tuning.Speed, Acceleration: 5f, AngularSpeed: 150f, Radius: 0.6f, AvoidanceMask: CreatureNames.CreatureLayer),
+            Model = Models.AddAlligator,
+            Animation = root => root.AddComponent<AlligatorAnimation>(),
+            Body = AddBody,
+            Senses =
+            [
+                new(DetectionName, tuning.DetectionRadius, new Vector3(0f, 0f, 0.6f), h => new AlligatorDetectionTriggered { stateHandler = h }) { Layer = PhysicsLayers.DuckSenses },
+                new(BiteReachName, Radius: 0.75f, new Vector3(0f, 0f, 1.3f), h => new AlligatorPreyInReach { alligator = h }),
+            ],
+            SensesAfterAI = true,
+            Scare = new(tuning.MinChance, tuning.ChanceDropRate, tuning.HowFarAway, tuning.RunAwaySpeedBonus),
+            Movement = () => new BehaviourMethodsAlligator
+            {
+                wayPointContainer = waypoints,
+                chaseSpeedBonus = tuning.ChaseSpeedBonus,
+                biteSpeedBonus = tuning.BiteSpeedBonus,
+            },
+            Driver = m => new StateHandlerAlligator { concreteMethods = m },
+            States =
+            [
+                new("Idle", a => a.Driver.idle = new IdleStateAlligator { waitSecondsToSwitch = tuning.IdleSeconds, chanceToSwitchState = tuning.SwitchChance }),
+                new("Swimming", a => a.Driver.swimming = new SwimmingStateAlligator { waitSecondsToSwitch = tuning.SwimSeconds, chanceToSwitchState = tuning.SwitchChance }),
+                new("Chasing", a => a.Driver.chasing = new ChasingStateAlligator()),
+                new("Scared", a => a.Driver.scared = new ScaredStateAlligator { scaredAway = a.Scare, divingEnabled = false }),
+            ],
         };
-        ai.AddComponent(methods);
-        StateHandlerAlligator handler = ai.AddComponent(new StateHandlerAlligator { methods = methods, concreteMethods = methods });
+    }
 
-        ScaredAway scare = ai.AddChild(CreatureNames.Scare).AddComponent(new ScaredAway
-        {
-            currentChance = tuning.MinChance,
-            minChance = tuning.MinChance,
-            chanceDropRate = tuning.ChanceDropRate,
-            howFarAway = tuning.HowFarAway,
-            runAwaySpeedBonus = tuning.RunAwaySpeedBonus,
-        });
+    // Solid, so the duck bumps into its flank; the quack finds the alligator through it. The mouth that kills
+    // sits on the model, two levels below the root.
+    private static void AddBody(CreatureBuild<StateHandlerAlligator, BehaviourMethodsAlligator> alligator)
+    {
+        alligator.AddTagged(BodyName, new BoxCollider { Size = new Vector3(0.7f, 0.4f, 2.1f) }, new Vector3(0f, 0f, -0.05f));
 
-        handler.idle = ai.AddChild("Idle").AddComponent(new IdleStateAlligator { waitSecondsToSwitch = tuning.IdleSeconds, chanceToSwitchState = tuning.SwitchChance });
-        handler.swimming = ai.AddChild("Swimming").AddComponent(new SwimmingStateAlligator { waitSecondsToSwitch = tuning.SwimSeconds, chanceToSwitchState = tuning.SwitchChance });
-        handler.chasing = ai.AddChild("Chasing").AddComponent<ChasingStateAlligator>();
-        handler.scared = ai.AddChild("Scared").AddComponent(new ScaredStateAlligator { scaredAway = scare, divingEnabled = false });
-
-        // A level below the root, so that the quack cone meeting them finds no "AI" beside them.
-        SceneObject senses = root.AddChild(SensesName);
-        SceneObject detection = senses.AddChild(DetectionName, new Vector3(0f, 0f, 0.6f));
-        detection.Layer = PhysicsLayers.DuckSenses;
-        SphereCollider near = detection.AddComponent<SphereCollider>();
-        near.Radius = tuning.DetectionRadius;
-        near.IsTrigger = true;
-        detection.AddComponent(new AlligatorDetectionTriggered { stateHandler = handler });
-
-        SceneObject reach = senses.AddChild(BiteReachName, new Vector3(0f, 0f, 1.3f));
-        SphereCollider snap = reach.AddComponent<SphereCollider>();
-        snap.Radius = 0.75f;
-        snap.IsTrigger = true;
-        reach.AddComponent(new AlligatorPreyInReach { alligator = handler });
-        return root;
+        SceneObject mouth = alligator.Model.AddChild(MouthName, Models.AlligatorMouth + new Vector3(0f, 0f, 0.1f));
+        mouth.Tag = alligator.Tag;
+        mouth.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+        mouth.AddComponent<AlligatorMouthTrigger>();
     }
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
 using AI;
 using Inventory;
-using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
 using Reedwater.Game.Content;
@@ -17,14 +15,7 @@ namespace Reedwater.Game.Creatures;
 /// </summary>
 public static class BeaverTemplate
 {
-    public const float Speed = 1.5f;
-
     public const float BodyRadius = 0.4f;
-
-    /// <summary>How far a beaver sees a floating stick.</summary>
-    public const float DetectionRadius = 3f;
-
-    public const float RandomSwimRadius = 4f;
 
     /// <summary>Seconds out of the lodge before a beaver gets tired.</summary>
     public const float TimeOutsideNest = 30f;
@@ -33,85 +24,47 @@ public static class BeaverTemplate
 
     public const float RespawnTime = 12f;
 
-    public static Template Beaver { get; } = new("Beaver", Build) { Reusable = true };
-
-    public static SceneObject Build(GameEngine engine)
+    /// <summary>Everything that makes a beaver a beaver.</summary>
+    public static CreatureTuning<StateHandlerBeaver, BehaviourMethodsBeaver> Tuning { get; } = new()
     {
-        SceneObject root = null!;
-        engine.Batch(() => root = Dress(engine));
-        return root;
-    }
+        Name = "Beaver",
+        Tag = CreatureNames.BeaverTag,
+        Agent = new(Speed: 1.5f, Acceleration: 5f, AngularSpeed: 270f, Radius: BodyRadius, AvoidanceMask: CreatureNames.CreatureLayer | CreatureNames.DuckLayer),
+        Kinematic = true,
+        Model = Models.AddBeaver,
+        Animation = root => root.AddComponent<DiveAnimation>(),
+        Body = AddBody,
+        // It sees a floating stick 3 m off.
+        Senses = [new("Detection", Radius: 3f, Position: Vector3.Zero, h => new BeaverDetectionTriggered { stateHandler = h }) { Layer = PhysicsLayers.StickSenses }],
+        Scare = new(MinChance: 5f, ChanceDropRate: 0.02f, HowFarAway: 5f, RunAwaySpeedBonus: 1.5f),
+        Movement = () => new BehaviourMethodsBeaver { randomSwimRadius = 4f },
+        DelayedCalls = [BehaviourMethodsBeaver.DestroyCall],
+        States =
+        [
+            new("Idle", b => b.Driver.idle = new IdleStateBeaver { waitSecondsToSwitch = 3f, chanceToSwitchState = 3 }),
+            new("Swimming", b => b.Driver.swimming = new SwimmingStateBeaver { waitSecondsToSwitch = 9f, chanceToSwitchState = 1, possibleTimeOutsideNest = TimeOutsideNest }),
+            new("Fetching", b => b.Driver.fetching = new FetchingStickStateBeaver { inventory = b.Movement.stickInventory }),
+            new("GoingHome", b => b.Driver.goingHome = new GoingHomeStateBeaver()),
+            new("Scared", b => b.Driver.scared = new ScaredStateBeaver { scaredAway = b.Scare, divingEnabled = true, respawnTime = RespawnTime }),
+        ],
+    };
 
-    private static SceneObject Dress(GameEngine engine)
+    public static float Speed => Tuning.Agent.Speed;
+
+    public static Template Beaver { get; } = CreatureTemplate.Of(Tuning);
+
+    public static SceneObject Build(GameEngine engine) => CreatureTemplate.Batched(engine, Tuning);
+
+    // The store and its holder, then the body that touches sticks, lodges and the duck.
+    private static void AddBody(CreatureBuild<StateHandlerBeaver, BehaviourMethodsBeaver> beaver)
     {
-        var root = new SceneObject(engine, "Beaver");
-        NavAgent agent = root.AddComponent(new NavAgent
-        {
-            Speed = Speed,
-            Acceleration = 5f,
-            AngularSpeed = 270f,
-            Radius = BodyRadius,
-            AvoidanceLayer = CreatureNames.CreatureLayer,
-            AvoidanceMask = CreatureNames.CreatureLayer | CreatureNames.DuckLayer,
-        });
-        root.AddComponent(new RigidBody { IsKinematic = true });
-        AnimationController animator = root.AddComponent<AnimationController>();
-        Models.AddBeaver(root);
-        root.AddComponent<DiveAnimation>();
-
+        SceneObject root = beaver.Root;
         SceneObject carried = root.AddChild(ObjectNames.CarriedSticks, new Vector3(0f, 0.2f, 0.45f));
         // Room for the sticks it carries, made with the copy rather than when it first picks one up.
         carried.Transform.ReserveChildren(Math.Max(4, StickCapacity));
-        StickInventory sticks = root.AddComponent(new StickInventory { maxCapacityOfSticks = StickCapacity, carriedSticks = carried.Transform, dropRadius = 1.2f });
+        beaver.Movement.stickInventory = root.AddComponent(new StickInventory { maxCapacityOfSticks = StickCapacity, carriedSticks = carried.Transform, dropRadius = 1.2f });
 
-        SceneObject body = root.AddChild("Body");
-        body.Tag = CreatureNames.BeaverTag;
-        body.AddComponent(new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.15f, 0.05f), IsTrigger = true });
-        BeaverBodyCollider contacts = body.AddComponent<BeaverBodyCollider>();
-
-        // A level below the root, so the quack's search for "AI" beside it finds nothing.
-        SceneObject detection = root.AddChild("Senses").AddChild("Detection");
-        detection.Layer = PhysicsLayers.StickSenses;
-        detection.AddComponent(new SphereCollider { Radius = DetectionRadius, IsTrigger = true });
-        BeaverDetectionTriggered detector = detection.AddComponent<BeaverDetectionTriggered>();
-
-        SceneObject ai = root.AddChild(CreatureNames.AI);
-        BehaviourMethodsBeaver methods = ai.AddComponent(new BehaviourMethodsBeaver
-        {
-            navigation = agent,
-            animator = animator,
-            randomSwimRadius = RandomSwimRadius,
-            stickInventory = sticks,
-        });
-        DelayedCallRunner.Prepare(methods, BehaviourMethodsBeaver.DestroyCall);
-        StateHandlerBeaver handler = ai.AddComponent(new StateHandlerBeaver { methods = methods });
-        ScaredAway scare = ai.AddChild(CreatureNames.Scare).AddComponent(new ScaredAway
-        {
-            currentChance = 5f,
-            minChance = 5f,
-            chanceDropRate = 0.02f,
-            howFarAway = 5f,
-            runAwaySpeedBonus = 1.5f,
-        });
-
-        handler.idle = ai.AddChild("Idle").AddComponent(new IdleStateBeaver { waitSecondsToSwitch = 3f, chanceToSwitchState = 3 });
-        handler.swimming = ai.AddChild("Swimming").AddComponent(new SwimmingStateBeaver
-        {
-            waitSecondsToSwitch = 9f,
-            chanceToSwitchState = 1,
-            possibleTimeOutsideNest = TimeOutsideNest,
-        });
-        handler.fetching = ai.AddChild("Fetching").AddComponent(new FetchingStickStateBeaver { inventory = sticks });
-        handler.goingHome = ai.AddChild("GoingHome").AddComponent<GoingHomeStateBeaver>();
-        handler.scared = ai.AddChild("Scared").AddComponent(new ScaredStateBeaver
-        {
-            scaredAway = scare,
-            divingEnabled = true,
-            respawnTime = RespawnTime,
-        });
-
-        contacts.stateHandler = handler;
-        detector.stateHandler = handler;
-        return root;
+        SceneObject body = beaver.AddTagged("Body", new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.15f, 0.05f), IsTrigger = true });
+        body.AddComponent(new BeaverBodyCollider { stateHandler = beaver.Driver });
     }
 }

@@ -1,10 +1,9 @@
 using System.Numerics;
 using AI;
-using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
+using Reedwater.Game.Content;
 
 namespace Reedwater.Game.Creatures;
 
@@ -15,14 +14,7 @@ namespace Reedwater.Game.Creatures;
 /// </summary>
 public static class FrogTemplate
 {
-    public const float Speed = 1.2f;
-
     public const float BodyRadius = 0.28f;
-
-    /// <summary>How far a frog sees a pea.</summary>
-    public const float DetectionRadius = 2.5f;
-
-    public const float RandomSwimRadius = 3f;
 
     /// <summary>Energy the duck gains by eating a frog.</summary>
     public const int EnergyValue = 3;
@@ -31,76 +23,40 @@ public static class FrogTemplate
 
     public const float RespawnTime = 10f;
 
-    public static Template Frog { get; } = new("Frog", Build) { Reusable = true };
-
-    public static SceneObject Build(GameEngine engine)
+    /// <summary>Everything that makes a frog a frog.</summary>
+    public static CreatureTuning<StateHandlerFrog, BehaviourMethodsFrog> Tuning { get; } = new()
     {
-        SceneObject root = null!;
-        engine.Batch(() => root = Dress(engine));
-        return root;
-    }
+        Name = "Frog",
+        Tag = CreatureNames.FrogTag,
+        Agent = new(Speed: 1.2f, Acceleration: 6f, AngularSpeed: 360f, Radius: BodyRadius, AvoidanceMask: CreatureNames.CreatureLayer | CreatureNames.DuckLayer),
+        Kinematic = true,
+        Model = Models.AddFrog,
+        Animation = root => root.AddComponent<FrogAnimation>(),
+        Body = AddBody,
+        // It sees a pea 2.5 m off.
+        Senses = [new("Detection", Radius: 2.5f, Position: Vector3.Zero, h => new FrogDetectionTrigger { stateHandler = h }) { Layer = PhysicsLayers.PeaSenses }],
+        Scare = new(MinChance: 10f, ChanceDropRate: 0.02f, HowFarAway: 4f, RunAwaySpeedBonus: 1.5f),
+        Movement = () => new BehaviourMethodsFrog { randomSwimRadius = 3f, respawnDelayPea = RespawnDelayPea },
+        DelayedCalls = [BehaviourMethodsFrog.DestroyCall],
+        States =
+        [
+            new("Swimming", f => f.Driver.swimming = new SwimmingStateFrog()),
+            new("Catching", f => f.Driver.catching = new CatchingPeaStateFrog()),
+            new("Scared", f => f.Driver.scared = new ScaredStateFrog { scaredAway = f.Scare, divingEnabled = true, respawnTime = RespawnTime }),
+        ],
+    };
 
-    private static SceneObject Dress(GameEngine engine)
+    public static Template Frog { get; } = CreatureTemplate.Of(Tuning);
+
+    public static SceneObject Build(GameEngine engine) => CreatureTemplate.Batched(engine, Tuning);
+
+    // "Skin" is what the quack finds; eating the frog takes the object two levels up from the body: the root.
+    private static void AddBody(CreatureBuild<StateHandlerFrog, BehaviourMethodsFrog> frog)
     {
-        var root = new SceneObject(engine, "Frog");
-        NavAgent agent = root.AddComponent(new NavAgent
-        {
-            Speed = Speed,
-            Acceleration = 6f,
-            AngularSpeed = 360f,
-            Radius = BodyRadius,
-            AvoidanceLayer = CreatureNames.CreatureLayer,
-            AvoidanceMask = CreatureNames.CreatureLayer | CreatureNames.DuckLayer,
-        });
-        root.AddComponent(new RigidBody { IsKinematic = true });
-        AnimationController animator = root.AddComponent<AnimationController>();
-        Content.Models.AddFrog(root);
-        root.AddComponent<FrogAnimation>();
+        SceneObject skin = frog.AddTagged("Skin", new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.1f, 0f), IsTrigger = true });
 
-        SceneObject skin = root.AddChild("Skin");
-        skin.Tag = CreatureNames.FrogTag;
-        skin.AddComponent(new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.1f, 0f), IsTrigger = true });
-
-        // Eating the frog takes the object two levels up from the body: the root.
         SceneObject body = skin.AddChild("Body");
         body.AddComponent(new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.1f, 0.05f), IsTrigger = true });
-        FrogBodyCollider contacts = body.AddComponent(new FrogBodyCollider { energyValue = EnergyValue });
-
-        SceneObject detection = root.AddChild("Senses").AddChild("Detection");
-        detection.Layer = PhysicsLayers.PeaSenses;
-        detection.AddComponent(new SphereCollider { Radius = DetectionRadius, IsTrigger = true });
-        FrogDetectionTrigger detector = detection.AddComponent<FrogDetectionTrigger>();
-
-        SceneObject ai = root.AddChild(CreatureNames.AI);
-        BehaviourMethodsFrog methods = ai.AddComponent(new BehaviourMethodsFrog
-        {
-            navigation = agent,
-            animator = animator,
-            randomSwimRadius = RandomSwimRadius,
-            respawnDelayPea = RespawnDelayPea,
-        });
-        DelayedCallRunner.Prepare(methods, BehaviourMethodsFrog.DestroyCall);
-        StateHandlerFrog handler = ai.AddComponent(new StateHandlerFrog { methods = methods });
-        ScaredAway scare = ai.AddChild(CreatureNames.Scare).AddComponent(new ScaredAway
-        {
-            currentChance = 10f,
-            minChance = 10f,
-            chanceDropRate = 0.02f,
-            howFarAway = 4f,
-            runAwaySpeedBonus = 1.5f,
-        });
-
-        handler.swimming = ai.AddChild("Swimming").AddComponent<SwimmingStateFrog>();
-        handler.catching = ai.AddChild("Catching").AddComponent<CatchingPeaStateFrog>();
-        handler.scared = ai.AddChild("Scared").AddComponent(new ScaredStateFrog
-        {
-            scaredAway = scare,
-            divingEnabled = true,
-            respawnTime = RespawnTime,
-        });
-
-        contacts.stateHandler = handler;
-        detector.stateHandler = handler;
-        return root;
+        body.AddComponent(new FrogBodyCollider { energyValue = EnergyValue, stateHandler = frog.Driver });
     }
 }

@@ -197,20 +197,10 @@ public class ScaredStateBeaver : IStateBeaver
             ConcreteMethods.DiveAndRespawnAtNest(respawnTime);
         }
 
-        _waitUntil = ScaredFlight.Run(ConcreteMethods, scaredAway);
-        if (scaredAway.TakeHeardScare())
-        {
-            ScaredFlight.Milestones.beaverScared++;
-        }
+        _waitUntil = ScaredFlight.Run(ConcreteMethods, scaredAway, ref ScaredFlight.Milestones.beaverScared);
     }
 
-    public override void Execute()
-    {
-        if (ScaredFlight.IsOver(this, _waitUntil))
-        {
-            StateHandler.ChangeState(StateHandler.swimming);
-        }
-    }
+    public override void Execute() => ScaredFlight.SwimOnWhenOver(this, _waitUntil, StateHandler, StateHandler.swimming);
 
     public override void Exit() => ScaredFlight.Calm(ConcreteMethods, scaredAway);
 

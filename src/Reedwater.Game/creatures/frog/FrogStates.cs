@@ -113,17 +113,10 @@ public class ScaredStateFrog : IStateFrog
             ConcreteMethods.DiveAndRespawn(respawnTime);
         }
 
-        _waitUntil = ScaredFlight.Run(ConcreteMethods, scaredAway);
-        ScaredFlight.Milestones.frogScared++;
+        _waitUntil = ScaredFlight.Run(ConcreteMethods, scaredAway, ref ScaredFlight.Milestones.frogScared);
     }
 
-    public override void Execute()
-    {
-        if (ScaredFlight.IsOver(this, _waitUntil))
-        {
-            StateHandler.ChangeState(StateHandler.swimming);
-        }
-    }
+    public override void Execute() => ScaredFlight.SwimOnWhenOver(this, _waitUntil, StateHandler, StateHandler.swimming);
 
     public override void Exit() => ScaredFlight.Calm(ConcreteMethods, scaredAway);
 

@@ -93,8 +93,8 @@ public sealed class InputSystem
     }
 
     /// <summary>
-    /// The swim controls behind the two axes: their keys beside the arrow keys, their pad buttons while the
-    /// stick rests (the d-pad, unless rebound).
+    /// The swim controls behind the two axes: any of their keys (WASD and the arrows, unless rebound), their
+    /// pad buttons while the stick rests (the d-pad, unless rebound).
     /// </summary>
     public void BindAxes(KeyBinding right, KeyBinding left, KeyBinding up, KeyBinding down)
     {
@@ -155,17 +155,32 @@ public sealed class InputSystem
     private float KeyboardAxis(KeyBinding? positive, Key positiveKey, Key positiveAlt, KeyBinding? negative, Key negativeKey, Key negativeAlt)
     {
         float value = 0f;
-        if (_current.IsDown(positive is null ? positiveKey : positive.Key) || _current.IsDown(positiveAlt))
+        if (positive is null ? _current.IsDown(positiveKey) || _current.IsDown(positiveAlt) : AnyDown(positive))
         {
             value += 1f;
         }
 
-        if (_current.IsDown(negative is null ? negativeKey : negative.Key) || _current.IsDown(negativeAlt))
+        if (negative is null ? _current.IsDown(negativeKey) || _current.IsDown(negativeAlt) : AnyDown(negative))
         {
             value -= 1f;
         }
 
         return value;
+    }
+
+    // A bound swim direction is held while either of its keys is.
+    private bool AnyDown(KeyBinding binding)
+    {
+        IReadOnlyList<Key> keys = binding.Keys;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (_current.IsDown(keys[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // The stick wins; resting, the swim buttons steer at full tilt.

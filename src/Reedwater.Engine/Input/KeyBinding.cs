@@ -9,13 +9,22 @@ namespace Reedwater.Engine.Input;
 /// </summary>
 public sealed class KeyBinding
 {
+    /// <summary>How many keys a player can give one control: its first key and a second one.</summary>
+    public const int KeySlots = 2;
+
     private Key[] _keys;
+    private readonly Key[] _slots = new Key[KeySlots];
     private GamepadButton[] _buttons;
 
     public KeyBinding(string name, IEnumerable<Key> keys, IEnumerable<GamepadButton>? buttons = null)
     {
         Name = name;
         _keys = keys.Where(k => k != Key.Null).Distinct().ToArray();
+        for (int i = 0; i < KeySlots && i < _keys.Length; i++)
+        {
+            _slots[i] = _keys[i];
+        }
+
         _buttons = (buttons ?? []).Where(b => b != GamepadButton.Unknown).Distinct().ToArray();
     }
 
@@ -26,7 +35,13 @@ public sealed class KeyBinding
     public IReadOnlyList<GamepadButton> Buttons => _buttons;
 
     /// <summary>The first key, or <see cref="Key.Null"/> with none.</summary>
-    public Key Key => _keys.Length > 0 ? _keys[0] : Key.Null;
+    public Key Key => _slots[0];
+
+    /// <summary>The second key, or <see cref="Key.Null"/> when the control has none.</summary>
+    public Key SecondKey => _slots[1];
+
+    /// <summary>The key in <paramref name="slot"/> (0 the first, 1 the second), or <see cref="Key.Null"/>.</summary>
+    public Key KeyAt(int slot) => _slots[slot];
 
     /// <summary>The first gamepad button, or <see cref="GamepadButton.Unknown"/> with none.</summary>
     public GamepadButton Button => _buttons.Length > 0 ? _buttons[0] : GamepadButton.Unknown;
@@ -34,8 +49,8 @@ public sealed class KeyBinding
     /// <summary>Grows by one with every rebind, so a caption knows when to write itself again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The first key's short name for a button's caption ("Shift"); empty with no key.</summary>
-    public string KeyLabel => _keys.Length > 0 ? InputLabels.Of(_keys[0]) : "";
+    /// <summary>The first key's short name for a button's caption ("Shift"); the second's with no first, empty with none.</summary>
+    public string KeyLabel => _keys.Length > 0 ? InputLabels.Of(_slots[0] != Key.Null ? _slots[0] : _keys[0]) : "";
 
     /// <summary>The first gamepad button's short name ("X"); empty with none.</summary>
     public string ButtonLabel => _buttons.Length > 0 ? InputLabels.Of(_buttons[0]) : "";
@@ -43,10 +58,14 @@ public sealed class KeyBinding
     /// <summary>The caption for a player on <paramref name="device"/>: the key's name, or the pad button's.</summary>
     public string LabelFor(InputDevice device) => device == InputDevice.Gamepad && _buttons.Length > 0 ? ButtonLabel : KeyLabel;
 
-    /// <summary>From now on only <paramref name="key"/> (none for <see cref="Key.Null"/>) works this control from the keyboard.</summary>
-    public void SetKey(Key key)
+    /// <summary>
+    /// From now on <paramref name="key"/> (none for <see cref="Key.Null"/>) is this control's key in
+    /// <paramref name="slot"/>; the other slot keeps its key.
+    /// </summary>
+    public void SetKey(Key key, int slot = 0)
     {
-        _keys = key == Key.Null ? [] : [key];
+        _slots[slot] = key;
+        _keys = _slots.Where(k => k != Key.Null).Distinct().ToArray();
         Version++;
     }
 

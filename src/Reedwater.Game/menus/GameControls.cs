@@ -5,16 +5,25 @@ using Sound;
 
 namespace UI;
 
-/// <summary>One thing the player does, with the key and pad button it starts on.</summary>
+/// <summary>One thing the player does, with the keys and pad button it starts on.</summary>
 /// <param name="Name">the binding's name, also its entry in the settings file and its rebind buttons' name</param>
 /// <param name="Caption">what the controls page calls it</param>
-public sealed record ControlAction(string Name, string Caption, Key DefaultKey, GamepadButton DefaultButton);
+/// <param name="DefaultSecondKey">the second key it starts on; none for <see cref="Key.Null"/></param>
+public sealed record ControlAction(string Name, string Caption, Key DefaultKey, GamepadButton DefaultButton, Key DefaultSecondKey = Key.Null)
+{
+    /// <summary>The key it starts on in <paramref name="slot"/> (0 the first, 1 the second).</summary>
+    public Key DefaultKeyAt(int slot) => slot == 0 ? DefaultKey : DefaultSecondKey;
+
+    /// <summary>One of the four swim directions, which may also take the arrow keys.</summary>
+    public bool Swims => Name is GameControls.SwimAhead or GameControls.SwimBack or GameControls.SwimLeft or GameControls.SwimRight;
+}
 
 /// <summary>
-/// The player's controls: every action's key and pad button, kept in the settings file beside the sound and
-/// the display. A rebind that would take a key another action holds is refused, naming that action, so one
-/// key never does two things; the menu keys (arrows, Enter, Tab, Escape) and the screen's F keys stay where
-/// they are. Values read from the file that name no key, or clash, go back to their defaults with a log line.
+/// The player's controls: every action's two keys (a first and a second, which may be empty) and pad button,
+/// kept in the settings file beside the sound and the display. A rebind that would take a key another action
+/// (or the row's other key) holds is refused, naming that action, so one key never does two things; the menu
+/// keys (Enter, Tab, Escape, and the arrows but for swimming) and the screen's F keys stay where they are.
+/// Values read from the file that name no key, or clash, go back to their defaults with a log line.
 /// </summary>
 public sealed class GameControls
 {
@@ -32,12 +41,12 @@ public sealed class GameControls
     /// <summary>Every action, in the order the controls page lists them.</summary>
     public static readonly IReadOnlyList<ControlAction> Actions =
     [
-        new(SwimAhead, "Swim ahead", Key.W, GamepadButton.LeftFaceUp),
-        new(SwimBack, "Swim back", Key.S, GamepadButton.LeftFaceDown),
-        new(SwimLeft, "Swim left", Key.A, GamepadButton.LeftFaceLeft),
-        new(SwimRight, "Swim right", Key.D, GamepadButton.LeftFaceRight),
-        new(Dash, "Dash", Key.LeftShift, GamepadButton.RightFaceDown),
-        new(Quack, "Quack", Key.Space, GamepadButton.RightFaceLeft),
+        new(SwimAhead, "Swim ahead", Key.W, GamepadButton.LeftFaceUp, Key.Up),
+        new(SwimBack, "Swim back", Key.S, GamepadButton.LeftFaceDown, Key.Down),
+        new(SwimLeft, "Swim left", Key.A, GamepadButton.LeftFaceLeft, Key.Left),
+        new(SwimRight, "Swim right", Key.D, GamepadButton.LeftFaceRight, Key.Right),
+        new(Dash, "Dash", Key.LeftShift, GamepadButton.RightFaceDown, Key.J),
+        new(Quack, "Quack", Key.Space, GamepadButton.RightFaceLeft, Key.K),
         new(NestMenu, "Nest menu", Key.N, GamepadButton.RightFaceUp),
         new(Lay, "Lay an egg", Key.L, GamepadButton.LeftTrigger1),
         new(Hatch, "Hatch eggs", Key.H, GamepadButton.RightTrigger1),
@@ -57,7 +66,7 @@ public sealed class GameControls
         _bindings = engine.KeyBindings();
         foreach (ControlAction action in Actions)
         {
-            _bindings.Bind(action.Name, [action.DefaultKey], [action.DefaultButton]);
+            _bindings.Bind(action.Name, [action.DefaultKey, action.DefaultSecondKey], [action.DefaultButton]);
         }
 
         engine.Input.BindAxes(_bindings[SwimRight], _bindings[SwimLeft], _bindings[SwimAhead], _bindings[SwimBack]);
@@ -78,6 +87,9 @@ public sealed class GameControls
     /// <summary>The wait is for a pad button rather than a key.</summary>
     public bool WaitingForPad { get; private set; }
 
+    /// <summary>Which key the wait is for: 0 the first, 1 the second.</summary>
+    public int WaitingSlot { get; private set; }
+
     /// <summary>
     /// A rebind is waiting, or ended this frame: the menus and the pause key leave this frame's keys alone,
     /// so the Escape that cancels does not also close the page.
@@ -96,14 +108,19 @@ public sealed class GameControls
         _ => null,
     };
 
-    // Escape goes back everywhere; the pause key may be it too, as it starts.
-    private static bool Takes(ControlAction action, Key key) => Reserved(key) is null || (key == Key.Escape && action.Name == Pause);
+    // Escape goes back everywhere; the pause key may be it too, as it starts. The arrows swim in the pond
+    // and move the focus in the menus, so only a swim direction may hold one.
+    private static bool Takes(ControlAction action, Key key) =>
+        Reserved(key) is null
+        || (key == Key.Escape && action.Name == Pause)
+        || ((key is Key.Up or Key.Down or Key.Left or Key.Right) && action.Swims);
 
-    /// <summary>Starts waiting for the next key (or pad button) for <paramref name="action"/>.</summary>
-    public void Begin(string action, bool pad)
+    /// <summary>Starts waiting for the next key (in <paramref name="slot"/>) or pad button for <paramref name="action"/>.</summary>
+    public void Begin(string action, bool pad, int slot = 0)
     {
         Waiting = ActionNamed(action);
         WaitingForPad = pad;
+        WaitingSlot = pad ? 0 : slot;
     }
 
     /// <summary>Stops waiting without a change.</summary>
@@ -116,30 +133,54 @@ public sealed class GameControls
         }
     }
 
-    /// <summary>Gives <paramref name="action"/> a new key; the reason when it is refused (then nothing changes), null when taken.</summary>
-    public string? SetKey(string action, Key key)
+    /// <summary>
+    /// Gives <paramref name="action"/> a new key in <paramref name="slot"/> (0 the first, 1 the second); the
+    /// reason when it is refused (then nothing changes), null when taken.
+    /// </summary>
+    public string? SetKey(string action, Key key, int slot = 0)
     {
-        if (!Takes(ActionNamed(action), key))
+        ControlAction named = ActionNamed(action);
+        if (!Takes(named, key))
         {
-            return Reserved(key);
+            return Reserved(key) ?? InputLabels.Of(key) + " is kept for the menus";
         }
 
         foreach (ControlAction other in Actions)
         {
-            if (other.Name != action && _bindings[other.Name].Key == key)
+            KeyBinding held = _bindings[other.Name];
+            for (int s = 0; s < KeyBinding.KeySlots; s++)
             {
-                return InputLabels.Of(key) + " is already " + other.Caption;
+                if (held.KeyAt(s) != key || (other.Name == action && s == slot))
+                {
+                    continue;
+                }
+
+                return other.Name == action
+                    ? InputLabels.Of(key) + " is already " + named.Caption + "'s other key"
+                    : InputLabels.Of(key) + " is already " + other.Caption;
             }
         }
 
-        if (_bindings[action].Key != key)
+        if (_bindings[action].KeyAt(slot) != key)
         {
-            _bindings[action].SetKey(key);
+            _bindings[action].SetKey(key, slot);
             Save();
         }
 
         Settle();
         return null;
+    }
+
+    /// <summary>Takes <paramref name="action"/>'s second key away; its first key stays.</summary>
+    public void ClearSecondKey(string action)
+    {
+        if (_bindings[action].SecondKey != Key.Null)
+        {
+            _bindings[action].SetKey(Key.Null, 1);
+            Save();
+        }
+
+        Cancel();
     }
 
     /// <summary>Gives <paramref name="action"/> a new pad button; the reason when it is refused, null when taken.</summary>
@@ -175,10 +216,13 @@ public sealed class GameControls
         foreach (ControlAction action in Actions)
         {
             KeyBinding binding = _bindings[action.Name];
-            if (binding.Key != action.DefaultKey)
+            for (int slot = 0; slot < KeyBinding.KeySlots; slot++)
             {
-                binding.SetKey(action.DefaultKey);
-                changed = true;
+                if (binding.KeyAt(slot) != action.DefaultKeyAt(slot))
+                {
+                    binding.SetKey(action.DefaultKeyAt(slot), slot);
+                    changed = true;
+                }
             }
 
             if (binding.Button != action.DefaultButton)
@@ -201,8 +245,8 @@ public sealed class GameControls
         _settledFrame = _engine.Time.FrameCount;
     }
 
-    // The file's part, one entry per action: {"Quack": {"key": "Space", "pad": "RightFaceLeft"}}. Entries of
-    // actions this game does not know stay as they were.
+    // The file's part, one entry per action: {"Quack": {"key": "Space", "key2": "K", "pad": "RightFaceLeft"}},
+    // "key2" null when the action has no second key. Entries of actions this game does not know stay as they were.
     private void Save()
     {
         JsonObject stored = SoundSettings.For(_engine).StoredControls;
@@ -216,41 +260,56 @@ public sealed class GameControls
             }
 
             entry["key"] = binding.Key.ToString();
+            entry[SecondKeyField] = binding.SecondKey == Key.Null ? null : binding.SecondKey.ToString();
             entry["pad"] = binding.Button.ToString();
         }
 
         SoundSettings.For(_engine).WriteControls();
     }
 
-    // Takes the file's bindings, each checked as outside input; true when one had to be mended.
+    private const string SecondKeyField = "key2";
+
+    // Takes the file's bindings, each checked as outside input; true when one had to be mended. Keys are
+    // held as one list, two to an action (its first, then its second), so the clash rule sees both.
     private bool Load(JsonObject stored, Action<string> log)
     {
         bool mended = false;
-        var keys = new Key[Actions.Count];
-        var buttons = new GamepadButton[Actions.Count];
-        for (int i = 0; i < Actions.Count; i++)
+        int count = Actions.Count;
+        var keys = new Key[count * KeyBinding.KeySlots];
+        var secondMissing = new bool[count];
+        var buttons = new GamepadButton[count];
+        for (int i = 0; i < count; i++)
         {
             ControlAction action = Actions[i];
-            keys[i] = action.DefaultKey;
+            for (int slot = 0; slot < KeyBinding.KeySlots; slot++)
+            {
+                keys[(i * KeyBinding.KeySlots) + slot] = action.DefaultKeyAt(slot);
+            }
+
             buttons[i] = action.DefaultButton;
             if (stored[action.Name] is not JsonObject entry)
             {
                 continue;
             }
 
-            if (entry["key"] is JsonNode keyNode)
+            if (entry["key"] is JsonNode keyNode && !TryReadKey(action, keyNode, canBeEmpty: false, out keys[i * KeyBinding.KeySlots]))
             {
-                string? named = keyNode is JsonValue v && v.TryGetValue(out string? s) ? s : null;
-                string text = named ?? keyNode.ToJsonString();
-                if (named is not null && KeyNames.TryParse(named, out Key key) && Takes(action, key))
-                {
-                    keys[i] = key;
-                }
-                else
-                {
-                    log($"Controls: the {action.Caption} key '{Clip(text)}' in {SoundSettings.FileName} is no key a control can take: back to {InputLabels.Of(action.DefaultKey)}");
-                    mended = true;
-                }
+                keys[i * KeyBinding.KeySlots] = action.DefaultKey;
+                log($"Controls: the {action.Caption} key '{Clip(keyNode.ToJsonString())}' in {SoundSettings.FileName} is no key a control can take: back to {InputLabels.Of(action.DefaultKey)}");
+                mended = true;
+            }
+
+            // A file from before second keys has none: the action takes its default one, unless the file gave
+            // that key to something else.
+            if (!entry.TryGetPropertyValue(SecondKeyField, out JsonNode? secondNode))
+            {
+                secondMissing[i] = true;
+            }
+            else if (!TryReadKey(action, secondNode, canBeEmpty: true, out keys[(i * KeyBinding.KeySlots) + 1]))
+            {
+                keys[(i * KeyBinding.KeySlots) + 1] = action.DefaultSecondKey;
+                log($"Controls: the {action.Caption} second key '{Clip(secondNode?.ToJsonString() ?? "null")}' in {SoundSettings.FileName} is no key a control can take: back to {SecondLabel(action.DefaultSecondKey)}");
+                mended = true;
             }
 
             if (entry["pad"] is JsonNode padNode)
@@ -269,17 +328,31 @@ public sealed class GameControls
             }
         }
 
-        // Two actions on one key: one of them goes back to its default, until none clash. Every step puts one
-        // more action on its default, and the defaults never clash, so this ends.
-        mended |= Unclash(keys, a => a.DefaultKey, k => InputLabels.Of(k), "key", log);
-        mended |= Unclash(buttons, a => a.DefaultButton, b => InputLabels.Of(b), "pad button", log);
+        for (int i = 0; i < count; i++)
+        {
+            int at = (i * KeyBinding.KeySlots) + 1;
+            if (secondMissing[i] && keys[at] != Key.Null && Array.IndexOf(keys, keys[at]) != at)
+            {
+                keys[at] = Key.Null;
+                mended = true;
+            }
+        }
 
-        for (int i = 0; i < Actions.Count; i++)
+        // Two actions on one key: one of them goes back to its default, until none clash. Every step puts one
+        // more key on its default, and the defaults never clash, so this ends.
+        mended |= Unclash(keys, k => Actions[k / KeyBinding.KeySlots].DefaultKeyAt(k % KeyBinding.KeySlots), Key.Null, k => KeyWhat(k), SecondLabel, log);
+        mended |= Unclash(buttons, b => Actions[b].DefaultButton, GamepadButton.Unknown, b => Actions[b].Caption + " pad button", b => InputLabels.Of(b), log);
+
+        for (int i = 0; i < count; i++)
         {
             KeyBinding binding = _bindings[Actions[i].Name];
-            if (binding.Key != keys[i])
+            for (int slot = 0; slot < KeyBinding.KeySlots; slot++)
             {
-                binding.SetKey(keys[i]);
+                Key key = keys[(i * KeyBinding.KeySlots) + slot];
+                if (binding.KeyAt(slot) != key)
+                {
+                    binding.SetKey(key, slot);
+                }
             }
 
             if (binding.Button != buttons[i])
@@ -291,9 +364,36 @@ public sealed class GameControls
         return mended;
     }
 
-    private static bool Unclash<T>(T[] held, Func<ControlAction, T> fallback, Func<T, string> label, string what, Action<string> log)
+    private static string KeyWhat(int at) => Actions[at / KeyBinding.KeySlots].Caption + (at % KeyBinding.KeySlots == 0 ? " key" : " second key");
+
+    private static string SecondLabel(Key key) => key == Key.Null ? "none" : InputLabels.Of(key);
+
+    // One key from the file: a key's name the action may take, or (a second key) null or "" for none.
+    private static bool TryReadKey(ControlAction action, JsonNode? node, bool canBeEmpty, out Key key)
+    {
+        key = Key.Null;
+        if (node is null)
+        {
+            return canBeEmpty;
+        }
+
+        if (node is not JsonValue value || !value.TryGetValue(out string? named))
+        {
+            return false;
+        }
+
+        if (named.Length == 0)
+        {
+            return canBeEmpty;
+        }
+
+        return KeyNames.TryParse(named, out key) && Takes(action, key);
+    }
+
+    private static bool Unclash<T>(T[] held, Func<int, T> fallback, T none, Func<int, string> what, Func<T, string> label, Action<string> log)
         where T : struct, Enum
     {
+        EqualityComparer<T> same = EqualityComparer<T>.Default;
         bool mended = false;
         for (bool clash = true; clash;)
         {
@@ -302,16 +402,17 @@ public sealed class GameControls
             {
                 for (int j = i + 1; j < held.Length && !clash; j++)
                 {
-                    if (!EqualityComparer<T>.Default.Equals(held[i], held[j]))
+                    if (same.Equals(held[i], none) || !same.Equals(held[i], held[j]))
                     {
                         continue;
                     }
 
                     // The later one goes back, unless it is already on its default: then the earlier one does.
-                    int back = EqualityComparer<T>.Default.Equals(held[j], fallback(Actions[j])) ? i : j;
+                    int back = same.Equals(held[j], fallback(j)) ? i : j;
                     int other = back == i ? j : i;
-                    log($"Controls: the {Actions[back].Caption} {what} {label(held[back])} in {SoundSettings.FileName} is also {Actions[other].Caption}'s: back to {label(fallback(Actions[back]))}");
-                    held[back] = fallback(Actions[back]);
+                    string owner = what(other);
+                    log($"Controls: the {what(back)} {label(held[back])} in {SoundSettings.FileName} is also the {owner}: back to {label(fallback(back))}");
+                    held[back] = fallback(back);
                     mended = true;
                     clash = true;
                 }

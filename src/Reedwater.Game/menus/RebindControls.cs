@@ -6,13 +6,14 @@ using Reedwater.Engine.UI;
 
 namespace UI;
 
-/// <summary>One row of the controls page: the action, its key button and its pad button.</summary>
-public sealed record RebindRow(ControlAction Action, Button Key, Button Pad);
+/// <summary>One row of the controls page: the action, its key buttons (first, second, and the second's clear) and its pad button.</summary>
+public sealed record RebindRow(ControlAction Action, Button Key, Button Key2, Button Clear, Button Pad);
 
 /// <summary>
-/// The controls page: a click on a row's key (or pad) button waits for the next key (or pad button) and binds
-/// it to that action; Escape (or the pad's Back) cancels. A key another action holds is refused with a line
-/// naming that action. The rows show the bindings as they are now.
+/// The controls page: a click on a row's key (second key, or pad) button waits for the next key (or pad
+/// button) and binds it to that action; Escape (or the pad's Back) cancels. The small button beside the
+/// second key takes it away. A key another action holds is refused with a line naming that action. The rows
+/// show the bindings as they are now.
 /// </summary>
 [NotState]
 public sealed class RebindControls : Behaviour
@@ -29,10 +30,21 @@ public sealed class RebindControls : Behaviour
     public GameControls Controls => _controls ??= GameControls.For(Engine);
 
     /// <summary>Bound to a row's key button.</summary>
-    public void BeginKey(string action) => Begin(action, pad: false);
+    public void BeginKey(string action) => Begin(action, pad: false, slot: 0);
+
+    /// <summary>Bound to a row's second key button.</summary>
+    public void BeginSecondKey(string action) => Begin(action, pad: false, slot: 1);
 
     /// <summary>Bound to a row's pad button.</summary>
-    public void BeginPad(string action) => Begin(action, pad: true);
+    public void BeginPad(string action) => Begin(action, pad: true, slot: 0);
+
+    /// <summary>Bound to the button beside a row's second key.</summary>
+    public void ClearSecondKey(string action)
+    {
+        ControlAction named = GameControls.ActionNamed(action);
+        Controls.ClearSecondKey(action);
+        message.Text = named.Caption + " has no second key now.";
+    }
 
     /// <summary>Bound to the reset button.</summary>
     public void Reset()
@@ -63,13 +75,13 @@ public sealed class RebindControls : Behaviour
         }
     }
 
-    private void Begin(string action, bool pad)
+    private void Begin(string action, bool pad, int slot)
     {
-        Controls.Begin(action, pad);
+        Controls.Begin(action, pad, slot);
         ControlAction named = GameControls.ActionNamed(action);
         message.Text = pad
             ? "Press a pad button for " + named.Caption + " (Back cancels)"
-            : "Press the key for " + named.Caption + " (Esc cancels)";
+            : "Press the " + (slot == 0 ? "key" : "second key") + " for " + named.Caption + " (Esc cancels)";
     }
 
     private void Listen(ControlAction action)
@@ -99,7 +111,8 @@ public sealed class RebindControls : Behaviour
         }
         else if (key != Key.Null)
         {
-            string? why = Controls.SetKey(action.Name, key);
+            int slot = Controls.WaitingSlot;
+            string? why = Controls.SetKey(action.Name, key, slot);
             message.Text = why is null ? action.Caption + " is now " + InputLabels.Of(key) : why + ": press another key";
         }
     }
@@ -132,10 +145,17 @@ public sealed class RebindControls : Behaviour
 
             _shown[i] = binding.Version;
             bool here = ReferenceEquals(waiting, row.Action);
-            Paint(row.Key, here && !Controls.WaitingForPad ? WaitingText : binding.KeyLabel, here && !Controls.WaitingForPad);
-            Paint(row.Pad, here && Controls.WaitingForPad ? WaitingText : binding.ButtonLabel, here && Controls.WaitingForPad);
+            bool key = here && !Controls.WaitingForPad && Controls.WaitingSlot == 0;
+            bool key2 = here && !Controls.WaitingForPad && Controls.WaitingSlot == 1;
+            bool pad = here && Controls.WaitingForPad;
+            Paint(row.Key, key ? WaitingText : Label(binding.Key), key);
+            Paint(row.Key2, key2 ? WaitingText : Label(binding.SecondKey), key2);
+            Paint(row.Pad, pad ? WaitingText : binding.ButtonLabel, pad);
+            row.Clear.Interactable = binding.SecondKey != Key.Null;
         }
     }
+
+    private static string Label(Key key) => key == Key.Null ? "" : InputLabels.Of(key);
 
     private static void Paint(Button button, string text, bool waiting)
     {

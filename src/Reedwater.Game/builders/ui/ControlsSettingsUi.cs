@@ -6,8 +6,9 @@ using Reedwater.Engine.UI;
 namespace UI;
 
 /// <summary>
-/// The settings page's controls part: every action in two columns, each with its key and its pad button to
-/// click and rebind, a line for what happened and a button that puts every control back.
+/// The settings page's controls part: every action in two columns, each with its key, its second key (and a
+/// small button that takes the second away) and its pad button to click and rebind, a line for what happened
+/// and a button that puts every control back.
 /// </summary>
 public static class ControlsSettingsUi
 {
@@ -18,13 +19,20 @@ public static class ControlsSettingsUi
     /// <summary>"RebindQuackButton": the row's key button.</summary>
     public static string KeyButtonName(string action) => "Rebind" + action + "Button";
 
+    /// <summary>"RebindQuackKey2Button": the row's second key button.</summary>
+    public static string SecondKeyButtonName(string action) => "Rebind" + action + "Key2Button";
+
+    /// <summary>"ClearQuackKey2Button": takes the row's second key away.</summary>
+    public static string ClearSecondKeyName(string action) => "Clear" + action + "Key2Button";
+
     /// <summary>"RebindQuackPadButton": the row's pad button.</summary>
     public static string PadButtonName(string action) => "Rebind" + action + "PadButton";
 
     private const float RowsTop = 84f;
     private const float RowStep = 40f;
-    private const float ColumnX = 182f;
-    private static readonly Vector2 RowSize = new(356f, 36f);
+    private const float ColumnX = 190f;
+    private static readonly Vector2 RowSize = new(372f, 36f);
+    private static readonly Vector2 KeySize = new(64f, 30f);
     private static readonly Color RowFill = Color.FromBytes(255, 255, 255, 26);
 
     /// <summary>Fills <paramref name="section"/> (a panel over the settings page) with the rows.</summary>
@@ -35,8 +43,9 @@ public static class ControlsSettingsUi
         for (int column = 0; column < 2; column++)
         {
             float x = column == 0 ? -ColumnX : ColumnX;
-            MenuKit.AddText(section, "KeyHeading" + column, "Key", Anchors.Top, new Vector2(x + 26f, 62f), new Vector2(96f, 22f), 16f, MenuKit.SoftInk);
-            MenuKit.AddText(section, "PadHeading" + column, "Pad", Anchors.Top, new Vector2(x + 126f, 62f), new Vector2(92f, 22f), 16f, MenuKit.SoftInk);
+            MenuKit.AddText(section, "KeyHeading" + column, "Key", Anchors.Top, new Vector2(x - 14f, 62f), new Vector2(64f, 22f), 16f, MenuKit.SoftInk);
+            MenuKit.AddText(section, "SecondKeyHeading" + column, "2nd key", Anchors.Top, new Vector2(x + 54f, 62f), new Vector2(80f, 22f), 16f, MenuKit.SoftInk);
+            MenuKit.AddText(section, "PadHeading" + column, "Pad", Anchors.Top, new Vector2(x + 148f, 62f), new Vector2(64f, 22f), 16f, MenuKit.SoftInk);
         }
 
         for (int i = 0; i < GameControls.Actions.Count; i++)
@@ -45,15 +54,17 @@ public static class ControlsSettingsUi
             float x = i < perColumn ? -ColumnX : ColumnX;
             float y = RowsTop + (i % perColumn) * RowStep;
             SceneObject row = MenuKit.AddPanel(section, action.Name + "Row", Anchors.Top, new Vector2(x, y), RowSize, RowFill, 14f);
-            MenuKit.AddText(row, "Caption", action.Caption, Anchors.Left, new Vector2(14f, 0f), new Vector2(150f, 30f), 20f, align: TextAlign.Left);
+            MenuKit.AddText(row, "Caption", action.Caption, Anchors.Left, new Vector2(12f, 0f), new Vector2(124f, 30f), 19f, align: TextAlign.Left);
             string name = action.Name;
-            Button key = MenuKit.AddButton(row, KeyButtonName(name), "", Anchors.Right, new Vector2(-104f, 0f), new Vector2(96f, 30f), () => rebind.BeginKey(name), warm: false, fontSize: 18f);
-            Button pad = MenuKit.AddButton(row, PadButtonName(name), "", Anchors.Right, new Vector2(-6f, 0f), new Vector2(92f, 30f), () => rebind.BeginPad(name), warm: false, fontSize: 18f);
-            rebind.rows.Add(new RebindRow(action, key, pad));
+            Button key = MenuKit.AddButton(row, KeyButtonName(name), "", Anchors.Right, new Vector2(-168f, 0f), KeySize, () => rebind.BeginKey(name), warm: false, fontSize: 16f);
+            Button key2 = MenuKit.AddButton(row, SecondKeyButtonName(name), "", Anchors.Right, new Vector2(-100f, 0f), KeySize, () => rebind.BeginSecondKey(name), warm: false, fontSize: 16f);
+            Button clear = MenuKit.AddButton(row, ClearSecondKeyName(name), "x", Anchors.Right, new Vector2(-74f, 0f), new Vector2(24f, 30f), () => rebind.ClearSecondKey(name), warm: false, fontSize: 16f);
+            Button pad = MenuKit.AddButton(row, PadButtonName(name), "", Anchors.Right, new Vector2(-6f, 0f), KeySize, () => rebind.BeginPad(name), warm: false, fontSize: 16f);
+            rebind.rows.Add(new RebindRow(action, key, key2, clear, pad));
         }
 
-        rebind.message = MenuKit.AddText(section, MessageName, "Click a key or a pad button, then press the new one.", Anchors.Top, new Vector2(-98f, 290f), new Vector2(530f, 30f), 18f, MenuKit.SoftInk, TextAlign.Left);
-        MenuKit.AddButton(section, ResetName, "Reset to defaults", Anchors.Top, new Vector2(266f, 286f), new Vector2(188f, 40f), rebind.Reset, warm: false, fontSize: 19f);
+        rebind.message = MenuKit.AddText(section, MessageName, "Click a key or a pad button, then press the new one.", Anchors.Top, new Vector2(-111f, 290f), new Vector2(530f, 30f), 18f, MenuKit.SoftInk, TextAlign.Left);
+        MenuKit.AddButton(section, ResetName, "Reset to defaults", Anchors.Top, new Vector2(282f, 286f), new Vector2(188f, 40f), rebind.Reset, warm: false, fontSize: 19f);
         return rebind;
     }
 }

@@ -295,7 +295,7 @@ public sealed class GameControls
             if (entry["key"] is JsonNode keyNode && !TryReadKey(action, keyNode, canBeEmpty: false, out keys[i * KeyBinding.KeySlots]))
             {
                 keys[i * KeyBinding.KeySlots] = action.DefaultKey;
-                log($"Controls: the {action.Caption} key '{Clip(keyNode.ToJsonString())}' in {SoundSettings.FileName} is no key a control can take: back to {InputLabels.Of(action.DefaultKey)}");
+                log($"Controls: the {action.Caption} key '{Clip(Shown(keyNode))}' in {SoundSettings.FileName} is no key a control can take: back to {InputLabels.Of(action.DefaultKey)}");
                 mended = true;
             }
 
@@ -308,7 +308,7 @@ public sealed class GameControls
             else if (!TryReadKey(action, secondNode, canBeEmpty: true, out keys[(i * KeyBinding.KeySlots) + 1]))
             {
                 keys[(i * KeyBinding.KeySlots) + 1] = action.DefaultSecondKey;
-                log($"Controls: the {action.Caption} second key '{Clip(secondNode?.ToJsonString() ?? "null")}' in {SoundSettings.FileName} is no key a control can take: back to {SecondLabel(action.DefaultSecondKey)}");
+                log($"Controls: the {action.Caption} second key '{Clip(Shown(secondNode))}' in {SoundSettings.FileName} is no key a control can take: back to {SecondLabel(action.DefaultSecondKey)}");
                 mended = true;
             }
 
@@ -340,8 +340,8 @@ public sealed class GameControls
 
         // Two actions on one key: one of them goes back to its default, until none clash. Every step puts one
         // more key on its default, and the defaults never clash, so this ends.
-        mended |= Unclash(keys, k => Actions[k / KeyBinding.KeySlots].DefaultKeyAt(k % KeyBinding.KeySlots), Key.Null, k => KeyWhat(k), SecondLabel, log);
-        mended |= Unclash(buttons, b => Actions[b].DefaultButton, GamepadButton.Unknown, b => Actions[b].Caption + " pad button", b => InputLabels.Of(b), log);
+        mended |= Unclash(keys, k => Actions[k / KeyBinding.KeySlots].DefaultKeyAt(k % KeyBinding.KeySlots), Key.Null, k => KeyWhat(k), k => Actions[k / KeyBinding.KeySlots].Caption, SecondLabel, log);
+        mended |= Unclash(buttons, b => Actions[b].DefaultButton, GamepadButton.Unknown, b => Actions[b].Caption + " pad button", b => Actions[b].Caption, b => InputLabels.Of(b), log);
 
         for (int i = 0; i < count; i++)
         {
@@ -363,6 +363,9 @@ public sealed class GameControls
 
         return mended;
     }
+
+    // A file's value as the log line shows it: a string as it is, anything else as its JSON.
+    private static string Shown(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : node?.ToJsonString() ?? "null";
 
     private static string KeyWhat(int at) => Actions[at / KeyBinding.KeySlots].Caption + (at % KeyBinding.KeySlots == 0 ? " key" : " second key");
 
@@ -390,7 +393,7 @@ public sealed class GameControls
         return KeyNames.TryParse(named, out key) && Takes(action, key);
     }
 
-    private static bool Unclash<T>(T[] held, Func<int, T> fallback, T none, Func<int, string> what, Func<T, string> label, Action<string> log)
+    private static bool Unclash<T>(T[] held, Func<int, T> fallback, T none, Func<int, string> what, Func<int, string> owner, Func<T, string> label, Action<string> log)
         where T : struct, Enum
     {
         EqualityComparer<T> same = EqualityComparer<T>.Default;
@@ -410,8 +413,7 @@ public sealed class GameControls
                     // The later one goes back, unless it is already on its default: then the earlier one does.
                     int back = same.Equals(held[j], fallback(j)) ? i : j;
                     int other = back == i ? j : i;
-                    string owner = what(other);
-                    log($"Controls: the {what(back)} {label(held[back])} in {SoundSettings.FileName} is also the {owner}: back to {label(fallback(back))}");
+                    log($"Controls: the {what(back)} {label(held[back])} in {SoundSettings.FileName} is also {owner(other)}'s: back to {label(fallback(back))}");
                     held[back] = fallback(back);
                     mended = true;
                     clash = true;

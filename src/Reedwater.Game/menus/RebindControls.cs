@@ -151,7 +151,8 @@ public sealed class RebindControls : Behaviour
             Paint(row.Key, key ? WaitingText : Label(binding.Key), key);
             Paint(row.Key2, key2 ? WaitingText : Label(binding.SecondKey), key2);
             Paint(row.Pad, pad ? WaitingText : binding.ButtonLabel, pad);
-            row.Clear.Interactable = binding.SecondKey != Key.Null;
+            // Nothing to take away: the small button steps aside rather than greying out.
+            row.Clear.SceneObject.SetActive(binding.SecondKey != Key.Null);
         }
     }
 

@@ -289,6 +289,7 @@ public sealed class GameControls
             buttons[i] = action.DefaultButton;
             if (stored[action.Name] is not JsonObject entry)
             {
+                secondMissing[i] = true;
                 continue;
             }
 
@@ -331,7 +332,7 @@ public sealed class GameControls
         for (int i = 0; i < count; i++)
         {
             int at = (i * KeyBinding.KeySlots) + 1;
-            if (secondMissing[i] && keys[at] != Key.Null && Array.IndexOf(keys, keys[at]) != at)
+            if (secondMissing[i] && keys[at] != Key.Null && HeldElsewhere(keys, at))
             {
                 keys[at] = Key.Null;
                 mended = true;
@@ -366,6 +367,19 @@ public sealed class GameControls
 
     // A file's value as the log line shows it: a string as it is, anything else as its JSON.
     private static string Shown(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : node?.ToJsonString() ?? "null";
+
+    private static bool HeldElsewhere(Key[] keys, int at)
+    {
+        for (int k = 0; k < keys.Length; k++)
+        {
+            if (k != at && keys[k] == keys[at])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static string KeyWhat(int at) => Actions[at / KeyBinding.KeySlots].Caption + (at % KeyBinding.KeySlots == 0 ? " key" : " second key");
 

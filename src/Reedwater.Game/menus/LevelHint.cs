@@ -44,7 +44,10 @@ public sealed class LevelHint : Behaviour
         // One letter each reads as a word (WASD); longer names are spaced out.
         string[] swim = [Named(GameControls.SwimAhead), Named(GameControls.SwimLeft), Named(GameControls.SwimBack), Named(GameControls.SwimRight)];
         string keys = swim.All(k => k.Length == 1) ? string.Concat(swim) : string.Join(" ", swim);
-        return keys + " / arrows to swim  ·  " + Named(GameControls.Dash) + " to dash  ·  " + Named(GameControls.Quack) + " to quack";
+        // "arrows" only while all four still swim.
+        bool arrows = controls[GameControls.SwimAhead].SecondKey == Key.Up && controls[GameControls.SwimLeft].SecondKey == Key.Left
+            && controls[GameControls.SwimBack].SecondKey == Key.Down && controls[GameControls.SwimRight].SecondKey == Key.Right;
+        return keys + (arrows ? " / arrows" : "") + " to swim  ·  " + Named(GameControls.Dash) + " to dash  ·  " + Named(GameControls.Quack) + " to quack";
     }
 
     private string Hint()

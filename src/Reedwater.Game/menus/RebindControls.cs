@@ -113,7 +113,7 @@ public sealed class RebindControls : Behaviour
         {
             int slot = Controls.WaitingSlot;
             string? why = Controls.SetKey(action.Name, key, slot);
-            message.Text = why is null ? action.Caption + " is now " + InputLabels.Of(key) : why + ": press another key";
+            message.Text = why is null ? action.Caption + (slot == 0 ? " is now " : "'s second key is now ") + InputLabels.Of(key) : why + ": press another key";
         }
     }
 

@@ -18,11 +18,13 @@ public class ControlsSettingsTests
         game.Host.Click(SettingsPanelUi.ControlsSectionName);
     }
 
-    private static void RebindKey(GameHarness game, string action, Key key)
+    private static void RebindKey(GameHarness game, string action, Key key, int slot = 0)
     {
-        game.Host.Click(ControlsSettingsUi.KeyButtonName(action));
+        game.Host.Click(slot == 0 ? ControlsSettingsUi.KeyButtonName(action) : ControlsSettingsUi.SecondKeyButtonName(action));
         game.Host.Press(key);
     }
+
+    private static string Caption(GameHarness game, string button) => game.Find(button).GetComponentInChildren<TextLabel>()!.Text;
 
     private static void PressPad(GameHarness game, GamepadButton button)
     {
@@ -102,29 +104,108 @@ public class ControlsSettingsTests
 
     }
 
-    // action, key pressed while it waits → the line shown; the binding stays as it was
+    // action, which key (0 the first, 1 the second), key pressed while it waits → the line shown; the binding
+    // stays as it was. Both columns count: a second key is as taken as a first.
     [Theory]
-    [InlineData(GameControls.Dash, Key.Space, "Space is already Quack: press another key")]
-    [InlineData(GameControls.Quack, Key.Enter, "Enter is kept for the menus: press another key")]
-    [InlineData(GameControls.Lay, Key.F11, "F11 is kept for the screen: press another key")]
-    [InlineData(GameControls.Pause, Key.W, "W is already Swim ahead: press another key")]
-    public void A_key_another_action_holds_is_refused_and_the_page_waits_on(string action, Key key, string line)
+    [InlineData(GameControls.Dash, 0, Key.Space, "Space is already Quack: press another key")]
+    [InlineData(GameControls.Quack, 0, Key.Enter, "Enter is kept for the menus: press another key")]
+    [InlineData(GameControls.Lay, 0, Key.F11, "F11 is kept for the screen: press another key")]
+    [InlineData(GameControls.Pause, 0, Key.W, "W is already Swim ahead: press another key")]
+    [InlineData(GameControls.Quack, 0, Key.J, "J is already Dash: press another key")]
+    [InlineData(GameControls.Lay, 1, Key.LeftShift, "Shift is already Dash: press another key")]
+    [InlineData(GameControls.Hatch, 1, Key.K, "K is already Quack: press another key")]
+    [InlineData(GameControls.Dash, 1, Key.LeftShift, "Shift is already Dash's other key: press another key")]
+    [InlineData(GameControls.SwimAhead, 1, Key.Left, "Left is already Swim left: press another key")]
+    [InlineData(GameControls.Quack, 1, Key.Up, "Up is kept for the menus: press another key")]
+    public void A_key_another_action_holds_is_refused_and_the_page_waits_on(string action, int slot, Key key, string line)
     {
         using var game = new GameHarness();
         OpenControls(game);
-        Key before = GameControls.For(game.Engine)[action].Key;
+        Key before = GameControls.For(game.Engine)[action].KeyAt(slot);
 
-        RebindKey(game, action, key);
+        RebindKey(game, action, key, slot);
 
         Assert.Equal(line, Message(game));
-        Assert.Equal(before, GameControls.For(game.Engine)[action].Key);
+        Assert.Equal(before, GameControls.For(game.Engine)[action].KeyAt(slot));
         Assert.Same(GameControls.ActionNamed(action), GameControls.For(game.Engine).Waiting);
 
         // Escape cancels the wait and only the wait: the settings page stays open.
         game.Host.Press(Key.Escape);
         Assert.Null(GameControls.For(game.Engine).Waiting);
         Assert.True(game.Engine.FindObjectOfType<MenuHandler>()!.SettingsShown);
-        Assert.Equal(before, GameControls.For(game.Engine)[action].Key);
+        Assert.Equal(before, GameControls.For(game.Engine)[action].KeyAt(slot));
+    }
+
+    // Out of the box each of dash and quack has a second key, and the arrows swim beside WASD.
+    [Fact]
+    public void The_second_keys_do_what_the_first_do()
+    {
+        using var game = new GameHarness();
+        game.PlayLevel(1);
+        game.Step(5);
+
+        QuackingBehaviour quack = game.Engine.FindObjectOfType<QuackingBehaviour>()!;
+        game.Host.Press(Key.K);
+        Assert.True(quack.overHeat > 0f);
+
+        DashingBehaviour dash = game.Engine.FindObjectOfType<DashingBehaviour>()!;
+        game.Host.Press(Key.J);
+        Assert.True(dash.nextDash > 0f);
+
+        // The chips name the first key.
+        Assert.Equal(("Shift", "Space"), (KeyChip(game, ControlsPanel.DashButtonName), KeyChip(game, ControlsPanel.QuackButtonName)));
+
+        InputSystem input = game.Engine.Input;
+        game.Hold(Key.Down, Key.Left);
+        game.Step();
+        Assert.Equal((-1f, -1f), (input.GetAxis(InputSystem.Vertical), input.GetAxis(InputSystem.Horizontal)));
+        game.Release();
+    }
+
+    // The second column rebinds and clears on its own: the first key keeps working, the old second one stops,
+    // and an arrow taken from swimming no longer swims (the hint stops offering the arrows).
+    [Fact]
+    public void A_second_key_is_rebound_and_cleared_apart_from_the_first()
+    {
+        using var game = new GameHarness();
+        OpenControls(game);
+        RebindKey(game, GameControls.Quack, Key.Q, slot: 1);
+        Assert.Equal("Quack's second key is now Q", Message(game));
+        Assert.Equal(("Space", "Q"), (Caption(game, ControlsSettingsUi.KeyButtonName(GameControls.Quack)), Caption(game, ControlsSettingsUi.SecondKeyButtonName(GameControls.Quack))));
+
+        game.Host.Click(ControlsSettingsUi.ClearSecondKeyName(GameControls.Dash));
+        game.Host.Click(ControlsSettingsUi.ClearSecondKeyName(GameControls.SwimBack));
+        game.Step();
+        Assert.Equal("", Caption(game, ControlsSettingsUi.SecondKeyButtonName(GameControls.Dash)));
+        Assert.False(game.Find(GameControls.Dash + "Row").Transform.Find(ControlsSettingsUi.ClearSecondKeyName(GameControls.Dash))!.SceneObject.ActiveSelf);
+
+        // Cleared, J is free for another action.
+        RebindKey(game, GameControls.Lay, Key.J, slot: 1);
+        Assert.Equal(Key.J, GameControls.For(game.Engine)[GameControls.Lay].SecondKey);
+
+        IntoLevel1(game);
+        Assert.Equal("WASD to swim  ·  Shift to dash  ·  Space to quack", HintShown(game));
+        QuackingBehaviour quack = game.Engine.FindObjectOfType<QuackingBehaviour>()!;
+        game.Host.Press(Key.K);
+        Assert.Equal(0f, quack.overHeat);
+        game.Host.Press(Key.Q);
+        Assert.True(quack.overHeat > 0f);
+
+        DashingBehaviour dash = game.Engine.FindObjectOfType<DashingBehaviour>()!;
+        game.Step(5);
+        game.Host.Press(Key.J);
+        Assert.Equal(0f, dash.nextDash);
+        game.Host.Press(Key.LeftShift);
+        Assert.True(dash.nextDash > 0f);
+
+        InputSystem input = game.Engine.Input;
+        game.Hold(Key.Down);
+        game.Step();
+        Assert.Equal(0f, input.GetAxis(InputSystem.Vertical));
+        game.Hold(Key.S);
+        game.Step();
+        Assert.Equal(-1f, input.GetAxis(InputSystem.Vertical));
+        game.Release();
     }
 
     [Fact]
@@ -182,6 +263,8 @@ public class ControlsSettingsTests
                 OpenControls(game);
                 RebindKey(game, GameControls.Quack, Key.Q);
                 RebindKey(game, GameControls.Hatch, Key.Space);
+                RebindKey(game, GameControls.Lay, Key.P, slot: 1);
+                game.Host.Click(ControlsSettingsUi.ClearSecondKeyName(GameControls.Quack));
                 game.Host.Click(ControlsSettingsUi.PadButtonName(GameControls.Lay));
                 PressPad(game, GamepadButton.LeftTrigger2);
                 Assert.Equal(Key.Space, GameControls.For(game.Engine)[GameControls.Hatch].Key);
@@ -190,15 +273,69 @@ public class ControlsSettingsTests
                 foreach (ControlAction action in GameControls.Actions)
                 {
                     KeyBinding binding = GameControls.For(game.Engine)[action.Name];
-                    Assert.Equal((action.DefaultKey, action.DefaultButton), (binding.Key, binding.Button));
+                    Assert.Equal((action.DefaultKey, action.DefaultSecondKey, action.DefaultButton), (binding.Key, binding.SecondKey, binding.Button));
                 }
 
                 Assert.Equal("Space", game.Find(ControlsSettingsUi.KeyButtonName(GameControls.Quack)).GetComponentInChildren<TextLabel>()!.Text);
             }
 
             JsonNode file = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, SoundSettings.FileName)))!;
-            Assert.Equal("Space", (string?)file["controls"]![GameControls.Quack]!["key"]);
+            Assert.Equal(("Space", "K"), ((string?)file["controls"]![GameControls.Quack]!["key"], (string?)file["controls"]![GameControls.Quack]!["key2"]));
+            Assert.Null(file["controls"]![GameControls.Lay]!["key2"]);
             Assert.Equal("LeftTrigger1", (string?)file["controls"]![GameControls.Lay]!["pad"]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // A file from before second keys (one key an action) takes the default second keys, unless it gave one
+    // of them to another action: then that action keeps it and the default goes without. A second key the
+    // file clears stays cleared; one the action may not take goes back with a line.
+    [Fact]
+    public void Second_keys_from_an_older_or_a_bad_file()
+    {
+        string folder = GameHarness.NewDataDirectory();
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, SoundSettings.FileName);
+        try
+        {
+            File.WriteAllText(path, """
+                {"version": 1, "controls": {
+                  "Lay": {"key": "J", "pad": "LeftTrigger1"},
+                  "Quack": {"key": "Q", "pad": "RightFaceLeft"},
+                  "Hatch": {"key": "H", "key2": "Up"},
+                  "NestMenu": {"key": "N", "key2": 5},
+                  "SwimLeft": {"key": "A", "key2": null}
+                }}
+                """);
+            using (var game = new GameHarness(dataDirectory: folder))
+            {
+                game.Step(2);
+                GameControls controls = GameControls.For(game.Engine);
+                Key Second(string action) => controls[action].SecondKey;
+                Assert.Equal((Key.J, Key.Null), (controls[GameControls.Lay].Key, Second(GameControls.Dash)));
+                Assert.Equal((Key.Q, Key.K), (controls[GameControls.Quack].Key, Second(GameControls.Quack)));
+                Assert.Equal((Key.Null, Key.Null, Key.Null, Key.Up), (Second(GameControls.Hatch), Second(GameControls.NestMenu), Second(GameControls.SwimLeft), Second(GameControls.SwimAhead)));
+
+                string[] lines = game.Log.Where(l => l.StartsWith("Controls: ", StringComparison.Ordinal)).ToArray();
+                Assert.Equal(2, lines.Length);
+                Assert.Contains(lines, l => l.Contains("Hatch eggs second key 'Up'", StringComparison.Ordinal) && l.Contains("back to none", StringComparison.Ordinal));
+                Assert.Contains(lines, l => l.Contains("Nest menu second key '5'", StringComparison.Ordinal));
+            }
+
+            JsonNode stored = JsonNode.Parse(File.ReadAllText(path))!["controls"]!;
+            Assert.Equal(("LeftShift", "K"), ((string?)stored["Dash"]!["key"], (string?)stored["Quack"]!["key2"]));
+            Assert.True(((JsonObject)stored["Dash"]!).ContainsKey("key2"));
+            Assert.Null(stored["Dash"]!["key2"]);
+
+            using (var again = new GameHarness(dataDirectory: folder))
+            {
+                again.Step(2);
+                Assert.Equal(Key.Null, GameControls.For(again.Engine)[GameControls.Dash].SecondKey);
+                Assert.DoesNotContain(again.Log, l => l.StartsWith("Controls: ", StringComparison.Ordinal));
+            }
         }
         finally
         {

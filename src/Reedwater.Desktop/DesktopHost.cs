@@ -87,7 +87,9 @@ public static class DesktopHost
             options.Install?.Invoke(engine);
             return new DeviceInput();
         });
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // Opened hidden: a saved full screen is only known once the settings are read with the first scene, and
+        // the window is shown in it from the start rather than windowed for a moment first.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DesktopOptions.Width, DesktopOptions.Height, DesktopOptions.Title);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
@@ -116,6 +118,7 @@ public static class DesktopHost
             // The engine is the game's again from here on; a failed build ends the run as it would have before.
             DeviceInput devices = install.GetAwaiter().GetResult();
             options.Milestone?.Invoke("first scene built");
+            ShowWindow(engine.Display);
             font = GameFont.Load(glyphs, options.FontPath, engine.Log);
             if (options.LayoutWithFont)
             {
@@ -163,6 +166,17 @@ public static class DesktopHost
             Raylib.CloseWindow();
             options.Milestone?.Invoke("window closed");
         }
+    }
+
+    // Borderless over the whole monitor while still hidden when the player left it so, then shown.
+    private static void ShowWindow(DisplayModes display)
+    {
+        if (display.FullScreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>

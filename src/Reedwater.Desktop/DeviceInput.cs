@@ -38,6 +38,13 @@ internal sealed class DeviceInput : IInputDevices
             }
         }
 
+        // A notch of the wheel comes as a tap of its own key, so scripts and recordings carry it like any key.
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            state.SetTapped(wheel > 0f ? Key.WheelUp : Key.WheelDown, true);
+        }
+
         state.MousePosition = Raylib.GetMousePosition();
         state.MouseLeft = Raylib.IsMouseButtonDown(MouseButton.Left);
         int presses = PointerPresses.Take();

@@ -56,6 +56,7 @@ public static class HostInput
             throw new InvalidOperationException($"'{buttonName}' is not an active button");
         }
 
+        host.Engine.UI.Reveal(button, now: true);
         host.Click(button.ScreenRect.Center);
     }
 
@@ -67,6 +68,7 @@ public static class HostInput
             throw new InvalidOperationException($"'{sliderName}' is not an active slider");
         }
 
+        host.Engine.UI.Reveal(slider, now: true);
         host.Click(slider.PointAt(value));
     }
 }

@@ -10,20 +10,14 @@ namespace Reedwater.Engine.Animation;
 /// </summary>
 public sealed class AnimationController : Component
 {
-    // Sized with the object (at a load or when a copy is made), so the first trigger in play makes no garbage.
+    // Sized with the object (at a load or when a copy is made), so the first trigger in play makes no garbage;
+    // a reused copy's are emptied, as a template's are made.
     private readonly HashSet<int> _triggers = new(4);
     private readonly Dictionary<int, bool> _bools = new(4);
 
+    protected internal override bool CanResetForReuse => true;
+
     /// <summary>The stable hash of a parameter name: 32-bit FNV-1a over its UTF-16 units.</summary>
-    /// <summary>A controller the template set nothing on is reset empty.</summary>
-    protected internal override bool CanResetForReuse => _triggers.Count == 0 && _bools.Count == 0;
-
-    protected internal override void ResetForReuse(Component snapshot)
-    {
-        _triggers.Clear();
-        _bools.Clear();
-    }
-
     public static int StringToHash(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

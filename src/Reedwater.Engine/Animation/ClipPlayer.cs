@@ -63,17 +63,9 @@ public sealed class ClipPlayer : Component
         Engine.Animation.Sleep(this);
     }
 
-    protected internal override void ResetForReuse(Component snapshot)
+    // Its number is new now: it counts as attached last, as a new player would.
+    protected internal override void OnReused(Component asMade)
     {
-        var made = (ClipPlayer)snapshot;
-        Clip = made.Clip;
-        Speed = made.Speed;
-        Time = made.Time;
-        IsPlaying = made.IsPlaying;
-        _nextEvent = made._nextEvent;
-        _playCount = made._playCount;
-
-        // Its number is new now: it counts as attached last, as a new player would.
         Engine.Animation.Reattach(this);
         if (IsPlaying)
         {

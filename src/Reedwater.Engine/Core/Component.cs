@@ -38,9 +38,9 @@ public abstract class Component
     internal Component Snapshot() => (Component)MemberwiseClone();
 
     /// <summary>
-    /// Whether a copy of a reusable template can reset this component for reuse. The game's own components can
-    /// (their fields are put back as the template made them); an engine component says so by overriding
-    /// <see cref="ResetForReuse"/>.
+    /// Whether a copy of a reusable template can reset this component for reuse: its fields are put back as the
+    /// template made them, then <see cref="OnReused"/> runs. The game's own components can; an engine component
+    /// that can says so by overriding this.
     /// </summary>
     protected internal virtual bool CanResetForReuse
     {
@@ -56,8 +56,12 @@ public abstract class Component
         }
     }
 
-    /// <summary>Puts back the settings <paramref name="snapshot"/> had when the template made it (the game's fields are put back by the engine).</summary>
-    protected internal virtual void ResetForReuse(Component snapshot)
+    /// <summary>
+    /// Called on a reused copy once every field is back as <paramref name="asMade"/> holds it: re-applies what
+    /// follows from them through the engine (back on its system's lists, in the physics world). It puts back
+    /// no field itself.
+    /// </summary>
+    protected internal virtual void OnReused(Component asMade)
     {
     }
 

@@ -4,31 +4,47 @@ using System.Reflection.Emit;
 namespace Reedwater.Engine.Core;
 
 /// <summary>
-/// Puts the game's fields of a component back as a snapshot of it holds them, without boxing: one small
-/// compiled copy per class. Fields of the engine's own base classes are left to the engine.
+/// Puts every field of a reused component back as a snapshot of it holds them, engine and game classes alike,
+/// without boxing: one small compiled copy per class. Every field below <see cref="Component"/> (or
+/// <see cref="Behaviour"/>, whose life the pool runs itself) is copied unless it is marked
+/// <see cref="KeptOnReuseAttribute"/>, so a field added later is reset with nobody editing a list. What follows
+/// from the fields through the engine (a body back in the world, a player back on the animation lists) is
+/// re-applied afterwards by the component's own <see cref="Component.OnReused"/>.
 /// </summary>
 internal static class FieldCopier
 {
     private static readonly Dictionary<Type, Action<object, object>> Copiers = new();
 
-    public static void Copy(Component from, Component to) => CopierOf(from.GetType())(from, to);
-
     /// <summary>
     /// A reused copy can be reset only if its fields hold nothing it could have changed in place: values,
-    /// text, templates, shared content of the engine's (meshes, clips) and parts of the copy itself. A path of
-    /// its own is emptied, as a new one is.
+    /// text, templates, shared content of the engine's (meshes, clips), values marked shared and parts of the
+    /// copy itself. A path of its own is emptied, as a new one is, and so is a read-only list, set or table of
+    /// its own that the template left empty. Returns the compiled copy, made now, while the copy is made (a
+    /// level's load makes the spares), not in the frame it first comes back.
     /// </summary>
-    public static void CheckFresh(Component component, HashSet<object> partsOfCopy, string template)
+    public static Action<object, object> CheckFresh(Component component, HashSet<object> partsOfCopy, string template)
     {
         Type type = component.GetType();
         foreach (FieldInfo field in FieldsOf(type))
         {
-            if (field.FieldType.IsValueType || field.GetValue(component) is not { } value)
+            object? value = field.FieldType.IsValueType ? null : field.GetValue(component);
+            if (value is null)
             {
                 continue;
             }
 
+            if (IsOwnBuffer(field))
+            {
+                if (CountOf(value) != 0)
+                {
+                    throw new NotSupportedException($"Template '{template}' is reusable, but {type.Name}.{field.Name} is not empty as made: a reused copy could not be reset with it");
+                }
+
+                continue;
+            }
+
             bool shared = value is string or Template or Delegate or Type || IsContent(value)
+                || field.IsDefined(typeof(SharedOnReuseAttribute), inherit: false)
                 || (value is Navigation.NavMeshPath && field.FieldType == typeof(Navigation.NavMeshPath));
             if (!shared && !partsOfCopy.Contains(value))
             {
@@ -36,12 +52,26 @@ internal static class FieldCopier
             }
         }
 
-        // Compiled now, while the copy is made (a level's load makes the spares), not in the frame it first comes back.
-        CopierOf(type);
+        return CopierOf(type);
     }
 
-    // What the engine hands out as shared content, never changed by a copy that uses it.
-    private static bool IsContent(object value) => value is Rendering.Mesh or Animation.AnimationClip or Audio.AudioClip;
+    // What the engine hands out as shared content (a level's navigation mesh too), never changed by a copy that uses it.
+    private static bool IsContent(object value) => value is Rendering.Mesh or Animation.AnimationClip or Audio.AudioClip or Navigation.NavMesh;
+
+    // A read-only collection the component made for itself: emptied on reuse, as it was made.
+    private static bool IsOwnBuffer(FieldInfo field)
+    {
+        Type t = field.FieldType;
+        if (!field.IsInitOnly || !t.IsGenericType)
+        {
+            return false;
+        }
+
+        Type made = t.GetGenericTypeDefinition();
+        return made == typeof(List<>) || made == typeof(HashSet<>) || made == typeof(Dictionary<,>);
+    }
+
+    private static int CountOf(object collection) => (int)collection.GetType().GetProperty("Count")!.GetValue(collection)!;
 
     private static Action<object, object> CopierOf(Type type)
     {
@@ -50,6 +80,10 @@ internal static class FieldCopier
             if (!Copiers.TryGetValue(type, out Action<object, object>? copier))
             {
                 copier = Compile(type);
+
+                // Called once with nothing to copy: a compiled copy is turned into machine code on its first call,
+                // and this way that happens while the copy is made, not in the frame it first comes back.
+                copier(null!, null!);
                 Copiers[type] = copier;
             }
 
@@ -61,6 +95,11 @@ internal static class FieldCopier
     {
         var method = new DynamicMethod("ResetForReuse_" + type.Name, null, [typeof(object), typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);
         ILGenerator il = method.GetILGenerator();
+        Label copy = il.DefineLabel();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Brtrue, copy);
+        il.Emit(OpCodes.Ret);
+        il.MarkLabel(copy);
         foreach (FieldInfo field in FieldsOf(type))
         {
             il.Emit(OpCodes.Ldarg_1);
@@ -71,18 +110,11 @@ internal static class FieldCopier
             il.Emit(OpCodes.Stfld, field);
             if (field.FieldType == typeof(Navigation.NavMeshPath))
             {
-                Label none = il.DefineLabel();
-                Label done = il.DefineLabel();
-                il.Emit(OpCodes.Ldarg_1);
-                il.Emit(OpCodes.Castclass, type);
-                il.Emit(OpCodes.Ldfld, field);
-                il.Emit(OpCodes.Dup);
-                il.Emit(OpCodes.Brfalse_S, none);
-                il.Emit(OpCodes.Call, typeof(Navigation.NavMeshPath).GetMethod(nameof(Navigation.NavMeshPath.ClearCorners))!);
-                il.Emit(OpCodes.Br_S, done);
-                il.MarkLabel(none);
-                il.Emit(OpCodes.Pop);
-                il.MarkLabel(done);
+                EmitEmpty(il, type, field, typeof(Navigation.NavMeshPath).GetMethod(nameof(Navigation.NavMeshPath.ClearCorners))!);
+            }
+            else if (IsOwnBuffer(field))
+            {
+                EmitEmpty(il, type, field, field.FieldType.GetMethod("Clear", Type.EmptyTypes)!);
             }
         }
 
@@ -90,13 +122,36 @@ internal static class FieldCopier
         return method.CreateDelegate<Action<object, object>>();
     }
 
-    // The fields the game's classes declare, down to the first engine class.
-    private static List<FieldInfo> FieldsOf(Type type)
+    // to.field?.Clear(), as the copy's field now holds it.
+    private static void EmitEmpty(ILGenerator il, Type type, FieldInfo field, MethodInfo clear)
+    {
+        Label none = il.DefineLabel();
+        Label done = il.DefineLabel();
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Ldfld, field);
+        il.Emit(OpCodes.Dup);
+        il.Emit(OpCodes.Brfalse_S, none);
+        il.Emit(OpCodes.Callvirt, clear);
+        il.Emit(OpCodes.Br_S, done);
+        il.MarkLabel(none);
+        il.Emit(OpCodes.Pop);
+        il.MarkLabel(done);
+    }
+
+    /// <summary>The fields a reset puts back: every class's own below <see cref="Component"/> and <see cref="Behaviour"/>, but those kept on purpose.</summary>
+    internal static List<FieldInfo> FieldsOf(Type type)
     {
         var fields = new List<FieldInfo>();
-        for (Type? t = type; t is not null && t.Assembly != typeof(Component).Assembly; t = t.BaseType)
+        for (Type? t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
         {
-            fields.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            foreach (FieldInfo field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsDefined(typeof(KeptOnReuseAttribute), inherit: false))
+                {
+                    fields.Add(field);
+                }
+            }
         }
 
         return fields;

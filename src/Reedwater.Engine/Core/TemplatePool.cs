@@ -167,9 +167,6 @@ internal sealed class TemplatePool
         public int Built;
     }
 
-    /// <summary>The engine's own components reset their settings themselves; the game's are copied field by field.</summary>
-    internal static bool IsEngineOwn(Component c) => c.GetType().Assembly == typeof(Component).Assembly;
-
     private void ResetForReuse(TemplateCopy copy)
     {
         Scene scene = _engine.Scenes.SceneForNewObjects;
@@ -190,19 +187,8 @@ internal sealed class TemplatePool
                     b.MoveOutOfPool((Behaviour)made);
                 }
 
-                if (IsEngineOwn(c))
-                {
-                    c.ResetForReuse(made);
-                }
-                else
-                {
-                    FieldCopier.Copy(made, c);
-                }
-
-                if (c is Physics.Collider collider)
-                {
-                    _engine.Physics.Readd(collider);
-                }
+                node.Resets[i](made, c);
+                c.OnReused(made);
             }
         }
 
@@ -220,7 +206,7 @@ internal sealed class TemplatePool
     }
 }
 
-/// <summary>One copy of a reusable template: its objects in tree order, each as made, and a snapshot of every component as made.</summary>
+/// <summary>One copy of a reusable template: its objects in tree order, each as made, a snapshot of every component as made and the copy that puts each back.</summary>
 internal sealed class TemplateCopy
 {
     public TemplateCopy(Template template, SceneObject root)
@@ -244,17 +230,15 @@ internal sealed class TemplateCopy
 
         foreach (Node node in Nodes)
         {
-            foreach (Component c in node.Components)
+            for (int i = 0; i < node.Components.Length; i++)
             {
+                Component c = node.Components[i];
                 if (!c.CanResetForReuse)
                 {
                     throw new NotSupportedException($"Template '{template.Name}' is reusable, but its {c.GetType().Name} cannot be reset for reuse");
                 }
 
-                if (!TemplatePool.IsEngineOwn(c))
-                {
-                    FieldCopier.CheckFresh(c, inside, template.Name);
-                }
+                node.Resets[i] = FieldCopier.CheckFresh(c, inside, template.Name);
             }
         }
     }
@@ -325,7 +309,7 @@ internal sealed class TemplateCopy
             snapshot[i] = components[i].Snapshot();
         }
 
-        nodes.Add(new Node(obj, obj.Name, obj.Tag, obj.Layer, obj.ActiveSelf, t.LocalPosition, t.LocalRotation, t.LocalScale, t.ChildCount, components, snapshot));
+        nodes.Add(new Node(obj, obj.Name, obj.Tag, obj.Layer, obj.ActiveSelf, t.LocalPosition, t.LocalRotation, t.LocalScale, t.ChildCount, components, snapshot, new Action<object, object>[components.Length]));
         for (int i = 0; i < t.ChildCount; i++)
         {
             Collect(t.GetChild(i).SceneObject, nodes);
@@ -343,5 +327,6 @@ internal sealed class TemplateCopy
         Vector3 LocalScale,
         int ChildCount,
         Component[] Components,
-        Component[] Snapshots);
+        Component[] Snapshots,
+        Action<object, object>[] Resets);
 }

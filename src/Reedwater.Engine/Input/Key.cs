@@ -109,6 +109,12 @@ public enum Key
     RightAlt = 346,
     RightSuper = 347,
     KbMenu = 348,
+
+    /// <summary>The mouse wheel turned up (away from the player) this frame: tapped for that frame, never held.</summary>
+    WheelUp = 400,
+
+    /// <summary>The mouse wheel turned down (towards the player) this frame.</summary>
+    WheelDown = 401,
 }
 
 /// <summary>Gamepad buttons, numbered as the desktop platform numbers them (right face down is "A" on most pads).</summary>

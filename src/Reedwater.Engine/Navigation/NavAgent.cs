@@ -210,37 +210,8 @@ public sealed class NavAgent : Component
 
     protected internal override bool CanResetForReuse => true;
 
-    // A reused copy's agent: its settings as made, no path, and last among the agents as a new one would be.
-    protected internal override void ResetForReuse(Component snapshot)
-    {
-        var made = (NavAgent)snapshot;
-        Enabled = made.Enabled;
-        Speed = made.Speed;
-        Acceleration = made.Acceleration;
-        AngularSpeed = made.AngularSpeed;
-        StoppingDistance = made.StoppingDistance;
-        AutoBraking = made.AutoBraking;
-        AreaMask = made.AreaMask;
-        BaseOffset = made.BaseOffset;
-        KeepHeight = made.KeepHeight;
-        Radius = made.Radius;
-        AvoidanceLayer = made.AvoidanceLayer;
-        AvoidanceMask = made.AvoidanceMask;
-        UpdateRotation = made.UpdateRotation;
-        IsStopped = made.IsStopped;
-        _path.ClearCorners();
-        _destination = made._destination;
-        _pending = made._pending;
-        _next = made._next;
-        _currentSpeed = made._currentSpeed;
-        _polygon = made._polygon;
-        _polygonMesh = made._polygonMesh;
-        _stillSpot = made._stillSpot;
-        _stillFor = made._stillFor;
-        _replannedAt = made._replannedAt;
-        Velocity = made.Velocity;
-        Engine.Navigation.Readd(this);
-    }
+    // A reused copy's agent (its path emptied with its fields) moves last among the agents, as a new one would.
+    protected internal override void OnReused(Component asMade) => Engine.Navigation.Readd(this);
 
     internal void Tick(NavMesh? mesh, float dt, NavCrowd crowd, int self, List<NavObstacle> obstacles)
     {

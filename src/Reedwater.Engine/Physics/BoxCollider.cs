@@ -17,13 +17,4 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    protected internal override void ResetForReuse(Core.Component snapshot)
-    {
-        base.ResetForReuse(snapshot);
-        Vector3 size = ((BoxCollider)snapshot)._size;
-        if (_size != size)
-        {
-            Size = size;
-        }
-    }
 }

@@ -27,18 +27,4 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    protected internal override void ResetForReuse(Core.Component snapshot)
-    {
-        base.ResetForReuse(snapshot);
-        var made = (CapsuleCollider)snapshot;
-        if (_radius != made._radius)
-        {
-            Radius = made._radius;
-        }
-
-        if (_height != made._height)
-        {
-            Height = made._height;
-        }
-    }
 }

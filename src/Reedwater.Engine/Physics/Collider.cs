@@ -89,16 +89,18 @@ public abstract class Collider : Component
 
     protected internal override bool CanResetForReuse => GetType() != typeof(MeshCollider);
 
-    // Only what differs is set: a changed shape is built again.
-    protected internal override void ResetForReuse(Component snapshot)
+    // A shape edited in play is built again as made (and the made copy notes the version that shape now
+    // has); one left alone keeps the shape it has. Then it comes back as a new collider would be added.
+    protected internal override void OnReused(Component asMade)
     {
-        var made = (Collider)snapshot;
-        _enabled = made._enabled;
-        IsTrigger = made._isTrigger;
-        if (_center != made._center)
+        var made = (Collider)asMade;
+        if (ShapeVersion != made.ShapeVersion)
         {
-            Center = made._center;
+            ShapeChanged();
+            made.ShapeVersion = ShapeVersion;
         }
+
+        Engine.Physics.Readd(this);
     }
 
     protected internal override void OnRemoved() => Engine.Physics.Remove(this);

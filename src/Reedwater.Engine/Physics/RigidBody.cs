@@ -165,19 +165,7 @@ public sealed class RigidBody : Component
     protected internal override bool CanResetForReuse => true;
 
     // Its body went with its copy's end; a new one is made at the next sync, last, as for a new copy.
-    protected internal override void ResetForReuse(Component snapshot)
-    {
-        var made = (RigidBody)snapshot;
-        _mass = made._mass;
-        _drag = made._drag;
-        _angularDrag = made._angularDrag;
-        _useGravity = made._useGravity;
-        _isKinematic = made._isKinematic;
-        _constraints = made._constraints;
-        _velocity = made._velocity;
-        _angularVelocity = made._angularVelocity;
-        Engine.Physics.Readd(this);
-    }
+    protected internal override void OnReused(Component asMade) => Engine.Physics.Readd(this);
 
     protected internal override void OnRemoved() => Engine.Physics.Remove(this);
 

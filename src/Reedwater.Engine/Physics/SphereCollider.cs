@@ -14,13 +14,4 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    protected internal override void ResetForReuse(Core.Component snapshot)
-    {
-        base.ResetForReuse(snapshot);
-        float radius = ((SphereCollider)snapshot)._radius;
-        if (_radius != radius)
-        {
-            Radius = radius;
-        }
-    }
 }

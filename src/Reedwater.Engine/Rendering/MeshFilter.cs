@@ -8,6 +8,4 @@ public sealed class MeshFilter : Component
     public Mesh? Mesh { get; set; }
 
     protected internal override bool CanResetForReuse => true;
-
-    protected internal override void ResetForReuse(Component snapshot) => Mesh = ((MeshFilter)snapshot).Mesh;
 }

@@ -6,6 +6,7 @@ namespace Reedwater.Engine.Rendering;
 /// <summary>Draws the object's mesh, one colour per sub-mesh.</summary>
 public sealed class MeshRenderer : Component
 {
+    [field: SharedOnReuse("a renderer's colours are only ever swapped whole, never written into")]
     public Color[] Colors { get; set; } = [Color.White];
 
     public bool Enabled { get; set; } = true;
@@ -14,15 +15,6 @@ public sealed class MeshRenderer : Component
     public bool Unlit { get; set; }
 
     protected internal override bool CanResetForReuse => true;
-
-    // The colours are put back as the array the template gave (nothing writes into one in place).
-    protected internal override void ResetForReuse(Component snapshot)
-    {
-        var made = (MeshRenderer)snapshot;
-        Colors = made.Colors;
-        Enabled = made.Enabled;
-        Unlit = made.Unlit;
-    }
 
     public Color ColorFor(int subMesh) => Colors.Length == 0 ? Color.White : Colors[Math.Min(subMesh, Colors.Length - 1)];
 }

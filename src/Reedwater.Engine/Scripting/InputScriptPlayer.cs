@@ -121,6 +121,8 @@ public sealed class InputScriptPlayer
                 case InputAction.Click:
                     if (engine?.UI.ClickableNamed(e.Target!) is { } button)
                     {
+                        // On a long page, as a player would: scrolled to first.
+                        engine.UI.Reveal(button, now: true);
                         _clickPoint = button.ScreenRect.Center;
                         _releasePointer = true;
                         pointerChanged = true;
@@ -137,6 +139,7 @@ public sealed class InputScriptPlayer
                 case InputAction.Slide:
                     if (engine?.UI.SliderNamed(e.Target!) is { } slider)
                     {
+                        engine.UI.Reveal(slider, now: true);
                         _clickPoint = slider.PointAt(e.Value);
                         _releasePointer = true;
                         pointerChanged = true;

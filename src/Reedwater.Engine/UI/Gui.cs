@@ -9,6 +9,16 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
 
     public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+
+    /// <summary>What two rectangles share; an empty rectangle (no width or no height) where they do not meet.</summary>
+    public static Rect Intersect(Rect a, Rect b)
+    {
+        float left = MathF.Max(a.X, b.X);
+        float top = MathF.Max(a.Y, b.Y);
+        float right = MathF.Min(a.X + a.Width, b.X + b.Width);
+        float bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rect(left, top, MathF.Max(0f, right - left), MathF.Max(0f, bottom - top));
+    }
 }
 
 public enum GuiCommandKind

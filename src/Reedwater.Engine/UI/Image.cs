@@ -1,4 +1,5 @@
 using System.Numerics;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Maths;
 
 namespace Reedwater.Engine.UI;
@@ -66,6 +67,17 @@ public sealed class Image : Graphic
 
     /// <summary>Thickness of the edge line in reference pixels.</summary>
     public float EdgeWidth { get; set; } = 4f;
+
+    /// <summary>
+    /// A box round the image's middle, moved by <see cref="EdgeGapOffset"/>, in reference pixels, where a straight
+    /// edge line breaks off: a caption there stays readable as the line passes behind it. Zero breaks nothing.
+    /// </summary>
+    [field: NotState]
+    public Vector2 EdgeGap { get; set; }
+
+    /// <summary>From the image's middle to the middle of <see cref="EdgeGap"/>, in reference pixels.</summary>
+    [field: NotState]
+    public Vector2 EdgeGapOffset { get; set; }
 
     /// <summary>Draws a straight fill as bands with gaps between them: a locked gauge looks different by its pattern as well.</summary>
     public bool Striped { get; set; }
@@ -175,14 +187,14 @@ public sealed class Image : Graphic
             case FillMethod.Horizontal:
                 {
                     float x = ReverseFill ? shape.X + shape.Width * (1f - _fillAmount) : shape.X + shape.Width * _fillAmount;
-                    AddPart(commands, rect, new Rect(x - width / 2f, shape.Y, width, shape.Height), edge, radius);
+                    AddLine(commands, rect, new Rect(x - width / 2f, shape.Y, width, shape.Height), edge, radius, across: false);
                     break;
                 }
 
             case FillMethod.Vertical:
                 {
                     float y = ReverseFill ? shape.Y + shape.Height * _fillAmount : shape.Y + shape.Height * (1f - _fillAmount);
-                    AddPart(commands, rect, new Rect(shape.X, y - width / 2f, shape.Width, width), edge, radius);
+                    AddLine(commands, rect, new Rect(shape.X, y - width / 2f, shape.Width, width), edge, radius, across: true);
                     break;
                 }
 
@@ -206,6 +218,57 @@ public sealed class Image : Graphic
                     });
                     break;
                 }
+        }
+    }
+
+    // A straight edge line, in two pieces where it passes the gap: one each side of it.
+    private void AddLine(List<GuiCommand> commands, Rect rect, Rect line, Color color, float radius, bool across)
+    {
+        if (EdgeGap.X <= 0f || EdgeGap.Y <= 0f)
+        {
+            AddPart(commands, rect, line, color, radius);
+            return;
+        }
+
+        Vector2 middle = rect.Center + EdgeGapOffset * Scale;
+        Vector2 half = EdgeGap * Scale / 2f;
+        var gap = new Rect(middle.X - half.X, middle.Y - half.Y, half.X * 2f, half.Y * 2f);
+        bool meets = across
+            ? line.Y < gap.Y + gap.Height && line.Y + line.Height > gap.Y
+            : line.X < gap.X + gap.Width && line.X + line.Width > gap.X;
+        if (!meets)
+        {
+            AddPart(commands, rect, line, color, radius);
+            return;
+        }
+
+        if (across)
+        {
+            float leftEnd = MathF.Min(gap.X, line.X + line.Width);
+            float rightStart = MathF.Max(gap.X + gap.Width, line.X);
+            if (leftEnd > line.X)
+            {
+                AddPart(commands, rect, line with { Width = leftEnd - line.X }, color, radius);
+            }
+
+            if (rightStart < line.X + line.Width)
+            {
+                AddPart(commands, rect, line with { X = rightStart, Width = line.X + line.Width - rightStart }, color, radius);
+            }
+        }
+        else
+        {
+            float topEnd = MathF.Min(gap.Y, line.Y + line.Height);
+            float bottomStart = MathF.Max(gap.Y + gap.Height, line.Y);
+            if (topEnd > line.Y)
+            {
+                AddPart(commands, rect, line with { Height = topEnd - line.Y }, color, radius);
+            }
+
+            if (bottomStart < line.Y + line.Height)
+            {
+                AddPart(commands, rect, line with { Y = bottomStart, Height = line.Y + line.Height - bottomStart }, color, radius);
+            }
         }
     }
 

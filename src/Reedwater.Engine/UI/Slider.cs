@@ -1,4 +1,5 @@
 using System.Numerics;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Maths;
 
 namespace Reedwater.Engine.UI;
@@ -33,8 +34,14 @@ public sealed class SliderValueChangedEvent
 /// </summary>
 public sealed class Slider : Graphic
 {
+    // "0 %" to "100 %", made once: the number beside a slider is drawn every frame.
+    private static readonly string[] Percents = [.. Enumerable.Range(0, 101).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %")];
+
     private float _value = 1f;
     private bool _dragging;
+
+    [NotState]
+    private TextMeasureCache _valueMeasure;
 
     public Slider()
     {
@@ -70,6 +77,23 @@ public sealed class Slider : Graphic
     public Color FillColor { get; set; } = new(0.36f, 0.74f, 0.46f);
 
     public Color KnobColor { get; set; } = Color.White;
+
+    /// <summary>
+    /// Room kept at the right end of the slider, in reference pixels, for its value as a whole percentage
+    /// ("40 %"), so a player reads the level as well as sees it; 0 shows no number and gives the track the whole width.
+    /// </summary>
+    [field: NotState]
+    public float ValueRoom { get; set; }
+
+    /// <summary>Height of the value's text in reference pixels.</summary>
+    [field: NotState]
+    public float ValueTextSize { get; set; } = 20f;
+
+    [field: NotState]
+    public Color ValueColor { get; set; } = Color.White;
+
+    /// <summary>The value as it is written beside the track.</summary>
+    public string ValueText => Percents[(int)MathF.Round(_value * 100f)];
 
     /// <summary>The pointer is over the slider (as last laid out) and nothing in front of it stops the pointer.</summary>
     public bool IsHovered { get; internal set; }
@@ -108,7 +132,8 @@ public sealed class Slider : Graphic
         }
 
         float barHeight = MathF.Max(4f, r.Height * 0.32f);
-        var bar = new Rect(r.X, r.Y + (r.Height - barHeight) / 2f, r.Width, barHeight);
+        float room = ValueRoomPixels();
+        var bar = new Rect(r.X, r.Y + (r.Height - barHeight) / 2f, r.Width - room, barHeight);
         Color back = Multiply(Color, tint);
         if ((IsHovered || _dragging) && Interactable)
         {
@@ -126,7 +151,17 @@ public sealed class Slider : Graphic
         float knob = r.Height;
         var knobRect = new Rect(knobAt.X - knob / 2f, r.Y, knob, knob);
         commands.Add(new GuiCommand { Kind = GuiCommandKind.Circle, Rect = knobRect, Color = Multiply(KnobColor, tint) });
+        if (room > 0f)
+        {
+            string text = ValueText;
+            float pixels = ValueTextSize * Scale;
+            Vector2 size = _valueMeasure.Measure(ui.TextMeasure, text, pixels);
+            var at = new Rect(r.X + r.Width - size.X, r.Y + (r.Height - size.Y) / 2f, 0f, 0f);
+            commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = at, Color = Multiply(ValueColor, tint), Text = text, Size = pixels });
+        }
     }
+
+    private float ValueRoomPixels() => Math.Clamp(ValueRoom * Scale, 0f, ScreenRect.Width);
 
     internal override void PointerDown(Vector2 point)
     {
@@ -159,8 +194,9 @@ public sealed class Slider : Graphic
     private (float Left, float Width) Track()
     {
         Rect r = ScreenRect;
-        float half = MathF.Min(r.Height, r.Width) / 2f;
-        return (r.X + half, MathF.Max(0f, r.Width - 2f * half));
+        float width = r.Width - ValueRoomPixels();
+        float half = MathF.Min(r.Height, width) / 2f;
+        return (r.X + half, MathF.Max(0f, width - 2f * half));
     }
 
     private float Snap(float value)

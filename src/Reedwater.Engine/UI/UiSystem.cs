@@ -33,29 +33,24 @@ public sealed class UiSystem
     public int WidgetCount => _widgets.Count;
 
     /// <summary>
-    /// Pixels per reference pixel: the window's height over 720 times the player's interface size, or in a
-    /// window narrower than <see cref="NarrowestWidth"/> × 720 its width over that width. The interface keeps to
-    /// that narrowest width (corners anchored, cards centred), so a narrow or portrait window gets letters as
-    /// large as its width allows rather than those of a 1280-wide layout squeezed in. A larger interface stops
-    /// where the window would be shorter than <see cref="ShortestHeight"/> reference pixels, so the tallest
-    /// card still fits.
+    /// Pixels per reference pixel: the window's height over 720, or in a window narrower than
+    /// <see cref="NarrowestWidth"/> × 720 its width over that width, times the player's interface size. A
+    /// narrow or portrait window thus gets letters as large as its width allows rather than those of a
+    /// 1280-wide layout squeezed in, and the size still counts there. A card that would not fit the window at
+    /// this size asks for its room (<see cref="Widget.Room"/>) and is laid out smaller on its own.
     /// </summary>
     public float Scale
     {
         get
         {
             Vector2 screen = Engine.Gui.ScreenSize;
-            float height = screen.Y / Widget.ReferenceSize.Y;
-            float chosen = MathF.Min(height * Engine.Display.InterfaceScale, screen.Y / ShortestHeight);
-            return MathF.Min(chosen, screen.X / NarrowestWidth);
+            float fit = MathF.Min(screen.Y / Widget.ReferenceSize.Y, screen.X / NarrowestWidth);
+            return fit * Engine.Display.InterfaceScale;
         }
     }
 
-    /// <summary>The narrowest reference width the interface is laid out to fit: the widest card with a margin.</summary>
+    /// <summary>The narrowest reference width the interface is laid out to fit at its usual size: the widest card with a margin.</summary>
     public const float NarrowestWidth = 1040f;
-
-    /// <summary>The shortest reference height the interface is laid out to fit: the tallest card with a margin.</summary>
-    public const float ShortestHeight = 680f;
 
     public Rect Window => new(0f, 0f, Engine.Gui.ScreenSize.X, Engine.Gui.ScreenSize.Y);
 
@@ -76,7 +71,7 @@ public sealed class UiSystem
         for (int i = _drawn.Count - 1; i >= 0; i--)
         {
             Widget w = _drawn[i];
-            if (w.BlocksPointer && w.HitTest(point))
+            if (w.BlocksPointer && (!w.Clipped || w.ClipRect.Contains(point)) && w.HitTest(point))
             {
                 return w;
             }
@@ -103,6 +98,74 @@ public sealed class UiSystem
                 {
                     return w;
                 }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>How far one notch of the mouse wheel scrolls a page, in reference pixels.</summary>
+    public const float WheelStep = 60f;
+
+    /// <summary>The topmost scrolling widget drawn in the last frame whose shown part holds the point and has something out of sight.</summary>
+    public Widget? ScrollingAt(Vector2 point)
+    {
+        for (int i = _drawn.Count - 1; i >= 0; i--)
+        {
+            Widget w = _drawn[i];
+            if (w.Scrolls && w.ScrollRange > 0f && w.VisibleRect.Contains(point))
+            {
+                return w;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Scrolls the pages round <paramref name="widget"/> so that it shows whole (its top first where it is taller
+    /// than the page); with <paramref name="now"/>, lays the interface out again at once, so the pointer finds it
+    /// there this frame. False when nothing had to move.
+    /// </summary>
+    public bool Reveal(Widget widget, bool now = false)
+    {
+        bool moved = false;
+        Rect target = widget.ScreenRect;
+        for (Transform? t = widget.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (FirstWidget(t.SceneObject) is not { Scrolls: true, Visible: true } page || page.Scale <= 0f)
+            {
+                continue;
+            }
+
+            Rect view = page.ScreenRect;
+            float shift = target.Y + target.Height > view.Y + view.Height ? target.Y + target.Height - (view.Y + view.Height) : 0f;
+            shift = target.Y - shift < view.Y ? target.Y - view.Y : shift;
+            float offset = Math.Clamp(page.ScrollOffset + shift / page.Scale, 0f, page.ScrollRange);
+            if (offset != page.ScrollOffset)
+            {
+                target = target with { Y = target.Y - (offset - page.ScrollOffset) * page.Scale };
+                page.ScrollOffset = offset;
+                moved = true;
+            }
+        }
+
+        if (moved && now)
+        {
+            LayOut();
+        }
+
+        return moved;
+    }
+
+    private static Widget? FirstWidget(SceneObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget { IsDestroyed: false } w)
+            {
+                return w;
             }
         }
 
@@ -144,6 +207,13 @@ public sealed class UiSystem
     {
         Input.InputSystem input = Engine.Input;
         Vector2 point = input.MousePosition;
+        // The wheel's keys are only ever tapped: down means a notch this frame, each frame of a long turn.
+        int wheel = (input.GetKey(Input.Key.WheelDown) ? 1 : 0) - (input.GetKey(Input.Key.WheelUp) ? 1 : 0);
+        if (wheel != 0 && ScrollingAt(point) is { } page)
+        {
+            page.ScrollOffset = Math.Clamp(page.ScrollOffset + wheel * WheelStep, 0f, page.ScrollRange);
+        }
+
         if (_pressed is not null && !_pressed.Visible)
         {
             Release(_pressed);
@@ -248,6 +318,12 @@ public sealed class UiSystem
             }
         }
 
+        LayOut();
+    }
+
+    // Where every shown widget lies and what it draws, from the state the widgets are in now.
+    private void LayOut()
+    {
         _commands.Clear();
         _drawn.Clear();
         _tops.Clear();
@@ -271,14 +347,14 @@ public sealed class UiSystem
             SceneObject obj = _tops[i].SceneObject;
             if (obj != last)
             {
-                Visit(obj, window, scale);
+                Visit(obj, window, scale, default, false);
                 last = obj;
             }
         }
     }
 
-    // The first widget of an object gives its children their rectangle.
-    private void Visit(SceneObject obj, Rect parent, float scale)
+    // The first widget of an object gives its children their rectangle; a scrolling one cuts them to itself.
+    private void Visit(SceneObject obj, Rect parent, float scale, Rect clip, bool clipped)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
         {
@@ -286,7 +362,7 @@ public sealed class UiSystem
         }
 
         Rect inner = parent;
-        bool hasWidget = false;
+        Widget? first = null;
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -295,22 +371,87 @@ public sealed class UiSystem
                 continue;
             }
 
+            // The object's first widget settles the size for it and everything under it.
+            if (first is null)
+            {
+                scale = w.FitScale(parent, scale);
+            }
+
             w.Scale = scale;
             w.ScreenRect = w.Layout(parent, scale);
+            w.Clipped = clipped;
+            w.ClipRect = clip;
+            int from = _commands.Count;
             w.Emit(this, _commands);
+            if (clipped)
+            {
+                Cut(from, clip);
+            }
+
             _drawn.Add(w);
-            if (!hasWidget)
+            if (first is null)
             {
                 inner = w.ScreenRect;
-                hasWidget = true;
+                first = w;
             }
+        }
+
+        if (first is { Scrolls: true })
+        {
+            Rect view = first.ScreenRect;
+            inner = first.ScrollContent();
+            AddScrollBar(first, clipped ? Rect.Intersect(view, clip) : view);
+            clip = clipped ? Rect.Intersect(clip, view) : view;
+            clipped = true;
         }
 
         Transform transform = obj.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
         {
-            Visit(transform.GetChild(i).SceneObject, inner, scale);
+            Visit(transform.GetChild(i).SceneObject, inner, scale, clip, clipped);
         }
+    }
+
+    // What a widget inside a scrolling page drew is cut to the page; what lies wholly outside is not drawn.
+    private void Cut(int from, Rect clip)
+    {
+        for (int i = from; i < _commands.Count; i++)
+        {
+            GuiCommand c = _commands[i];
+            if (c.Clip.Width < 0f || c.Clip.Height < 0f)
+            {
+                continue;
+            }
+
+            Rect cut = c.Clip.Width > 0f && c.Clip.Height > 0f ? Rect.Intersect(c.Clip, clip) : clip;
+            Rect shown = c.Rect.Width > 0f && c.Rect.Height > 0f ? Rect.Intersect(c.Rect, cut) : cut;
+            c.Clip = shown.Width > 0f && shown.Height > 0f ? cut : new Rect(0f, 0f, -1f, -1f);
+            _commands[i] = c;
+        }
+    }
+
+    /// <summary>The colour of the thin bar along a scrolling page's right edge that shows how much of it is in sight.</summary>
+    public static readonly Maths.Color ScrollBarColor = new(1f, 1f, 1f, 0.55f);
+
+    // Only where part of the page is out of sight: a track, and a thumb as long as the part in sight.
+    private void AddScrollBar(Widget page, Rect shown)
+    {
+        float range = page.ScrollRange;
+        if (range <= 0f || shown.Height <= 0f)
+        {
+            return;
+        }
+
+        float s = page.Scale;
+        Rect view = page.ScreenRect;
+        float width = 6f * s;
+        float inset = 10f * s;
+        var track = new Rect(view.X + view.Width - inset - width, view.Y + inset, width, MathF.Max(0f, view.Height - 2f * inset));
+        float total = range + view.Height / s;
+        float thumb = track.Height * (total - range) / total;
+        float top = track.Y + (track.Height - thumb) * (page.ScrollOffset / range);
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = track, Color = ScrollBarColor.WithAlpha(0.18f), Size = width / 2f, Clip = shown });
+        _commands.Add(new GuiCommand { Kind = GuiCommandKind.RoundedRect, Rect = track with { Y = top, Height = thumb }, Color = ScrollBarColor, Size = width / 2f, Clip = shown });
     }
 
     private static bool IsTop(Widget widget)

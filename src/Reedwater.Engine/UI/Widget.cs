@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 
 namespace Reedwater.Engine.UI;
 
@@ -31,6 +32,63 @@ public abstract class Widget : Component
 
     /// <summary>With <see cref="FillParent"/>: the margin kept inside the parent, in reference pixels.</summary>
     public float Padding { get; set; }
+
+    /// <summary>
+    /// The room, in reference pixels, that this widget and everything in it need inside the parent's rectangle
+    /// (a card with its margin): where the parent holds less at the interface's size, the widget and its
+    /// children are laid out smaller, just enough to fit, and the rest of the interface keeps its size. Zero
+    /// asks for no room.
+    /// </summary>
+    [field: NotState]
+    public Vector2 Room { get; set; }
+
+    /// <summary>
+    /// With <see cref="Room"/>: the shortest, in reference pixels, the widget may be made where the parent is too
+    /// short for its <see cref="Size"/> and margin (the margin being the room's height over the size's); it is
+    /// then as tall as the parent allows, and only below this does it shrink with everything in it. Zero keeps
+    /// its height.
+    /// </summary>
+    [field: NotState]
+    public float MinHeight { get; set; }
+
+    /// <summary>
+    /// Reference pixels kept free below the widget inside its parent: a parent made shorter (see
+    /// <see cref="MinHeight"/>) takes the difference from this widget's height. Zero keeps its height.
+    /// </summary>
+    [field: NotState]
+    public float KeepBelow { get; set; }
+
+    /// <summary>
+    /// The widget's children are laid out in a rectangle of its full <see cref="Size"/> (or <see cref="ContentHeight"/>)
+    /// even when it is drawn shorter, moved up by <see cref="ScrollOffset"/> and cut to the widget: a page longer than its window
+    /// scrolls (the mouse wheel over it, the focus moving onto a part out of sight).
+    /// </summary>
+    [field: NotState]
+    public bool Scrolls { get; set; }
+
+    /// <summary>How tall, in reference pixels, the rectangle a scrolling widget lays its children out in is; zero takes its own height, so it scrolls only when drawn shorter.</summary>
+    [field: NotState]
+    public float ContentHeight { get; set; }
+
+    /// <summary>How far a scrolling widget's children are moved up, in reference pixels; kept between 0 and what is out of sight.</summary>
+    [field: NotState]
+    public float ScrollOffset { get; set; }
+
+    /// <summary>True when the widget was last laid out inside a scrolling widget, cut to <see cref="ClipRect"/>.</summary>
+    [field: NotState]
+    public bool Clipped { get; internal set; }
+
+    /// <summary>What the scrolling widgets round this one leave of the window, when <see cref="Clipped"/>.</summary>
+    [field: NotState]
+    public Rect ClipRect { get; internal set; }
+
+    /// <summary>The part of <see cref="ScreenRect"/> that shows, as last laid out (empty when scrolled out of sight).</summary>
+    public Rect VisibleRect => Clipped ? Rect.Intersect(ScreenRect, ClipRect) : ScreenRect;
+
+    /// <summary>How much of the children's rectangle is out of sight, in reference pixels, as last laid out.</summary>
+    public float ScrollRange => Scrolls && Scale > 0f ? MathF.Max(0f, ContentTall - ScreenRect.Height / Scale) : 0f;
+
+    private float ContentTall => ContentHeight > 0f ? ContentHeight : Size.Y;
 
     /// <summary>For a widget with no widget above it: tops with a higher order draw over those with a lower one.</summary>
     public int SortOrder { get; set; }
@@ -71,9 +129,45 @@ public abstract class Widget : Component
 
         float width = Size.X * scale;
         float height = Size.Y * scale;
+        if (MinHeight > 0f)
+        {
+            float fits = parent.Height - MathF.Max(0f, Room.Y - Size.Y) * scale;
+            height = MathF.Max(MathF.Min(height, fits), MathF.Min(MinHeight, Size.Y) * scale);
+        }
+
         float x = parent.X + Anchor.X * parent.Width + Offset.X * scale - Pivot.X * width;
         float y = parent.Y + Anchor.Y * parent.Height + Offset.Y * scale - Pivot.Y * height;
+        if (KeepBelow > 0f)
+        {
+            height = MathF.Max(0f, MathF.Min(height, parent.Y + parent.Height - KeepBelow * scale - y));
+        }
+
         return new Rect(x, y, width, height);
+    }
+
+    /// <summary>Pixels per reference pixel for this widget and its children in <paramref name="parent"/>: <paramref name="scale"/>, or less where <see cref="Room"/> would not fit.</summary>
+    public float FitScale(Rect parent, float scale)
+    {
+        if (Room.X > 0f)
+        {
+            scale = MathF.Min(scale, parent.Width / Room.X);
+        }
+
+        if (Room.Y > 0f)
+        {
+            float tallest = MinHeight > 0f ? MathF.Min(MinHeight, Size.Y) + MathF.Max(0f, Room.Y - Size.Y) : Room.Y;
+            scale = MathF.Min(scale, parent.Height / tallest);
+        }
+
+        return MathF.Max(0f, scale);
+    }
+
+    /// <summary>Where a scrolling widget lays out its children: its full height from its top, moved up by the offset (kept in range first).</summary>
+    internal Rect ScrollContent()
+    {
+        ScrollOffset = Math.Clamp(ScrollOffset, 0f, ScrollRange);
+        Rect r = ScreenRect;
+        return new Rect(r.X, r.Y - ScrollOffset * Scale, r.Width, ContentTall * Scale);
     }
 
     /// <summary>True for widgets that answer the pointer themselves (buttons, the joystick); the pointer stopped by a child of one goes to it.</summary>

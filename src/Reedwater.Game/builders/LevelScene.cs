@@ -21,7 +21,8 @@ public static class LevelScene
     /// <summary>The object that frames the level's save.</summary>
     public const string LevelSave = "LevelSave";
 
-    public static void Build(GameEngine engine, LevelDefinition level)
+    /// <summary>Builds <paramref name="level"/> into the scene being opened and hands back its main parts.</summary>
+    public static LevelObjects Build(GameEngine engine, LevelDefinition level)
     {
         PondLayout layout = level.Pond;
         // A level started on its own (not from the start menu) still needs the store its stores read.
@@ -47,7 +48,7 @@ public static class LevelScene
 
         Analytics.AnalyticsSetup.AddToLevel(engine);
         Sound.DuckSounds sounds = Sound.SoundSetup.AddToLevel(engine, duck);
-        DuckActions.AddToLevel(engine, duck, sounds);
+        ControlsObjects actions = DuckActions.AddToLevel(engine, duck, sounds);
         HudObjects hud = Hud.AddToLevel(engine);
         Captions.AddToLevel(engine, hud.Canvas, duck.Transform, nests);
         StickBar stickBar = LevelProps.AddCounters(hud, nests[0]);
@@ -86,5 +87,9 @@ public static class LevelScene
 
         clear.buttons.Add(hud.NestButton.GetComponent<Button>()!);
         clear.buttons.Add(hud.Canvas.Transform.Find(PauseMenuUi.PauseButtonName)!.SceneObject.GetComponent<Button>()!);
+        return new LevelObjects(duck, sounds, actions, nests, hud, stickBar, eggsAndDeath, guide);
     }
 }
+
+/// <summary>The parts of a built level that the tools and tests reach for without a search by name.</summary>
+public sealed record LevelObjects(SceneObject Duck, Sound.DuckSounds Sounds, ControlsObjects Controls, NestBuilding[] Nests, HudObjects Hud, StickBar StickBar, EggsAndDeathObjects EggsAndDeath, NestGuideObjects Guide);

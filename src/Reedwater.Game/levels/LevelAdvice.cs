@@ -11,6 +11,9 @@ public enum AdviceForm
 
     /// <summary>Three fixed pop-ups: the opening line, the first finished nest, the first duckling.</summary>
     Fixed,
+
+    /// <summary>No advice at all: a pond the duck needs no telling about.</summary>
+    None,
 }
 
 /// <summary>A level's advice: its form and, for the pop-up forms, the opening line.</summary>

@@ -15,7 +15,7 @@ namespace Reedwater.Game.Scenes;
 /// <param name="Title">the pond's name, on the map, the pause menu, the level's hint and the loading screen</param>
 /// <param name="Pond">the pond's shape and what stands in it, the nests and spawners included</param>
 /// <param name="Wildlife">the beaver lodges and frog spots; null for a pond without them</param>
-/// <param name="Alligator">how the level's alligator moves and hunts</param>
+/// <param name="Alligator">how the level's alligator moves and hunts; null for a pond without one</param>
 /// <param name="Tasks">the level's task list and the panel that shows it</param>
 /// <param name="Advice">how the duck's advice comes up</param>
 /// <param name="MapSpot">where the level sits on the pond map's board (1000 × 560)</param>
@@ -25,7 +25,7 @@ public sealed record LevelDefinition(
     string Title,
     PondLayout Pond,
     WildlifePlan? Wildlife,
-    AlligatorTuning Alligator,
+    AlligatorTuning? Alligator,
     TaskSet Tasks,
     LevelAdvice Advice,
     Vector2 MapSpot)

@@ -63,12 +63,20 @@ public sealed class AdviceDock : Behaviour
         switch (Place)
         {
             case AdvicePlace.Play:
+                _bubble.Room = Vector2.Zero;
                 Dock(Anchors.Bottom, new Vector2(0f, -PlayLift), new Vector2(MathF.Min(PlayWidest, room), PlayHeight));
                 break;
             case AdvicePlace.PlayOverControls:
-                Dock(Anchors.Bottom, new Vector2(0f, -(ControlsPanel.CornerReach + 12f)), new Vector2(MathF.Min(PlayWidest, referenceWidth - 40f), PlayHeight));
+                _bubble.Room = Vector2.Zero;
+                // In a window too short to hold it between the counters and the controls (a large interface), it
+                // keeps clear of the counters and lets the top of the joystick's ring show under it.
+                float referenceHeight = Engine.Gui.ScreenSize.Y / MathF.Max(Engine.UI.Scale, 1e-3f);
+                float lift = MathF.Max(PlayLift, MathF.Min(ControlsPanel.CornerReach + 12f, referenceHeight - Hud.TopReach - 12f - PlayHeight));
+                Dock(Anchors.Bottom, new Vector2(0f, -lift), new Vector2(MathF.Min(PlayWidest, referenceWidth - 40f), PlayHeight));
                 break;
             case AdvicePlace.TaskList:
+                // Drawn at the card's own size, where a large interface makes the card smaller to fit the window.
+                _bubble.Room = PauseMenuUi.CardRoom;
                 Dock(Anchors.Center, InTaskList, TaskListSize);
                 break;
         }
@@ -76,9 +84,11 @@ public sealed class AdviceDock : Behaviour
         _face.SetActive(Place != AdvicePlace.Away);
     }
 
+    // Not while the page scrolls (a short window at a large size): the foot it sits in is out of sight then.
     private bool TaskListShown() =>
         _tabs is { tasks.ActiveSelf: true }
-        && _tabs.tasks.Transform.Find(PauseMenuUi.TasksMenuBackgroundName) is { SceneObject.ActiveSelf: true };
+        && _tabs.tasks.Transform.Find(PauseMenuUi.TasksMenuBackgroundName) is { SceneObject.ActiveSelf: true }
+        && _tabs.tasks.GetComponent<Panel>() is not { ScrollRange: > 0f };
 
     private void Dock(Vector2 anchor, Vector2 offset, Vector2 size)
     {

@@ -77,6 +77,9 @@ public sealed class KeyboardMenu : Behaviour
                 int at = _items.IndexOf(_focused!);
                 _focused = _items[(at + step + _items.Count) % _items.Count];
                 _movedByPlayer = true;
+
+                // Onto a part of a long page out of sight: the page scrolls to it.
+                Engine.UI.Reveal(_focused);
             }
 
             if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KpEnter) || Input.GetButtonDown(GamepadButton.RightFaceDown))
@@ -111,7 +114,13 @@ public sealed class KeyboardMenu : Behaviour
             return;
         }
 
+        // Scrolled out of sight (the wheel moved the page), it shows no bar until it is back.
         Rect r = _focused.ScreenRect;
+        if (_focused.Clipped && _focused.VisibleRect.Height < r.Height - 0.5f)
+        {
+            return;
+        }
+
         float s = _focused.Scale;
         float width = r.Width * 0.5f;
         Engine.Gui.RoundedBox(new Rect(r.X + (r.Width - width) / 2f, r.Y + r.Height + 6f * s, width, 5f * s), FocusColor, 2.5f * s);

@@ -164,14 +164,19 @@ public class ReuseTests
         var rig = new PhysicsRig();
         SceneObject first = rig.Engine.Instantiate(Critter);
         SceneObject second = rig.Engine.Instantiate(Critter);
+        SceneObject firstPod = rig.Engine.Instantiate(Pod);
+        SceneObject secondPod = rig.Engine.Instantiate(Pod);
         rig.Run();
         rig.Engine.Destroy(first);
+        rig.Engine.Destroy(firstPod);
         rig.Run(3);
 
         Assert.Same(first, rig.Engine.Instantiate(Critter));
+        Assert.Same(firstPod, rig.Engine.Instantiate(Pod));
         rig.Run();
         Assert.Equal([Agent(second), Agent(first)], rig.Engine.Navigation.Agents);
         Assert.Equal([second.GetComponent<RigidBody>()!, first.GetComponent<RigidBody>()!], rig.Engine.Physics.Bodies);
+        Assert.Equal([Ball(secondPod), Ball(firstPod)], rig.Engine.Physics.Colliders);
     }
 
     [Fact]
@@ -382,6 +387,28 @@ public class ReuseTests
         var ex = Assert.Throws<NotSupportedException>(() => rig.Engine.Instantiate(hoarder));
         Assert.Contains("Hoarder.seen", ex.Message, StringComparison.Ordinal);
 
+        // An engine component that cannot be put back as made (a mesh collider's cooked shape) is refused by name.
+        var rock = new Template("Rock", e =>
+        {
+            var obj = new SceneObject(e, "Rock");
+            obj.AddComponent(new MeshCollider());
+            return obj;
+        })
+        { Reusable = true };
+        ex = Assert.Throws<NotSupportedException>(() => rig.Engine.Instantiate(rock));
+        Assert.Contains("its MeshCollider cannot be reset", ex.Message, StringComparison.Ordinal);
+
+        // A path is emptied on reuse only where it is kept as a path; held as anything else it could be anyone's.
+        var drifter = new Template("Drifter", e =>
+        {
+            var obj = new SceneObject(e, "Drifter");
+            obj.AddComponent<Drifter>();
+            return obj;
+        })
+        { Reusable = true };
+        ex = Assert.Throws<NotSupportedException>(() => rig.Engine.Instantiate(drifter));
+        Assert.Contains("Drifter.route", ex.Message, StringComparison.Ordinal);
+
         // A copy something was added to is not the template's any more: it goes for good.
         SceneObject pod = rig.Engine.Instantiate(Pod);
         pod.AddChild("Extra");
@@ -509,6 +536,11 @@ internal sealed class Roamer : Behaviour
 internal sealed class Hoarder : Behaviour
 {
     public List<string> seen = new();
+}
+
+internal sealed class Drifter : Behaviour
+{
+    public object route = new NavMeshPath();
 }
 
 /// <summary>Takes a copy in its physics step once armed.</summary>

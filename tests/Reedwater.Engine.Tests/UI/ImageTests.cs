@@ -133,6 +133,29 @@ public class ImageTests
     }
 
     [Fact]
+    public void The_edge_line_breaks_off_round_the_gap_only_while_it_passes_it()
+    {
+        // The 40 px disc spans x 180..220; the gap is 20 × 10 round its middle (200, 120), so y 115..125.
+        var edge = new Color(0.1f, 0.1f, 0.1f, 1f);
+        (World w, Image image) = Gauge(new Image { Shape = ImageShape.Circle, FillMethod = FillMethod.Vertical, FillAmount = 0.5f, Color = Color.White, EdgeColor = edge, EdgeGap = new Vector2(20f, 10f) });
+
+        Rect[] pieces = [.. w.Engine.UI.Commands.Where(c => c.Color == edge).Select(c => c.Clip)];
+        Assert.Equal(2, pieces.Length);
+        AssertRect(new Rect(180, 118, 10, 4), pieces[0]);
+        AssertRect(new Rect(210, 118, 10, 4), pieces[1]);
+
+        image.FillAmount = 0.25f;
+        w.Step();
+        AssertRect(new Rect(180, 128, 40, 4), Assert.Single(w.Engine.UI.Commands, c => c.Color == edge).Clip);
+
+        // Moved up out of the line's way, the gap leaves it whole at the middle too.
+        image.FillAmount = 0.5f;
+        image.EdgeGapOffset = new Vector2(0f, -12f);
+        w.Step();
+        AssertRect(new Rect(180, 118, 40, 4), Assert.Single(w.Engine.UI.Commands, c => c.Color == edge).Clip);
+    }
+
+    [Fact]
     public void A_striped_fill_is_bands_with_gaps_inside_the_filled_part_even_when_full()
     {
         (World w, Image image) = Gauge(new Image { FillMethod = FillMethod.Vertical, FillAmount = 0.75f, Color = Color.White, Striped = true });

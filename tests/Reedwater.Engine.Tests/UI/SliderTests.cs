@@ -102,6 +102,30 @@ public class SliderTests
         Assert.Equal("Input script line 2: 'Nobody' is not an active slider: \"0.5 slide Nobody 0.5\"", host.Script!.Error!.ToString());
     }
 
+    [Fact]
+    public void A_slider_with_room_for_its_value_writes_it_at_its_end_and_keeps_the_track_short_of_it()
+    {
+        // 60 px kept of 220: the knob's centre runs from x = 110 to x = 250.
+        (Screen screen, Slider slider, _) = Open();
+        slider.ValueRoom = 60f;
+        screen.Pointer(At(250), true);
+        screen.Pointer(At(250), false);
+        Assert.Equal(1f, slider.Value, 4);
+
+        screen.Pointer(At(180), true);
+        screen.Pointer(At(180), false);
+        screen.Host.StepOne();
+        Assert.Equal(0.5f, slider.Value, 4);
+        GuiCommand number = Assert.Single(screen.Engine.UI.Commands, c => c.Kind == GuiCommandKind.Text);
+        Assert.Equal("50 %", number.Text);
+        Assert.True(number.Rect.X >= 260f, "the number overlaps the track");
+        Assert.All(screen.Engine.UI.Commands.Where(c => c.Kind != GuiCommandKind.Text), c => Assert.True(c.Rect.X + c.Rect.Width <= 260f + 0.01f));
+
+        slider.ValueRoom = 0f;
+        screen.Host.StepOne();
+        Assert.DoesNotContain(screen.Engine.UI.Commands, c => c.Kind == GuiCommandKind.Text);
+    }
+
     private sealed class FloatNear : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;

@@ -53,24 +53,59 @@ public class WidgetLayoutTests
         Assert.Equal(expected, Assert.Single(w.Engine.UI.Commands).Rect);
     }
 
-    // Columns: window, the player's interface size, then pixels per reference pixel. A larger interface stops where
-    // the window would hold fewer than 680 reference lines (the tallest card with its margin); the narrow
-    // window's floor still holds over any size; a smaller one always shrinks.
+    // Columns: window, the player's interface size, then pixels per reference pixel. The size counts in full
+    // in any window, the narrow window's floor (its width over 1040) included.
     [Theory]
     [InlineData(1280, 720, 1f, 1f)]
     [InlineData(1280, 720, 0.75f, 0.75f)]
-    [InlineData(1280, 720, 1.5f, 720f / 680f)]
-    [InlineData(1920, 1080, 1.5f, 1080f / 680f)]
+    [InlineData(1280, 720, 1.5f, 1.5f)]
+    [InlineData(1920, 1080, 1.5f, 2.25f)]
     [InlineData(1920, 1080, 0.75f, 1.125f)]
     [InlineData(3840, 2160, 1.05f, 3.15f)]
-    [InlineData(520, 720, 1.5f, 0.5f)]
-    [InlineData(520, 720, 0.75f, 0.5f)]
-    public void The_interface_size_scales_everything_but_every_card_still_fits(float width, float height, float size, float expected)
+    [InlineData(520, 720, 1f, 0.5f)]
+    [InlineData(520, 720, 1.5f, 0.75f)]
+    [InlineData(520, 720, 0.75f, 0.375f)]
+    public void The_interface_size_scales_everything_over_the_window_s_own_scale(float width, float height, float size, float expected)
     {
         World w = InWindow(width, height);
         w.Engine.Display.InterfaceScale = size;
 
         Assert.Equal(expected, w.Engine.UI.Scale, 4);
+    }
+
+    // A card asking for 800 × 600 of room at 1.5 in a 1280 × 720 window gets 720 / 600 = 1.2 for itself and its
+    // children; a corner widget beside it keeps the full 1.5, and at 1.0 the card is drawn at 1.0 too.
+    [Fact]
+    public void A_card_that_would_not_fit_is_drawn_just_small_enough_and_the_rest_keeps_its_size()
+    {
+        World w = InWindow(1280, 720);
+        Panel card = null!, inside = null!, corner = null!;
+        w.Open(e =>
+        {
+            card = new SceneObject(e, "Card").AddComponent(new Panel { Anchor = Anchors.Center, Pivot = Anchors.Center, Size = new Vector2(780f, 580f), Room = new Vector2(800f, 600f) });
+            inside = card.SceneObject.AddChild("Row").AddComponent(new Panel { Anchor = Anchors.TopLeft, Pivot = Anchors.TopLeft, Offset = new Vector2(10f, 10f), Size = new Vector2(100f, 50f) });
+            corner = new SceneObject(e, "Corner").AddComponent(new Panel { Size = new Vector2(100f, 50f) });
+        });
+        w.Engine.Display.InterfaceScale = 1.5f;
+        w.Step();
+
+        Assert.Equal(1.2f, card.Scale, 4);
+        Near(new Rect(172f, 12f, 936f, 696f), card.ScreenRect);
+        Near(new Rect(184f, 24f, 120f, 60f), inside.ScreenRect);
+        Assert.Equal(1.5f, corner.Scale, 4);
+
+        w.Engine.Display.InterfaceScale = 1f;
+        w.Step();
+        Assert.Equal(1f, card.Scale, 4);
+        Assert.Equal(1f, inside.Scale, 4);
+    }
+
+    private static void Near(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+        Assert.Equal(expected.Width, actual.Width, 2);
+        Assert.Equal(expected.Height, actual.Height, 2);
     }
 
     [Theory]

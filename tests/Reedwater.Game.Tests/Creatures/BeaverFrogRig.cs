@@ -8,30 +8,30 @@ using Reedwater.Engine.UI;
 using Reedwater.Game.Creatures;
 using Reedwater.Game.Scenes;
 using Reedwater.Game.Templates;
-using Reedwater.Game.Tests.Props;
+using Reedwater.Game.Tests.Levels;
 using Sound;
 using Spawning;
 
 namespace Reedwater.Game.Tests.Creatures;
 
 /// <summary>
-/// The props test pond on the creature tests' square navigation mesh, with the duck parked in the south-west
-/// corner and its sounds, one beaver lodge with its doorway at <see cref="Door"/>, the beaver and frog spawners
-/// in replacement mode with nothing spawned, a frog spawn spot at <see cref="FrogSpot"/>, and the death
-/// sequence with an unfinished nest in the north-west corner.
+/// The test level on the creature tests' square navigation mesh, with the duck starting in the south-west
+/// corner, its unfinished nest in the north-west corner, one beaver lodge with its doorway at <see cref="Door"/>,
+/// the beaver and frog spawners in replacement mode with nothing spawned and a frog spawn spot at <see cref="FrogSpot"/>.
 /// </summary>
 internal sealed class BeaverFrogRig
 {
     public static readonly Vector3 Door = new(0f, 0f, 10f);
     public static readonly Vector3 FrogSpot = new(8f, 0f, -8f);
     public static readonly Vector3 DuckParked = new(-12f, 0f, -12f);
+    public static readonly Vector3 NestAt = new(-12f, 0f, 12f);
 
-    private BeaverFrogRig(TestPond pond)
+    private BeaverFrogRig(TestLevel pond)
     {
         Pond = pond;
     }
 
-    public TestPond Pond { get; }
+    public TestLevel Pond { get; }
 
     public GameHarness Game => Pond.Game;
 
@@ -54,11 +54,10 @@ internal sealed class BeaverFrogRig
     public static BeaverFrogRig Open(GameHarness game)
     {
         BeaverFrogRig rig = null!;
-        TestPond pond = TestPond.Open(game, (e, p) =>
+        TestLevel.Open(game, TestLevel.Definition(TestLevel.PondWithNest(NestAt, rockRadius: 1f, duckAt: DuckParked)), extra: (e, p) =>
         {
             e.Navigation.Mesh = CreatureRig.Square(wall: false);
-            p.PlaceDuck(DuckParked);
-            rig = new BeaverFrogRig(p) { Sounds = SoundSetup.AddToLevel(e, p.Duck) };
+            rig = new BeaverFrogRig(p) { Sounds = p.Built.Sounds };
 
             var lodges = new SceneObject(e, BeaverLodges.Lodges);
             rig.Lodge = BeaverLodges.AddLodge(lodges, new Vector2(Door.X, Door.Z + BeaverLodges.DoorInset), Vector2.UnitY);
@@ -72,11 +71,8 @@ internal sealed class BeaverFrogRig
             rig.FrogSpawner = spawning.GetComponent<FrogSpawner>()!;
             rig.FrogSpawner.spawnRadius = 0f;
 
-            NestBuilding nest = LevelProps.AddNest(new SceneObject(e, ObjectNames.DuckNests), new RockSpot(-12f, 12f, 1f), new NestSpot(0, 5, Pile: false), null);
-            nest.nestDataToSave = new NestData();
-            var controls = new SceneObject(e, "Controls");
-            controls.AddComponent(new Panel { FillParent = true });
-            EggsAndDeath.AddDeath(e, p.Duck, controls, [new Vector3(-12f, 0f, 0f)]);
+            // Where the alligator would go after a kill, had the pond one.
+            e.Find(EggsAndDeath.AlligatorMoveSpotsName)!.AddChild("Spot", new Vector3(-12f, 0f, 0f));
         });
         return rig;
     }

@@ -34,7 +34,7 @@ public class LevelCreatureTests
         Assert.True(areas[PondAreas.OpenWater] > 2f * areas[PondAreas.Reeds] && areas[PondAreas.Reeds] > 10f);
 
         SceneObject waypoints = game.Find(AlligatorSetup.WaypointsName);
-        Assert.InRange(waypoints.Transform.ChildCount, 4, LevelDefinition.Levels[level - 1].Alligator.Waypoints);
+        Assert.InRange(waypoints.Transform.ChildCount, 4, LevelDefinition.Levels[level - 1].Alligator!.Waypoints);
         var path = new NavMeshPath();
         Vector3 gator = game.Find(AlligatorSetup.Name).Transform.Position;
         foreach (Transform w in waypoints.Transform.Children)
@@ -73,7 +73,7 @@ public class LevelCreatureTests
 
         Transform root = h.Transform.Parent!;
         Transform mouth = root.Find(Reedwater.Game.Content.Models.ModelName)!.Find(AlligatorSetup.MouthName)!;
-        float baseSpeed = LevelDefinition.Levels[0].Alligator.Speed;
+        float baseSpeed = LevelDefinition.Levels[0].Alligator!.Speed;
 
         duck.Transform.Position = mouth.Position;
         Assert.True(game.RunUntil(() => game.Engine.Time.TimeScale == 0f, 10));
@@ -89,7 +89,7 @@ public class LevelCreatureTests
 
         if (chasing)
         {
-            Assert.True(h.concreteMethods.GetSpeed() <= baseSpeed + LevelDefinition.Levels[0].Alligator.BiteSpeedBonus + 1e-4f);
+            Assert.True(h.concreteMethods.GetSpeed() <= baseSpeed + LevelDefinition.Levels[0].Alligator!.BiteSpeedBonus + 1e-4f);
         }
     }
 
@@ -104,7 +104,7 @@ public class LevelCreatureTests
         using var game = new GameHarness();
         OpenLevel(game, level);
         PondLayout layout = LevelDefinition.Levels[level - 1].Pond;
-        float sight = LevelDefinition.Levels[level - 1].Alligator.DetectionRadius;
+        float sight = LevelDefinition.Levels[level - 1].Alligator!.DetectionRadius;
         foreach (Transform w in game.Find(AlligatorSetup.WaypointsName).Transform.Children)
         {
             var p = new Vector2(w.Position.X, w.Position.Z);
@@ -130,7 +130,7 @@ public class LevelCreatureTests
         using var game = new GameHarness();
         OpenLevel(game, level);
         PondLayout layout = LevelDefinition.Levels[level - 1].Pond;
-        AlligatorTuning tuning = LevelDefinition.Levels[level - 1].Alligator;
+        AlligatorTuning tuning = LevelDefinition.Levels[level - 1].Alligator!;
         Transform spots = game.Find(EggsAndDeath.AlligatorMoveSpotsName).Transform;
         foreach (Transform spot in spots.Children)
         {

@@ -2,35 +2,33 @@ using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Tests.Props;
+using Reedwater.Game.Scenes;
+using Reedwater.Game.Tests.Levels;
 using Sound;
 using UI;
 
 namespace Reedwater.Game.Tests.Duck;
 
-/// <summary>The test pond with the duck's dash and quack set up as a level sets them up, controls panel included.</summary>
+/// <summary>The test level with the duck's dash and quack as the level builder sets them up, controls panel included.</summary>
 internal sealed class DashQuackRig
 {
-    private DashQuackRig(TestPond pond, DuckSounds sounds, ControlsObjects controls)
-    {
-        Pond = pond;
-        Sounds = sounds;
-        Controls = controls;
-    }
+    private DashQuackRig(TestLevel pond) => Pond = pond;
 
-    public TestPond Pond { get; }
+    public TestLevel Pond { get; }
 
     public GameHarness Game => Pond.Game;
 
     public GameEngine Engine => Pond.Engine;
 
-    public DuckSounds Sounds { get; }
+    public SceneObject Duck => Pond.Duck;
 
-    public ControlsObjects Controls { get; }
+    public DuckSounds Sounds => Pond.Built.Sounds;
 
-    public DashingBehaviour Dash => Pond.Duck.GetComponent<DashingBehaviour>()!;
+    public ControlsObjects Controls => Pond.Built.Controls;
 
-    public QuackingBehaviour Quack => Pond.Duck.GetComponent<QuackingBehaviour>()!;
+    public DashingBehaviour Dash => Duck.GetComponent<DashingBehaviour>()!;
+
+    public QuackingBehaviour Quack => Duck.GetComponent<QuackingBehaviour>()!;
 
     public Button DashFace => Controls.Dash.GetComponent<Button>()!;
 
@@ -42,17 +40,7 @@ internal sealed class DashQuackRig
 
     public double GameTime => Engine.Time.GameTime;
 
-    public static DashQuackRig Open(GameHarness game)
-    {
-        DuckSounds sounds = null!;
-        ControlsObjects controls = null!;
-        TestPond pond = TestPond.Open(game, (e, p) =>
-        {
-            sounds = SoundSetup.AddToLevel(e, p.Duck);
-            controls = DuckActions.AddToLevel(e, p.Duck, sounds);
-        });
-        return new DashQuackRig(pond, sounds, controls);
-    }
+    public static DashQuackRig Open(GameHarness game) => new(TestLevel.Open(game));
 
     /// <summary>Holds the key for two frames and lets it go: one press, one release.</summary>
     public void Tap(Key key)

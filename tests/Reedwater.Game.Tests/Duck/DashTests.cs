@@ -80,9 +80,10 @@ public class DashTests
         Assert.True(game.RunUntil(() => rig.GameTime >= 10f, 200));
         game.FrameTime = 0.05f;
 
+        double tappedAt = rig.GameTime;
         rig.Tap(ControlsPanel.DashKey);
         double dashedAt = rig.Dash.nextDash - cooldown;
-        Assert.InRange(dashedAt, 10f, 10.2f);
+        Assert.InRange(dashedAt, tappedAt, tappedAt + 0.2f);
 
         // The button reads the dash in the frame tick after it.
         game.Step();

@@ -9,7 +9,7 @@ using Reedwater.Engine.Physics;
 using Reedwater.Engine.Rendering;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Scenes;
-using Reedwater.Game.Tests.Props;
+using Reedwater.Game.Tests.Levels;
 using UI;
 
 namespace Reedwater.Game.Tests.Duck;
@@ -50,7 +50,7 @@ public class DeathTests
     {
         public required GameHarness Game { get; init; }
 
-        public required TestPond Pond { get; init; }
+        public required TestLevel Pond { get; init; }
 
         public required NestBuilding Nest { get; init; }
 
@@ -91,43 +91,45 @@ public class DeathTests
         }
     }
 
+    // The test level with its nest at NestAt holding `held` of `needed`, and stand-ins for the alligator and a beaver.
     private static Death Open(GameHarness game, int needed, int held, float energy, int carried = 0)
     {
-        NestBuilding nest = null!;
-        DeathBehaviour behaviour = null!;
-        DeathScreenObjects screens = null!;
-        SceneObject controls = null!;
-        HudObjects hud = null!;
         Transform alligator = null!, mouth = null!, beaver = null!, body = null!;
-        TestPond pond = TestPond.Open(game, (e, p) =>
-        {
-            nest = LevelProps.AddNest(new SceneObject(e, ObjectNames.DuckNests), new RockSpot(NestAt.X, NestAt.Z, 1f), new NestSpot(0, needed, Pile: false), null);
-            nest.nestDataToSave = new NestData { numberOfSticks = held, nestIsFinished = held >= needed };
-            p.Duck.AddComponent(new DashingBehaviour());
-            p.Duck.AddComponent(new QuackingBehaviour());
+        TestLevel pond = TestLevel.Open(
+            game,
+            TestLevel.Definition(TestLevel.PondWithNest(NestAt, needed, rockRadius: 1f)),
+            TestLevel.SavedNests(new NestData { numberOfSticks = held, nestIsFinished = held >= needed }),
+            (e, p) =>
+            {
+                // The mouth two levels below the alligator's root, the body right under the beaver's.
+                var alligatorRoot = new SceneObject(e, Alligator);
+                alligatorRoot.Transform.Position = AlligatorHome;
+                SceneObject jaw = alligatorRoot.AddChild("Head", new Vector3(0f, 0f, 1f)).AddChild("Mouth", new Vector3(0f, 0f, 0.5f));
+                jaw.Tag = Alligator;
+                jaw.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+                jaw.AddComponent(new StandInKiller { percentEnergyLost = 50f });
 
-            // The mouth two levels below the alligator's root, the body right under the beaver's.
-            var alligatorRoot = new SceneObject(e, Alligator);
-            alligatorRoot.Transform.Position = AlligatorHome;
-            SceneObject jaw = alligatorRoot.AddChild("Head", new Vector3(0f, 0f, 1f)).AddChild("Mouth", new Vector3(0f, 0f, 0.5f));
-            jaw.Tag = Alligator;
-            jaw.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
-            jaw.AddComponent(new StandInKiller { percentEnergyLost = 50f });
+                var beaverRoot = new SceneObject(e, Beaver);
+                beaverRoot.Transform.Position = BeaverHome;
+                SceneObject beaverBody = beaverRoot.AddChild("Body");
+                beaverBody.Tag = Beaver;
+                beaverBody.AddComponent(new SphereCollider { Radius = 0.4f });
+                beaverBody.AddComponent(new StandInKiller { percentEnergyLost = 20f });
 
-            var beaverRoot = new SceneObject(e, Beaver);
-            beaverRoot.Transform.Position = BeaverHome;
-            SceneObject beaverBody = beaverRoot.AddChild("Body");
-            beaverBody.Tag = Beaver;
-            beaverBody.AddComponent(new SphereCollider { Radius = 0.4f });
-            beaverBody.AddComponent(new StandInKiller { percentEnergyLost = 20f });
+                // The stand-in's spots to go to after a kill, where a level with an alligator has its lair spots.
+                SceneObject spots = e.Find(EggsAndDeath.AlligatorMoveSpotsName)!;
+                foreach (Vector3 spot in AlligatorSpots)
+                {
+                    spots.AddChild("Spot", spot);
+                }
 
-            controls = new SceneObject(e, "Controls");
-            controls.AddComponent(new Panel { FillParent = true });
-            (behaviour, screens) = EggsAndDeath.AddDeath(e, p.Duck, controls, AlligatorSpots);
-            hud = UI.Hud.AddToLevel(e);
-            screens.RespawnToNest.GetComponent<RespawnToNestScreen>()!.hiddenBehind = hud.NestProgress;
-            (alligator, mouth, beaver, body) = (alligatorRoot.Transform, jaw.Transform, beaverRoot.Transform, beaverBody.Transform);
-        });
+                (alligator, mouth, beaver, body) = (alligatorRoot.Transform, jaw.Transform, beaverRoot.Transform, beaverBody.Transform);
+            });
+        NestBuilding nest = pond.Nests[0];
+        DeathBehaviour behaviour = pond.Built.EggsAndDeath.Death;
+        DeathScreenObjects screens = pond.Built.EggsAndDeath.Screens;
+        SceneObject controls = pond.Built.Controls.Controls;
+        HudObjects hud = pond.Built.Hud;
         pond.Energy.energy = energy;
         pond.Carry(carried);
         return new Death
@@ -387,8 +389,9 @@ public class DeathTests
     {
         using var game = new GameHarness();
         Death death = Open(game, needed: 10, held: 0, energy: 10f);
+        // The duck's own body blinks; the guide arrow that rides along keeps to its own rules.
         var renderers = new List<MeshRenderer>();
-        death.Pond.Duck.GetComponentsInChildren(renderers);
+        death.Pond.Duck.Transform.Find("Model")!.SceneObject.GetComponentsInChildren(renderers);
         Assert.NotEmpty(renderers);
 
         death.MeetKiller(Alligator);

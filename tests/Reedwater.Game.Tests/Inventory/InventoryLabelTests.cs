@@ -1,7 +1,8 @@
+using System.Numerics;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Game.Scenes;
-using Reedwater.Game.Tests.Props;
+using Reedwater.Game.Tests.Levels;
 using UI;
 
 namespace Reedwater.Game.Tests.Inventory;
@@ -9,21 +10,15 @@ namespace Reedwater.Game.Tests.Inventory;
 [Collection(SharedStoreCollection.Name)]
 public class InventoryLabelTests
 {
-    // The test pond with the counters on screen, following a nest that needs `needed` and holds `held` at the start.
-    private static (TestPond Pond, HudObjects Hud, StickBar Bar, NestBuilding Nest) Counters(GameHarness game, int needed = 10, int held = 0, string ducklingsText = "0")
+    // The test level with its counters on screen, following its nest, which needs `needed` and holds `held` at the start.
+    private static (TestLevel Pond, HudObjects Hud, StickBar Bar, NestBuilding Nest) Counters(GameHarness game, int needed = 10, int held = 0, string ducklingsText = "0")
     {
-        HudObjects hud = null!;
-        StickBar bar = null!;
-        NestBuilding nest = null!;
-        TestPond pond = TestPond.Open(game, (e, _) =>
-        {
-            nest = LevelProps.AddNest(new SceneObject(e, ObjectNames.DuckNests), new RockSpot(5f, 5f, 1f), new NestSpot(0, needed, Pile: false), null);
-            nest.nestDataToSave = new NestData { numberOfSticks = held, nestIsFinished = held >= needed };
-            hud = Hud.AddToLevel(e);
-            hud.DucklingsLabel.Text = ducklingsText;
-            bar = LevelProps.AddCounters(hud, nest);
-        });
-        return (pond, hud, bar, nest);
+        TestLevel pond = TestLevel.Open(
+            game,
+            TestLevel.Definition(TestLevel.PondWithNest(new Vector3(5f, 0f, 5f), needed, rockRadius: 1f)),
+            TestLevel.SavedNests(new NestData { numberOfSticks = held, nestIsFinished = held >= needed }),
+            (_, p) => p.Built.Hud.DucklingsLabel.Text = ducklingsText);
+        return (pond, pond.Built.Hud, pond.Built.StickBar, pond.Nests[0]);
     }
 
     // energy → label
@@ -34,7 +29,7 @@ public class InventoryLabelTests
     public void The_energy_label_shows_the_whole_number_of_energy(float energy, string shown)
     {
         using var game = new GameHarness();
-        (TestPond pond, HudObjects hud, _, _) = Counters(game);
+        (TestLevel pond, HudObjects hud, _, _) = Counters(game);
 
         pond.Energy.energy = energy;
         game.Step();
@@ -46,7 +41,7 @@ public class InventoryLabelTests
     public void The_energy_label_is_rewritten_only_when_the_whole_number_changes()
     {
         using var game = new GameHarness();
-        (TestPond pond, HudObjects hud, _, _) = Counters(game);
+        (TestLevel pond, HudObjects hud, _, _) = Counters(game);
         pond.Energy.energy = 7.9f;
         game.Step();
 
@@ -64,7 +59,7 @@ public class InventoryLabelTests
     public void The_ducklings_label_keeps_its_own_text_until_the_count_first_leaves_zero()
     {
         using var game = new GameHarness();
-        (TestPond pond, HudObjects hud, _, _) = Counters(game, ducklingsText: "none yet");
+        (TestLevel pond, HudObjects hud, _, _) = Counters(game, ducklingsText: "none yet");
         var ducklings = pond.Duck.GetComponent<global::Inventory.DucklingsInventory>()!;
         game.Step(3);
         Assert.Equal("none yet", hud.DucklingsLabel.Text);

@@ -41,7 +41,7 @@ public class SceneLintTests
         Assert.Equal((level, game.Engine.Scenes.BuildList[level].Name), (definition.BuildIndex, definition.SceneName));
         Assert.Single(LevelDefinition.Levels, d => d.Pond == definition.Pond || d.Alligator == definition.Alligator);
         SceneObject detection = game.Find(AI.AlligatorSetup.Name).Transform.Find(AI.AlligatorSetup.SensesName)!.Find(AI.AlligatorSetup.DetectionName)!.SceneObject;
-        Assert.Equal(definition.Alligator.DetectionRadius, detection.GetComponent<SphereCollider>()!.Radius);
+        Assert.Equal(definition.Alligator!.DetectionRadius, detection.GetComponent<SphereCollider>()!.Radius);
         Assert.Contains(game.Engine.Gui.Commands.Concat(game.Engine.UI.Commands), c => c.Text == definition.Title);
     }
 

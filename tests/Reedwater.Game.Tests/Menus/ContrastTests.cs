@@ -7,7 +7,7 @@ using UI;
 namespace Reedwater.Game.Tests.Menus;
 
 /// <summary>
-/// Every caption drawn on a menu card, against what lies under it: what was drawn beneath its middle (panels,
+/// Every caption drawn on a menu card (and the number at a slider's end), against what lies under it: what was drawn beneath its middle (panels,
 /// buttons, switches, sliders, cloud puffs), from the last solid one up with every see-through one laid over it.
 /// Captions straight over the pond (nothing solid under them) are not judged here.
 /// </summary>
@@ -58,18 +58,24 @@ public class ContrastTests
         IReadOnlyList<Widget> drawn = game.Engine.UI.Drawn;
         for (int i = 0; i < drawn.Count; i++)
         {
-            // Words and numbers; a lone symbol (a star slot) is a picture, not text.
-            if (drawn[i] is not TextLabel { Text.Length: > 0 } label || !label.Text.Any(char.IsLetterOrDigit) || Backdrop(drawn, i) is not { } back)
+            // Words and numbers (a slider's level at its end too); a lone symbol (a star slot) is a picture, not text.
+            (string? text, Color color) = drawn[i] switch
+            {
+                TextLabel label => (label.Text, label.DrawnColor),
+                Slider { ValueRoom: > 0f } slider => (slider.ValueText, slider.ValueColor),
+                _ => (null, default),
+            };
+            if (string.IsNullOrEmpty(text) || !text.Any(char.IsLetterOrDigit) || Backdrop(drawn, i) is not { } back)
             {
                 continue;
             }
 
-            Color ink = Color.Lerp(back, label.DrawnColor with { A = 1f }, label.DrawnColor.A);
+            Color ink = Color.Lerp(back, color with { A = 1f }, color.A);
             double contrast = Contrast(ink, back);
-            judged.Add(label.Text);
+            judged.Add(text);
             if (contrast < Least)
             {
-                faults.Add($"'{label.Text}' ({label.SceneObject.Name}): {contrast:0.00}");
+                faults.Add($"'{text}' ({drawn[i].SceneObject.Name}): {contrast:0.00}");
             }
         }
 

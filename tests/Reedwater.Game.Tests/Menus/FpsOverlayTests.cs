@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Tests.Props;
+using Reedwater.Game.Tests.Levels;
 using UI;
 
 namespace Reedwater.Game.Tests.Menus;
@@ -34,7 +34,7 @@ public class FpsOverlayTests
         using var game = new GameHarness();
         game.Host.ScreenSize = new Vector2(1920, 1080);
         FpsOverlaySettings.Of(game.Engine).Shown = true;
-        TestPond.Open(game, (e, _) => FpsOverlayToggle.AddToScene(e), spawning: false);
+        TestLevel.Open(game);
         var overlay = game.Engine.FindObjectOfType<fps_showing>()!;
 
         game.Engine.Time.TimeScale = 0f;
@@ -74,7 +74,7 @@ public class FpsOverlayTests
         game.Step();
         Assert.True(shown.ActiveSelf);
 
-        TestPond.Open(game, (e, _) => FpsOverlayToggle.AddToScene(e), spawning: false);
+        TestLevel.Open(game);
         Assert.True(game.Find(FpsOverlayToggle.ObjectName).Transform.Find(FpsOverlayToggle.OverlayName)!.SceneObject.ActiveSelf);
     }
 }

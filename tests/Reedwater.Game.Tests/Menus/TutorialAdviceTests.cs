@@ -4,7 +4,7 @@ using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Scenes;
-using Reedwater.Game.Tests.Props;
+using Reedwater.Game.Tests.Levels;
 using UI;
 
 namespace Reedwater.Game.Tests.Menus;
@@ -14,11 +14,11 @@ public class TutorialAdviceTests
 {
     private const int Fps = 60;
 
-    private sealed class AdviceRig(GameHarness game, TestPond pond, DisplayTutorialAdvices advices)
+    private sealed class AdviceRig(GameHarness game, TestLevel pond, DisplayTutorialAdvices advices)
     {
         public GameHarness Game { get; } = game;
 
-        public TestPond Pond { get; } = pond;
+        public TestLevel Pond { get; } = pond;
 
         public DisplayTutorialAdvices Advices { get; } = advices;
 
@@ -39,28 +39,26 @@ public class TutorialAdviceTests
             scene.savedInventoryData.energy = energy;
         }
 
+        // The first pond's form of advice, its times cut short for the test.
         DisplayTutorialAdvices advices = null!;
-        TestPond pond = TestPond.Open(game, (e, p) =>
-        {
-            p.Sticks.maxCapacityOfSticks = 5;
-            p.Sticks.numberOfSticks = sticksAtStart;
-            AddNest(e, nest);
-            advices = TutorialSetup.AddTextForm(e, p.Duck);
-            advices.displayTime = displayTime;
-            advices.stickResearchTime = stickResearchTime;
-        }, spawning: false);
+        TestLevel pond = TestLevel.Open(
+            game,
+            Level(new LevelAdvice(AdviceForm.Tutorial)),
+            TestLevel.SavedNests(nest ?? new NestData()),
+            (e, p) =>
+            {
+                p.Sticks.maxCapacityOfSticks = 5;
+                p.Sticks.numberOfSticks = sticksAtStart;
+                advices = e.Find(TutorialSetup.AdvicesName)!.GetComponent<DisplayTutorialAdvices>()!;
+                advices.displayTime = displayTime;
+                advices.stickResearchTime = stickResearchTime;
+            });
         return new AdviceRig(game, pond, advices);
     }
 
-    // The level's nest as the save brought it back (none: a pond without one).
-    private static void AddNest(GameEngine e, NestData? record)
-    {
-        if (record is not null)
-        {
-            NestBuilding nest = LevelProps.AddNest(new SceneObject(e, ObjectNames.DuckNests), new RockSpot(4f, 4f, 1f), new NestSpot(0, 5, Pile: false), null);
-            nest.nestDataToSave = record;
-        }
-    }
+    // The test level with its nest (of 5) on a rock at (4, 4).
+    private static LevelDefinition Level(LevelAdvice? advice = null) =>
+        TestLevel.Definition(TestLevel.PondWithNest(new Vector3(4f, 0f, 4f), rockRadius: 1f), advice: advice);
 
     // The nest's sticks (of 5) and whether it stands, energy brought from the save, peas eaten on earlier visits
     // → the tips seen over a visit in which the duck eats a pea, picks up a stick and then finds none for a while.
@@ -112,12 +110,11 @@ public class TutorialAdviceTests
         using var game = new GameHarness();
         PopUps popUps = null!;
         PopUpsTutorialPrefabs fixedPopUps = null!;
-        TestPond.Open(game, (e, p) =>
+        TestLevel.Open(game, Level(), TestLevel.SavedNests(new NestData { numberOfSticks = 5, nestIsFinished = true }), (e, p) =>
         {
-            AddNest(e, new NestData { numberOfSticks = 5, nestIsFinished = true });
             popUps = TutorialSetup.AddPopUpForm(e, p.Duck, "objective");
-            fixedPopUps = TutorialSetup.AddFixedForm(e, "first", [e.Find(ObjectNames.DuckNests)!.GetComponentInChildren<NestBuilding>()!], p.Duck);
-        }, spawning: false);
+            fixedPopUps = TutorialSetup.AddFixedForm(e, "first", p.Nests, p.Duck);
+        });
 
         Assert.False(popUps.objective.ActiveSelf);
         Assert.False(fixedPopUps.pop1.ActiveSelf);
@@ -257,12 +254,12 @@ public class TutorialAdviceTests
     {
         using var game = new GameHarness();
         PopUps popUps = null!;
-        TestPond pond = TestPond.Open(game, (e, p) =>
+        TestLevel pond = TestLevel.Open(game, extra: (e, p) =>
         {
             p.Sticks.maxCapacityOfSticks = 5;
             popUps = TutorialSetup.AddPopUpForm(e, p.Duck, "objective");
             popUps.displayTime = 3;
-        }, spawning: false);
+        });
         Assert.True(popUps.objective.ActiveSelf);
 
         game.Step(60);
@@ -286,7 +283,7 @@ public class TutorialAdviceTests
     {
         using var game = new GameHarness();
         PopUpsTutorialPrefabs popUps = null!;
-        TestPond.Open(game, (e, p) => popUps = TutorialSetup.AddFixedForm(e, "first", [], p.Duck), spawning: false);
+        TestLevel.Open(game, extra: (e, p) => popUps = TutorialSetup.AddFixedForm(e, "first", [], p.Duck));
         Assert.True(popUps.pop1.ActiveSelf);
         Assert.True(popUps.p2);
 
@@ -348,6 +345,20 @@ public class TutorialAdviceTests
         Rect joystick = game.Find(ControlsPanel.JoystickName).GetComponent<Widget>()!.ScreenRect;
         Assert.True(card.ScreenRect.Y + card.ScreenRect.Height <= joystick.Y && card.ScreenRect.X >= 0f && card.ScreenRect.X + card.ScreenRect.Width <= 600f, $"the advice at {card.ScreenRect} is not above the controls {joystick} in the window");
         Assert.True(card.ScreenRect.Y > 900 / 2f, $"the advice at {card.ScreenRect} sits in the pond ahead");
+
+        // At 150 % a 1280 × 720 window has no room between the counters and the controls: the bubble keeps off the counters.
+        game.Engine.Gui.ScreenSize = new Vector2(1280, 720);
+        game.Engine.Display.InterfaceScale = 1.5f;
+        game.Step(2);
+        Assert.Equal(AdvicePlace.PlayOverControls, dock.Place);
+        foreach (string name in new[] { Hud.StatisticsName, Hud.StickStatisticName, ControlsPanel.QuackButtonName, ControlsPanel.DashButtonName })
+        {
+            Rect other = game.Find(name).GetComponent<Widget>()!.ScreenRect;
+            Assert.False(Overlap(card.ScreenRect, other), $"the advice at {card.ScreenRect} covers '{name}' at {other}");
+        }
+
+        Assert.True(card.ScreenRect.X >= 0f && card.ScreenRect.X + card.ScreenRect.Width <= 1280f && card.ScreenRect.Y + card.ScreenRect.Height <= 720f);
+        game.Engine.Display.InterfaceScale = 1f;
 
         // Another screen that stops the game (the nest menu, a death) keeps the bubble off its buttons.
         game.Engine.Time.TimeScale = 0f;

@@ -30,7 +30,7 @@ public class EggTests
 
         public Button Hatch => Level.Menu.Buttons.hatchButton;
 
-        public EnergyInventory Energy => Level.Pond.Energy;
+        public EnergyInventory Energy => Level.Energy;
 
         public int Ducklings => Level.Ducklings.ducklingCount;
 
@@ -46,7 +46,7 @@ public class EggTests
         level.Eggs[0].neededEnergyForLayingEgg = layCost;
         level.Eggs[0].neededEnergyForHatchingEgg = hatchCost;
         level.Eggs[0].maxEggsInNest = capacity;
-        level.Pond.Energy.energy = energy;
+        level.Energy.energy = energy;
         game.Step();
         level.OpenMenu();
         game.Step();

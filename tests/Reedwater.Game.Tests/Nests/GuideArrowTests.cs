@@ -50,7 +50,7 @@ public class GuideArrowTests
         Assert.Same(level.Nests[0], level.Guide.Pointing!.CurrentNest);
         Assert.Equal("2 / 5", level.Hud.StickText.Text);
 
-        level.Pond.PlaceDuck(new Vector3(-0.5f, 0f, 0f));
+        level.PlaceDuck(new Vector3(-0.5f, 0f, 0f));
         game.Step();
 
         Assert.Same(level.Nests[1], level.Guide.Pointing.CurrentNest);

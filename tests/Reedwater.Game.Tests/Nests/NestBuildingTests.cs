@@ -7,7 +7,7 @@ using Reedwater.Engine.Animation;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
 using Reedwater.Game.Scenes;
-using Reedwater.Game.Tests.Props;
+using Reedwater.Game.Tests.Levels;
 
 namespace Reedwater.Game.Tests.Nests;
 
@@ -16,24 +16,27 @@ public class NestBuildingTests
 {
     private static readonly Vector3 NestAt = new(4f, 0f, 0f);
 
-    // A nest on a rock at NestAt in the test pond, holding `held` of `needed` sticks when the level starts.
-    private static (TestPond Pond, NestBuilding Nest) Nest(GameHarness game, int needed, int held, bool pile = false, bool spawning = true, bool automaticSticks = false)
+    // The test level's one nest on a rock at NestAt, holding `held` of `needed` sticks as the save brings it back.
+    private static (TestLevel Pond, NestBuilding Nest) Nest(GameHarness game, int needed, int held, bool pile = false, bool spawning = true, bool automaticSticks = false)
     {
-        NestBuilding nest = null!;
-        TestPond pond = TestPond.Open(
+        TestLevel pond = TestLevel.Open(
             game,
+            TestLevel.Definition(TestLevel.PondWithNest(NestAt, needed, pile, rockRadius: 1f)),
+            TestLevel.SavedNests(new NestData { numberOfSticks = held, nestIsFinished = held >= needed }),
             (e, p) =>
             {
-                var clip = new AudioClip("Finished", new float[44100 * 2]);
-                nest = LevelProps.AddNest(new SceneObject(e, ObjectNames.DuckNests), new RockSpot(NestAt.X, NestAt.Z, 1f), new NestSpot(0, needed, pile), clip);
-                nest.nestDataToSave = new NestData { numberOfSticks = held, nestIsFinished = held >= needed };
                 if (automaticSticks)
                 {
                     p.StickSpawner.updateSpawnsEnabled = true;
                 }
-            },
-            spawning);
-        return (pond, nest);
+
+                // A pond without spawners: nothing is there to put new sticks in.
+                if (!spawning)
+                {
+                    e.Destroy(e.Find(ObjectNames.SpawningBehaviour)!);
+                }
+            });
+        return (pond, pond.Nests[0]);
     }
 
     private static int Milestone => GlobalControl.Instance.savedGame.savedMillstonesData.nestBuild;
@@ -50,7 +53,7 @@ public class NestBuildingTests
         int needed, int held, int carried, int heldAfter, int handed, int kept, bool finished)
     {
         using var game = new GameHarness();
-        (TestPond pond, NestBuilding nest) = Nest(game, needed, held);
+        (TestLevel pond, NestBuilding nest) = Nest(game, needed, held);
         List<StickTriggerEnter> sticks = pond.Carry(carried);
 
         pond.PlaceDuck(NestAt + new Vector3(0f, 0f, -1.5f));
@@ -76,7 +79,7 @@ public class NestBuildingTests
     public void A_carrier_staying_in_a_finished_nest_finishes_it_only_once()
     {
         using var game = new GameHarness();
-        (TestPond pond, NestBuilding nest) = Nest(game, 5, 4);
+        (TestLevel pond, NestBuilding nest) = Nest(game, 5, 4);
         pond.Carry(3);
         AudioSource sound = nest.GetComponent<AudioSource>()!;
 
@@ -97,7 +100,7 @@ public class NestBuildingTests
     public void A_nest_emptied_and_built_again_finishes_again()
     {
         using var game = new GameHarness();
-        (TestPond pond, NestBuilding nest) = Nest(game, 2, 0, pile: true);
+        (TestLevel pond, NestBuilding nest) = Nest(game, 2, 0, pile: true);
         pond.Carry(2);
         pond.PlaceDuck(NestAt);
         game.Step(2);
@@ -120,7 +123,7 @@ public class NestBuildingTests
     public void A_carrier_without_sticks_changes_nothing()
     {
         using var game = new GameHarness();
-        (TestPond pond, NestBuilding nest) = Nest(game, 5, 5);
+        (TestLevel pond, NestBuilding nest) = Nest(game, 5, 5);
         pond.Sticks.numberOfSticks = 0;
 
         pond.PlaceDuck(NestAt);
@@ -163,7 +166,7 @@ public class NestBuildingTests
         bool pile, int needed, int held, int takenOut, bool first, bool second, bool third, float share)
     {
         using var game = new GameHarness();
-        (TestPond pond, NestBuilding nest) = Nest(game, needed, held, pile);
+        (TestLevel pond, NestBuilding nest) = Nest(game, needed, held, pile);
         nest.heightForDynBuilding = 0.5f;
 
         nest.RemoveSticks(takenOut);
@@ -191,7 +194,7 @@ public class NestBuildingTests
     public void A_pile_rises_with_the_count(int needed, int held, int carried, float share)
     {
         using var game = new GameHarness();
-        (TestPond pond, NestBuilding nest) = Nest(game, needed, held, pile: true);
+        (TestLevel pond, NestBuilding nest) = Nest(game, needed, held, pile: true);
         pond.Carry(carried);
         pond.PlaceDuck(NestAt);
         game.Step(2);
@@ -208,7 +211,7 @@ public class NestBuildingTests
         foreach (bool automatic in new[] { true, false })
         {
             using var game = new GameHarness();
-            (TestPond pond, NestBuilding nest) = Nest(game, 5, 0, spawning: automatic, automaticSticks: automatic);
+            (TestLevel pond, NestBuilding nest) = Nest(game, 5, 0, spawning: automatic, automaticSticks: automatic);
             if (automatic)
             {
                 pond.StickSpawner.maxItemsInWorld = 0;

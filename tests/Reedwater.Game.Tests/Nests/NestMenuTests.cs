@@ -42,7 +42,7 @@ public class NestMenuTests
         AssertOverlayShown(level, false);
 
         // Frame ticks go on inside: a hatch shows at once in the egg text.
-        level.Pond.Energy.energy = 10f;
+        level.Energy.energy = 10f;
         game.Step();
         game.Host.Click(NestMenu.HatchButtonName);
         game.Step();
@@ -95,12 +95,12 @@ public class NestMenuTests
         level.StickBar.stayVisible = stayVisible;
         level.Hud.StickStatistic.SetActive(false);
 
-        level.Pond.PlaceDuck(AtNest);
+        level.PlaceDuck(AtNest);
         game.Step(3);
         Assert.True(level.Hud.StickStatistic.ActiveSelf);
         Assert.False(level.Hud.NestButton.ActiveSelf);
 
-        level.Pond.PlaceDuck(new Vector3(-6f, 0f, -6f));
+        level.PlaceDuck(new Vector3(-6f, 0f, -6f));
         game.Step(3);
         Assert.Equal(stayVisible, level.Hud.StickStatistic.ActiveSelf);
     }
@@ -116,10 +116,10 @@ public class NestMenuTests
         beaver.Transform.Position = new Vector3(-8f, 0f, 0f);
         beaver.AddComponent(new SphereCollider { Radius = 0.4f });
         beaver.AddComponent<RigidBody>();
-        level.Pond.AddStick(new Vector3(-8f, 0f, 3f));
+        level.AddStick(new Vector3(-8f, 0f, 3f));
 
         beaver.Transform.Position = AtNest;
-        level.Pond.AddStick(NestAt + new Vector3(0.6f, 0f, 0f));
+        level.AddStick(NestAt + new Vector3(0.6f, 0f, 0f));
         game.Step(3);
 
         Assert.False(level.Hud.StickStatistic.ActiveSelf);

@@ -2,101 +2,88 @@ using System.Numerics;
 using Controllers;
 using Inventory;
 using Nest;
+using Props;
+using Reedwater.Game.Templates;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
 using Reedwater.Game.Scenes;
-using Reedwater.Game.Tests.Props;
+using Reedwater.Game.Tests.Levels;
 using UI;
 
 namespace Reedwater.Game.Tests.Nests;
 
 /// <summary>
-/// The test pond with nests as a level sets them up: egg stores, the counters, the nest button and menu with
-/// the upgrade panel, the guide arrow and the death; the duck can dash and quack. Nests need 5 sticks.
+/// The test level with its nests where a test wants them, built by the level builder: egg stores, the counters,
+/// the nest button and menu with the upgrade panel, the guide arrow and the death; the duck can dash and quack.
+/// Nests need 5 sticks.
 /// </summary>
 internal sealed class NestPond
 {
-    public const int Needed = 5;
-    public const float LayCost = 4f;
-    public const float HatchCost = 5f;
+    public const int Needed = TestLevel.Needed;
 
-    private NestPond(TestPond pond) => Pond = pond;
+    private NestPond(TestLevel pond) => Pond = pond;
 
-    public TestPond Pond { get; }
+    public TestLevel Pond { get; }
+
+    public LevelObjects Built => Pond.Built;
 
     public GameHarness Game => Pond.Game;
 
     public GameEngine Engine => Pond.Engine;
 
-    public NestBuilding[] Nests { get; private set; } = [];
+    public NestBuilding[] Nests => Built.Nests;
 
-    public LayAndHatchEgg[] Eggs { get; private set; } = [];
+    public LayAndHatchEgg[] Eggs => Built.EggsAndDeath.Eggs;
 
-    public HudObjects Hud { get; private set; } = null!;
+    public HudObjects Hud => Built.Hud;
 
-    public StickBar StickBar { get; private set; } = null!;
+    public StickBar StickBar => Built.StickBar;
 
-    public SceneObject Controls { get; private set; } = null!;
+    public SceneObject Controls => Built.Controls.Controls;
 
-    public DeathBehaviour DeathBehaviour { get; private set; } = null!;
+    public DeathBehaviour DeathBehaviour => Built.EggsAndDeath.Death;
 
-    public DeathScreenObjects Screens { get; private set; } = null!;
+    public DeathScreenObjects Screens => Built.EggsAndDeath.Screens;
 
-    public NestGuideObjects Guide { get; private set; } = null!;
+    public NestGuideObjects Guide => Built.Guide;
 
     public NestMenuObjects Menu => Guide.Menu;
 
     public Upgrades Upgrades => Menu.Upgrades;
 
-    public SceneObject Duck => Pond.Duck;
+    public SceneObject Duck => Built.Duck;
 
     public DucklingsInventory Ducklings => Duck.GetComponent<DucklingsInventory>()!;
+
+    public EnergyInventory Energy => Pond.Energy;
 
     public bool Paused => Engine.Time.TimeScale == 0f;
 
     /// <summary>
-    /// A level with a nest at each of <paramref name="nestsAt"/> (records from <paramref name="records"/>, fresh
-    /// ones past its end) and the duck at <paramref name="duckAt"/>. <paramref name="bought"/> are the purchases
-    /// the shared record holds when the level starts; <paramref name="extra"/> runs last in the scene.
+    /// A level with a nest at each of <paramref name="nestsAt"/> (records from <paramref name="records"/>, as the
+    /// save brings them back, fresh ones past its end) and the duck starting at <paramref name="duckAt"/>.
+    /// <paramref name="bought"/> are the purchases the shared record holds when the level starts;
+    /// <paramref name="extra"/> runs last in the scene.
     /// </summary>
-    public static NestPond Open(GameHarness game, Vector3[] nestsAt, NestData[]? records = null, Vector3? duckAt = null, Action<UpgradesProgression>? bought = null, Action<GameEngine, NestPond>? extra = null)
+    public static NestPond Open(GameHarness game, Vector3[] nestsAt, NestData[]? records = null, Vector3? duckAt = null, Action<UpgradesProgression>? bought = null, Action<GameEngine, TestLevel>? extra = null)
     {
-        NestPond nests = null!;
-        TestPond pond = TestPond.Open(game, (e, p) =>
-        {
-            nests = new NestPond(p);
-            bought?.Invoke(GlobalControl.Instance.savedGame.savedUpgradesProgression);
-            p.Duck.Transform.Position = duckAt ?? new Vector3(0f, 0f, -6f);
-            p.Duck.AddComponent(new DashingBehaviour());
-            p.Duck.AddComponent(new QuackingBehaviour());
-            p.Duck.Transform.Find(ObjectNames.QuackingCone)!.SceneObject.AddComponent(new QuackingArea { volume = 10f });
-
-            nests.Nests = LevelProps.AddNests(e, LayoutFor(nestsAt));
-            nests.Eggs = new LayAndHatchEgg[nestsAt.Length];
-            for (int i = 0; i < nestsAt.Length; i++)
+        LevelDefinition level = TestLevel.Definition(TestLevel.Pond(duckAt ?? new Vector3(0f, 0f, -6f), nestsAt));
+        TestLevel built = TestLevel.Open(
+            game,
+            level,
+            saved =>
             {
-                nests.Nests[i].nestDataToSave = records is not null && i < records.Length ? records[i] : new NestData();
-                nests.Eggs[i] = EggsAndDeath.AddEggs(nests.Nests[i], LayCost, HatchCost);
-            }
-
-            nests.Hud = UI.Hud.AddToLevel(e);
-            nests.StickBar = LevelProps.AddCounters(nests.Hud, nests.Nests[0]);
-            nests.Controls = new SceneObject(e, ControlsPanel.ControlsName);
-            nests.Controls.AddComponent(new Panel { FillParent = true, Color = Reedwater.Engine.Maths.Color.Clear });
-            (nests.DeathBehaviour, nests.Screens) = EggsAndDeath.AddDeath(e, p.Duck, nests.Controls, [new Vector3(-12f, 0f, 0f)]);
-            nests.Guide = NestGuide.AddToLevel(e, p.Duck, nests.Nests, nests.Eggs, nests.Hud, nests.StickBar, nests.Controls, nests.DeathBehaviour);
-            extra?.Invoke(e, nests);
-        });
-        game.Step();
-        return nests;
+                TestLevel.SavedNests(records ?? [])(saved);
+                bought?.Invoke(saved.savedUpgradesProgression);
+            },
+            extra);
+        return new NestPond(built);
     }
 
-    /// <summary>The pond's nests as a level lays them out: one rock under each nest, in order, each nest needing <see cref="Needed"/> sticks.</summary>
-    public static PondLayout LayoutFor(Vector3[] nestsAt) =>
-        new(20f, 20f, 0f, 1, Vector2.Zero, [.. nestsAt.Select(at => new RockSpot(at.X, at.Z, 0.8f))])
-        {
-            Nests = [.. nestsAt.Select((_, i) => new NestSpot(i, Needed, Pile: false))],
-        };
+    public StickTriggerEnter AddStick(Vector3 position) => Pond.AddStick(position);
+
+    /// <summary>Puts the duck somewhere at once; the physics takes the jump over on its next step.</summary>
+    public void PlaceDuck(Vector3 position) => Pond.PlaceDuck(position);
 
     public static NestData Finished(int eggs = 0) => new() { nestIsFinished = true, numberOfSticks = Needed, eggs = eggs };
 

@@ -6,12 +6,14 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Templates;
 
+using Reedwater.Game.Tests.Levels;
+
 namespace Reedwater.Game.Tests.Props;
 
 [Collection(SharedStoreCollection.Name)]
 public class PeaEatingTests
 {
-    private static SceneObject AddPea(TestPond pond, Vector3 at, int value = 1, bool solid = false)
+    private static SceneObject AddPea(TestLevel pond, Vector3 at, int value = 1, bool solid = false)
     {
         SceneObject pea = pond.Engine.Instantiate(PropTemplates.Pea, at, Quaternion.Identity, pond.Peas.Transform);
         pea.GetComponent<PeaCollecting>()!.nutritiousValue = value;
@@ -29,7 +31,7 @@ public class PeaEatingTests
     public void The_duck_eats_a_pea_it_touches_and_a_new_one_grows_at_once(bool trigger)
     {
         using var game = new GameHarness();
-        TestPond pond = TestPond.Open(game);
+        TestLevel pond = TestLevel.Open(game);
         pond.Energy.energy = 0.5f;
         SceneObject pea = AddPea(pond, new Vector3(2f, 0f, 0f), value: 3, solid: !trigger);
         game.Step();
@@ -50,7 +52,7 @@ public class PeaEatingTests
     {
         using var game = new GameHarness();
         SceneObject other = null!;
-        TestPond pond = TestPond.Open(game, (e, _) =>
+        TestLevel pond = TestLevel.Open(game, extra: (e, _) =>
         {
             other = new SceneObject(e, "Toucher") { Tag = ObjectNames.PlayerTag };
             other.Transform.Position = new Vector3(-8f, 0f, -8f);
@@ -72,7 +74,7 @@ public class PeaEatingTests
     public void With_the_pea_spawner_keeping_the_pond_full_an_eaten_pea_is_replaced_by_its_polling_not_at_once()
     {
         using var game = new GameHarness();
-        TestPond pond = TestPond.Open(game, (_, p) =>
+        TestLevel pond = TestLevel.Open(game, extra: (_, p) =>
         {
             p.PeaSpawner.updateSpawnsEnabled = true;
             p.PeaSpawner.maxItemsInWorld = 1;

@@ -4,6 +4,8 @@ using Reedwater.Game.Scenes;
 using Reedwater.Game.Templates;
 using Spawning;
 
+using Reedwater.Game.Tests.Levels;
+
 namespace Reedwater.Game.Tests.Props;
 
 /// <summary>A spawner whose own spawn counts itself, to show which spawn a delayed call reaches.</summary>
@@ -231,7 +233,7 @@ public class SpawnerTests
     public void The_stick_and_pea_spawners_copy_their_templates()
     {
         using var game = new GameHarness();
-        TestPond pond = TestPond.Open(game);
+        TestLevel pond = TestLevel.Open(game);
 
         pond.StickSpawner.RespawnAtOnce(2);
         pond.PeaSpawner.Respawn();

@@ -7,6 +7,8 @@ using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
 using Reedwater.Game.Tests.Duck;
 
+using Reedwater.Game.Tests.Levels;
+
 namespace Reedwater.Game.Tests.Props;
 
 [Collection(SharedStoreCollection.Name)]
@@ -16,7 +18,7 @@ public class StickPickUpTests
     public void The_duck_touching_a_stick_takes_it_onto_its_back_and_counts_it()
     {
         using var game = new GameHarness();
-        TestPond pond = TestPond.Open(game);
+        TestLevel pond = TestLevel.Open(game);
         StickTriggerEnter stick = pond.AddStick(new Vector3(3f, 0f, 1f));
         game.Step(2);
         Assert.Equal(0, pond.Sticks.numberOfSticks);
@@ -47,7 +49,7 @@ public class StickPickUpTests
     public void A_duck_at_its_limit_leaves_the_stick_in_the_pond_and_says_so()
     {
         using var game = new GameHarness();
-        TestPond pond = TestPond.Open(game);
+        TestLevel pond = TestLevel.Open(game);
         pond.Carry(1);
         StickTriggerEnter stick = pond.AddStick(new Vector3(3f, 0f, 1f));
 
@@ -77,7 +79,7 @@ public class StickPickUpTests
     {
         using var game = new GameHarness();
         SceneObject other = null!;
-        TestPond pond = TestPond.Open(game, (e, p) =>
+        TestLevel pond = TestLevel.Open(game, extra: (e, p) =>
         {
             other = new SceneObject(e, "Toucher") { Tag = toucher == "player without store" ? ObjectNames.PlayerTag : "Untagged" };
             other.Transform.Position = new Vector3(-8f, 0f, -8f);
@@ -108,7 +110,7 @@ public class StickGlideTests
     public void A_glide_ends_only_once_the_stick_is_nearer_than_a_tenth_and_halts_while_paused()
     {
         using var game = new GameHarness();
-        TestPond pond = TestPond.Open(game);
+        TestLevel pond = TestLevel.Open(game);
         StickTriggerEnter stick = pond.AddStick(new Vector3(2f, 0f, 0f));
         stick.GetComponent<SphereCollider>()!.Enabled = true;
         stick.GetComponent<BoxCollider>()!.Enabled = false;
@@ -134,7 +136,7 @@ public class StickGlideTests
     public void A_glide_moves_straight_at_its_speed_and_a_new_one_replaces_it()
     {
         using var game = new GameHarness();
-        TestPond pond = TestPond.Open(game);
+        TestLevel pond = TestLevel.Open(game);
         StickTriggerEnter stick = pond.AddStick(new Vector3(2f, 0f, 0f));
 
         stick.MoveStickToPos(new Vector3(2f, 0f, 5f), deleteStick: true);
@@ -152,7 +154,7 @@ public class StickGlideTests
     public void Deleting_a_stick_gives_its_first_child_back_to_the_spawn_spots_where_it_stands()
     {
         using var game = new GameHarness();
-        TestPond pond = TestPond.Open(game);
+        TestLevel pond = TestLevel.Open(game);
         StickTriggerEnter stick = pond.AddStick(new Vector3(1f, 0f, 1f));
         SceneObject spot = stick.SceneObject.AddChild("Spot", new Vector3(0f, 0f, 0.5f));
         int spots = pond.StickSpots.Transform.ChildCount;
@@ -174,7 +176,7 @@ public class StickDropTests
     public void A_dropped_stick_glides_to_a_point_on_the_drop_circle_on_the_water_and_can_be_taken_again()
     {
         using var game = new GameHarness();
-        TestPond pond = TestPond.Open(game);
+        TestLevel pond = TestLevel.Open(game);
         pond.PlaceDuck(new Vector3(1f, 0f, -2f));
         game.Step();
         StickTriggerEnter stick = pond.Carry(1)[0];
@@ -215,7 +217,7 @@ public class StickDropTests
     {
         using var game = new GameHarness();
         NavMesh mesh = null!;
-        TestPond pond = TestPond.Open(game, (e, _) => e.Navigation.Mesh = mesh = Creatures.CreatureRig.Square(wall: true));
+        TestLevel pond = TestLevel.Open(game, extra: (e, _) => e.Navigation.Mesh = mesh = Creatures.CreatureRig.Square(wall: true));
         pond.PlaceDuck(new Vector3(x, 0f, z));
         game.Step();
         List<StickTriggerEnter> sticks = pond.Carry(24);
@@ -246,7 +248,7 @@ public class StickDropTests
     public void Dropping_with_no_stick_objects_changes_nothing_even_with_a_count()
     {
         using var game = new GameHarness();
-        TestPond pond = TestPond.Open(game);
+        TestLevel pond = TestLevel.Open(game);
         pond.Sticks.maxCapacityOfSticks = 3;
         pond.Sticks.numberOfSticks = 2;
 
@@ -264,7 +266,7 @@ public class StickDropTests
     public void Dropping_several_stops_when_the_stick_objects_run_out(int carried, int dropping, int left)
     {
         using var game = new GameHarness();
-        TestPond pond = TestPond.Open(game);
+        TestLevel pond = TestLevel.Open(game);
         List<StickTriggerEnter> sticks = pond.Carry(carried);
 
         pond.Sticks.DropSticks(dropping);
@@ -283,7 +285,7 @@ public class StickHandOverTests
     {
         using var game = new GameHarness();
         SceneObject point = null!;
-        TestPond pond = TestPond.Open(game, (e, _) =>
+        TestLevel pond = TestLevel.Open(game, extra: (e, _) =>
         {
             point = new SceneObject(e, "NestPoint");
             point.Transform.Position = new Vector3(2f, 0.5f, 0f);
@@ -308,7 +310,7 @@ public class StickHandOverTests
     {
         using var game = new GameHarness();
         SceneObject point = null!;
-        TestPond pond = TestPond.Open(game, (e, _) => point = new SceneObject(e, "NestPoint"));
+        TestLevel pond = TestLevel.Open(game, extra: (e, _) => point = new SceneObject(e, "NestPoint"));
         pond.Carry(1);
         pond.Sticks.numberOfSticks = 3;
         pond.Sticks.maxCapacityOfSticks = 3;

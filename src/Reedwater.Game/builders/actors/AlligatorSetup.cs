@@ -34,7 +34,7 @@ public static class AlligatorSetup
     public static SceneObject AddToLevel(GameEngine engine, LevelDefinition level, NavMesh mesh)
     {
         PondLayout layout = level.Pond;
-        AlligatorTuning tuning = level.Alligator;
+        AlligatorTuning tuning = level.Alligator ?? throw new ArgumentException($"{level.SceneName} has no alligator", nameof(level));
         var waypoints = new SceneObject(engine, WaypointsName);
         foreach (Vector3 point in AlligatorSpots.Waypoints(layout, mesh, tuning.Waypoints, tuning.DetectionRadius))
         {

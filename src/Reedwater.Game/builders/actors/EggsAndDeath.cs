@@ -52,7 +52,7 @@ public static class EggsAndDeath
         }
 
         // Not on the pickups the player fetches next, nor by a nest or the start.
-        List<Vector3> spots = engine.Navigation.Mesh is { } mesh ? AI.AlligatorSpots.LairSpots(level.Pond, mesh, level.Alligator.DetectionRadius, AlligatorSpots) : [];
+        List<Vector3> spots = engine.Navigation.Mesh is { } mesh && level.Alligator is { } alligator ? AI.AlligatorSpots.LairSpots(level.Pond, mesh, alligator.DetectionRadius, AlligatorSpots) : [];
         (DeathBehaviour death, DeathScreenObjects screens) = AddDeath(engine, duck, controls, spots, nestProgress);
         return new EggsAndDeathObjects(eggs, death, screens);
     }

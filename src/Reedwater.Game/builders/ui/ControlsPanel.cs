@@ -37,6 +37,7 @@ public static class ControlsPanel
     public static readonly Key QuackKey = Key.Space;
 
     // Reference pixels of a 720-line window.
+    private const float CaptionLift = -10f;
     private const float Margin = 48f;
     private const float JoystickSize = 200f;
     private const float DashSize = 148f;
@@ -59,6 +60,9 @@ public static class ControlsPanel
     // colour against the face: cream on the blue dash, dark brown on the yellow quack.
     public static readonly Color DashGaugeEdge = Color.FromBytes(255, 253, 244);
     public static readonly Color HeatGaugeEdge = Color.FromBytes(34, 18, 4);
+    /// <summary>Round the quack's caption, where the heat line breaks off: the word's width at its size and a little air.</summary>
+    public static readonly Vector2 QuackCaptionGap = new(96f, 30f);
+
     public static readonly Color HeatFill = new(1f, 0f, 0f, 0.75f);
     private static readonly Color Ink = Color.FromBytes(255, 253, 244);
     private static readonly Color Shade = Color.FromBytes(10, 30, 40, 150);
@@ -107,6 +111,10 @@ public static class ControlsPanel
             EdgeColor = HeatGaugeEdge,
             EdgeWidth = 4f,
             FillAmount = 0f,
+
+            // The line breaks off round the dark caption rather than run through its letters.
+            EdgeGap = QuackCaptionGap,
+            EdgeGapOffset = new Vector2(0f, CaptionLift),
         });
         AddCaptions(quackFace.SceneObject, QuackCaption, quackKeys, 27f, QuackInk);
         QuackButton quack = quackFace.SceneObject.AddComponent(new QuackButton { player = duck, key = QuackKey, binding = quackKeys });
@@ -140,7 +148,7 @@ public static class ControlsPanel
         {
             Anchor = Anchors.Center,
             Pivot = Anchors.Center,
-            Offset = new Vector2(0f, -10f),
+            Offset = new Vector2(0f, CaptionLift),
             Size = new Vector2(140f, 36f),
             Text = caption,
             FontSize = fontSize,

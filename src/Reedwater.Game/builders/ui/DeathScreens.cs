@@ -97,7 +97,7 @@ public static class DeathScreens
     private static SceneObject AddCard(SceneObject screen, Vector2 size)
     {
         SceneObject card = screen.AddChild("Card");
-        card.AddComponent(new Panel { Anchor = Anchors.Bottom, Pivot = Anchors.Bottom, Offset = new Vector2(0f, -CardLift), Size = size, CornerRadius = 26f, Color = Card });
+        card.AddComponent(new Panel { Anchor = Anchors.Bottom, Pivot = Anchors.Bottom, Offset = new Vector2(0f, -CardLift), Size = size, CornerRadius = 26f, Color = Card, Room = new Vector2(size.X + 40f, 0f) });
         return card;
     }
 

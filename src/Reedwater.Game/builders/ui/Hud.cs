@@ -55,6 +55,10 @@ public static class Hud
     private const float Icon = 30f;
     private const float NumberSize = 28f;
     private const float CaptionSize = 15f;
+    private const float NestHeight = 54f;
+
+    /// <summary>How far down from the window's top the counters in its top left corner reach, in reference pixels.</summary>
+    public const float TopReach = Margin + PanelHeight + Gap + NestHeight;
 
     private static readonly Color PanelFill = Color.FromBytes(20, 52, 66, 150);
     private static readonly Color Ink = Color.FromBytes(255, 253, 244);
@@ -82,7 +86,7 @@ public static class Hud
         // The nest's progress and, in its place once the nest is finished, the nest button.
         var nestProgress = new SceneObject(engine, NestProgressName, canvas.Transform);
         var nestSpot = new Vector2(Margin, Margin + PanelHeight + Gap);
-        var nestSize = new Vector2(250f, 54f);
+        var nestSize = new Vector2(250f, NestHeight);
         SceneObject stickStatistic = AddPanel(nestProgress, StickStatisticName, nestSpot, nestSize, PanelFill);
         AddSticksIcon(stickStatistic);
         AddText(stickStatistic, "NestCaption", NestCaption, new Vector2(58f, 0f), new Vector2(70f, 40f), 22f, CaptionInk, TextAlign.Left);

@@ -24,6 +24,7 @@ public static class LoadingScreenUi
         loading.audioMixer = Sound.GameMixer.Of(engine);
 
         SceneObject screen = MenuKit.AddScreen(engine, ScreenName, Color.FromBytes(28, 84, 104), Order);
+        screen.GetComponent<Panel>()!.Room = new Vector2(920f, 0f);
 
         // Rings spreading on still water, around a little duck.
         SceneObject middle = MenuKit.AddPanel(screen, "Ripples", Anchors.Center, new Vector2(0f, -70f), new Vector2(10f), Color.Clear, 0f);

@@ -60,6 +60,7 @@ public static class MenuKit
     {
         float height = compact ? 36f : 74f;
         SceneObject notice = AddPanel(parent, SaveNoticeName, anchor, offset, new Vector2(width, height), Color.FromBytes(120, 34, 28, 225), compact ? 14f : 18f);
+        notice.GetComponent<Panel>()!.Room = new Vector2(width + 40f, 0f);
         TextLabel text = AddText(notice, "Text", "", Anchors.Center, Vector2.Zero, new Vector2(width - 30f, height - 10f), compact ? 17f : 20f, Ink);
         text.Pivot = Anchors.Center;
         var behaviour = parent.AddComponent<LeavingScene.Save.SaveNotice>();

@@ -49,6 +49,9 @@ public static class NestMenu
 
     private const float CardWidth = 900f;
     private const float CardHeight = 640f;
+
+    // In a window too short for the card at the player's size, the card gets shorter and scrolls.
+    private const float ShortestCard = 400f;
     private const float Inner = 28f;
     private const float RowHeight = 56f;
     private const float RowGap = 6f;
@@ -87,7 +90,7 @@ public static class NestMenu
         panel.AddComponent(new Panel { FillParent = true, Color = Dim, BlocksPointer = true, SortOrder = MenuOrder });
         panel.AddComponent<InspectableNest>();
         SceneObject card = panel.AddChild("Card");
-        card.AddComponent(new Panel { Anchor = Anchors.Center, Pivot = Anchors.Center, Size = new Vector2(CardWidth, CardHeight), CornerRadius = 26f, Color = CardFill });
+        card.AddComponent(new Panel { Anchor = Anchors.Center, Pivot = Anchors.Center, Size = new Vector2(CardWidth, CardHeight), CornerRadius = 26f, Color = CardFill, Room = new Vector2(CardWidth + 40f, CardHeight + 40f), MinHeight = ShortestCard, Scrolls = true });
 
         AddText(card, "Title", "Your nest", new Vector2(Inner, 20f), new Vector2(400f, 44f), 34f, Ink, TextAlign.Left);
         Button close = AddButton(card, CloseButtonName, Anchors.TopRight, new Vector2(-20f, 20f), new Vector2(170f, 48f), CloseFace, "Close  [" + InputLabels.Of(CloseKey) + "]", 21f);

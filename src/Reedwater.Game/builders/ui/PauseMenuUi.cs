@@ -70,6 +70,14 @@ public static class PauseMenuUi
 
     private static readonly Vector2 CardSize = new(840f, 640f);
     private static readonly Vector2 PageSize = new(780f, 384f);
+
+    private const float PageTop = 152f;
+
+    /// <summary>The shortest the card is made in a short window before it is drawn smaller: the tabs, the buttons and some of the page.</summary>
+    public const float ShortestCard = 420f;
+
+    /// <summary>The room the card needs in the window, a margin round it included (narrow at the sides, so that a 16:9 window holds it at 150 %).</summary>
+    public static readonly Vector2 CardRoom = CardSize + new Vector2(12f, 20f);
     private static readonly Color Done = Color.FromBytes(120, 200, 120);
 
     public static PauseMenuObjects Build(GameEngine engine, string levelTitle, int taskRows, LoadingScene loading, SceneObject statistics, SceneObject nestMenu, SceneObject controls)
@@ -86,6 +94,12 @@ public static class PauseMenuUi
         PauseMenuHandler tabs = pause.AddComponent<PauseMenuHandler>();
 
         SceneObject card = MenuKit.AddPanel(pause, "Card", Anchors.Center, Vector2.Zero, CardSize, MenuKit.Card, 34f);
+        Panel cardPanel = card.GetComponent<Panel>()!;
+        cardPanel.Room = CardRoom;
+
+        // In a window too short for the card at the player's size, the card keeps its size and gets shorter: the
+        // page between the tabs and the buttons scrolls.
+        cardPanel.MinHeight = ShortestCard;
         MenuKit.AddText(card, "LevelTitle", levelTitle, Anchors.Top, new Vector2(0f, 18f), new Vector2(780f, 54f), 40f);
 
         tabs.tasksTab = MenuKit.AddButton(card, TasksTabName, "Tasks", Anchors.Top, new Vector2(-240f, 84f), new Vector2(220f, 50f), tabs.TaskClick, warm: false, fontSize: 24f);
@@ -141,7 +155,10 @@ public static class PauseMenuUi
 
     private static SceneObject AddPage(SceneObject card, string name)
     {
-        SceneObject page = MenuKit.AddPanel(card, name, Anchors.Top, new Vector2(0f, 152f), PageSize, MenuKit.Inset, 24f);
+        SceneObject page = MenuKit.AddPanel(card, name, Anchors.Top, new Vector2(0f, PageTop), PageSize, MenuKit.Inset, 24f);
+        Panel panel = page.GetComponent<Panel>()!;
+        panel.KeepBelow = CardSize.Y - PageTop - PageSize.Y;
+        panel.Scrolls = true;
         return page;
     }
 

@@ -165,6 +165,11 @@ public static class SettingsPanelUi
             FillColor = On,
             Color = Track,
             KnobColor = MenuKit.Ink,
+
+            // The level as a number at the track's end, read as well as seen.
+            ValueRoom = 78f,
+            ValueTextSize = 22f,
+            ValueColor = MenuKit.Ink,
         });
         Toggle toggle = row.AddChild(toggleName).AddComponent(new Toggle
         {

@@ -59,6 +59,26 @@ public static class StartMenuUi
     private const int Order = 20;
     private static readonly Vector2 Board = new(1000f, 540f);
 
+    // What each screen needs of the window, margins included; a larger interface that would not fit draws it smaller.
+    // The title's heading, its buttons and the credits share the window's height: in a short window at a large
+    // size the heading gives up its foot (down to the tagline) and the credits card gets shorter and scrolls, so
+    // that all of them keep as much of the player's size as the height allows.
+    private const float HeadingTop = 56f;
+    private const float HeadingHeight = 250f;
+    private const float HeadingShortest = 222f;
+    private const float ButtonsReach = 226f;
+    private const float CreditsHeight = 350f;
+    private const float CreditsLift = 22f;
+    private const float CreditsShortest = 170f;
+    private const float TitleWidth = 920f;
+    private static readonly Vector2 HeadingRoom = new(TitleWidth, HeadingTop + HeadingHeight + 10f + ButtonsReach);
+    private static readonly Vector2 ButtonsRoom = new(TitleWidth, HeadingTop + HeadingShortest + 10f + ButtonsReach);
+    private static readonly Vector2 CreditsRoom = new(TitleWidth, HeadingTop + HeadingShortest + 10f + CreditsLift + CreditsHeight);
+    private static readonly Vector2 CardRoom = new(852f, 660f);
+    private const float ShortestCard = 400f;
+    private const float ShortestQuestion = 450f;
+    private static readonly Vector2 MapRoom = new(1040f, 680f);
+
     public static string LevelButtonName(int level) => "Level" + level + "Button";
 
     /// <summary>The whole start menu interface; <paramref name="loading"/> takes the level buttons' presses.</summary>
@@ -74,6 +94,7 @@ public static class StartMenuUi
 
         SceneObject map = MenuKit.AddScreen(engine, PondMapName, Color.FromBytes(14, 40, 52, 170), Order, canvas.Transform);
         handler.pondMap = map;
+        map.GetComponent<Panel>()!.Room = MapRoom;
         BuildMap(map, handler, loading);
         loading.menuButtons = canvas;
         return handler;
@@ -84,12 +105,15 @@ public static class StartMenuUi
         SceneObject title = canvas.AddChild(TitleMenuName);
         title.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
 
-        SceneObject heading = MenuKit.AddPanel(title, "Heading", Anchors.Top, new Vector2(0f, 56f), new Vector2(760f, 250f), Color.FromBytes(20, 52, 66, 110), 36f);
+        SceneObject heading = MenuKit.AddPanel(title, "Heading", Anchors.Top, new Vector2(0f, HeadingTop), new Vector2(760f, HeadingHeight), Color.FromBytes(20, 52, 66, 110), 36f);
+        Panel headingPanel = heading.GetComponent<Panel>()!;
+        headingPanel.Room = HeadingRoom;
+        headingPanel.MinHeight = HeadingShortest;
         MenuKit.AddText(heading, "Title", Title, Anchors.Top, new Vector2(0f, 26f), new Vector2(740f, 130f), 112f);
         MenuKit.AddText(heading, "Tagline", Tagline, Anchors.Top, new Vector2(0f, 172f), new Vector2(740f, 40f), 26f);
 
         SceneObject buttons = title.AddChild(MenuButtonsName);
-        buttons.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
+        buttons.AddComponent(new Panel { FillParent = true, Color = Color.Clear, Room = ButtonsRoom });
         Button play = MenuKit.AddButton(buttons, PlayButtonName, "Play", Anchors.Bottom, new Vector2(0f, -150f), new Vector2(300f, 76f), handler.OpenPondMap, fontSize: 36f);
         MenuKit.AddButton(buttons, SettingsButtonName, "Settings", Anchors.Bottom, new Vector2(-240f, -66f), new Vector2(220f, 58f), handler.OpenSettings, warm: false);
         MenuKit.AddButton(buttons, CreditsButtonName, "Credits", Anchors.Bottom, new Vector2(0f, -66f), new Vector2(220f, 58f), handler.OpenCreditScreen, warm: false);
@@ -98,7 +122,11 @@ public static class StartMenuUi
         keys.preferred.Add(play);
         MenuKit.AddSaveNotice(title, Anchors.Top, new Vector2(0f, 320f), 760f);
 
-        SceneObject credits = MenuKit.AddPanel(title, CreditsPanelName, Anchors.Bottom, new Vector2(0f, -22f), new Vector2(760f, 350f), MenuKit.Card, 30f);
+        SceneObject credits = MenuKit.AddPanel(title, CreditsPanelName, Anchors.Bottom, new Vector2(0f, -CreditsLift), new Vector2(760f, CreditsHeight), MenuKit.Card, 30f);
+        Panel creditsCard = credits.GetComponent<Panel>()!;
+        creditsCard.Room = CreditsRoom;
+        creditsCard.MinHeight = CreditsShortest;
+        creditsCard.Scrolls = true;
         MenuKit.AddText(credits, "Heading", "Credits", Anchors.Top, new Vector2(0f, 16f), new Vector2(700f, 56f), 40f);
         for (int i = 0; i < Credits.Length; i++)
         {
@@ -111,8 +139,16 @@ public static class StartMenuUi
 
         // The same page as the pause menu's settings tab, on a card of its own over the title.
         SceneObject settings = MenuKit.AddPanel(title, SettingsPanelName, Anchors.Top, new Vector2(0f, 40f), new Vector2(840f, 600f), MenuKit.Card, 34f);
+        Panel settingsCard = settings.GetComponent<Panel>()!;
+        settingsCard.Room = CardRoom;
+
+        // As the pause menu's card: shorter in a short window, its page scrolling.
+        settingsCard.MinHeight = ShortestCard;
         MenuKit.AddText(settings, "Heading", "Settings", Anchors.Top, new Vector2(0f, 22f), new Vector2(780f, 56f), 40f);
         SceneObject page = MenuKit.AddPanel(settings, "Page", Anchors.Top, new Vector2(0f, 98f), SettingsPanelUi.PageSize, MenuKit.Inset, 24f);
+        Panel pagePanel = page.GetComponent<Panel>()!;
+        pagePanel.KeepBelow = 600f - 98f - SettingsPanelUi.PageSize.Y;
+        pagePanel.Scrolls = true;
         SettingsPanelUi.AddTo(page, canvas.Engine);
         Button settingsBack = MenuKit.AddButton(settings, SettingsBackName, "Back", Anchors.Bottom, new Vector2(0f, -24f), new Vector2(200f, 56f), handler.CloseSettings, warm: false);
         MenuKit.AddButton(settings, StartOverName, "Start over", Anchors.BottomLeft, new Vector2(34f, -24f), new Vector2(200f, 56f), handler.AskStartOver, warm: false, fontSize: 22f);
@@ -120,6 +156,11 @@ public static class StartMenuUi
 
         // The question takes the settings card's place, so only its two answers can be pressed while it is asked.
         SceneObject confirm = MenuKit.AddPanel(title, StartOverConfirmName, Anchors.Top, new Vector2(0f, 40f), new Vector2(840f, 600f), MenuKit.Card, 34f);
+        Panel confirmCard = confirm.GetComponent<Panel>()!;
+        confirmCard.Room = CardRoom;
+
+        // Its answers, at its foot, rise to just under the words in a short window.
+        confirmCard.MinHeight = ShortestQuestion;
         MenuKit.AddText(confirm, "Title", StartOverText.Title, Anchors.Top, new Vector2(0f, 120f), new Vector2(780f, 60f), 44f);
         handler.startOverLost = MenuKit.AddText(confirm, "Lost", "", Anchors.Top, new Vector2(0f, 210f), new Vector2(760f, 70f), 24f);
         handler.startOverKept = MenuKit.AddText(confirm, "Kept", StartOverText.Kept, Anchors.Top, new Vector2(0f, 286f), new Vector2(760f, 34f), 22f, MenuKit.SoftInk).SceneObject;

@@ -29,8 +29,8 @@ public static class TutorialSetup
     private static readonly Color Fill = Color.FromBytes(255, 250, 236);
     private static readonly Color Ink = Color.FromBytes(48, 60, 66);
 
-    /// <summary>The advice <paramref name="advice"/> asks for, in its form.</summary>
-    public static Behaviour AddToLevel(GameEngine engine, LevelAdvice advice, SceneObject duck, NestBuilding[] nests)
+    /// <summary>The advice <paramref name="advice"/> asks for, in its form; null where it asks for none.</summary>
+    public static Behaviour? AddToLevel(GameEngine engine, LevelAdvice advice, SceneObject duck, NestBuilding[] nests)
     {
         ArgumentNullException.ThrowIfNull(advice);
         return advice.Form switch
@@ -38,6 +38,7 @@ public static class TutorialSetup
             AdviceForm.Tutorial => AddTextForm(engine, duck),
             AdviceForm.PopUps => AddPopUpForm(engine, duck, advice.Opening),
             AdviceForm.Fixed => AddFixedForm(engine, advice.Opening, nests, duck),
+            AdviceForm.None => null,
             _ => throw new ArgumentOutOfRangeException(nameof(advice), advice.Form, "No such form of advice"),
         };
     }

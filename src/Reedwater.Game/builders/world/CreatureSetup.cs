@@ -6,7 +6,7 @@ using Reedwater.Game.Scenes;
 
 namespace AI;
 
-/// <summary>What a level's creatures stand on and the alligator: the navigation mesh, the alligator and the duck's quack cone.</summary>
+/// <summary>What a level's creatures stand on and the alligator: the navigation mesh, the alligator (where the level has one) and the duck's quack cone.</summary>
 public static class CreatureSetup
 {
     /// <summary>How loud the duck's quack is before any upgrade.</summary>
@@ -16,7 +16,11 @@ public static class CreatureSetup
     public static NavMesh AddToLevel(GameEngine engine, LevelDefinition level)
     {
         NavMesh mesh = NavSetup.AddToLevel(engine, level.Pond);
-        AlligatorSetup.AddToLevel(engine, level, mesh);
+        if (level.Alligator is not null)
+        {
+            AlligatorSetup.AddToLevel(engine, level, mesh);
+        }
+
         if (engine.Find(ObjectNames.Duck)?.Transform.Find(ObjectNames.QuackingCone) is { } cone && cone.SceneObject.GetComponent<QuackingArea>() is null)
         {
             cone.SceneObject.AddComponent(new QuackingArea { volume = QuackVolume });

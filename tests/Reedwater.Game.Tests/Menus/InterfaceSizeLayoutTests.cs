@@ -1,0 +1,175 @@
+using System.Numerics;
+using Reedwater.Engine.Core;
+using Reedwater.Engine.UI;
+using Reedwater.Game.Tests.Props;
+using UI;
+
+namespace Reedwater.Game.Tests.Menus;
+
+/// <summary>Every screen a player meets, at the smallest and largest interface, in wide and narrow windows.</summary>
+[Collection(SharedStoreCollection.Name)]
+public class InterfaceSizeLayoutTests
+{
+    // Columns: window width and height, the player's interface size.
+    [Theory]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(600, 900, 1.5f)]
+    [InlineData(1280, 720, 0.75f)]
+    [InlineData(600, 900, 0.75f)]
+    public void Every_widget_of_every_screen_stays_inside_the_window(int width, int height, float size)
+    {
+        using var game = new GameHarness();
+        game.Host.ScreenSize = new Vector2(width, height);
+        game.Step(2);
+        game.Engine.Display.InterfaceScale = size;
+        game.Step();
+        AssertInside(game, "the title");
+
+        game.Host.Click(StartMenuUi.CreditsButtonName);
+        game.Step();
+        AssertInside(game, "the credits");
+        game.Host.Click(StartMenuUi.CreditsBackName);
+        game.Step();
+
+        game.Host.Click(StartMenuUi.SettingsButtonName);
+        game.Step();
+        Sections(game, "the title's settings");
+        game.Host.Click(StartMenuUi.StartOverName);
+        game.Step();
+        AssertInside(game, "the start-over question");
+        game.Host.Click(StartMenuUi.StartOverNoName);
+        game.Host.Click(StartMenuUi.SettingsBackName);
+        game.Step();
+
+        game.Host.Click(StartMenuUi.PlayButtonName);
+        game.Step(2);
+        AssertInside(game, "the pond map");
+
+        game.Engine.Scenes.LoadScene(1);
+        game.Step();
+        AssertInside(game, "the task list a level opens on");
+        game.Host.Click(PauseMenuUi.SettingsTabName);
+        game.Step();
+        Sections(game, "the pause menu's settings");
+        game.Host.Click(PauseMenuUi.MilestonesTabName);
+        game.Step();
+        AssertInside(game, "the milestones");
+
+        // The complete panel takes the task list's place on its page.
+        game.Host.Click(PauseMenuUi.TasksTabName);
+        Hidden(game, PauseMenuUi.TasksMenuBackgroundName).SetActive(false);
+        Hidden(game, PauseMenuUi.LevelCompleteName).SetActive(true);
+        game.Step();
+        AssertInside(game, "the complete panel");
+        Hidden(game, PauseMenuUi.LevelCompleteName).SetActive(false);
+        Hidden(game, PauseMenuUi.TasksMenuBackgroundName).SetActive(true);
+        game.Host.Click(PauseMenuUi.ResumeName);
+        game.Step(3);
+        AssertInside(game, "the pond's own interface");
+
+        foreach (string death in new[] { DeathScreens.YouDiedName, DeathScreens.RespawnToNestName })
+        {
+            Hidden(game, death).SetActive(true);
+            game.Step();
+            AssertInside(game, death);
+            Hidden(game, death).SetActive(false);
+        }
+
+        game.Engine.FindObjectOfType<Nest.NestButton>()!.ExpandNestMenu();
+        game.Step();
+        AssertInside(game, "the nest menu");
+    }
+
+    // At 150 % in 1280 × 720 the pause menu's settings page scrolls: Tab moves the focus down it, and each
+    // widget the focus lands on is scrolled whole into sight, the report button at its foot too.
+    [Fact]
+    public void The_focus_moving_down_a_long_page_scrolls_it_along()
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        game.Engine.Display.InterfaceScale = 1.5f;
+        game.Engine.Scenes.LoadScene(1);
+        game.Step();
+        game.Host.Click(PauseMenuUi.SettingsTabName);
+        game.Step();
+        var keys = game.Find(MainMenu.PauseMenuName).GetComponent<KeyboardMenu>()!;
+        Panel page = game.Find(PauseMenuUi.SettingsName).GetComponent<Panel>()!;
+        Assert.True(page.ScrollRange > 0f);
+        Assert.Equal(0f, page.ScrollOffset);
+
+        bool reachedFoot = false;
+        for (int i = 0; i < 30 && !reachedFoot; i++)
+        {
+            game.Host.Press(Reedwater.Engine.Input.Key.Tab);
+            game.Step();
+            Widget focused = keys.Focused!;
+            Assert.Equal(focused.ScreenRect.Y, focused.VisibleRect.Y, 2);
+            Assert.Equal(focused.ScreenRect.Height, focused.VisibleRect.Height, 2);
+            reachedFoot = focused.SceneObject.Name == SettingsPanelUi.ReportProblemName;
+        }
+
+        Assert.True(reachedFoot, "the focus never reached the report button");
+        Assert.True(page.ScrollOffset > 0f);
+    }
+
+    // An object of the level that may be hidden, found by its name.
+    private static SceneObject Hidden(GameHarness game, string name)
+    {
+        foreach (SceneObject root in game.Engine.Scenes.ActiveScene.Roots)
+        {
+            if (Under(root.Transform) is { } found)
+            {
+                return found;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"No object named '{name}'");
+
+        SceneObject? Under(Transform t)
+        {
+            if (t.SceneObject.Name == name)
+            {
+                return t.SceneObject;
+            }
+
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                if (Under(t.GetChild(i)) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    private static void Sections(GameHarness game, string where)
+    {
+        foreach (string section in new[] { SettingsPanelUi.SoundSectionName, SettingsPanelUi.DisplaySectionName, SettingsPanelUi.AccessSectionName })
+        {
+            game.Host.Click(section);
+            game.Step();
+            AssertInside(game, where + ", " + section);
+        }
+    }
+
+    private static void AssertInside(GameHarness game, string where)
+    {
+        Rect window = game.Engine.UI.Window;
+        Assert.NotEmpty(game.Engine.UI.Drawn);
+        foreach (Widget w in game.Engine.UI.Drawn)
+        {
+            // What a long page scrolls out of sight is cut to it: only the part shown counts.
+            Rect r = w.VisibleRect;
+            if (r.Width <= 0f || r.Height <= 0f)
+            {
+                continue;
+            }
+
+            bool inside = r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= window.Width + 0.5f && r.Y + r.Height <= window.Height + 0.5f;
+            Assert.True(inside, $"{where}: {w.SceneObject.Name} leaves the {window.Width} × {window.Height} window: {r}");
+        }
+    }
+}

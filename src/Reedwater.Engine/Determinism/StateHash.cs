@@ -113,6 +113,11 @@ public sealed class StateHash
         {
             Component component = components[i];
             Shape shape = ShapeOf(component.GetType());
+            if (shape.LeftOut)
+            {
+                continue;
+            }
+
             Add(shape.Name);
             if (component is Behaviour behaviour)
             {
@@ -313,7 +318,11 @@ public sealed class StateHash
             Kind = KindOf(type);
             Home = type.Assembly;
             Name = type.FullName ?? "";
+            LeftOut = type.IsDefined(typeof(NotStateAttribute), inherit: false);
         }
+
+        /// <summary>A component of this type is no part of the state (a caption that only shows a binding).</summary>
+        public bool LeftOut { get; }
 
         public Kind Kind { get; }
 
@@ -623,9 +632,10 @@ public sealed class StateHash
 
 /// <summary>
 /// A field that holds no state of its own for the fingerprint: a helper kept only to be used again (the steps of
-/// a running sequence, say, which the fingerprint leaves out wherever they are kept).
+/// a running sequence, say, which the fingerprint leaves out wherever they are kept). On a component's class:
+/// the whole component is left out, for one that only shows what is kept elsewhere.
 /// </summary>
-[AttributeUsage(AttributeTargets.Field)]
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Class)]
 public sealed class NotStateAttribute : Attribute
 {
 }

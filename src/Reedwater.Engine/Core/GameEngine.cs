@@ -245,7 +245,7 @@ public sealed partial class GameEngine
     public SceneObject? FindWithTag(string tag) => Names.FindFirst(Scenes, tag, byTag: true);
 
     /// <summary>Adds every active object with this tag to <paramref name="results"/>, those destroyed this frame included.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> results) => SceneQueries.CollectTagged(Scenes, tag, results);
+    public void FindAllWithTag(string tag, List<SceneObject> results) => Names.CollectTagged(Scenes, tag, results);
 
     /// <summary>The first live behaviour or component of a type on an active object.</summary>
     public T? FindObjectOfType<T>() where T : class => SceneQueries.FindObjectOfType<T>(Scheduler.Behaviours, Scenes);

@@ -93,6 +93,21 @@ internal sealed class PondCrowd
     /// <summary>Game seconds played so far: the clock stands still while a death screen waits.</summary>
     public double GameTime => Engine.Time.GameTime;
 
+    /// <summary>
+    /// The alligator and the beavers switched off, so the duck is never caught: every frame timed after this is
+    /// one of play, not of a death screen waiting for its button.
+    /// </summary>
+    public void KeepKillersOff()
+    {
+        var killers = new List<SceneObject>();
+        Engine.FindAllWithTag(Controllers.DeathBehaviour.KillerTagAlligator, killers);
+        Engine.FindAllWithTag(Controllers.DeathBehaviour.KillerTagBeaver, killers);
+        foreach (SceneObject killer in killers)
+        {
+            killer.SetActive(false);
+        }
+    }
+
     public void Frame()
     {
         float t = _frame++ * FrameTime;

@@ -7,7 +7,7 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet's switcher, or with "play [minutes] [seeds] [levels]" a scripted play of the levels
-    /// (seeds and levels comma-separated, e.g. "play 15 1,2,3,4 1,2,3"; "deaths" after them lists every death), with "music [seeds]" the frames music might hold up at a real 60 per second, with "early [seconds] [seeds] [levels]" straight swims from each level's start eight ways round and the deaths they meet, with "paced [seconds] [levels]" each level's frame times at a real 60 per second, with "crowd [beavers]" the crowd's frame against its floor at growing sizes, with "sticks [counts]" loose sticks' frame and first frame against the floor at growing numbers, or with "shots FOLDER" pictures of the renderer's scene (needs a display),
+    /// (seeds and levels comma-separated, e.g. "play 15 1,2,3,4 1,2,3"; "deaths" after them lists every death), with "music [seeds]" the frames music might hold up at a real 60 per second, with "early [seconds] [seeds] [levels]" straight swims from each level's start eight ways round and the deaths they meet, with "paced [seconds] [levels] [cold]" each level's frame times at a real 60 per second (the code readied first as the game does, unless "cold"), with "crowd [beavers]" the crowd's frame against its floor at growing sizes, with "sticks [counts]" loose sticks' frame and first frame against the floor at growing numbers, or with "shots FOLDER" pictures of the renderer's scene (needs a display),
     /// or with "nogarbage [frames] [levels]" the check that play allocates nothing (exit code 1 when a play frame does).
     /// </summary>
     public static int Main(string[] args)
@@ -38,7 +38,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "paced")
         {
             float seconds = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 60f;
-            PacedLevels.Run(seconds, args.Length > 2 ? Numbers(args[2]) : [1, 2, 3]);
+            PacedLevels.Run(seconds, args.Length > 2 ? Numbers(args[2]) : [1, 2, 3], warm: !(args.Length > 3 && args[3] == "cold"));
             return 0;
         }
 

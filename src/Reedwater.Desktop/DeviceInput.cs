@@ -68,17 +68,9 @@ internal sealed class DeviceInput : IInputDevices
         var stick = new Vector2(
             Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX),
             -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
-        stick = ApplyDeadZone(stick);
 
-        // The d-pad steers too when the stick rests.
-        if (stick == Vector2.Zero)
-        {
-            stick = new Vector2(
-                (state.IsDown(GamepadButton.LeftFaceRight) ? 1f : 0f) - (state.IsDown(GamepadButton.LeftFaceLeft) ? 1f : 0f),
-                (state.IsDown(GamepadButton.LeftFaceUp) ? 1f : 0f) - (state.IsDown(GamepadButton.LeftFaceDown) ? 1f : 0f));
-        }
-
-        state.GamepadStick = stick;
+        // The d-pad (or whatever the player bound to swimming) steers in the engine while the stick rests.
+        state.GamepadStick = ApplyDeadZone(stick);
     }
 
     /// <summary>Inside the dead zone the stick rests; outside it the travel is rescaled so that it still reaches 1.</summary>

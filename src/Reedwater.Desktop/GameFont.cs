@@ -120,6 +120,51 @@ internal sealed class GameFont : ITextMeasure, IDisposable
         return Raylib.MeasureTextEx(_font, text, size, Spacing(size));
     }
 
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        if (text.Length == 0)
+        {
+            return new Vector2(0f, size);
+        }
+
+        PrepareLines(text, size);
+        fixed (byte* letters = Utf8(text))
+        {
+            return Raylib.MeasureTextEx(_font, (sbyte*)letters, size, Spacing(size));
+        }
+    }
+
+    /// <summary>Draws letters that are no string (a label's buffered line) through a reused buffer: nothing is made.</summary>
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    {
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        PrepareLines(text, size);
+        fixed (byte* letters = Utf8(text))
+        {
+            Raylib.DrawTextEx(_font, (sbyte*)letters, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, Spacing(size), color);
+        }
+    }
+
+    // The letters in UTF-8 with their closing zero, in a buffer kept for the next line.
+    private byte[] Utf8(ReadOnlySpan<char> text)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < most)
+        {
+            _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        }
+
+        int written = System.Text.Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[written] = 0;
+        return _utf8;
+    }
+
+    private byte[] _utf8 = new byte[256];
+
     public void Draw(string text, Vector2 position, float size, Color color)
     {
         if (text.Length == 0)
@@ -142,7 +187,7 @@ internal sealed class GameFont : ITextMeasure, IDisposable
     // The built-in font is drawn with a gap of a tenth of its size, as raylib's own text calls do.
     private float Spacing(float size) => _loaded || _measureOnly ? 0f : size / 10f;
 
-    private static void PrepareLines(string text, float size)
+    private static void PrepareLines(ReadOnlySpan<char> text, float size)
     {
         if (text.Contains('\n'))
         {

@@ -37,8 +37,16 @@ internal sealed class GuiRenderer
                     float radius = r.Width / 2f;
                     Raylib.DrawCircleSector(r.Center, radius, 0f, 360f, Math.Clamp((int)(radius * 0.75f), 16, 96), color);
                     break;
-                case GuiCommandKind.Text when c.Text is not null:
-                    _font.Draw(c.Text, new System.Numerics.Vector2(r.X, r.Y), c.Size, color);
+                case GuiCommandKind.Text when c.Shown.Length > 0:
+                    if (c.Letters.IsEmpty)
+                    {
+                        _font.Draw(c.Text!, new System.Numerics.Vector2(r.X, r.Y), c.Size, color);
+                    }
+                    else
+                    {
+                        _font.Draw(c.Shown, new System.Numerics.Vector2(r.X, r.Y), c.Size, color);
+                    }
+
                     break;
             }
         }

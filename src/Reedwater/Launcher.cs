@@ -339,6 +339,11 @@ internal static class Launcher
     {
         ReedwaterGame.Install(engine, level);
         StartupTrace.Mark("start menu built");
+
+        // While the title shows, the rest of the code is readied on a worker, so play's first moments of anything
+        // (a death, a nest finished, the shore bumped) do not wait for the compiler.
+        CodeWarmUp.Start(typeof(GameEngine).Assembly, typeof(ReedwaterGame).Assembly, typeof(Jitter2.World).Assembly, typeof(DesktopHost).Assembly)
+            .ContinueWith(t => StartupTrace.Mark($"code readied ({t.Result} methods)"), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 
     private static int RunHeadless(GameEngine engine, int? frames, InputScript? script, bool stateHash, Func<LoopParts, LoopParts> plug, PlayTape tape, out string? hash)

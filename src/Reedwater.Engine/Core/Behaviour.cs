@@ -184,9 +184,6 @@ public abstract partial class Behaviour : Component
     /// <summary>Starts a timed sequence owned by this behaviour; it ends when the behaviour is destroyed or its object deactivated.</summary>
     public Sequence StartSequence(IEnumerator routine) => Engine.Sequences.Start(this, routine);
 
-    /// <summary>Starts <paramref name="routine"/> in <paramref name="reuse"/> when it has ended and been let go, else in a new sequence.</summary>
-    public Sequence StartSequence(IEnumerator routine, Sequence? reuse) => Engine.Sequences.Start(this, routine, reuse);
-
     public void StopSequence(Sequence? sequence)
     {
         if (sequence is not null)
@@ -196,6 +193,15 @@ public abstract partial class Behaviour : Component
     }
 
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> (an <c>async Routine</c> method's result) owned by this behaviour: it runs
+    /// to its first wait at once, and ends when the behaviour is destroyed or its object deactivated.
+    /// </summary>
+    public RoutineHandle StartRoutine(Routine routine) => Engine.Sequences.Start(this, routine);
+
+    /// <summary>Stops the routine if it still runs; one that has ended already is left alone, whatever ran after it.</summary>
+    public void StopRoutine(RoutineHandle routine) => Engine.Sequences.Stop(routine);
 
     /// <summary>Calls the operation named <paramref name="methodName"/> (a parameterless method, overrides included) after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => Engine.DelayedCalls.Schedule(this, methodName, delay);

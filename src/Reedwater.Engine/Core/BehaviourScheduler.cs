@@ -24,6 +24,7 @@ internal sealed class BehaviourScheduler
     private readonly List<(object Target, double At)> _delayedDestroys = new();
     private readonly Teardown _teardown;
     private List<Behaviour>? _walking;
+    private bool _sweepAfter;
     private int _walkIndex;
     private bool _flushing;
     private int _batchDepth;
@@ -308,16 +309,31 @@ internal sealed class BehaviourScheduler
                 }
 
                 int end = _destroyQueue.Count;
-                for (int i = start; i < end; i++)
+
+                // A whole scene leaves at once: its behaviours come off the lists in one sweep at the end
+                // instead of one shift of every list per behaviour.
+                _sweepAfter = asScene && _walking is null;
+                try
                 {
-                    switch (_destroyQueue[i])
+                    for (int i = start; i < end; i++)
                     {
-                        case SceneObject obj when asScene || !_engine.Pool.TryReturn(obj):
-                            RemoveObject(obj);
-                            break;
-                        case Component c:
-                            RemoveComponent(c);
-                            break;
+                        switch (_destroyQueue[i])
+                        {
+                            case SceneObject obj when asScene || !_engine.Pool.TryReturn(obj):
+                                RemoveObject(obj);
+                                break;
+                            case Component c:
+                                RemoveComponent(c);
+                                break;
+                        }
+                    }
+                }
+                finally
+                {
+                    if (_sweepAfter)
+                    {
+                        _sweepAfter = false;
+                        SweepRemoved();
                     }
                 }
 
@@ -673,7 +689,7 @@ internal sealed class BehaviourScheduler
         if (c is Behaviour b)
         {
             b.MoveToRemoved();
-            Unregister(b);
+            Unregister(b, listed: !_sweepAfter);
         }
 
         c.OnRemoved();
@@ -681,11 +697,14 @@ internal sealed class BehaviourScheduler
     }
 
     /// <summary>Takes a behaviour off every list, for good or (a pooled copy) until it is registered again; its stage has moved already.</summary>
-    public void Unregister(Behaviour b)
+    public void Unregister(Behaviour b) => Unregister(b, listed: true);
+
+    // Not listed: a removed behaviour left on the lists for the sweep at the end of a scene's removal.
+    private void Unregister(Behaviour b, bool listed)
     {
         _engine.Sequences.StopAll(b);
         _engine.DelayedCalls.CancelAll(b);
-        int index = _behaviours.BinarySearch(b, OrderComparer.Instance);
+        int index = listed ? _behaviours.BinarySearch(b, OrderComparer.Instance) : -1;
         if (index >= 0)
         {
             _behaviours.RemoveAt(index);
@@ -694,7 +713,11 @@ internal sealed class BehaviourScheduler
         if (b.Registered)
         {
             b.Registered = false;
-            LeaveTicks(b);
+            if (listed)
+            {
+                LeaveTicks(b);
+            }
+
             if (b.HearsTriggerStay)
             {
                 b.SceneObject.StayListeners--;
@@ -705,6 +728,17 @@ internal sealed class BehaviourScheduler
         _pendingStart.Remove(b);
     }
 
+
+    // Removed behaviours off every list, the others kept in their order.
+    private void SweepRemoved()
+    {
+        _behaviours.RemoveAll(IsRemoved);
+        _fixedTicks.RemoveAll(IsRemoved);
+        _frameTicks.RemoveAll(IsRemoved);
+        _guiTicks.RemoveAll(IsRemoved);
+    }
+
+    private static readonly Predicate<Behaviour> IsRemoved = b => b.IsRemoved;
 
     private static readonly string[] MomentNames = Enum.GetNames<Moment>();
 

@@ -32,7 +32,13 @@ public abstract class Component
 
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+
+        // Its class is learnt now, not by the first lookup that meets it in play (see KindOf).
+        _ = ComponentKinds.Of(GetType());
+    }
 
     /// <summary>A snapshot of the component as it stands, kept to reset a reused copy from.</summary>
     internal Component Snapshot() => (Component)MemberwiseClone();

@@ -183,7 +183,7 @@ internal abstract class MethodCaller
     {
         private readonly Action<T> _call = method.CreateDelegate<Action<T>>();
 
-        public override void Call(Behaviour target) => _call((T)target);
+        public override void Call(Behaviour target) => _call(KindOf<T>.Is(target, out T t) ? t : throw new InvalidCastException($"{target.GetType().Name} is not a {typeof(T).Name}"));
     }
 
     private sealed class Reflected(MethodInfo method) : MethodCaller

@@ -13,7 +13,7 @@ namespace Reedwater.Engine.Core;
 /// </summary>
 internal static class FieldCopier
 {
-    private static readonly Dictionary<Type, Action<object, object>> Copiers = new();
+    private static readonly Dictionary<Type, Plan> Plans = new();
 
     /// <summary>
     /// A reused copy can be reset only if its fields hold nothing it could have changed in place: values,
@@ -25,35 +25,41 @@ internal static class FieldCopier
     public static Action<object, object> CheckFresh(Component component, HashSet<object> partsOfCopy, string template)
     {
         Type type = component.GetType();
-        foreach (FieldInfo field in FieldsOf(type))
+        Plan plan = PlanOf(type);
+        foreach (Held held in plan.References)
         {
-            object? value = field.FieldType.IsValueType ? null : field.GetValue(component);
+            object? value = held.Field.GetValue(component);
             if (value is null)
             {
                 continue;
             }
 
-            if (IsOwnBuffer(field))
+            if (held.OwnBuffer)
             {
                 if (CountOf(value) != 0)
                 {
-                    throw new NotSupportedException($"Template '{template}' is reusable, but {type.Name}.{field.Name} is not empty as made: a reused copy could not be reset with it");
+                    throw new NotSupportedException($"Template '{template}' is reusable, but {type.Name}.{held.Field.Name} is not empty as made: a reused copy could not be reset with it");
                 }
 
                 continue;
             }
 
-            bool shared = value is string or Template or Delegate or Type || IsContent(value)
-                || field.IsDefined(typeof(SharedOnReuseAttribute), inherit: false)
-                || (value is Navigation.NavMeshPath && field.FieldType == typeof(Navigation.NavMeshPath));
+            bool shared = held.Shared || value is string or Template or Delegate or Type || IsContent(value)
+                || (held.PathField && value is Navigation.NavMeshPath);
             if (!shared && !partsOfCopy.Contains(value))
             {
-                throw new NotSupportedException($"Template '{template}' is reusable, but {type.Name}.{field.Name} holds a {value.GetType().Name} that a reused copy could not be reset with");
+                throw new NotSupportedException($"Template '{template}' is reusable, but {type.Name}.{held.Field.Name} holds a {value.GetType().Name} that a reused copy could not be reset with");
             }
         }
 
-        return CopierOf(type);
+        return plan.Copier;
     }
+
+    // A class's compiled copy and the reference fields a fresh copy's check looks at, read from the class once:
+    // a mass spawn makes thousands of copies, and looking the fields and their marks up again for each doubled it.
+    private sealed record Plan(Action<object, object> Copier, Held[] References);
+
+    private readonly record struct Held(FieldInfo Field, bool OwnBuffer, bool Shared, bool PathField);
 
     // What the engine hands out as shared content (a level's navigation mesh too), never changed by a copy that uses it.
     private static bool IsContent(object value) => value is Rendering.Mesh or Animation.AnimationClip or Audio.AudioClip or Navigation.NavMesh;
@@ -71,23 +77,34 @@ internal static class FieldCopier
         return made == typeof(List<>) || made == typeof(HashSet<>) || made == typeof(Dictionary<,>);
     }
 
-    private static int CountOf(object collection) => (int)collection.GetType().GetProperty("Count")!.GetValue(collection)!;
+    private static int CountOf(object collection) =>
+        collection is System.Collections.ICollection c ? c.Count : (int)collection.GetType().GetProperty("Count")!.GetValue(collection)!;
 
-    private static Action<object, object> CopierOf(Type type)
+    private static Plan PlanOf(Type type)
     {
-        lock (Copiers)
+        lock (Plans)
         {
-            if (!Copiers.TryGetValue(type, out Action<object, object>? copier))
+            if (!Plans.TryGetValue(type, out Plan? plan))
             {
-                copier = Compile(type);
+                Action<object, object> copier = Compile(type);
 
                 // Called once with nothing to copy: a compiled copy is turned into machine code on its first call,
                 // and this way that happens while the copy is made, not in the frame it first comes back.
                 copier(null!, null!);
-                Copiers[type] = copier;
+                var held = new List<Held>();
+                foreach (FieldInfo field in FieldsOf(type))
+                {
+                    if (!field.FieldType.IsValueType)
+                    {
+                        held.Add(new Held(field, IsOwnBuffer(field), field.IsDefined(typeof(SharedOnReuseAttribute), inherit: false), field.FieldType == typeof(Navigation.NavMeshPath)));
+                    }
+                }
+
+                plan = new Plan(copier, [.. held]);
+                Plans[type] = plan;
             }
 
-            return copier;
+            return plan;
         }
     }
 

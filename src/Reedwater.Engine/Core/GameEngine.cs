@@ -107,7 +107,9 @@ public sealed partial class GameEngine
     /// <summary>Registers a platform service (audio device, analytics sink ...).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+    // Each service is kept under its own type (see SetService), so it needs no cast: a cast to a type parameter
+    // would ask the runtime's shared table of casts (see KindOf).
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? System.Runtime.CompilerServices.Unsafe.As<T>(s) : null;
 
     /// <summary>The engine's one <typeparamref name="T"/>, made by <paramref name="make"/> on first use and kept for the run.</summary>
     /// <remarks>Pass a static lambda: a service asked for in play then costs no garbage.</remarks>
@@ -245,7 +247,7 @@ public sealed partial class GameEngine
     public SceneObject? FindWithTag(string tag) => Names.FindFirst(Scenes, tag, byTag: true);
 
     /// <summary>Adds every active object with this tag to <paramref name="results"/>, those destroyed this frame included.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> results) => SceneQueries.CollectTagged(Scenes, tag, results);
+    public void FindAllWithTag(string tag, List<SceneObject> results) => Names.CollectTagged(Scenes, tag, results);
 
     /// <summary>The first live behaviour or component of a type on an active object.</summary>
     public T? FindObjectOfType<T>() where T : class => SceneQueries.FindObjectOfType<T>(Scheduler.Behaviours, Scenes);

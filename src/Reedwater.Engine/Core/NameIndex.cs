@@ -91,6 +91,48 @@ internal sealed class NameIndex
         return live ?? doomed;
     }
 
+    /// <summary>
+    /// Adds every active object with the tag to <paramref name="results"/> in the walk's order, those waiting for
+    /// their removal included, as the walk adds them.
+    /// </summary>
+    public void CollectTagged(SceneManager scenes, string tag, List<SceneObject> results)
+    {
+        if (!_byTag.TryGetValue(tag, out List<SceneObject>? all))
+        {
+            return;
+        }
+
+        _valid.Clear();
+        foreach (SceneObject obj in all)
+        {
+            if (obj.ActiveInHierarchy && InPlay(obj, scenes))
+            {
+                _valid.Add(obj);
+                if (_valid.Count > MostToOrder)
+                {
+                    _valid.Clear();
+                    SceneQueries.CollectTagged(scenes, tag, results);
+                    return;
+                }
+            }
+        }
+
+        // Insertion into walk order: a handful at most.
+        int first = results.Count;
+        foreach (SceneObject obj in _valid)
+        {
+            int at = results.Count;
+            while (at > first && Before(obj, results[at - 1], scenes))
+            {
+                at--;
+            }
+
+            results.Insert(at, obj);
+        }
+
+        _valid.Clear();
+    }
+
     // In a tree whose root is a root of the scene that survives loads or of the active scene.
     private static bool InPlay(SceneObject obj, SceneManager scenes)
     {

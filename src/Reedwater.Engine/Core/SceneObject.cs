@@ -159,7 +159,7 @@ public sealed class SceneObject
         T? doomed = null;
         foreach (Component c in _components)
         {
-            if (c is T t)
+            if (KindOf<T>.Is(c, out T t))
             {
                 if (!c.IsDestroyed)
                 {
@@ -178,7 +178,7 @@ public sealed class SceneObject
     {
         foreach (Component c in _components)
         {
-            if (c is T t && !c.IsDestroyed)
+            if (KindOf<T>.Is(c, out T t) && !c.IsDestroyed)
             {
                 results.Add(t);
             }

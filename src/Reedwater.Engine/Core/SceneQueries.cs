@@ -26,7 +26,7 @@ internal static class SceneQueries
     {
         foreach (Behaviour b in behaviours)
         {
-            if (b is T t && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
+            if (KindOf<T>.Is(b, out T t) && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
             {
                 return t;
             }

@@ -20,12 +20,21 @@ public sealed class WaitUntil(Func<bool> condition)
     public Func<bool> Condition { get; } = condition;
 }
 
-/// <summary>A running timed sequence. Yielding null waits for the next frame.</summary>
+/// <summary>A running timed sequence: an enumerator (yielding null waits for the next frame) or a <see cref="Routine"/>.</summary>
 public sealed class Sequence
 {
     // The routine running now; the ones it was yielded from wait below it (most sequences nest none, and make no stack).
     private IEnumerator? _top;
     private Stack<IEnumerator>? _below;
+
+    // Or the state of an async routine, given back for reuse as soon as the routine ends or is stopped.
+    private RoutineRun? _run;
+
+    // One of the runner's own, for routines: it goes back to the runner once dropped from its lists.
+    internal bool Pooled { get; init; }
+
+    /// <summary>Moves on each time a pooled sequence is reused, so an old handle cannot stop a later routine.</summary>
+    internal int Generation { get; set; }
 
     internal Sequence(Behaviour owner, IEnumerator routine)
     {
@@ -33,10 +42,10 @@ public sealed class Sequence
         _top = routine;
     }
 
-    // One made ahead: ended and out of the runner's lists, it waits to be given its first routine.
-    internal Sequence(Behaviour owner)
+    // One of the runner's for routines, made ahead of any owner.
+    internal Sequence()
     {
-        Owner = owner;
+        Owner = null!;
         IsRunning = false;
     }
 
@@ -45,13 +54,15 @@ public sealed class Sequence
     // True from the runner taking it in until the pass that drops it; only a sequence out of its lists may run again.
     internal bool Listed { get; set; }
 
-    internal bool CanRestart => !IsRunning && !Listed;
+    // Back with the runner: it keeps no destroyed behaviour alive while it waits for its next routine.
+    internal void LetOwnerGo() => Owner = null!;
 
-    // A finished sequence made to run a new routine from its start, as a new one would.
-    internal void Restart(Behaviour owner, IEnumerator routine)
+    // One of the runner's, given back, made to run a routine from its start as a new one would.
+    internal void Restart(Behaviour owner, RoutineRun run)
     {
         Owner = owner;
-        _top = routine;
+        _top = null;
+        _run = run;
         _below?.Clear();
         IsRunning = true;
         WakeGameTime = double.NegativeInfinity;
@@ -77,11 +88,28 @@ public sealed class Sequence
         _below?.Clear();
         WaitCondition = null;
         WaitFor = null;
+
+        // A routine that stops itself gets its state back once it has come to its wait, not under its feet.
+        if (_run is { Stepping: false })
+        {
+            LetRunGo();
+        }
+    }
+
+    private void LetRunGo()
+    {
+        _run?.Release();
+        _run = null;
     }
 
     /// <summary>Runs the sequence to its next wait. Returns false when it has ended.</summary>
     internal bool Step(Time time)
     {
+        if (_run is { } run)
+        {
+            return StepRun(run, time);
+        }
+
         while (IsRunning && _top is { } top)
         {
             bool more = top.MoveNext();
@@ -137,6 +165,63 @@ public sealed class Sequence
         return false;
     }
 
+    private bool StepRun(RoutineRun run, Time time)
+    {
+        while (true)
+        {
+            run.Stepping = true;
+            try
+            {
+                run.MoveNext();
+            }
+            finally
+            {
+                run.Stepping = false;
+            }
+
+            // The routine may have stopped itself (or destroyed its owner) while it ran.
+            if (!IsRunning)
+            {
+                LetRunGo();
+                return false;
+            }
+
+            if (run.State == RoutineRun.States.Ended)
+            {
+                Exception? failure = run.Failure;
+                LetRunGo();
+                IsRunning = false;
+                if (failure is not null)
+                {
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+                }
+
+                return false;
+            }
+
+            Wait wait = run.Parked;
+            switch (wait.Kind)
+            {
+                case Wait.Kinds.GameSeconds:
+                    WakeGameTime = time.GameTime + wait.Length;
+                    return true;
+                case Wait.Kinds.RealSeconds:
+                    WakeRealTime = time.UnscaledTime + wait.Length;
+                    return true;
+                case Wait.Kinds.Until:
+                    if (wait.Condition!())
+                    {
+                        continue;
+                    }
+
+                    WaitCondition = wait.Condition;
+                    return true;
+                default:
+                    return true;
+            }
+        }
+    }
+
     internal bool IsWaiting(Time time)
     {
         if (time.GameTime < WakeGameTime || time.UnscaledTime < WakeRealTime)
@@ -178,42 +263,72 @@ public sealed class SequenceRunner
     internal SequenceRunner(GameEngine engine)
     {
         _engine = engine;
+
+        // Room for the routines a busy level has going at once, made with the engine rather than in play.
+        Reserve(8);
     }
+
+    // Sequences for routines, back from their last run; a stale handle to one knows it by its generation.
+    private readonly Stack<Sequence> _free = new();
 
     public int Count => _running.Count + _added.Count;
 
-    /// <summary>Starts <paramref name="routine"/>: it runs to its first wait at once.</summary>
-    public Sequence Start(Behaviour owner, IEnumerator routine) => Start(owner, routine, null);
-
-    /// <summary>
-    /// A sequence made now and never run, for its holder to hand to <see cref="Start(Behaviour, IEnumerator, Sequence?)"/>
-    /// later, so that the first start in play makes nothing.
-    /// </summary>
-    public Sequence Spare(Behaviour owner) => new(owner);
-
-    /// <summary>
-    /// Starts <paramref name="routine"/> as <see cref="Start(Behaviour, IEnumerator)"/> does, in
-    /// <paramref name="reuse"/> when that one has ended and been let go by the runner (a sequence kept for the
-    /// purpose by its only holder), else in a new one.
-    /// </summary>
-    public Sequence Start(Behaviour owner, IEnumerator routine, Sequence? reuse)
+    /// <summary>Starts <paramref name="routine"/> on <paramref name="owner"/>: it runs to its first wait at once, as a sequence does.</summary>
+    public RoutineHandle Start(Behaviour owner, Routine routine)
     {
-        Sequence sequence;
-        if (reuse is { CanRestart: true })
+        RoutineRun run = routine.Take();
+        Sequence sequence = _free.Count > 0 ? _free.Pop() : new Sequence { Pooled = true };
+        sequence.Restart(owner, run);
+        var handle = new RoutineHandle(sequence);
+        Run(owner, sequence);
+        if (!sequence.Listed)
         {
-            reuse.Restart(owner, routine);
-            sequence = reuse;
-        }
-        else
-        {
-            sequence = new Sequence(owner, routine);
+            GiveBack(sequence);
         }
 
+        return handle;
+    }
+
+    /// <summary>Makes <paramref name="count"/> sequences for routines now, so as many routines going at once in play make none.</summary>
+    public void Reserve(int count)
+    {
+        for (int i = _free.Count; i < count; i++)
+        {
+            _free.Push(new Sequence { Pooled = true });
+        }
+    }
+
+    /// <summary>Stops the routine <paramref name="handle"/> names, if it still runs; a routine ended long ago is left alone.</summary>
+    public void Stop(RoutineHandle handle)
+    {
+        if (handle.IsRunning)
+        {
+            handle.Sequence!.Stop();
+        }
+    }
+
+    private void GiveBack(Sequence sequence)
+    {
+        sequence.LetOwnerGo();
+        sequence.Generation++;
+        _free.Push(sequence);
+    }
+
+    /// <summary>Starts <paramref name="routine"/>: it runs to its first wait at once.</summary>
+    public Sequence Start(Behaviour owner, IEnumerator routine)
+    {
+        var sequence = new Sequence(owner, routine);
+        Run(owner, sequence);
+        return sequence;
+    }
+
+    private void Run(Behaviour owner, Sequence sequence)
+    {
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             _engine.Log.Write($"Sequence couldn't be started because '{owner.Name}' is inactive");
             sequence.Stop();
-            return sequence;
+            return;
         }
 
         try
@@ -231,8 +346,6 @@ public sealed class SequenceRunner
             sequence.Listed = true;
             _added.Add(sequence);
         }
-
-        return sequence;
     }
 
     public void Stop(Sequence sequence) => sequence.Stop();
@@ -312,6 +425,10 @@ public sealed class SequenceRunner
             else
             {
                 s.Listed = false;
+                if (s.Pooled)
+                {
+                    GiveBack(s);
+                }
             }
         }
 

@@ -184,7 +184,15 @@ public sealed class Transform
         return null;
     }
 
-    internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
+    internal void RemoveChildOnDestroy(Transform child)
+    {
+        // Children go last first when their parent goes: looked for from the end, each is found at once.
+        int at = _children.LastIndexOf(child);
+        if (at >= 0)
+        {
+            _children.RemoveAt(at);
+        }
+    }
 
     /// <summary>A copy returned to the pool leaves its parent's children; nobody is told, nothing is kept.</summary>
     internal void LeaveParentQuietly()

@@ -113,6 +113,11 @@ public sealed class StateHash
         {
             Component component = components[i];
             Shape shape = ShapeOf(component.GetType());
+            if (shape.LeftOut)
+            {
+                continue;
+            }
+
             Add(shape.Name);
             if (component is Behaviour behaviour)
             {
@@ -221,6 +226,17 @@ public sealed class StateHash
 
     private void AddNull() => Add("null");
 
+    // A label's letters count as the text they read, however they were written.
+    private void AddLetters(UI.LabelText text)
+    {
+        ReadOnlySpan<char> letters = text.Letters;
+        Add(letters.Length);
+        foreach (char c in letters)
+        {
+            Add((long)c);
+        }
+    }
+
     private bool IsHomeOf(RuntimeTypeHandle type) => Type.GetTypeFromHandle(type)!.Assembly == _home;
 
     private void AddNonGenericSequence(IList list, int depth)
@@ -302,7 +318,11 @@ public sealed class StateHash
             Kind = KindOf(type);
             Home = type.Assembly;
             Name = type.FullName ?? "";
+            LeftOut = type.IsDefined(typeof(NotStateAttribute), inherit: false);
         }
+
+        /// <summary>A component of this type is no part of the state (a caption that only shows a binding).</summary>
+        public bool LeftOut { get; }
 
         public Kind Kind { get; }
 
@@ -327,6 +347,12 @@ public sealed class StateHash
                 || typeof(GameEngine).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type) || typeof(Type).IsAssignableFrom(type))
             {
                 // A reference to another part of the tree: that part is hashed where it stands.
+                return Kind.Skip;
+            }
+
+            // A routine's steps, as a sequence's, are not state of their own: their effects are hashed where they land.
+            if (type == typeof(Routine) || type == typeof(RoutineHandle))
+            {
                 return Kind.Skip;
             }
 
@@ -479,6 +505,12 @@ public sealed class StateHash
                     return;
                 }
 
+                if (type == typeof(UI.LabelText))
+                {
+                    CallWith(nameof(AddLetters), typeof(UI.LabelText));
+                    return;
+                }
+
                 il.Emit(OpCodes.Ldarg_0);
                 push(il);
                 depth(il);
@@ -600,9 +632,10 @@ public sealed class StateHash
 
 /// <summary>
 /// A field that holds no state of its own for the fingerprint: a helper kept only to be used again (the steps of
-/// a running sequence, say, which the fingerprint leaves out wherever they are kept).
+/// a running sequence, say, which the fingerprint leaves out wherever they are kept). On a component's class:
+/// the whole component is left out, for one that only shows what is kept elsewhere.
 /// </summary>
-[AttributeUsage(AttributeTargets.Field)]
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Class)]
 public sealed class NotStateAttribute : Attribute
 {
 }

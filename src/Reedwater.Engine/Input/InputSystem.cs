@@ -2,6 +2,13 @@ using System.Numerics;
 
 namespace Reedwater.Engine.Input;
 
+/// <summary>Which hands the player last used: the keyboard (and mouse) or the gamepad.</summary>
+public enum InputDevice
+{
+    Keyboard,
+    Gamepad,
+}
+
 /// <summary>What behaviours read: keys held, gone down or up this frame, the movement axes and the pointer.</summary>
 public sealed class InputSystem
 {
@@ -12,6 +19,15 @@ public sealed class InputSystem
     private readonly InputState _previous = new();
     private float _virtualHorizontal;
     private float _virtualVertical;
+
+    // The swim controls read for the axes; unset, W A S D and the d-pad.
+    private KeyBinding? _right;
+    private KeyBinding? _left;
+    private KeyBinding? _up;
+    private KeyBinding? _down;
+
+    /// <summary>The device the player touched last: a key, a click or a pointer move against a pad button or a tilted stick.</summary>
+    public InputDevice LastDevice { get; private set; }
 
     /// <summary>
     /// Takes this frame's device state; the last frame's is kept to tell presses from holds. A key or button that
@@ -27,13 +43,65 @@ public sealed class InputSystem
             _current.MouseLeft = true;
         }
 
+        bool keyboard = MouseDown || _current.MousePosition != _previous.MousePosition;
         for (int k = 0; k < KeyNames.KeyCount; k++)
         {
             if (_current.WasTapped((Key)k))
             {
                 _current.Set((Key)k, true);
             }
+
+            keyboard |= _current.IsDown((Key)k) && !_previous.IsDown((Key)k);
         }
+
+        if (keyboard)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+        else if (_current.GamepadStick != Vector2.Zero || FirstButtonDown() != GamepadButton.Unknown)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+    }
+
+    /// <summary>The lowest-numbered key that went down this frame; <see cref="Key.Null"/> when none did.</summary>
+    public Key FirstKeyDown()
+    {
+        for (int k = 1; k < KeyNames.KeyCount; k++)
+        {
+            if (GetKeyDown((Key)k))
+            {
+                return (Key)k;
+            }
+        }
+
+        return Key.Null;
+    }
+
+    /// <summary>The lowest-numbered gamepad button that went down this frame; <see cref="GamepadButton.Unknown"/> when none did.</summary>
+    public GamepadButton FirstButtonDown()
+    {
+        for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb; b++)
+        {
+            if (GetButtonDown(b))
+            {
+                return b;
+            }
+        }
+
+        return GamepadButton.Unknown;
+    }
+
+    /// <summary>
+    /// The swim controls behind the two axes: any of their keys (WASD and the arrows, unless rebound), their
+    /// pad buttons while the stick rests (the d-pad, unless rebound).
+    /// </summary>
+    public void BindAxes(KeyBinding right, KeyBinding left, KeyBinding up, KeyBinding down)
+    {
+        _right = right;
+        _left = left;
+        _up = up;
+        _down = down;
     }
 
     public bool GetKey(Key key) => _current.IsDown(key);
@@ -58,11 +126,14 @@ public sealed class InputSystem
 
     public bool HasGamepad => _current.HasGamepad;
 
-    /// <summary>Keyboard axis plus what the on-screen joystick last wrote plus the gamepad's left stick.</summary>
+    /// <summary>
+    /// Keyboard axis plus what the on-screen joystick last wrote plus the gamepad's left stick (or, while the
+    /// stick rests, its swim buttons).
+    /// </summary>
     public float GetAxis(string name) => name switch
     {
-        Horizontal => KeyboardAxis(Key.D, Key.Right, Key.A, Key.Left) + _virtualHorizontal + _current.GamepadStick.X,
-        Vertical => KeyboardAxis(Key.W, Key.Up, Key.S, Key.Down) + _virtualVertical + _current.GamepadStick.Y,
+        Horizontal => KeyboardAxis(_right, Key.D, Key.Right, _left, Key.A, Key.Left) + _virtualHorizontal + PadAxis(_current.GamepadStick.X, _right, GamepadButton.LeftFaceRight, _left, GamepadButton.LeftFaceLeft),
+        Vertical => KeyboardAxis(_up, Key.W, Key.Up, _down, Key.S, Key.Down) + _virtualVertical + PadAxis(_current.GamepadStick.Y, _up, GamepadButton.LeftFaceUp, _down, GamepadButton.LeftFaceDown),
         _ => 0f,
     };
 
@@ -81,15 +152,52 @@ public sealed class InputSystem
 
     public float GetVirtualAxis(string name) => name == Horizontal ? _virtualHorizontal : name == Vertical ? _virtualVertical : 0f;
 
-    private float KeyboardAxis(Key positive, Key positiveAlt, Key negative, Key negativeAlt)
+    private float KeyboardAxis(KeyBinding? positive, Key positiveKey, Key positiveAlt, KeyBinding? negative, Key negativeKey, Key negativeAlt)
     {
         float value = 0f;
-        if (_current.IsDown(positive) || _current.IsDown(positiveAlt))
+        if (positive is null ? _current.IsDown(positiveKey) || _current.IsDown(positiveAlt) : AnyDown(positive))
         {
             value += 1f;
         }
 
-        if (_current.IsDown(negative) || _current.IsDown(negativeAlt))
+        if (negative is null ? _current.IsDown(negativeKey) || _current.IsDown(negativeAlt) : AnyDown(negative))
+        {
+            value -= 1f;
+        }
+
+        return value;
+    }
+
+    // A bound swim direction is held while either of its keys is.
+    private bool AnyDown(KeyBinding binding)
+    {
+        IReadOnlyList<Key> keys = binding.Keys;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (_current.IsDown(keys[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The stick wins; resting, the swim buttons steer at full tilt.
+    private float PadAxis(float stick, KeyBinding? positive, GamepadButton positiveButton, KeyBinding? negative, GamepadButton negativeButton)
+    {
+        if (_current.GamepadStick != Vector2.Zero)
+        {
+            return stick;
+        }
+
+        float value = 0f;
+        if (_current.IsDown(positive is null ? positiveButton : positive.Button))
+        {
+            value += 1f;
+        }
+
+        if (_current.IsDown(negative is null ? negativeButton : negative.Button))
         {
             value -= 1f;
         }

@@ -9,13 +9,22 @@ namespace Reedwater.Engine.Input;
 /// </summary>
 public sealed class KeyBinding
 {
-    private readonly Key[] _keys;
-    private readonly GamepadButton[] _buttons;
+    /// <summary>How many keys a player can give one control: its first key and a second one.</summary>
+    public const int KeySlots = 2;
+
+    private Key[] _keys;
+    private readonly Key[] _slots = new Key[KeySlots];
+    private GamepadButton[] _buttons;
 
     public KeyBinding(string name, IEnumerable<Key> keys, IEnumerable<GamepadButton>? buttons = null)
     {
         Name = name;
         _keys = keys.Where(k => k != Key.Null).Distinct().ToArray();
+        for (int i = 0; i < KeySlots && i < _keys.Length; i++)
+        {
+            _slots[i] = _keys[i];
+        }
+
         _buttons = (buttons ?? []).Where(b => b != GamepadButton.Unknown).Distinct().ToArray();
     }
 
@@ -25,8 +34,47 @@ public sealed class KeyBinding
 
     public IReadOnlyList<GamepadButton> Buttons => _buttons;
 
-    /// <summary>The first key's short name for a button's caption ("Shift"); empty with no key.</summary>
-    public string KeyLabel => _keys.Length > 0 ? InputLabels.Of(_keys[0]) : "";
+    /// <summary>The first key, or <see cref="Key.Null"/> with none.</summary>
+    public Key Key => _slots[0];
+
+    /// <summary>The second key, or <see cref="Key.Null"/> when the control has none.</summary>
+    public Key SecondKey => _slots[1];
+
+    /// <summary>The key in <paramref name="slot"/> (0 the first, 1 the second), or <see cref="Key.Null"/>.</summary>
+    public Key KeyAt(int slot) => _slots[slot];
+
+    /// <summary>The first gamepad button, or <see cref="GamepadButton.Unknown"/> with none.</summary>
+    public GamepadButton Button => _buttons.Length > 0 ? _buttons[0] : GamepadButton.Unknown;
+
+    /// <summary>Grows by one with every rebind, so a caption knows when to write itself again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The first key's short name for a button's caption ("Shift"); the second's with no first, empty with none.</summary>
+    public string KeyLabel => _keys.Length > 0 ? InputLabels.Of(_slots[0] != Key.Null ? _slots[0] : _keys[0]) : "";
+
+    /// <summary>The first gamepad button's short name ("X"); empty with none.</summary>
+    public string ButtonLabel => _buttons.Length > 0 ? InputLabels.Of(_buttons[0]) : "";
+
+    /// <summary>The caption for a player on <paramref name="device"/>: the key's name, or the pad button's.</summary>
+    public string LabelFor(InputDevice device) => device == InputDevice.Gamepad && _buttons.Length > 0 ? ButtonLabel : KeyLabel;
+
+    /// <summary>
+    /// From now on <paramref name="key"/> (none for <see cref="Key.Null"/>) is this control's key in
+    /// <paramref name="slot"/>; the other slot keeps its key.
+    /// </summary>
+    public void SetKey(Key key, int slot = 0)
+    {
+        _slots[slot] = key;
+        _keys = _slots.Where(k => k != Key.Null).Distinct().ToArray();
+        Version++;
+    }
+
+    /// <summary>From now on only <paramref name="button"/> (none for <see cref="GamepadButton.Unknown"/>) works it from the gamepad.</summary>
+    public void SetButton(GamepadButton button)
+    {
+        _buttons = button == GamepadButton.Unknown ? [] : [button];
+        Version++;
+    }
 
     /// <summary>Every key and button by its short name: "Shift / J / pad A".</summary>
     public string Describe()
@@ -122,10 +170,34 @@ public static class InputLabels
         Key.LeftAlt or Key.RightAlt => "Alt",
         Key.LeftSuper or Key.RightSuper => "Super",
         Key.Escape => "Esc",
-        Key.Backspace => "Backspace",
-        Key.PageUp => "Page Up",
-        Key.PageDown => "Page Down",
-        Key.CapsLock => "Caps Lock",
+        Key.Backspace => "Bksp",
+        Key.PageUp => "PgUp",
+        Key.PageDown => "PgDn",
+        Key.CapsLock => "Caps",
+        Key.ScrollLock => "Scroll",
+        Key.NumLock => "NumLk",
+        Key.PrintScreen => "Print",
+        Key.Insert => "Ins",
+        Key.Delete => "Del",
+        Key.KbMenu => "Menu",
+        Key.Apostrophe => "'",
+        Key.Comma => ",",
+        Key.Minus => "-",
+        Key.Period => ".",
+        Key.Slash => "/",
+        Key.Semicolon => ";",
+        Key.Equal => "=",
+        Key.LeftBracket => "[",
+        Key.Backslash => "\\",
+        Key.RightBracket => "]",
+        Key.Grave => "`",
+        Key.KpDecimal => "Num .",
+        Key.KpDivide => "Num /",
+        Key.KpMultiply => "Num *",
+        Key.KpSubtract => "Num -",
+        Key.KpAdd => "Num +",
+        Key.KpEnter => "NumEnt",
+        Key.KpEqual => "Num =",
         >= Key.Zero and <= Key.Nine => ((char)('0' + (key - Key.Zero))).ToString(),
         >= Key.Kp0 and <= Key.Kp9 => "Num " + (char)('0' + (key - Key.Kp0)),
         _ => key.ToString(),
@@ -144,6 +216,9 @@ public static class InputLabels
         GamepadButton.RightTrigger2 => "RT",
         GamepadButton.MiddleLeft => "Back",
         GamepadButton.MiddleRight => "Start",
+        GamepadButton.Middle => "Guide",
+        GamepadButton.LeftThumb => "L3",
+        GamepadButton.RightThumb => "R3",
         GamepadButton.LeftFaceUp => "Up",
         GamepadButton.LeftFaceDown => "Down",
         GamepadButton.LeftFaceLeft => "Left",

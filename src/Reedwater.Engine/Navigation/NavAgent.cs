@@ -429,7 +429,19 @@ public sealed class NavAgent : Component
             return;
         }
 
-        // Nearest gap first: the threat is the worst of them all, and the near ones settle it soonest.
+        // Nearest gap first: the threat is the worst of them all, and the near ones settle it soonest. In a throng
+        // only the nearest few are weighed, as one swimmer minds those closest: each agent's look then costs the
+        // same however dense the crowd, and a pond with a handful round each agent weighs them all as before.
+        if (count == MostHazards)
+        {
+            if (hazards[count - 1].Gap <= qc)
+            {
+                return;
+            }
+
+            count--;
+        }
+
         int at = count++;
         while (at > 0 && hazards[at - 1].Gap > qc)
         {
@@ -542,6 +554,9 @@ public sealed class NavAgent : Component
 
     /// <summary>Seconds ahead that a coming meeting makes an agent give way.</summary>
     private const float AvoidanceHorizon = 1.5f;
+
+    /// <summary>The most neighbours and obstacles one agent's step is weighed against: the nearest gaps.</summary>
+    internal const int MostHazards = 12;
 
     // An agent held in one spot while it has somewhere to go plans again from where it stands: pushed off its
     // line, it may find the corner it was heading for now lies behind a rock.

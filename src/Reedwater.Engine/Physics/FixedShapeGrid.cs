@@ -303,7 +303,8 @@ internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, L
 
     private static void RemoveFrom(List<CellItem> cell, int index)
     {
-        for (int i = 0; i < cell.Count; i++)
+        // Looked for from the end: shapes leave a closing level last made first, so each is found at once.
+        for (int i = cell.Count - 1; i >= 0; i--)
         {
             if (cell[i].Index == index)
             {

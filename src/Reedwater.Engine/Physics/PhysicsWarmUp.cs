@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using System.Numerics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Reedwater.Engine.Physics;
@@ -44,7 +45,50 @@ internal static class LibraryWarmUp
     {
         using var world = new World();
         WarmSweeps(world);
+        WarmContacts(world);
     });
+
+    /// <summary>
+    /// A box landing flat on a box and a ball rolling onto the joint of two triangles, in the throwaway world, for a
+    /// few steps: the library's contact building (face contacts, the triangle edge filter, a mesh made from
+    /// points) is compiled here, not in the frame the duck first bumps into a rock or the shore.
+    /// </summary>
+    internal static void WarmContacts(World world)
+    {
+        world.SolveMode = SolveMode.Deterministic;
+        world.AllowDeactivation = false;
+        world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        const float Below = -20_000f;
+        Vector3[] points = [new(-4f, Below, -4f), new(4f, Below, -4f), new(4f, Below, 4f), new(-4f, Below, 4f)];
+        TriangleMesh mesh = TriangleMesh.Create<Vector3>(points, [0, 1, 2, 0, 2, 3], true);
+        JRigidBody shore = world.CreateRigidBody();
+        shore.MotionType = MotionType.Static;
+        for (int i = 0; i < mesh.Indices.Length; i++)
+        {
+            shore.AddShape(new TriangleShape(mesh, i), MassInertiaUpdateMode.Preserve);
+        }
+
+        JRigidBody rock = world.CreateRigidBody();
+        rock.MotionType = MotionType.Static;
+        rock.Position = new JVector(20f, Below, 0f);
+        rock.AddShape(new BoxShape(2f));
+        JRigidBody box = world.CreateRigidBody();
+        box.Position = new JVector(20f, Below + 1.95f, 0f);
+        box.AddShape(new BoxShape(2f));
+        JRigidBody ball = world.CreateRigidBody();
+        ball.Position = new JVector(0f, Below + 0.45f, 0f);
+        ball.Velocity = new JVector(1f, 0f, 1f);
+        ball.AddShape(new SphereShape(0.5f));
+        for (int i = 0; i < 4; i++)
+        {
+            world.Step(0.02f, false);
+        }
+
+        world.Remove(ball);
+        world.Remove(box);
+        world.Remove(rock);
+        world.Remove(shore);
+    }
 
     /// <summary>Waits for <see cref="Prepare"/>'s work, if it was started; its failure is the game world's to meet.</summary>
     public static void Await()

@@ -38,7 +38,20 @@ public struct GuiCommand
     public GuiCommandKind Kind;
     public Rect Rect;
     public Color Color;
-    public string? Text;
+    private string? _text;
+
+    /// <summary>The text to draw; for a label's buffered line, a string made when read (drawing reads <see cref="Shown"/>).</summary>
+    public string? Text
+    {
+        readonly get => _text ?? (Letters.IsEmpty ? null : Letters.ToString());
+        set => _text = value;
+    }
+
+    /// <summary>A label's line written into its own buffer, drawn without a string.</summary>
+    public ReadOnlyMemory<char> Letters;
+
+    /// <summary>The letters to draw, whichever way they came.</summary>
+    public readonly ReadOnlySpan<char> Shown => _text is not null ? _text.AsSpan() : Letters.Span;
 
     /// <summary>Text size in pixels; for a rounded box its corner radius (0: the platform's choice).</summary>
     public float Size;
@@ -54,12 +67,17 @@ public struct GuiCommand
 public interface ITextMeasure
 {
     Vector2 Measure(string text, float size);
+
+    /// <summary>Measures letters that are no string (a label's buffered line); a measure that has only the string form makes one.</summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float size) => Measure(text.ToString(), size);
 }
 
 /// <summary>Rough metrics for runs with no font loaded.</summary>
 public sealed class ApproximateTextMeasure : ITextMeasure
 {
     public Vector2 Measure(string text, float size) => new(text.Length * size * 0.55f, size);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.55f, size);
 }
 
 /// <summary>

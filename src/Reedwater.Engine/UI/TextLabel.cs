@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Maths;
 
 namespace Reedwater.Engine.UI;
@@ -6,12 +8,37 @@ namespace Reedwater.Engine.UI;
 /// <summary>A line of text in the game's font, aligned in its rectangle and centred top to bottom.</summary>
 public sealed class TextLabel : Graphic
 {
-    private string? _measuredText;
+    // What was measured last: a cache, no part of the label's state.
+    [NotState]
+    private int _measuredVersion = -1;
+    [NotState]
     private float _measuredPixels;
+    [NotState]
     private ITextMeasure? _measuredWith;
+    [NotState]
     private Vector2 _measure;
 
-    public string Text { get; set; } = "";
+    /// <summary>The letters shown: a string given, or a line written into the label's own buffer.</summary>
+    internal LabelText Shown { get; } = new();
+
+    /// <summary>The text shown; reading a line written by <see cref="SetNumber"/> or <see cref="Format"/> makes its string.</summary>
+    public string Text
+    {
+        get => Shown.ToString();
+        set => Shown.Set(value);
+    }
+
+    /// <summary>Makes room ahead for the longest line this label will be given by <see cref="SetNumber"/> or <see cref="Format"/>.</summary>
+    public void ReserveLetters(int letters) => Shown.Reserve(letters);
+
+    /// <summary>Moves on whenever the label's letters change, whoever wrote them.</summary>
+    public int TextVersion => Shown.Version;
+
+    /// <summary>Shows <paramref name="value"/> in the invariant culture, with no string made; the same number again changes nothing.</summary>
+    public void SetNumber(int value) => Shown.SetNumber(value);
+
+    /// <summary>Shows a line such as <c>$"{held} / {needed}"</c>, written into the label's own buffer: no string is made.</summary>
+    public void Format([InterpolatedStringHandlerArgument("")] ref LabelLine line) => Shown.Finish(ref line);
 
     /// <summary>Height of the text in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;
@@ -27,7 +54,7 @@ public sealed class TextLabel : Graphic
     protected internal override void Emit(UiSystem ui, List<GuiCommand> commands)
     {
         Color color = DrawnColor;
-        if (Text.Length == 0 || color.A <= 0f)
+        if (Shown.Letters.Length == 0 || color.A <= 0f)
         {
             return;
         }
@@ -49,19 +76,19 @@ public sealed class TextLabel : Graphic
         if (shadow.A > 0f)
         {
             float drop = MathF.Max(1f, pixels * 0.06f);
-            commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(x + drop, y + drop, 0f, 0f), Color = shadow, Text = Text, Size = pixels });
+            commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(x + drop, y + drop, 0f, 0f), Color = shadow, Text = Shown.GivenString, Letters = Shown.Buffered, Size = pixels });
         }
 
-        commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(x, y, 0f, 0f), Color = color, Text = Text, Size = pixels });
+        commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = new Rect(x, y, 0f, 0f), Color = color, Text = Shown.GivenString, Letters = Shown.Buffered, Size = pixels });
     }
 
     // Measuring can be dear on the platform's side; labels keep their text for many frames.
     private Vector2 Measure(ITextMeasure measure, float pixels)
     {
-        if (!ReferenceEquals(_measuredText, Text) || _measuredPixels != pixels || !ReferenceEquals(_measuredWith, measure))
+        if (_measuredVersion != Shown.Version || _measuredPixels != pixels || !ReferenceEquals(_measuredWith, measure))
         {
-            _measure = measure.Measure(Text, pixels);
-            _measuredText = Text;
+            _measure = Shown.GivenString is { } given ? measure.Measure(given, pixels) : measure.Measure(Shown.Letters, pixels);
+            _measuredVersion = Shown.Version;
             _measuredPixels = pixels;
             _measuredWith = measure;
         }

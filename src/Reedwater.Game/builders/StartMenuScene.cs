@@ -31,6 +31,7 @@ public static class StartMenuScene
 
         PondScenery.AddCamera(engine, new Vector3(0f, 2.1f, -3.9f), new Vector3(0f, 0.75f, 0.5f));
         Sound.SoundSettings.For(engine);
+        UI.GameControls.For(engine);
         LoadingScene loading = LoadingScreenUi.Add(engine);
         StartMenuUi.Build(engine, loading);
         FpsOverlayToggle.AddToScene(engine);

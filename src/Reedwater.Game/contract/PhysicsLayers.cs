@@ -7,7 +7,8 @@ namespace Reedwater.Game;
 /// use for the prop: a frog looks only for peas and a beaver only for sticks (neither sees anything else, not
 /// even each other's bodies), the alligator only for the duck, and no sense looks for another. A pond strewn
 /// with sticks and crowded with beavers then costs the creatures nothing for what they do not care about.
-/// Bodies, mouths, bite reaches, nests and the duck stay on the default layer and meet everything.
+/// Bodies, mouths, bite reaches, nests and the duck stay on the default layer and meet everything; beavers'
+/// bodies have a layer of their own only to pass each other by.
 /// </summary>
 public static class PhysicsLayers
 {
@@ -22,6 +23,13 @@ public static class PhysicsLayers
 
     /// <summary>A beaver's detection volume.</summary>
     public const int StickSenses = 12;
+
+    /// <summary>
+    /// A beaver's body. Two beavers' bodies passing through each other mean nothing to either (a touch only
+    /// matters with the duck, a stick or a lodge), and in a crowd around the lodges they would be most of the
+    /// pond's pairs: they never meet. Everything else meets them as it meets the default layer.
+    /// </summary>
+    public const int BeaverBodies = 13;
 
     private static readonly int[] Senses = [DuckSenses, PeaSenses, StickSenses];
 
@@ -38,6 +46,7 @@ public static class PhysicsLayers
             physics.IgnoreLayerCollision(PeaSenses, layer, layer != Peas);
         }
 
+        physics.IgnoreLayerCollision(BeaverBodies, BeaverBodies);
         foreach (int a in Senses)
         {
             foreach (int b in Senses)

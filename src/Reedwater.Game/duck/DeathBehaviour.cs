@@ -1,10 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Analytics;
 using Inventory;
 using Nest;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
 
@@ -24,9 +22,6 @@ public sealed class DeathBehaviour : Behaviour
 
     /// <summary>Real seconds the death screen stays up.</summary>
     public const float DeathScreenSeconds = 3f;
-
-    // A wait holds only its length: one serves every death.
-    private static readonly WaitForSecondsRealtime DeathScreenWait = new(DeathScreenSeconds);
 
     private SceneObject _duck = null!;
 
@@ -58,14 +53,6 @@ public sealed class DeathBehaviour : Behaviour
     private RespawnGrace _grace = null!;
     private bool _dying;
 
-    // The steps of the death under way, as a sequence holds them; kept to serve the next death too.
-    [NotState]
-    private DeathRun? _run;
-
-    // The sequence of the last death, run again by the next one.
-    [NotState]
-    private Sequence? _sequence;
-
     /// <summary>The collider of the last killer, from the moment its death began.</summary>
     public Collider? Enemy => _enemy;
 
@@ -79,25 +66,25 @@ public sealed class DeathBehaviour : Behaviour
     public NestBuilding Nest => nestGuide?.CurrentNest ?? _nestBuilding;
 
     /// <summary>
-    /// The death sequence; the killer starts it on its own behaviour, which then owns it. A negative
+    /// The death; the killer starts it on its own behaviour, which then owns it. A negative
     /// <paramref name="numberOfSticksLost"/> empties the unfinished nest.
     /// </summary>
-    public IEnumerator DuckDied(float percentEnergyLost, Collider enemy, int numberOfSticksLost = -1)
+    public async Routine DuckDied(float percentEnergyLost, Collider enemy, int numberOfSticksLost = -1)
     {
-        // One death runs at a time, so one run serves them all; a run still out (stopped halfway) is left alone.
-        DeathRun run = _run is { InUse: false } ? _run : _run = new DeathRun(this);
-        run.Begin(percentEnergyLost, enemy, numberOfSticksLost);
-        return run;
+        if (!BeginDeath(percentEnergyLost, enemy, out NestBuilding nest))
+        {
+            return;
+        }
+
+        await Wait.RealSeconds(DeathScreenSeconds);
+        EndDeath(nest, numberOfSticksLost);
     }
 
-    /// <summary>
-    /// Starts the death on <paramref name="killer"/> (which then owns it, so the death ends if the killer goes),
-    /// in the sequence of the last death once that one has ended.
-    /// </summary>
+    /// <summary>Starts the death on <paramref name="killer"/>, which then owns it: the death ends if the killer goes.</summary>
     public void StartDeath(Behaviour killer, float percentEnergyLost, Collider enemy)
     {
         ArgumentNullException.ThrowIfNull(killer);
-        _sequence = killer.StartSequence(DuckDied(percentEnergyLost, enemy), _sequence);
+        killer.StartRoutine(DuckDied(percentEnergyLost, enemy));
     }
 
     /// <summary>The death up to the death screen; false when it ends there (no death, or the nest is finished).</summary>
@@ -161,10 +148,6 @@ public sealed class DeathBehaviour : Behaviour
         _ducklings = _duck.GetComponent<DucklingsInventory>()!;
         _analytics = Engine.Find(ObjectNames.Analytics)!.GetComponent<TutorialAnalytics>()!;
         _grace = GetComponent<RespawnGrace>()!;
-
-        // The level's first death then finds its run and its sequence made.
-        _run ??= new DeathRun(this);
-        _sequence ??= Engine.Sequences.Spare(this);
     }
 
     private void BackToNest(int lostHatchlings)
@@ -213,55 +196,5 @@ public sealed class DeathBehaviour : Behaviour
         {
             root.Position = spot.Position;
         }
-    }
-
-    /// <summary>The steps of one death: up to the death screen, its wait, then the way back.</summary>
-    private sealed class DeathRun(DeathBehaviour death) : IEnumerator
-    {
-        private float _percentEnergyLost;
-        private Collider _enemy = null!;
-        private int _numberOfSticksLost;
-        private NestBuilding _nest = null!;
-        private int _step;
-
-        /// <summary>Handed out and not yet run to its end.</summary>
-        public bool InUse { get; private set; }
-
-        public object? Current { get; private set; }
-
-        public void Begin(float percentEnergyLost, Collider enemy, int numberOfSticksLost)
-        {
-            _percentEnergyLost = percentEnergyLost;
-            _enemy = enemy;
-            _numberOfSticksLost = numberOfSticksLost;
-            _step = 0;
-            Current = null;
-            InUse = true;
-        }
-
-        public bool MoveNext()
-        {
-            int step = _step;
-            _step = -1;
-            Current = null;
-            if (step == 0 && death.BeginDeath(_percentEnergyLost, _enemy, out _nest))
-            {
-                _step = 1;
-                Current = DeathScreenWait;
-                return true;
-            }
-
-            if (step == 1)
-            {
-                death.EndDeath(_nest, _numberOfSticksLost);
-            }
-
-            InUse = false;
-            _enemy = null!;
-            _nest = null!;
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

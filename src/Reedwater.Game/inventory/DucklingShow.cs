@@ -1,4 +1,3 @@
-using System.Globalization;
 using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
@@ -26,7 +25,7 @@ public sealed class DucklingShow : Behaviour
         if (_ducklingsInventory.ducklingCount != _count)
         {
             _count = _ducklingsInventory.ducklingCount;
-            _text.Text = _count.ToString(CultureInfo.InvariantCulture);
+            _text.SetNumber(_count);
         }
     }
 }

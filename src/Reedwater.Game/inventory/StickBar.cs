@@ -1,7 +1,5 @@
-using System.Globalization;
 using Nest;
 using Reedwater.Engine.Core;
-using Reedwater.Engine.Determinism;
 using Reedwater.Engine.UI;
 
 namespace UI;
@@ -26,22 +24,13 @@ public sealed class StickBar : Behaviour
     public bool stayVisible;
 
     private int _numberSticksInNest;
-    private string _numberSticksNeeded = "";
 
-    // Every "held / needed" text of each nest shown, made once: the bar switches between nests as the duck swims.
-    [NotState]
-    private readonly Dictionary<NestBuilding, (string Needed, string[] Texts)> _texts = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>Takes the nest's progress and need afresh.</summary>
+    /// <summary>Takes the nest's progress afresh.</summary>
     public void Init()
     {
         _numberSticksInNest = nest.nestDataToSave.numberOfSticks;
-        _numberSticksNeeded = TextsOf(nest).Needed;
-        SetText();
+        ShowHeld(_numberSticksInNest);
     }
-
-    /// <summary>Makes the texts of a nest the bar will show, ahead of the frame it first shows them.</summary>
-    public void Prepare(NestBuilding shown) => TextsOf(shown);
 
     public void DisplayStickStatistics(bool visible) => stickStatistic.SetActive(visible);
 
@@ -60,37 +49,10 @@ public sealed class StickBar : Behaviour
         if (record.numberOfSticks != _numberSticksInNest)
         {
             _numberSticksInNest = record.numberOfSticks;
-            SetText();
+            ShowHeld(_numberSticksInNest);
         }
     }
 
-    private void SetText() => text.Text = TextFor(_numberSticksInNest);
-
-    /// <summary>The "held / needed" text of the bar's nest for <paramref name="held"/> sticks, from the texts made ahead.</summary>
-    public string TextFor(int held)
-    {
-        string[] texts = TextsOf(nest).Texts;
-        return (uint)held < (uint)texts.Length ? texts[held] : Text(held, _numberSticksNeeded);
-    }
-
-    private (string Needed, string[] Texts) TextsOf(NestBuilding shown)
-    {
-        // A nest whose need was set again gets its texts made again.
-        if (!_texts.TryGetValue(shown, out (string Needed, string[] Texts) made) || made.Texts.Length != Math.Max(0, shown.neededSticks) + 1)
-        {
-            string needed = shown.neededSticks.ToString(CultureInfo.InvariantCulture);
-            var texts = new string[Math.Max(0, shown.neededSticks) + 1];
-            for (int i = 0; i < texts.Length; i++)
-            {
-                texts[i] = Text(i, needed);
-            }
-
-            made = (needed, texts);
-            _texts[shown] = made;
-        }
-
-        return made;
-    }
-
-    private static string Text(int held, string needed) => held.ToString(CultureInfo.InvariantCulture) + " / " + needed;
+    /// <summary>Shows "held / needed" for the bar's nest with <paramref name="held"/> sticks in it.</summary>
+    public void ShowHeld(int held) => text.Format($"{held} / {nest.neededSticks}");
 }

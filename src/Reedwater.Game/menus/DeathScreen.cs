@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
@@ -32,11 +32,9 @@ public sealed class DeathScreen : Behaviour
 
     private bool _shownUnfinished;
 
-    private string? _shownText;
-
-    // The words for each second left, built once: the screen comes up at every death.
-    private static readonly string[] BackIn = Words(unfinished: false);
-    private static readonly string[] BackInUnfinished = Words(unfinished: true);
+    // The message's letters as this screen last wrote them: written again if anyone else has since.
+    [NotState]
+    private int _shownVersion = -1;
 
     public static string TitleFor(string? killerTag) => killerTag switch
     {
@@ -80,16 +78,23 @@ public sealed class DeathScreen : Behaviour
         // The words change once a second at most: built only then, not every frame.
         int left = Math.Max(1, (int)Math.Ceiling(DeathBehaviour.DeathScreenSeconds - (Time.UnscaledTime - _shownAt) - 1e-4));
         bool unfinished = death.Nest.GETNumberOfSticks() > 0;
-        if (left == _shownLeft && unfinished == _shownUnfinished && message.Text == _shownText)
+        if (left == _shownLeft && unfinished == _shownUnfinished && message.TextVersion == _shownVersion)
         {
             return;
         }
 
-        string[] words = unfinished ? BackInUnfinished : BackIn;
-        _shownText = left < words.Length ? words[left] : Countdown(left, unfinished);
+        if (unfinished)
+        {
+            message.Format($"Your unfinished nest falls apart. Back to the start in {left}...");
+        }
+        else
+        {
+            message.Format($"Back to the start in {left}...");
+        }
+
         _shownLeft = left;
         _shownUnfinished = unfinished;
-        message.Text = _shownText;
+        _shownVersion = message.TextVersion;
     }
 
     private void ShowNestFalling()
@@ -103,25 +108,8 @@ public sealed class DeathScreen : Behaviour
         if (shown != _shownSticks)
         {
             _shownSticks = shown;
-            stickBar.text.Text = stickBar.TextFor(shown);
+            stickBar.ShowHeld(shown);
         }
-    }
-
-    private static string[] Words(bool unfinished)
-    {
-        var words = new string[(int)Math.Ceiling(DeathBehaviour.DeathScreenSeconds) + 1];
-        for (int left = 1; left < words.Length; left++)
-        {
-            words[left] = Countdown(left, unfinished);
-        }
-
-        return words;
-    }
-
-    private static string Countdown(int left, bool unfinished)
-    {
-        string back = "Back to the start in " + left.ToString(CultureInfo.InvariantCulture) + "...";
-        return unfinished ? "Your unfinished nest falls apart. " + back : back;
     }
 }
 

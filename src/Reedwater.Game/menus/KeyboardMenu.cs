@@ -36,6 +36,13 @@ public sealed class KeyboardMenu : Behaviour
 
     protected override void Update()
     {
+        // The key a rebind waits for (or the Escape that cancels it) is the rebind's, not the menu's.
+        if (GameControls.For(Engine).Busy)
+        {
+            _confirmDown = false;
+            return;
+        }
+
         Collect();
         if (_items.Count == 0)
         {

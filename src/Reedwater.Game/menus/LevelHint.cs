@@ -1,5 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
+using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 
@@ -8,7 +10,16 @@ namespace UI;
 /// <summary>The pond's name and how to swim, shown at the start of a level and faded out once the player is under way.</summary>
 public sealed class LevelHint : Behaviour
 {
+    /// <summary>The hint with the controls as the game starts them.</summary>
     public const string SwimHint = "WASD / arrows to swim  ·  Shift to dash  ·  Space to quack";
+
+    // The hint as the player's own controls and hands make it; written again only when one of them changes.
+    [NotState]
+    private string _hint = SwimHint;
+    [NotState]
+    private int _hintFor = -1;
+    [NotState]
+    private GameControls? _controls;
 
     public string title = "";
 
@@ -20,6 +31,42 @@ public sealed class LevelHint : Behaviour
     private double _shownAt;
 
     protected override void Start() => _shownAt = Time.GameTime;
+
+    /// <summary>The hint for <paramref name="device"/>, naming the keys (or pad buttons) bound now.</summary>
+    public static string HintFor(GameControls controls, InputDevice device)
+    {
+        string Named(string action) => controls[action].LabelFor(device);
+        if (device == InputDevice.Gamepad)
+        {
+            return "Stick to swim  ·  " + Named(GameControls.Dash) + " to dash  ·  " + Named(GameControls.Quack) + " to quack";
+        }
+
+        // One letter each reads as a word (WASD); longer names are spaced out.
+        string[] swim = [Named(GameControls.SwimAhead), Named(GameControls.SwimLeft), Named(GameControls.SwimBack), Named(GameControls.SwimRight)];
+        string keys = swim.All(k => k.Length == 1) ? string.Concat(swim) : string.Join(" ", swim);
+        // "arrows" only while all four still swim.
+        bool arrows = controls[GameControls.SwimAhead].SecondKey == Key.Up && controls[GameControls.SwimLeft].SecondKey == Key.Left
+            && controls[GameControls.SwimBack].SecondKey == Key.Down && controls[GameControls.SwimRight].SecondKey == Key.Right;
+        return keys + (arrows ? " / arrows" : "") + " to swim  ·  " + Named(GameControls.Dash) + " to dash  ·  " + Named(GameControls.Quack) + " to quack";
+    }
+
+    private string Hint()
+    {
+        _controls ??= GameControls.For(Engine);
+        int key = Input.LastDevice == InputDevice.Gamepad ? 1 : 0;
+        for (int i = 0; i < GameControls.Actions.Count; i++)
+        {
+            key = key * 31 + _controls[GameControls.Actions[i].Name].Version;
+        }
+
+        if (key != _hintFor)
+        {
+            _hintFor = key;
+            _hint = HintFor(_controls, Input.LastDevice);
+        }
+
+        return _hint;
+    }
 
     protected override void OnGUI()
     {
@@ -36,6 +83,7 @@ public sealed class LevelHint : Behaviour
         }
 
         GuiLayer gui = Engine.Gui;
+        string hint = Hint();
 
         // Sized as the on-screen controls are, so in a narrow window the bar still fits between them.
         float s = Engine.UI.Scale;
@@ -46,7 +94,7 @@ public sealed class LevelHint : Behaviour
         if (title.Length > 0)
         {
             // Under the frame-rate line when that is shown along the top edge.
-            float titleY = FpsOverlaySettings.Of(Engine).Shown ? gui.TextMeasure.Measure(SwimHint, fps_showing.FontSize((int)screen.Y)).Y + 28f * s : 56f * s;
+            float titleY = FpsOverlaySettings.Of(Engine).Shown ? gui.TextMeasure.Measure(hint, fps_showing.FontSize((int)screen.Y)).Y + 28f * s : 56f * s;
             Shadowed(gui, title, new Vector2(screen.X / 2f, titleY), 40f * s, ink, shade);
         }
 
@@ -58,11 +106,11 @@ public sealed class LevelHint : Behaviour
         float pad = 48f * s;
         float reach = adviceBelow ? ControlsPanel.QuackReach : ControlsPanel.CornerReach;
         float room = screen.X - 2f * (reach + 12f) * s;
-        float textWidth = gui.TextMeasure.Measure(SwimHint, size).X;
+        float textWidth = gui.TextMeasure.Measure(hint, size).X;
         if (textWidth + pad > room && textWidth > 0f)
         {
             size *= MathF.Max(room - pad, 0f) / textWidth;
-            textWidth = gui.TextMeasure.Measure(SwimHint, size).X;
+            textWidth = gui.TextMeasure.Measure(hint, size).X;
         }
 
         float width = textWidth + pad;
@@ -70,7 +118,7 @@ public sealed class LevelHint : Behaviour
 
         // Dark enough that white lilies and the bright shore under it do not eat the words.
         gui.Box(new Rect((screen.X - width) / 2f, top, width, 48f * s), new Color(0.08f, 0.17f, 0.22f, 0.78f * alpha), rounded: true);
-        gui.TextCentered(SwimHint, new Vector2(screen.X / 2f, top + 24f * s), size, ink);
+        gui.TextCentered(hint, new Vector2(screen.X / 2f, top + 24f * s), size, ink);
     }
 
     internal static void Shadowed(GuiLayer gui, string text, Vector2 center, float size, Color ink, Color shade)

@@ -60,7 +60,7 @@ public sealed class LoadingScene : Behaviour
     }
 
     public void StartFadeOut() =>
-        StartSequence(FadeMusic.StartFade(Time, audioMixer, GameMixer.MusicVolume, FadeSeconds, 0f));
+        StartRoutine(FadeMusic.StartFade(Time, audioMixer, GameMixer.MusicVolume, FadeSeconds, 0f));
 
     protected override void Awake() => audioMixer.ClearFades();
 

@@ -1,5 +1,6 @@
 using Controllers;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Input;
 
 namespace UI;
@@ -30,6 +31,10 @@ public sealed class MainMenu : Behaviour
     public LoadingScene loadingScene = null!;
 
     private int _sceneID;
+    [NotState]
+    private GameControls _controls = null!;
+    [NotState]
+    private KeyBinding _pauseKey = null!;
 
     public PauseMenuHandler PauseMenuHandler => _pauseMenuHandler;
 
@@ -105,13 +110,16 @@ public sealed class MainMenu : Behaviour
         pauseMenuUi = Transform.Find(PauseMenuName)!.SceneObject;
         _pauseMenuHandler = pauseMenuUi.GetComponent<PauseMenuHandler>()!;
         _sceneID = Engine.Scenes.ActiveScene.BuildIndex;
+        _controls = GameControls.For(Engine);
+        _pauseKey = _controls[GameControls.Pause];
         GameIsPaused = false;
         ToggleMainMenu();
     }
 
     protected override void Update()
     {
-        if (!(Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.MiddleRight)))
+        // Escape as it cancels a rebind on the settings page is not the pause key.
+        if (!_pauseKey.GetDown(Input) || _controls.Busy)
         {
             return;
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Nest;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
@@ -10,7 +11,7 @@ using Reedwater.Game;
 
 namespace UI;
 
-/// <summary>The nest menu's keys, as clicks on release: L lays, H hatches, Escape closes the menu.</summary>
+/// <summary>The nest menu's keys, as clicks on release: the lay and hatch keys (L and H to start with), Escape closes the menu.</summary>
 public sealed class NestMenuKeys : Behaviour
 {
     public Button lay = null!;
@@ -19,10 +20,21 @@ public sealed class NestMenuKeys : Behaviour
 
     public Button close = null!;
 
+    [NotState]
+    private KeyBinding _lay = null!;
+    [NotState]
+    private KeyBinding _hatch = null!;
+
+    protected override void Start()
+    {
+        _lay = GameControls.For(Engine)[GameControls.Lay];
+        _hatch = GameControls.For(Engine)[GameControls.Hatch];
+    }
+
     protected override void Update()
     {
-        ButtonKeys.Handle(Input, MenuNames.LayKey, null, lay, lay.Target);
-        ButtonKeys.Handle(Input, MenuNames.HatchKey, null, hatch, hatch.Target);
+        ButtonKeys.Handle(Input, MenuNames.LayKey, _lay, lay, lay.Target);
+        ButtonKeys.Handle(Input, MenuNames.HatchKey, _hatch, hatch, hatch.Target);
         ButtonKeys.Handle(Input, MenuNames.CloseKey, null, close, close.Target);
     }
 }

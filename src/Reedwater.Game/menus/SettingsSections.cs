@@ -1,9 +1,10 @@
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.UI;
 
 namespace UI;
 
-/// <summary>The settings page's three parts, sound, display and access, one shown at a time; the tab of the one shown is warm.</summary>
+/// <summary>The settings page's four parts, sound, display, access and controls, one shown at a time; the tab of the one shown is warm.</summary>
 public sealed class SettingsSections : Behaviour
 {
     public Button soundTab = null!;
@@ -12,6 +13,14 @@ public sealed class SettingsSections : Behaviour
     public SceneObject sound = null!;
     public SceneObject display = null!;
     public SceneObject access = null!;
+    [NotState]
+    public Button controlsTab = null!;
+    [NotState]
+    public SceneObject controls = null!;
+
+    /// <summary>The page's own rows under the parts (the screen keys, the report button): the controls part needs their room.</summary>
+    [NotState]
+    public SceneObject[] pageRows = [];
 
     public bool DisplayShown => display.ActiveSelf;
 
@@ -21,14 +30,23 @@ public sealed class SettingsSections : Behaviour
 
     public void ShowAccess() => Show(2);
 
+    public void ShowControls() => Show(3);
+
     private void Show(int half)
     {
         sound.SetActive(half == 0);
         display.SetActive(half == 1);
         access.SetActive(half == 2);
+        controls.SetActive(half == 3);
+        foreach (SceneObject row in pageRows)
+        {
+            row.SetActive(half != 3);
+        }
+
         Paint(soundTab, half == 0);
         Paint(displayTab, half == 1);
         Paint(accessTab, half == 2);
+        Paint(controlsTab, half == 3);
     }
 
     private static void Paint(Button tab, bool chosen)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Controllers;
 using Inventory;
 using Nest;
@@ -61,20 +60,10 @@ public sealed class DisplayTutorialAdvices : Behaviour
     private int _numberOfSticks;
 
     // Only one advice is up at a time: a newer one takes the panel for its whole time.
-    private Sequence? _shown;
-    private Sequence? _objective;
+    private RoutineHandle _shown;
+    private RoutineHandle _objective;
     private readonly AdviceNews _news = new();
     private bool _looked;
-
-    // The later advices' routines and their wait are made with the panel, so showing one in play makes no garbage.
-    private IEnumerator _energyAdvice = null!;
-    private IEnumerator _stickAdvice = null!;
-    private IEnumerator _fewSticksAdvice = null!;
-    private WaitForSecondsRealtime? _wait;
-
-    // Each advice is shown once, in a sequence of its own made ahead: the one shown before may still be running.
-    private readonly Sequence?[] _spares = new Sequence?[4];
-    private int _sparesUsed;
 
     /// <summary>The built-in text of an advice key.</summary>
     public string TextOf(string key) => _textToDisplay[key];
@@ -83,19 +72,11 @@ public sealed class DisplayTutorialAdvices : Behaviour
     {
         _energyInventory = player.GetComponent<EnergyInventory>()!;
         _stickInventory = player.GetComponent<StickInventory>()!;
-        _energyAdvice = DisplayTutorialAdvice(_textToDisplay[EnergyExplanation]);
-        _stickAdvice = DisplayTutorialAdvice(_textToDisplay[StickExplanation]);
-        _fewSticksAdvice = DisplayTutorialAdvice(_textToDisplay[FewStickExplanation]);
-        for (int i = 0; i < _spares.Length; i++)
-        {
-            _spares[i] = Engine.Sequences.Spare(this);
-        }
-
-        Show(DisplayTutorialAdvice(_textToDisplay[Objective]));
+        Show(Objective);
         _objective = _shown;
         _numberOfSticks = _stickInventory.GetNumberOfSticks();
         _time = stickResearchTime;
-        StartSequence(DisplayBeaverStoleSticks());
+        StartRoutine(DisplayBeaverStoleSticks());
     }
 
     protected override void Update()
@@ -107,14 +88,14 @@ public sealed class DisplayTutorialAdvices : Behaviour
 
         if (!_peaEaten && _energyInventory.energy > 0f)
         {
-            Show(_energyAdvice);
+            Show(EnergyExplanation);
             _peaEaten = true;
         }
 
         // Looks at the count seen in an earlier tick: the advice comes the tick after the first stick.
         if (!_stickGotten && _numberOfSticks == 1)
         {
-            Show(_stickAdvice);
+            Show(StickExplanation);
             _stickGotten = true;
         }
 
@@ -138,43 +119,40 @@ public sealed class DisplayTutorialAdvices : Behaviour
         _news.Look(Engine, _energyInventory);
         _peaEaten |= _news.PeasKnown;
         _stickGotten |= _news.SticksKnown;
-        if (_news.PondFinishedAtStart && _shown is not null && _shown == _objective)
+        if (_news.PondFinishedAtStart && _shown.Is(_objective))
         {
-            StopSequence(_shown);
-            _shown = null;
+            StopRoutine(_shown);
+            _shown = default;
             tutorialAdvice.SetActive(false);
         }
     }
 
-    private void Show(IEnumerator advice)
+    private void Show(string key)
     {
-        StopSequence(_shown);
-        Sequence? spare = _sparesUsed < _spares.Length ? _spares[_sparesUsed++] : null;
-        _shown = StartSequence(advice, spare);
+        StopRoutine(_shown);
+        _shown = StartRoutine(DisplayTutorialAdvice(_textToDisplay[key]));
     }
 
-    private IEnumerator DisplayTutorialAdvice(string advice)
+    private async Routine DisplayTutorialAdvice(string advice)
     {
         textDisplayedBehaviour.UpdateText(advice);
         tutorialAdvice.SetActive(true);
-        yield return TutorialWait.For(ref _wait, displayTime);
+        await Wait.RealSeconds(displayTime);
         tutorialAdvice.SetActive(false);
     }
 
-    private static readonly WaitForSeconds OneSecond = new(1f);
-
-    private IEnumerator DisplayBeaverStoleSticks()
+    private async Routine DisplayBeaverStoleSticks()
     {
         while (_time > 0)
         {
             _time--;
-            yield return OneSecond;
+            await Wait.Seconds(1f);
         }
 
         // Sticks are no worry once every nest stands.
         if (!_news.AllFinished())
         {
-            Show(_fewSticksAdvice);
+            Show(FewStickExplanation);
         }
     }
 }
@@ -208,13 +186,6 @@ public sealed class PopUps : Behaviour
     private readonly AdviceNews _news = new();
     private bool _looked;
 
-    // Made with the form, so that a pop-up shown in play makes no garbage; each shows once, perhaps while the one before still does.
-    private IEnumerator _energyPopUp = null!;
-    private IEnumerator _stickPopUp = null!;
-    private Sequence? _energySequence;
-    private Sequence? _stickSequence;
-    private WaitForSecondsRealtime? _wait;
-
     /// <summary>The pop-up shown last, or null once its time is up.</summary>
     public SceneObject? CurrentPopUp => _currentPopUp;
 
@@ -222,11 +193,7 @@ public sealed class PopUps : Behaviour
     {
         _energyInventory = player.GetComponent<EnergyInventory>()!;
         _stickInventory = player.GetComponent<StickInventory>()!;
-        _energyPopUp = DisplayTutorialAdvice(energyExplanation);
-        _stickPopUp = DisplayTutorialAdvice(stickExplanation);
-        _energySequence = Engine.Sequences.Spare(this);
-        _stickSequence = Engine.Sequences.Spare(this);
-        StartSequence(DisplayTutorialAdvice(objective));
+        StartRoutine(DisplayTutorialAdvice(objective));
         _numberOfSticks = _stickInventory.GetNumberOfSticks();
     }
 
@@ -247,13 +214,13 @@ public sealed class PopUps : Behaviour
 
         if (!_peaEaten && _energyInventory.energy > 0f)
         {
-            StartSequence(_energyPopUp, _energySequence);
+            StartRoutine(DisplayTutorialAdvice(energyExplanation));
             _peaEaten = true;
         }
 
         if (!_stickGotten && _numberOfSticks == 1)
         {
-            StartSequence(_stickPopUp, _stickSequence);
+            StartRoutine(DisplayTutorialAdvice(stickExplanation));
             _stickGotten = true;
         }
 
@@ -270,12 +237,13 @@ public sealed class PopUps : Behaviour
         }
     }
 
-    private IEnumerator DisplayTutorialAdvice(SceneObject popUp)
+    // Each pop-up shows once, perhaps while the one before still does.
+    internal async Routine DisplayTutorialAdvice(SceneObject popUp)
     {
         _currentPopUp?.SetActive(false);
         _currentPopUp = popUp;
         popUp.SetActive(true);
-        yield return TutorialWait.For(ref _wait, displayTime);
+        await Wait.RealSeconds(displayTime);
         popUp.SetActive(false);
 
         // A newer pop-up that took over stays the current one, so the next can still replace it.
@@ -306,26 +274,26 @@ public sealed class PopUpsTutorialPrefabs : Behaviour
     public void popUp2()
     {
         p2 = false;
-        StartSequence(Show(pop2));
+        StartRoutine(Show(pop2));
     }
 
     public void popUp3()
     {
         p3 = false;
-        StartSequence(Show(pop3));
+        StartRoutine(Show(pop3));
     }
 
     protected override void Awake()
     {
         p2 = true;
         p3 = true;
-        StartSequence(Show(pop1));
+        StartRoutine(Show(pop1));
     }
 
-    private static IEnumerator Show(SceneObject popUp)
+    internal static async Routine Show(SceneObject popUp)
     {
         popUp.SetActive(true);
-        yield return new WaitForSecondsRealtime(ShowSeconds);
+        await Wait.RealSeconds(ShowSeconds);
         popUp.SetActive(false);
     }
 }
@@ -380,19 +348,5 @@ internal sealed class AdviceNews
         }
 
         return true;
-    }
-}
-
-internal static class TutorialWait
-{
-    /// <summary>The kept wait of <paramref name="seconds"/>, made anew only when the shown time was changed.</summary>
-    public static WaitForSecondsRealtime For(ref WaitForSecondsRealtime? kept, float seconds)
-    {
-        if (kept is null || kept.Seconds != seconds)
-        {
-            kept = new WaitForSecondsRealtime(seconds);
-        }
-
-        return kept;
     }
 }

@@ -38,11 +38,6 @@ public sealed class ArrowPointing : Behaviour
 
     protected override void Start()
     {
-        foreach (NestBuilding nest in nests)
-        {
-            stickBar.Prepare(nest);
-        }
-
         SetClosestNest();
         MessageMultipleNestsHandler();
         SetStickBar();

@@ -1,4 +1,5 @@
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
 using Controllers;
@@ -14,7 +15,7 @@ namespace Nest;
 /// </summary>
 public sealed class NestButton : Behaviour
 {
-    /// <summary>Opens the menu as a click on the nest button does, on release.</summary>
+    /// <summary>Opens the menu as a click on the nest button does, on release (until the player binds another).</summary>
     public const Key OpenKey = Key.N;
 
     /// <summary>The nest the button refers to; the guide arrow points it at the nearest nest in levels with several.</summary>
@@ -87,14 +88,21 @@ public sealed class NestButton : Behaviour
         Engine.Find(EggsAndDeath.DeathBehaviourName)?.GetComponent<RespawnGrace>()?.Begin();
     }
 
-    protected override void Start() => _button = nestButton.GetComponent<Button>();
+    [NotState]
+    private KeyBinding _key = null!;
+
+    protected override void Start()
+    {
+        _button = nestButton.GetComponent<Button>();
+        _key = GameControls.For(Engine)[GameControls.NestMenu];
+    }
 
     // The key opens the menu only where a click could: with the button on screen and play running.
     protected override void Update()
     {
         if (_button is not null && _button.Visible && Time.TimeScale > 0f)
         {
-            ButtonKeys.Handle(Input, OpenKey, null, _button, _button.Target);
+            ButtonKeys.Handle(Input, OpenKey, _key, _button, _button.Target);
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
 
@@ -12,11 +11,17 @@ public sealed class NestInfoText : Behaviour
 
     private TextLabel _text = null!;
     private int _currentNumEggs;
-    private string _maxEggs = "";
     private int _shownCapacity;
 
-    public static string Line(int eggs, string capacity) =>
-        "You have " + eggs.ToString(CultureInfo.InvariantCulture) + " / " + capacity + " eggs in your nest waiting to be hatched.";
+    public static string Line(int eggs, int capacity)
+    {
+        var label = new TextLabel();
+        Write(label, eggs, capacity);
+        return label.Text;
+    }
+
+    private static void Write(TextLabel label, int eggs, int capacity) =>
+        label.Format($"You have {eggs} / {capacity} eggs in your nest waiting to be hatched.");
 
     protected override void Start()
     {
@@ -37,7 +42,6 @@ public sealed class NestInfoText : Behaviour
     {
         _currentNumEggs = nest._currentEggs;
         _shownCapacity = nest.maxEggsInNest;
-        _maxEggs = _shownCapacity.ToString(CultureInfo.InvariantCulture);
-        _text.Text = Line(_currentNumEggs, _maxEggs);
+        Write(_text, _currentNumEggs, _shownCapacity);
     }
 }

@@ -1,5 +1,4 @@
 using Reedwater.Engine.Determinism;
-using System.Globalization;
 using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
@@ -66,7 +65,7 @@ public abstract class UpgradePanel : Behaviour
     /// <summary>Writes <paramref name="newCost"/> into the button's "CostText" and returns it.</summary>
     public static int ShowCost(int newCost, Button button)
     {
-        CostText(button).Text = newCost.ToString(CultureInfo.InvariantCulture);
+        CostText(button).SetNumber(newCost);
         return newCost;
     }
 

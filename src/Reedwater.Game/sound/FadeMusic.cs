@@ -1,5 +1,4 @@
 using Reedwater.Engine.Maths;
-using System.Collections;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
 
@@ -13,12 +12,12 @@ namespace Sound;
 public sealed class FadeMusic : Behaviour
 {
     /// <summary>
-    /// The fade as a timed sequence for the caller to start on one of its behaviours; it advances in real
+    /// The fade as a routine for the caller to start on one of its behaviours; it advances in real
     /// time read from <paramref name="time"/>, so a fade started from a paused game is heard as one started
     /// in play (the mixer glides each frame's step, so it never clicks). <paramref name="targetVolume"/>
     /// is linear, 0..1; 0 ends at silence (−80 dB). A duration of 0 or less changes nothing.
     /// </summary>
-    public static IEnumerator StartFade(Time time, AudioMixer audioMixer, string exposedParam, float duration, float targetVolume)
+    public static async Routine StartFade(Time time, AudioMixer audioMixer, string exposedParam, float duration, float targetVolume)
     {
         float elapsed = 0f;
         audioMixer.GetFadeFloat(exposedParam, out float startDb);
@@ -33,7 +32,7 @@ public sealed class FadeMusic : Behaviour
             float v = part >= 1f ? target : start + (target - start) * part;
             // 0.0001 and below is silence exactly, as the mixer counts it.
             audioMixer.SetFadeFloat(exposedParam, AudioMixer.GainToDb(v));
-            yield return null;
+            await Wait.NextFrame;
         }
     }
 }

@@ -163,6 +163,24 @@ public sealed class SoundSettings
         _file.WriteAll(_stored.ToJsonString());
     }
 
+    /// <summary>The file's controls part, made empty when the file has none; <see cref="UI.GameControls"/> reads and fills it.</summary>
+    public JsonObject StoredControls
+    {
+        get
+        {
+            if (_stored["controls"] is not JsonObject controls)
+            {
+                controls = new JsonObject();
+                _stored["controls"] = controls;
+            }
+
+            return controls;
+        }
+    }
+
+    /// <summary>Writes the file after the controls part changed.</summary>
+    public void WriteControls() => Write();
+
     private static SoundSettings Read(GameEngine engine)
     {
         string path = PathIn(engine);

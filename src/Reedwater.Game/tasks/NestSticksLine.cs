@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
@@ -21,33 +19,6 @@ public sealed class NestSticksLine : Behaviour
     // Each nest's count and need as last written; the line is made again only when one moves.
     private int[] _shown = [];
 
-    /// <summary>The line for these nests, each as (sticks in it, sticks it needs, finished).</summary>
-    public static string Describe(IReadOnlyList<(int Sticks, int Needed, bool Finished)> piles)
-    {
-        var line = new StringBuilder();
-        for (int i = 0; i < piles.Count; i++)
-        {
-            (int sticks, int needed, bool finished) = piles[i];
-            if (i > 0)
-            {
-                line.Append("   ·   ");
-            }
-
-            line.Append("Nest ").Append((i + 1).ToString(CultureInfo.InvariantCulture)).Append(": ");
-            if (finished)
-            {
-                line.Append("built");
-            }
-            else
-            {
-                line.Append(Math.Clamp(sticks, 0, Math.Max(needed, 0)).ToString(CultureInfo.InvariantCulture))
-                    .Append(" / ").Append(needed.ToString(CultureInfo.InvariantCulture)).Append(" sticks");
-            }
-        }
-
-        return line.ToString();
-    }
-
     protected override void Start() => _shown = new int[nests.Length];
 
     protected override void Update()
@@ -63,15 +34,40 @@ public sealed class NestSticksLine : Behaviour
             return;
         }
 
-        _shown = new int[nests.Length];
-        var piles = new (int, int, bool)[nests.Length];
-        for (int i = 0; i < nests.Length; i++)
+        if (_shown.Length != nests.Length)
         {
-            _shown[i] = Key(nests[i]);
-            piles[i] = (nests[i].nestDataToSave.numberOfSticks, nests[i].neededSticks, nests[i].nestDataToSave.nestIsFinished);
+            _shown = new int[nests.Length];
         }
 
-        text.Text = Describe(piles);
+        // Written straight into the label: a stick brought makes no string.
+        var line = new LabelLine(0, 0, text);
+        for (int i = 0; i < nests.Length; i++)
+        {
+            NestBuilding nest = nests[i];
+            _shown[i] = Key(nest);
+            if (i > 0)
+            {
+                line.AppendLiteral("   ·   ");
+            }
+
+            line.AppendLiteral("Nest ");
+            line.AppendFormatted(i + 1);
+            line.AppendLiteral(": ");
+            if (nest.nestDataToSave.nestIsFinished)
+            {
+                line.AppendLiteral("built");
+            }
+            else
+            {
+                int needed = nest.neededSticks;
+                line.AppendFormatted(Math.Clamp(nest.nestDataToSave.numberOfSticks, 0, Math.Max(needed, 0)));
+                line.AppendLiteral(" / ");
+                line.AppendFormatted(needed);
+                line.AppendLiteral(" sticks");
+            }
+        }
+
+        text.Format(ref line);
     }
 
     // One number per nest that moves whenever what the line says of it would: a finished nest reads -1.

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
 using Reedwater.Game;
@@ -37,12 +36,9 @@ public class TaskUI : Behaviour
     // Complete before this visit began: the panel says the pond is played again for fun.
     private bool _replay;
 
-    // The counts last written, so a row's text is made again only when its count moves.
+    // The counts last written, so a row's text is written again only when its count moves.
     private int[] _shownProgression = [];
     private int[] _shownGoal = [];
-
-    // Each row's "n/goal" texts, made when its goal is first shown: a stick handed over makes no string in play.
-    private string[][] _progressTexts = [];
 
     /// <summary>True once the level's completion has been shown.</summary>
     public bool Completed => _completed;
@@ -87,7 +83,6 @@ public class TaskUI : Behaviour
         _tasksCompleted = new bool[uiTasks.Count];
         _shownProgression = new int[uiTasks.Count];
         _shownGoal = new int[uiTasks.Count];
-        _progressTexts = new string[uiTasks.Count][];
         for (int i = 0; i < uiTasks.Count; i++)
         {
             Transform row = uiTasks[i].Transform;
@@ -97,33 +92,6 @@ public class TaskUI : Behaviour
             UpdateProgression(i);
         }
     }
-
-    private string ProgressText(int i, int shown, int goal)
-    {
-        if (shown < 0 || goal < 0 || goal > MaxKeptGoal)
-        {
-            return Progress(shown, goal);
-        }
-
-        string[]? texts = _progressTexts[i];
-        if (texts is null || texts.Length != goal + 1)
-        {
-            texts = new string[goal + 1];
-            for (int n = 0; n <= goal; n++)
-            {
-                texts[n] = Progress(n, goal);
-            }
-
-            _progressTexts[i] = texts;
-        }
-
-        return texts[shown];
-    }
-
-    private const int MaxKeptGoal = 1000;
-
-    private static string Progress(int shown, int goal) =>
-        shown.ToString(CultureInfo.InvariantCulture) + "/" + goal.ToString(CultureInfo.InvariantCulture);
 
     private void UpdateProgression(int i)
     {
@@ -135,7 +103,7 @@ public class TaskUI : Behaviour
             // A task can count past its goal (three sticks handed over at once, or a nest restored full); the
             // row reads as done, never "5/1".
             int shown = Math.Min(task.progression, task.goal);
-            _uiProgressionTexts[i].Text = ProgressText(i, shown, task.goal);
+            _uiProgressionTexts[i].Format($"{shown}/{task.goal}");
         }
 
         if (task.isCompleted)

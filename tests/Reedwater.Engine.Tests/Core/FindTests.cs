@@ -121,6 +121,53 @@ public class FindTests
         Assert.Null(w.Engine.FindObjectOfType<LateProbe>());
     }
 
+    [Fact]
+    public void A_lookup_by_type_first_meeting_a_pair_of_classes_in_play_finds_by_class_base_and_interface_and_makes_no_garbage()
+    {
+        // The classes below are looked up nowhere else: every lookup is the first meeting of its pair of classes,
+        // as a frog's first visit to the nest is half an hour into a level.
+        var w = new World();
+        SceneObject stone = null!;
+        w.Open(e =>
+        {
+            stone = new SceneObject(e, "Stone");
+            stone.AddComponent<LilyPad>();
+            stone.AddComponent<RoundPebble>();
+        });
+        w.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RoundPebble? exact = stone.GetComponent<RoundPebble>();
+        Pebble? byBase = stone.GetComponent<Pebble>();
+        ICarriedInBill? byInterface = stone.GetComponent<ICarriedInBill>();
+        LilyPad? other = stone.GetComponent<LilyPad>();
+        IDisposable? none = stone.GetComponent<IDisposable>();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Pebble? inScene = w.Engine.FindObjectOfType<Pebble>();
+
+        RoundPebble pebble = Assert.IsType<RoundPebble>(exact);
+        Assert.Same(pebble, byBase);
+        Assert.Same(pebble, byInterface);
+        Assert.Same(pebble, inScene);
+        Assert.IsType<LilyPad>(other);
+        Assert.Null(none);
+        Assert.Equal(0, made);
+    }
+
+    private interface ICarriedInBill;
+
+    private class Pebble : Behaviour, ICarriedInBill
+    {
+    }
+
+    private sealed class RoundPebble : Pebble
+    {
+    }
+
+    private sealed class LilyPad : Behaviour
+    {
+    }
+
     private sealed class Marker : Component
     {
     }

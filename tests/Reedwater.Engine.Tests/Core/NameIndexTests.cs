@@ -20,7 +20,8 @@ public class NameIndexTests
     // A pond changed at random, frame after frame: objects made (some reused copies), renamed, retagged,
     // moved under another parent, switched off and on, kept across loads, destroyed, and scenes loaded.
     // After every change the indexed lookups give exactly what a walk of the scenes gives, for every name and
-    // tag, also while several objects share one and some are waiting for removal.
+    // tag (every tagged object too, in the walk's order), also while several objects share one and some are
+    // waiting for removal.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -32,6 +33,7 @@ public class NameIndexTests
         w.Engine.Scenes.Add(new Reedwater.Engine.Scenes.SceneDefinition("Next", _ => { }));
         w.Open(_ => { });
         var made = new List<SceneObject>();
+        List<SceneObject> walked = [], indexed = [];
         for (int step = 0; step < 1500; step++)
         {
             List<SceneObject> alive = made.Where(o => !o.IsDestroyed && o.Transform.Root.SceneObject.RootOf is not null).ToList();
@@ -83,6 +85,11 @@ public class NameIndexTests
             foreach (string tag in Tags)
             {
                 Assert.Same(SceneQueries.FindFirst(w.Engine.Scenes, tag, byTag: true), w.Engine.FindWithTag(tag));
+                walked.Clear();
+                indexed.Clear();
+                SceneQueries.CollectTagged(w.Engine.Scenes, tag, walked);
+                w.Engine.FindAllWithTag(tag, indexed);
+                Assert.Equal(walked, indexed);
             }
         }
     }

@@ -217,57 +217,6 @@ public class SequenceTests
     }
 
     [Fact]
-    public void A_sequence_given_back_runs_its_new_routine_from_the_start_only_once_the_runner_has_let_it_go()
-    {
-        var w = new World();
-        Probe first = null!, second = null!;
-        w.Open(e =>
-        {
-            first = w.Add<Probe>(new SceneObject(e, "first"), "F");
-            second = w.Add<Probe>(new SceneObject(e, "second"), "S");
-        });
-        w.Step();
-        w.Take();
-        var log = new List<string>();
-
-        IEnumerator Inner()
-        {
-            log.Add("inner");
-            yield return new WaitForSeconds(5f);
-            log.Add("inner done");
-        }
-
-        IEnumerator Outer()
-        {
-            yield return Inner();
-            log.Add("outer after inner");
-        }
-
-        // Stopped deep in a nested routine and a long wait: still in the runner's lists, so not taken yet.
-        Sequence old = first.StartSequence(Outer());
-        first.StopSequence(old);
-        Sequence meanwhile = second.StartSequence(Marks(log, "meanwhile", null!), old);
-        Assert.NotSame(old, meanwhile);
-
-        // A running sequence is not taken either.
-        Sequence running = second.StartSequence(Marks(log, "running", new WaitForSeconds(1f)));
-        Assert.NotSame(running, second.StartSequence(Marks(log, "other", null!), running));
-        Assert.True(running.IsRunning);
-        w.Step();
-
-        // Let go: it runs the new routine at once, for its new owner, with nothing of its last run left.
-        Sequence again = second.StartSequence(Marks(log, "again", null!), old);
-        Assert.Same(old, again);
-        Assert.Same(second, again.Owner);
-        Assert.True(again.IsRunning);
-        w.Engine.Sequences.StopAll(first);
-        w.Step();
-
-        Assert.False(again.IsRunning);
-        Assert.Equal(["inner", "meanwhile begins", "running begins", "other begins", "meanwhile resumes", "other resumes", "again begins", "again resumes"], log);
-    }
-
-    [Fact]
     public void Stopping_one_sequence_leaves_the_others_running()
     {
         var (w, owner) = Setup();

@@ -45,6 +45,13 @@ public class StateHashTests
         public void Later() => _nextCheck += 1;
     }
 
+    // Only shows what is kept elsewhere (a caption naming a key): no part of the state, wherever it is added.
+    [NotState]
+    private sealed class Caption : Behaviour
+    {
+        public string text = "Space";
+    }
+
     private static (World W, Keeper Keeper, SceneObject Child) Build()
     {
         var w = new World();
@@ -81,6 +88,8 @@ public class StateHashTests
         { "a value's state in a list of values", true },
         { "a number held as an object", true },
         { "a record the nest points back from", true },
+        { "a component marked as no state added", false },
+        { "a plain component added", true },
     };
 
     [Theory]
@@ -142,6 +151,12 @@ public class StateHashTests
                 break;
             case "a record the nest points back from":
                 keeper.nest.mother!.sticks = 5;
+                break;
+            case "a component marked as no state added":
+                child.AddComponent<Caption>().text = "Q";
+                break;
+            case "a plain component added":
+                child.AddComponent<Keeper>();
                 break;
         }
 

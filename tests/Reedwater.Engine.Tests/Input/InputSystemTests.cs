@@ -31,6 +31,68 @@ public class InputSystemTests
         Assert.Equal(0f, input.GetAxis("Jump"));
     }
 
+    // Columns: pad buttons held, stick y, whether the swim controls are rebound (ahead on the pad's Y), expected "Vertical".
+    [Theory]
+    [InlineData(new[] { GamepadButton.LeftFaceUp }, 0f, false, 1f)]
+    [InlineData(new[] { GamepadButton.LeftFaceUp }, -0.5f, false, -0.5f)] // the stick wins over the d-pad
+    [InlineData(new[] { GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown }, 0f, false, 0f)]
+    [InlineData(new[] { GamepadButton.LeftFaceUp }, 0f, true, 0f)]
+    [InlineData(new[] { GamepadButton.RightFaceUp }, 0f, true, 1f)]
+    public void The_pad_swims_by_its_stick_or_else_by_its_swim_buttons(GamepadButton[] held, float stick, bool rebound, float expected)
+    {
+        var input = new InputSystem();
+        if (rebound)
+        {
+            input.BindAxes(new KeyBinding("Right", [Key.D], [GamepadButton.LeftFaceRight]), new KeyBinding("Left", [Key.A], [GamepadButton.LeftFaceLeft]),
+                new KeyBinding("Ahead", [Key.I], [GamepadButton.RightFaceUp]), new KeyBinding("Back", [Key.S], [GamepadButton.LeftFaceDown]));
+        }
+
+        var state = new InputState { GamepadStick = new Vector2(0f, stick), HasGamepad = true };
+        foreach (GamepadButton b in held)
+        {
+            state.Set(b, true);
+        }
+
+        input.BeginFrame(state);
+        Assert.Equal(expected, input.GetAxis(InputSystem.Vertical), 5);
+    }
+
+    // Frames, one word each: "key" a key goes down, "pad" a pad button goes down, "stick" the stick is tilted,
+    // "mouse" the pointer moves, "-" nothing new; then the device last used after each.
+    [Theory]
+    [InlineData("- pad - key -", "Keyboard Gamepad Gamepad Keyboard Keyboard")]
+    [InlineData("stick mouse stick", "Gamepad Keyboard Gamepad")]
+    public void The_device_last_used_follows_the_hands(string frames, string expected)
+    {
+        var input = new InputSystem();
+        var seen = new List<string>();
+        float x = 0f;
+        foreach (string frame in frames.Split(' '))
+        {
+            var state = new InputState { HasGamepad = true, MousePosition = new Vector2(x, 0f) };
+            switch (frame)
+            {
+                case "key":
+                    state.Set(Key.Q, true);
+                    break;
+                case "pad":
+                    state.Set(GamepadButton.RightFaceDown, true);
+                    break;
+                case "stick":
+                    state.GamepadStick = new Vector2(0.5f, 0f);
+                    break;
+                case "mouse":
+                    state.MousePosition = new Vector2(x += 10f, 0f);
+                    break;
+            }
+
+            input.BeginFrame(state);
+            seen.Add(input.LastDevice.ToString());
+        }
+
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
     [Fact]
     public void The_joystick_value_stays_until_written_again()
     {

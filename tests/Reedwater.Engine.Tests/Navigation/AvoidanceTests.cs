@@ -73,6 +73,34 @@ public class AvoidanceTests
         Assert.True(Vector3.Distance(a.Transform.Position, At(18, 10)) < 0.05f);
     }
 
+    // A's way east runs between two rows of standing agents, more of them in reach than one step is weighed
+    // against, to B standing in the middle of it, made last: only the nearest are weighed, so B still counts
+    // once it is near, and A swims round it and arrives.
+    [Fact]
+    public void In_a_throng_the_nearest_in_the_way_is_still_avoided()
+    {
+        var rig = new AgentRig(new NavMeshBuilder().SetOutline(Rect(0, 0, 20, 20)).Build());
+        NavAgent a = rig.Agent(At(2, 10), speed: 2f);
+        a.AvoidanceLayer = a.AvoidanceMask = Creatures;
+        a.SetDestination(At(18, 10));
+        for (float x = 4f; x <= 16f; x += 0.5f)
+        {
+            foreach (float z in (float[])[6.5f, 13.5f])
+            {
+                rig.Agent(At(x, z), speed: 2f).AvoidanceLayer = Creatures;
+            }
+        }
+
+        NavAgent b = rig.Agent(At(10, 10), speed: 2f);
+        b.AvoidanceLayer = Creatures;
+
+        float nearest = float.MaxValue;
+        rig.RunUntil(() => Arrived(a), max: 900, each: () => nearest = MathF.Min(nearest, Vector3.Distance(a.Transform.Position, b.Transform.Position)));
+
+        Assert.True(nearest > 0.8f, $"came within {nearest}");
+        Assert.True(Vector3.Distance(a.Transform.Position, At(18, 10)) < 0.05f);
+    }
+
     // Two agents sent to the same point both get there: the one already standing on it does not keep the other off.
     [Fact]
     public void Agents_bound_for_the_same_point_both_reach_it()

@@ -90,3 +90,22 @@ public class SweepWarmTests
         return (places, bodies.Select(b => b.Position).ToList(), world.RigidBodies.Count);
     }
 }
+
+/// <summary>
+/// The throwaway world's run through the library's contact building (a box on a box, a ball on a mesh of
+/// triangles) meets no fault of its own, so it readies what it is for, and leaves the world as it found it.
+/// </summary>
+public class ContactWarmTests
+{
+    [Fact]
+    public void The_contact_warm_up_steps_its_bodies_and_takes_them_all_away_again()
+    {
+        using var world = new World();
+        int bodies = world.RigidBodies.Count;
+
+        LibraryWarmUp.WarmContacts(world);
+
+        Assert.Equal(bodies, world.RigidBodies.Count);
+        Assert.Equal(0, world.DynamicTree.HashSetInfo.Count);
+    }
+}

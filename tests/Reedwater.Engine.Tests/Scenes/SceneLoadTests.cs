@@ -73,6 +73,45 @@ public class SceneLoadTests
         Assert.Contains("Level1.Start", w.Calls);
     }
 
+    // A level of many behaviours leaves at once. Afterwards the lists hold exactly what survives, in order: the
+    // object kept across loads, one made and kept while the level was going, and the next level's; each ticks
+    // once a frame, and nothing of the old level does.
+    [Fact]
+    public void A_scene_that_leaves_takes_all_its_behaviours_off_the_lists_and_the_rest_keep_ticking()
+    {
+        var w = new World();
+        w.Engine.Scenes.Add(new SceneDefinition("Level1", e =>
+        {
+            var sticks = new SceneObject(e, "Sticks");
+            for (int i = 0; i < 50; i++)
+            {
+                w.Add<Probe>(new SceneObject(e, "Stick", sticks.Transform), "stick");
+            }
+
+            var kept = new SceneObject(e, "Kept");
+            w.Add<Probe>(kept, "kept");
+            e.DontDestroyOnLoad(kept);
+            w.Add<Probe>(new SceneObject(e, "Last"), "last").OnDestroyed = () =>
+            {
+                var late = new SceneObject(e, "Late");
+                w.Add<Probe>(late, "late");
+                e.DontDestroyOnLoad(late);
+            };
+        }));
+        w.Engine.Scenes.Add(new SceneDefinition("Level2", e => w.Add<Probe>(new SceneObject(e, "Next"), "next")));
+        w.Engine.Scenes.LoadScene("Level1");
+        w.Step(2);
+        Assert.Equal(50, w.Take().Count(c => c == "stick.Update") / 2);
+
+        w.Engine.Scenes.LoadScene("Level2");
+        w.Step(2);
+        w.Take();
+        w.Step();
+
+        Assert.Equal(["kept.Update", "late.Update", "next.Update"], w.Take().Where(c => c.EndsWith(".Update", StringComparison.Ordinal)));
+        Assert.Equal(["kept", "late", "next"], w.Engine.Behaviours.OfType<Probe>().Select(p => p.Label));
+    }
+
     // Columns: the name or index asked for, the log line expected.
     [Theory]
     [InlineData("Level9", -1, "Scene 'Level9' couldn't be loaded because it has not been added to the build list")]

@@ -301,3 +301,43 @@ public class BeaverKillAndScareTests
         Assert.True(beaver.Position.X > 2f, $"at {beaver.Position}");
     }
 }
+
+/// <summary>Every trigger touch a body hears, in order.</summary>
+internal sealed class TouchLog : Behaviour
+{
+    public List<Collider> Heard { get; } = [];
+
+    protected override void OnTriggerEnter(Collider other) => Heard.Add(other);
+}
+
+[Collection(SharedStoreCollection.Name)]
+public class BeaverCrowdTests
+{
+    // Beavers crowding a lodge would otherwise make a pair for every two of them; a touch between two bodies
+    // means nothing to either, but the stick, the duck and the lodge must still be felt. A copy taken again
+    // from the template's spares must keep its body's layer.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_beavers_bodies_pass_each_other_unfelt_while_a_stick_between_them_is_still_touched(bool reused)
+    {
+        using var game = new GameHarness();
+        BeaverFrogRig rig = BeaverFrogRig.Open(game);
+        if (reused)
+        {
+            Beaver spare = rig.AddBeaver(new Vector3(8f, 0f, 8f));
+            game.Engine.Destroy(spare.Root);
+            game.Step();
+        }
+
+        Beaver a = rig.AddBeaver(new Vector3(0f, 0f, 3f));
+        Beaver b = rig.AddBeaver(new Vector3(0.3f, 0f, 3f));
+        TouchLog log = a.Body.SceneObject.AddComponent<TouchLog>();
+        rig.AddStick(new Vector3(-0.3f, 0f, 3f));
+
+        game.Step(5);
+
+        Assert.DoesNotContain(log.Heard, c => c.SceneObject == b.Body.SceneObject);
+        Assert.Contains(log.Heard, c => c.CompareTag(ObjectNames.StickTag));
+    }
+}

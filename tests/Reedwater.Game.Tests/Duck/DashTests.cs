@@ -151,7 +151,6 @@ public class DashTests
     public static TheoryData<Key, GamepadButton> Controls => new()
     {
         { Key.LeftShift, GamepadButton.Unknown },
-        { Key.J, GamepadButton.Unknown },
         { Key.Null, GamepadButton.RightFaceDown },
     };
 

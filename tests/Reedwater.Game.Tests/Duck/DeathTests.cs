@@ -361,7 +361,7 @@ public class DeathTests
         {
             death.MeetKiller(Alligator);
             game.Step(20);
-            death.BeaverBody.SceneObject.GetComponent<StandInKiller>()!.StartSequence(
+            death.BeaverBody.SceneObject.GetComponent<StandInKiller>()!.StartRoutine(
                 death.Behaviour.DuckDied(20f, death.BeaverBody.SceneObject.GetComponent<Collider>()!));
             game.Step();
         }

@@ -132,7 +132,6 @@ public class QuackTests
     public static TheoryData<Key, GamepadButton> Controls => new()
     {
         { Key.Space, GamepadButton.Unknown },
-        { Key.K, GamepadButton.Unknown },
         { Key.Null, GamepadButton.RightFaceLeft },
     };
 

@@ -22,12 +22,14 @@ public class ContrastTests
         { "title settings, sound", [StartMenuUi.SettingsButtonName] },
         { "title settings, display", [StartMenuUi.SettingsButtonName, SettingsPanelUi.DisplaySectionName] },
         { "title settings, access", [StartMenuUi.SettingsButtonName, SettingsPanelUi.AccessSectionName] },
+        { "title settings, controls, waiting for a key", [StartMenuUi.SettingsButtonName, SettingsPanelUi.ControlsSectionName, ControlsSettingsUi.KeyButtonName(GameControls.Quack)] },
         { "start over question", [StartMenuUi.SettingsButtonName, StartMenuUi.StartOverName] },
         { "credits", [StartMenuUi.CreditsButtonName] },
         { "pond map", [StartMenuUi.PlayButtonName] },
         { "pause menu, tasks", ["level", PauseMenuUi.TasksTabName] },
         { "pause menu, settings", ["level", PauseMenuUi.SettingsTabName] },
         { "pause menu, display", ["level", PauseMenuUi.SettingsTabName, SettingsPanelUi.DisplaySectionName] },
+        { "pause menu, controls", ["level", PauseMenuUi.SettingsTabName, SettingsPanelUi.ControlsSectionName] },
         { "pause menu, milestones", ["level", PauseMenuUi.MilestonesTabName] },
     };
 

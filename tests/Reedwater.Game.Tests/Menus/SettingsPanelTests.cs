@@ -113,11 +113,12 @@ public class SettingsPanelTests
         KeyboardMenu keys = game.Engine.FindObjectOfType<KeyboardMenu>()!;
         Assert.Equal(StartMenuUi.SettingsBackName, keys.Focused!.SceneObject.Name);
 
-        // After Back only Start over, then round to the page's first items: the three parts' tabs, the effects slider.
+        // After Back only Start over, then round to the page's first items: the four parts' tabs, the effects slider.
         game.Host.Press(Key.Down);
         Assert.Equal(StartMenuUi.StartOverName, keys.Focused!.SceneObject.Name);
         game.Host.Press(Key.Down);
         Assert.Equal(SettingsPanelUi.SoundSectionName, keys.Focused!.SceneObject.Name);
+        game.Host.Press(Key.Down);
         game.Host.Press(Key.Down);
         game.Host.Press(Key.Down);
         game.Host.Press(Key.Down);

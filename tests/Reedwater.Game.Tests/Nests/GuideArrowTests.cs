@@ -67,7 +67,7 @@ public class GuideArrowTests
         game.Step();
         level.OpenMenu();
         game.Step();
-        Assert.Equal(NestInfoText.Line(1, "4"), level.InfoText);
+        Assert.Equal(NestInfoText.Line(1, 4), level.InfoText);
     }
 
     // distance to the nearest nest → arrow shown
@@ -125,7 +125,7 @@ public class GuideArrowTests
         game.Step();
         Assert.Same(level.Nests[1], level.DeathBehaviour.Nest);
 
-        level.DeathBehaviour.StartSequence(level.DeathBehaviour.DuckDied(20f, killer));
+        level.DeathBehaviour.StartRoutine(level.DeathBehaviour.DuckDied(20f, killer));
         game.Step();
         Assert.Equal(deathScreen, level.Screens.YouDied.ActiveSelf);
         Assert.Equal(!deathScreen, level.Screens.RespawnToNest.ActiveSelf);

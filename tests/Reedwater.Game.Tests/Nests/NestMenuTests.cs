@@ -134,11 +134,11 @@ public class NestMenuTests
         level.Ducklings.ducklingCount = 1;
         level.OpenMenu();
         game.Step();
-        Assert.Equal(NestInfoText.Line(2, "3"), level.InfoText);
+        Assert.Equal(NestInfoText.Line(2, 3), level.InfoText);
 
         game.Host.Click(NestMenu.NestButtonName);
         game.Step();
 
-        Assert.Equal(NestInfoText.Line(2, "4"), level.InfoText);
+        Assert.Equal(NestInfoText.Line(2, 4), level.InfoText);
     }
 }

@@ -25,7 +25,7 @@ public class FadeMusicTests
     {
         (HeadlessHost host, Owner owner, AudioMixer mixer) = Rig();
         mixer.SetFloat(GameMixer.MusicVolume, -6f);
-        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 3f, 0f));
+        owner.StartRoutine(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 3f, 0f));
 
         // The first step runs as the fade starts; frame k leaves 1 − (k + 1) / 90 of the volume.
         for (int k = 0; k < 88; k++)
@@ -47,14 +47,14 @@ public class FadeMusicTests
     public void A_fade_of_no_length_changes_nothing_and_a_paused_game_fades_as_one_in_play()
     {
         (HeadlessHost host, Owner owner, AudioMixer mixer) = Rig();
-        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 0f, 0f));
+        owner.StartRoutine(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 0f, 0f));
         host.Step(5);
         Assert.Equal(0f, mixer.Music.FadeDb);
 
         // A level left from the pause menu fades on real time: half way after half the time, silent at the end.
         host.Engine.Time.TimeScale = 0f;
         host.StepOne();
-        owner.StartSequence(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 1f, 0f));
+        owner.StartRoutine(FadeMusic.StartFade(host.Engine.Time, mixer, GameMixer.MusicVolume, 1f, 0f));
         host.Step(14);
         Assert.Equal(0.5f, AudioMixer.DbToGain(mixer.Music.FadeDb), 0.01f);
         host.Step(15);

@@ -64,7 +64,7 @@ public static class BeaverTemplate
         carried.Transform.ReserveChildren(Math.Max(4, StickCapacity));
         beaver.Movement.stickInventory = root.AddComponent(new StickInventory { maxCapacityOfSticks = StickCapacity, carriedSticks = carried.Transform, dropRadius = 1.2f });
 
-        SceneObject body = beaver.AddTagged("Body", new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.15f, 0.05f), IsTrigger = true });
+        SceneObject body = beaver.AddTagged("Body", new SphereCollider { Radius = BodyRadius, Center = new Vector3(0f, 0.15f, 0.05f), IsTrigger = true }, layer: PhysicsLayers.BeaverBodies);
         body.AddComponent(new BeaverBodyCollider { stateHandler = beaver.Driver });
     }
 }

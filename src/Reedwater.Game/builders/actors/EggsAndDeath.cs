@@ -108,6 +108,9 @@ public static class EggsAndDeath
         DeathScreenObjects screens = DeathScreens.AddToLevel(engine, death, nestProgress);
         death.youDied = screens.YouDied;
         death.respawnToNest = screens.RespawnToNest;
+
+        // The first death in play finds its routine made.
+        engine.Scenes.Prepare(_ => death.DuckDied(0f, null!).MakeAhead());
         return (death, screens);
     }
 }

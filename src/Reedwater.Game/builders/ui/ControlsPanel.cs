@@ -27,8 +27,8 @@ public static class ControlsPanel
     public const string HeatGaugeName = "HeatGauge";
 
     /// <summary>Names of the key bindings the buttons read.</summary>
-    public const string DashBinding = "Dash";
-    public const string QuackBinding = "Quack";
+    public const string DashBinding = GameControls.Dash;
+    public const string QuackBinding = GameControls.Quack;
 
     public const string DashCaption = "Dash";
     public const string QuackCaption = "Quack";
@@ -78,9 +78,9 @@ public static class ControlsPanel
     /// <summary>The panel for <paramref name="duck"/>, with the dash and quack key bindings set up on the engine.</summary>
     public static ControlsObjects AddToLevel(GameEngine engine, SceneObject duck)
     {
-        KeyBindings bindings = engine.KeyBindings();
-        KeyBinding dashKeys = bindings.Bind(DashBinding, [DashKey, Key.J], [GamepadButton.RightFaceDown]);
-        KeyBinding quackKeys = bindings.Bind(QuackBinding, [QuackKey, Key.K], [GamepadButton.RightFaceLeft]);
+        GameControls bindings = GameControls.For(engine);
+        KeyBinding dashKeys = bindings[DashBinding];
+        KeyBinding quackKeys = bindings[QuackBinding];
 
         var controls = new SceneObject(engine, ControlsName);
         controls.AddComponent(new Panel { FillParent = true, Color = Color.Clear });
@@ -101,7 +101,7 @@ public static class ControlsPanel
             EdgeWidth = 5f,
             FillAmount = 0f,
         });
-        AddCaptions(dashFace.SceneObject, DashCaption, dashKeys.KeyLabel, 32f, Ink);
+        AddCaptions(dashFace.SceneObject, DashCaption, dashKeys, 32f, Ink);
         DashButton dash = dashFace.SceneObject.AddComponent(new DashButton { player = duck, key = DashKey, binding = dashKeys });
         dashFace.OnClick.AddListener(dash.Dash);
 
@@ -120,7 +120,7 @@ public static class ControlsPanel
             EdgeGap = QuackCaptionGap,
             EdgeGapOffset = new Vector2(0f, CaptionLift),
         });
-        AddCaptions(quackFace.SceneObject, QuackCaption, quackKeys.KeyLabel, 27f, QuackInk);
+        AddCaptions(quackFace.SceneObject, QuackCaption, quackKeys, 27f, QuackInk);
         QuackButton quack = quackFace.SceneObject.AddComponent(new QuackButton { player = duck, key = QuackKey, binding = quackKeys });
         quackFace.OnClick.AddListener(quack.Quack);
 
@@ -145,8 +145,8 @@ public static class ControlsPanel
         return button;
     }
 
-    // The action's name and, under it, the key on a small chip.
-    private static void AddCaptions(SceneObject button, string caption, string keyLabel, float fontSize, Color ink)
+    // The action's name and, under it, the key (or the pad button) on a small chip.
+    private static void AddCaptions(SceneObject button, string caption, KeyBinding binding, float fontSize, Color ink)
     {
         button.AddChild("Label").AddComponent(new TextLabel
         {
@@ -163,7 +163,9 @@ public static class ControlsPanel
 
         SceneObject chip = button.AddChild("KeyCaption");
         chip.AddComponent(new Panel { Anchor = Anchors.Center, Pivot = Anchors.Center, Offset = new Vector2(0f, 24f), Size = new Vector2(64f, 24f), CornerRadius = 12f, Color = ChipFill });
-        chip.AddChild("KeyText").AddComponent(new TextLabel { FillParent = true, Text = keyLabel, FontSize = 16f, Color = Ink, Align = TextAlign.Center });
+        SceneObject text = chip.AddChild("KeyText");
+        text.AddComponent(new TextLabel { FillParent = true, Text = binding.KeyLabel, FontSize = 16f, Color = Ink, Align = TextAlign.Center });
+        text.AddComponent(new BindingCaption { binding = binding });
     }
 }
 

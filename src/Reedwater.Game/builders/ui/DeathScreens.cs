@@ -58,6 +58,9 @@ public static class DeathScreens
         screen.title = card.Transform.Find(TitleName)!.SceneObject.GetComponent<TextLabel>()!;
         screen.message = card.Transform.Find(MessageName)!.SceneObject.GetComponent<TextLabel>()!;
 
+        // Its countdown's longest line, "Your unfinished nest falls apart. Back to the start in 3...", has its room before play.
+        screen.message.ReserveLetters(80);
+
         SceneObject respawn = AddScreen(engine, RespawnToNestName, NestDim);
         SceneObject nestCard = AddCard(respawn, new Vector2(640f, 210f));
         AddText(nestCard, TitleName, DeathScreen.TitleFor(null), new Vector2(0f, 14f), 36f);

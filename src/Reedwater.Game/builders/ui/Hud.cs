@@ -107,7 +107,8 @@ public static class Hud
         SceneObject egg = nestButton.AddChild("EggIcon");
         egg.AddComponent(new Panel { Anchor = Anchors.Left, Pivot = Anchors.Left, Offset = new Vector2(18f, 0f), Size = new Vector2(24f, 30f), CornerRadius = 12f, Color = Palette.Egg });
         AddText(nestButton, "NestReady", NestReadyCaption, new Vector2(54f, 0f), new Vector2(136f, 40f), 22f, ButtonInk, TextAlign.Left);
-        AddText(nestButton, "NestKey", NestKeyCaption, new Vector2(-14f, 0f), new Vector2(42f, 40f), 17f, ButtonInk.WithAlpha(0.85f), TextAlign.Right, Anchors.Right);
+        TextLabel nestKey = AddText(nestButton, "NestKey", NestKeyCaption, new Vector2(-14f, 0f), new Vector2(42f, 40f), 17f, ButtonInk.WithAlpha(0.85f), TextAlign.Right, Anchors.Right);
+        nestKey.SceneObject.AddComponent(new BindingCaption { binding = GameControls.For(engine)[GameControls.NestMenu], before = "[", after = "]" });
         nestButton.SetActive(false);
 
         return new HudObjects(canvas, statistics, energy, ducklings, nestProgress, stickStatistic, stickText, nestButton);

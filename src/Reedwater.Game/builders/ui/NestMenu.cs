@@ -107,7 +107,9 @@ public static class NestMenu
         EggButtons buttons = card.AddComponent<EggButtons>();
         buttons.nest = eggs;
         buttons.layButton = AddEggButton(card, LayButtonName, new Vector2(-122f, 168f), LayFace, "Lay an egg", EggCost(eggs.neededEnergyForLayingEgg, LayKey));
+        FollowBinding(buttons.layButton, eggs.neededEnergyForLayingEgg, GameControls.For(engine)[GameControls.Lay]);
         buttons.hatchButton = AddEggButton(card, HatchButtonName, new Vector2(122f, 168f), HatchFace, "Hatch eggs", EggCost(eggs.neededEnergyForHatchingEgg, HatchKey));
+        FollowBinding(buttons.hatchButton, eggs.neededEnergyForHatchingEgg, GameControls.For(engine)[GameControls.Hatch]);
         buttons.layButton.OnClick.AddListener(buttons.LayAnEgg);
         buttons.hatchButton.OnClick.AddListener(buttons.HatchAnEgg);
 
@@ -145,7 +147,13 @@ public static class NestMenu
         panel.nestUpgrade = AddLine(card, 4);
     }
 
-    private static string EggCost(float cost, Key key) => cost.ToString(CultureInfo.InvariantCulture) + " energy   [" + InputLabels.Of(key) + "]";
+    private static string EggCost(float cost, Key key) => CostText(cost) + "[" + InputLabels.Of(key) + "]";
+
+    private static string CostText(float cost) => cost.ToString(CultureInfo.InvariantCulture) + " energy   ";
+
+    // The key in the cost line is the player's, as bound now.
+    private static void FollowBinding(Button button, float cost, KeyBinding binding) =>
+        button.SceneObject.Transform.Find("Cost")!.SceneObject.AddComponent(new BindingCaption { binding = binding, before = CostText(cost) + "[", after = "]" });
 
     // What the duck has to spend, since the counters are hidden while the menu is up.
     private static void AddWallet(SceneObject card)

@@ -149,7 +149,8 @@ public static class PauseMenuUi
 
         SceneObject chip = MenuKit.AddPanel(button.SceneObject, "KeyChip", Anchors.Bottom, new Vector2(0f, 6f), new Vector2(46f, 22f), Color.FromBytes(16, 40, 52, 170), 11f);
         chip.GetComponent<Panel>()!.Pivot = Anchors.Top;
-        MenuKit.AddText(chip, "Key", "Esc", Anchors.Center, Vector2.Zero, new Vector2(46f, 22f), 15f, MenuKit.Ink, shadow: false);
+        TextLabel key = MenuKit.AddText(chip, "Key", "Esc", Anchors.Center, Vector2.Zero, new Vector2(46f, 22f), 15f, MenuKit.Ink, shadow: false);
+        key.SceneObject.AddComponent(new BindingCaption { binding = GameControls.For(statistics.Engine)[GameControls.Pause] });
     }
 
     private static SceneObject AddPage(SceneObject card, string name)

@@ -21,6 +21,7 @@ public static class SettingsPanelUi
     public const string SoundSectionName = "SoundSectionButton";
     public const string DisplaySectionName = "DisplaySectionButton";
     public const string AccessSectionName = "AccessSectionButton";
+    public const string ControlsSectionName = "ControlsSectionButton";
     public const string CaptionsToggleName = "CaptionsToggle";
     public const string ReducedMotionToggleName = "ReducedMotionToggle";
     public const string InterfaceScaleSliderName = "InterfaceScaleSlider";
@@ -43,9 +44,10 @@ public static class SettingsPanelUi
     public static MuteToggle AddTo(SceneObject page, GameEngine engine)
     {
         SettingsSections sections = page.AddComponent<SettingsSections>();
-        sections.soundTab = MenuKit.AddButton(page, SoundSectionName, "Sound", Anchors.Top, new Vector2(-180f, 12f), new Vector2(170f, 44f), sections.ShowSound, fontSize: 22f);
-        sections.displayTab = MenuKit.AddButton(page, DisplaySectionName, "Display", Anchors.Top, new Vector2(0f, 12f), new Vector2(170f, 44f), sections.ShowDisplay, warm: false, fontSize: 22f);
-        sections.accessTab = MenuKit.AddButton(page, AccessSectionName, "Access", Anchors.Top, new Vector2(180f, 12f), new Vector2(170f, 44f), sections.ShowAccess, warm: false, fontSize: 22f);
+        sections.soundTab = MenuKit.AddButton(page, SoundSectionName, "Sound", Anchors.Top, new Vector2(-270f, 12f), new Vector2(170f, 44f), sections.ShowSound, fontSize: 22f);
+        sections.displayTab = MenuKit.AddButton(page, DisplaySectionName, "Display", Anchors.Top, new Vector2(-90f, 12f), new Vector2(170f, 44f), sections.ShowDisplay, warm: false, fontSize: 22f);
+        sections.accessTab = MenuKit.AddButton(page, AccessSectionName, "Access", Anchors.Top, new Vector2(90f, 12f), new Vector2(170f, 44f), sections.ShowAccess, warm: false, fontSize: 22f);
+        sections.controlsTab = MenuKit.AddButton(page, ControlsSectionName, "Controls", Anchors.Top, new Vector2(270f, 12f), new Vector2(170f, 44f), sections.ShowControls, warm: false, fontSize: 22f);
         SceneObject soundSection = sections.sound = AddSection(page, "SoundSection");
         (Toggle sound, Slider effects) = AddRow(soundSection, SoundToggleName, EffectsSliderName, "Sound effects", 0);
         (Toggle music, Slider musicLevel) = AddRow(soundSection, MusicToggleName, MusicSliderName, "Music", 1);
@@ -53,10 +55,14 @@ public static class SettingsPanelUi
         sections.display.SetActive(false);
         sections.access = AddAccess(AddSection(page, "AccessSection"), engine);
         sections.access.SetActive(false);
-        MenuKit.AddText(page, "ScreenKeys", ScreenKeys, Anchors.Top, new Vector2(0f, 232f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
+        sections.controls = AddSection(page, ControlsSettingsUi.SectionName);
+        ControlsSettingsUi.AddTo(sections.controls);
+        sections.controls.SetActive(false);
+        TextLabel screenKeys = MenuKit.AddText(page, "ScreenKeys", ScreenKeys, Anchors.Top, new Vector2(0f, 232f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
 
         // The report (the game so far, the log, the save) is kept by the host that runs the game; F8 does the same.
-        MenuKit.AddButton(page, ReportProblemName, "Report a problem  (F8)", Anchors.Top, new Vector2(0f, 274f), new Vector2(300f, 44f), () => engine.ProblemReports().Request(), warm: false, fontSize: 20f);
+        Button report = MenuKit.AddButton(page, ReportProblemName, "Report a problem  (F8)", Anchors.Top, new Vector2(0f, 274f), new Vector2(300f, 44f), () => engine.ProblemReports().Request(), warm: false, fontSize: 20f);
+        sections.pageRows = [screenKeys.SceneObject, report.SceneObject];
         MenuKit.AddText(page, "Note", KeptNote, Anchors.Bottom, new Vector2(0f, -20f), new Vector2(700f, 32f), 20f, MenuKit.SoftInk);
 
         MuteToggle mute = page.AddComponent<MuteToggle>();

@@ -65,7 +65,7 @@ public static class TutorialSetup
     public static PopUps AddPopUpForm(GameEngine engine, SceneObject duck, string objective)
     {
         var holder = new SceneObject(engine, AdvicesName);
-        return holder.AddComponent(new PopUps
+        PopUps popUps = holder.AddComponent(new PopUps
         {
             player = duck,
             objective = Hidden(AddBubble(engine, "ObjectivePopUp", objective, out _)),
@@ -75,6 +75,11 @@ public static class TutorialSetup
             displayTime = DisplayTime,
             stickResearchTime = StickResearchTime,
         });
+
+        // The three pop-ups may all be up at once: their routines are made before play.
+        engine.Scenes.Prepare(_ => Routine.MakeAhead(
+            popUps.DisplayTutorialAdvice(popUps.objective), popUps.DisplayTutorialAdvice(popUps.energyExplanation), popUps.DisplayTutorialAdvice(popUps.stickExplanation)));
+        return popUps;
     }
 
     /// <summary>Three fixed pop-ups: one at the start, one when a nest is first finished, one at the first duckling.</summary>
@@ -88,6 +93,8 @@ public static class TutorialSetup
             pop3 = Hidden(AddBubble(engine, "DucklingPopUp", "My first duckling! \nDucklings can buy upgrades at the nest.", out _)),
         });
         holder.AddComponent(new PopUpCues { popUps = popUps, nests = nests, ducklings = duck.GetComponent<DucklingsInventory>()! });
+        engine.Scenes.Prepare(_ => Routine.MakeAhead(
+            PopUpsTutorialPrefabs.Show(popUps.pop1), PopUpsTutorialPrefabs.Show(popUps.pop2), PopUpsTutorialPrefabs.Show(popUps.pop3)));
         return popUps;
     }
 

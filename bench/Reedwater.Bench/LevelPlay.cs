@@ -99,10 +99,14 @@ public sealed class LevelPlay
     private readonly Dictionary<NavAgent, (Vector3 Spot, double Since)> _still = new();
     private PlayStuck _longestStuck = new(0f, "-", Vector2.Zero, 0f, 0f);
 
-    public LevelPlay(int level, int seed)
+    // Set: the player only holds the stick this way (a newcomer's first swim), and flees, quacks and dashes not at all.
+    private readonly Vector2? _heading;
+
+    public LevelPlay(int level, int seed, Vector2? heading = null)
     {
         _level = level;
         _seed = seed;
+        _heading = heading;
         _dataDirectory = Path.Combine(Path.GetTempPath(), $"reedwater-play-{level}-{seed}-{Environment.ProcessId}");
         _host = new HeadlessHost(new EngineOptions { Seed = seed, DataDirectory = _dataDirectory }) { FrameTime = FrameTime };
         _host.Engine.Analytics.AddSink(_analytics);
@@ -283,6 +287,12 @@ public sealed class LevelPlay
             return;
         }
 
+        if (_heading is { } heading)
+        {
+            Input.GamepadStick = heading;
+            return;
+        }
+
         Vector3 here = duck.Transform.Position;
         StickInventory sticks = duck.GetComponent<StickInventory>()!;
         Vector3? goal = null;
@@ -456,6 +466,51 @@ public sealed class LevelPlay
         {
             key = Up;
         }
+    }
+
+    /// <summary>
+    /// A newcomer's first seconds: from the level's start the stick is held one way (eight ways round, each seed)
+    /// for <paramref name="seconds"/> of game time; prints per level how many of those swims met a death, and the earliest.
+    /// </summary>
+    public static void FirstSwims(float seconds, int[] seeds, int[] levels)
+    {
+        Console.WriteLine($"Straight swims from the start, {seconds.ToString(CultureInfo.InvariantCulture)} s each, eight ways round");
+        Console.WriteLine();
+        var lines = new List<string>();
+        Console.WriteLine("| level | swims | swims with a death | earliest death (s) | where (duck, killer) |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (int level in levels)
+        {
+            int swims = 0, died = 0;
+            PlayDeath? first = null;
+            foreach (int seed in seeds)
+            {
+                for (int way = 0; way < 8; way++)
+                {
+                    float angle = MathF.Tau * way / 8f;
+                    PlayResult r = new LevelPlay(level, seed, new Vector2(MathF.Sin(angle), MathF.Cos(angle))).Run(seconds);
+                    swims++;
+                    if (r.Deaths.Count > 0)
+                    {
+                        died++;
+                        PlayDeath d = r.Deaths[0];
+                        lines.Add(string.Create(CultureInfo.InvariantCulture, $"  level {level} seed {seed} way {way * 45} t={d.At:0.0} {d.Killer} duck ({d.Duck.X:0.0},{d.Duck.Y:0.0}) killer ({d.KillerAt.X:0.0},{d.KillerAt.Y:0.0})"));
+                        if (first is null || r.Deaths[0].At < first.At)
+                        {
+                            first = r.Deaths[0];
+                        }
+                    }
+                }
+            }
+
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"| {level} | {swims} | {died} | {(first is { } f ? $"{f.At:0.0}" : "-")} | {(first is { } g ? $"({g.Duck.X:0.0},{g.Duck.Y:0.0}) {g.Killer} ({g.KillerAt.X:0.0},{g.KillerAt.Y:0.0})" : "-")} |"));
+        }
+
+        Console.WriteLine();
+        lines.ForEach(Console.WriteLine);
+        Console.WriteLine();
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet's switcher, or with "play [minutes] [seeds] [levels]" a scripted play of the levels
-    /// (seeds and levels comma-separated, e.g. "play 15 1,2,3,4 1,2,3"; "deaths" after them lists every death), with "music [seeds]" the frames music might hold up at a real 60 per second, with "paced [seconds] [levels] [cold]" each level's frame times at a real 60 per second (the code readied first as the game does, unless "cold"), with "crowd [beavers]" the crowd's frame against its floor at growing sizes, with "sticks [counts]" loose sticks' frame and first frame against the floor at growing numbers, or with "shots FOLDER" pictures of the renderer's scene (needs a display),
+    /// (seeds and levels comma-separated, e.g. "play 15 1,2,3,4 1,2,3"; "deaths" after them lists every death), with "music [seeds]" the frames music might hold up at a real 60 per second, with "early [seconds] [seeds] [levels]" straight swims from each level's start eight ways round and the deaths they meet, with "paced [seconds] [levels] [cold]" each level's frame times at a real 60 per second (the code readied first as the game does, unless "cold"), with "crowd [beavers]" the crowd's frame against its floor at growing sizes, with "sticks [counts]" loose sticks' frame and first frame against the floor at growing numbers, or with "shots FOLDER" pictures of the renderer's scene (needs a display),
     /// or with "nogarbage [frames] [levels]" the check that play allocates nothing (exit code 1 when a play frame does).
     /// </summary>
     public static int Main(string[] args)
@@ -25,6 +25,13 @@ public static class Program
             int[] seeds = args.Length > 2 ? Numbers(args[2]) : [1, 2, 3, 4];
             int[] levels = args.Length > 3 ? Numbers(args[3]) : [1, 2, 3];
             LevelPlay.PlayAll(minutes, seeds, levels, args.Length > 4 && args[4] == "deaths");
+            return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "early")
+        {
+            float seconds = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 20f;
+            LevelPlay.FirstSwims(seconds, args.Length > 2 ? Numbers(args[2]) : [1, 2, 3, 4], args.Length > 3 ? Numbers(args[3]) : [1, 2, 3]);
             return 0;
         }
 

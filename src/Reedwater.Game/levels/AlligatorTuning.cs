@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace AI;
 
 /// <summary>How one level's alligator behaves: later ponds have a quicker, keener one.</summary>
@@ -10,6 +12,12 @@ public sealed record AlligatorTuning(float Speed, float ChaseSpeedBonus, float D
     public float BiteSpeedBonus { get; init; } = 1f;
 
     public float IdleSeconds { get; init; } = 3f;
+
+    /// <summary>How long, beyond <see cref="IdleSeconds"/>, it rests where it starts when the level begins: room for the duck's first swim.</summary>
+    public float StartRestSeconds { get; init; }
+
+    /// <summary>Where in the pond it starts: the waypoint nearest this spot; unset, the waypoint farthest from the duck's start.</summary>
+    public Vector2? StartNear { get; init; }
 
     public float SwimSeconds { get; init; } = 9f;
 

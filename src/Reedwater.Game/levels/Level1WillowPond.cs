@@ -27,9 +27,14 @@ public static class WillowPond
             Peas = new(Start: 5),
         },
         // The first pond teaches: one beaver, and a slow, short-sighted alligator that gives a newcomer room to
-        // learn the controls; the later ponds' hunters are keener.
+        // learn the controls; the later ponds' hunters are keener. It starts in the west, off every way the
+        // duck can first swim, and rests there as the level begins.
         Wildlife: new([125f], new SpawnPlan(Start: 1), [new(-5.5f, -2.5f), new(4.5f, -0.2f)], new SpawnPlan(Start: 2)),
-        Alligator: new(Speed: 0.9f, ChaseSpeedBonus: 0.4f, DetectionRadius: 2.0f, Waypoints: 5),
+        Alligator: new(Speed: 0.9f, ChaseSpeedBonus: 0.4f, DetectionRadius: 2.0f, Waypoints: 5)
+        {
+            StartRestSeconds = 15f,
+            StartNear = new Vector2(-7f, 1f),
+        },
         // The stick's road first: carry one, bring one to a rock, then build the nest.
         Tasks: TaskSet.Of<Level_1_Tasks, Lv1TaskUI>(
             new(TaskKind.CollectSticks, "Collect a stick", 1),

@@ -28,12 +28,19 @@ public static class ReedMarsh
         },
         Wildlife: new(
             [70f, 200f],
-            new SpawnPlan(Start: 3),
+            new SpawnPlan(Start: 2),
             [new(0f, 6.5f), new(1f, -6f), new(-7.5f, -2.5f), new(-5f, 6f)],
             new SpawnPlan(Start: 3, Automatic: true, Max: 3, Delay: 8f)),
-        // Its chase stays well under the duck's pace, and it sees less far than it swims in a few seconds:
-        // a duck that turns away in time gets away, and a death empties the unfinished nest all the same.
-        Alligator: new(Speed: 1.25f, ChaseSpeedBonus: 0.6f, DetectionRadius: 3.4f, Waypoints: 8),
+        // The middle pond: two beavers and an alligator slower than the last pond's, so it asks more than the first
+        // pond and less than the last. Its chase stays well under the duck's pace, and it sees less far than it
+        // swims in a few seconds: a duck that turns away in time gets away, and a death empties the unfinished nest
+        // all the same. It starts in the north-west, off the duck's swim straight ahead, and rests there as the
+        // level begins.
+        Alligator: new(Speed: 1.1f, ChaseSpeedBonus: 0.5f, DetectionRadius: 3.4f, Waypoints: 8)
+        {
+            StartRestSeconds = 15f,
+            StartNear = new Vector2(-6f, 7f),
+        },
         Tasks: TaskSet.Of<Level_2_Tasks, Lv2TaskUI>(),
         Advice: new(AdviceForm.PopUps, "Two rocks to build on this time... \nEach nest needs its own sticks."),
         MapSpot: new(520f, 220f));

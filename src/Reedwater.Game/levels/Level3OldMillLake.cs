@@ -29,12 +29,20 @@ public static class OldMillLake
             Peas = new(Start: 6),
         },
         Wildlife: new(
-            [50f, 150f, 290f],
+            // The south lodge sits east of the duck's start, not on its way out.
+            [50f, 150f, 310f],
             new SpawnPlan(Start: 4),
             [new(-10f, -3.5f), new(-2f, -7f), new(-6f, 7.5f), new(9.5f, -3f), new(2.5f, 7f)],
             new SpawnPlan(Start: 4, Automatic: true, Max: 5, Delay: 6f)),
-        Alligator: new(Speed: 1.4f, ChaseSpeedBonus: 0.65f, DetectionRadius: 3.8f, Waypoints: 10) { IdleSeconds = 2f },
+        // The keenest hunter, but not where the duck's first swim straight ahead ends, and resting there a while
+        // as the level begins; it rests as long as the other ponds' between swims.
+        Alligator: new(Speed: 1.4f, ChaseSpeedBonus: 0.65f, DetectionRadius: 3.8f, Waypoints: 10)
+        {
+            IdleSeconds = 3f,
+            StartRestSeconds = 15f,
+            StartNear = new Vector2(4f, 8f),
+        },
         Tasks: TaskSet.Of<Level_3_Tasks, Lv3TaskUI>(),
         Advice: new(AdviceForm.Fixed, "Three nests to build on Old Mill Lake... \nand the alligator knows every reed here."),
-        MapSpot: new(770f, 350f));
+        MapSpot: new(800f, 345f));
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using AI;
 using Controllers;
 using Reedwater.Engine.Core;
+using Reedwater.Game.Content;
 using Reedwater.Game.Creatures;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Navigation;
@@ -93,6 +94,58 @@ public class LevelCreatureTests
         }
     }
 
+    // Each pond's alligator rests where it starts for the first seconds of the level, so the duck's first swim
+    // has room; a duck that comes into its sight meanwhile is chased all the same.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void At_the_start_of_a_pond_the_alligator_rests_until_the_duck_comes_into_sight(int level)
+    {
+        using var game = new GameHarness();
+        OpenLevel(game, level);
+        AlligatorTuning tuning = LevelDefinition.Levels[level - 1].Alligator!;
+        Assert.True(tuning.StartRestSeconds > 0f);
+        StateHandlerAlligator h = Alligator(game);
+        Transform root = h.Transform.Parent!;
+        Vector3 start = root.Position;
+
+        game.Step((int)((tuning.IdleSeconds + tuning.StartRestSeconds) * 60f) - 30);
+        Assert.Same(h.idle, h.state);
+        Assert.True(Vector3.Distance(start, root.Position) < 0.1f, $"level {level}: it moved from {start} to {root.Position}");
+
+        game.Find(ObjectNames.Duck).Transform.Position = start + new Vector3(tuning.DetectionRadius - 1f, 0f, 0f);
+        Assert.True(game.RunUntil(() => h.state == h.chasing, 10));
+    }
+
+    // A newcomer's first move is to hold the stick one way and see where the duck goes: none of the eight ways
+    // from the start, out to the shore, passes within the resting alligator's sight.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void No_straight_swim_from_the_duck_s_start_passes_within_sight_of_where_the_alligator_starts(int level)
+    {
+        using var game = new GameHarness();
+        OpenLevel(game, level);
+        LevelDefinition definition = LevelDefinition.Levels[level - 1];
+        PondLayout layout = definition.Pond;
+        Vector2[] shore = PondOutline.Blob(layout.RadiusX, layout.RadiusZ, layout.Wobble, layout.Seed);
+        Vector3 gator = game.Find(AlligatorSetup.Name).Transform.Position;
+        var start = new Vector2(gator.X, gator.Z);
+        for (int way = 0; way < 8; way++)
+        {
+            float angle = MathF.Tau * way / 8f;
+            var heading = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+            for (Vector2 p = layout.DuckStart; PondOutline.Contains(shore, p); p += heading * 0.25f)
+            {
+                Assert.True(
+                    Vector2.Distance(p, start) > definition.Alligator!.DetectionRadius,
+                    $"level {level}: the swim {way * 45} degrees round passes {Vector2.Distance(p, start):0.00} m from the alligator at {start}");
+            }
+        }
+    }
+
     // The patrol's waypoints keep the nests and the duck's start out of the alligator's sight while it stands on
     // one, and lie off the stick spots' scatter, so it does not lie in wait where the duck works. (The first pond
     // is too small for a whole patrol of such points and makes up its number from the nearest to clear.)
@@ -157,8 +210,9 @@ public class LevelCreatureTests
     [InlineData("a beaver kills, the alligator waits at the start")]
     public void On_the_duck_s_return_creatures_at_its_starting_spot_are_sent_off(string how)
     {
+        // The last pond: it has beavers enough for a killer, one that waits and one far off.
         using var game = new GameHarness();
-        OpenLevel(game, 2);
+        OpenLevel(game, 3);
         bool byAlligator = how.StartsWith("alligator", StringComparison.Ordinal);
         SceneObject duck = game.Find(ObjectNames.Duck);
         Transform start = game.Find(EggsAndDeath.DuckStartingSpotName).Transform;

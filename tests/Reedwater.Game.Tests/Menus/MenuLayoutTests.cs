@@ -1,4 +1,5 @@
 using System.Numerics;
+using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
 using UI;
 
@@ -91,6 +92,57 @@ public class MenuLayoutTests
             foreach (Panel puff in puffs.Where(p => p.SceneObject.Name == "Puff"))
             {
                 Assert.True(Inside(meadow, puff.ScreenRect), $"a puff of cloud {level} at {puff.ScreenRect} spills past the map's meadow {meadow}");
+            }
+        }
+    }
+
+    // The locked ponds' clouds sit apart, each hiding its own pond and name and nothing of another pond's.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(600, 900)]
+    public void The_locked_ponds_clouds_sit_apart_and_each_hides_only_its_own_pond(int width, int height)
+    {
+        using var game = new GameHarness();
+        game.Step(2);
+        game.Host.Click(StartMenuUi.PlayButtonName);
+        game.Engine.Gui.ScreenSize = new Vector2(width, height);
+        game.Step(2);
+
+        var clouds = new Dictionary<int, List<(Vector2 Middle, float Radius)>>();
+        foreach (int level in new[] { 2, 3 })
+        {
+            var panels = new List<Panel>();
+            game.Find(StartMenuUi.CloudCoverPrefix + level).GetComponentsInChildren(panels);
+            clouds[level] = [.. panels.Where(p => p.SceneObject.Name == "Puff").Select(p => (p.ScreenRect.Center, p.ScreenRect.Width / 2f))];
+        }
+
+        float gap = clouds[2].Min(a => clouds[3].Min(b => Vector2.Distance(a.Middle, b.Middle) - a.Radius - b.Radius));
+        float meadow = game.Find("Meadow").GetComponent<Panel>()!.ScreenRect.Width;
+        Assert.True(gap > 0.01f * meadow, $"at {width}×{height} the clouds come within {gap} px of each other");
+
+        for (int level = 1; level <= 3; level++)
+        {
+            SceneObject spot = game.Find("Level" + level);
+            Rect badge = spot.GetComponent<Panel>()!.ScreenRect;
+            Rect chip = spot.Transform.Find("NameChip")!.SceneObject.GetComponent<Panel>()!.ScreenRect;
+            Vector2[] marks =
+            [
+                badge.Center, badge.Center + new Vector2(badge.Width / 2f, 0f), badge.Center - new Vector2(badge.Width / 2f, 0f),
+                badge.Center + new Vector2(0f, badge.Height / 2f), badge.Center - new Vector2(0f, badge.Height / 2f),
+                new(chip.X, chip.Y), new(chip.X + chip.Width, chip.Y), new(chip.X, chip.Y + chip.Height), new(chip.X + chip.Width, chip.Y + chip.Height),
+            ];
+            foreach (int cloud in clouds.Keys)
+            {
+                bool Under(Vector2 p) => clouds[cloud].Any(puff => Vector2.Distance(p, puff.Middle) < puff.Radius);
+                if (cloud == level)
+                {
+                    Assert.All(marks, m => Assert.True(Under(m), $"at {width}×{height} cloud {level} leaves {m} of its pond in view"));
+                }
+                else
+                {
+                    Assert.All(marks, m => Assert.False(Under(m), $"at {width}×{height} cloud {cloud} hides {m} of pond {level}"));
+                }
             }
         }
     }

@@ -182,6 +182,9 @@ public class SettingsPanelTests
 
         OpenPauseSettings(game);
         game.Engine.FindObjectOfType<MainMenu>()!.Resume();
+        // Willow Pond's alligator rests about the warning's distance from the start: put it well off first.
+        SceneObject alligator = game.Engine.FindWithTag(AI.CreatureNames.AlligatorTag)!;
+        alligator.Transform.Position = game.Find(ObjectNames.Duck).Transform.Position + new System.Numerics.Vector3(0f, 0f, 2f * UI.Captions.NearDistance);
         game.Step();
         SceneObject box = game.Find(UI.Captions.ObjectName).Transform.Find("CaptionBox")!.SceneObject;
         TextLabel text = box.Transform.Find("CaptionText")!.SceneObject.GetComponent<TextLabel>()!;
@@ -194,7 +197,6 @@ public class SettingsPanelTests
         Assert.Equal(UI.Captions.NestFinished, text.Text);
         Assert.True(game.RunUntil(() => !box.ActiveSelf, 60 * 4));
 
-        SceneObject alligator = game.Engine.FindWithTag(AI.CreatureNames.AlligatorTag)!;
         alligator.Transform.Position = game.Find(ObjectNames.Duck).Transform.Position + new System.Numerics.Vector3(3f, 0f, 0f);
         game.Step();
         Assert.True(box.ActiveSelf);

@@ -13,7 +13,7 @@ namespace AI;
 
 /// <summary>
 /// Puts the alligator into a level: its waypoints on open water round the pond, and the creature itself on
-/// the waypoint farthest from the duck's start.
+/// the waypoint nearest the spot its tuning names, or else the one farthest from the duck's start.
 /// </summary>
 /// <remarks>
 /// The alligator's tree: the root carries the agent, the animation and the model, whose "Mouth" (tagged
@@ -42,12 +42,18 @@ public static class AlligatorSetup
         }
 
         var duckStart = new Vector3(layout.DuckStart.X, 0f, layout.DuckStart.Y);
-        Vector3 start = waypoints.Transform.Children
-            .Select(w => w.Position)
-            .DefaultIfEmpty(Vector3.Zero)
-            .MaxBy(p => Vector3.DistanceSquared(p, duckStart));
+        IEnumerable<Vector3> points = waypoints.Transform.Children.Select(w => w.Position).DefaultIfEmpty(Vector3.Zero);
+        Vector3 start = tuning.StartNear is { } near
+            ? points.MinBy(p => Vector2.DistanceSquared(new Vector2(p.X, p.Z), near))
+            : points.MaxBy(p => Vector3.DistanceSquared(p, duckStart));
         Quaternion facing = DetMath.AxisAngle(Vector3.UnitY, DetMath.Atan2(duckStart.X - start.X, duckStart.Z - start.Z));
-        return Build(engine, start, facing, waypoints.Transform, tuning);
+        SceneObject alligator = Build(engine, start, facing, waypoints.Transform, tuning);
+        if (tuning.StartRestSeconds > 0f)
+        {
+            alligator.Transform.Find(CreatureNames.AI)!.SceneObject.AddComponent(new AlligatorStartRest { seconds = tuning.StartRestSeconds });
+        }
+
+        return alligator;
     }
 
     /// <summary>The alligator at <paramref name="position"/>, roaming the children of <paramref name="waypoints"/>.</summary>

@@ -320,12 +320,13 @@ public static class StartMenuUi
         SceneObject cloud = board.AddChild(CloudCoverPrefix + level);
         cloud.AddComponent(new Panel { FillParent = true, Color = Color.Clear, BlocksPointer = false });
 
-        // Puffs round the level's spot, larger in the middle; each drifts off outward as the cloud clears.
+        // Puffs round the level's spot, larger in the middle; each drifts off outward as the cloud clears. Narrow
+        // enough to hide the pond and its name and no more, so the next pond's cloud sits apart from it.
         (float X, float Y, float R)[] puffs =
         [
-            (-95f, 30f, 62f), (95f, 34f, 64f), (-40f, -40f, 70f), (45f, -46f, 66f), (0f, 30f, 84f),
-            (-120f, 86f, 46f), (118f, 90f, 48f), (0f, 96f, 60f), (-60f, 70f, 56f), (62f, 72f, 56f),
-            (-86f, 112f, 44f), (88f, 116f, 44f), (0f, 126f, 50f),
+            (-76f, 30f, 53f), (76f, 34f, 54f), (-32f, -40f, 60f), (36f, -46f, 56f), (0f, 30f, 71f),
+            (-96f, 86f, 39f), (94f, 90f, 41f), (0f, 96f, 51f), (-48f, 70f, 48f), (50f, 72f, 48f),
+            (-69f, 112f, 37f), (70f, 116f, 37f), (0f, 126f, 42f),
         ];
         at += CloudInside(at, puffs);
         for (int pass = 0; pass < 2; pass++)
@@ -344,7 +345,7 @@ public static class StartMenuUi
             }
         }
 
-        TextLabel locked = MenuKit.AddText(cloud, "Locked", LockedCaption, Anchors.TopLeft, at + new Vector2(-170f, 8f), new Vector2(340f, 60f), 21f, MenuKit.QuietInk, shadow: false);
+        TextLabel locked = MenuKit.AddText(cloud, "Locked", LockedCaption, Anchors.TopLeft, at + new Vector2(-125f, 8f), new Vector2(250f, 60f), 20f, MenuKit.QuietInk, shadow: false);
 
         ClipPlayer player = cloud.AddComponent<ClipPlayer>();
         player.Clip = CloudAnimationEvent.MakeClip();

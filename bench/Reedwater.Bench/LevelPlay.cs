@@ -12,9 +12,10 @@ using Reedwater.Engine.Input;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
 using Reedwater.Game;
-using Reedwater.Game.Content;
-using Reedwater.Game.Creatures;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 using UI;
 
 namespace Reedwater.Bench;

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
-using Reedwater.Game.Content.Sounds;
+using Reedwater.Game.Procedural.Sounds;
 using Sound;
 
 namespace Reedwater.Bench;

@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
-using Reedwater.Game.Content;
+using Reedwater.Game.Procedural;
 
 namespace Reedwater.Bench;
 

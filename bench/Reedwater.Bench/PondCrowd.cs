@@ -3,10 +3,10 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
-using Reedwater.Game;
-using Reedwater.Game.Creatures;
-using Reedwater.Game.Scenes;
-using Reedwater.Game.Templates;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Builders.World;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
 using Spawning;
 using UI;
 

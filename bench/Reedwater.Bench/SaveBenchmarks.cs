@@ -1,8 +1,8 @@
 using System.Formats.Nrbf;
 using BenchmarkDotNet.Attributes;
 using Reedwater.Engine.Core;
+using Reedwater.Game.Levels;
 using Reedwater.Game.Save;
-using Reedwater.Game.Scenes;
 
 namespace Reedwater.Bench;
 

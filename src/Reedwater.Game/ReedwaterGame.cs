@@ -1,6 +1,8 @@
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Scenes;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
 
 namespace Reedwater.Game;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 using UI;
 
 namespace Reedwater.Game.Tests;

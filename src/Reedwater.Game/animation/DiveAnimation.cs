@@ -1,5 +1,6 @@
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
+using Reedwater.Game.Contract;
 
 namespace Reedwater.Game.Animation;
 

@@ -3,6 +3,8 @@ using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Particles;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
 
 namespace Reedwater.Game.Animation;
 

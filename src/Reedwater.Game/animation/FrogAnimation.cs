@@ -1,4 +1,5 @@
 using Reedwater.Engine.Maths;
+using Reedwater.Game.Contract;
 
 namespace Reedwater.Game.Animation;
 

@@ -6,11 +6,15 @@ using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Content;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Builders.World;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 using Tasks;
 using UI;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Builders;
 
 /// <summary>Builds a level: its pond and rocks, sticks, peas and nests, the duck, the camera that follows it and the counters on screen.</summary>
 public static class LevelScene
@@ -41,7 +45,7 @@ public static class LevelScene
         var start = new Vector3(layout.DuckStart.X, 0f, layout.DuckStart.Y);
         SceneObject duck = PlayerDuck.Build(engine, start, Quaternion.Identity);
         AI.CreatureSetup.AddToLevel(engine, level);
-        Creatures.WildlifeSetup.AddToLevel(engine, level);
+        WildlifeSetup.AddToLevel(engine, level);
 
         SceneObject camera = PondScenery.AddCamera(engine, start + CameraOffset, start + new Vector3(0f, 0.4f, 1.5f));
         camera.AddComponent<PlayerFollow>().PlayerTransform = duck.Transform;

@@ -2,10 +2,13 @@ using System.Numerics;
 using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
-using Reedwater.Game.Content;
+using Reedwater.Game.Builders.World;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 using UI;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Builders;
 
 /// <summary>The start menu: the shared store, and the title menu and pond map over a small pond with a duck bobbing on it.</summary>
 public static class StartMenuScene

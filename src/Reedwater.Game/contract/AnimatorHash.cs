@@ -1,6 +1,6 @@
 using Reedwater.Engine.Animation;
 
-namespace Reedwater.Game;
+namespace Reedwater.Game.Contract;
 
 /// <summary>Animation parameters are addressed by a hash of their name; the engine's controller defines it.</summary>
 public static class AnimatorHash

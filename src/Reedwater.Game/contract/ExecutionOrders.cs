@@ -1,4 +1,4 @@
-namespace Reedwater.Game;
+namespace Reedwater.Game.Contract;
 
 /// <summary>Where the game's behaviours run among each other: lower runs earlier. Unlisted ones run at 0.</summary>
 public static class ExecutionOrders

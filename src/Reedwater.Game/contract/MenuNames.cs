@@ -1,6 +1,6 @@
 using Reedwater.Engine.Input;
 
-namespace Reedwater.Game;
+namespace Reedwater.Game.Contract;
 
 /// <summary>The menu parts the menus' behaviours look up by name, and the keys they answer; the menu builders build them with these.</summary>
 public static class MenuNames

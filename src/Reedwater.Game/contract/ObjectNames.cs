@@ -1,4 +1,4 @@
-namespace Reedwater.Game;
+namespace Reedwater.Game.Contract;
 
 /// <summary>The names and tags the game's code looks scene objects up by; the scenes build them with these.</summary>
 public static class ObjectNames

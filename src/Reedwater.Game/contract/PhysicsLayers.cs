@@ -1,6 +1,6 @@
 using Reedwater.Engine.Physics;
 
-namespace Reedwater.Game;
+namespace Reedwater.Game.Contract;
 
 /// <summary>
 /// The physics layers of the pond. Loose props and the creatures' senses are kept apart where the sense has no

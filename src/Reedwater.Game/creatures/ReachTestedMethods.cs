@@ -2,7 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 using Spawning;
 
 namespace AI;

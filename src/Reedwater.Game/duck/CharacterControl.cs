@@ -4,7 +4,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace Controllers;
 

@@ -4,7 +4,7 @@ using Inventory;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace Controllers;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Props;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace Inventory;
 

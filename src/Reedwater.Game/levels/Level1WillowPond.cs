@@ -2,7 +2,7 @@ using System.Numerics;
 using Tasks;
 using UI;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Levels;
 
 /// <summary>Level 1: a small round pond with one nest, two beavers, two frogs and a slow alligator; the duck's thoughts teach the way.</summary>
 public static class WillowPond

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tasks;
 using UI;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Levels;
 
 /// <summary>Level 2: a wider marsh with two nests, one of them a pile, more beavers and frogs that keep coming.</summary>
 public static class ReedMarsh

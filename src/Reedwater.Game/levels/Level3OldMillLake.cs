@@ -2,7 +2,7 @@ using System.Numerics;
 using Tasks;
 using UI;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Levels;
 
 /// <summary>Level 3: the largest, rockiest lake, three nests, three lodges and the keenest alligator.</summary>
 public static class OldMillLake

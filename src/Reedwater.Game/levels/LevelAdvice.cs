@@ -1,4 +1,4 @@
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Levels;
 
 /// <summary>How the duck's advice comes up in a level.</summary>
 public enum AdviceForm

@@ -1,8 +1,7 @@
 using System.Numerics;
 using AI;
-using Reedwater.Game.Creatures;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Levels;
 
 /// <summary>
 /// Everything that makes one level of the build what it is: its build index, scene name and title, its pond

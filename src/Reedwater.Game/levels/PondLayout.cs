@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Levels;
 
 /// <summary>A rock in a pond: where it sits (x, z) and how big it is.</summary>
 public readonly record struct RockSpot(float X, float Z, float Radius);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Levels;
 
 /// <summary>The start menu, build index 0: a small pond with two rocks that the title and the pond map float over.</summary>
 public static class StartMenuLevel

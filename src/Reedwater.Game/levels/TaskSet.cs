@@ -2,7 +2,7 @@ using Reedwater.Engine.Core;
 using Tasks;
 using UI;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Levels;
 
 /// <summary>The tasks a level may set before the nest building every level ends with.</summary>
 public enum TaskKind

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
 
-namespace Reedwater.Game.Creatures;
+namespace Reedwater.Game.Levels;
 
 /// <summary>
 /// Where a level's beavers and frogs live: the lodges round the shore (given as directions from the pond's

@@ -3,7 +3,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Rendering;
 using Reedwater.Engine.UI;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace UI;
 

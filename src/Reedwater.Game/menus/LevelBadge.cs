@@ -46,7 +46,7 @@ public sealed class LevelBadge : Behaviour
         }
 
         // Closed by the map's rule, not merely waiting for a cloud to clear once every pond is done.
-        bool closed = done && !button.Interactable && highest < Reedwater.Game.Scenes.LevelDefinition.Levels.Count;
+        bool closed = done && !button.Interactable && highest < Reedwater.Game.Levels.LevelDefinition.Levels.Count;
         if (doneCaption is not null && doneCaption.ActiveSelf != closed)
         {
             doneCaption.SetActive(closed);

@@ -86,6 +86,6 @@ public sealed class LoadingScene : Behaviour
 
     private static string CaptionFor(int sceneID) =>
         sceneID == 0 ? "Back to the start…"
-        : Reedwater.Game.Scenes.LevelDefinition.TitleOf(sceneID) is { } title ? "Swimming to " + title + "…"
+        : Reedwater.Game.Levels.LevelDefinition.TitleOf(sceneID) is { } title ? "Swimming to " + title + "…"
         : "Loading…";
 }

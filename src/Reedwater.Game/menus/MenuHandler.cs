@@ -1,7 +1,7 @@
 using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace UI;
 
@@ -180,7 +180,7 @@ public sealed class MenuHandler : Behaviour
     protected override void Start()
     {
         _globalControl = Engine.Find(ObjectNames.GlobalControl)!.GetComponent<GlobalControl>()!;
-        ClearedClouds.Of(Engine).TakeSave(_globalControl.savedGame.higherSceneCompletedID, Reedwater.Game.Scenes.LevelDefinition.Levels.Count);
+        ClearedClouds.Of(Engine).TakeSave(_globalControl.savedGame.higherSceneCompletedID, Reedwater.Game.Levels.LevelDefinition.Levels.Count);
         TogglePondMapOn(false);
         _credits = titleMenu.Transform.Find(MenuNames.CreditsPanel)!.SceneObject;
         _menuButtons = titleMenu.Transform.Find(MenuNames.MenuButtons)!.SceneObject;

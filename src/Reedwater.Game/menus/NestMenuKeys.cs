@@ -6,8 +6,7 @@ using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Content;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace UI;
 

@@ -4,8 +4,6 @@ using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Content;
-using Reedwater.Game.Scenes;
 
 namespace UI;
 

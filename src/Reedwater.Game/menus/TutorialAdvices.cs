@@ -3,7 +3,7 @@ using Inventory;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace UI;
 

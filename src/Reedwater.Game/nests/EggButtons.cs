@@ -1,7 +1,7 @@
 using Analytics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace Nest;
 

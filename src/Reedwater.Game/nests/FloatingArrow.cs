@@ -5,10 +5,9 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Rendering;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Content;
 using UI;
 
-namespace Reedwater.Game.Scenes;
+namespace Nest;
 
 /// <summary>Lets the guide arrow float: it rises and sinks a little over the duck, in game time.</summary>
 public sealed class FloatingArrow : Behaviour

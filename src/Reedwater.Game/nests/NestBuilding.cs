@@ -5,7 +5,7 @@ using Inventory;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 using Spawning;
 
 namespace Nest;

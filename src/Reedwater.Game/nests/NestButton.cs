@@ -1,9 +1,9 @@
+using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
-using Controllers;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
 using UI;
 
 namespace Nest;
@@ -116,7 +116,7 @@ public sealed class NestButtonTrigger : Behaviour
 
     protected override void OnTriggerEnter(Reedwater.Engine.Physics.Collider other)
     {
-        if (other.SceneObject.CompareTag(Reedwater.Game.ObjectNames.PlayerTag))
+        if (other.SceneObject.CompareTag(Reedwater.Game.Contract.ObjectNames.PlayerTag))
         {
             nestMenu.ActivateNestButton();
         }
@@ -124,7 +124,7 @@ public sealed class NestButtonTrigger : Behaviour
 
     protected override void OnTriggerExit(Reedwater.Engine.Physics.Collider other)
     {
-        if (other.SceneObject.CompareTag(Reedwater.Game.ObjectNames.PlayerTag))
+        if (other.SceneObject.CompareTag(Reedwater.Game.Contract.ObjectNames.PlayerTag))
         {
             nestMenu.DeactivateNestButton();
         }

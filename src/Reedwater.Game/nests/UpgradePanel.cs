@@ -1,9 +1,9 @@
-using Reedwater.Engine.Determinism;
 using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.UI;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace Nest;
 

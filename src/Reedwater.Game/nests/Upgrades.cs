@@ -1,5 +1,5 @@
 using Reedwater.Engine.Core;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace Nest;
 

@@ -1,7 +1,7 @@
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Rendering;
 
-namespace Reedwater.Game.Content;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>
 /// Meshes that many objects of one engine show alike (sticks, peas, eggs), built once per engine. The

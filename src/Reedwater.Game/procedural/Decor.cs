@@ -2,7 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 
-namespace Reedwater.Game.Content;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>
 /// Dresses a pond's edge: reed clumps and cattails in the shallows, lily pads (some in flower) on the

@@ -1,6 +1,6 @@
 using Reedwater.Engine.Maths;
 
-namespace Reedwater.Game.Content;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>The colours and proportions of one kind of duck.</summary>
 public sealed record DuckLook(

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Reedwater.Game.Content;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>Unit icospheres, shared read-only per subdivision level (0 to 3).</summary>
 internal static class Icosphere

@@ -2,9 +2,8 @@ using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Rendering;
-using Reedwater.Game.Content;
 
-namespace Reedwater.Game.Creatures;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>
 /// A beaver lodge: a low dome of mud heaped over with sticks, about 2.4 across and 1 high, its dark doorway

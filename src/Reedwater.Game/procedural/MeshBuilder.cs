@@ -2,7 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Rendering;
 
-namespace Reedwater.Game.Content;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>
 /// Collects coloured triangles into a mesh. Shapes are flat shaded (each face has its own vertices and

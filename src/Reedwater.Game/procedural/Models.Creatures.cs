@@ -3,7 +3,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Rendering;
 
-namespace Reedwater.Game.Content;
+namespace Reedwater.Game.Procedural;
 
 public static partial class Models
 {

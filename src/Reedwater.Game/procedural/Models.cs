@@ -3,7 +3,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Rendering;
 
-namespace Reedwater.Game.Content;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>
 /// The low-poly models, built in code and hung under the object they dress as children with a mesh and

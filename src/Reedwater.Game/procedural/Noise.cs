@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Reedwater.Game.Content;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>Cheap repeatable noise for colour and height variation (same inputs, same values, on every machine).</summary>
 internal static class Noise

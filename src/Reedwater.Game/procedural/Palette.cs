@@ -1,6 +1,6 @@
 using Reedwater.Engine.Maths;
 
-namespace Reedwater.Game.Content;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>The pond's colours: soft and a little warm, so the lit low-poly faces read well.</summary>
 public static class Palette

@@ -2,7 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Rendering;
 
-namespace Reedwater.Game.Content;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>The pond itself: its water, the wall that keeps the duck in, and the bank around it.</summary>
 public static class PondMeshes

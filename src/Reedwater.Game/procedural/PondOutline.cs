@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Maths;
 
-namespace Reedwater.Game.Content;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>
 /// Pond shapes as closed rings of (x, z) points (the last point joins the first). Rings run

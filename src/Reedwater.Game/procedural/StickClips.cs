@@ -2,8 +2,9 @@ using System.Numerics;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
+using Reedwater.Game.Contract;
 
-namespace Reedwater.Game.Animation;
+namespace Reedwater.Game.Procedural;
 
 /// <summary>The stick's clips for its clip player.</summary>
 public static class StickClips

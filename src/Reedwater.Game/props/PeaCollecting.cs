@@ -3,7 +3,7 @@ using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 using Spawning;
 
 namespace Props;

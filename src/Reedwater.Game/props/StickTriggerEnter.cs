@@ -5,7 +5,7 @@ using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace Props;
 

@@ -1,6 +1,6 @@
-using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Core;
-using Reedwater.Game;
+using Reedwater.Engine.Determinism;
+using Reedwater.Game.Contract;
 using Reedwater.Game.Save;
 
 namespace Controllers;

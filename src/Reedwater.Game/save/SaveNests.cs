@@ -1,7 +1,7 @@
 using Controllers;
 using Nest;
 using Reedwater.Engine.Core;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace LeavingScene.Save;
 

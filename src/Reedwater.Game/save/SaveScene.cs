@@ -1,6 +1,6 @@
 using Controllers;
 using Reedwater.Engine.Core;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace LeavingScene.Save;
 

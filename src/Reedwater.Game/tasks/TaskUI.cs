@@ -1,6 +1,6 @@
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 using Tasks;
 
 namespace UI;

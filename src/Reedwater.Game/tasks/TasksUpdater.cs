@@ -2,8 +2,8 @@ using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Determinism;
-using Reedwater.Game;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
 
 namespace Tasks;
 

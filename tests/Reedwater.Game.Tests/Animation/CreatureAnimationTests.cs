@@ -2,7 +2,7 @@ using System.Numerics;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Game.Animation;
-using Reedwater.Game.Content;
+using Reedwater.Game.Procedural;
 
 namespace Reedwater.Game.Tests.Animation;
 

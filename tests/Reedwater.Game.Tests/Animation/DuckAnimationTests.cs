@@ -5,7 +5,8 @@ using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Particles;
 using Reedwater.Game.Animation;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
 
 namespace Reedwater.Game.Tests.Animation;
 

@@ -4,6 +4,9 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Particles;
 using Reedwater.Game.Animation;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Procedural;
 
 namespace Reedwater.Game.Tests.Animation;
 

@@ -6,7 +6,8 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
-using Reedwater.Game.Creatures;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
 
 namespace Reedwater.Game.Tests.Creatures;
 

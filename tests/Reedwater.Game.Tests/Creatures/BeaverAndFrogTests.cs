@@ -3,6 +3,7 @@ using AI;
 using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
+using Reedwater.Game.Contract;
 
 namespace Reedwater.Game.Tests.Creatures;
 

@@ -2,8 +2,10 @@ using System.Numerics;
 using AI;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
-using Reedwater.Game.Creatures;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 
 namespace Reedwater.Game.Tests.Creatures;
 

@@ -5,7 +5,8 @@ using Props;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
-using Reedwater.Game.Creatures;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
 
 namespace Reedwater.Game.Tests.Creatures;
 

@@ -4,7 +4,7 @@ using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
-using Reedwater.Game.Creatures;
+using Reedwater.Game.Builders.Actors;
 
 namespace Reedwater.Game.Tests.Creatures;
 

@@ -3,8 +3,8 @@ using AI;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Navigation;
-using Reedwater.Game.Creatures;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Levels;
 
 namespace Reedwater.Game.Tests.Creatures;
 

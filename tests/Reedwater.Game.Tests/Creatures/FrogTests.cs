@@ -5,7 +5,7 @@ using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
-using Reedwater.Game.Creatures;
+using Reedwater.Game.Builders.Actors;
 
 namespace Reedwater.Game.Tests.Creatures;
 

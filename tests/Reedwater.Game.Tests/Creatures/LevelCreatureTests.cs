@@ -2,11 +2,12 @@ using System.Numerics;
 using AI;
 using Controllers;
 using Reedwater.Engine.Core;
-using Reedwater.Game.Content;
-using Reedwater.Game.Creatures;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Navigation;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 
 namespace Reedwater.Game.Tests.Creatures;
 
@@ -73,7 +74,7 @@ public class LevelCreatureTests
         }
 
         Transform root = h.Transform.Parent!;
-        Transform mouth = root.Find(Reedwater.Game.Content.Models.ModelName)!.Find(AlligatorSetup.MouthName)!;
+        Transform mouth = root.Find(Models.ModelName)!.Find(AlligatorSetup.MouthName)!;
         float baseSpeed = LevelDefinition.Levels[0].Alligator!.Speed;
 
         duck.Transform.Position = mouth.Position;
@@ -227,7 +228,7 @@ public class LevelCreatureTests
 
         // Out in the pond, into the killer's jaws or body.
         var away = new Vector3(-2f, 0f, 4f);
-        Transform kill = byAlligator ? gator.Find(Reedwater.Game.Content.Models.ModelName)!.Find(AlligatorSetup.MouthName)! : Root(killer);
+        Transform kill = byAlligator ? gator.Find(Models.ModelName)!.Find(AlligatorSetup.MouthName)! : Root(killer);
         if (!byAlligator)
         {
             Root(killer).Position = away;

@@ -3,8 +3,8 @@ using AI;
 using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
-using Reedwater.Game.Creatures;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
 
 namespace Reedwater.Game.Tests.Creatures;
 

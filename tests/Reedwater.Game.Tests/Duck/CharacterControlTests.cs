@@ -6,9 +6,10 @@ using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.Rendering;
-using Reedwater.Game;
-using Reedwater.Game.Content;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 
 namespace Reedwater.Game.Tests.Duck;
 

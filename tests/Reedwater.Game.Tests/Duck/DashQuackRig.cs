@@ -2,7 +2,6 @@ using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Scenes;
 using Reedwater.Game.Tests.Levels;
 using Sound;
 using UI;

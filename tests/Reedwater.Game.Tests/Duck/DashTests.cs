@@ -6,7 +6,8 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
 using UI;
 
 namespace Reedwater.Game.Tests.Duck;

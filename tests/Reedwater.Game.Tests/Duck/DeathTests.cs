@@ -8,7 +8,8 @@ using Reedwater.Engine.Input;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.Rendering;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
 using Reedwater.Game.Tests.Levels;
 using UI;
 

@@ -6,9 +6,6 @@ using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.Rendering;
-using Reedwater.Game;
-using Reedwater.Game.Content;
-using Reedwater.Game.Scenes;
 
 namespace Reedwater.Game.Tests.Duck;
 

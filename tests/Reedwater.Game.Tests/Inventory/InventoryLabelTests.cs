@@ -1,7 +1,9 @@
 using System.Numerics;
 using Nest;
 using Reedwater.Engine.Core;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.World;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
 using Reedwater.Game.Tests.Levels;
 using UI;
 

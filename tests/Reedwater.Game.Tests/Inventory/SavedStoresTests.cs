@@ -2,8 +2,7 @@ using System.Numerics;
 using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
-using Reedwater.Game;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Contract;
 
 namespace Reedwater.Game.Tests.Inventory;
 

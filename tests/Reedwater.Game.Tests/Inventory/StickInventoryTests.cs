@@ -2,8 +2,8 @@ using System.Numerics;
 using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
-using Reedwater.Game;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
 using Reedwater.Game.Tests.Duck;
 
 namespace Reedwater.Game.Tests.Inventory;

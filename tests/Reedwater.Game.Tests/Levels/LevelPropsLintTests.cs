@@ -6,12 +6,14 @@ using Reedwater.Engine.Animation;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
-using Reedwater.Game.Content;
-using Reedwater.Game.Content.Sounds;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
+using Reedwater.Game.Procedural.Sounds;
+using Sound;
 using Spawning;
 using UI;
-using Sound;
 
 namespace Reedwater.Game.Tests.Levels;
 

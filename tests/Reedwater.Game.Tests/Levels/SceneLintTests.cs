@@ -6,8 +6,10 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.Rendering;
 using Reedwater.Game;
-using Reedwater.Game.Content;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 using UI;
 
 namespace Reedwater.Game.Tests.Levels;
@@ -97,7 +99,7 @@ public class SceneLintTests
         TaskUI panel = game.Engine.FindObjectOfType<TaskUI>()!;
         Assert.Equal(["Carry two sticks 0/2", "Build all the nests 0/1"], panel.tasksUpdater.levelTasks.Select(t => $"{t.description} {t.progression}/{t.goal}"));
         Assert.Equal(2, panel.uiTasks.Count);
-        Assert.Null(game.Engine.Find(Reedwater.Game.Creatures.BeaverLodges.Lodges));
+        Assert.Null(game.Engine.Find(Reedwater.Game.Builders.Actors.BeaverLodges.Lodges));
         Assert.Equal(made.Advice.Opening, TutorialSetup.TextOf(game.Find(TutorialSetup.AdvicesName).GetComponent<PopUps>()!.objective).Text);
     }
 

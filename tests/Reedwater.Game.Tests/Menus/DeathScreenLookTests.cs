@@ -4,7 +4,7 @@ using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
 using UI;
 
 namespace Reedwater.Game.Tests.Menus;

@@ -37,7 +37,7 @@ public class InterfaceSizeLayoutTests
         Sections(game, "the title's settings");
 
         // The card and the title's heading scale apart: no edge of the heading shows above the card.
-        Widget heading = game.Find(StartMenuUi.TitleMenuName).Transform.Find(Reedwater.Game.MenuNames.TitleHeading)!.SceneObject.GetComponent<Widget>()!;
+        Widget heading = game.Find(StartMenuUi.TitleMenuName).Transform.Find(Reedwater.Game.Contract.MenuNames.TitleHeading)!.SceneObject.GetComponent<Widget>()!;
         Assert.DoesNotContain(heading, game.Engine.UI.Drawn);
         game.Host.Click(StartMenuUi.StartOverName);
         game.Step();

@@ -2,6 +2,7 @@ using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
+using Reedwater.Game.Contract;
 using UI;
 
 namespace Reedwater.Game.Tests.Menus;

@@ -3,6 +3,7 @@ using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
+using Reedwater.Game.Contract;
 using Sound;
 using UI;
 

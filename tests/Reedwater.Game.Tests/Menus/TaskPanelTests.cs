@@ -3,6 +3,7 @@ using Inventory;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
+using Reedwater.Game.Contract;
 using UI;
 
 namespace Reedwater.Game.Tests.Menus;

@@ -3,7 +3,7 @@ using Controllers;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Levels;
 using Reedwater.Game.Tests.Levels;
 using UI;
 

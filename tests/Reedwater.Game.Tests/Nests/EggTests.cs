@@ -6,7 +6,6 @@ using Reedwater.Engine.Analytics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Scenes;
 using Reedwater.Game.Tests.Nests;
 using Reedwater.Game.Tests.Props;
 using UI;

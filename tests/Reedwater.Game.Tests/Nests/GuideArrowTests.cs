@@ -4,7 +4,9 @@ using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.Rendering;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
 using UI;
 
 namespace Reedwater.Game.Tests.Nests;

@@ -6,7 +6,8 @@ using Props;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.World;
+using Reedwater.Game.Contract;
 using Reedwater.Game.Tests.Levels;
 
 namespace Reedwater.Game.Tests.Nests;

@@ -3,7 +3,6 @@ using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Physics;
-using Reedwater.Game.Scenes;
 using UI;
 
 namespace Reedwater.Game.Tests.Nests;

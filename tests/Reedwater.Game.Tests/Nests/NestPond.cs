@@ -3,10 +3,11 @@ using Controllers;
 using Inventory;
 using Nest;
 using Props;
-using Reedwater.Game.Templates;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Levels;
 using Reedwater.Game.Tests.Levels;
 using UI;
 

@@ -1,6 +1,7 @@
 using Controllers;
 using Nest;
 using Reedwater.Engine.Core;
+using Reedwater.Game.Contract;
 
 namespace Reedwater.Game.Tests.Nests;
 

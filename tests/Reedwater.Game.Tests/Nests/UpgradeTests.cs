@@ -5,7 +5,10 @@ using Inventory;
 using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Builders.World;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
 using Reedwater.Game.Tests.Save;
 using UI;
 

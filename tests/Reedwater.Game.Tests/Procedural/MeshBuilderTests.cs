@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Rendering;
-using Reedwater.Game.Content;
+using Reedwater.Game.Procedural;
 
 namespace Reedwater.Game.Tests.Procedural;
 

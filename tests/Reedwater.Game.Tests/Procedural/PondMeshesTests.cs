@@ -1,6 +1,6 @@
 using System.Numerics;
 using Reedwater.Engine.Rendering;
-using Reedwater.Game.Content;
+using Reedwater.Game.Procedural;
 
 namespace Reedwater.Game.Tests.Procedural;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Reedwater.Game.Content;
+using Reedwater.Game.Procedural;
 
 namespace Reedwater.Game.Tests.Procedural;
 

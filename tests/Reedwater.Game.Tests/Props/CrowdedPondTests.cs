@@ -3,6 +3,7 @@ using Nest;
 using Props;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
+using Reedwater.Game.Contract;
 using Reedwater.Game.Tests.Creatures;
 
 namespace Reedwater.Game.Tests.Props;
@@ -26,7 +27,7 @@ public class CrowdedPondTests
                 for (int j = 0; j < side; j++)
                 {
                     Vector3 at = centre + new Vector3(i * spacing - half, 0f, j * spacing - half);
-                    SceneObject stick = rig.Engine.Instantiate(Templates.PropTemplates.Sticks[(i + j) % Templates.PropTemplates.StickLooks], at, Quaternion.Identity, rig.Pond.LooseSticks.Transform);
+                    SceneObject stick = rig.Engine.Instantiate(Reedwater.Game.Builders.World.PropTemplates.Sticks[(i + j) % Reedwater.Game.Builders.World.PropTemplates.StickLooks], at, Quaternion.Identity, rig.Pond.LooseSticks.Transform);
                     sticks.Add(stick.GetComponent<StickTriggerEnter>()!);
                 }
             }

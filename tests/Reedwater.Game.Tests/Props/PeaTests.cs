@@ -4,7 +4,8 @@ using Inventory;
 using Props;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
-using Reedwater.Game.Templates;
+using Reedwater.Game.Builders.World;
+using Reedwater.Game.Contract;
 
 using Reedwater.Game.Tests.Levels;
 

@@ -3,6 +3,7 @@ using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Input;
+using Reedwater.Game.Contract;
 using UI;
 
 namespace Reedwater.Game.Tests.Props;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
-using Reedwater.Game.Scenes;
-using Reedwater.Game.Templates;
+using Reedwater.Game.Builders.World;
+using Reedwater.Game.Contract;
 using Spawning;
 
 using Reedwater.Game.Tests.Levels;

@@ -5,6 +5,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
+using Reedwater.Game.Contract;
 using Reedwater.Game.Tests.Duck;
 
 using Reedwater.Game.Tests.Levels;

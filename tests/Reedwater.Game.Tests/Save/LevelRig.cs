@@ -2,6 +2,7 @@ using Controllers;
 using Inventory;
 using Nest;
 using Reedwater.Engine.Core;
+using Reedwater.Game.Contract;
 using Tasks;
 
 namespace Reedwater.Game.Tests.Save;

@@ -1,6 +1,7 @@
 using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace Reedwater.Game.Tests.Save;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Maths;
-using Reedwater.Game.Content.Sounds;
+using Reedwater.Game.Procedural.Sounds;
 using Sound;
 using Xunit.Abstractions;
 

@@ -1,6 +1,6 @@
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
-using Reedwater.Game.Content.Sounds;
+using Reedwater.Game.Procedural.Sounds;
 
 namespace Reedwater.Game.Tests.Sound;
 

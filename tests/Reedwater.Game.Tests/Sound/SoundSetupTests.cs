@@ -1,7 +1,8 @@
 using Controllers;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
-using Reedwater.Game.Content.Sounds;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Procedural.Sounds;
 using Sound;
 
 namespace Reedwater.Game.Tests.Sound;

@@ -1,4 +1,5 @@
 using Reedwater.Engine.Core;
+using Reedwater.Game.Contract;
 using Reedwater.Game.Tests.Save;
 using Tasks;
 
@@ -163,7 +164,7 @@ public class TaskTests
         {
             // Made before the level, so only the execution order puts the duck's start-up first.
             new SceneObject(e, "Replay").AddComponent<DoubleSpeedAtStart>();
-            Scenes.LevelScene.Build(e, Scenes.LevelDefinition.ForBuildIndex(1));
+            Reedwater.Game.Builders.LevelScene.Build(e, Reedwater.Game.Levels.LevelDefinition.ForBuildIndex(1));
         });
 
         game.Step();

@@ -1,13 +1,13 @@
-using Reedwater.Engine.Maths;
 using System.Numerics;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Maths;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
 using Reedwater.Game.Animation;
-using Reedwater.Game.Content;
-using Reedwater.Game.Creatures;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 
 namespace AI;
 

@@ -3,11 +3,12 @@ using AI;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Physics;
-using Reedwater.Game.Content;
-using Reedwater.Game.Templates;
+using Reedwater.Game.Builders.World;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 using Spawning;
 
-namespace Reedwater.Game.Creatures;
+namespace Reedwater.Game.Builders.Actors;
 
 /// <summary>The beavers' lodges round the shore, the beaver spawner and the container its beavers swim in.</summary>
 public static class BeaverLodges

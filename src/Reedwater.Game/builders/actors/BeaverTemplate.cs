@@ -4,9 +4,10 @@ using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
-using Reedwater.Game.Content;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Procedural;
 
-namespace Reedwater.Game.Creatures;
+namespace Reedwater.Game.Builders.Actors;
 
 /// <summary>
 /// The beaver the spawner copies. Under its root: the model, its stick store's holder, the body tagged

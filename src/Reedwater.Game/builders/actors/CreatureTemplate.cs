@@ -5,7 +5,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
 
-namespace Reedwater.Game.Creatures;
+namespace Reedwater.Game.Builders.Actors;
 
 /// <summary>How a creature's navigation agent moves it; every creature's agent is on the creature layer.</summary>
 /// <param name="Speed">cruising speed, in metres per second</param>

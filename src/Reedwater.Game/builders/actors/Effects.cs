@@ -3,7 +3,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Particles;
 
-namespace Reedwater.Game.Animation;
+namespace Reedwater.Game.Builders.Actors;
 
 /// <summary>
 /// The game's particle effects, each put on a new child of the object it belongs to and handed back

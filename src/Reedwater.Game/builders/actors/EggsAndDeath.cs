@@ -1,12 +1,14 @@
-using Reedwater.Engine.Maths;
 using System.Numerics;
 using Controllers;
 using Nest;
 using Reedwater.Engine.Core;
-using Reedwater.Game.Content;
+using Reedwater.Engine.Maths;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 using UI;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Builders.Actors;
 
 /// <summary>What a level's eggs and deaths are made of.</summary>
 /// <param name="Eggs">the egg store of every nest, in the nests' order</param>

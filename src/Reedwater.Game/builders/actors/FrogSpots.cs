@@ -1,8 +1,9 @@
 using Reedwater.Engine.Core;
-using Reedwater.Game.Templates;
+using Reedwater.Game.Builders.World;
+using Reedwater.Game.Levels;
 using Spawning;
 
-namespace Reedwater.Game.Creatures;
+namespace Reedwater.Game.Builders.Actors;
 
 /// <summary>The frogs' spawn spots, the frog spawner and the container its frogs swim in.</summary>
 public static class FrogSpots

@@ -3,9 +3,10 @@ using AI;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
-using Reedwater.Game.Content;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Procedural;
 
-namespace Reedwater.Game.Creatures;
+namespace Reedwater.Game.Builders.Actors;
 
 /// <summary>
 /// The frog the spawner copies. Under its root: the model, "Skin" tagged "Frog" (what the quack finds) with

@@ -5,10 +5,10 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Rendering;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Content;
+using Reedwater.Game.Procedural;
 using UI;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Builders.Actors;
 
 /// <summary>What a level's nest button, nest menu and guide arrow are made of.</summary>
 /// <param name="Button">the nest button's behaviour, on the overlay</param>

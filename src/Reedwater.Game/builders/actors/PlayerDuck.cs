@@ -5,9 +5,10 @@ using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
 using Reedwater.Engine.Physics;
-using Reedwater.Game.Content;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Procedural;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Builders.Actors;
 
 /// <summary>The player's duck as every level places it: stores, steering, body and model.</summary>
 public static class PlayerDuck

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
-using Reedwater.Game.Content;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 
-namespace Reedwater.Game.Creatures;
+namespace Reedwater.Game.Builders.Actors;
 
 /// <summary>Puts a level's wildlife in place: the beavers with their lodges, then the frogs with their spots.</summary>
 public static class WildlifeSetup

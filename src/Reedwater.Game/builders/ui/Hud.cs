@@ -3,7 +3,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Content;
+using Reedwater.Game.Procedural;
 
 namespace UI;
 

@@ -5,8 +5,8 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Input;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Content;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Procedural;
 
 namespace UI;
 

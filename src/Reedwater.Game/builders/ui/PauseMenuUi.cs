@@ -3,8 +3,7 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Hosting;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Content;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 using Sound;
 
 namespace UI;

@@ -1,6 +1,6 @@
 using Inventory;
 using Reedwater.Engine.Core;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Levels;
 using UI;
 
 namespace Tasks;

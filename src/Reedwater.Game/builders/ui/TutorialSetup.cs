@@ -4,8 +4,8 @@ using Nest;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
-using Reedwater.Game.Content;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 
 namespace UI;
 

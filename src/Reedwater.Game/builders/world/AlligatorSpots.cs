@@ -1,7 +1,7 @@
-using Reedwater.Engine.Maths;
 using System.Numerics;
+using Reedwater.Engine.Maths;
 using Reedwater.Engine.Navigation;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Levels;
 
 namespace AI;
 

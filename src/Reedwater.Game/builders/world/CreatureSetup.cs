@@ -1,8 +1,8 @@
 using Controllers;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
-using Reedwater.Game;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
 
 namespace AI;
 

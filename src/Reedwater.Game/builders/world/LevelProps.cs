@@ -5,14 +5,15 @@ using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
 using Reedwater.Game.Animation;
-using Reedwater.Game.Content;
-using Reedwater.Game.Content.Sounds;
-using Reedwater.Game.Templates;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
+using Reedwater.Game.Procedural.Sounds;
+using Sound;
 using Spawning;
 using UI;
-using Sound;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Builders.World;
 
 /// <summary>What a level puts on its water besides the duck: the spawners with their spots and containers, and the nests on the rocks.</summary>
 public static class LevelProps
@@ -91,7 +92,7 @@ public static class LevelProps
 
         nest.AddComponent(new AudioSource { Clip = finishedSound, Output = nest.Engine.Audio.Mixer.Effects });
         NestEffectTrigger effects = nest.AddComponent<NestEffectTrigger>();
-        effects.nestIsFinishedEffect = Reedwater.Game.Animation.Effects.AddNestFinished(nest);
+        effects.nestIsFinishedEffect = Reedwater.Game.Builders.Actors.Effects.AddNestFinished(nest);
 
         NestBuilding building = nest.AddComponent<NestBuilding>();
         building.neededSticks = spot.NeededSticks;

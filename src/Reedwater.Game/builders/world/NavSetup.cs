@@ -1,8 +1,8 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Navigation;
-using Reedwater.Game.Content;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 
 namespace AI;
 

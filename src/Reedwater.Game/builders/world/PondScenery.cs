@@ -4,9 +4,10 @@ using Reedwater.Engine.Core;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.Rendering;
-using Reedwater.Game.Content;
+using Reedwater.Game.Levels;
+using Reedwater.Game.Procedural;
 
-namespace Reedwater.Game.Scenes;
+namespace Reedwater.Game.Builders.World;
 
 /// <summary>The parts every pond scene shares: sun, water, shore wall and bank, rocks.</summary>
 internal static class PondScenery

@@ -6,9 +6,10 @@ using Reedwater.Engine.Maths;
 using Reedwater.Engine.Physics;
 using Reedwater.Engine.Rendering;
 using Reedwater.Game.Animation;
-using Reedwater.Game.Content;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Procedural;
 
-namespace Reedwater.Game.Templates;
+namespace Reedwater.Game.Builders.World;
 
 /// <summary>The sticks and peas the spawners copy.</summary>
 public static class PropTemplates

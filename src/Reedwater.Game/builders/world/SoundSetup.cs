@@ -1,9 +1,10 @@
 using Controllers;
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
-using Reedwater.Game;
 using Reedwater.Game.Animation;
-using Reedwater.Game.Content.Sounds;
+using Reedwater.Game.Builders.Actors;
+using Reedwater.Game.Contract;
+using Reedwater.Game.Procedural.Sounds;
 
 namespace Sound;
 

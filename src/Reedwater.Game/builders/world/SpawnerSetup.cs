@@ -1,10 +1,10 @@
 using System.Numerics;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Scenes;
-using Reedwater.Game.Scenes;
+using Reedwater.Game.Levels;
 using Spawning;
 
-namespace Reedwater.Game.Templates;
+namespace Reedwater.Game.Builders.World;
 
 /// <summary>What every spawner of a level is set up with: its plan, its looks, where its copies go and the spots they appear round.</summary>
 public static class SpawnerSetup

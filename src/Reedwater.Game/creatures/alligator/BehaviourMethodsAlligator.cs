@@ -1,5 +1,5 @@
-using Reedwater.Game;
 using Reedwater.Game.Animation;
+using Reedwater.Game.Contract;
 
 namespace AI;
 

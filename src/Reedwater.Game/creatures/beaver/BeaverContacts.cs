@@ -2,7 +2,6 @@ using Controllers;
 using Inventory;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
 
 namespace AI;
 

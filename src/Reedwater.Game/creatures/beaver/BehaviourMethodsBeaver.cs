@@ -1,7 +1,7 @@
 using Inventory;
 using Props;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 using Spawning;
 
 namespace AI;

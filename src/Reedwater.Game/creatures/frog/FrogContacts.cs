@@ -3,7 +3,7 @@ using Inventory;
 using Reedwater.Engine.Animation;
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace AI;
 

@@ -1,6 +1,6 @@
 using Reedwater.Engine.Core;
 using Reedwater.Engine.Physics;
-using Reedwater.Game;
+using Reedwater.Game.Contract;
 
 namespace AI;
 

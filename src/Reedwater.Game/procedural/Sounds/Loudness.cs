@@ -1,7 +1,7 @@
 // Sound is made outside the replay and the state hash: the platform's own sine and powers are fine here.
 #pragma warning disable RS0030
 
-namespace Reedwater.Game.Content.Sounds;
+namespace Reedwater.Game.Procedural.Sounds;
 
 /// <summary>
 /// How loud a mono sound seems, in LUFS: K-weighted (a high shelf, then a high-pass), mean square over

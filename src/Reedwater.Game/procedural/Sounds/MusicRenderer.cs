@@ -1,7 +1,7 @@
 // Sound is made outside the replay and the state hash: the platform's own sine and powers are fine here.
 #pragma warning disable RS0030
 
-namespace Reedwater.Game.Content.Sounds;
+namespace Reedwater.Game.Procedural.Sounds;
 
 /// <summary>Plays a <see cref="MusicTrack"/> into samples: pad, bass, lead with an echo, an optional shaker.</summary>
 internal static class MusicRenderer

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Reedwater.Game.Content.Sounds;
+namespace Reedwater.Game.Procedural.Sounds;
 
 /// <summary>The lead voice of a tune.</summary>
 internal enum LeadVoice

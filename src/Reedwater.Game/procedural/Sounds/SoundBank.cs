@@ -4,7 +4,7 @@
 using Reedwater.Engine.Audio;
 using Reedwater.Engine.Core;
 
-namespace Reedwater.Game.Content.Sounds;
+namespace Reedwater.Game.Procedural.Sounds;
 
 /// <summary>
 /// Every sound of the game, made once per engine. The short effects are made together the first time a scene asks

@@ -1,7 +1,7 @@
 // Sound is made outside the replay and the state hash: the platform's own sine and powers are fine here.
 #pragma warning disable RS0030
 
-namespace Reedwater.Game.Content.Sounds;
+namespace Reedwater.Game.Procedural.Sounds;
 
 /// <summary>The short sounds of the duck's world, made from oscillators, noise and filters. Each variant is repeatable.</summary>
 internal static class SoundEffects

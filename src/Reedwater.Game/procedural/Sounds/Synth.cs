@@ -1,7 +1,7 @@
 // Sound is made outside the replay and the state hash: the platform's own sine and powers are fine here.
 #pragma warning disable RS0030
 
-namespace Reedwater.Game.Content.Sounds;
+namespace Reedwater.Game.Procedural.Sounds;
 
 /// <summary>Small building blocks for making sounds from code: noise, oscillators, a filter, envelopes.</summary>
 internal static class Synth

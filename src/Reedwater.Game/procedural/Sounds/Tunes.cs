@@ -1,4 +1,4 @@
-namespace Reedwater.Game.Content.Sounds;
+namespace Reedwater.Game.Procedural.Sounds;
 
 /// <summary>The pond's music: three gentle tunes in different keys, tempos and voices.</summary>
 internal static class Tunes

@@ -39,8 +39,7 @@ public sealed class AnimationSystem
         }
 
         player.Awake = true;
-        int index = _awake.BinarySearch(player, BySerial.Instance);
-        index = index < 0 ? ~index : index;
+        int index = InsertionPoint(player.Serial);
         _awake.Insert(index, player);
         if (index <= _walkIndex)
         {
@@ -129,10 +128,24 @@ public sealed class AnimationSystem
         }
     }
 
-    private sealed class BySerial : IComparer<ClipPlayer>
+    // Where a player of this number goes among the awake ones, kept in the order the players were made. Searched
+    // by hand: the list's own search through a comparer was caught allocating in play (a stick picked up in Willow Pond).
+    private int InsertionPoint(long serial)
     {
-        public static readonly BySerial Instance = new();
+        int lo = 0, hi = _awake.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_awake[mid].Serial < serial)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
 
-        public int Compare(ClipPlayer? a, ClipPlayer? b) => a!.Serial.CompareTo(b!.Serial);
+        return lo;
     }
 }

@@ -39,7 +39,7 @@ public sealed class AnimationSystem
         }
 
         player.Awake = true;
-        int index = InsertionPoint(player.Serial);
+        int index = FirstFrom(player.Serial);
         _awake.Insert(index, player);
         if (index <= _walkIndex)
         {
@@ -58,7 +58,7 @@ public sealed class AnimationSystem
         }
 
         player.Awake = false;
-        int index = _awake.IndexOf(player);
+        int index = IndexOfAwake(player);
         _awake.RemoveAt(index);
         if (index <= _walkIndex)
         {
@@ -128,24 +128,37 @@ public sealed class AnimationSystem
         }
     }
 
-    // Where a player of this number goes among the awake ones, kept in the order the players were made. Searched
-    // by hand: the list's own search through a comparer was caught allocating in play (a stick picked up in Willow Pond).
-    private int InsertionPoint(long serial)
+    // Searched by hand: the platform's list searches make their comparer the first time they run, which can be
+    // deep into play (the first stick a duck picks up), and that first time would allocate.
+    private int FirstFrom(long serial)
     {
-        int lo = 0, hi = _awake.Count;
-        while (lo < hi)
+        int low = 0, high = _awake.Count;
+        while (low < high)
         {
-            int mid = (lo + hi) >>> 1;
-            if (_awake[mid].Serial < serial)
+            int middle = low + ((high - low) >> 1);
+            if (_awake[middle].Serial < serial)
             {
-                lo = mid + 1;
+                low = middle + 1;
             }
             else
             {
-                hi = mid;
+                high = middle;
             }
         }
 
-        return lo;
+        return low;
+    }
+
+    private int IndexOfAwake(ClipPlayer player)
+    {
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            if (ReferenceEquals(_awake[i], player))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

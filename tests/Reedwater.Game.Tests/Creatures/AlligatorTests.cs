@@ -33,12 +33,16 @@ public class AlligatorTests
 
         public AnimationController Animator => Methods.animator;
 
-        public static Gator Open(GameHarness game, AlligatorTuning? tuning = null, params Vector3[] waypoints)
+        public static Gator Open(GameHarness game, AlligatorTuning? tuning = null, params Vector3[] waypoints) =>
+            Open(game, Vector3.Zero, wall: false, tuning, waypoints);
+
+        /// <summary>As <see cref="Open(GameHarness, AlligatorTuning?, Vector3[])"/>, the alligator at <paramref name="at"/>, with the rig's wall of land across the pond if asked.</summary>
+        public static Gator Open(GameHarness game, Vector3 at, bool wall, AlligatorTuning? tuning, params Vector3[] waypoints)
         {
             SceneObject root = null!, duck = null!, stick = null!;
-            CreatureRig.Open(game, (e, _) =>
+            CreatureRig.Open(game, wall: wall, build: (e, _) =>
             {
-                root = CreatureRig.AddAlligator(e, Vector3.Zero, tuning, waypoints);
+                root = CreatureRig.AddAlligator(e, at, tuning, waypoints);
                 duck = CreatureRig.AddToucher(e, "Duck", ObjectNames.PlayerTag, new Vector3(0f, 0f, 12f));
                 stick = CreatureRig.AddToucher(e, "Stick", ObjectNames.StickTag, new Vector3(0f, 0f, -12f));
             });
@@ -346,5 +350,33 @@ public class AlligatorTests
         // At one unit a second, slowing only near each waypoint.
         Assert.True(visited.Count >= 3, $"visited {visited.Count} waypoints");
         Assert.InRange(travelled, 45f, 60f);
+    }
+
+    [Fact]
+    public void A_chase_that_gets_no_nearer_the_duck_across_the_shore_is_given_up_for_the_patrol()
+    {
+        using var game = new GameHarness();
+
+        // The rig's wall is a strip of land from x = 4 to 6 right across the pond; the duck sits just beyond it.
+        Vector3 waypoint = new(-4f, 0f, 4f);
+        Gator g = Gator.Open(game, new Vector3(3.4f, 0f, 0f), wall: true, CreatureRig.QuietAlligator, waypoint);
+        StateHandlerAlligator h = g.Handler;
+        g.Put(g.Duck, new Vector3(6.3f, 0f, 0.6f));
+        Assert.Same(h.chasing, h.state);
+        Assert.Equal(1f + 2f, g.Speed);
+
+        // It swims to the shore, presses there a while, then turns back to its waypoints without the chase bonus.
+        game.Step(60 * 4);
+        Assert.Same(h.swimming, h.state);
+        Assert.Equal(1f, g.Speed);
+        Assert.Equal(waypoint, g.Methods.currentTarget);
+        float atShore = Vector3.Distance(g.Root.Transform.Position, waypoint);
+        game.Step(60);
+        Assert.True(Vector3.Distance(g.Root.Transform.Position, waypoint) < atShore - 0.5f, $"still at {g.Root.Transform.Position}");
+
+        // Leaving and coming back into its sight starts a new chase.
+        g.Put(g.Duck, Far);
+        g.Put(g.Duck, g.Root.Transform.Position + new Vector3(0f, 0f, 2f));
+        Assert.Same(h.chasing, h.state);
     }
 }

@@ -62,7 +62,11 @@ public class SwimmingStateAlligator : ISwimIdleStateAlligator
     public override void DetectionTriggerEntered(Collider other) => StateHandler.ChaseIfPlayer(other);
 }
 
-/// <summary>The alligator goes after the duck at raised speed until the duck leaves its detection volume.</summary>
+/// <summary>
+/// The alligator goes after the duck at raised speed until the duck leaves its detection volume, or until the
+/// chase gets it nowhere (held against the shore, or the duck out of reach across land): then it swims back to
+/// its waypoints, and only the duck coming into its sight again starts a new chase.
+/// </summary>
 public class ChasingStateAlligator : IStateAlligator
 {
     /// <summary>The chased collider's transform; set just before the change to this state.</summary>
@@ -74,7 +78,17 @@ public class ChasingStateAlligator : IStateAlligator
         ConcreteMethods.InvokeChasing();
     }
 
-    public override void Execute() => ConcreteMethods.Chase(target);
+    public override void Execute()
+    {
+        // Judged on the path the last tick planned, before this tick's new aim replaces it.
+        if (ConcreteMethods.ChaseGetsNowhere())
+        {
+            StateHandler.GiveUpChase();
+            return;
+        }
+
+        ConcreteMethods.Chase(target);
+    }
 
     public override void Exit() => ConcreteMethods.StopChasing();
 

@@ -1,3 +1,4 @@
+using Reedwater.Engine.Navigation;
 using Reedwater.Game.Animation;
 using Reedwater.Game.Contract;
 
@@ -50,6 +51,16 @@ public class BehaviourMethodsAlligator : BehaviourMethods
         navigation.Speed -= biteSpeedBonus;
         animator.ResetTrigger(DoBite);
     }
+
+    /// <summary>
+    /// True when chasing has stopped bringing the alligator on: it has been held in one spot for
+    /// <see cref="BehaviourMethods.GiveUpAfter"/> seconds (pressed against the shore, say), or it has reached
+    /// the end of a path that stops short of the duck (the duck is across land it cannot swim).
+    /// </summary>
+    public bool ChaseGetsNowhere() =>
+        IsHeldUp()
+        || (!navigation.PathPending && navigation.PathStatus == NavMeshPathStatus.PathPartial && navigation.HasPath
+            && navigation.RemainingDistance < ArrivalDistance);
 
     /// <summary>The alligator has neither nest nor spawner to dive to.</summary>
     public void DiveAndRespawnAtNest(float respawnTime) => throw new NotImplementedException("The alligator does not dive.");

@@ -50,6 +50,13 @@ public class StateHandlerAlligator : IStateHandlerAI
         }
     }
 
+    /// <summary>A chase that gets nowhere ends: the alligator swims off to one of its waypoints, at its own speed.</summary>
+    internal void GiveUpChase()
+    {
+        ChangeState(swimming);
+        concreteMethods.GotoNextPoint();
+    }
+
     /// <summary>
     /// After a kill the death sequence sends the alligator to <paramref name="spot"/>: a chase ends there, and it
     /// rests on the spot instead of swimming straight back to where it caught the duck (or to where the duck

@@ -363,6 +363,8 @@ internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, L
             reach = ((Vector3)box.Max - centre).Length();
         }
 
+        // Nothing is placed or taken out while a look lasts.
+        ReadOnlySpan<FixedShape> all = CollectionsMarshal.AsSpan(_fixed);
         (int x0, int z0, int x1, int z1) = Cells(centre, reach);
         for (int x = x0; x <= x1; x++)
         {
@@ -384,7 +386,7 @@ internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, L
                         continue;
                     }
 
-                    ref readonly FixedShape still = ref Fixed(item.Index);
+                    ref readonly FixedShape still = ref all[item.Index];
                     if (!(mover.BuiltTrigger || still.Trigger) || !_world.LayersMeet(mover.BuiltLayer, still.Layer))
                     {
                         continue;

@@ -39,8 +39,7 @@ public sealed class AnimationSystem
         }
 
         player.Awake = true;
-        int index = _awake.BinarySearch(player, BySerial.Instance);
-        index = index < 0 ? ~index : index;
+        int index = FirstFrom(player.Serial);
         _awake.Insert(index, player);
         if (index <= _walkIndex)
         {
@@ -59,7 +58,7 @@ public sealed class AnimationSystem
         }
 
         player.Awake = false;
-        int index = _awake.IndexOf(player);
+        int index = IndexOfAwake(player);
         _awake.RemoveAt(index);
         if (index <= _walkIndex)
         {
@@ -129,10 +128,37 @@ public sealed class AnimationSystem
         }
     }
 
-    private sealed class BySerial : IComparer<ClipPlayer>
+    // Searched by hand: the platform's list searches make their comparer the first time they run, which can be
+    // deep into play (the first stick a duck picks up), and that first time would allocate.
+    private int FirstFrom(long serial)
     {
-        public static readonly BySerial Instance = new();
+        int low = 0, high = _awake.Count;
+        while (low < high)
+        {
+            int middle = low + ((high - low) >> 1);
+            if (_awake[middle].Serial < serial)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
 
-        public int Compare(ClipPlayer? a, ClipPlayer? b) => a!.Serial.CompareTo(b!.Serial);
+        return low;
+    }
+
+    private int IndexOfAwake(ClipPlayer player)
+    {
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            if (ReferenceEquals(_awake[i], player))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

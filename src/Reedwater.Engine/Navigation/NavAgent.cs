@@ -449,7 +449,10 @@ public sealed class NavAgent : Component
             at--;
         }
 
-        hazards[at] = new NavCrowd.Hazard { Offset = offset, Rest = rest, Twice = twice, Apart = apart, Gap = qc };
+        // What a meeting with it depends on apart from the heading is worked out once, as the test would each time.
+        float touch = offset.LengthSquared() - (apart * apart);
+        float distance = touch < 0f ? MathF.Sqrt(offset.LengthSquared()) : 0f;
+        hazards[at] = new NavCrowd.Hazard { Offset = offset, Rest = rest, Twice = twice, Apart = apart, Gap = qc, Touch = touch, Distance = distance };
     }
 
     // How soon stepping at `velocity` runs into the nearest hazard: 1 now, falling to 0 at the horizon; with one
@@ -460,7 +463,7 @@ public sealed class NavAgent : Component
         for (int i = 0; i < hazards.Length; i++)
         {
             ref readonly NavCrowd.Hazard h = ref hazards[i];
-            worst = MathF.Max(worst, Meeting(h.Offset, (velocity * h.Twice) + h.Rest, h.Apart, speed));
+            worst = MathF.Max(worst, Meeting(in h, (velocity * h.Twice) + h.Rest, speed));
         }
 
         return worst;
@@ -475,7 +478,7 @@ public sealed class NavAgent : Component
         for (int i = 0; i < hazards.Length; i++)
         {
             ref readonly NavCrowd.Hazard h = ref hazards[i];
-            worst = MathF.Max(worst, Meeting(h.Offset, (velocity * h.Twice) + h.Rest, h.Apart, speed));
+            worst = MathF.Max(worst, Meeting(in h, (velocity * h.Twice) + h.Rest, speed));
             if (cost + (worst * weight) >= limit)
             {
                 total = 0f;
@@ -493,16 +496,15 @@ public sealed class NavAgent : Component
     private static bool GoesFirst(float held, int index, float otherHeld, int otherIndex) =>
         held >= YieldAfter && (held > otherHeld || (held == otherHeld && index < otherIndex));
 
-    // How soon two discs `apart` wide touch, one at `offset` from the other closing at `closing`: 1 now, 0 at the
-    // horizon or never; for two already touching and closing, 1 and how fast they close in the agent's `speed`s.
-    private static float Meeting(Vector2 offset, Vector2 closing, float apart, float speed)
+    // How soon two discs the hazard's width apart touch, the hazard closing at `closing`: 1 now, 0 at the horizon or
+    // never; for two already touching and closing, 1 and how fast they close in the agent's `speed`s.
+    private static float Meeting(in NavCrowd.Hazard hazard, Vector2 closing, float speed)
     {
-        float c = offset.LengthSquared() - (apart * apart);
-        float b = Vector2.Dot(offset, closing);
+        float c = hazard.Touch;
+        float b = Vector2.Dot(hazard.Offset, closing);
         if (c < 0f)
         {
-            float distance = MathF.Sqrt(offset.LengthSquared());
-            return b > 0f ? 1f + (b / MathF.Max(distance, 1e-4f) / MathF.Max(speed, 0.1f)) : 0f;
+            return b > 0f ? 1f + (b / MathF.Max(hazard.Distance, 1e-4f) / MathF.Max(speed, 0.1f)) : 0f;
         }
 
         float a = closing.LengthSquared();

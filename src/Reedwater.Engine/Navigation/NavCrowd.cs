@@ -113,6 +113,12 @@ internal sealed class NavCrowd
 
         /// <summary>How far the two are from touching, squared the way the hazard test measures it.</summary>
         public float Gap;
+
+        /// <summary>The offset's length squared less the width squared: below 0 they touch now. Set once, read by every heading tried.</summary>
+        public float Touch;
+
+        /// <summary>How far apart the middles are (worked out only for two already touching).</summary>
+        public float Distance;
     }
 
     /// <summary>One agent as the others see it.</summary>

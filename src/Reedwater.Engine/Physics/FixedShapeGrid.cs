@@ -148,7 +148,7 @@ internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, L
 
                 foreach (CellItem item in cell)
                 {
-                    FixedShape still = item.Shape;
+                    ref readonly FixedShape still = ref Fixed(item.Index);
                     ColliderState c = still.State;
                     if (!c.OffTree || !c.Collider.IsLive || seen.Contains(c.Id))
                     {
@@ -194,7 +194,7 @@ internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, L
             {
                 foreach (CellItem item in cell)
                 {
-                    FixedShape still = item.Shape;
+                    ref readonly FixedShape still = ref Fixed(item.Index);
                     if (!still.State.OffTree || !still.State.Collider.IsLive)
                     {
                         continue;
@@ -363,6 +363,8 @@ internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, L
             reach = ((Vector3)box.Max - centre).Length();
         }
 
+        // Nothing is placed or taken out while a look lasts.
+        ReadOnlySpan<FixedShape> all = CollectionsMarshal.AsSpan(_fixed);
         (int x0, int z0, int x1, int z1) = Cells(centre, reach);
         for (int x = x0; x <= x1; x++)
         {
@@ -376,13 +378,17 @@ internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, L
                 foreach (ref readonly CellItem item in CollectionsMarshal.AsSpan(cell))
                 {
                     // A shape spanning several cells is met once: in the first cell both this look and the shape cover.
-                    ref readonly FixedShape still = ref item.Shape;
-                    float apart = reach + still.Reach + 1e-3f;
+                    float apart = reach + item.Reach + 1e-3f;
                     if (x != Math.Max(x0, item.X0) || z != Math.Max(z0, item.Z0)
-                        || Vector3.DistanceSquared(centre, still.Centre) > apart * apart
-                        || !(mover.BuiltTrigger || still.Trigger) || !_world.LayersMeet(mover.BuiltLayer, still.Layer))
+                        || Vector3.DistanceSquared(centre, item.Centre) > apart * apart)
                     {
                         // Beyond both reaches (with a hair for rounding) they cannot touch.
+                        continue;
+                    }
+
+                    ref readonly FixedShape still = ref all[item.Index];
+                    if (!(mover.BuiltTrigger || still.Trigger) || !_world.LayersMeet(mover.BuiltLayer, still.Layer))
+                    {
                         continue;
                     }
 
@@ -463,10 +469,17 @@ internal sealed class FixedShapeGrid(PhysicsWorld world, ContactEvents events, L
 
     private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
 
-    /// <summary>A fixed shape's place in a cell: a copy of it, where it is kept, and the first cell it covers.</summary>
-    private readonly struct CellItem(FixedShape shape, int index, int x0, int z0)
+    private ref readonly FixedShape Fixed(int index) => ref CollectionsMarshal.AsSpan(_fixed)[index];
+
+    /// <summary>
+    /// A fixed shape's place in a cell: where it is kept, the first cell it covers, and how far it reaches from
+    /// where. Kept small, so a look through a crowded cell reads little more than the reaches; the rest of the
+    /// shape is fetched only for what is near.
+    /// </summary>
+    private readonly struct CellItem(in FixedShape shape, int index, int x0, int z0)
     {
-        public readonly FixedShape Shape = shape;
+        public readonly Vector3 Centre = shape.Centre;
+        public readonly float Reach = shape.Reach;
         public readonly int Index = index;
         public readonly int X0 = x0;
         public readonly int Z0 = z0;

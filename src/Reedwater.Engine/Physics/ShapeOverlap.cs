@@ -46,6 +46,9 @@ internal static class ShapeOverlap
         return true;
     }
 
+    /// <summary>How far inside the sure reach of a ball and a box a meeting must be to be taken without the full test (metres).</summary>
+    private const float SureMargin = 1e-3f;
+
     /// <summary>A ball against a ball or a box (radius 0: a box of that half size turned by its turn); false for two boxes.</summary>
     internal static bool Quick(float radiusA, Vector3 halfA, Vector3 centreA, Quaternion turnA, float radiusB, Vector3 halfB, Vector3 centreB, Quaternion turnB)
     {
@@ -64,6 +67,15 @@ internal static class ShapeOverlap
         (float radius, Vector3 ball, Vector3 half, Vector3 box, Quaternion turn) = radiusA > 0f
             ? (radiusA, centreA, halfB, centreB, turnB)
             : (radiusB, centreB, halfA, centreA, turnA);
+
+        // A ball reaching well past the box's inner ball meets the box however it is turned: no need to turn into its
+        // frame. The hair left out is far wider than any rounding of the full test, so both answer alike.
+        float inner = radius + MathF.Min(half.X, MathF.Min(half.Y, half.Z)) - SureMargin;
+        if (inner > 0f && Vector3.DistanceSquared(ball, box) < inner * inner)
+        {
+            return true;
+        }
+
         Vector3 local = Vector3.Transform(ball - box, Quaternion.Conjugate(turn));
         Vector3 nearest = Vector3.Clamp(local, -half, half);
         return Vector3.DistanceSquared(local, nearest) < radius * radius;

@@ -51,6 +51,42 @@ public class QuickOverlapTests
         Assert.True(overlapping > 50 && apart > 50, $"{overlapping} overlapping, {apart} apart: the cases do not test both sides");
     }
 
+    // A ball and a box told apart without turning into the box's frame must answer exactly as the turned test does,
+    // also for thin sticks far from the middle of the world and for balls just inside or outside the box's reach.
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(900f, 0.5f)]
+    [InlineData(0f, 0.03f)]
+    [InlineData(-900f, 0.03f)]
+    public void Ball_meets_box_as_the_turned_test_says(float far, float thin)
+    {
+        var random = new Random(11);
+        int meets = 0, misses = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var half = new Vector3(0.2f + random.NextSingle(), thin, 0.2f + random.NextSingle());
+            var box = new Vector3(far, 0.1f, far * 0.5f) + RandomVector(random, 3f);
+            Quaternion turn = Quaternion.Normalize(new Quaternion(RandomVector(random, 1f), random.NextSingle() * 2f - 1f));
+            float radius = 0.1f + (3f * random.NextSingle());
+            Vector3 towards = Vector3.Normalize(RandomVector(random, 1f) + new Vector3(1e-3f, 0f, 0f));
+
+            // Distances round the box's inner reach and round its outer one.
+            float inner = radius + MathF.Min(half.X, MathF.Min(half.Y, half.Z));
+            float outer = radius + half.Length();
+            float distance = (random.Next(2) == 0 ? inner : outer) * (0.97f + (0.06f * random.NextSingle()));
+            Vector3 ball = box + (towards * distance);
+
+            Vector3 local = Vector3.Transform(ball - box, Quaternion.Conjugate(turn));
+            bool turned = Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half)) < radius * radius;
+            Assert.Equal(turned, ShapeOverlap.Quick(radius, Vector3.Zero, ball, Quaternion.Identity, 0f, half, box, turn));
+            Assert.Equal(turned, ShapeOverlap.Quick(0f, half, box, turn, radius, Vector3.Zero, ball, Quaternion.Identity));
+            meets += turned ? 1 : 0;
+            misses += turned ? 0 : 1;
+        }
+
+        Assert.True(meets > 500 && misses > 500, $"{meets} meet, {misses} miss: the cases do not test both sides");
+    }
+
     private static JRigidBody Body(World world, Random random)
     {
         JRigidBody body = world.CreateRigidBody();

@@ -18,8 +18,11 @@ public sealed class Captions : Behaviour
     public const string AlligatorNear = "[ The alligator is close! ]";
     public const string NestFinished = "[ A nest is finished ]";
 
-    /// <summary>Closer than this (metres, on the water) the alligator's caption shows.</summary>
-    public const float NearDistance = 7f;
+    /// <summary>
+    /// Closer than this (metres, on the water) the alligator's caption shows: near enough to matter, while a
+    /// duck at its start, with the alligator resting across the water, reads no warning.
+    /// </summary>
+    public const float NearDistance = 6f;
 
     /// <summary>How long a finished nest's caption stays, in real seconds.</summary>
     public const float NestSeconds = 3f;

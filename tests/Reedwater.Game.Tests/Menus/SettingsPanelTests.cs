@@ -183,9 +183,8 @@ public class SettingsPanelTests
 
         OpenPauseSettings(game);
         game.Engine.FindObjectOfType<MainMenu>()!.Resume();
-        // Willow Pond's alligator rests about the warning's distance from the start: put it well off first.
+        // At Willow Pond's start its alligator rests across the water: no warning yet.
         SceneObject alligator = game.Engine.FindWithTag(AI.CreatureNames.AlligatorTag)!;
-        alligator.Transform.Position = game.Find(ObjectNames.Duck).Transform.Position + new System.Numerics.Vector3(0f, 0f, 2f * UI.Captions.NearDistance);
         game.Step();
         SceneObject box = game.Find(UI.Captions.ObjectName).Transform.Find("CaptionBox")!.SceneObject;
         TextLabel text = box.Transform.Find("CaptionText")!.SceneObject.GetComponent<TextLabel>()!;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Controllers;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 
@@ -26,6 +27,10 @@ public sealed class LevelBadge : Behaviour
     /// <summary>Shown while the level is done and cannot be chosen.</summary>
     public SceneObject? doneCaption;
 
+    /// <summary>The level's name under it: at the player's size once no cloud hides it, the picture's size under one.</summary>
+    [NotState]
+    public Widget? nameChip;
+
     /// <summary>Build index of the level.</summary>
     public int level;
 
@@ -43,6 +48,11 @@ public sealed class LevelBadge : Behaviour
         if (label.Text != text)
         {
             label.Text = text;
+        }
+
+        if (nameChip is not null)
+        {
+            nameChip.FullSize = button.Interactable || done;
         }
 
         // Closed by the map's rule, not merely waiting for a cloud to clear once every pond is done.

@@ -73,7 +73,11 @@ public abstract class Widget : Component
     [field: NotState]
     public bool FullSize { get; set; }
 
-    /// <summary>With <see cref="FullSize"/>: the point of the widget's own rectangle, 0..1 each way, that stays put as it grows.</summary>
+    /// <summary>
+    /// With <see cref="FullSize"/>: the point of the widget's own rectangle, 0..1 each way, that stays put as it
+    /// grows; below 0 the widget moves that part of its growth the other way (down or right), to keep clear of a
+    /// neighbour above it that grows too.
+    /// </summary>
     [field: NotState]
     public Vector2 GrowFrom { get; set; }
 

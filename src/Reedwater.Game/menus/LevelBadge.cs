@@ -27,7 +27,7 @@ public sealed class LevelBadge : Behaviour
     /// <summary>Shown while the level is done and cannot be chosen.</summary>
     public SceneObject? doneCaption;
 
-    /// <summary>The level's name under it: at the player's size once no cloud hides it, the picture's size under one.</summary>
+    /// <summary>The level's name under it: at the player's size while it can be chosen, the picture's size under a cloud or beside its closed note.</summary>
     [NotState]
     public Widget? nameChip;
 
@@ -50,13 +50,15 @@ public sealed class LevelBadge : Behaviour
             label.Text = text;
         }
 
-        if (nameChip is not null)
-        {
-            nameChip.FullSize = button.Interactable || done;
-        }
-
         // Closed by the map's rule, not merely waiting for a cloud to clear once every pond is done.
         bool closed = done && !button.Interactable && highest < Reedwater.Game.Levels.LevelDefinition.Levels.Count;
+
+        // A closed pond's name and its note keep the picture's size: two notes and an open pond's name at the
+        // player's size would not fit side by side on it.
+        if (nameChip is not null)
+        {
+            nameChip.FullSize = button.Interactable || (done && !closed);
+        }
         if (doneCaption is not null && doneCaption.ActiveSelf != closed)
         {
             doneCaption.SetActive(closed);

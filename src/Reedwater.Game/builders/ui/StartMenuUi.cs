@@ -295,7 +295,6 @@ public static class StartMenuUi
         // Under a finished pond that the map keeps closed for now: why a click does nothing.
         SceneObject done = MenuKit.AddPanel(spot, DoneCaptionName, Anchors.Bottom, new Vector2(0f, 52f), new Vector2(256f, 56f), Color.FromBytes(20, 52, 66, 220), 16f);
         done.GetComponent<Panel>()!.Pivot = Anchors.Top;
-        KeepFullSize(done.GetComponent<Panel>()!);
         MenuKit.AddText(done, "Text", DoneCaption, Anchors.Center, Vector2.Zero, new Vector2(246f, 52f), 19f, MenuKit.Ink, shadow: false);
         done.SetActive(false);
         badge.doneCaption = done;

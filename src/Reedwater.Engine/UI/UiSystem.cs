@@ -370,14 +370,14 @@ public sealed class UiSystem
             SceneObject obj = _tops[i].SceneObject;
             if (obj != last)
             {
-                Visit(obj, window, scale, default, false);
+                Visit(obj, window, scale, scale, default, false);
                 last = obj;
             }
         }
     }
 
     // The first widget of an object gives its children their rectangle; a scrolling one cuts them to itself.
-    private void Visit(SceneObject obj, Rect parent, float scale, Rect clip, bool clipped)
+    private void Visit(SceneObject obj, Rect parent, float scale, float full, Rect clip, bool clipped)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
         {
@@ -395,13 +395,20 @@ public sealed class UiSystem
             }
 
             // The object's first widget settles the size for it and everything under it.
+            bool grows = false;
             if (first is null)
             {
-                scale = w.FitScale(parent, scale);
+                grows = w.FullSize && scale < full;
+                scale = grows ? scale : w.FitScale(parent, scale);
             }
 
             w.Scale = scale;
             w.ScreenRect = w.Layout(parent, scale);
+            if (grows)
+            {
+                w.ScreenRect = Grow(w, full);
+                w.Scale = scale = full;
+            }
             w.Clipped = clipped;
             w.ClipRect = clip;
             int from = _commands.Count;
@@ -431,8 +438,21 @@ public sealed class UiSystem
         Transform transform = obj.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
         {
-            Visit(transform.GetChild(i).SceneObject, inner, scale, clip, clipped);
+            Visit(transform.GetChild(i).SceneObject, inner, scale, full, clip, clipped);
         }
+    }
+
+    // A name on a picture drawn small takes the full size about its grow point, and stays in the window.
+    private Rect Grow(Widget w, float full)
+    {
+        Rect small = w.ScreenRect;
+        float width = w.Size.X * full, height = w.Size.Y * full;
+        float x = small.X + w.GrowFrom.X * (small.Width - width);
+        float y = small.Y + w.GrowFrom.Y * (small.Height - height);
+        Rect window = Window;
+        x = MathF.Max(window.X, MathF.Min(x, window.X + window.Width - width));
+        y = MathF.Max(window.Y, MathF.Min(y, window.Y + window.Height - height));
+        return new Rect(x, y, width, height);
     }
 
     // What a widget inside a scrolling page drew is cut to the page; what lies wholly outside is not drawn.

@@ -59,6 +59,29 @@ public abstract class Widget : Component
     public float KeepBelow { get; set; }
 
     /// <summary>
+    /// With <see cref="Room"/>: reference pixels, at the interface's own size, kept free above the widget inside its
+    /// parent for the texts and buttons over it; where the widget would reach into them it is drawn smaller.
+    /// </summary>
+    [field: NotState]
+    public float KeepAbove { get; set; }
+
+    /// <summary>
+    /// Inside a widget drawn smaller to fit its room, this one and its children take the interface's own size
+    /// again (a name on a picture): the point <see cref="GrowFrom"/> of it stays where the smaller layout puts
+    /// it, and it is kept inside the window.
+    /// </summary>
+    [field: NotState]
+    public bool FullSize { get; set; }
+
+    /// <summary>
+    /// With <see cref="FullSize"/>: the point of the widget's own rectangle, 0..1 each way, that stays put as it
+    /// grows; below 0 the widget moves that part of its growth the other way (down or right), to keep clear of a
+    /// neighbour above it that grows too.
+    /// </summary>
+    [field: NotState]
+    public Vector2 GrowFrom { get; set; }
+
+    /// <summary>
     /// The widget's children are laid out in a rectangle of its full <see cref="Size"/> (or <see cref="ContentHeight"/>)
     /// even when it is drawn shorter, moved up by <see cref="ScrollOffset"/> and cut to the widget: a page longer than its window
     /// scrolls (the mouse wheel over it, the focus moving onto a part out of sight).
@@ -148,6 +171,7 @@ public abstract class Widget : Component
     /// <summary>Pixels per reference pixel for this widget and its children in <paramref name="parent"/>: <paramref name="scale"/>, or less where <see cref="Room"/> would not fit.</summary>
     public float FitScale(Rect parent, float scale)
     {
+        float full = scale;
         if (Room.X > 0f)
         {
             scale = MathF.Min(scale, parent.Width / Room.X);
@@ -157,6 +181,13 @@ public abstract class Widget : Component
         {
             float tallest = MinHeight > 0f ? MathF.Min(MinHeight, Size.Y) + MathF.Max(0f, Room.Y - Size.Y) : Room.Y;
             scale = MathF.Min(scale, parent.Height / tallest);
+        }
+
+        // The top must stay under the band kept above: anchor, offset and pivot all count at the smaller size.
+        float reach = Pivot.Y * Size.Y - Offset.Y;
+        if (KeepAbove > 0f && Room.X + Room.Y > 0f && reach > 0f)
+        {
+            scale = MathF.Min(scale, (Anchor.Y * parent.Height - KeepAbove * full) / reach);
         }
 
         return MathF.Max(0f, scale);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Controllers;
 using Reedwater.Engine.Core;
+using Reedwater.Engine.Determinism;
 using Reedwater.Engine.Maths;
 using Reedwater.Engine.UI;
 
@@ -26,6 +27,10 @@ public sealed class LevelBadge : Behaviour
     /// <summary>Shown while the level is done and cannot be chosen.</summary>
     public SceneObject? doneCaption;
 
+    /// <summary>The level's name under it: at the player's size while it can be chosen, the picture's size under a cloud or beside its closed note.</summary>
+    [NotState]
+    public Widget? nameChip;
+
     /// <summary>Build index of the level.</summary>
     public int level;
 
@@ -47,6 +52,13 @@ public sealed class LevelBadge : Behaviour
 
         // Closed by the map's rule, not merely waiting for a cloud to clear once every pond is done.
         bool closed = done && !button.Interactable && highest < Reedwater.Game.Levels.LevelDefinition.Levels.Count;
+
+        // A closed pond's name and its note keep the picture's size: two notes and an open pond's name at the
+        // player's size would not fit side by side on it.
+        if (nameChip is not null)
+        {
+            nameChip.FullSize = button.Interactable || (done && !closed);
+        }
         if (doneCaption is not null && doneCaption.ActiveSelf != closed)
         {
             doneCaption.SetActive(closed);

@@ -100,6 +100,43 @@ public class WidgetLayoutTests
         Assert.Equal(1f, inside.Scale, 4);
     }
 
+    // A picture under a heading band of 88 at 1.5 in 1280 × 720: its top may come no higher than 132, so it is
+    // drawn at 228 / 234 of a pixel. A name on it takes the full 1.5 again, hanging from its top middle where the
+    // small layout put it, its text too; one that would grow past the window's foot is kept inside. At 1.0 the
+    // band is no limit and the names sit exactly where a plain layout puts them.
+    [Fact]
+    public void A_picture_fits_under_a_band_kept_above_while_names_on_it_keep_the_full_size_inside_the_window()
+    {
+        World w = InWindow(1280, 720);
+        Panel picture = null!, name = null!, low = null!;
+        TextLabel text = null!;
+        w.Open(e =>
+        {
+            picture = new SceneObject(e, "Picture").AddComponent(new Panel { Anchor = Anchors.Center, Pivot = Anchors.Center, Offset = new Vector2(0f, 36f), Size = new Vector2(1000f, 540f), Room = new Vector2(1040f, 640f), KeepAbove = 88f });
+            Panel Name(string called, Vector2 at) => picture.SceneObject.AddChild(called).AddComponent(new Panel { Anchor = Anchors.TopLeft, Pivot = Anchors.Top, Offset = at, Size = new Vector2(200f, 40f), FullSize = true, GrowFrom = new Vector2(0.5f, 0f) });
+            name = Name("Name", new Vector2(250f, 400f));
+            text = name.SceneObject.AddChild("Text").AddComponent(new TextLabel { FillParent = true, Text = "Willow" });
+            low = Name("Low", new Vector2(1000f, 560f));
+        });
+        w.Engine.Display.InterfaceScale = 1.5f;
+        w.Step();
+
+        Assert.Equal(228f / 234f, picture.Scale, 4);
+        Near(new Rect(152.82f, 132f, 974.36f, 526.15f), picture.ScreenRect);
+        Assert.Equal(1.5f, name.Scale, 4);
+        Assert.Equal(1.5f, text.Scale, 4);
+        Near(new Rect(246.41f, 521.74f, 300f, 60f), name.ScreenRect);
+        Near(name.ScreenRect, text.ScreenRect);
+        Near(new Rect(977.18f, 660f, 300f, 60f), low.ScreenRect);
+
+        w.Engine.Display.InterfaceScale = 1f;
+        w.Step();
+        Assert.Equal(1f, picture.Scale, 4);
+        Near(new Rect(140f, 126f, 1000f, 540f), picture.ScreenRect);
+        Near(new Rect(290f, 526f, 200f, 40f), name.ScreenRect);
+        Assert.Equal(1f, text.Scale, 4);
+    }
+
     private static void Near(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 2);

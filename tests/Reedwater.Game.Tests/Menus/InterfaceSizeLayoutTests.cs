@@ -86,6 +86,93 @@ public class InterfaceSizeLayoutTests
         AssertInside(game, "the nest menu");
     }
 
+    // At 150 % the pond map's picture fits the window under its heading while Back, the heading and every name
+    // on the map (the ponds', the clouds' captions, a closed pond's note) take the player's full size, none over
+    // another. Rows: window, highest pond finished (0: clouds over 2 and 3; 2: no clouds, 1 and 2 closed; 3: all open).
+    [Theory]
+    [InlineData(1280, 720, 0)]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(600, 900, 0)]
+    [InlineData(1280, 720, 2)]
+    [InlineData(1920, 1080, 2)]
+    [InlineData(600, 900, 2)]
+    [InlineData(1280, 720, 3)]
+    [InlineData(1920, 1080, 3)]
+    public void The_pond_map_s_names_and_buttons_keep_the_full_size_apart_from_each_other(int width, int height, int highest)
+    {
+        using var game = new GameHarness();
+        game.Host.ScreenSize = new Vector2(width, height);
+        game.Step(2);
+        Controllers.GlobalControl.Instance.savedGame.higherSceneCompletedID = highest;
+        ClearedClouds.Of(game.Engine).Add(2);
+        ClearedClouds.Of(game.Engine).Add(3);
+        game.Engine.Display.InterfaceScale = 1.5f;
+        game.Step();
+        game.Host.Click(StartMenuUi.PlayButtonName);
+        game.Step(2);
+        AssertInside(game, "the pond map");
+
+        float full = game.Engine.UI.Scale;
+        var names = new List<Widget> { Shown(game, StartMenuUi.MapBackName), Shown(game, "MapTitle") };
+        var closed = new List<Widget>();
+        for (int level = 1; level <= 3; level++)
+        {
+            Transform spot = game.Find("Level" + level).Transform;
+            if (level > highest + 1)
+            {
+                names.Add(game.Find(StartMenuUi.CloudCoverPrefix + level).Transform.Find("Locked")!.SceneObject.GetComponent<Widget>()!);
+                continue;
+            }
+
+            Widget chip = spot.Find("NameChip")!.SceneObject.GetComponent<Widget>()!;
+            if (level <= highest && highest < 3)
+            {
+                closed.Add(chip);
+                closed.Add(spot.Find(StartMenuUi.DoneCaptionName)!.SceneObject.GetComponent<Widget>()!);
+                continue;
+            }
+
+            names.Add(chip);
+        }
+
+        // A narrow window keeps the heading's wide box inside by drawing it smaller; everything else keeps the size.
+        foreach (Widget w in names.Where(w => width >= 1000 || w.SceneObject.Name != "MapTitle"))
+        {
+            Assert.True(w.Visible, $"{w.SceneObject.Name} is not showing");
+            Assert.Equal(full, w.Scale, 3);
+        }
+
+        // A closed pond's name and note keep the picture's size, so that they and the open pond's name fit side by side.
+        foreach (Widget w in closed)
+        {
+            Assert.True(w.Visible, $"{w.SceneObject.Name} is not showing");
+            Assert.True(w.Scale < full, $"{w.SceneObject.Name} of a closed pond takes the full size");
+        }
+
+        names.AddRange(closed);
+        for (int i = 0; i < names.Count; i++)
+        {
+            for (int j = i + 1; j < names.Count; j++)
+            {
+                Rect a = Ink(names[i]), b = Ink(names[j]);
+                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"{names[i].SceneObject.Name} at {a} covers {names[j].SceneObject.Name} at {b}");
+            }
+        }
+
+        Widget board = game.Find("Board").GetComponent<Widget>()!;
+        Assert.True(board.Scale < full, "the picture is not drawn to fit");
+        foreach (Widget top in names.Take(2))
+        {
+            Assert.True(board.ScreenRect.Y >= top.ScreenRect.Y + top.ScreenRect.Height, $"the picture reaches over {top.SceneObject.Name}");
+        }
+    }
+
+    private static Widget Shown(GameHarness game, string name) => game.Find(name).GetComponent<Widget>()!;
+
+    // What a player sees of a name: a text's letters (its box may be wider), a panel's or a button's whole face.
+    private static Rect Ink(Widget w) => w is TextLabel text ? text.TextRect : w.ScreenRect;
+
     // Saving fails from the start: the title's notice stays clear of its buttons, in the window, at every size.
     [Theory]
     [InlineData(1280, 720, 1.5f)]

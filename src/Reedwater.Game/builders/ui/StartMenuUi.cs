@@ -77,7 +77,10 @@ public static class StartMenuUi
     private static readonly Vector2 CardRoom = new(852f, 660f);
     private const float ShortestCard = 400f;
     private const float ShortestQuestion = 450f;
-    private static readonly Vector2 MapRoom = new(1040f, 680f);
+    // The map's picture fits the window under its heading; the heading, Back and the names on it keep the player's size.
+    private static readonly Vector2 BoardRoom = new(1040f, 640f);
+    private const float MapHeadingBand = 88f;
+    private static readonly Vector2 MapHeadingRoom = new(820f, 0f);
 
     public static string LevelButtonName(int level) => "Level" + level + "Button";
 
@@ -94,7 +97,6 @@ public static class StartMenuUi
 
         SceneObject map = MenuKit.AddScreen(engine, PondMapName, Color.FromBytes(14, 40, 52, 170), Order, canvas.Transform);
         handler.pondMap = map;
-        map.GetComponent<Panel>()!.Room = MapRoom;
         BuildMap(map, handler, loading);
         loading.menuButtons = canvas;
         return handler;
@@ -179,12 +181,14 @@ public static class StartMenuUi
 
     private static void BuildMap(SceneObject map, MenuHandler handler, LoadingScene loading)
     {
-        MenuKit.AddText(map, "MapTitle", MapTitle, Anchors.Top, new Vector2(0f, 22f), new Vector2(800f, 60f), 46f);
+        MenuKit.AddText(map, "MapTitle", MapTitle, Anchors.Top, new Vector2(0f, 22f), new Vector2(800f, 60f), 46f).Room = MapHeadingRoom;
         Button back = MenuKit.AddButton(map, MapBackName, "Back", Anchors.TopLeft, new Vector2(28f, 24f), new Vector2(150f, 54f), handler.ClosePondMap, warm: false);
 
         SceneObject board = MenuKit.AddPanel(map, "Board", Anchors.Center, new Vector2(0f, 36f), Board, Palette.GrassDark, 44f);
         board.GetComponent<Panel>()!.Anchor = Anchors.Center;
         board.GetComponent<Panel>()!.Pivot = Anchors.Center;
+        board.GetComponent<Panel>()!.Room = BoardRoom;
+        board.GetComponent<Panel>()!.KeepAbove = MapHeadingBand;
         MenuKit.AddPanel(board, "Meadow", Anchors.Center, Vector2.Zero, Board - new Vector2(24f), Palette.Grass, 34f).GetComponent<Panel>()!.Pivot = Anchors.Center;
 
         AddLake(board);
@@ -284,6 +288,8 @@ public static class StartMenuUi
 
         SceneObject chip = MenuKit.AddPanel(spot, "NameChip", Anchors.Bottom, new Vector2(0f, 4f), new Vector2(230f, 42f), Color.FromBytes(20, 52, 66, 200), 21f);
         chip.GetComponent<Panel>()!.Pivot = Anchors.Top;
+        KeepFullSize(chip.GetComponent<Panel>()!);
+        badge.nameChip = chip.GetComponent<Panel>();
         MenuKit.AddText(chip, "Name", LevelDefinition.ForBuildIndex(level).Title, Anchors.Center, Vector2.Zero, new Vector2(220f, 36f), 24f);
 
         // Under a finished pond that the map keeps closed for now: why a click does nothing.
@@ -346,6 +352,7 @@ public static class StartMenuUi
         }
 
         TextLabel locked = MenuKit.AddText(cloud, "Locked", LockedCaption, Anchors.TopLeft, at + new Vector2(-125f, 8f), new Vector2(250f, 60f), 20f, MenuKit.QuietInk, shadow: false);
+        KeepFullSize(locked);
 
         ClipPlayer player = cloud.AddComponent<ClipPlayer>();
         player.Clip = CloudAnimationEvent.MakeClip();
@@ -355,6 +362,13 @@ public static class StartMenuUi
         animator.level = level;
         animator.caption = locked.SceneObject;
         return cloud;
+    }
+
+    // A name on the map reads at the player's size however small the picture is drawn, hanging from its top middle.
+    private static void KeepFullSize(Widget w)
+    {
+        w.FullSize = true;
+        w.GrowFrom = new Vector2(0.5f, 0f);
     }
 
     private static void AddDiscs(SceneObject parent, string name, (float X, float Y, float R)[] discs, float grow, float scale, Color color, Vector2 shift = default)

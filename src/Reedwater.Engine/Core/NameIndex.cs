@@ -51,14 +51,9 @@ internal sealed class NameIndex
         }
     }
 
-    /// <summary>The first match as the walk would find it.</summary>
-    public SceneObject? FindFirst(SceneManager scenes, string key, bool byTag)
+    // The active matches in play into _valid; false (and _valid empty) when there are too many to put in order by hand.
+    private bool GatherInPlay(List<SceneObject> all, SceneManager scenes)
     {
-        if (!(byTag ? _byTag : _byName).TryGetValue(key, out List<SceneObject>? all))
-        {
-            return null;
-        }
-
         _valid.Clear();
         foreach (SceneObject obj in all)
         {
@@ -68,9 +63,25 @@ internal sealed class NameIndex
                 if (_valid.Count > MostToOrder)
                 {
                     _valid.Clear();
-                    return SceneQueries.FindFirst(scenes, key, byTag);
+                    return false;
                 }
             }
+        }
+
+        return true;
+    }
+
+    /// <summary>The first match as the walk would find it.</summary>
+    public SceneObject? FindFirst(SceneManager scenes, string key, bool byTag)
+    {
+        if (!(byTag ? _byTag : _byName).TryGetValue(key, out List<SceneObject>? all))
+        {
+            return null;
+        }
+
+        if (!GatherInPlay(all, scenes))
+        {
+            return SceneQueries.FindFirst(scenes, key, byTag);
         }
 
         SceneObject? live = null;
@@ -102,19 +113,10 @@ internal sealed class NameIndex
             return;
         }
 
-        _valid.Clear();
-        foreach (SceneObject obj in all)
+        if (!GatherInPlay(all, scenes))
         {
-            if (obj.ActiveInHierarchy && InPlay(obj, scenes))
-            {
-                _valid.Add(obj);
-                if (_valid.Count > MostToOrder)
-                {
-                    _valid.Clear();
-                    SceneQueries.CollectTagged(scenes, tag, results);
-                    return;
-                }
-            }
+            SceneQueries.CollectTagged(scenes, tag, results);
+            return;
         }
 
         // Insertion into walk order: a handful at most.
